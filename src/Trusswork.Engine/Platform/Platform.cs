@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Trusswork.Engine.Platform;
+
+/// <summary>A rectangle in window pixels, origin top left.</summary>
+public readonly record struct PixelRect(float X, float Y, float Width, float Height);
+
+/// <summary>The window or phone screen.</summary>
+public interface IScreen
+{
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>The part of the screen not covered by notches or system bars.</summary>
+    PixelRect SafeArea { get; }
+}
+
+/// <summary>The device's local date and time (the game's calendars follow it).</summary>
+public interface ILocalClock
+{
+    DateTime Now { get; }
+}
+
+/// <summary>A device vibrator. Durations in milliseconds; amplitudes 1..255.</summary>
+public interface IVibrator
+{
+    bool HasVibrator { get; }
+    void Vibrate(long milliseconds, int amplitude);
+    void VibratePattern(long[] timings, int[] amplitudes);
+    void Cancel();
+}
+
+public sealed record ScheduledNotification(int Id, string Channel, string Title, string Text, DateTime FireTime);
+
+/// <summary>The operating system's local notifications.</summary>
+public interface INotificationService
+{
+    void RegisterChannel(string id, string name, string description);
+    void Schedule(ScheduledNotification notification);
+    void Cancel(int id);
+    void CancelAll();
+}
+
+/// <summary>Facts about the installed application.</summary>
+public interface IAppInfo
+{
+    string Version { get; }
+}
+
+/// <summary>A screen of a fixed size; the desktop shell updates it when the window is resized.</summary>
+public sealed class FixedScreen(int width, int height) : IScreen
+{
+    public int Width { get; set; } = width;
+    public int Height { get; set; } = height;
+    public PixelRect? SafeAreaOverride { get; set; }
+    public PixelRect SafeArea => SafeAreaOverride ?? new PixelRect(0, 0, Width, Height);
+    public Vector2 Size => new(Width, Height);
+}
+
+/// <summary>A clock the caller sets; tests move it by hand.</summary>
+public sealed class ManualLocalClock(DateTime start) : ILocalClock
+{
+    public DateTime Now { get; set; } = start;
+    public void Advance(TimeSpan by) => Now += by;
+}
+
+public sealed class SystemLocalClock : ILocalClock
+{
+    public DateTime Now => DateTime.Now;
+}
+
+/// <summary>Our vibrator on machines without one: records what it was asked.</summary>
+public sealed class RecordingVibrator : IVibrator
+{
+    public List<string> Calls { get; } = [];
+    public bool HasVibrator => true;
+    public void Vibrate(long milliseconds, int amplitude) => Calls.Add($"one-shot {milliseconds} ms @{amplitude}");
+    public void VibratePattern(long[] timings, int[] amplitudes) =>
+        Calls.Add($"pattern [{string.Join(',', timings)}] @[{string.Join(',', amplitudes)}]");
+    public void Cancel() => Calls.Add("cancel");
+}
+
+/// <summary>Notifications held in memory; the desktop has no notification tray to put them in.</summary>
+public sealed class RecordingNotificationService : INotificationService
+{
+    public Dictionary<string, string> Channels { get; } = [];
+    public Dictionary<int, ScheduledNotification> Scheduled { get; } = [];
+    public void RegisterChannel(string id, string name, string description) => Channels[id] = name;
+    public void Schedule(ScheduledNotification notification) => Scheduled[notification.Id] = notification;
+    public void Cancel(int id) => Scheduled.Remove(id);
+    public void CancelAll() => Scheduled.Clear();
+}
+
+public sealed class StaticAppInfo(string version) : IAppInfo
+{
+    public string Version { get; } = version;
+}
+
+/// <summary>Everything the engine asks of the machine it runs on.</summary>
+public sealed class PlatformServices
+{
+    public required IScreen Screen { get; init; }
+    public required ILocalClock LocalClock { get; init; }
+    public required IVibrator Vibrator { get; init; }
+    public required INotificationService Notifications { get; init; }
+    public required IAppInfo AppInfo { get; init; }
+
+    /// <summary>The persistent data folder (store, save file, log).</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Where the authored content lives.</summary>
+    public required string ContentDirectory { get; init; }
+}

@@ -1,0 +1,99 @@
+namespace Trusswork.Engine;
+
+/// <summary>
+/// Diagnostic log: console and a file in the data folder. The file is rotated once it passes
+/// <see cref="MaxFileBytes"/>, keeping one previous file, so it never grows without bound.
+/// Log lines carry no behaviour.
+/// </summary>
+public static class Log
+{
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private static readonly object gate = new();
+    private static StreamWriter? writer;
+    private static string? filePath;
+
+    /// <summary>Also write to the console (off in tests to keep their output readable).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Receives every line; tests use it to see what was logged.</summary>
+    public static event Action<string>? LineWritten;
+
+    public static string? FilePath => filePath;
+
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            CloseFileLocked();
+            filePath = path;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            RotateIfNeededLocked();
+            writer = OpenWriter(path);
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            CloseFileLocked();
+            filePath = null;
+        }
+    }
+
+    public static void Info(string message) => Write("INFO", message);
+    public static void Warn(string message) => Write("WARN", message);
+    public static void Error(string message) => Write("ERROR", message);
+
+    private static void Write(string level, string message)
+    {
+        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
+        lock (gate)
+        {
+            if (ToConsole)
+            {
+                var w = level == "INFO" ? Console.Out : Console.Error;
+                w.WriteLine(line);
+            }
+            if (writer != null)
+            {
+                try
+                {
+                    writer.WriteLine(line);
+                    if (writer.BaseStream.Length > MaxFileBytes)
+                    {
+                        CloseFileLocked();
+                        RotateIfNeededLocked();
+                        writer = OpenWriter(filePath!);
+                    }
+                }
+                catch (IOException)
+                {
+                    // A full disk must not take the game down with it.
+                }
+            }
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    private static StreamWriter OpenWriter(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+
+    private static void RotateIfNeededLocked()
+    {
+        if (filePath == null)
+            return;
+        var info = new FileInfo(filePath);
+        if (!info.Exists || info.Length <= MaxFileBytes)
+            return;
+        var old = filePath + ".1";
+        File.Move(filePath, old, overwrite: true);
+    }
+
+    private static void CloseFileLocked()
+    {
+        writer?.Dispose();
+        writer = null;
+    }
+}
