@@ -800,11 +800,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 normal = Vector3.Normalize(normal);
             // The step's impulse, estimated from its last substep.
             var total = impulse * PhysicsSettings.SubstepCount;
-            // The library's contact normal points from the second body towards the first.
+            // The library's contact normal points from the first body towards the second.
             if (want1)
-                collisionEvents.Add(new CollisionEvent(b1.Owner, new Collision(c2, p.RelativeVelocity, normal * total, point, normal)));
+                collisionEvents.Add(new CollisionEvent(b1.Owner, new Collision(c2, p.RelativeVelocity, -normal * total, point, -normal)));
             if (want2)
-                collisionEvents.Add(new CollisionEvent(b2.Owner, new Collision(c1, -p.RelativeVelocity, -normal * total, point, -normal)));
+                collisionEvents.Add(new CollisionEvent(b2.Owner, new Collision(c1, -p.RelativeVelocity, normal * total, point, normal)));
         }
         pendingContacts.Clear();
     }

@@ -30,6 +30,8 @@ public sealed class Rigidbody : PhysicsComponent
     private float mass = 1f;
     private bool isKinematic;
     private bool useGravity = true;
+    private float linearDamping;
+    private float angularDamping = 0.005f;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
 
@@ -89,6 +91,38 @@ public sealed class Rigidbody : PhysicsComponent
             if (Link != null)
                 Link.Body.AffectedByGravity = value;
         }
+    }
+
+    /// <summary>Fraction of linear velocity lost each step, 0..1. Zero by default, so free fall is exact.</summary>
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set
+        {
+            CheckDamping(value);
+            linearDamping = value;
+            if (Link != null)
+                Link.Body.Damping = (linearDamping, angularDamping);
+        }
+    }
+
+    /// <summary>Fraction of angular velocity lost each step, 0..1; a little (0.005) by default so spinning parts settle.</summary>
+    public float AngularDamping
+    {
+        get => angularDamping;
+        set
+        {
+            CheckDamping(value);
+            angularDamping = value;
+            if (Link != null)
+                Link.Body.Damping = (linearDamping, angularDamping);
+        }
+    }
+
+    private static void CheckDamping(float value)
+    {
+        if (!(value >= 0f && value <= 1f))
+            throw new ArgumentOutOfRangeException(nameof(value), value, "Damping runs from 0 to 1.");
     }
 
     /// <summary>m/s in world space. Ignored (kept at zero) while kinematic.</summary>
@@ -229,6 +263,7 @@ public sealed class Rigidbody : PhysicsComponent
     private protected override void GoLive(PhysicsWorld world)
     {
         Link = world.CreateDynamicBody(this, isKinematic, useGravity, pendingVelocity, pendingAngularVelocity);
+        Link.Body.Damping = (linearDamping, angularDamping);
         pendingVelocity = Vector3.Zero;
         pendingAngularVelocity = Vector3.Zero;
     }
