@@ -37,7 +37,23 @@ public static class GameScenes
         box.Transform.Rotation = Transform.FromEuler(new Vector3(0, 30, 0));
         var boxRenderer = box.AddComponent<MeshRenderer>();
         boxRenderer.Mesh = Mesh.Box(new Vector3(2, 2, 2));
-        boxRenderer.Material = new Material("Crate") { Texture = "wood", Color = new Vector4(1f, 1f, 1f, 1f) };
+        boxRenderer.Material = new Material("Crate") { Texture = "wood" };
+        box.AddComponent<Turntable>().Camera = cameraObject.Transform;
+    }
+
+    // Lets a person check the window's input: a drag turns the box, the wheel moves the camera in and out.
+    private sealed class Turntable : Behaviour
+    {
+        public Transform? Camera;
+
+        protected override void Update()
+        {
+            var input = Runtime.Input;
+            if (input.TouchCount > 0 && input.GetTouch(0).Phase == Engine.Input.TouchPhase.Moved)
+                Transform.Rotation = Transform.FromEuler(new Vector3(0, input.GetTouch(0).DeltaPosition.X * 0.5f, 0)) * Transform.Rotation;
+            if (Camera != null && input.ScrollDelta != 0)
+                Camera.Position += Camera.Forward * input.ScrollDelta;
+        }
     }
 
     private sealed class BootLoader : Behaviour
