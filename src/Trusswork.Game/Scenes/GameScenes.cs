@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
+using Trusswork.Engine.UI;
 
 namespace Trusswork.Game.Scenes;
 
@@ -39,6 +40,12 @@ public static class GameScenes
         boxRenderer.Mesh = Mesh.Box(new Vector3(2, 2, 2));
         boxRenderer.Material = new Material("Crate") { Texture = "wood" };
         box.AddComponent<Turntable>().Camera = cameraObject.Transform;
+
+        // One button over the 3D picture: the interface draws on top and takes its clicks.
+        var canvas = UiFactory.Canvas("Canvas", scene: scene);
+        UiFactory.EnsureEventSystem(scene);
+        var reset = UiFactory.Button(canvas, "Reset", UiColor.Hex("#2E9BE6"), onClick: () => box.Transform.Rotation = Quaternion.Identity);
+        reset.Rect.Place(UiAnchor.Bottom, new Vector2(0, -200), new Vector2(520, 170));
     }
 
     // Lets a person check the window's input: a drag turns the box, the wheel moves the camera in and out.
