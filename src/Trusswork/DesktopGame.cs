@@ -54,6 +54,9 @@ internal static partial class DesktopGame
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
+        // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
+        // working in the data folder keeps those pictures with the player's other files.
+        Directory.SetCurrentDirectory(dataDirectory);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (framesToRun == null)
