@@ -41,13 +41,13 @@ internal static partial class DesktopGame
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"trusswork: cannot use the data folder {dataDirectory}: {e.Message}");
             return Program.EXIT_FAILED;
         }
-        Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         var version = AppVersion();
         Log.Info($"Trusswork {version}; data in {dataDirectory}.");
 
