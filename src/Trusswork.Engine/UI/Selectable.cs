@@ -11,6 +11,7 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
     private bool interactable = true;
     private bool held;
     private bool inside;
+    private float pressAmount;
 
     public static readonly Vector4 PressedTint = new(0.86f, 0.86f, 0.86f, 1f);
     public const float PressedScale = 0.95f;
@@ -79,15 +80,28 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
     /// <summary>A completed click: pressed and released inside while interactable.</summary>
     protected abstract void Press();
 
+    // The press shows at once; the release eases back over a tenth of a second of real time.
+    protected internal override void Update()
+    {
+        if (pressAmount <= 0 || IsPressed)
+            return;
+        pressAmount = MathF.Max(0, pressAmount - Runtime.Clock.UnscaledDeltaTime / 0.1f);
+        ApplyLook();
+    }
+
     private void ApplyLook()
     {
         if (IsDestroyed)
             return;
+        if (IsPressed)
+            pressAmount = 1;
+        else if (!IsActiveAndEnabled)
+            pressAmount = 0;
         var rect = SceneObject.GetComponent<RectTransform>();
         if (rect == null)
             return;
-        rect.DrawScale = IsPressed ? PressedScale : 1f;
-        rect.Tint = IsPressed ? PressedTint : Vector4.One;
+        rect.DrawScale = 1f + (PressedScale - 1f) * pressAmount;
+        rect.Tint = Vector4.Lerp(Vector4.One, PressedTint, pressAmount);
         rect.Grayscale = !interactable;
     }
 }

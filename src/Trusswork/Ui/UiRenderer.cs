@@ -19,9 +19,17 @@ public static class UiRenderer
     private static readonly Stack<Rectangle> clips = new();
 
     /// <summary>Loads the fonts from <c>fonts/</c> under the content folder; without them the built-in font stands in.</summary>
-    public static void Load(string contentDirectory) => UiText.Load(contentDirectory);
+    public static void Load(string contentDirectory)
+    {
+        UiText.Load(contentDirectory);
+        UiTextMetrics.Measure = UiText.Width;
+    }
 
-    public static void Unload() => UiText.Unload();
+    public static void Unload()
+    {
+        UiTextMetrics.Measure = null;
+        UiText.Unload();
+    }
 
     public static void Draw(Scene scene)
     {
@@ -65,13 +73,28 @@ public static class UiRenderer
         var clip = rt is { ClipChildren: true };
         if (clip)
             PushClip(px);
+        // Pages of a paged view are exactly the viewport's size, so those out of view can be skipped whole.
+        var pager = node.Transform.Parent?.SceneObject.GetComponent<PagedScrollView>();
+        var cullPages = pager != null && rt != null && pager.Content == rt && clips.Count > 0;
         foreach (var child in node.Transform.Children)
         {
-            if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed)
-                DrawNode(child.SceneObject, canvas, scale, paint);
+            if (!child.SceneObject.ActiveSelf || child.SceneObject.IsDestroyed)
+                continue;
+            if (cullPages && !Overlaps(child.SceneObject.GetComponent<RectTransform>(), scale, clips.Peek()))
+                continue;
+            DrawNode(child.SceneObject, canvas, scale, paint);
         }
         if (clip)
             PopClip();
+    }
+
+    private static bool Overlaps(RectTransform? rt, float scale, Rectangle clip)
+    {
+        if (rt == null)
+            return true;
+        var r = rt.GetDrawnCanvasRect();
+        return r.X * scale < clip.X + clip.Width && (r.X + r.Width) * scale > clip.X
+            && r.Y * scale < clip.Y + clip.Height && (r.Y + r.Height) * scale > clip.Y;
     }
 
     private static void PushClip(Rectangle r)
@@ -152,13 +175,16 @@ public static class UiRenderer
         Fill(img, shape, radius, face, bottom, circle);
         if (img.Gloss && img.FillMethod == FillMethod.None)
         {
-            var inset = MathF.Max(2, shape.Height * 0.07f);
-            var gloss = new Rectangle(shape.X + inset, shape.Y + inset * 0.8f, shape.Width - 2 * inset, shape.Height * 0.42f);
-            var gc = new Color(255, 255, 255, (int)(46 * paint.Tint.W));
+            // A highlight over the upper part that fades out downwards.
+            var inset = MathF.Max(2, MathF.Min(shape.Width, shape.Height) * 0.06f);
+            var gloss = new Rectangle(shape.X + inset, shape.Y + inset * 0.7f, shape.Width - 2 * inset, shape.Height * 0.46f);
+            var strong = new Color(255, 255, 255, (int)(70 * paint.Tint.W));
+            var none = new Color(255, 255, 255, 0);
             if (circle)
-                DrawEllipse((int)(gloss.X + gloss.Width / 2), (int)(gloss.Y + gloss.Height / 2), gloss.Width / 2.4f, gloss.Height / 2, gc);
+                DrawEllipse((int)(gloss.X + gloss.Width / 2), (int)(gloss.Y + gloss.Height / 2), gloss.Width / 2.6f, gloss.Height / 2.2f,
+                    new Color(255, 255, 255, (int)(40 * paint.Tint.W)));
             else
-                UiDraw.RoundedRect(gloss, MathF.Max(0, radius - inset), gc);
+                UiDraw.RoundedRectGradient(gloss, MathF.Max(0, radius - inset), strong, none);
         }
     }
 
