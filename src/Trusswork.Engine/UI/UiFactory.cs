@@ -159,6 +159,54 @@ public static class UiFactory
         return toggle;
     }
 
+    /// <summary>
+    /// A tab of a <see cref="ToggleGroup"/>: a raised face in <paramref name="color"/> while selected, flat grey
+    /// otherwise. 300 x 130 at the parent's centre.
+    /// </summary>
+    public static Toggle Tab(Component parent, string label, ToggleGroup group, Vector4 color, bool isOn = false, IconKind? icon = null,
+        string name = "Tab")
+    {
+        var rect = Rect(parent, name);
+        rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(300, 130));
+        var hit = rect.SceneObject.AddComponent<Image>();
+        hit.Color = UiColor.Clear;
+        var toggle = rect.SceneObject.AddComponent<Toggle>();
+        toggle.OffGraphic = TabFace(rect, label, icon, UiTheme.Grey.Lighten(0.35f), UiTheme.Ink.WithAlpha(0.6f), raised: false, "Off").SceneObject;
+        toggle.Graphic = TabFace(rect, label, icon, color, UiColor.White, raised: true, "On").SceneObject;
+        toggle.SetIsOnWithoutNotify(isOn);
+        toggle.Group = group;
+        return toggle;
+    }
+
+    private static Image TabFace(RectTransform parent, string label, IconKind? icon, Vector4 color, Vector4 textColor, bool raised, string name)
+    {
+        var face = Image(parent, ImageShape.RoundedRectangle, color, name);
+        face.CornerRadius = 36;
+        face.RaycastTarget = false;
+        if (raised)
+        {
+            face.Depth = 8;
+            face.Gloss = true;
+            face.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 6), 10);
+        }
+        var left = 20f;
+        if (icon != null)
+        {
+            var img = Icon(face, icon.Value, raised ? UiColor.White : UiTheme.Ink.WithAlpha(0.6f));
+            img.Rect.AnchorMin = new Vector2(0, 0);
+            img.Rect.AnchorMax = new Vector2(0, 1);
+            img.Rect.Pivot = new Vector2(0, 0.5f);
+            img.Rect.SetOffsets(new Vector2(20, 25), new Vector2(100, -25));
+            left = 110;
+        }
+        var text = Text(face, label, 52, textColor, bold: true);
+        text.Rect.Stretch(left, 6, 20, 6);
+        text.Wrap = false;
+        if (raised)
+            text.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
+        return face;
+    }
+
     private static Image SwitchFace(RectTransform parent, Vector4 color, bool knobRight, string name)
     {
         var track = Image(parent, ImageShape.RoundedRectangle, color, name);

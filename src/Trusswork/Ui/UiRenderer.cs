@@ -17,6 +17,15 @@ public static class UiRenderer
 {
     private static readonly List<Canvas> canvases = [];
     private static readonly Stack<Rectangle> clips = new();
+    private static readonly Dictionary<string, (Texture2D Texture, bool FlipY)> textures = [];
+
+    /// <summary>
+    /// Offers a texture to images that name it. The caller keeps ownership and unloads it; render textures
+    /// are stored upside down, so pass <paramref name="flipY"/> for them.
+    /// </summary>
+    public static void SetTexture(string name, Texture2D texture, bool flipY = false) => textures[name] = (texture, flipY);
+
+    public static void RemoveTexture(string name) => textures.Remove(name);
 
     /// <summary>Loads the fonts from <c>fonts/</c> under the content folder; without them the built-in font stands in.</summary>
     public static void Load(string contentDirectory)
@@ -137,6 +146,11 @@ public static class UiRenderer
             DrawIconFilled(img, px, paint);
             return;
         }
+        if (img.Shape == ImageShape.Texture && img.TextureName != null && textures.TryGetValue(img.TextureName, out var tex))
+        {
+            DrawPicture(img, tex.Texture, tex.FlipY, px, paint);
+            return;
+        }
         var circle = img.Shape == ImageShape.Circle;
         var shape = circle ? CircleBox(px) : px;
         var radius = img.Shape switch
@@ -186,6 +200,22 @@ public static class UiRenderer
             else
                 UiDraw.RoundedRectGradient(gloss, MathF.Max(0, radius - inset), strong, none);
         }
+    }
+
+    private static void DrawPicture(Image img, Texture2D tex, bool flipY, Rectangle px, UiPaint paint)
+    {
+        if (tex.Width <= 0 || tex.Height <= 0)
+            return;
+        var dest = px;
+        if (img.PreserveAspect)
+        {
+            var k = MathF.Min(px.Width / tex.Width, px.Height / tex.Height);
+            var w = tex.Width * k;
+            var h = tex.Height * k;
+            dest = new Rectangle(px.X + (px.Width - w) / 2, px.Y + (px.Height - h) / 2, w, h);
+        }
+        var src = new Rectangle(0, 0, tex.Width, flipY ? -tex.Height : tex.Height);
+        DrawTexturePro(tex, src, dest, Vector2.Zero, 0, paint.Of(img.Color));
     }
 
     private static void Fill(Image img, Rectangle r, float radius, Color top, Color bottom, bool circle)
