@@ -51,6 +51,11 @@ public enum IconKind
     SoundOff,
     Vibration,
     Video,
+    Trophy,
+    Bulb,
+    Cart,
+    Person,
+    Plus,
 }
 
 /// <summary>A filled shape or icon.</summary>
