@@ -112,10 +112,18 @@ public sealed class EventSystem : Behaviour
             if (c != null && o.Transform.Parent == null)
                 into.Add(c);
         }
-        // A stable sort keeps scene order among canvases of one sort order.
-        var sorted = into.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        into.Clear();
-        into.AddRange(sorted);
+        // Insertion sort is stable: canvases of one sort order keep their scene order.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            while (j >= 0 && into[j].SortOrder > c.SortOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
     }
 
     private static Graphic? HitNode(SceneObject node, Vector2 p, RectangleF? clip)
