@@ -91,7 +91,11 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
         launchTime = Now;
         texts = TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
         analytics ??= new AnalyticsLog(Runtime.Store.Connection);
+        Overlays ??= new SdkOverlays(this, SceneObject.Scene);
     }
+
+    /// <summary>The screens as built, for the interface tests.</summary>
+    internal SdkOverlays? Screens => Overlays as SdkOverlays;
 
     // Starting takes a frame, as the real thing is never ready while the scene is being built.
     protected override void Start() => FinishInit();
