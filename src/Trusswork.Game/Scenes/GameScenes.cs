@@ -16,7 +16,8 @@ public static class GameScenes
     private static readonly Vector4 SkyTop = UiColor.Hex("#5BB8F5");
     private static readonly Vector4 SkyBottom = UiColor.Hex("#BFE6FF");
 
-    public static void Register(EngineRuntime runtime) => Register(runtime, null);
+    /// <summary>Registers both scenes, with the cohort of the command line the program started with, if any.</summary>
+    public static void Register(EngineRuntime runtime) => Register(runtime, CommandLineOptions.Current?.Cohort);
 
     /// <summary>Registers both scenes; <paramref name="cohort"/> is the experiment cohort to play as (null: none).</summary>
     public static void Register(EngineRuntime runtime, string? cohort)
