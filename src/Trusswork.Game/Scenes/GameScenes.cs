@@ -16,15 +16,18 @@ public static class GameScenes
     private static readonly Vector4 SkyTop = UiColor.Hex("#5BB8F5");
     private static readonly Vector4 SkyBottom = UiColor.Hex("#BFE6FF");
 
-    /// <summary>Registers both scenes, with the cohort of the command line the program started with, if any.</summary>
-    public static void Register(EngineRuntime runtime) => Register(runtime, CommandLineOptions.Current?.Cohort);
+    /// <summary>Registers both scenes; the cohort is whatever <see cref="MonetisationSdk.LaunchCohort"/> holds.</summary>
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.Scenes.Register(BOOT, "Boot", BuildBoot);
+        runtime.Scenes.Register(MAIN, "Main", BuildMain);
+    }
 
-    /// <summary>Registers both scenes; <paramref name="cohort"/> is the experiment cohort to play as (null: none).</summary>
+    /// <summary>Registers both scenes to play as the experiment <paramref name="cohort"/> (null: none).</summary>
     public static void Register(EngineRuntime runtime, string? cohort)
     {
         MonetisationSdk.LaunchCohort = cohort;
-        runtime.Scenes.Register(BOOT, "Boot", BuildBoot);
-        runtime.Scenes.Register(MAIN, "Main", BuildMain);
+        Register(runtime);
     }
 
     // ---- boot ----
