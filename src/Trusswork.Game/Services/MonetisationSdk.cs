@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 
 namespace Trusswork.Game.Services;
 
@@ -88,6 +89,8 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     protected override void Awake()
     {
         cohort = LaunchCohort;
+        // The experiment flags ask this SDK for the cohort on every call.
+        GameConstants.CohortSource = GetCohort;
         launchTime = Now;
         texts = TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
         analytics ??= new AnalyticsLog(Runtime.Store.Connection);
@@ -323,7 +326,11 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     /// <summary>The display text for <paramref name="key"/>; a missing key gives the key itself and is logged once.</summary>
     public string Translate(string key) => (texts ??= TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"))).Translate(key);
 
-    internal static void ResetStatics() => LaunchCohort = null;
+    internal static void ResetStatics()
+    {
+        LaunchCohort = null;
+        GameConstants.CohortSource = null;
+    }
 }
 
 /// <summary>The SDK's screens: rewarded video, interstitial, banner, rating prompt, privacy settings.</summary>
