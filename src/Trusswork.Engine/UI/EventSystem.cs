@@ -23,7 +23,6 @@ public sealed class EventSystem : Behaviour
         public bool BeganOverUi;
         public Canvas? Canvas;
         public IPointerPressHandler? Press;
-        public RectTransform? PressRect;
         public List<IDragHandler> DragCandidates = [];
         public IDragHandler? Drag;
         public bool Ended;
@@ -249,7 +248,6 @@ public sealed class EventSystem : Behaviour
         if (press != null)
         {
             f.Press = press;
-            f.PressRect = ((Component)press).SceneObject.GetComponent<RectTransform>();
             press.OnPointerDown(Event(f, t.Position, Vector2.Zero));
         }
     }
@@ -311,11 +309,13 @@ public sealed class EventSystem : Behaviour
         f.Press = null;
     }
 
-    private static bool Inside(Finger f, Vector2 pixel)
+    // Over the pressed widget as it is seen: not covered by something in front, not clipped away.
+    private bool Inside(Finger f, Vector2 pixel)
     {
-        if (f.PressRect == null || f.Canvas == null)
+        if (f.Press == null)
             return false;
-        return f.PressRect.ContainsCanvasPoint(f.Canvas.PixelToCanvas(pixel));
+        var hit = Raycast(pixel);
+        return hit != null && FindInParents<IPointerPressHandler>(hit.Value.Graphic.SceneObject) == f.Press;
     }
 
     private static PointerEvent Event(Finger f, Vector2 pixel, Vector2 deltaPixels)

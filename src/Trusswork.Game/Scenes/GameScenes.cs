@@ -134,7 +134,8 @@ public static class GameScenes
         home.Rect.Place(UiAnchor.TopLeft, new Vector2(40, 40), new Vector2(150, 150));
 
         var go = UiFactory.Button(view, sdk.Translate("l_go"), UiTheme.Orange, onClick: controller.Go, name: "Go");
-        go.Rect.Place(UiAnchor.BottomRight, new Vector2(-50, -80), new Vector2(360, 200));
+        // Clear of the banner strip, which the SDK lays over the bottom of the screen.
+        go.Rect.Place(UiAnchor.BottomRight, new Vector2(-50, -MonetisationSdk.BANNER_HEIGHT - 60), new Vector2(360, 200));
         go.Label!.FontSize = 88;
 
         view.SceneObject.SetActive(false);

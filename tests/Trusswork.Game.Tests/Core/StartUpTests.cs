@@ -73,7 +73,8 @@ public sealed class StartUpTests : IDisposable
         Boot();
         var main = RunToMain();
 
-        Assert.NotNull(main.Objects[0].GetComponent<FirstLoadEvent>());
+        // Objects kept from the boot scene come first; the main scene's own start with the signal.
+        Assert.NotNull(main.Objects.First(o => !o.DontDestroyOnLoad).GetComponent<FirstLoadEvent>());
         Assert.True(FirstLoadEvent.Instance.isFirstLoad);
         Assert.Same(main, GameController.Instance.SceneObject.Scene);
         Assert.False(GameController.Instance.SceneObject.DontDestroyOnLoad);
