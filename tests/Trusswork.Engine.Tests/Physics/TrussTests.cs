@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Trusswork.Engine.Tests.Physics;
+
+public sealed class TrussTests
+{
+    private static (Vector3[] Poses, float Sag, float PeakHinge) RunReferenceBridge(double seconds)
+    {
+        using var host = new HeadlessHost();
+        var truss = new Truss(bays: 3);
+        var mid = truss.MidspanBeam;
+        var y0 = mid.Transform.Position.Y;
+        host.Seconds(seconds);
+        var poses = truss.Bodies.SelectMany(b => new[] { b.Transform.Position, new Vector3(b.Transform.Rotation.X, b.Transform.Rotation.Y, b.Transform.Rotation.Z) }).ToArray();
+        return (poses, y0 - mid.Transform.Position.Y, truss.Hinges.Max(h => h.CurrentForce.Length()));
+    }
+
+    [Fact]
+    public void The_reference_bridge_holds_under_its_own_weight_and_repeats_exactly()
+    {
+        var first = RunReferenceBridge(3);
+        var second = RunReferenceBridge(3);
+
+        Assert.Equal(first.Poses, second.Poses);
+        Assert.InRange(first.Sag, -0.005f, 0.03f);
+        // 11 beams of 3 kg on two supports: each support carries about 162 N, shared by its hinges.
+        Assert.InRange(first.PeakHinge, 20f, 400f);
+    }
+
+    [Fact]
+    public void A_bridge_run_for_longer_stays_where_it_settled()
+    {
+        using var host = new HeadlessHost();
+        var truss = new Truss(bays: 3);
+        host.Seconds(3);
+        var settled = truss.MidspanBeam.Transform.Position;
+        host.Seconds(3);
+        Assert.InRange(Vector3.Distance(settled, truss.MidspanBeam.Transform.Position), 0f, 0.005f);
+    }
+}
