@@ -334,7 +334,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in link.Colliders)
         {
             c.Host = null;
-            if (c.IsLive && c.World == this && link.Rigidbody != null)
+            if (c.IsLive && c.World == this && link.Rigidbody != null && c.SceneObject.ActiveInHierarchy)
                 AttachCollider(c);
         }
         link.Colliders.Clear();
@@ -424,7 +424,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildTriggerShape(Collider c)
     {
         shapeScratch.Clear();
-        c.BuildShapes(shapeScratch, c.Transform.LossyScale, false);
+        c.TriggerScale = c.Transform.LossyScale;
+        c.BuildShapes(shapeScratch, c.TriggerScale, false);
         c.TriggerShape = shapeScratch.Count > 0 ? shapeScratch[0] : null;
         shapeScratch.Clear();
     }
@@ -481,11 +482,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < triggers.Count; i++)
         {
             var c = triggers[i];
-            if (c.TriggerShape == null || c.Transform.LossyScale != c.TriggerScale)
-            {
-                c.TriggerScale = c.Transform.LossyScale;
+            if (c.Transform.LossyScale != c.TriggerScale)
                 BuildTriggerShape(c);
-            }
         }
     }
 

@@ -15,6 +15,8 @@ internal sealed class Truss
     public readonly List<Rigidbody> Bodies = [];
     public readonly List<Rigidbody> BeamBodies = [];
     public readonly List<HingeJoint> Hinges = [];
+    public readonly List<HingeJoint> LeftSupportHinges = [];
+    public readonly List<HingeJoint> RightSupportHinges = [];
     private readonly Dictionary<int, Rigidbody> nodeAnchors = [];
     private readonly Dictionary<int, Rigidbody> supports = [];
 
@@ -96,15 +98,23 @@ internal sealed class Truss
         if (supports.TryGetValue(node, out var support))
         {
             to = support;
+            (node == 0 ? LeftSupportHinges : RightSupportHinges).Add(AddHinge(end, to));
+            return;
         }
         else if (!nodeAnchors.TryGetValue(node, out to))
         {
             nodeAnchors[node] = end;
             return;
         }
+        AddHinge(end, to);
+    }
+
+    private HingeJoint AddHinge(Rigidbody end, Rigidbody to)
+    {
         var hinge = end.SceneObject.AddComponent<HingeJoint>();
         hinge.Axis = Vector3.UnitZ;
         hinge.ConnectedBody = to;
         Hinges.Add(hinge);
+        return hinge;
     }
 }

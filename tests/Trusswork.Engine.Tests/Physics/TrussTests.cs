@@ -22,9 +22,27 @@ public sealed class TrussTests
         var second = RunReferenceBridge(3);
 
         Assert.Equal(first.Poses, second.Poses);
-        Assert.InRange(first.Sag, -0.005f, 0.03f);
+        Assert.InRange(first.Sag, -0.005f, 0.01f);
         // 11 beams of 3 kg on two supports: each support carries about 162 N, shared by its hinges.
         Assert.InRange(first.PeakHinge, 20f, 400f);
+    }
+
+    [Fact]
+    public void Each_support_of_a_symmetric_truss_carries_half_its_weight()
+    {
+        using var host = new HeadlessHost();
+        var truss = new Truss(bays: 3, beamMass: 2f, pointMass: 1f);
+        host.Seconds(3);
+
+        // 11 beams of 2 + 1 + 1 kg on two supports; the hinges at a support share its reaction.
+        var half = 11 * 4f * Bodies.G / 2f;
+        var left = truss.LeftSupportHinges.Aggregate(Vector3.Zero, (sum, h) => sum + h.CurrentForce);
+        var right = truss.RightSupportHinges.Aggregate(Vector3.Zero, (sum, h) => sum + h.CurrentForce);
+        Assert.Equal(2, truss.LeftSupportHinges.Count);
+        Assert.InRange(left.Y, 0.95f * half, 1.05f * half);
+        Assert.InRange(right.Y, 0.95f * half, 1.05f * half);
+        // Two pinned supports may push inwards or pull outwards, but only equally and oppositely.
+        Assert.InRange(left.X + right.X, -0.05f * half, 0.05f * half);
     }
 
     [Fact]
