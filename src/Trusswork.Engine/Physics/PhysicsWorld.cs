@@ -452,6 +452,15 @@ public sealed partial class PhysicsWorld : IDisposable
         UpdateMass(link);
     }
 
+    /// <summary>
+    /// Moves bodies to where their transforms were put since the last step. Steps and queries do this themselves.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (!IsDisposed && !stepping)
+            PushTransforms();
+    }
+
     private void PushTransforms()
     {
         for (var i = 0; i < bodies.Count; i++)
