@@ -57,9 +57,12 @@ internal sealed class AdapterTruss : IStructureRun
             bodyRb.Mass = layout.BeamMass;
             var start = Point(root, "start", a, layout);
             var end = Point(root, "end", b, layout);
+            // Welds anchored at the beam's ends: the same constraint as at its centre, and cheaper to solve (measured).
             var w1 = body.AddComponent<FixedJoint>();
+            w1.Anchor = new Vector3(0, 0, -0.5f);
             w1.ConnectedBody = start;
             var w2 = body.AddComponent<FixedJoint>();
+            w2.Anchor = new Vector3(0, 0, 0.5f);
             w2.ConnectedBody = end;
             joints.Add(w1);
             joints.Add(w2);
