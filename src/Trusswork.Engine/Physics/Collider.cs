@@ -263,7 +263,7 @@ public sealed class MeshCollider : Collider
                 into.AddRange(TriangleShape.CreateAllShapes(mesh));
                 return;
             }
-            Log.Warn($"'{Name}': a triangle mesh collider cannot move; its convex hull is used.");
+            Log.Warn($"'{Name}': triangle mesh colliders work only as static solids; the convex hull is used.");
         }
         var points = new JVector[vertices.Length];
         for (var i = 0; i < points.Length; i++)

@@ -334,7 +334,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in link.Colliders)
         {
             c.Host = null;
-            if (c.IsLive && c.World == this && link.Rigidbody != null)
+            if (c.IsLive && c.World == this && link.Rigidbody != null && c.SceneObject.ActiveInHierarchy)
                 AttachCollider(c);
         }
         link.Colliders.Clear();
@@ -424,7 +424,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildTriggerShape(Collider c)
     {
         shapeScratch.Clear();
-        c.BuildShapes(shapeScratch, c.Transform.LossyScale, false);
+        c.TriggerScale = c.Transform.LossyScale;
+        c.BuildShapes(shapeScratch, c.TriggerScale, false);
         c.TriggerShape = shapeScratch.Count > 0 ? shapeScratch[0] : null;
         shapeScratch.Clear();
     }
@@ -449,6 +450,15 @@ public sealed partial class PhysicsWorld : IDisposable
         if (link.Shapes.Count > 0)
             body.AddShapes(link.Shapes, MassInertiaUpdateMode.Preserve);
         UpdateMass(link);
+    }
+
+    /// <summary>
+    /// Moves bodies to where their transforms were put since the last step. Steps and queries do this themselves.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (!IsDisposed && !stepping)
+            PushTransforms();
     }
 
     private void PushTransforms()
@@ -481,11 +491,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < triggers.Count; i++)
         {
             var c = triggers[i];
-            if (c.TriggerShape == null || c.Transform.LossyScale != c.TriggerScale)
-            {
-                c.TriggerScale = c.Transform.LossyScale;
+            if (c.Transform.LossyScale != c.TriggerScale)
                 BuildTriggerShape(c);
-            }
         }
     }
 

@@ -50,7 +50,9 @@ internal static class UiText
                 var font = LoadFontFromMemory(".ttf", File.ReadAllBytes(path), AtlasSize, cps, cps.Length);
                 if (IsFontValid(font) && font.GlyphCount > 0)
                 {
-                    SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    // Mipmaps keep small labels smooth: the atlas is drawn far below its own size there.
+                    GenTextureMipmaps(ref font.Texture);
+                    SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                     return (font, true);
                 }
             }

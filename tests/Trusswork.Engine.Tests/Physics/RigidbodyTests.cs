@@ -142,6 +142,46 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => box.Mass = float.NaN);
     }
 
+    [Fact]
+    public void A_behaviour_enabled_before_its_body_can_still_kick_it()
+    {
+        // A pooled object whose behaviour comes first: on reactivation its OnEnable runs before the body hears of it.
+        var o = new SceneObject("coin");
+        o.Transform.Position = new Vector3(0, 5, 0);
+        var kicker = o.AddComponent<Kicker>();
+        o.AddComponent<SphereCollider>().Radius = 0.2f;
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal(3f, o.GetComponent<Rigidbody>()!.Velocity.X, 3);
+        Assert.Equal(1, kicker.Kicks);
+    }
+
+    [Fact]
+    public void A_cast_finds_a_body_where_its_transform_was_just_put()
+    {
+        var box = Bodies.Box("box", Vector3.Zero, kinematic: true);
+        host.Frame();
+        box.Transform.Position = new Vector3(0, 0, 5);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit));
+        Assert.Equal(4.75f, hit.distance, 3);
+    }
+
+    private sealed class Kicker : Behaviour
+    {
+        public int Kicks;
+
+        protected override void OnEnable()
+        {
+            var rb = GetComponent<Rigidbody>();
+            if (rb == null)
+                return;
+            rb.Velocity = Vector3.Zero;
+            rb.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+            Kicks++;
+        }
+    }
+
     private sealed class Pusher : Behaviour
     {
         public Vector3 Force;
