@@ -38,7 +38,9 @@ public static class SoundSynth
         var buf = Buffer(0.55);
         var rng = new Random(seed);
         Noise(buf, 0, 0.18, 1.0, Filter.BandPass(crackHz, 0.9), 0.0008, 0.028, rng);
-        Noise(buf, 0, 0.35, 0.35, Filter.HighPass(3500, 0.7), 0.002, 0.07, rng);
+        Noise(buf, 0, 0.3, 0.2, Filter.BandPass(crackHz * 1.8, 0.8), 0.002, 0.045, rng);
+        // The knock of the wood's body under the crack.
+        Partial(buf, 0, thumpHz * 4.4, 0.45, 0.04, 0.001);
         var splinters = 4 + rng.Next(4);
         for (var i = 0; i < splinters; i++)
         {
@@ -110,8 +112,8 @@ public static class SoundSynth
         for (var i = 0; i < count; i++)
         {
             var start = Sample(i * (on + gap));
-            // Odd harmonics falling as 1/n² give a hollow, rounded buzz rather than a harsh square.
-            Tone(buf, start, on, frequency, [1.0, 0, 0.11, 0, 0.04, 0, 0.02], 0.8, 0.01, 0.03);
+            // A few harmonics falling fast: a warm buzz that small speakers still carry, not a harsh square.
+            Tone(buf, start, on, frequency, [1.0, 0.35, 0.25, 0.12, 0.07, 0.035], 0.8, 0.01, 0.03);
             Tone(buf, start, on, frequency * 1.006, [0.5], 0.8, 0.01, 0.03);
         }
         return Finish(name, buf);
@@ -157,7 +159,7 @@ public static class SoundSynth
         {
             var fade = 1 - t / 0.2;
             Noise(buf, Sample(t), 0.03, (0.3 + rng.NextDouble() * 0.7) * fade,
-                Filter.BandPass(700 + rng.NextDouble() * 900, 1.2), 0.0008, 0.006, rng);
+                Filter.BandPass(700 + rng.NextDouble() * 900, 1.2), 0.0008, 0.006, rng, Filter.LowPass(1800, 0.7));
         }
         Glide(buf, 0, 0.2, 160, 90, 0.6, [1.0, 0.2], 0.002, 0.04);
         return Finish(name, buf);
@@ -352,7 +354,7 @@ public static class SoundSynth
 
     /// <summary>Filtered noise with a linear attack and an exponential decay.</summary>
     private static void Noise(float[] buf, int start, double duration, double amp, Filter filter, double attack,
-        double decay, Random rng)
+        double decay, Random rng, Filter? then = null)
     {
         var n = Math.Min(Sample(duration), buf.Length - start);
         for (var i = 0; i < n; i++)
@@ -360,6 +362,8 @@ public static class SoundSynth
             var t = (double)i / SampleRate;
             var env = Math.Min(1.0, t / attack) * Math.Exp(-t / decay);
             var x = filter.Process(rng.NextDouble() * 2 - 1);
+            if (then != null)
+                x = then.Process(x);
             buf[start + i] += (float)(amp * env * x);
         }
     }
@@ -368,14 +372,14 @@ public static class SoundSynth
     private static void SweptNoise(float[] buf, int start, double duration, double fromHz, double toHz, double amp, Random rng)
     {
         var n = Math.Min(Sample(duration), buf.Length - start);
-        var filter = Filter.BandPass(fromHz, 1.4);
+        var filter = Filter.BandPass(fromHz, 2.5);
         for (var i = 0; i < n; i++)
         {
             var u = (double)i / n;
             if (i % 32 == 0)
-                filter.SetBandPass(fromHz * Math.Pow(toHz / fromHz, u), 1.4);
+                filter.SetBandPass(fromHz * Math.Pow(toHz / fromHz, u), 2.5);
             var env = Math.Sin(Math.PI * Math.Pow(u, 0.7));
-            buf[start + i] += (float)(amp * env * filter.Process(rng.NextDouble() * 2 - 1) * 2.5);
+            buf[start + i] += (float)(amp * env * filter.Process(rng.NextDouble() * 2 - 1) * 3.5);
         }
     }
 
@@ -459,6 +463,19 @@ public static class SoundSynth
         {
             var f = new Filter();
             f.SetBandPass(hz, q);
+            return f;
+        }
+
+        public static Filter LowPass(double hz, double q)
+        {
+            var f = new Filter();
+            var (cos, alpha) = Prepare(hz, q);
+            var a0 = 1 + alpha;
+            f.b0 = (1 - cos) / 2 / a0;
+            f.b1 = (1 - cos) / a0;
+            f.b2 = f.b0;
+            f.a1 = -2 * cos / a0;
+            f.a2 = (1 - alpha) / a0;
             return f;
         }
 
