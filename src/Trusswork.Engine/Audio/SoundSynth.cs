@@ -175,6 +175,8 @@ public static class SoundSynth
     /// </summary>
     public static AudioClip MusicLoop(string name, double bpm, LoopChord[] chords, int[] pattern, int seed = 7)
     {
+        if (bpm <= 0 || chords.Length == 0 || pattern.Length == 0 || chords.Any(c => c.Notes.Length == 0))
+            throw new ArgumentException($"Music loop '{name}' needs a tempo, chords with notes and a pattern.");
         var beat = 60.0 / bpm;
         var length = Sample(chords.Length * 4 * beat);
         var buf = new float[length];

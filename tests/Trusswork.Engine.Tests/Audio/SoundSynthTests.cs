@@ -80,6 +80,14 @@ public sealed class SoundSynthTests
     public void A_melody_needs_a_duration_for_every_note() =>
         Assert.Throws<ArgumentException>(() => SoundSynth.Melody("m", [60, 62], [0.1]));
 
+    [Fact]
+    public void A_loop_without_chords_notes_or_pattern_is_refused()
+    {
+        Assert.Throws<ArgumentException>(() => SoundSynth.MusicLoop("m", 100, [], [0]));
+        Assert.Throws<ArgumentException>(() => SoundSynth.MusicLoop("m", 100, Progression, []));
+        Assert.Throws<ArgumentException>(() => SoundSynth.MusicLoop("m", 100, [new LoopChord(36)], [0]));
+    }
+
     /// <summary>RMS of the difference over the common length, relative to the louder clip's RMS.</summary>
     internal static double Difference(AudioClip a, AudioClip b)
     {

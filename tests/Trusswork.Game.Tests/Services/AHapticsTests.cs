@@ -87,19 +87,18 @@ public sealed class AHapticsTests : IDisposable
         Assert.Empty(Calls);
     }
 
+    public static TheoryData<string, Func<bool>, Action<bool>> Switches => new()
+    {
+        { A.SOUND, A.CanSound, A.SetSound },
+        { A.SOUNDFX, A.CanSoundFX, A.SetSoundFX },
+        { A.VIBRATION, A.CanVibrate, A.SetVibrations },
+    };
+
     [Theory]
-    [InlineData(A.SOUND)]
-    [InlineData(A.SOUNDFX)]
-    [InlineData(A.VIBRATION)]
-    public void Switches_are_on_when_absent_and_stored_as_1_when_off(string key)
+    [MemberData(nameof(Switches))]
+    public void Switches_are_on_when_absent_and_stored_as_1_when_off(string key, Func<bool> can, Action<bool> set)
     {
         var store = game.Host.Runtime.Store;
-        (Func<bool> can, Action<bool> set) = key switch
-        {
-            A.SOUND => (A.CanSound, A.SetSound),
-            A.SOUNDFX => ((Func<bool>)A.CanSoundFX, (Action<bool>)A.SetSoundFX),
-            _ => (A.CanVibrate, A.SetVibrations),
-        };
         Assert.False(store.HasKey(key));
         Assert.True(can());
         set(false);
