@@ -11,9 +11,13 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
     private bool interactable = true;
     private bool held;
     private bool inside;
+    private float pressAmount;
 
-    public static readonly Vector4 PressedTint = new(0.86f, 0.86f, 0.86f, 1f);
-    public const float PressedScale = 0.95f;
+    public static readonly Vector4 PressedTint = new(0.9f, 0.9f, 0.9f, 1f);
+    public const float PressedScale = 0.97f;
+
+    /// <summary>How far a pressed raised face sinks into its lip, as a share of the lip.</summary>
+    public const float PressedSink = 0.6f;
 
     public bool Interactable
     {
@@ -31,6 +35,9 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
 
     /// <summary>Held down with the finger still over it.</summary>
     public bool IsPressed => held && inside && interactable;
+
+    /// <summary>How far into the pressed look the widget is: 1 while pressed, easing to 0 after release.</summary>
+    public float PressAmount => pressAmount;
 
     public RectTransform Rect => SceneObject.GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"'{Name}' has no RectTransform.");
@@ -79,15 +86,31 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
     /// <summary>A completed click: pressed and released inside while interactable.</summary>
     protected abstract void Press();
 
+    // The press shows at once; the release eases back over a tenth of a second of real time.
+    protected internal override void Update()
+    {
+        if (pressAmount <= 0 || IsPressed)
+            return;
+        pressAmount = MathF.Max(0, pressAmount - Runtime.Clock.UnscaledDeltaTime / 0.1f);
+        ApplyLook();
+    }
+
     private void ApplyLook()
     {
         if (IsDestroyed)
             return;
+        if (IsPressed)
+            pressAmount = 1;
+        else if (!IsActiveAndEnabled)
+            pressAmount = 0;
         var rect = SceneObject.GetComponent<RectTransform>();
         if (rect == null)
             return;
-        rect.DrawScale = IsPressed ? PressedScale : 1f;
-        rect.Tint = IsPressed ? PressedTint : Vector4.One;
+        rect.DrawScale = 1f + (PressedScale - 1f) * pressAmount;
+        // A raised face (an image with a lip) sinks into its lip; the lip stays where it was.
+        var depth = SceneObject.GetComponent<Image>()?.Depth ?? 0f;
+        rect.DrawOffset = new Vector2(0, depth * PressedSink * pressAmount);
+        rect.Tint = Vector4.Lerp(Vector4.One, PressedTint, pressAmount);
         rect.Grayscale = !interactable;
     }
 }
@@ -125,6 +148,22 @@ public sealed class Toggle : Selectable
     /// <summary>Shown while the toggle is off, if set.</summary>
     public SceneObject? OffGraphic { get; set; }
 
+    private ToggleGroup? group;
+
+    /// <summary>The group in which at most one toggle is on (tabs); null for a free toggle.</summary>
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            if (group == value)
+                return;
+            group?.Remove(this);
+            group = value;
+            group?.Add(this);
+        }
+    }
+
     public bool IsOn
     {
         get => isOn;
@@ -137,6 +176,8 @@ public sealed class Toggle : Selectable
             }
             isOn = value;
             ApplyGraphic();
+            if (value)
+                group?.TurnOthersOff(this);
             OnValueChanged?.Invoke(value);
         }
     }
@@ -148,11 +189,50 @@ public sealed class Toggle : Selectable
         ApplyGraphic();
     }
 
-    protected override void Press() => IsOn = !IsOn;
+    protected override void Press()
+    {
+        // In a group a tap on the toggle that is on leaves it on, unless the group allows none.
+        if (isOn && group is { AllowSwitchOff: false })
+            return;
+        IsOn = !IsOn;
+    }
 
     private void ApplyGraphic()
     {
         Graphic?.SetActive(isOn);
         OffGraphic?.SetActive(!isOn);
+    }
+}
+
+/// <summary>Toggles of which at most one is on: turning one on turns the others off.</summary>
+public sealed class ToggleGroup
+{
+    private readonly List<Toggle> toggles = [];
+
+    /// <summary>Whether a tap on the toggle that is on may turn it off, leaving none on.</summary>
+    public bool AllowSwitchOff { get; set; }
+
+    public IReadOnlyList<Toggle> Toggles => toggles;
+
+    public Toggle? ActiveToggle => toggles.FirstOrDefault(t => t.IsOn);
+
+    internal void Add(Toggle t)
+    {
+        if (toggles.Contains(t))
+            return;
+        toggles.Add(t);
+        if (t.IsOn)
+            TurnOthersOff(t);
+    }
+
+    internal void Remove(Toggle t) => toggles.Remove(t);
+
+    internal void TurnOthersOff(Toggle on)
+    {
+        foreach (var t in toggles.ToArray())
+        {
+            if (t != on && t.IsOn)
+                t.IsOn = false;
+        }
     }
 }
