@@ -128,9 +128,9 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
         var close = UiFactory.IconButton(card, IconKind.Close, UiTheme.Red, 120, CloseSettings, "Close");
         close.Rect.Place(UiAnchor.TopRight, new Vector2(-36, 36), new Vector2(120, 120));
 
-        var music = Row(card, 250, sdk.Translate("l_music"), IconKind.SoundOn, IconKind.SoundOff, ToggleSound, out m_SoundToggleObject);
-        var effects = Row(card, 450, sdk.Translate("l_sound_fx"), IconKind.SoundOn, IconKind.SoundOff, ToggleSoundFx, out m_SoundFxToggleObject);
-        var vibration = Row(card, 650, sdk.Translate("l_vibration"), IconKind.Vibration, IconKind.Vibration, ToggleVibrations,
+        var music = Row(card, 240, sdk.Translate("l_music"), IconKind.SoundOn, IconKind.SoundOff, ToggleSound, out m_SoundToggleObject);
+        var effects = Row(card, 455, sdk.Translate("l_sound_fx"), IconKind.SoundOn, IconKind.SoundOff, ToggleSoundFx, out m_SoundFxToggleObject);
+        var vibration = Row(card, 670, sdk.Translate("l_vibration"), IconKind.Vibration, IconKind.Vibration, ToggleVibrations,
             out m_VibrationToggleObject);
 
         var privacy = UiFactory.Button(card, sdk.Translate("l_privacy_title"), UiTheme.Blue, onClick: GDPRConsent, name: "Privacy");
@@ -149,20 +149,21 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
     private Button Row(Image card, float top, string label, IconKind on, IconKind off, Action onClick, out SceneObject? marker)
     {
         var row = UiFactory.Button(card, null, UiTheme.Paper, onClick: onClick, name: label);
-        row.Rect.Place(UiAnchor.Top, new Vector2(0, top), new Vector2(760, 170));
+        row.Rect.Place(UiAnchor.Top, new Vector2(0, top), new Vector2(780, 180));
         row.Background!.Gloss = false;
         row.Background.Outline = new UiOutline(UiTheme.Grey.WithAlpha(0.35f), 4);
 
         var icon = UiFactory.Icon(row, on, UiTheme.Ink, "Icon");
-        icon.Rect.Place(UiAnchor.Left, new Vector2(36, 0), new Vector2(100, 100));
+        icon.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(90, 90));
 
-        var text = UiFactory.Text(row, label, 60, UiTheme.Ink, bold: true, align: TextAlign.Start, name: "Label");
-        text.Rect.Stretch(170, 0, 250, 0);
+        var text = UiFactory.Text(row, label, 54, UiTheme.Ink, bold: true, align: TextAlign.Start, name: "Label");
+        text.Rect.Stretch(145, 0, 235, 0);
+        text.Wrap = false;
         text.RaycastTarget = false;
 
         // The switch only shows the state: the whole row takes the touch.
         var toggle = UiFactory.Toggle(row, true, name: "Switch");
-        toggle.Rect.Place(UiAnchor.Right, new Vector2(-36, 0), new Vector2(180, 90));
+        toggle.Rect.Place(UiAnchor.Right, new Vector2(-30, 0), new Vector2(180, 90));
         foreach (var g in toggle.GetComponentsInChildren<Graphic>(true))
             g.RaycastTarget = false;
         marker = toggle.OffGraphic;
