@@ -59,6 +59,9 @@ public sealed class Image : Graphic
     /// <summary>Icons are drawn in their own colours, multiplied by <see cref="Graphic.Color"/> (white keeps them).</summary>
     public IconKind Icon { get; set; }
 
+    /// <summary>Turns an icon clockwise by this many degrees (an arrow pointing down is 90).</summary>
+    public float Rotation { get; set; }
+
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     private float fillAmount = 1f;
