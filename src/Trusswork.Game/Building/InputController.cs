@@ -72,7 +72,10 @@ public sealed class InputController : Singleton<InputController>
     /// <summary>The beam tapped last.</summary>
     public Beam? clickedBeam;
 
-    /// <summary>The drawing controller; building touches do nothing for the world while it is unset.</summary>
+    /// <summary>
+    /// The drawing controller. When unset, the first active component of the scene that implements the
+    /// listener is taken; with none, building touches are judged but feed nothing.
+    /// </summary>
     public IBuildGestureListener? drawListener;
 
     /// <summary>Raised when a touch on the world (not the interface) begins.</summary>
@@ -144,7 +147,7 @@ public sealed class InputController : Singleton<InputController>
     private void TwoTouches(Touch a, Touch b)
     {
         if (GameStatus.ISBUILDING)
-            drawListener?.CancelDraw();
+            Listener()?.CancelDraw();
         GameStatus.controlStatus = ControlStatus.ZOOM;
 
         var now = Vector2.DistanceSquared(a.Position, b.Position);
@@ -215,7 +218,7 @@ public sealed class InputController : Singleton<InputController>
     private void EndGesture()
     {
         if (GameStatus.ISBUILDING)
-            drawListener?.CancelDraw();
+            Listener()?.CancelDraw();
         GameStatus.controlStatus = ControlStatus.NONE;
         isMouseDown = false;
     }
@@ -338,7 +341,7 @@ public sealed class InputController : Singleton<InputController>
         {
             case TouchPhase.Began:
                 if (currentPoint?.GetComponent<PointBase>() is { } point)
-                    drawListener?.MouseDown(GetWorldPositionOnPlane(pos), point);
+                    Listener()?.MouseDown(GetWorldPositionOnPlane(pos), point);
                 firstTouchPos = pos;
                 isMouseDown = false;
                 break;
@@ -346,10 +349,10 @@ public sealed class InputController : Singleton<InputController>
                 if (!isMouseDown && Vector3.Distance(pos, firstTouchPos) > MIN_DRAG)
                     isMouseDown = true;
                 if (isMouseDown)
-                    drawListener?.MouseDrag(GetWorldPositionOnPlane(pos));
+                    Listener()?.MouseDrag(GetWorldPositionOnPlane(pos));
                 break;
             case TouchPhase.Ended:
-                drawListener?.MouseUp(GetWorldPositionOnPlane(pos));
+                Listener()?.MouseUp(GetWorldPositionOnPlane(pos));
                 isMouseDown = false;
                 GameStatus.controlStatus = ControlStatus.NONE;
                 break;
@@ -367,14 +370,14 @@ public sealed class InputController : Singleton<InputController>
         if (cam == null)
             return Vector3.Zero;
         var ray = cam.ScreenPointToRay(new Vector2(screenPosition.X, screenPosition.Y));
-        var surface = drawListener?.drawingMesh;
+        var surface = Listener()?.drawingMesh;
         if (surface != null && RayHits(surface, ray, SURFACE_CAST_DISTANCE, out var onSurface))
             return onSurface;
         if (Runtime.Physics.SphereCast(ray.Origin, OverlapSphereRadius, ray.Direction, out var hit, POINT_CAST_DISTANCE, pointLayerMask))
         {
             var obj = hit.collider.SceneObject.GetComponentInParent<PointBase>()?.SceneObject ?? hit.collider.SceneObject;
             if (obj != currentPoint)
-                drawListener?.SnapEnter(obj.Transform);
+                Listener()?.SnapEnter(obj.Transform);
         }
         return Vector3.Zero;
     }
@@ -398,6 +401,13 @@ public sealed class InputController : Singleton<InputController>
         }
         hits.Clear();
         return found;
+    }
+
+    private IBuildGestureListener? Listener()
+    {
+        if (drawListener is Component { IsDestroyed: true })
+            drawListener = null;
+        return drawListener ??= SceneObject.Scene.FindObjectOfType<IBuildGestureListener>();
     }
 
     private Camera? ActiveCamera()

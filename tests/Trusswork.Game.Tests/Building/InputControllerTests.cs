@@ -1,9 +1,11 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
+using Trusswork.Engine.Physics;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
+using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -75,6 +77,16 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_drawing_controller_in_the_scene_is_found_without_wiring()
+    {
+        scene.Input.drawListener = null;
+        var drawing = new SceneObject("Drawing").AddComponent<ListenerBehaviour>();
+        scene.Point(0, -2);
+        Host.Tap(scene.Px(0, -2));
+        Assert.Equal(["down", "up"], drawing.Calls);
+    }
+
+    [Fact]
     public void A_point_hidden_behind_scenery_starts_a_camera_drag_and_no_beam()
     {
         scene.Point(0, -2);
@@ -111,7 +123,9 @@ public sealed class InputControllerTests : IDisposable
     public void A_drag_on_empty_space_turns_and_raises_the_camera_and_reports_its_end()
     {
         var ended = 0;
+        var touched = 0;
         scene.Input.SetOnDraggedAction(() => ended++);
+        scene.Input.ScreenTouched += () => touched++;
         scene.Rig.SetUpDownLimit(new Vector2(-10, 10));
         Host.TouchDown(new Vector2(300, 1500));
         Host.Frame();
@@ -130,6 +144,7 @@ public sealed class InputControllerTests : IDisposable
         Host.Frame();
         Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
         Assert.Equal(1, ended);
+        Assert.Equal(1, touched);
         Assert.Empty(Listener.Calls);
     }
 
@@ -204,6 +219,8 @@ public sealed class InputControllerTests : IDisposable
         scene.Point(0, 2);
         var at = scene.Px(0, 2);
         Assert.True(at.Y < 960);
+        var touched = 0;
+        scene.Input.ScreenTouched += () => touched++;
 
         Host.TouchDown(at);
         Host.Frame();
@@ -213,6 +230,7 @@ public sealed class InputControllerTests : IDisposable
         Host.Frame();
 
         Assert.Empty(Listener.Calls);
+        Assert.Equal(0, touched);
         Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
         Assert.Equal(0f, scene.Rig.Yaw(), 3);
     }
@@ -407,6 +425,17 @@ public sealed class InputControllerTests : IDisposable
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 0.02f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    private sealed class ListenerBehaviour : Behaviour, IBuildGestureListener
+    {
+        public List<string> Calls { get; } = [];
+        public Collider? drawingMesh => null;
+        public void MouseDown(Vector3 pos, PointBase point) => Calls.Add("down");
+        public void MouseDrag(Vector3 pos) => Calls.Add("drag");
+        public void MouseUp(Vector3 pos) => Calls.Add("up");
+        public void SnapEnter(Transform snapPoint) => Calls.Add("snap");
+        public void CancelDraw() => Calls.Add("cancel");
+    }
 
     /// <summary>Passes the scripted touches through, turning them into cancelled ones when asked.</summary>
     private sealed class CancellingSource(ITouchSource inner) : ITouchSource
