@@ -109,6 +109,8 @@ public sealed class Beam : Behaviour
         if (bridgeBeam.isBase)
             copy.Color = Darken(copy.Color);
         meshRenderer.Material = copy;
+        // A new skin also changes the colour the beam rests at, or a reset would bring the old one back.
+        beamColor = copy.Color;
         var scale = material.GetTextureScale(TEXTURE_NAME);
         currentMaterialYTilling = scale.Y / 2f;
         tilling.X = scale.X;
