@@ -105,6 +105,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
         foreach (var b in breaksDispatching)
         {
+            // An earlier handler may have taken this joint away already (a beam coming loose drops both hinges).
+            if (b.Joint.IsDestroyed)
+                continue;
             var obj = b.Joint.SceneObject;
             if (!obj.IsDestroyed)
             {
