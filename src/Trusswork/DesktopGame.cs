@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Trusswork.Desktop.Ui;
 using Trusswork.Engine;
 using Trusswork.Engine.Audio;
 using Trusswork.Engine.Platform;
@@ -40,19 +41,22 @@ internal static partial class DesktopGame
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"trusswork: cannot use the data folder {dataDirectory}: {e.Message}");
             return Program.EXIT_FAILED;
         }
-        Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         var version = AppVersion();
         Log.Info($"Trusswork {version}; data in {dataDirectory}.");
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
+        // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
+        // working in the data folder keeps those pictures with the player's other files.
+        Directory.SetCurrentDirectory(dataDirectory);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (framesToRun == null)
@@ -86,11 +90,14 @@ internal static partial class DesktopGame
         var exitCode = Program.EXIT_OK;
         EngineRuntime? runtime = null;
         SceneRenderer? renderer = null;
+        var uiLoaded = false;
         try
         {
             runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE)), audio);
             runtime.Input.Source = new DesktopInput();
             renderer = new SceneRenderer(platform.ContentDirectory);
+            UiRenderer.Load(platform.ContentDirectory);
+            uiLoaded = true;
             GameScenes.Register(runtime);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
             exitCode = Loop(runtime, renderer, screen, framesToRun, screenshot);
@@ -103,7 +110,7 @@ internal static partial class DesktopGame
         }
         finally
         {
-            Shutdown(runtime, renderer, audio);
+            Shutdown(runtime, renderer, uiLoaded, audio);
         }
         return exitCode;
     }
@@ -143,7 +150,9 @@ internal static partial class DesktopGame
             runtime.Frame(delta);
 
             BeginDrawing();
-            renderer.Draw(runtime.Scenes.ActiveScene, screen.Width, screen.Height);
+            var scene = runtime.Scenes.ActiveScene;
+            renderer.Draw(scene, screen.Width, screen.Height);
+            UiRenderer.Draw(scene);
             frames++;
             var last = framesToRun != null && frames >= framesToRun;
             if (last && screenshot != null && !WriteScreenshot(screenshot))
@@ -158,7 +167,7 @@ internal static partial class DesktopGame
         return Program.EXIT_OK;
     }
 
-    private static void Shutdown(EngineRuntime? runtime, SceneRenderer? renderer, IAudioOutput audio)
+    private static void Shutdown(EngineRuntime? runtime, SceneRenderer? renderer, bool uiLoaded, IAudioOutput audio)
     {
         try
         {
@@ -170,6 +179,8 @@ internal static partial class DesktopGame
             Log.Error($"Saving on quit failed: {e}");
         }
         renderer?.Dispose();
+        if (uiLoaded)
+            UiRenderer.Unload();
         if (audio is RaylibAudioOutput device)
             device.Dispose();
         CloseWindow();

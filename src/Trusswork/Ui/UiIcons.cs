@@ -113,6 +113,11 @@ internal static class UiIcons
             case IconKind.SoundOff: Speaker(pen, white, on: false); break;
             case IconKind.Vibration: Vibration(pen, white); break;
             case IconKind.Video: Video(pen, white); break;
+            case IconKind.Trophy: Trophy(pen); break;
+            case IconKind.Bulb: Bulb(pen); break;
+            case IconKind.Cart: Cart(pen, white); break;
+            case IconKind.Person: Person(pen, white); break;
+            case IconKind.Plus: Plus(pen, white); break;
         }
     }
 
@@ -164,21 +169,29 @@ internal static class UiIcons
 
     private static void Hand(Pen p)
     {
-        var outline = p.C("#2D3748");
-        var skin = p.C("#FFFFFF");
-        // Drawn twice: a dark silhouette, then the white glove slightly inside it.
+        var ink = p.C("#2D3748");
+        var glove = p.C("#FFFFFF");
+        // A pointing hand: the index finger up at the left edge of a fist, the thumb across its front.
+        // A dark silhouette first, then the white glove a little inside it.
         for (var pass = 0; pass < 2; pass++)
         {
-            var g = pass == 0 ? 0.09f : 0f;
-            var c = pass == 0 ? outline : skin;
-            p.Box(-0.16f - g, -0.95f - g, 0.16f + g, 0.1f, 0.16f + g, c);
-            p.Box(-0.55f - g, -0.12f - g, 0.62f + g, 0.75f + g, 0.3f + g, c);
-            p.Box(0.16f - g, -0.32f - g, 0.42f + g, 0.1f, 0.13f + g, c);
-            p.Box(0.4f - g, -0.22f - g, 0.66f + g, 0.15f, 0.13f + g, c);
-            p.Box(-0.8f - g, -0.05f - g, -0.42f + g, 0.48f + g, 0.18f + g, c);
-            p.Box(-0.4f - g, 0.62f, 0.48f + g, 0.95f + g, 0.08f + g, c);
+            var g = pass == 0 ? 0.08f : 0f;
+            var c = pass == 0 ? ink : glove;
+            p.Box(-0.52f - g, -0.95f - g, -0.16f + g, 0.1f, 0.18f + g, c);
+            p.Box(-0.56f - g, -0.2f - g, 0.72f + g, 0.7f + g, 0.3f + g, c);
+            p.Box(-0.2f - g, -0.36f - g, 0.14f + g, 0.0f, 0.16f + g, c);
+            p.Box(0.1f - g, -0.3f - g, 0.44f + g, 0.05f, 0.16f + g, c);
+            p.Box(0.4f - g, -0.22f - g, 0.72f + g, 0.1f, 0.15f + g, c);
+            p.Box(-0.78f - g, 0.04f - g, 0.1f, 0.38f + g, 0.17f + g, c);
         }
-        p.Box(-0.4f, 0.62f, 0.48f, 0.95f, 0.08f, p.C("#3FA4F0"));
+        // Creases between the folded fingers, and the thumb's edge over the fist.
+        p.Line(0.12f, -0.22f, 0.12f, -0.02f, 0.05f, ink);
+        p.Line(0.42f, -0.14f, 0.42f, 0.04f, 0.05f, ink);
+        p.Box(-0.28f, 0.0f, 0.2f, 0.42f, 0.17f, ink);
+        p.Box(-0.24f, 0.04f, 0.16f, 0.36f, 0.14f, glove);
+        p.Box(-0.72f, 0.1f, 0.0f, 0.32f, 0.1f, glove);
+        p.Box(-0.44f, 0.6f, 0.62f, 0.95f, 0.08f, ink);
+        p.Box(-0.38f, 0.64f, 0.56f, 0.9f, 0.06f, p.C("#3FA4F0"));
     }
 
     private static void Gift(Pen p)
@@ -327,5 +340,51 @@ internal static class UiIcons
         p.Box(-0.92f, -0.52f, 0.36f, 0.52f, 0.18f, c);
         p.Quad(0.3f, -0.12f, 0.92f, -0.5f, 0.92f, 0.5f, 0.3f, 0.12f, c);
         p.Tri(-0.48f, -0.28f, -0.48f, 0.28f, 0.0f, 0, c.Shade(0.72f));
+    }
+
+    private static void Trophy(Pen p)
+    {
+        var gold = p.C("#FFC928");
+        var dark = p.C("#E39A00");
+        p.Ring(-0.52f, -0.38f, 0.16f, 0.3f, 90, 270, dark);
+        p.Ring(0.52f, -0.38f, 0.16f, 0.3f, -90, 90, dark);
+        p.Box(-0.56f, -0.88f, 0.56f, -0.2f, 0.08f, gold);
+        p.Circle(0, -0.2f, 0.56f, gold);
+        p.Box(-0.14f, 0.2f, 0.14f, 0.6f, 0, dark);
+        p.Box(-0.5f, 0.56f, 0.5f, 0.92f, 0.1f, p.C("#8A5A2B"));
+        p.Box(-0.3f, 0.66f, 0.3f, 0.8f, 0.04f, p.C("#FFD23F"));
+        p.Box(-0.4f, -0.8f, -0.22f, -0.3f, 0.09f, p.C("#FFE57A"));
+    }
+
+    private static void Bulb(Pen p)
+    {
+        p.Circle(0, -0.22f, 0.66f, p.C("#FFC928"));
+        p.Quad(-0.4f, 0.2f, 0.4f, 0.2f, 0.26f, 0.5f, -0.26f, 0.5f, p.C("#FFC928"));
+        p.Circle(-0.22f, -0.44f, 0.16f, p.C("#FFF3C4"));
+        p.Box(-0.3f, 0.5f, 0.3f, 0.66f, 0.06f, p.C("#A9B4C2"));
+        p.Box(-0.26f, 0.7f, 0.26f, 0.84f, 0.06f, p.C("#8C97A4"));
+        p.Box(-0.14f, 0.84f, 0.14f, 0.95f, 0.05f, p.C("#6B7682"));
+    }
+
+    private static void Cart(Pen p, Color c)
+    {
+        p.Line(-0.95f, -0.7f, -0.68f, -0.7f, 0.14f, c);
+        p.Line(-0.68f, -0.7f, -0.46f, 0.36f, 0.14f, c);
+        p.Quad(-0.6f, -0.46f, 0.9f, -0.46f, 0.72f, 0.18f, -0.46f, 0.18f, c);
+        p.Line(-0.46f, 0.36f, 0.7f, 0.36f, 0.12f, c);
+        p.Circle(-0.32f, 0.68f, 0.15f, c);
+        p.Circle(0.56f, 0.68f, 0.15f, c);
+    }
+
+    private static void Person(Pen p, Color c)
+    {
+        p.Circle(0, -0.42f, 0.38f, c);
+        p.Ring(0, 0.92f, 0, 0.78f, 180, 360, c);
+    }
+
+    private static void Plus(Pen p, Color c)
+    {
+        p.Line(0, -0.62f, 0, 0.62f, 0.32f, c);
+        p.Line(-0.62f, 0, 0.62f, 0, 0.32f, c);
     }
 }

@@ -71,8 +71,9 @@ internal static class UiDraw
             var inset = radius - MathF.Sqrt(MathF.Max(0, radius * radius - dy * dy));
             var yTop = r.Y + i * h;
             var yBottom = r.Y + r.Height - (i + 1) * h;
-            DrawRectangleRec(Rect(r.X + inset, yTop, r.Width - 2 * inset, h + 0.5f), top.Lerp(bottom, (yTop - r.Y) / r.Height));
-            DrawRectangleRec(Rect(r.X + inset, yBottom - 0.5f, r.Width - 2 * inset, h + 0.5f), top.Lerp(bottom, (yBottom - r.Y) / r.Height));
+            // Rows meet edge to edge: an overlap would show as a stripe in translucent fills.
+            DrawRectangleRec(Rect(r.X + inset, yTop, r.Width - 2 * inset, h), top.Lerp(bottom, (yTop - r.Y) / r.Height));
+            DrawRectangleRec(Rect(r.X + inset, yBottom, r.Width - 2 * inset, h), top.Lerp(bottom, (yBottom - r.Y) / r.Height));
         }
     }
 

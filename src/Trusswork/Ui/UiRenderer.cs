@@ -17,11 +17,28 @@ public static class UiRenderer
 {
     private static readonly List<Canvas> canvases = [];
     private static readonly Stack<Rectangle> clips = new();
+    private static readonly Dictionary<string, (Texture2D Texture, bool FlipY)> textures = [];
+
+    /// <summary>
+    /// Offers a texture to images that name it. The caller keeps ownership and unloads it; render textures
+    /// are stored upside down, so pass <paramref name="flipY"/> for them.
+    /// </summary>
+    public static void SetTexture(string name, Texture2D texture, bool flipY = false) => textures[name] = (texture, flipY);
+
+    public static void RemoveTexture(string name) => textures.Remove(name);
 
     /// <summary>Loads the fonts from <c>fonts/</c> under the content folder; without them the built-in font stands in.</summary>
-    public static void Load(string contentDirectory) => UiText.Load(contentDirectory);
+    public static void Load(string contentDirectory)
+    {
+        UiText.Load(contentDirectory);
+        UiTextMetrics.Measure = UiText.Width;
+    }
 
-    public static void Unload() => UiText.Unload();
+    public static void Unload()
+    {
+        UiTextMetrics.Measure = null;
+        UiText.Unload();
+    }
 
     public static void Draw(Scene scene)
     {
@@ -65,13 +82,28 @@ public static class UiRenderer
         var clip = rt is { ClipChildren: true };
         if (clip)
             PushClip(px);
+        // Pages of a paged view are exactly the viewport's size, so those out of view can be skipped whole.
+        var pager = node.Transform.Parent?.SceneObject.GetComponent<PagedScrollView>();
+        var cullPages = pager != null && rt != null && pager.Content == rt && clips.Count > 0;
         foreach (var child in node.Transform.Children)
         {
-            if (child.SceneObject.ActiveSelf && !child.SceneObject.IsDestroyed)
-                DrawNode(child.SceneObject, canvas, scale, paint);
+            if (!child.SceneObject.ActiveSelf || child.SceneObject.IsDestroyed)
+                continue;
+            if (cullPages && !Overlaps(child.SceneObject.GetComponent<RectTransform>(), scale, clips.Peek()))
+                continue;
+            DrawNode(child.SceneObject, canvas, scale, paint);
         }
         if (clip)
             PopClip();
+    }
+
+    private static bool Overlaps(RectTransform? rt, float scale, Rectangle clip)
+    {
+        if (rt == null)
+            return true;
+        var r = rt.GetDrawnCanvasRect();
+        return r.X * scale < clip.X + clip.Width && (r.X + r.Width) * scale > clip.X
+            && r.Y * scale < clip.Y + clip.Height && (r.Y + r.Height) * scale > clip.Y;
     }
 
     private static void PushClip(Rectangle r)
@@ -114,6 +146,11 @@ public static class UiRenderer
             DrawIconFilled(img, px, paint);
             return;
         }
+        if (img.Shape == ImageShape.Texture && img.TextureName != null && textures.TryGetValue(img.TextureName, out var tex))
+        {
+            DrawPicture(img, tex.Texture, tex.FlipY, px, paint);
+            return;
+        }
         var circle = img.Shape == ImageShape.Circle;
         var shape = circle ? CircleBox(px) : px;
         var radius = img.Shape switch
@@ -152,14 +189,33 @@ public static class UiRenderer
         Fill(img, shape, radius, face, bottom, circle);
         if (img.Gloss && img.FillMethod == FillMethod.None)
         {
-            var inset = MathF.Max(2, shape.Height * 0.07f);
-            var gloss = new Rectangle(shape.X + inset, shape.Y + inset * 0.8f, shape.Width - 2 * inset, shape.Height * 0.42f);
-            var gc = new Color(255, 255, 255, (int)(46 * paint.Tint.W));
+            // A highlight over the upper part that fades out downwards.
+            var inset = MathF.Max(2, MathF.Min(shape.Width, shape.Height) * 0.06f);
+            var gloss = new Rectangle(shape.X + inset, shape.Y + inset * 0.7f, shape.Width - 2 * inset, shape.Height * 0.46f);
+            var strong = new Color(255, 255, 255, (int)(70 * paint.Tint.W));
+            var none = new Color(255, 255, 255, 0);
             if (circle)
-                DrawEllipse((int)(gloss.X + gloss.Width / 2), (int)(gloss.Y + gloss.Height / 2), gloss.Width / 2.4f, gloss.Height / 2, gc);
+                DrawEllipse((int)(gloss.X + gloss.Width / 2), (int)(gloss.Y + gloss.Height / 2), gloss.Width / 2.6f, gloss.Height / 2.2f,
+                    new Color(255, 255, 255, (int)(40 * paint.Tint.W)));
             else
-                UiDraw.RoundedRect(gloss, MathF.Max(0, radius - inset), gc);
+                UiDraw.RoundedRectGradient(gloss, MathF.Max(0, radius - inset), strong, none);
         }
+    }
+
+    private static void DrawPicture(Image img, Texture2D tex, bool flipY, Rectangle px, UiPaint paint)
+    {
+        if (tex.Width <= 0 || tex.Height <= 0)
+            return;
+        var dest = px;
+        if (img.PreserveAspect)
+        {
+            var k = MathF.Min(px.Width / tex.Width, px.Height / tex.Height);
+            var w = tex.Width * k;
+            var h = tex.Height * k;
+            dest = new Rectangle(px.X + (px.Width - w) / 2, px.Y + (px.Height - h) / 2, w, h);
+        }
+        var src = new Rectangle(0, 0, tex.Width, flipY ? -tex.Height : tex.Height);
+        DrawTexturePro(tex, src, dest, Vector2.Zero, 0, paint.Of(img.Color));
     }
 
     private static void Fill(Image img, Rectangle r, float radius, Color top, Color bottom, bool circle)

@@ -304,6 +304,25 @@ public sealed class GameControllerTests
         Assert.Equal(S.RUNNING, GameStatus.status);
     }
 
+    [Fact]
+    public void Home_after_a_completion_that_leads_to_a_fall_level_leaves_it_waiting_for_play()
+    {
+        using var game = new GameHost(cohort: MAIN_FALL_COHORT, counter: 9);
+        var gc = game.StartGameController();
+        gc.StartGame();
+        gc.Go();
+        gc.LevelCompleted();
+        // The complete screen has moved the counter on.
+        LevelCounter.Save(10);
+
+        gc.MainMenu();
+        game.Host.Seconds(1);
+
+        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
+        Assert.Equal(1, gc.ActiveFallLevel);
+    }
+
     [Theory]
     [InlineData(S.PLAYING)]
     [InlineData(S.RUNNING)]
