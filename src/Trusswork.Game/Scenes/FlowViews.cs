@@ -14,6 +14,7 @@ public sealed class FlowViews : Behaviour
     public RectTransform? gameplayView;
     public Button? goButton;
     public Text? levelTxt;
+    public Text? menuLevelTxt;
     public LevelIndicatorView? indicator;
 
     private GameStatusEnum? shown;
@@ -34,7 +35,10 @@ public sealed class FlowViews : Behaviour
         goButton?.SceneObject.SetActive(status == GameStatusEnum.PLAYING);
         if (onMenu)
             indicator?.Refresh(LevelCounter.Counter);
+        var label = Services.MonetisationSdk.Instance.Translate("Generic.Level") + " " + LevelCounter.LevelNumber;
         if (levelTxt != null)
-            levelTxt.Value = Services.MonetisationSdk.Instance.Translate("Generic.Level") + " " + LevelCounter.LevelNumber;
+            levelTxt.Value = label;
+        if (menuLevelTxt != null)
+            menuLevelTxt.Value = label;
     }
 }

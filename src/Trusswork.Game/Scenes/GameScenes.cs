@@ -104,6 +104,12 @@ public static class GameScenes
         var logo = Logo(view, 360);
         logo.Place(UiAnchor.Top, new Vector2(0, 260), new Vector2(1000, 360));
 
+        var caption = UiFactory.Text(view, "", 80, UiColor.White, bold: true, name: "MenuLevelText");
+        caption.Rect.Place(UiAnchor.Center, new Vector2(0, -190), new Vector2(900, 110));
+        caption.Wrap = false;
+        caption.Outline = new UiOutline(UiTheme.Ink.WithAlpha(0.3f), 8);
+        caption.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 8), 4);
+
         var card = UiFactory.Panel(view, UiColor.White.WithAlpha(0.35f), 70, shadow: false, name: "IndicatorCard");
         card.Rect.Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(980, 300));
         card.RaycastTarget = false;
@@ -119,6 +125,7 @@ public static class GameScenes
 
         views.mainView = view;
         views.indicator = indicator;
+        views.menuLevelTxt = caption;
     }
 
     private static void BuildGameplayView(RectTransform parent, FlowViews views, GameController controller, MonetisationSdk sdk)

@@ -40,8 +40,12 @@ public sealed class LevelIndicatorView : Behaviour
             var text = UiFactory.Text(slot, "", 56, UiColor.White, bold: true, name: "Number");
             text.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
             text.Wrap = false;
-            var check = UiFactory.Icon(slot, IconKind.Check, UiColor.White, "Check");
-            check.Rect.Place(UiAnchor.BottomRight, new Vector2(16, 16), new Vector2(60, 60));
+            var check = UiFactory.Image(slot, ImageShape.Circle, UiColor.White, "Check");
+            check.RaycastTarget = false;
+            check.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 4), 4);
+            check.Rect.Place(UiAnchor.BottomRight, new Vector2(14, 14), new Vector2(58, 58));
+            var mark = UiFactory.Icon(check, IconKind.Check, completeColor, "Mark");
+            mark.Rect.Stretch(10, 10, 10, 10);
             view.lvlIndicatorImgs[i] = slot;
             view.lvlIndicatorTxts[i] = text;
             view.checks[i] = check;

@@ -89,6 +89,7 @@ public sealed class StartUpTests : IDisposable
         var main = RunToMain();
         Assert.NotNull(main.Find("MainView"));
         Assert.Equal("8", main.Find("Slot3")!.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Level 8", main.Find("MenuLevelText")!.GetComponent<Text>()!.Value);
 
         Tap(main, "Play");
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
