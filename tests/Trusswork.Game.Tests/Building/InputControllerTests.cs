@@ -77,6 +77,17 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_touch_on_a_pooled_anchor_point_builds_from_it()
+    {
+        var anchor = PoolerManager.Instance.GetAnchorPoint(new Vector3(-1, -2, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
+        Host.TouchDown(scene.Px(-1, -2));
+        Host.Frame();
+        Assert.Equal(ControlStatus.BUILDING, GameStatus.controlStatus);
+        Assert.Same(anchor, Listener.DownPoint);
+        Assert.Same(anchor.SceneObject, scene.Input.currentPoint);
+    }
+
+    [Fact]
     public void A_drawing_controller_in_the_scene_is_found_without_wiring()
     {
         scene.Input.drawListener = null;
