@@ -105,6 +105,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
         foreach (var b in breaksDispatching)
         {
+            // An earlier handler may have taken this joint away already (a beam coming loose drops both hinges).
+            if (b.Joint.IsDestroyed)
+                continue;
             var obj = b.Joint.SceneObject;
             if (!obj.IsDestroyed)
             {
@@ -229,7 +232,8 @@ public sealed partial class PhysicsWorld : IDisposable
         return ignoredPairs.Contains(key) || jointPairs.ContainsKey(key);
     }
 
-    internal bool LayerBitsCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
+    internal bool LayerBitsCollide(int a, int b)
+        => (uint)a >= PhysicsSettings.LayerCount || (uint)b >= PhysicsSettings.LayerCount || (layerCollisions[a] & (1u << b)) != 0;
 
     private static long PairKey(int a, int b)
         => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -247,8 +251,6 @@ public sealed partial class PhysicsWorld : IDisposable
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
                 return true;
             if (sa.RigidBody.Tag is not PhysicsBody a || sb.RigidBody.Tag is not PhysicsBody b)
-                return true;
-            if ((uint)a.Layer >= PhysicsSettings.LayerCount || (uint)b.Layer >= PhysicsSettings.LayerCount)
                 return true;
             return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
         }
@@ -357,8 +359,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed)
             return;
-        var rb = c.GetComponent<Rigidbody>();
-        var rbLink = rb is { IsLive: true } && rb.World == this ? rb.Link : null;
+        // Bringing the object's body live first hands it this collider at once, without a detour through a static body.
+        var rbLink = c.GetComponent<Rigidbody>()?.Link;
+        if (rbLink != null && (rbLink.World != this || rbLink.Removed))
+            rbLink = null;
         if (c.IsTrigger)
         {
             c.Host = rbLink;
@@ -367,6 +371,8 @@ public sealed partial class PhysicsWorld : IDisposable
             BuildTriggerShape(c);
             return;
         }
+        if (c.Host != null)
+            return;
         if (rbLink != null)
         {
             c.Host = rbLink;

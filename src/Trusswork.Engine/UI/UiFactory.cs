@@ -7,6 +7,14 @@ namespace Trusswork.Engine.UI;
 /// place it with <see cref="RectTransform.Place"/>, <see cref="RectTransform.Stretch"/> or
 /// <see cref="RectTransform.StretchWidth"/>. A parent is any component on an object that has a rectangle
 /// (a canvas, an image, a button, a rectangle).
+/// <code>
+/// var canvas = UiFactory.Canvas("Main view");
+/// var safe = UiFactory.SafeArea(canvas);
+/// var coins = UiFactory.Counter(safe, IconKind.Coin, "120");
+/// coins.Rect.Place(UiAnchor.TopLeft, new Vector2(40, 40), new Vector2(330, 110));
+/// var play = UiFactory.Button(safe, "PLAY", UiTheme.Green, IconKind.Play, StartGame);
+/// play.Rect.Place(UiAnchor.Bottom, new Vector2(0, -200), new Vector2(620, 200));
+/// </code>
 /// </summary>
 public static class UiFactory
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trusswork.Engine;
+using Trusswork.Engine.Rendering;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 
@@ -42,12 +43,7 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         beamPooler = new BeamPooler[BEAM_TYPES];
         drawBeamPooler = new BeamPooler[BEAM_TYPES];
         for (var i = 0; i < BEAM_TYPES; i++)
-        {
-            var template = BeamTemplate.Default((BeamType)i);
-            var drawTemplate = template with { IsDrawBeam = true };
-            beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template));
-            drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(drawTemplate));
-        }
+            SetBeamTemplate(BeamTemplate.Default((BeamType)i));
         anchorPointPooler = new Pooler(StructureFactory.CreateAnchorPoint);
         beamDeletedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDeletedEffect"));
         beamCreatedPooler = new Pooler(() => PooledEffect.Create("BeamCreatedEffect"));
@@ -60,8 +56,9 @@ public sealed class PoolerManager : Singleton<PoolerManager>
     {
         var i = TypeIndex(template.Type);
         var drawTemplate = template with { IsDrawBeam = true };
-        beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template));
-        drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(drawTemplate));
+        beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template), StructureFactory.CreateMaterial(template));
+        // The drawing-mode pools keep the material they start with; the shop re-skins only the normal pools.
+        drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(drawTemplate), StructureFactory.CreateMaterial(drawTemplate));
     }
 
     /// <summary>
@@ -83,6 +80,9 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         beamPowers[i] = power;
         beamPooler[i].ChangePower(power);
     }
+
+    /// <summary>A new skin for the normal beams of <paramref name="beamType"/>, in use or idle.</summary>
+    public void SetBeamMaterial(BeamType beamType, Material material) => beamPooler[TypeIndex(beamType)].ChangeMaterial(material);
 
     public SceneObject GetAnchorPoint(Vector3 pos, Vector3 rot) => anchorPointPooler.GetInstance(pos, rot);
 

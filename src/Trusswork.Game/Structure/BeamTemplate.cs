@@ -34,14 +34,17 @@ public sealed record BeamTemplate
     /// <summary>Radius of an end point's knob and of its hit sphere, metres.</summary>
     public float PointRadius { get; init; } = 0.2f;
 
-    /// <summary>Linear RGBA colour of the beam when no skin sets one.</summary>
-    public Vector4 Color { get; init; } = new(0.72f, 0.52f, 0.3f, 1f);
+    /// <summary>Linear RGBA colour of the beam when no skin sets one; multiplied with the texture.</summary>
+    public Vector4 Color { get; init; } = Vector4.One;
+
+    /// <summary>The texture by name (see the renderer's texture library), or none.</summary>
+    public string? Texture { get; init; } = "wood";
 
     /// <summary>The defaults of each type, used where the content gives none.</summary>
     public static BeamTemplate Default(BeamType type) => type switch
     {
-        BeamType.IRON => new BeamTemplate { Type = type, BreakForce = 400f, CostValuePer1unit = 100, Color = new(0.55f, 0.58f, 0.62f, 1f) },
-        BeamType.SUPER => new BeamTemplate { Type = type, BreakForce = 1000f, CostValuePer1unit = 0, Color = new(0.95f, 0.78f, 0.2f, 1f) },
+        BeamType.IRON => new BeamTemplate { Type = type, BreakForce = 400f, CostValuePer1unit = 100, Texture = "iron" },
+        BeamType.SUPER => new BeamTemplate { Type = type, BreakForce = 1000f, CostValuePer1unit = 0, Texture = "iron", Color = new(1f, 0.82f, 0.3f, 1f) },
         _ => new BeamTemplate { Type = type },
     };
 }

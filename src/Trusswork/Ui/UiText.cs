@@ -150,7 +150,7 @@ internal static class UiText
     public static Vector2 Draw(Text t, Rectangle r, float pxPerUnit, UiPaint paint)
     {
         var size = t.FontSize * pxPerUnit;
-        if (size < 1)
+        if (!(size >= 1))
             return new Vector2(r.X, r.Y);
         var (lines, s) = Layout(t, r.Width, r.Height, size);
         var font = FontFor(t.Bold);

@@ -70,6 +70,20 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_reactivated_object_gets_one_body_carrying_its_collider()
+    {
+        Bodies.Ground();
+        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        box.SceneObject.SetActive(false);
+        Assert.Equal(1, host.Runtime.Physics.BodyCount);
+        box.SceneObject.SetActive(true);
+        Assert.Equal(2, host.Runtime.Physics.BodyCount);
+        Assert.NotNull(box.SceneObject.GetComponent<Collider>()!.attachedRigidbody);
+        host.Seconds(2);
+        Assert.InRange(box.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
     public void An_impulse_changes_velocity_by_impulse_over_mass()
     {
         var box = Bodies.Box("box", new Vector3(0, 5, 0), mass: 4f);
