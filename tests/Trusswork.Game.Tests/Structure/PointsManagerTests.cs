@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Structure;
 
@@ -44,7 +45,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.Equal("7_9", PointsManager.GetConnectionKey(beam));
         Assert.True(beam.PointEnd.isAnchor);
         Assert.Equal(LayerData.POINT, beam.PointEnd.SceneObject.Layer);
-        Assert.Equal(LayerData.DEFAULT, beam.PointStart.SceneObject.Layer);
+        Assert.Equal(StructureLayers.DEFAULT, beam.PointStart.SceneObject.Layer);
     }
 
     [Fact]
@@ -143,7 +144,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.Equal([q.PointStart, r.PointStart], p.PointEnd.beamPoints);
         Assert.Same(p.PointEnd, q.PointStart.anchorBeamPoint);
         Assert.False(q.PointStart.IsKnobShown);
-        Assert.Equal(LayerData.DEFAULT, q.PointStart.SceneObject.Layer);
+        Assert.Equal(StructureLayers.DEFAULT, q.PointStart.SceneObject.Layer);
         Assert.True(p.PointEnd.IsKnobShown);
         // Both later beams name the junction by the anchor's index.
         Assert.Equal(p.GetEndIndex(), q.GetStartNode());
@@ -174,7 +175,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.True(p.SceneObject.ActiveSelf);
         Assert.Same(q.PointStart, p.anchorEnd);
         Assert.Equal([r.PointStart, p.PointEnd], q.PointStart.beamPoints);
-        Assert.Equal(LayerData.DEFAULT, p.PointEnd.SceneObject.Layer);
+        Assert.Equal(StructureLayers.DEFAULT, p.PointEnd.SceneObject.Layer);
         Assert.Equal(q.PointStart.Transform.Position, p.PointEnd.Transform.Position);
     }
 
