@@ -40,6 +40,16 @@ public abstract class PhysicsComponent : Component
         Refresh();
     }
 
+    /// <summary>
+    /// Brings the component live now if it should be. While an object is being activated, a behaviour's OnEnable can
+    /// run before this component has heard of the activation; its calls must still find the body.
+    /// </summary>
+    private protected void EnsureLive()
+    {
+        if (!IsLive)
+            Refresh();
+    }
+
     private void Refresh()
     {
         var want = enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && EngineRuntime.HasCurrent;

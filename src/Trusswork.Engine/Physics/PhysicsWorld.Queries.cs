@@ -138,8 +138,9 @@ public sealed partial class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = LayerMask.Everything, bool hitTriggers = false)
     {
         results.Clear();
-        if (IsDisposed || !(radius > 0f))
+        if (IsDisposed || stepping || !(radius > 0f))
             return 0;
+        PushTransforms();
         var sphere = new SphereShape(radius);
         JVector c = center;
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
@@ -182,6 +183,8 @@ public sealed partial class PhysicsWorld
         if (len < 1e-9f || !(maxDistance > 0f))
             return false;
         direction /= len;
+        // A transform moved this frame is where the caller expects to find it.
+        PushTransforms();
         queryMask = layerMask;
         rayPre ??= proxy => proxy is RigidBodyShape s && shapeOwners.TryGetValue(s.ShapeId, out var c) && (queryMask & (1 << c.Layer)) != 0;
         sweepPre ??= proxy => proxy is RigidBodyShape s && shapeOwners.TryGetValue(s.ShapeId, out var c) && (queryMask & (1 << c.Layer)) != 0;

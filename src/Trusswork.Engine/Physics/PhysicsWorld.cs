@@ -51,8 +51,15 @@ public sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerCollisions, uint.MaxValue);
     }
 
-    /// <summary>The library's world, for code that needs it directly. Never change it during a step.</summary>
-    public World World { get; }
+    /// <summary>The library's world; the library stays inside the engine.</summary>
+    internal World World { get; }
+
+    /// <summary>Whether bodies at rest fall asleep (the default). A sleeping island costs nothing per step.</summary>
+    public bool AllowSleeping
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
 
     public bool IsDisposed { get; private set; }
 
@@ -105,6 +112,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
         foreach (var b in breaksDispatching)
         {
+            // An earlier handler may have taken this joint away already (a beam coming loose drops both hinges).
+            if (b.Joint.IsDestroyed)
+                continue;
             var obj = b.Joint.SceneObject;
             if (!obj.IsDestroyed)
             {
@@ -229,7 +239,8 @@ public sealed partial class PhysicsWorld : IDisposable
         return ignoredPairs.Contains(key) || jointPairs.ContainsKey(key);
     }
 
-    internal bool LayerBitsCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
+    internal bool LayerBitsCollide(int a, int b)
+        => (uint)a >= PhysicsSettings.LayerCount || (uint)b >= PhysicsSettings.LayerCount || (layerCollisions[a] & (1u << b)) != 0;
 
     private static long PairKey(int a, int b)
         => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -247,8 +258,6 @@ public sealed partial class PhysicsWorld : IDisposable
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
                 return true;
             if (sa.RigidBody.Tag is not PhysicsBody a || sb.RigidBody.Tag is not PhysicsBody b)
-                return true;
-            if ((uint)a.Layer >= PhysicsSettings.LayerCount || (uint)b.Layer >= PhysicsSettings.LayerCount)
                 return true;
             return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
         }
@@ -334,7 +343,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in link.Colliders)
         {
             c.Host = null;
-            if (c.IsLive && c.World == this && link.Rigidbody != null)
+            if (c.IsLive && c.World == this && link.Rigidbody != null && c.SceneObject.ActiveInHierarchy)
                 AttachCollider(c);
         }
         link.Colliders.Clear();
@@ -357,8 +366,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed)
             return;
-        var rb = c.GetComponent<Rigidbody>();
-        var rbLink = rb is { IsLive: true } && rb.World == this ? rb.Link : null;
+        // Bringing the object's body live first hands it this collider at once, without a detour through a static body.
+        var rbLink = c.GetComponent<Rigidbody>()?.Link;
+        if (rbLink != null && (rbLink.World != this || rbLink.Removed))
+            rbLink = null;
         if (c.IsTrigger)
         {
             c.Host = rbLink;
@@ -367,6 +378,8 @@ public sealed partial class PhysicsWorld : IDisposable
             BuildTriggerShape(c);
             return;
         }
+        if (c.Host != null)
+            return;
         if (rbLink != null)
         {
             c.Host = rbLink;
@@ -424,7 +437,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildTriggerShape(Collider c)
     {
         shapeScratch.Clear();
-        c.BuildShapes(shapeScratch, c.Transform.LossyScale, false);
+        c.TriggerScale = c.Transform.LossyScale;
+        c.BuildShapes(shapeScratch, c.TriggerScale, false);
         c.TriggerShape = shapeScratch.Count > 0 ? shapeScratch[0] : null;
         shapeScratch.Clear();
     }
@@ -449,6 +463,15 @@ public sealed partial class PhysicsWorld : IDisposable
         if (link.Shapes.Count > 0)
             body.AddShapes(link.Shapes, MassInertiaUpdateMode.Preserve);
         UpdateMass(link);
+    }
+
+    /// <summary>
+    /// Moves bodies to where their transforms were put since the last step. Steps and queries do this themselves.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (!IsDisposed && !stepping)
+            PushTransforms();
     }
 
     private void PushTransforms()
@@ -481,11 +504,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < triggers.Count; i++)
         {
             var c = triggers[i];
-            if (c.TriggerShape == null || c.Transform.LossyScale != c.TriggerScale)
-            {
-                c.TriggerScale = c.Transform.LossyScale;
+            if (c.Transform.LossyScale != c.TriggerScale)
                 BuildTriggerShape(c);
-            }
         }
     }
 

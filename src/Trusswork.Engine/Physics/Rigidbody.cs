@@ -35,10 +35,21 @@ public sealed class Rigidbody : PhysicsComponent
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
 
-    internal PhysicsBody? Link { get; private set; }
+    private PhysicsBody? link;
 
-    /// <summary>The simulated body while the object is active; null otherwise. For code that needs the library directly.</summary>
-    public RigidBody? Body => Link?.Body;
+    internal PhysicsBody? Link
+    {
+        get
+        {
+            if (link == null)
+                EnsureLive();
+            return link;
+        }
+        private set => link = value;
+    }
+
+    /// <summary>The simulated body while the object is active; null otherwise.</summary>
+    internal RigidBody? Body => Link?.Body;
 
     /// <summary>Kilograms; must be positive.</summary>
     public float Mass
@@ -258,21 +269,21 @@ public sealed class Rigidbody : PhysicsComponent
         return inertia;
     }
 
-    internal void Orphan() => Link = null;
+    internal void Orphan() => link = null;
 
     private protected override void GoLive(PhysicsWorld world)
     {
-        Link = world.CreateDynamicBody(this, isKinematic, useGravity, pendingVelocity, pendingAngularVelocity);
-        Link.Body.Damping = (linearDamping, angularDamping);
+        link = world.CreateDynamicBody(this, isKinematic, useGravity, pendingVelocity, pendingAngularVelocity);
+        link.Body.Damping = (linearDamping, angularDamping);
         pendingVelocity = Vector3.Zero;
         pendingAngularVelocity = Vector3.Zero;
     }
 
     private protected override void GoDead(PhysicsWorld world)
     {
-        var link = Link;
-        Link = null;
-        if (link != null)
-            world.RemoveBody(link);
+        var old = link;
+        link = null;
+        if (old != null)
+            world.RemoveBody(old);
     }
 }

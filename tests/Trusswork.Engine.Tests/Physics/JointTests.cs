@@ -156,6 +156,31 @@ public sealed class JointTests : IDisposable
         Assert.InRange(weight.Transform.Position.Y, -1.05f, -0.95f);
     }
 
+    [Fact]
+    public void A_joint_dropped_by_another_breaks_handler_reports_nothing()
+    {
+        // Two hinges of one body break in the same step; the first handler drops the second, as a beam coming loose does.
+        var body = Bodies.Box("beam", new Vector3(0, -1, 0), 1f);
+        var a = Bodies.Hinge(body, new Vector3(-0.2f, -0.75f, 0), breakForce: 1f);
+        var b = Bodies.Hinge(body, new Vector3(0.2f, -0.75f, 0), breakForce: 1f);
+        var loose = body.SceneObject.AddComponent<ComesLoose>();
+        host.Seconds(0.2);
+        Assert.Equal(1, loose.Calls);
+        Assert.True(a.IsDestroyed && b.IsDestroyed);
+    }
+
+    private sealed class ComesLoose : Behaviour, IJointBreakHandler
+    {
+        public int Calls;
+
+        public void OnJointBreak(float force, Joint joint)
+        {
+            Calls++;
+            foreach (var h in SceneObject.GetComponents<HingeJoint>())
+                h.DestroyComponent();
+        }
+    }
+
     private sealed class Ramp : Behaviour
     {
         public Rigidbody? Body;

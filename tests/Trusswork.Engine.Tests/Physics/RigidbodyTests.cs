@@ -70,6 +70,20 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_reactivated_object_gets_one_body_carrying_its_collider()
+    {
+        Bodies.Ground();
+        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        box.SceneObject.SetActive(false);
+        Assert.Equal(1, host.Runtime.Physics.BodyCount);
+        box.SceneObject.SetActive(true);
+        Assert.Equal(2, host.Runtime.Physics.BodyCount);
+        Assert.NotNull(box.SceneObject.GetComponent<Collider>()!.attachedRigidbody);
+        host.Seconds(2);
+        Assert.InRange(box.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
     public void An_impulse_changes_velocity_by_impulse_over_mass()
     {
         var box = Bodies.Box("box", new Vector3(0, 5, 0), mass: 4f);
@@ -140,6 +154,46 @@ public sealed class RigidbodyTests : IDisposable
         var box = Bodies.Box("box", Vector3.Zero);
         Assert.Throws<ArgumentOutOfRangeException>(() => box.Mass = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => box.Mass = float.NaN);
+    }
+
+    [Fact]
+    public void A_behaviour_enabled_before_its_body_can_still_kick_it()
+    {
+        // A pooled object whose behaviour comes first: on reactivation its OnEnable runs before the body hears of it.
+        var o = new SceneObject("coin");
+        o.Transform.Position = new Vector3(0, 5, 0);
+        var kicker = o.AddComponent<Kicker>();
+        o.AddComponent<SphereCollider>().Radius = 0.2f;
+        o.AddComponent<Rigidbody>().UseGravity = false;
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal(3f, o.GetComponent<Rigidbody>()!.Velocity.X, 3);
+        Assert.Equal(1, kicker.Kicks);
+    }
+
+    [Fact]
+    public void A_cast_finds_a_body_where_its_transform_was_just_put()
+    {
+        var box = Bodies.Box("box", Vector3.Zero, kinematic: true);
+        host.Frame();
+        box.Transform.Position = new Vector3(0, 0, 5);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit));
+        Assert.Equal(4.75f, hit.distance, 3);
+    }
+
+    private sealed class Kicker : Behaviour
+    {
+        public int Kicks;
+
+        protected override void OnEnable()
+        {
+            var rb = GetComponent<Rigidbody>();
+            if (rb == null)
+                return;
+            rb.Velocity = Vector3.Zero;
+            rb.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+            Kicks++;
+        }
     }
 
     private sealed class Pusher : Behaviour
