@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Trusswork.Desktop.Ui;
 using Trusswork.Engine;
 using Trusswork.Engine.Audio;
 using Trusswork.Engine.Platform;
@@ -12,7 +13,7 @@ using static Raylib_cs.Raylib;
 namespace Trusswork.Desktop;
 
 /// <summary>The game in a window: builds the runtime, runs the frame loop, draws, and shuts down so savers write.</summary>
-internal static class DesktopGame
+internal static partial class DesktopGame
 {
     public const string STORE_FILE = "trusswork.db";
     public const string LOG_FILE = "trusswork.log";
@@ -30,10 +31,9 @@ internal static class DesktopGame
         var screenshot = options.ScreenshotPath != null ? Path.GetFullPath(options.ScreenshotPath) : null;
         var framesToRun = options.FramesToRun;
 
-        if (!HasDisplay())
+        if (!HasDisplay(out var displayProblem))
         {
-            Console.Error.WriteLine("trusswork: no display to open a window on (DISPLAY is not set). " +
-                                    "Run it in a desktop session, or under xvfb-run for a screenshot.");
+            Console.Error.WriteLine($"trusswork: {displayProblem}. Run it in a desktop session, or under xvfb-run for a screenshot.");
             return Program.EXIT_FAILED;
         }
 
@@ -87,11 +87,14 @@ internal static class DesktopGame
         var exitCode = Program.EXIT_OK;
         EngineRuntime? runtime = null;
         SceneRenderer? renderer = null;
+        var uiLoaded = false;
         try
         {
             runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE)), audio);
             runtime.Input.Source = new DesktopInput();
             renderer = new SceneRenderer(platform.ContentDirectory);
+            UiRenderer.Load(platform.ContentDirectory);
+            uiLoaded = true;
             GameScenes.Register(runtime);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
             exitCode = Loop(runtime, renderer, screen, framesToRun, screenshot);
@@ -104,7 +107,7 @@ internal static class DesktopGame
         }
         finally
         {
-            Shutdown(runtime, renderer, audio);
+            Shutdown(runtime, renderer, uiLoaded, audio);
         }
         return exitCode;
     }
@@ -112,7 +115,8 @@ internal static class DesktopGame
     private static int Loop(EngineRuntime runtime, SceneRenderer renderer, FixedScreen screen, int? framesToRun, string? screenshot)
     {
         var targetFps = -1;
-        var focused = true;
+        // Only changes are reported: a window that opens unfocused has nothing to save yet.
+        bool focused = IsWindowFocused();
         var frames = 0;
         while (!quitRequested)
         {
@@ -121,7 +125,7 @@ internal static class DesktopGame
 
             screen.Width = GetScreenWidth();
             screen.Height = GetScreenHeight();
-            var nowFocused = IsWindowFocused();
+            bool nowFocused = IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
@@ -143,7 +147,9 @@ internal static class DesktopGame
             runtime.Frame(delta);
 
             BeginDrawing();
-            renderer.Draw(runtime.Scenes.ActiveScene, screen.Width, screen.Height);
+            var scene = runtime.Scenes.ActiveScene;
+            renderer.Draw(scene, screen.Width, screen.Height);
+            UiRenderer.Draw(scene);
             frames++;
             var last = framesToRun != null && frames >= framesToRun;
             if (last && screenshot != null && !WriteScreenshot(screenshot))
@@ -158,7 +164,7 @@ internal static class DesktopGame
         return Program.EXIT_OK;
     }
 
-    private static void Shutdown(EngineRuntime? runtime, SceneRenderer? renderer, IAudioOutput audio)
+    private static void Shutdown(EngineRuntime? runtime, SceneRenderer? renderer, bool uiLoaded, IAudioOutput audio)
     {
         try
         {
@@ -170,6 +176,8 @@ internal static class DesktopGame
             Log.Error($"Saving on quit failed: {e}");
         }
         renderer?.Dispose();
+        if (uiLoaded)
+            UiRenderer.Unload();
         if (audio is RaylibAudioOutput device)
             device.Dispose();
         CloseWindow();
@@ -226,12 +234,44 @@ internal static class DesktopGame
         quitRequested = true;
     }
 
-    private static bool HasDisplay()
+    // raylib crashes (instead of failing) when its window system cannot start, so on X11 systems the display
+    // is opened once here first.
+    private static bool HasDisplay(out string problem)
     {
+        problem = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = "no display to open a window on (DISPLAY is not set)";
+            return false;
+        }
+        try
+        {
+            var handle = X11.XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+            {
+                problem = $"cannot open the display {display}";
+                return false;
+            }
+            _ = X11.XCloseDisplay(handle);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            problem = "the X11 library (libX11.so.6) is not installed";
+            return false;
+        }
+    }
+
+    private static partial class X11
+    {
+        [LibraryImport("libX11.so.6")]
+        public static partial IntPtr XOpenDisplay(IntPtr name);
+
+        [LibraryImport("libX11.so.6")]
+        public static partial int XCloseDisplay(IntPtr display);
     }
 
     private static string AppVersion()

@@ -20,7 +20,7 @@ public static class Program
             return EXIT_USAGE;
         }
         var options = parsed.Options!;
-        CommandLineOptions.Current = options;
+        MonetisationSdk.LaunchCohort = options.Cohort;
         return options.Command switch
         {
             ProgramCommand.Help => Help(),

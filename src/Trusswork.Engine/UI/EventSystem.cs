@@ -23,7 +23,6 @@ public sealed class EventSystem : Behaviour
         public bool BeganOverUi;
         public Canvas? Canvas;
         public IPointerPressHandler? Press;
-        public RectTransform? PressRect;
         public List<IDragHandler> DragCandidates = [];
         public IDragHandler? Drag;
         public bool Ended;
@@ -112,10 +111,18 @@ public sealed class EventSystem : Behaviour
             if (c != null && o.Transform.Parent == null)
                 into.Add(c);
         }
-        // A stable sort keeps scene order among canvases of one sort order.
-        var sorted = into.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        into.Clear();
-        into.AddRange(sorted);
+        // Insertion sort is stable: canvases of one sort order keep their scene order.
+        for (var i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            var j = i - 1;
+            while (j >= 0 && into[j].SortOrder > c.SortOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
     }
 
     private static Graphic? HitNode(SceneObject node, Vector2 p, RectangleF? clip)
@@ -241,7 +248,6 @@ public sealed class EventSystem : Behaviour
         if (press != null)
         {
             f.Press = press;
-            f.PressRect = ((Component)press).SceneObject.GetComponent<RectTransform>();
             press.OnPointerDown(Event(f, t.Position, Vector2.Zero));
         }
     }
@@ -303,11 +309,13 @@ public sealed class EventSystem : Behaviour
         f.Press = null;
     }
 
-    private static bool Inside(Finger f, Vector2 pixel)
+    // Over the pressed widget as it is seen: not covered by something in front, not clipped away.
+    private bool Inside(Finger f, Vector2 pixel)
     {
-        if (f.PressRect == null || f.Canvas == null)
+        if (f.Press == null)
             return false;
-        return f.PressRect.ContainsCanvasPoint(f.Canvas.PixelToCanvas(pixel));
+        var hit = Raycast(pixel);
+        return hit != null && FindInParents<IPointerPressHandler>(hit.Value.Graphic.SceneObject) == f.Press;
     }
 
     private static PointerEvent Event(Finger f, Vector2 pixel, Vector2 deltaPixels)

@@ -9,6 +9,11 @@ public enum ImageShape
     Circle,
     /// <summary>A generated icon (<see cref="Image.Icon"/>) fitted into the rectangle, keeping its proportions.</summary>
     Icon,
+    /// <summary>
+    /// A picture the shell holds under <see cref="Image.TextureName"/> (a render of the shop's preview, a level
+    /// thumbnail), tinted by the colour; until the shell has it, the rectangle is filled with the colour.
+    /// </summary>
+    Texture,
 }
 
 /// <summary>How a partly filled image is cut.</summary>
@@ -46,6 +51,11 @@ public enum IconKind
     SoundOff,
     Vibration,
     Video,
+    Trophy,
+    Bulb,
+    Cart,
+    Person,
+    Plus,
 }
 
 /// <summary>A filled shape or icon.</summary>
@@ -58,6 +68,14 @@ public sealed class Image : Graphic
 
     /// <summary>Icons are drawn in their own colours, multiplied by <see cref="Graphic.Color"/> (white keeps them).</summary>
     public IconKind Icon { get; set; }
+
+    /// <summary>Turns an icon clockwise by this many degrees (an arrow pointing down is 90).</summary>
+    public float Rotation { get; set; }
+
+    public string? TextureName { get; set; }
+
+    /// <summary>For textures: fit inside the rectangle keeping the picture's proportions, instead of stretching.</summary>
+    public bool PreserveAspect { get; set; } = true;
 
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 

@@ -6,9 +6,10 @@ namespace Trusswork.Engine.UI;
 /// Horizontal pages the width of the viewport (the object's own rectangle, which clips). Pages are the
 /// children of <see cref="Content"/>, laid side by side in order. A drag moves them; on release the view
 /// snaps to the nearest page, or to the next one in the direction of a flick. <see cref="OnPageChanged"/>
-/// is raised once each time <see cref="CurrentPage"/> changes. Runs on real time.
+/// is raised once each time <see cref="CurrentPage"/> changes. A wheel turn over it turns one page
+/// (towards the user: the next one). Runs on real time.
 /// </summary>
-public sealed class PagedScrollView : Behaviour, IDragHandler
+public sealed class PagedScrollView : Behaviour, IDragHandler, IScrollHandler
 {
     private float position;
     private int currentPage;
@@ -105,6 +106,13 @@ public sealed class PagedScrollView : Behaviour, IDragHandler
         else
             target = (int)MathF.Round(position);
         SetCurrent(ClampPage(target));
+    }
+
+    public void OnScroll(float notches)
+    {
+        if (dragging || notches == 0)
+            return;
+        GoToPage(currentPage + (notches < 0 ? 1 : -1));
     }
 
     protected internal override void Update()

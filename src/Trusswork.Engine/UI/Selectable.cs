@@ -11,6 +11,7 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
     private bool interactable = true;
     private bool held;
     private bool inside;
+    private float pressAmount;
 
     public static readonly Vector4 PressedTint = new(0.86f, 0.86f, 0.86f, 1f);
     public const float PressedScale = 0.95f;
@@ -79,15 +80,28 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
     /// <summary>A completed click: pressed and released inside while interactable.</summary>
     protected abstract void Press();
 
+    // The press shows at once; the release eases back over a tenth of a second of real time.
+    protected internal override void Update()
+    {
+        if (pressAmount <= 0 || IsPressed)
+            return;
+        pressAmount = MathF.Max(0, pressAmount - Runtime.Clock.UnscaledDeltaTime / 0.1f);
+        ApplyLook();
+    }
+
     private void ApplyLook()
     {
         if (IsDestroyed)
             return;
+        if (IsPressed)
+            pressAmount = 1;
+        else if (!IsActiveAndEnabled)
+            pressAmount = 0;
         var rect = SceneObject.GetComponent<RectTransform>();
         if (rect == null)
             return;
-        rect.DrawScale = IsPressed ? PressedScale : 1f;
-        rect.Tint = IsPressed ? PressedTint : Vector4.One;
+        rect.DrawScale = 1f + (PressedScale - 1f) * pressAmount;
+        rect.Tint = Vector4.Lerp(Vector4.One, PressedTint, pressAmount);
         rect.Grayscale = !interactable;
     }
 }
@@ -125,6 +139,22 @@ public sealed class Toggle : Selectable
     /// <summary>Shown while the toggle is off, if set.</summary>
     public SceneObject? OffGraphic { get; set; }
 
+    private ToggleGroup? group;
+
+    /// <summary>The group in which at most one toggle is on (tabs); null for a free toggle.</summary>
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            if (group == value)
+                return;
+            group?.Remove(this);
+            group = value;
+            group?.Add(this);
+        }
+    }
+
     public bool IsOn
     {
         get => isOn;
@@ -137,6 +167,8 @@ public sealed class Toggle : Selectable
             }
             isOn = value;
             ApplyGraphic();
+            if (value)
+                group?.TurnOthersOff(this);
             OnValueChanged?.Invoke(value);
         }
     }
@@ -148,11 +180,50 @@ public sealed class Toggle : Selectable
         ApplyGraphic();
     }
 
-    protected override void Press() => IsOn = !IsOn;
+    protected override void Press()
+    {
+        // In a group a tap on the toggle that is on leaves it on, unless the group allows none.
+        if (isOn && group is { AllowSwitchOff: false })
+            return;
+        IsOn = !IsOn;
+    }
 
     private void ApplyGraphic()
     {
         Graphic?.SetActive(isOn);
         OffGraphic?.SetActive(!isOn);
+    }
+}
+
+/// <summary>Toggles of which at most one is on: turning one on turns the others off.</summary>
+public sealed class ToggleGroup
+{
+    private readonly List<Toggle> toggles = [];
+
+    /// <summary>Whether a tap on the toggle that is on may turn it off, leaving none on.</summary>
+    public bool AllowSwitchOff { get; set; }
+
+    public IReadOnlyList<Toggle> Toggles => toggles;
+
+    public Toggle? ActiveToggle => toggles.FirstOrDefault(t => t.IsOn);
+
+    internal void Add(Toggle t)
+    {
+        if (toggles.Contains(t))
+            return;
+        toggles.Add(t);
+        if (t.IsOn)
+            TurnOthersOff(t);
+    }
+
+    internal void Remove(Toggle t) => toggles.Remove(t);
+
+    internal void TurnOthersOff(Toggle on)
+    {
+        foreach (var t in toggles.ToArray())
+        {
+            if (t != on && t.IsOn)
+                t.IsOn = false;
+        }
     }
 }

@@ -27,7 +27,9 @@ public static class UiFactory
         var existing = scene.FindObjectOfType<EventSystem>();
         if (existing != null)
             return existing;
-        return new SceneObject("EventSystem", scene).AddComponent<EventSystem>();
+        // It outlives scene loads, as canvases kept across loads still need it.
+        var obj = new SceneObject("EventSystem", scene) { DontDestroyOnLoad = true };
+        return obj.AddComponent<EventSystem>();
     }
 
     /// <summary>An empty rectangle (a group to place and show or hide together).</summary>
@@ -157,6 +159,54 @@ public static class UiFactory
         return toggle;
     }
 
+    /// <summary>
+    /// A tab of a <see cref="ToggleGroup"/>: a raised face in <paramref name="color"/> while selected, flat grey
+    /// otherwise. 300 x 130 at the parent's centre.
+    /// </summary>
+    public static Toggle Tab(Component parent, string label, ToggleGroup group, Vector4 color, bool isOn = false, IconKind? icon = null,
+        string name = "Tab")
+    {
+        var rect = Rect(parent, name);
+        rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(300, 130));
+        var hit = rect.SceneObject.AddComponent<Image>();
+        hit.Color = UiColor.Clear;
+        var toggle = rect.SceneObject.AddComponent<Toggle>();
+        toggle.OffGraphic = TabFace(rect, label, icon, UiTheme.Grey.Lighten(0.35f), UiTheme.Ink.WithAlpha(0.6f), raised: false, "Off").SceneObject;
+        toggle.Graphic = TabFace(rect, label, icon, color, UiColor.White, raised: true, "On").SceneObject;
+        toggle.SetIsOnWithoutNotify(isOn);
+        toggle.Group = group;
+        return toggle;
+    }
+
+    private static Image TabFace(RectTransform parent, string label, IconKind? icon, Vector4 color, Vector4 textColor, bool raised, string name)
+    {
+        var face = Image(parent, ImageShape.RoundedRectangle, color, name);
+        face.CornerRadius = 36;
+        face.RaycastTarget = false;
+        if (raised)
+        {
+            face.Depth = 8;
+            face.Gloss = true;
+            face.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 6), 10);
+        }
+        var left = 20f;
+        if (icon != null)
+        {
+            var img = Icon(face, icon.Value, raised ? UiColor.White : UiTheme.Ink.WithAlpha(0.6f));
+            img.Rect.AnchorMin = new Vector2(0, 0);
+            img.Rect.AnchorMax = new Vector2(0, 1);
+            img.Rect.Pivot = new Vector2(0, 0.5f);
+            img.Rect.SetOffsets(new Vector2(20, 25), new Vector2(100, -25));
+            left = 110;
+        }
+        var text = Text(face, label, 52, textColor, bold: true);
+        text.Rect.Stretch(left, 6, 20, 6);
+        text.Wrap = false;
+        if (raised)
+            text.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
+        return face;
+    }
+
     private static Image SwitchFace(RectTransform parent, Vector4 color, bool knobRight, string name)
     {
         var track = Image(parent, ImageShape.RoundedRectangle, color, name);
@@ -221,6 +271,89 @@ public static class UiFactory
         field.CharacterLimit = characterLimit;
         field.SetTextWithoutNotify("");
         return field;
+    }
+
+    /// <summary>
+    /// A rectangle covering the part of the window clear of notches and system bars; put top and bottom bars in it.
+    /// It follows the safe area as the window changes.
+    /// </summary>
+    public static RectTransform SafeArea(Canvas canvas, string name = "SafeArea")
+    {
+        var rect = Rect(canvas, name);
+        rect.SceneObject.AddComponent<SafeAreaFitter>();
+        return rect;
+    }
+
+    /// <summary>
+    /// A modal popup: a dark veil over everything, a white card of <paramref name="size"/> in the middle with a
+    /// coloured title bar, and a round close button that hides the popup (add listeners for more).
+    /// Show and hide it with <c>popup.Root.SceneObject.SetActive</c>; build its content under <see cref="UiPopup.Body"/>.
+    /// </summary>
+    public static UiPopup Popup(Component parent, string title, Vector2 size, Vector4? titleColor = null, bool closeButton = true,
+        string name = "Popup")
+    {
+        var root = Rect(parent, name);
+        var dim = Dim(root);
+        var card = Panel(root, UiTheme.Paper);
+        card.Rect.Place(UiAnchor.Center, Vector2.Zero, size);
+        var bar = Panel(card, titleColor ?? UiTheme.Blue, UiTheme.PanelRadius, shadow: false, name: "TitleBar");
+        bar.Rect.StretchWidth(0, 170);
+        bar.Depth = 10;
+        bar.RaycastTarget = false;
+        var text = Text(bar, title, 76, UiColor.White, bold: true, name: "Title");
+        text.Rect.Stretch(closeButton ? 150 : 40, 10, closeButton ? 150 : 40, 10);
+        text.Wrap = false;
+        text.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 5));
+        var body = Rect(card, "Body").Stretch(40, 200, 40, 40);
+        Button? close = null;
+        if (closeButton)
+        {
+            close = IconButton(card, IconKind.Close, UiTheme.Red, 120, () => root.SceneObject.SetActive(false), "Close");
+            close.Rect.Place(UiAnchor.TopRight, new Vector2(30, -30), new Vector2(120, 120));
+        }
+        return new UiPopup(root, dim, card, text, body, close);
+    }
+
+    /// <summary>A rounded bar filled from the left; 600 x 60 at the parent's centre.</summary>
+    public static ProgressBar ProgressBar(Component parent, Vector4 color, float value = 0f, string name = "ProgressBar")
+    {
+        var rect = Rect(parent, name);
+        rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(600, 60));
+        var track = rect.SceneObject.AddComponent<Image>();
+        track.Shape = ImageShape.RoundedRectangle;
+        track.CornerRadius = 30;
+        track.Color = UiColor.Hex("#1E3A5F").WithAlpha(0.35f);
+        track.RaycastTarget = false;
+        var fill = Image(rect, ImageShape.RoundedRectangle, color, "Fill");
+        fill.Rect.Stretch(6, 6, 6, 6);
+        fill.CornerRadius = 24;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Gloss = true;
+        fill.RaycastTarget = false;
+        var bar = rect.SceneObject.AddComponent<ProgressBar>();
+        bar.Fill = fill;
+        bar.Value = value;
+        return bar;
+    }
+
+    /// <summary>A dark pill with an icon and a bold number (coins, stars, stock); 330 x 110.</summary>
+    public static Counter Counter(Component parent, IconKind icon, string value, string name = "Counter")
+    {
+        var pill = Panel(parent, UiColor.Hex("#1E3A5F").WithAlpha(0.55f), 55, shadow: false, name: name);
+        pill.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(330, 110));
+        var img = Icon(pill, icon);
+        img.Rect.AnchorMin = new Vector2(0, 0);
+        img.Rect.AnchorMax = new Vector2(0, 1);
+        img.Rect.Pivot = new Vector2(0, 0.5f);
+        img.Rect.SetOffsets(new Vector2(8, 7), new Vector2(8 + 96, -7));
+        var text = Text(pill, value, 60, UiColor.White, bold: true, name: "Value");
+        text.Rect.Stretch(112, 0, 24, 0);
+        text.Wrap = false;
+        text.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 4));
+        var counter = pill.SceneObject.AddComponent<Counter>();
+        counter.Icon = img;
+        counter.Value = text;
+        return counter;
     }
 
     // The rectangle itself as a parent.

@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Services;
+using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Core;
 
@@ -19,10 +20,6 @@ public sealed class GameController : Singleton<GameController>
     public const float FAIL_INTERSTITIAL_DELAY = 0.5f;
     public const float RATING_DELAY = 2.5f;
     public const float COMPLETE_INTERSTITIAL_DELAY = 2f;
-
-    // Cohort names whose flags this controller reads.
-    private const string COHORT_5MAIN_5FALL = "COUNTER_C13";
-    private const string COHORT_RM_FORCE = "RM_FORCEAD_LVL_COMP";
 
     private Action? onGoAction;
 
@@ -476,14 +473,6 @@ public sealed class GameController : Singleton<GameController>
     // FallModeSelectionPanel.IsUnlocked(n): until the fall list exists no level counts as unlocked,
     // so the player goes back to the list instead.
     private static bool IsFallLevelUnlocked(int n) => false;
-
-    // GameConstants.ABTest flags.
-    private static bool Is5MAIN_5FALL() => IsInCohort(COHORT_5MAIN_5FALL);
-    private static bool IsLEADERBOARD() => !Is5MAIN_5FALL();
-    private static bool IsRMForce() => IsInCohort(COHORT_RM_FORCE);
-
-    private static bool IsInCohort(string name) =>
-        MonetisationSdk.Instance.GetCohort() is { Length: > 0 } cohort && string.Equals(cohort, name, StringComparison.Ordinal);
 
     // AdManager.ShowInterstitial(tag), which also keeps interstitials off the first three levels.
     private static void ShowInterstitial(string tag) => MonetisationSdk.Instance.PlayInterstitial(tag);

@@ -1,4 +1,5 @@
 using Trusswork.Engine;
+using Trusswork.Game.Flow;
 
 namespace Trusswork.Game.Core;
 
@@ -8,7 +9,7 @@ namespace Trusswork.Game.Core;
 /// </summary>
 public static class LevelCounter
 {
-    public const string KEY = "LEVEL";
+    public const string KEY = GameConstants.GameData.LEVEL;
 
     public static int Counter => Math.Max(0, EngineRuntime.Current.Store.GetInt(KEY));
 

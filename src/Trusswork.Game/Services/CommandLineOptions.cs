@@ -17,12 +17,6 @@ public enum ProgramCommand
 /// </summary>
 public sealed record CommandLineOptions
 {
-    /// <summary>
-    /// The options this process was started with (set once by the desktop program at start-up); null in tests
-    /// and headless runs. The SDK stand-in reads <see cref="Cohort"/> from here.
-    /// </summary>
-    public static CommandLineOptions? Current { get; set; }
-
     public ProgramCommand Command { get; init; } = ProgramCommand.Play;
 
     /// <summary>Where the store and the log live; null means <see cref="DefaultDataDirectory()"/>.</summary>

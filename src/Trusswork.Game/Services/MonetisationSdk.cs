@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 
 namespace Trusswork.Game.Services;
 
@@ -88,10 +89,16 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     protected override void Awake()
     {
         cohort = LaunchCohort;
+        // The experiment flags ask this SDK for the cohort on every call.
+        GameConstants.CohortSource = GetCohort;
         launchTime = Now;
         texts = TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
         analytics ??= new AnalyticsLog(Runtime.Store.Connection);
+        Overlays ??= new SdkOverlays(this, SceneObject.Scene);
     }
+
+    /// <summary>The screens as built, for the interface tests.</summary>
+    internal SdkOverlays? Screens => Overlays as SdkOverlays;
 
     // Starting takes a frame, as the real thing is never ready while the scene is being built.
     protected override void Start() => FinishInit();
@@ -319,7 +326,11 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     /// <summary>The display text for <paramref name="key"/>; a missing key gives the key itself and is logged once.</summary>
     public string Translate(string key) => (texts ??= TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"))).Translate(key);
 
-    internal static void ResetStatics() => LaunchCohort = null;
+    internal static void ResetStatics()
+    {
+        LaunchCohort = null;
+        GameConstants.CohortSource = null;
+    }
 }
 
 /// <summary>The SDK's screens: rewarded video, interstitial, banner, rating prompt, privacy settings.</summary>

@@ -100,6 +100,7 @@ public sealed class ButtonTests : IDisposable
         ui.Host.TouchUp();
         ui.Host.Frame();
         Assert.False(button.IsPressed);
+        ui.Host.Seconds(0.2);
         Assert.Equal(1f, button.Rect.DrawScale);
         Assert.Equal(Vector4.One, button.Rect.Tint);
     }

@@ -152,3 +152,35 @@ public sealed class ScrollViewTests : IDisposable
         }
     }
 }
+
+public sealed class ClippedButtonTests : IDisposable
+{
+    private readonly UiTestScene ui = new();
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void A_release_on_the_part_of_a_button_scrolled_out_of_view_is_not_a_click()
+    {
+        var scroll = UiFactory.ScrollView(ui.Canvas, 2000);
+        scroll.Viewport.Place(UiAnchor.Top, new Vector2(0, 400), new Vector2(800, 400));
+        var clicks = 0;
+        var button = UiFactory.Button(scroll.Content!, "Half hidden", UiTheme.Blue, onClick: () => clicks++);
+        // 300 tall from 250 down the list: its lower half hangs below the viewport.
+        button.Rect.Place(UiAnchor.Top, new Vector2(0, 250), new Vector2(600, 300));
+        // A list that does not scroll still clips; the finger stays with the button.
+        scroll.Enabled = false;
+        ui.Host.Frame();
+        var visible = ui.Px(540, 400 + 300);
+        var hidden = ui.Px(540, 400 + 500);
+        ui.Host.TouchDown(visible);
+        ui.Host.Frame();
+        Assert.True(button.IsPressed);
+        ui.Host.TouchMove(hidden);
+        ui.Host.Frame();
+        Assert.False(button.IsPressed);
+        ui.Host.TouchUp();
+        ui.Host.Frame();
+        Assert.Equal(0, clicks);
+    }
+}

@@ -8,6 +8,75 @@ public sealed class GameControllerTests
     private const string MAIN_FALL_COHORT = "COUNTER_C13";
     private const string NO_COMPLETE_AD_COHORT = "RM_FORCEAD_LVL_COMP";
 
+    private static readonly Dictionary<string, Action<GameController>> Operations = new()
+    {
+        ["OnGameStarted"] = gc => gc.OnGameStarted(),
+        ["Go"] = gc => gc.Go(),
+        ["LevelCompleted"] = gc => gc.LevelCompleted(),
+        ["GameOver"] = gc => gc.GameOver(),
+        ["FailFallMode"] = gc => gc.FailFallMode(),
+        ["ResetToSetup"] = gc => gc.ResetToSetup(),
+        ["NextLevel"] = gc => gc.NextLevel(),
+        ["MainMenu"] = gc => gc.MainMenu(),
+        ["FallModeBackSelection"] = gc => gc.FallModeBackSelection(),
+    };
+
+    // From, mode, event, to: the writers of the status in this controller.
+    public static TheoryData<S, GameMode, string, S> Transitions => new()
+    {
+        { S.NONE, GameMode.NORMAL, "OnGameStarted", S.PLAYING },
+        { S.COMPLETE, GameMode.NORMAL, "OnGameStarted", S.PLAYING },
+        { S.PLAYING, GameMode.NORMAL, "Go", S.RUNNING },
+        { S.TUTORIAL, GameMode.NORMAL, "Go", S.RUNNING },
+        { S.NONE, GameMode.FALLMODE, "Go", S.RUNNING },
+        { S.RUNNING, GameMode.NORMAL, "LevelCompleted", S.COMPLETE },
+        { S.RUNNING, GameMode.FALLMODE, "LevelCompleted", S.COMPLETE },
+        { S.GAMEOVER, GameMode.NORMAL, "LevelCompleted", S.GAMEOVER },
+        { S.RUNNING, GameMode.NORMAL, "GameOver", S.GAMEOVER },
+        { S.PLAYING, GameMode.NORMAL, "GameOver", S.PLAYING },
+        { S.COMPLETE, GameMode.NORMAL, "GameOver", S.COMPLETE },
+        { S.RUNNING, GameMode.FALLMODE, "GameOver", S.COMPLETE },
+        { S.RUNNING, GameMode.FALLMODE, "FailFallMode", S.GAMEOVER },
+        { S.PLAYING, GameMode.FALLMODE, "FailFallMode", S.GAMEOVER },
+        { S.GAMEOVER, GameMode.NORMAL, "ResetToSetup", S.PLAYING },
+        { S.RUNNING, GameMode.NORMAL, "ResetToSetup", S.PLAYING },
+        { S.GAMEOVER, GameMode.FALLMODE, "ResetToSetup", S.GAMEOVER },
+        { S.COMPLETE, GameMode.NORMAL, "NextLevel", S.PLAYING },
+        { S.GAMEOVER, GameMode.NORMAL, "NextLevel", S.PLAYING },
+        { S.PLAYING, GameMode.NORMAL, "MainMenu", S.NONE },
+        { S.COMPLETE, GameMode.NORMAL, "MainMenu", S.NONE },
+        { S.RUNNING, GameMode.FALLMODE, "MainMenu", S.NONE },
+        { S.RUNNING, GameMode.FALLMODE, "FallModeBackSelection", S.NONE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transitions))]
+    public void Each_event_moves_the_status_as_the_state_machine_says(S from, GameMode mode, string operation, S to)
+    {
+        using var game = new GameHost(counter: 5);
+        var gc = game.StartGameController();
+        GameStatus.status = from;
+        GameStatus.gameMode = mode;
+
+        Operations[operation](gc);
+
+        Assert.Equal(to, GameStatus.status);
+    }
+
+    [Fact]
+    public void A_lose_zone_contact_outside_a_running_main_level_changes_nothing_but_still_asks_for_an_interstitial()
+    {
+        using var game = new GameHost(counter: 5);
+        var gc = game.StartGameController();
+        gc.StartGame();
+
+        gc.GameOver();
+        game.Host.Seconds(0.55);
+
+        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(["failedOnMain"], game.Requested);
+    }
+
     [Fact]
     public void The_game_opens_on_the_main_view_with_the_stored_level_built_and_nothing_running()
     {
@@ -302,6 +371,25 @@ public sealed class GameControllerTests
         Assert.Equal(S.NONE, GameStatus.status);
         gc.StartGame();
         Assert.Equal(S.RUNNING, GameStatus.status);
+    }
+
+    [Fact]
+    public void Home_after_a_completion_that_leads_to_a_fall_level_leaves_it_waiting_for_play()
+    {
+        using var game = new GameHost(cohort: MAIN_FALL_COHORT, counter: 9);
+        var gc = game.StartGameController();
+        gc.StartGame();
+        gc.Go();
+        gc.LevelCompleted();
+        // The complete screen has moved the counter on.
+        LevelCounter.Save(10);
+
+        gc.MainMenu();
+        game.Host.Seconds(1);
+
+        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
+        Assert.Equal(1, gc.ActiveFallLevel);
     }
 
     [Theory]

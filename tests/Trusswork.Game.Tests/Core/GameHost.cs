@@ -15,6 +15,7 @@ internal sealed class GameHost : IDisposable
         GameStatus.ResetToProcessStart();
         SingletonCaches.ClearAll();
         MonetisationSdk.ResetStatics();
+        Preload.ResetStatics();
         MonetisationSdk.LaunchCohort = cohort;
         Host = new HeadlessHost(dataDirectory);
         if (counter is { } c)
@@ -55,5 +56,6 @@ internal sealed class GameHost : IDisposable
         GameStatus.ResetToProcessStart();
         SingletonCaches.ClearAll();
         MonetisationSdk.ResetStatics();
+        Preload.ResetStatics();
     }
 }
