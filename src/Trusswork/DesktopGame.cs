@@ -41,19 +41,22 @@ internal static partial class DesktopGame
         try
         {
             Directory.CreateDirectory(dataDirectory);
+            Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"trusswork: cannot use the data folder {dataDirectory}: {e.Message}");
             return Program.EXIT_FAILED;
         }
-        Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         var version = AppVersion();
         Log.Info($"Trusswork {version}; data in {dataDirectory}.");
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
+        // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
+        // working in the data folder keeps those pictures with the player's other files.
+        Directory.SetCurrentDirectory(dataDirectory);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (framesToRun == null)

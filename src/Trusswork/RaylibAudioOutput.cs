@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trusswork.Engine;
 using Trusswork.Engine.Audio;
@@ -42,6 +43,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; without one the game gets the silent output and plays nothing.</summary>
     public static IAudioOutput Open()
     {
+        AlsaMessages.Silence();
         InitAudioDevice();
         if (IsAudioDeviceReady())
             return new RaylibAudioOutput();
@@ -176,6 +178,27 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Stop(oldest.Voice);
         return oldest;
     }
+}
+
+/// <summary>
+/// The ALSA library prints dozens of lines to standard error while the sound device is searched for on a machine
+/// without one. Its own error handler is replaced by one that drops them; raylib still reports the outcome.
+/// </summary>
+internal static unsafe class AlsaMessages
+{
+    public static void Silence()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+            return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            return;
+        var set = (delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler;
+        _ = set(&Drop);
+    }
+
+    // The handler is variadic in C; it reads none of its arguments, so the fixed ones are declared only.
+    [UnmanagedCallersOnly]
+    private static void Drop(nint file, int line, nint function, int error, nint format) { }
 }
 
 /// <summary>RIFF WAVE files in memory, 16-bit PCM.</summary>
