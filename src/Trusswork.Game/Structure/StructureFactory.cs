@@ -80,6 +80,9 @@ public static class StructureFactory
         body.fixedJoint2 = bodyObj.AddComponent<FixedJoint>();
         body.fixedJoint1.Enabled = false;
         body.fixedJoint2.Enabled = false;
+        // Each weld sits at the end it holds: the same constraint as at the centre, and cheaper to solve.
+        body.fixedJoint1.Anchor = new Vector3(0, 0, -0.5f);
+        body.fixedJoint2.Anchor = new Vector3(0, 0, 0.5f);
         bridge.beam = body;
 
         bridge.pointStart = CreateBeamPoint(bridge, "PointStart", true, template);
