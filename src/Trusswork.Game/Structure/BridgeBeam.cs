@@ -344,6 +344,8 @@ public sealed class BridgeBeam : Behaviour
             return;
         haveBone = false;
         isBreaked = false;
+        startJoint = null;
+        endJoint = null;
         beam.ResetToSetup();
         pointStart.ResetToSetup();
         pointEnd.ResetToSetup();

@@ -241,6 +241,22 @@ public sealed class PointsManagerTests : IDisposable
         Assert.True(beam.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Only_a_deletion_by_the_player_plays_the_deletion_effect_and_both_are_reported(bool byPlayer, int effects)
+    {
+        var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
+        var reported = new List<(BridgeBeam, bool)>();
+        s.Registry.BeamDeleting += (b, undo) => reported.Add((b, undo));
+
+        beam.ForceDestroy(byPlayer);
+
+        Assert.Equal([(beam, byPlayer)], reported);
+        Assert.Equal(effects, s.Pools.beamDeletedParticlePooler.instances.Count);
+        Assert.False(beam.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_beam_whose_ends_are_closer_than_half_a_unit_is_destroyed()
     {
