@@ -51,8 +51,15 @@ public sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerCollisions, uint.MaxValue);
     }
 
-    /// <summary>The library's world, for code that needs it directly. Never change it during a step.</summary>
-    public World World { get; }
+    /// <summary>The library's world; the library stays inside the engine.</summary>
+    internal World World { get; }
+
+    /// <summary>Whether bodies at rest fall asleep (the default). A sleeping island costs nothing per step.</summary>
+    public bool AllowSleeping
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
 
     public bool IsDisposed { get; private set; }
 

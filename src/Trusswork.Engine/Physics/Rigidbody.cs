@@ -48,8 +48,8 @@ public sealed class Rigidbody : PhysicsComponent
         private set => link = value;
     }
 
-    /// <summary>The simulated body while the object is active; null otherwise. For code that needs the library directly.</summary>
-    public RigidBody? Body => Link?.Body;
+    /// <summary>The simulated body while the object is active; null otherwise.</summary>
+    internal RigidBody? Body => Link?.Body;
 
     /// <summary>Kilograms; must be positive.</summary>
     public float Mass
