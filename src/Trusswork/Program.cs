@@ -1,10 +1,78 @@
+using Trusswork.Engine;
+using Trusswork.Engine.Storage;
+using Trusswork.Game.Services;
+
 namespace Trusswork.Desktop;
 
 public static class Program
 {
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILED = 1;
+    public const int EXIT_USAGE = 2;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop program is being assembled.");
-        return 1;
+        var parsed = CommandLineOptions.Parse(args);
+        if (!parsed.Succeeded)
+        {
+            Console.Error.WriteLine($"trusswork: {parsed.Error}");
+            Console.Error.WriteLine(CommandLineOptions.Usage);
+            return EXIT_USAGE;
+        }
+        var options = parsed.Options!;
+        MonetisationSdk.LaunchCohort = options.Cohort;
+        return options.Command switch
+        {
+            ProgramCommand.Help => Help(),
+            ProgramCommand.StoreDump => StoreDump(options),
+            _ => DesktopGame.Run(options),
+        };
     }
+
+    private static int Help()
+    {
+        Console.WriteLine(CommandLineOptions.Usage);
+        return EXIT_OK;
+    }
+
+    /// <summary>Prints every stored value as "KEY TYPE VALUE", one per line, in key order.</summary>
+    private static int StoreDump(CommandLineOptions options)
+    {
+        // Standard output carries only the dump; the store reports a damaged file on standard error itself.
+        Log.ToConsole = false;
+
+        var dataDirectory = options.ResolvedDataDirectory;
+        var path = Path.Combine(dataDirectory, DesktopGame.STORE_FILE);
+        if (!File.Exists(path))
+        {
+            // Looking must not create a store where there was none.
+            Console.Error.WriteLine($"trusswork: no stored data in {dataDirectory}");
+            return EXIT_OK;
+        }
+        try
+        {
+            using var store = KeyValueStore.Open(path);
+            var output = Console.Out;
+            foreach (var entry in store.Entries())
+                output.WriteLine($"{Escape(entry.Key)} {TypeName(entry.Type)} {Escape(entry.Value)}");
+            output.Flush();
+            return EXIT_OK;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"trusswork: cannot read {path}: {e.Message}");
+            return EXIT_FAILED;
+        }
+    }
+
+    private static string TypeName(StoredType type) => type switch
+    {
+        StoredType.Int => "int",
+        StoredType.Float => "float",
+        _ => "string",
+    };
+
+    // One entry per line, whatever a stored string holds.
+    private static string Escape(string s) =>
+        s.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\r", "\\r").Replace("\t", "\\t");
 }

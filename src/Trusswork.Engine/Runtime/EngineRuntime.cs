@@ -52,7 +52,11 @@ public sealed class EngineRuntime : IDisposable
     public event Action? Quitting;
 
     /// <summary>Starts a fresh physics world (a new level set or a test).</summary>
-    public void ResetPhysics() => Physics = new PhysicsWorld();
+    public void ResetPhysics()
+    {
+        Physics.Dispose();
+        Physics = new PhysicsWorld();
+    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
@@ -95,6 +99,7 @@ public sealed class EngineRuntime : IDisposable
 
     public void Dispose()
     {
+        Physics.Dispose();
         Store.Dispose();
         if (current == this)
             current = null;

@@ -1,0 +1,493 @@
+using Trusswork.Engine;
+using Trusswork.Game.Services;
+using static Trusswork.Game.Flow.GameConstants.ABTest;
+
+namespace Trusswork.Game.Core;
+
+/// <summary>
+/// Drives the level state machine: which level the counter stands for and in which mode, Go, the
+/// outcome (complete or failed), the ad and rating requests that follow, and moving on.
+/// Delays are timed calls on this controller, cancelled all at once when the player leaves for a menu.
+/// </summary>
+/// <remarks>
+/// The controllers of the level, the structure, the views, the economy, sound and analytics are called
+/// at the places marked "Joins here" in each operation, in the order listed, as each of them lands.
+/// </remarks>
+public sealed class GameController : Singleton<GameController>
+{
+    public const float GO_DELAY = 0.1f;
+    public const float BONUS_COMPLETE_DELAY = 3f;
+    public const float FAIL_INTERSTITIAL_DELAY = 0.5f;
+    public const float RATING_DELAY = 2.5f;
+    public const float COMPLETE_INTERSTITIAL_DELAY = 2f;
+
+    private Action? onGoAction;
+
+    /// <summary>Set once the SDK reported start-up with analytics consent.</summary>
+    public bool isInited;
+
+    /// <summary>The fall level that <see cref="OnFallModeStarted"/> starts.</summary>
+    public int fallModeLvl;
+
+    // Level facts held here until the level progression controller owns them.
+    private bool isFamous;
+    private int famousLevel;
+    private int activeFallLevel;
+    private int activeMainLevel;
+
+    /// <summary>The main level number last initialised (0 before any).</summary>
+    public int ActiveMainLevel => activeMainLevel;
+
+    /// <summary>The fall level number last initialised (0 before any).</summary>
+    public int ActiveFallLevel => activeFallLevel;
+
+    public bool IsFamousLevel => isFamous;
+
+    public int FamousLevel => famousLevel;
+
+    protected override void Awake()
+    {
+        Runtime.Clock.TargetFrameRate = 60;
+        // Joins here: haptics initialisation.
+        MonetisationSdk.Instance.SubscribeInitFinished(OnInitFinished);
+    }
+
+    protected override void Start()
+    {
+        // Joins here: ViewControl.ShowMainView(), LevelControl.UpdateLvlIndicator().
+        InitLevel(false);
+    }
+
+    public void OnInitFinished(SdkInitResult result)
+    {
+        if (!result.analyticsConsent)
+            return;
+        isInited = true;
+        // Joins here: LevelProgressionSender.PloverInited().
+    }
+
+    // ---- which level ----
+
+    /// <summary>
+    /// The level a counter stands for. Without the experiment every counter is main level counter + 1;
+    /// with it, ten main levels and then blocks of five fall and five main levels alternate.
+    /// </summary>
+    public static (GameMode Mode, int Level) LevelForCounter(int counter, bool experiment)
+    {
+        if (!experiment || counter < 10)
+            return (GameMode.NORMAL, counter + 1);
+        var q = counter / 5;
+        return q % 2 == 1
+            ? (GameMode.NORMAL, counter - 5 * ((q - 1) / 2) + 1)
+            : (GameMode.FALLMODE, counter - 5 * (counter / 10) - 4);
+    }
+
+    public void InitLevel(bool fromNext)
+    {
+        var (mode, level) = LevelForCounter(Counter, Is5MAIN_5FALL());
+        if (mode == GameMode.NORMAL)
+        {
+            GameStatus.gameMode = GameMode.NORMAL;
+            InitMainLevel(level);
+        }
+        else
+        {
+            GameStatus.gameMode = GameMode.FALLMODE;
+            FallModeInit(level, fromNext, false);
+        }
+        // Joins here: LeaderBoardControl.TryShowUnlocked().
+    }
+
+    public void InitLevelFromBtn(int levelNumber, bool isMain)
+    {
+        if (isMain)
+        {
+            GameStatus.gameMode = GameMode.NORMAL;
+            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+            LevelCounter.Save(levelNumber - 1);
+            InitMainLevel(levelNumber);
+            OnGameStarted();
+        }
+        else
+        {
+            GameStatus.gameMode = GameMode.FALLMODE;
+            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
+            FallModeInit(levelNumber, true, false);
+            // Joins here: ViewControl.ShowFallModeView(false).
+        }
+        // Joins here: ViewControl.HideLevelsPanel().
+    }
+
+    public void InitFamousLevel(int levelNumber, bool isMain)
+    {
+        if (isMain)
+        {
+            GameStatus.gameMode = GameMode.NORMAL;
+            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+            isFamous = true;
+            famousLevel = levelNumber;
+            // Joins here: LevelControl.InitFamous(levelNumber).
+            OnGameStarted();
+        }
+        else
+        {
+            GameStatus.gameMode = GameMode.FALLMODE;
+            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
+            FallModeInit(levelNumber - 6, true, true);
+            // Joins here: ViewControl.ShowFallModeView(false).
+        }
+        // Joins here: ViewControl.HideFamousLevelsPanel().
+    }
+
+    private void InitMainLevel(int levelNumber)
+    {
+        isFamous = false;
+        activeMainLevel = levelNumber;
+        // Joins here: LevelControl.Init(levelNumber).
+    }
+
+    public void SetGoAction(Action? callback) => onGoAction = callback;
+
+    public void ClearAction() => onGoAction = null;
+
+    // ---- play ----
+
+    /// <summary>The main view's play control.</summary>
+    public void StartGame() => OnGameStarted();
+
+    public void OnGameStarted()
+    {
+        // Joins here: LevelProgressionSender.LevelStarted(isInited).
+        GameStatus.status = GameStatusEnum.PLAYING;
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+        {
+            // Joins here: ViewControl.ShowFallModeView(false).
+            Go();
+        }
+        else
+        {
+            // Joins here: ViewControl.ShowGameplayView(true), which enters the tutorial on level 1.
+        }
+        // Joins here: ViewControl.ShowFallModeBtn().
+        if (!Is5MAIN_5FALL())
+            GameStatus.gameMode = GameMode.NORMAL;
+        else
+        {
+            // Joins here: VisualControl.ShowModeAlert().
+        }
+    }
+
+    public void ClassicMode() => GameStatus.gameMode = GameMode.NORMAL;
+
+    public void FallModeSelectionView(bool isFromButton)
+    {
+        CancelInvoke();
+        // Joins here: ViewControl.ShowFallModeSelection(isFromButton), which also sets NONE.
+        GameStatus.status = GameStatusEnum.NONE;
+    }
+
+    public void FallModeInit(int level, bool withGo, bool isFamous)
+    {
+        GameStatus.gameMode = GameMode.FALLMODE;
+        // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
+        // Joins here: LevelControl.InitFallModeFamous(level) when famous, else LevelControl.InitFallMode(level).
+        this.isFamous = isFamous;
+        if (isFamous)
+            famousLevel = level;
+        activeFallLevel = level;
+        if (withGo)
+            Invoke(Go, GO_DELAY);
+        // Joins here: LevelProgressionSender.FallLevelStarted(level).
+    }
+
+    public void FallMode(int level)
+    {
+        fallModeLvl = level;
+        OnFallModeStarted();
+    }
+
+    public void OnFallModeStarted()
+    {
+        FallModeInit(fallModeLvl, true, false);
+        // Joins here: ViewControl.ShowFallModeView(false).
+    }
+
+    public void FallModeBackSelection()
+    {
+        CancelInvoke();
+        if (isFamous)
+        {
+            ShowFamousPanel();
+        }
+        else if (Is5MAIN_5FALL())
+        {
+            MainMenu();
+            return;
+        }
+        else
+        {
+            FallModeSelectionView(false);
+            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), LevelControl.DisableLevel(),
+            // FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
+        }
+        GameStatus.status = GameStatusEnum.NONE;
+    }
+
+    /// <summary>Starts the simulation.</summary>
+    public void Go()
+    {
+        // Joins here: DrawControl.Go(), LevelControl.Go().
+        if (GameStatus.gameMode == GameMode.NORMAL)
+        {
+            // Joins here: ViewControl.GoView(); on a bonus level the end timer's object is disabled and
+            // CoinCreator.StartCreate() runs, otherwise it is enabled and EndTimer.StartTimer(3) arms.
+            onGoAction?.Invoke();
+            // Joins here: SoundControl.Go().
+        }
+        GameStatus.status = GameStatusEnum.RUNNING;
+    }
+
+    // ---- outcome ----
+
+    public void LevelCompleted()
+    {
+        // The end timer's forced completion after a failure, or a second signal, changes nothing.
+        if (GameStatus.status != GameStatusEnum.RUNNING)
+            return;
+        // Joins here: CameraControl.Rotating.
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+        {
+            // Joins here: ViewControl.ShowCompleteView(), LevelProgressionSender.FallLevelCompleted().
+        }
+        else
+        {
+            if (Counter == 2)
+                Invoke(CallApprater, RATING_DELAY);
+            // Joins here: LevelProgressionSender.LevelCompleted(), ViewControl.ShowCompleteView().
+        }
+        // Joins here: VisualControl.ShowLevelEndVisual(), A.Vibrate(Success).
+        if (!IsRMForce())
+            Invoke(CallFS, COMPLETE_INTERSTITIAL_DELAY);
+        // Joins here: SoundControl.WinSound().
+        GameStatus.status = GameStatusEnum.COMPLETE;
+    }
+
+    /// <summary>A level object entered a lose zone: a failure in main mode, the goal in fall mode.</summary>
+    public void GameOver()
+    {
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+        {
+            // Joins here: BattleControl.OnFallComplete() when a battle runs; otherwise cancel
+            // FallModeControl's timed calls before completing.
+            LevelCompleted();
+        }
+        else if (GameStatus.status == GameStatusEnum.RUNNING)
+        {
+            if (IsBonusLevel())
+            {
+                // Joins here: ViewControl.HideCancelButton(), CoinCreator.StopCreating().
+                Invoke(LevelCompleted, BONUS_COMPLETE_DELAY);
+                // Joins here: CoinCreator.CoinsToRootCoinImage().
+                return;
+            }
+            // Joins here: ViewControl.ShowSkipStageView() unless famous, EndTimer.StopTimer(),
+            // ViewControl.ShowFailView(), LevelProgressionSender.LevelFailed().
+            GameStatus.status = GameStatusEnum.GAMEOVER;
+        }
+        // Every lose-zone contact asks again, also after the level has already failed.
+        Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
+    }
+
+    /// <summary>The fall-mode deletion budget ran out.</summary>
+    public void FailFallMode()
+    {
+        // Joins here: ViewControl.ShowFailView(), LevelProgressionSender.FallLevelFailed().
+        GameStatus.status = GameStatusEnum.GAMEOVER;
+        // Joins here: ViewControl.ShowSkipStageView() with the experiment and not famous.
+        Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
+    }
+
+    public void CallApprater() => MonetisationSdk.Instance.RequestRating();
+
+    public void CallFS() => ShowInterstitial(GameStatus.ISMAINMODE ? "onLvlCompMain" : "onLvlCompFall");
+
+    public void CallFSFail() => ShowInterstitial(GameStatus.ISMAINMODE ? "failedOnMain" : "failedOnFall");
+
+    // ---- moving on ----
+
+    /// <summary>After a success, the complete screen's next control.</summary>
+    public void ShowRank()
+    {
+        if (isFamous)
+        {
+            ShowFamousPanel();
+            return;
+        }
+        if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
+        {
+            // Joins here: FallModeUnlockPanel.CheckAndShow() without the experiment; CoinCreator.Reset() on a bonus level.
+            if (IsLEADERBOARD())
+                NextLevel();
+            else
+            {
+                // Joins here: ViewControl.ShowRankView().
+            }
+            return;
+        }
+        var n = activeFallLevel + 1;
+        if (IsFallLevelUnlocked(n))
+        {
+            fallModeLvl = n;
+            OnFallModeStarted();
+        }
+        else
+        {
+            FallModeSelectionView(false);
+        }
+    }
+
+    public void OnNextClicked() => OnNextStarted();
+
+    public void OnNextStarted()
+    {
+        // Joins here: CoinControl.SaveCoin(CoinControl.coin).
+        if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
+            LevelNumberNext();
+        ShowRank();
+    }
+
+    public void NextLevel()
+    {
+        // Joins here: CoinCreator.Reset() on a bonus level; PointsManager.Reset(), PoolerManager.DisableAll(),
+        // DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+        InitLevel(true);
+        // Joins here: ViewControl.ShowFallModeView(false) or ShowGameplayView(true) by the mode InitLevel chose,
+        // ViewControl.ShowFallModeBtn(), ViewControl.NextView().
+        GameStatus.status = GameStatusEnum.PLAYING;
+        // Joins here: LevelProgressionSender.LevelStarted(isInited).
+    }
+
+    /// <summary>Replays the same level.</summary>
+    public void Restart()
+    {
+        // Joins here: ViewControl.ShowFallModeView(true) in fall mode, ViewControl.ShowGameplayView(false) in main mode.
+        ResetToSetup();
+    }
+
+    /// <summary>Puts the structure back to its build pose.</summary>
+    public void ResetToSetup()
+    {
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+        {
+            // Joins here: DrawControl.ResetInFallMode(), Level.Reset(), FallModeControl: cancel its timed
+            // calls, deleteCount = 0, UpdateText().
+            Invoke(Go, GO_DELAY);
+            return;
+        }
+        // Joins here: CoinCreator.Reset() on a bonus level, else EndTimer.StopTimer(); DrawControl.Reset(),
+        // ViewControl.ResetView(), Level.Reset().
+        GameStatus.status = GameStatusEnum.PLAYING;
+    }
+
+    /// <summary>The gameplay view's reset control: drawn beams go, an interstitial may follow.</summary>
+    public void ResetWithFS()
+    {
+        // Joins here: DrawControl.ClearDrewBeams(), UndoControl.ClearAll(false).
+        ShowInterstitial("Reset");
+    }
+
+    public void SkipLevel() => ShowRewarded(RVCompleteSkip, "skipLvl");
+
+    /// <summary>Runs only after the skip video was watched to the end.</summary>
+    public void RVCompleteSkip()
+    {
+        // Joins here: LevelProgressionSender.LevelCompleted(), LevelProgressionSender.LevelSkip().
+        LevelNumberNext();
+        NextLevel();
+    }
+
+    public void ShowFamousPanel()
+    {
+        // Joins here: ViewControl.ShowFamousLevelsPanel().
+        isFamous = false;
+        NextLevel();
+    }
+
+    /// <summary>The home control: back to the main view.</summary>
+    public void MainMenu()
+    {
+        CancelInvoke();
+        if (isFamous)
+        {
+            ShowFamousPanel();
+            return;
+        }
+        if (GameStatus.gameMode == GameMode.NORMAL)
+        {
+            // Joins here: LevelCompletePanel.OnHomeClicked().
+            if (GameStatus.status is GameStatusEnum.GAMEOVER or GameStatusEnum.RUNNING)
+                ResetToSetup();
+            if (GameStatus.status == GameStatusEnum.COMPLETE)
+                NextLevel();
+        }
+        else if (Is5MAIN_5FALL())
+        {
+            if (GameStatus.status == GameStatusEnum.COMPLETE)
+                NextLevel();
+            else
+                ResetToSetup();
+        }
+        else
+        {
+            GameStatus.gameMode = GameMode.NORMAL;
+            // Joins here: PoolerManager.DisableAll(), DrawControl.Reset(), UndoControl.ClearAll(false).
+            InitLevel(false);
+        }
+        // A fall level rebuilt above must wait behind the menu for the play control, which runs Go itself;
+        // left scheduled it would run, and could complete, while the main view is shown.
+        CancelInvoke(Go);
+        // Joins here: LevelControl.UpdateLvlIndicator(), ViewControl.ShowMainView().
+        GameStatus.status = GameStatusEnum.NONE;
+    }
+
+    // ---- collaborators not yet in the game, each answered here by one line ----
+
+    private static int Counter => LevelCounter.Counter;
+
+    // LevelControl.LevelNumberNext(): famous levels never advance the counter.
+    private void LevelNumberNext()
+    {
+        if (!isFamous)
+            LevelCounter.Save(Counter + 1);
+    }
+
+    // LevelControl.isBonusLvl: the rule its bonus check applies to the counter.
+    private bool IsBonusLevel()
+    {
+        var number = Counter + 1;
+        if (Is5MAIN_5FALL())
+            return number <= 9 ? number == 5 : number % 10 == 0;
+        return !isFamous && number % 5 == 0;
+    }
+
+    // FallModeSelectionPanel.IsUnlocked(n): until the fall list exists no level counts as unlocked,
+    // so the player goes back to the list instead.
+    private static bool IsFallLevelUnlocked(int n) => false;
+
+    // AdManager.ShowInterstitial(tag), which also keeps interstitials off the first three levels.
+    private static void ShowInterstitial(string tag) => MonetisationSdk.Instance.PlayInterstitial(tag);
+
+    // AdManager.ShowRewarded(reward, tag): the reward runs only after a full video.
+    private static bool ShowRewarded(Action reward, string tag)
+    {
+        var sdk = MonetisationSdk.Instance;
+        if (!sdk.IsRewardedReady())
+            return false;
+        sdk.PlayRewarded(success =>
+        {
+            if (success)
+                reward();
+        }, tag);
+        return true;
+    }
+}

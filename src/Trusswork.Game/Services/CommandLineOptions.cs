@@ -1,0 +1,198 @@
+using System.Globalization;
+
+namespace Trusswork.Game.Services;
+
+/// <summary>What the program was asked to do.</summary>
+public enum ProgramCommand
+{
+    Play,
+    StoreDump,
+    Help,
+}
+
+/// <summary>
+/// The command line: <c>trusswork [--data-dir DIR] [--cohort NAME] [--screenshot FILE --frames N]</c>,
+/// <c>trusswork store dump [--data-dir DIR]</c> and <c>trusswork --help</c>.
+/// A new command or option is one entry in <see cref="Commands"/> or <see cref="Options"/>.
+/// </summary>
+public sealed record CommandLineOptions
+{
+    public ProgramCommand Command { get; init; } = ProgramCommand.Play;
+
+    /// <summary>Where the store and the log live; null means <see cref="DefaultDataDirectory()"/>.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Experiment cohort to play as, instead of the one the SDK stand-in answers.</summary>
+    public string? Cohort { get; init; }
+
+    /// <summary>PNG to write after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>
+    /// Frames to run before exiting (and taking the screenshot, if asked); null runs until closed.
+    /// Without a screenshot it makes a smoke run that only checks the program starts and stops cleanly.
+    /// </summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Frames a screenshot waits for when no <c>--frames</c> is given.</summary>
+    public const int DEFAULT_SCREENSHOT_FRAMES = 60;
+
+    public const string Usage =
+        """
+        usage: trusswork [--data-dir DIR] [--cohort NAME] [--screenshot FILE [--frames N]]
+               trusswork store dump [--data-dir DIR]
+               trusswork --help
+
+          --data-dir DIR     keep the player's data in DIR
+          --cohort NAME      play as the experiment cohort NAME
+          --screenshot FILE  render, write the window to FILE (PNG) and exit
+          --frames N         frames to render before exiting (default 60 with --screenshot)
+          store dump         print every stored value as: KEY TYPE VALUE
+        """;
+
+    private sealed record CommandSpec(string[] Words, ProgramCommand Command);
+
+    private sealed record OptionSpec(
+        string Name,
+        bool TakesValue,
+        ProgramCommand[] Commands,
+        Func<CommandLineOptions, string, (CommandLineOptions? Options, string? Error)> Apply);
+
+    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.Help];
+
+    private static readonly CommandSpec[] Commands =
+    [
+        new(["store", "dump"], ProgramCommand.StoreDump),
+    ];
+
+    private static readonly OptionSpec[] Options =
+    [
+        new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump], (o, v) => (o with { DataDirectory = v }, null)),
+        new("--cohort", true, [ProgramCommand.Play], (o, v) => (o with { Cohort = v }, null)),
+        new("--screenshot", true, [ProgramCommand.Play], (o, v) => (o with { ScreenshotPath = v }, null)),
+        new("--frames", true, [ProgramCommand.Play], (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? (o with { Frames = n }, null)
+                : (null, $"--frames needs a whole number above 0, not '{v}'.")),
+        new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
+        new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
+    ];
+
+    /// <summary>Frames to run: <see cref="Frames"/>, or the screenshot default when only a screenshot is asked.</summary>
+    public int? FramesToRun => Frames ?? (ScreenshotPath != null ? DEFAULT_SCREENSHOT_FRAMES : null);
+
+    /// <summary>The data folder to use: the one given (made absolute) or the default.</summary>
+    public string ResolvedDataDirectory => DataDirectory != null ? Path.GetFullPath(DataDirectory) : DefaultDataDirectory();
+
+    /// <summary>Reads the arguments; on a mistake returns the message to show with the usage.</summary>
+    public static CommandLineParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        var words = new List<string>();
+        var given = new List<(OptionSpec Spec, string Value)>();
+        var seen = new HashSet<string>();
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith('-') || arg == "-")
+            {
+                words.Add(arg);
+                continue;
+            }
+            var eq = arg.IndexOf('=');
+            var name = eq > 0 ? arg[..eq] : arg;
+            var spec = Array.Find(Options, o => o.Name == name);
+            if (spec == null)
+                return CommandLineParseResult.Fail($"Unknown option '{name}'.");
+            string value;
+            if (!spec.TakesValue)
+            {
+                if (eq > 0)
+                    return CommandLineParseResult.Fail($"{name} takes no value.");
+                value = "";
+            }
+            else if (eq > 0)
+            {
+                value = arg[(eq + 1)..];
+            }
+            else if (i + 1 < args.Count && !IsOptionName(args[i + 1]))
+            {
+                value = args[++i];
+            }
+            else
+            {
+                return CommandLineParseResult.Fail($"{name} needs a value.");
+            }
+            if (spec.TakesValue && value.Length == 0)
+                return CommandLineParseResult.Fail($"{name} needs a value.");
+            if (!seen.Add(spec.Name))
+                return CommandLineParseResult.Fail($"{name} is given more than once.");
+            given.Add((spec, value));
+        }
+
+        if (words.Count > 0)
+        {
+            var command = Array.Find(Commands, c => c.Words.SequenceEqual(words));
+            if (command == null)
+                return CommandLineParseResult.Fail($"Unknown command '{string.Join(' ', words)}'.");
+            options = options with { Command = command.Command };
+        }
+
+        foreach (var (spec, value) in given)
+        {
+            if (!spec.Commands.Contains(options.Command))
+                return CommandLineParseResult.Fail($"{spec.Name} does not apply to '{Describe(options.Command)}'.");
+            var (next, error) = spec.Apply(options, value);
+            if (next == null)
+                return CommandLineParseResult.Fail(error ?? $"Bad value for {spec.Name}.");
+            options = next;
+        }
+
+        return CommandLineParseResult.Ok(options);
+    }
+
+    /// <summary>
+    /// The default data folder: <c>$XDG_DATA_HOME/trusswork</c> when that is an absolute path, else
+    /// <c>~/.local/share/trusswork</c> on Linux and other Unix systems; the local application data folder on Windows and macOS.
+    /// </summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment, bool useXdg, string localApplicationData)
+    {
+        if (useXdg)
+        {
+            // Relative XDG paths are invalid and must be ignored.
+            var xdg = environment("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+                return Path.Combine(xdg, "trusswork");
+            var home = environment("HOME");
+            if (!string.IsNullOrEmpty(home))
+                return Path.Combine(home, ".local", "share", "trusswork");
+        }
+        return Path.Combine(localApplicationData, "trusswork");
+    }
+
+    /// <summary>The default data folder of this process and machine.</summary>
+    public static string DefaultDataDirectory() =>
+        DefaultDataDirectory(
+            Environment.GetEnvironmentVariable,
+            !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
+
+    private static string Describe(ProgramCommand command)
+    {
+        var spec = Array.Find(Commands, c => c.Command == command);
+        return spec != null ? string.Join(' ', spec.Words) : "play";
+    }
+}
+
+/// <summary>Either the parsed options or what was wrong with the arguments.</summary>
+public sealed record CommandLineParseResult(CommandLineOptions? Options, string? Error)
+{
+    public bool Succeeded => Options != null;
+
+    public static CommandLineParseResult Ok(CommandLineOptions options) => new(options, null);
+
+    public static CommandLineParseResult Fail(string error) => new(null, error);
+}

@@ -1,0 +1,288 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Trusswork.Desktop.Ui;
+using Trusswork.Engine;
+using Trusswork.Engine.Audio;
+using Trusswork.Engine.Platform;
+using Trusswork.Engine.Storage;
+using Trusswork.Game.Scenes;
+using Trusswork.Game.Services;
+using static Raylib_cs.Raylib;
+
+namespace Trusswork.Desktop;
+
+/// <summary>The game in a window: builds the runtime, runs the frame loop, draws, and shuts down so savers write.</summary>
+internal static partial class DesktopGame
+{
+    public const string STORE_FILE = "trusswork.db";
+    public const string LOG_FILE = "trusswork.log";
+    public const string TITLE = "Trusswork";
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+
+    // Real frames longer than this are cut, so a stalled window does not owe the physics seconds of catch-up.
+    private const float MaxFrameSeconds = 0.25f;
+
+    private static volatile bool quitRequested;
+
+    public static int Run(CommandLineOptions options)
+    {
+        var screenshot = options.ScreenshotPath != null ? Path.GetFullPath(options.ScreenshotPath) : null;
+        var framesToRun = options.FramesToRun;
+
+        if (!HasDisplay(out var displayProblem))
+        {
+            Console.Error.WriteLine($"trusswork: {displayProblem}. Run it in a desktop session, or under xvfb-run for a screenshot.");
+            return Program.EXIT_FAILED;
+        }
+
+        var dataDirectory = options.ResolvedDataDirectory;
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"trusswork: cannot use the data folder {dataDirectory}: {e.Message}");
+            return Program.EXIT_FAILED;
+        }
+        var version = AppVersion();
+        Log.Info($"Trusswork {version}; data in {dataDirectory}.");
+
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+
+        // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
+        // working in the data folder keeps those pictures with the player's other files.
+        Directory.SetCurrentDirectory(dataDirectory);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (framesToRun == null)
+            flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
+            Log.Error("The window could not be opened.");
+            Log.CloseFile();
+            return Program.EXIT_FAILED;
+        }
+        // Escape belongs to the game (back), not to raylib's quit.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
+
+        var audio = RaylibAudioOutput.Open();
+        var screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
+        var platform = new PlatformServices
+        {
+            Screen = screen,
+            LocalClock = new SystemLocalClock(),
+            Vibrator = new RecordingVibrator(),
+            Notifications = new RecordingNotificationService(),
+            AppInfo = new StaticAppInfo(version),
+            DataDirectory = dataDirectory,
+            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
+        };
+
+        var exitCode = Program.EXIT_OK;
+        EngineRuntime? runtime = null;
+        SceneRenderer? renderer = null;
+        var uiLoaded = false;
+        try
+        {
+            runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE)), audio);
+            runtime.Input.Source = new DesktopInput();
+            renderer = new SceneRenderer(platform.ContentDirectory);
+            UiRenderer.Load(platform.ContentDirectory);
+            uiLoaded = true;
+            GameScenes.Register(runtime);
+            runtime.Scenes.LoadScene(GameScenes.BOOT);
+            exitCode = Loop(runtime, renderer, screen, framesToRun, screenshot);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"trusswork: stopped on an error: {e.Message} (details in {Log.FilePath})");
+            exitCode = Program.EXIT_FAILED;
+        }
+        finally
+        {
+            Shutdown(runtime, renderer, uiLoaded, audio);
+        }
+        return exitCode;
+    }
+
+    private static int Loop(EngineRuntime runtime, SceneRenderer renderer, FixedScreen screen, int? framesToRun, string? screenshot)
+    {
+        var targetFps = -1;
+        // Only changes are reported: a window that opens unfocused has nothing to save yet.
+        bool focused = IsWindowFocused();
+        var frames = 0;
+        while (!quitRequested)
+        {
+            if (WindowShouldClose())
+                break;
+
+            screen.Width = GetScreenWidth();
+            screen.Height = GetScreenHeight();
+            bool nowFocused = IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                runtime.NotifyFocus(focused);
+            }
+
+            var wanted = runtime.Clock.TargetFrameRate;
+            // A run of counted frames goes as fast as it can; its frames are still one target frame long.
+            var fps = framesToRun != null ? 0 : Math.Max(0, wanted);
+            if (fps != targetFps)
+            {
+                targetFps = fps;
+                SetTargetFPS(fps);
+            }
+            var delta = framesToRun != null
+                ? 1f / Math.Max(1, wanted)
+                : MathF.Min(GetFrameTime(), MaxFrameSeconds);
+
+            runtime.Frame(delta);
+
+            BeginDrawing();
+            var scene = runtime.Scenes.ActiveScene;
+            renderer.Draw(scene, screen.Width, screen.Height);
+            UiRenderer.Draw(scene);
+            frames++;
+            var last = framesToRun != null && frames >= framesToRun;
+            if (last && screenshot != null && !WriteScreenshot(screenshot))
+            {
+                EndDrawing();
+                return Program.EXIT_FAILED;
+            }
+            EndDrawing();
+            if (last)
+                break;
+        }
+        return Program.EXIT_OK;
+    }
+
+    private static void Shutdown(EngineRuntime? runtime, SceneRenderer? renderer, bool uiLoaded, IAudioOutput audio)
+    {
+        try
+        {
+            // Savers write what they hold before anything goes away.
+            runtime?.Quit();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Saving on quit failed: {e}");
+        }
+        renderer?.Dispose();
+        if (uiLoaded)
+            UiRenderer.Unload();
+        if (audio is RaylibAudioOutput device)
+            device.Dispose();
+        CloseWindow();
+        runtime?.Dispose();
+        Log.Info("Trusswork closed.");
+        Log.CloseFile();
+    }
+
+    // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
+    private static unsafe bool WriteScreenshot(string path)
+    {
+        var image = LoadImageFromScreen();
+        try
+        {
+            var size = 0;
+            var fileType = ".png\0"u8;
+            byte* data;
+            fixed (byte* type = fileType)
+                data = ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0)
+            {
+                Console.Error.WriteLine("trusswork: the screenshot could not be encoded.");
+                return false;
+            }
+            try
+            {
+                var folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder))
+                    Directory.CreateDirectory(folder);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size).ToArray());
+            }
+            finally
+            {
+                MemFree(data);
+            }
+            Log.Info($"Screenshot written to {path}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"trusswork: cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private static void RequestQuit(PosixSignalContext context)
+    {
+        // Leave through the loop so the store and savers close properly.
+        context.Cancel = true;
+        quitRequested = true;
+    }
+
+    // raylib crashes (instead of failing) when its window system cannot start, so on X11 systems the display
+    // is opened once here first.
+    private static bool HasDisplay(out string problem)
+    {
+        problem = "";
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = "no display to open a window on (DISPLAY is not set)";
+            return false;
+        }
+        try
+        {
+            var handle = X11.XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+            {
+                problem = $"cannot open the display {display}";
+                return false;
+            }
+            _ = X11.XCloseDisplay(handle);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            problem = "the X11 library (libX11.so.6) is not installed";
+            return false;
+        }
+    }
+
+    private static partial class X11
+    {
+        [LibraryImport("libX11.so.6")]
+        public static partial IntPtr XOpenDisplay(IntPtr name);
+
+        [LibraryImport("libX11.so.6")]
+        public static partial int XCloseDisplay(IntPtr display);
+    }
+
+    private static string AppVersion()
+    {
+        var info = typeof(DesktopGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info))
+            return typeof(DesktopGame).Assembly.GetName().Version?.ToString() ?? "0.0.0";
+        var plus = info.IndexOf('+');
+        return plus > 0 ? info[..plus] : info;
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Raylib_cs;
+using Trusswork.Engine;
+using Trusswork.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineCamera = Trusswork.Engine.Rendering.Camera;
+using EngineMaterial = Trusswork.Engine.Rendering.Material;
+using EngineMesh = Trusswork.Engine.Rendering.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Trusswork.Desktop;
+
+/// <summary>
+/// Draws the active scene's mesh renderers through its main camera: a sky gradient, opaque surfaces,
+/// then see-through ones from far to near. Meshes are uploaded once per version and dropped when unused for a while.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int UnusedFramesBeforeUnload = 300;
+
+    private sealed class Uploaded
+    {
+        public GpuMesh Mesh;
+        public int Version;
+        public long LastUsed;
+        public bool Empty;
+    }
+
+    private readonly Dictionary<EngineMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineMesh> refused = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> transparent = [];
+    private readonly List<EngineMesh> stale = [];
+    private readonly TextureLibrary textures;
+    private Shader shader;
+    private Raylib_cs.Material material;
+    private Texture2D white;
+    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locUnlit, locUvTransform;
+    private long frame;
+
+    public SceneRenderer(string contentDirectory)
+    {
+        textures = new TextureLibrary(contentDirectory);
+        shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!IsShaderValid(shader))
+            throw new InvalidOperationException("The 3D shader did not compile; see the log above.");
+        locLightDir = GetShaderLocation(shader, "lightDir");
+        locLightColor = GetShaderLocation(shader, "lightColor");
+        locAmbient = GetShaderLocation(shader, "ambient");
+        locViewPos = GetShaderLocation(shader, "viewPos");
+        locUnlit = GetShaderLocation(shader, "unlit");
+        locUvTransform = GetShaderLocation(shader, "uvTransform");
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>The 3D world and its background; call between BeginDrawing and the interface.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        frame++;
+        var camera = scene.MainCamera;
+        if (camera == null || camera.IsDestroyed || !camera.SceneObject.ActiveInHierarchy)
+        {
+            ClearBackground(new Color(24, 28, 34, 255));
+            return;
+        }
+
+        ClearBackground(ToColor(camera.BackgroundBottom));
+        DrawRectangleGradientV(0, 0, width, height, ToColor(camera.BackgroundTop), ToColor(camera.BackgroundBottom));
+
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        var view = new Camera3D(eye, eye + forward, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective);
+
+        SetLight(scene, camera, eye);
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        BeginMode3D(view);
+
+        transparent.Clear();
+        foreach (var obj in scene.Objects)
+        {
+            if (!obj.ActiveInHierarchy)
+                continue;
+            foreach (var component in obj.Components)
+            {
+                if (component is not MeshRenderer r || !r.IsVisible)
+                    continue;
+                var world = obj.Transform.LocalToWorld;
+                if (r.Material!.IsTransparent)
+                    transparent.Add((r, world, Vector3.DistanceSquared(world.Translation, eye)));
+                else
+                    DrawRenderer(r, world);
+            }
+        }
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (r, world, _) in transparent)
+            DrawRenderer(r, world);
+
+        EndMode3D();
+        if (frame % 60 == 0)
+            DropUnused();
+    }
+
+    private void SetLight(Scene scene, EngineCamera camera, Vector3 eye)
+    {
+        var direction = camera.LightDirection;
+        var color = Light.DefaultColor;
+        var ambient = Light.DefaultAmbient;
+        var sun = scene.FindObjectOfType<Light>();
+        if (sun is { Enabled: true })
+        {
+            direction = sun.Direction;
+            color = sun.Color * sun.Intensity;
+            ambient = sun.Ambient;
+        }
+        if (direction.LengthSquared() < 1e-12f)
+            direction = -Vector3.UnitY;
+        SetShaderValue(shader, locLightDir, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locLightColor, color, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+    }
+
+    private unsafe void DrawRenderer(MeshRenderer r, Matrix4x4 world)
+    {
+        var gpu = Upload(r.Mesh!);
+        if (gpu == null)
+            return;
+        var m = r.Material!;
+        var texture = m.Texture != null ? textures.Get(m.Texture) ?? white : white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
+        SetShaderValue(shader, locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        var uv = new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+        SetShaderValue(shader, locUvTransform, uv, ShaderUniformDataType.Vec4);
+
+        // A mirroring transform turns the winding inside out; cull the other side for it.
+        var mirrored = world.GetDeterminant() < 0f;
+        if (mirrored)
+            Rlgl.SetCullFace(0);
+        // System.Numerics matrices are row-vector; raylib wants them transposed.
+        DrawMesh(gpu.Value, material, Matrix4x4.Transpose(world));
+        if (mirrored)
+            Rlgl.SetCullFace(1);
+    }
+
+    private GpuMesh? Upload(EngineMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = frame;
+            if (entry.Version == mesh.Version)
+                return entry.Empty ? null : entry.Mesh;
+            if (!entry.Empty)
+                UnloadMesh(entry.Mesh);
+            meshes.Remove(mesh);
+        }
+        if (refused.Contains(mesh))
+            return null;
+
+        if (!IsWellFormed(mesh, out var problem))
+        {
+            refused.Add(mesh);
+            Log.Warn($"Mesh '{mesh.Name}' is not drawn: {problem}.");
+            return null;
+        }
+        entry = new Uploaded { Version = mesh.Version, LastUsed = frame, Empty = mesh.TriangleCount == 0 };
+        if (!entry.Empty)
+            entry.Mesh = Build(mesh);
+        meshes[mesh] = entry;
+        return entry.Empty ? null : entry.Mesh;
+    }
+
+    private static bool IsWellFormed(EngineMesh mesh, out string problem)
+    {
+        var n = mesh.VertexCount;
+        foreach (var i in mesh.Indices)
+        {
+            if (i < 0 || i >= n)
+            {
+                problem = $"index {i} is outside its {n} vertices";
+                return false;
+            }
+        }
+        problem = "";
+        return true;
+    }
+
+    // Indexed while the vertices fit raylib's 16-bit indices; a bigger mesh is unrolled into plain triangles.
+    private static GpuMesh Build(EngineMesh mesh)
+    {
+        var indexed = mesh.VertexCount <= ushort.MaxValue;
+        var triangles = mesh.TriangleCount;
+        var count = indexed ? mesh.VertexCount : triangles * 3;
+        var g = new GpuMesh(count, triangles);
+        g.AllocVertices();
+        g.AllocNormals();
+        g.AllocTexCoords();
+        var colors = mesh.Colors;
+        if (colors != null)
+            g.AllocColors();
+        if (indexed)
+            g.AllocIndices();
+
+        var v = g.VerticesAs<Vector3>();
+        var nrm = g.NormalsAs<Vector3>();
+        var uv = g.TexCoordsAs<Vector2>();
+        var col = colors != null ? g.ColorsAs<Color>() : default;
+        for (var k = 0; k < count; k++)
+        {
+            var i = indexed ? k : mesh.Indices[k];
+            v[k] = mesh.Vertices[i];
+            nrm[k] = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+            uv[k] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
+            if (colors != null)
+                col[k] = i < colors.Length ? ToColor(colors[i]) : Color.White;
+        }
+        if (indexed)
+        {
+            var idx = g.IndicesAs<ushort>();
+            for (var k = 0; k < triangles * 3; k++)
+                idx[k] = (ushort)mesh.Indices[k];
+        }
+        UploadMesh(ref g, false);
+        return g;
+    }
+
+    private void DropUnused()
+    {
+        stale.Clear();
+        foreach (var (mesh, entry) in meshes)
+        {
+            if (frame - entry.LastUsed > UnusedFramesBeforeUnload)
+                stale.Add(mesh);
+        }
+        foreach (var mesh in stale)
+        {
+            if (meshes.Remove(mesh, out var entry) && !entry.Empty)
+                UnloadMesh(entry.Mesh);
+        }
+    }
+
+    public static Color ToColor(Vector4 c) => new(
+        (int)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f),
+        (int)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f),
+        (int)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f),
+        (int)MathF.Round(Math.Clamp(c.W, 0f, 1f) * 255f));
+
+    public unsafe void Dispose()
+    {
+        foreach (var entry in meshes.Values)
+        {
+            if (!entry.Empty)
+                UnloadMesh(entry.Mesh);
+        }
+        meshes.Clear();
+        textures.Dispose();
+        // The material's map texture is borrowed from the library; free only what the material owns.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        UnloadMaterial(material);
+    }
+}

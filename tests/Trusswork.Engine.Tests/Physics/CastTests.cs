@@ -1,0 +1,130 @@
+using System.Numerics;
+using Trusswork.Engine.Physics;
+
+namespace Trusswork.Engine.Tests.Physics;
+
+public sealed class CastTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private PhysicsWorld Physics => host.Runtime.Physics;
+
+    [Fact]
+    public void A_raycast_reports_the_nearest_surface_point_normal_and_distance()
+    {
+        Bodies.Ground();
+        Assert.True(Physics.Raycast(new Vector3(1, 5, 2), -Vector3.UnitY, out var hit));
+        Assert.Equal(5f, hit.distance, 3);
+        Assert.Equal(0f, hit.point.Y, 3);
+        Assert.Equal(1f, hit.point.X, 3);
+        Assert.True(hit.normal.Y > 0.99f);
+        Assert.Equal("ground", hit.collider.Name);
+        Assert.Null(hit.rigidbody);
+    }
+
+    [Fact]
+    public void A_raycast_stops_at_its_length()
+    {
+        Bodies.Ground();
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 4.9f));
+        Assert.True(Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, -1, 0), out var hit));
+        Assert.Equal(5f, hit.distance, 3);
+        Assert.False(Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, 1, 0), out _));
+    }
+
+    [Fact]
+    public void RaycastAll_returns_every_collider_on_the_ray_nearest_first()
+    {
+        for (var i = 3; i >= 1; i--)
+            Bodies.Box("box" + i, new Vector3(0, 0, 2 * i), size: 1f, kinematic: true);
+        var hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f);
+        Assert.Equal(["box1", "box2", "box3"], hits.Select(h => h.collider.Name));
+        Assert.Equal([1.5f, 3.5f, 5.5f], hits.Select(h => MathF.Round(h.distance, 3)));
+        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 4f).Length);
+    }
+
+    [Fact]
+    public void Triggers_are_hit_only_when_asked()
+    {
+        Bodies.TriggerBox("zone", new Vector3(0, 0, 2), Vector3.One);
+        Bodies.Box("wall", new Vector3(0, 0, 5), size: 1f, kinematic: true);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var solid));
+        Assert.Equal("wall", solid.collider.Name);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var any, hitTriggers: true));
+        Assert.Equal("zone", any.collider.Name);
+        Assert.Equal(1.5f, any.distance, 3);
+        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hitTriggers: true).Length);
+    }
+
+    [Fact]
+    public void A_sphere_cast_hits_what_a_ray_would_miss()
+    {
+        Bodies.Box("post", new Vector3(0.4f, 0, 5), size: 0.2f, kinematic: true);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit));
+        Assert.Equal("post", hit.collider.Name);
+        Assert.InRange(hit.distance, 4.4f, 4.9f);
+        Assert.True(hit.normal.Z < -0.5f, $"normal {hit.normal} should face the caster");
+        Assert.False(Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _));
+    }
+
+    [Fact]
+    public void SphereCastAll_respects_the_mask()
+    {
+        Bodies.Box("a", new Vector3(0, 0, 2), size: 0.5f, kinematic: true, layer: 11);
+        Bodies.Box("b", new Vector3(0, 0, 4), size: 0.5f, kinematic: true, layer: 8);
+        Bodies.Box("c", new Vector3(0, 0, 6), size: 0.5f, kinematic: true, layer: 11);
+        var hits = Physics.SphereCastAll(Vector3.Zero, 0.3f, Vector3.UnitZ, 100f, LayerMask.Of(11));
+        Assert.Equal(["a", "c"], hits.Select(h => h.collider.Name));
+    }
+
+    [Fact]
+    public void OverlapSphere_finds_the_colliders_it_touches()
+    {
+        Bodies.Ball("near", new Vector3(0.5f, 0, 0), 0.2f).IsKinematic = true;
+        Bodies.Ball("far", new Vector3(3, 0, 0), 0.2f).IsKinematic = true;
+        var found = new List<Collider>();
+        Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.4f, found));
+        Assert.Equal("near", found[0].Name);
+    }
+
+    [Fact]
+    public void A_zero_direction_hits_nothing()
+    {
+        Bodies.Ground();
+        Assert.False(Physics.Raycast(new Vector3(0, 1, 0), Vector3.Zero, out _));
+        Assert.Empty(Physics.RaycastAll(new Vector3(0, 1, 0), Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_triangle_mesh_collider_is_hit_from_its_front_side()
+    {
+        var o = new SceneObject("slope");
+        var mesh = o.AddComponent<MeshCollider>();
+        mesh.Convex = false;
+        // A 4 m square at y = 0, wound counter-clockwise seen from above.
+        mesh.SetMesh(
+            [new(-2, 0, -2), new(2, 0, -2), new(2, 0, 2), new(-2, 0, 2)],
+            [0, 2, 1, 0, 3, 2]);
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 3, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Equal(3f, hit.distance, 3);
+
+        var ball = Bodies.Ball("ball", new Vector3(0.3f, 1, 0.2f));
+        host.Seconds(2);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void A_convex_mesh_collider_wraps_its_points()
+    {
+        var o = new SceneObject("rock");
+        o.Transform.Position = new Vector3(0, 0, 5);
+        o.AddComponent<MeshCollider>().SetMesh(
+            [new(-1, -1, -1), new(1, -1, -1), new(1, 1, -1), new(-1, 1, -1), new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1)]);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(4f, hit.distance, 2);
+        Assert.Throws<ArgumentException>(() => o.GetComponent<MeshCollider>()!.SetMesh([Vector3.Zero], [0, 1, 2]));
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Trusswork.Engine.Physics;
+
+namespace Trusswork.Engine.Tests.Physics;
+
+/// <summary>
+/// A Warren truss in the XY plane built as the game builds beams: each beam a body welded to two end points,
+/// ends hinged about Z at the junctions, the first end at a junction being the one the others hang on.
+/// </summary>
+internal sealed class Truss
+{
+    public const int Beam = 8;
+    public const int Point = 11;
+
+    public readonly List<Rigidbody> Bodies = [];
+    public readonly List<Rigidbody> BeamBodies = [];
+    public readonly List<HingeJoint> Hinges = [];
+    public readonly List<HingeJoint> LeftSupportHinges = [];
+    public readonly List<HingeJoint> RightSupportHinges = [];
+    private readonly Dictionary<int, Rigidbody> nodeAnchors = [];
+    private readonly Dictionary<int, Rigidbody> supports = [];
+
+    public Truss(int bays, float bay = 2f, float depth = 1f, float beamMass = 1f, float pointMass = 1f)
+    {
+        var physics = EngineRuntime.Current.Physics;
+        physics.IgnoreLayerCollision(Beam, Beam);
+        physics.IgnoreLayerCollision(Beam, Point);
+        physics.IgnoreLayerCollision(Point, Point);
+
+        Vector3 Bottom(int i) => new(i * bay, 0, 0);
+        Vector3 Top(int i) => new((i + 0.5f) * bay, depth, 0);
+        int B(int i) => i;
+        int T(int i) => 1000 + i;
+
+        Support(B(0), Bottom(0));
+        Support(B(bays), Bottom(bays));
+        for (var i = 0; i < bays; i++)
+        {
+            Add(B(i), Bottom(i), B(i + 1), Bottom(i + 1), beamMass, pointMass);
+            Add(B(i), Bottom(i), T(i), Top(i), beamMass, pointMass);
+            Add(T(i), Top(i), B(i + 1), Bottom(i + 1), beamMass, pointMass);
+            if (i + 1 < bays)
+                Add(T(i), Top(i), T(i + 1), Top(i + 1), beamMass, pointMass);
+        }
+        MidspanBeam = BeamBodies[bays / 2 * 4 - (bays % 2 == 0 ? 4 : 0)];
+    }
+
+    /// <summary>The bottom chord beam at (or just left of) midspan.</summary>
+    public Rigidbody MidspanBeam { get; }
+
+    private void Support(int node, Vector3 at)
+    {
+        var o = new SceneObject("anchor" + node) { Layer = Point };
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>().Radius = 0.1f;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        supports[node] = rb;
+    }
+
+    private void Add(int na, Vector3 a, int nb, Vector3 b, float beamMass, float pointMass)
+    {
+        var root = new SceneObject("beam" + BeamBodies.Count);
+        var d = b - a;
+        var body = new SceneObject("body") { Layer = Beam };
+        body.Transform.SetParent(root.Transform);
+        body.Transform.Position = (a + b) / 2;
+        body.Transform.Rotation = Transform.LookRotation(d, Vector3.UnitZ);
+        body.Transform.LocalScale = new Vector3(0.15f, 0.15f, d.Length());
+        body.AddComponent<BoxCollider>();
+        var bodyRb = body.AddComponent<Rigidbody>();
+        bodyRb.Mass = beamMass;
+        var start = Point_(root, "start", a, pointMass);
+        var end = Point_(root, "end", b, pointMass);
+        Weld(body, start, -0.5f);
+        Weld(body, end, 0.5f);
+        BeamBodies.Add(bodyRb);
+        Bodies.Add(bodyRb);
+        Attach(na, start);
+        Attach(nb, end);
+    }
+
+    private static void Weld(SceneObject body, Rigidbody point, float end)
+    {
+        var weld = body.AddComponent<FixedJoint>();
+        weld.Anchor = new Vector3(0, 0, end);
+        weld.ConnectedBody = point;
+    }
+
+    private Rigidbody Point_(SceneObject root, string name, Vector3 at, float mass)
+    {
+        var o = new SceneObject(name) { Layer = Point };
+        o.Transform.SetParent(root.Transform);
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>().Radius = 0.1f;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        Bodies.Add(rb);
+        return rb;
+    }
+
+    private void Attach(int node, Rigidbody end)
+    {
+        Rigidbody? to;
+        if (supports.TryGetValue(node, out var support))
+        {
+            to = support;
+            (node == 0 ? LeftSupportHinges : RightSupportHinges).Add(AddHinge(end, to));
+            return;
+        }
+        else if (!nodeAnchors.TryGetValue(node, out to))
+        {
+            nodeAnchors[node] = end;
+            return;
+        }
+        AddHinge(end, to);
+    }
+
+    private HingeJoint AddHinge(Rigidbody end, Rigidbody to)
+    {
+        var hinge = end.SceneObject.AddComponent<HingeJoint>();
+        hinge.Axis = Vector3.UnitZ;
+        hinge.ConnectedBody = to;
+        Hinges.Add(hinge);
+        return hinge;
+    }
+}

@@ -1,0 +1,61 @@
+using Trusswork.Engine;
+using Trusswork.Game.Core;
+using Trusswork.Game.Services;
+
+namespace Trusswork.Game.Tests.Core;
+
+/// <summary>
+/// A headless host with the game's process-wide state back at a fresh start, and what the SDK was asked.
+/// </summary>
+internal sealed class GameHost : IDisposable
+{
+    public GameHost(string? dataDirectory = null, string? cohort = null, int? counter = null)
+    {
+        Log.ToConsole = false;
+        GameStatus.ResetToProcessStart();
+        SingletonCaches.ClearAll();
+        MonetisationSdk.ResetStatics();
+        Preload.ResetStatics();
+        MonetisationSdk.LaunchCohort = cohort;
+        Host = new HeadlessHost(dataDirectory);
+        if (counter is { } c)
+            Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public List<(string Placement, bool Shown)> Interstitials { get; } = [];
+
+    public int RatingRequests { get; private set; }
+
+    public MonetisationSdk Sdk => MonetisationSdk.Instance;
+
+    /// <summary>The SDK on its own object, watched; started by the first frame.</summary>
+    public MonetisationSdk AddSdk()
+    {
+        var sdk = new SceneObject("MonetisationSdk").AddComponent<MonetisationSdk>();
+        sdk.InterstitialRequested += (placement, shown) => Interstitials.Add((placement, shown));
+        sdk.RatingRequested += () => RatingRequests++;
+        return sdk;
+    }
+
+    /// <summary>The SDK and the flow controller, after their first frame: the game on its main view.</summary>
+    public GameController StartGameController()
+    {
+        AddSdk();
+        var controller = new SceneObject("GameController").AddComponent<GameController>();
+        Host.Frame();
+        return controller;
+    }
+
+    public IEnumerable<string> Requested => Interstitials.Select(i => i.Placement);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatus.ResetToProcessStart();
+        SingletonCaches.ClearAll();
+        MonetisationSdk.ResetStatics();
+        Preload.ResetStatics();
+    }
+}

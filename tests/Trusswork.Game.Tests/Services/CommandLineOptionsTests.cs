@@ -1,0 +1,90 @@
+using Trusswork.Game.Services;
+
+namespace Trusswork.Game.Tests.Services;
+
+public class CommandLineOptionsTests
+{
+    public static TheoryData<string, CommandLineOptions> ValidLines => new()
+    {
+        { "", new CommandLineOptions() },
+        { "--data-dir /tmp/d", new CommandLineOptions { DataDirectory = "/tmp/d" } },
+        { "--data-dir=/tmp/d --cohort B", new CommandLineOptions { DataDirectory = "/tmp/d", Cohort = "B" } },
+        { "--screenshot shot.png --frames 120", new CommandLineOptions { ScreenshotPath = "shot.png", Frames = 120 } },
+        { "--frames 5", new CommandLineOptions { Frames = 5 } },
+        { "store dump", new CommandLineOptions { Command = ProgramCommand.StoreDump } },
+        { "store dump --data-dir x", new CommandLineOptions { Command = ProgramCommand.StoreDump, DataDirectory = "x" } },
+        { "--data-dir x store dump", new CommandLineOptions { Command = ProgramCommand.StoreDump, DataDirectory = "x" } },
+        { "--help", new CommandLineOptions { Command = ProgramCommand.Help } },
+        { "store dump -h", new CommandLineOptions { Command = ProgramCommand.Help } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidLines))]
+    public void A_valid_command_line_reads_as_its_options(string line, CommandLineOptions expected)
+    {
+        var result = CommandLineOptions.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--data-dir --cohort A", "--data-dir needs a value")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--frames 0", "whole number above 0")]
+    [InlineData("--frames -3", "whole number above 0")]
+    [InlineData("--frames ten", "whole number above 0")]
+    [InlineData("--frames 99999999999", "whole number above 0")]
+    [InlineData("--cohort A --cohort B", "more than once")]
+    [InlineData("store", "Unknown command 'store'")]
+    [InlineData("store dump extra", "Unknown command 'store dump extra'")]
+    [InlineData("play", "Unknown command 'play'")]
+    [InlineData("store dump --screenshot a.png", "--screenshot does not apply to 'store dump'")]
+    [InlineData("--help=yes", "--help takes no value")]
+    public void A_wrong_command_line_is_refused_with_a_reason(string line, string reason)
+    {
+        var result = CommandLineOptions.Parse(Split(line));
+
+        Assert.False(result.Succeeded);
+        Assert.Null(result.Options);
+        Assert.Contains(reason, result.Error);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_waits_the_default_frames()
+    {
+        var options = CommandLineOptions.Parse(["--screenshot", "a.png"]).Options!;
+
+        Assert.Equal(CommandLineOptions.DEFAULT_SCREENSHOT_FRAMES, options.FramesToRun);
+        Assert.Null(new CommandLineOptions().FramesToRun);
+    }
+
+    [Fact]
+    public void A_relative_data_folder_is_made_absolute()
+    {
+        var options = CommandLineOptions.Parse(["--data-dir", "saves"]).Options!;
+
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), options.ResolvedDataDirectory);
+    }
+
+    [Theory]
+    [InlineData("/x/data", "/home/p", true, "/x/data/trusswork")]
+    [InlineData(null, "/home/p", true, "/home/p/.local/share/trusswork")]
+    [InlineData("", "/home/p", true, "/home/p/.local/share/trusswork")]
+    [InlineData("relative/data", "/home/p", true, "/home/p/.local/share/trusswork")]
+    [InlineData(null, null, true, "/appdata/trusswork")]
+    [InlineData("/x/data", "/home/p", false, "/appdata/trusswork")]
+    public void The_default_data_folder_follows_the_platform_rules(string? xdg, string? home, bool useXdg, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+
+        var dir = CommandLineOptions.DefaultDataDirectory(name => env.GetValueOrDefault(name), useXdg, "/appdata");
+
+        Assert.Equal(expected, dir);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
