@@ -90,6 +90,35 @@ public sealed class CastTests : IDisposable
         Assert.Equal("near", found[0].Name);
     }
 
+    [Theory]
+    [InlineData(0, 4f, 4.5f)]
+    [InlineData(1, 4.5f, 4f)]
+    [InlineData(2, 4.5f, 4.5f)]
+    public void A_capsule_lies_along_its_direction(int direction, float fromSide, float fromAbove)
+    {
+        var o = new SceneObject("capsule");
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        capsule.Direction = direction;
+        Assert.True(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var side));
+        Assert.Equal(fromSide, side.distance, 2);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var above));
+        Assert.Equal(fromAbove, above.distance, 2);
+    }
+
+    [Fact]
+    public void A_collider_center_moves_its_shape_with_the_object_scale()
+    {
+        var o = new SceneObject("offset");
+        o.Transform.LocalScale = new Vector3(1, 2, 1);
+        var box = o.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 1, 0);
+        // Scaled: a 1 x 2 x 1 box centred at y = 2, top face at y = 3.
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(7f, hit.distance, 3);
+    }
+
     [Fact]
     public void A_zero_direction_hits_nothing()
     {
