@@ -259,6 +259,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 return true;
             if (sa.RigidBody.Tag is not PhysicsBody a || sb.RigidBody.Tag is not PhysicsBody b)
                 return true;
+            if (a.Group != 0 && a.Group == b.Group)
+                return false;
             return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
         }
     }
@@ -749,6 +751,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (t.Host == null && host.Rigidbody == null)
                         continue;
                     if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId))
+                        continue;
+                    if (t.Host != null && t.Host.Group != 0 && t.Host.Group == host.Group)
                         continue;
                     var b = s.RigidBody;
                     JVector bp = b.Position;
