@@ -121,8 +121,16 @@ public sealed partial class PhysicsWorld : IDisposable
                 var comps = obj.Components;
                 for (var i = 0; i < comps.Count; i++)
                 {
-                    if (comps[i] is IJointBreakHandler h && !comps[i].IsDestroyed)
+                    if (comps[i] is not IJointBreakHandler h || comps[i].IsDestroyed)
+                        continue;
+                    try
+                    {
                         h.OnJointBreak(b.Force, b.Joint);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
+                    }
                 }
             }
             if (!b.Joint.IsDestroyed)
@@ -145,8 +153,16 @@ public sealed partial class PhysicsWorld : IDisposable
             var comps = obj.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is ICollisionHandler h && !comps[i].IsDestroyed)
+                if (comps[i] is not ICollisionHandler h || comps[i].IsDestroyed)
+                    continue;
+                try
+                {
                     h.OnCollisionEnter(e.Collision);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
+                }
             }
         }
         collisionEventsDispatching.Clear();
@@ -161,10 +177,17 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (comps[i] is not ITriggerHandler h || comps[i].IsDestroyed)
                 continue;
-            if (enter)
-                h.OnTriggerEnter(other);
-            else
-                h.OnTriggerExit(other);
+            try
+            {
+                if (enter)
+                    h.OnTriggerEnter(other);
+                else
+                    h.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
+            }
         }
     }
 
