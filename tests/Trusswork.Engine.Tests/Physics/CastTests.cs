@@ -71,6 +71,19 @@ public sealed class CastTests : IDisposable
     }
 
     [Fact]
+    public void A_sphere_cast_sweeps_triggers_only_when_asked()
+    {
+        Bodies.TriggerBox("zone", new Vector3(0, 0, 3), Vector3.One);
+        Bodies.Box("wall", new Vector3(0, 0, 6), size: 1f, kinematic: true);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var solid));
+        Assert.Equal("wall", solid.collider.Name);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var any, hitTriggers: true));
+        Assert.Equal("zone", any.collider.Name);
+        Assert.Equal(2f, any.distance, 2);
+        Assert.Equal(["zone", "wall"], Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, hitTriggers: true).Select(h => h.collider.Name));
+    }
+
+    [Fact]
     public void SphereCastAll_respects_the_mask()
     {
         Bodies.Box("a", new Vector3(0, 0, 2), size: 0.5f, kinematic: true, layer: 11);
