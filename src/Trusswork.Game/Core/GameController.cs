@@ -1,5 +1,8 @@
 using Trusswork.Engine;
+using Trusswork.Game.Building;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Core;
@@ -20,6 +23,7 @@ public sealed class GameController : Singleton<GameController>
     public const float FAIL_INTERSTITIAL_DELAY = 0.5f;
     public const float RATING_DELAY = 2.5f;
     public const float COMPLETE_INTERSTITIAL_DELAY = 2f;
+    public const float END_TIMER_START = 3f;
 
     private Action? onGoAction;
 
@@ -54,7 +58,8 @@ public sealed class GameController : Singleton<GameController>
 
     protected override void Start()
     {
-        // Joins here: ViewControl.ShowMainView(), LevelControl.UpdateLvlIndicator().
+        // Joins here: ViewControl.ShowMainView().
+        LevelControl.Instance.UpdateLvlIndicator();
         InitLevel(false);
     }
 
@@ -103,15 +108,16 @@ public sealed class GameController : Singleton<GameController>
         if (isMain)
         {
             GameStatus.gameMode = GameMode.NORMAL;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
-            LevelCounter.Save(levelNumber - 1);
+            ClearStructure();
+            // Joins here: UndoControl.ClearAll(true).
+            LevelControl.SaveLevel(levelNumber - 1);
             InitMainLevel(levelNumber);
             OnGameStarted();
         }
         else
         {
             GameStatus.gameMode = GameMode.FALLMODE;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
+            ClearStructure();
             FallModeInit(levelNumber, true, false);
             // Joins here: ViewControl.ShowFallModeView(false).
         }
@@ -123,16 +129,17 @@ public sealed class GameController : Singleton<GameController>
         if (isMain)
         {
             GameStatus.gameMode = GameMode.NORMAL;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+            ClearStructure();
+            // Joins here: UndoControl.ClearAll(true).
             isFamous = true;
             famousLevel = levelNumber;
-            // Joins here: LevelControl.InitFamous(levelNumber).
+            LevelControl.Instance.InitFamous(levelNumber);
             OnGameStarted();
         }
         else
         {
             GameStatus.gameMode = GameMode.FALLMODE;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
+            ClearStructure();
             FallModeInit(levelNumber - 6, true, true);
             // Joins here: ViewControl.ShowFallModeView(false).
         }
@@ -143,7 +150,7 @@ public sealed class GameController : Singleton<GameController>
     {
         isFamous = false;
         activeMainLevel = levelNumber;
-        // Joins here: LevelControl.Init(levelNumber).
+        LevelControl.Instance.Init(levelNumber);
     }
 
     public void SetGoAction(Action? callback) => onGoAction = callback;
@@ -189,8 +196,11 @@ public sealed class GameController : Singleton<GameController>
     public void FallModeInit(int level, bool withGo, bool isFamous)
     {
         GameStatus.gameMode = GameMode.FALLMODE;
-        // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
-        // Joins here: LevelControl.InitFallModeFamous(level) when famous, else LevelControl.InitFallMode(level).
+        ClearStructure();
+        if (isFamous)
+            LevelControl.Instance.InitFallModeFamous(level);
+        else
+            LevelControl.Instance.InitFallMode(level);
         this.isFamous = isFamous;
         if (isFamous)
             famousLevel = level;
@@ -227,8 +237,10 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             FallModeSelectionView(false);
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), LevelControl.DisableLevel(),
-            // FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
+            PointsManager.Instance.Reset();
+            PoolerManager.Instance.DisableAll();
+            LevelControl.Instance.DisableLevel();
+            // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
         }
         GameStatus.status = GameStatusEnum.NONE;
     }
@@ -236,11 +248,22 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Starts the simulation.</summary>
     public void Go()
     {
-        // Joins here: DrawControl.Go(), LevelControl.Go().
+        DrawControl.Instance.Go();
+        LevelControl.Instance.Go();
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            // Joins here: ViewControl.GoView(); on a bonus level the end timer's object is disabled and
-            // CoinCreator.StartCreate() runs, otherwise it is enabled and EndTimer.StartTimer(3) arms.
+            // Joins here: ViewControl.GoView().
+            var timer = EndTimer.Instance;
+            if (IsBonusLevel())
+            {
+                timer.SceneObject.SetActive(false);
+                // Joins here: CoinCreator.StartCreate().
+            }
+            else
+            {
+                timer.SceneObject.SetActive(true);
+                timer.StartTimer(END_TIMER_START);
+            }
             onGoAction?.Invoke();
             // Joins here: SoundControl.Go().
         }
@@ -254,7 +277,7 @@ public sealed class GameController : Singleton<GameController>
         // The end timer's forced completion after a failure, or a second signal, changes nothing.
         if (GameStatus.status != GameStatusEnum.RUNNING)
             return;
-        // Joins here: CameraControl.Rotating.
+        CameraControl.Instance.LevelCompleted();
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
             // Joins here: ViewControl.ShowCompleteView(), LevelProgressionSender.FallLevelCompleted().
@@ -290,8 +313,9 @@ public sealed class GameController : Singleton<GameController>
                 // Joins here: CoinCreator.CoinsToRootCoinImage().
                 return;
             }
-            // Joins here: ViewControl.ShowSkipStageView() unless famous, EndTimer.StopTimer(),
-            // ViewControl.ShowFailView(), LevelProgressionSender.LevelFailed().
+            // Joins here: ViewControl.ShowSkipStageView() unless famous.
+            EndTimer.Instance.StopTimer();
+            // Joins here: ViewControl.ShowFailView(), LevelProgressionSender.LevelFailed().
             GameStatus.status = GameStatusEnum.GAMEOVER;
         }
         // Every lose-zone contact asks again, also after the level has already failed.
@@ -358,8 +382,9 @@ public sealed class GameController : Singleton<GameController>
 
     public void NextLevel()
     {
-        // Joins here: CoinCreator.Reset() on a bonus level; PointsManager.Reset(), PoolerManager.DisableAll(),
-        // DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+        // Joins here: CoinCreator.Reset() on a bonus level.
+        ClearStructure();
+        // Joins here: UndoControl.ClearAll(true).
         InitLevel(true);
         // Joins here: ViewControl.ShowFallModeView(false) or ShowGameplayView(true) by the mode InitLevel chose,
         // ViewControl.ShowFallModeBtn(), ViewControl.NextView().
@@ -379,20 +404,26 @@ public sealed class GameController : Singleton<GameController>
     {
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // Joins here: DrawControl.ResetInFallMode(), Level.Reset(), FallModeControl: cancel its timed
-            // calls, deleteCount = 0, UpdateText().
+            DrawControl.Instance.ResetInFallMode();
+            LevelControl.Instance.currentLevel?.Reset();
+            // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
             Invoke(Go, GO_DELAY);
             return;
         }
-        // Joins here: CoinCreator.Reset() on a bonus level, else EndTimer.StopTimer(); DrawControl.Reset(),
-        // ViewControl.ResetView(), Level.Reset().
+        // Joins here: CoinCreator.Reset() on a bonus level.
+        if (!IsBonusLevel())
+            EndTimer.Instance.StopTimer();
+        DrawControl.Instance.Reset();
+        // Joins here: ViewControl.ResetView().
+        LevelControl.Instance.currentLevel?.Reset();
         GameStatus.status = GameStatusEnum.PLAYING;
     }
 
     /// <summary>The gameplay view's reset control: drawn beams go, an interstitial may follow.</summary>
     public void ResetWithFS()
     {
-        // Joins here: DrawControl.ClearDrewBeams(), UndoControl.ClearAll(false).
+        DrawControl.Instance.ClearDrewBeams();
+        // Joins here: UndoControl.ClearAll(false).
         ShowInterstitial("Reset");
     }
 
@@ -410,6 +441,7 @@ public sealed class GameController : Singleton<GameController>
     {
         // Joins here: ViewControl.ShowFamousLevelsPanel().
         isFamous = false;
+        LevelControl.Instance.isFamous = false;
         NextLevel();
     }
 
@@ -440,34 +472,38 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             GameStatus.gameMode = GameMode.NORMAL;
-            // Joins here: PoolerManager.DisableAll(), DrawControl.Reset(), UndoControl.ClearAll(false).
+            PoolerManager.Instance.DisableAll();
+            DrawControl.Instance.Reset();
+            // Joins here: UndoControl.ClearAll(false).
             InitLevel(false);
         }
         // A fall level rebuilt above must wait behind the menu for the play control, which runs Go itself;
         // left scheduled it would run, and could complete, while the main view is shown.
         CancelInvoke(Go);
-        // Joins here: LevelControl.UpdateLvlIndicator(), ViewControl.ShowMainView().
+        LevelControl.Instance.UpdateLvlIndicator();
+        // Joins here: ViewControl.ShowMainView().
         GameStatus.status = GameStatusEnum.NONE;
     }
 
     // ---- collaborators not yet in the game, each answered here by one line ----
 
-    private static int Counter => LevelCounter.Counter;
+    private static int Counter => LevelControl.level;
 
-    // LevelControl.LevelNumberNext(): famous levels never advance the counter.
+    // Famous levels never advance the counter.
     private void LevelNumberNext()
     {
         if (!isFamous)
-            LevelCounter.Save(Counter + 1);
+            LevelControl.Instance.LevelNumberNext();
     }
 
-    // LevelControl.isBonusLvl: the rule its bonus check applies to the counter.
-    private bool IsBonusLevel()
+    private static bool IsBonusLevel() => LevelControl.Instance.isBonusLvl;
+
+    // Every level change starts from an empty registry, pools and beam lists.
+    private static void ClearStructure()
     {
-        var number = Counter + 1;
-        if (Is5MAIN_5FALL())
-            return number <= 9 ? number == 5 : number % 10 == 0;
-        return !isFamous && number % 5 == 0;
+        PointsManager.Instance.Reset();
+        PoolerManager.Instance.DisableAll();
+        DrawControl.Instance.ClearBeams();
     }
 
     // FallModeSelectionPanel.IsUnlocked(n): until the fall list exists no level counts as unlocked,
