@@ -179,7 +179,7 @@ internal static class LevelRules
     }
 
     /// <summary>How deep a body may start sunk into a beam it rests on; resting contact keeps a landing from jolting the hinges.</summary>
-    public const float RestingContact = 0.005f;
+    public const float RestingContact = 0.008f;
 
     private static void CheckLayout(LevelDefinition l, BeamTemplateSet? templates, LevelJson json)
     {
