@@ -1,0 +1,80 @@
+using System.Globalization;
+using Trusswork.Engine;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Scenes;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Tests.Structure;
+
+/// <summary>
+/// A headless host with the game's process-wide state at a fresh start: either bare, for levels built from
+/// inline level files, or with the real main scene and every shipped level.
+/// </summary>
+internal sealed class LevelHost : IDisposable
+{
+    public LevelHost(bool mainScene = false, string? cohort = null)
+    {
+        Log.ToConsole = false;
+        ResetStatics();
+        MonetisationSdk.LaunchCohort = cohort;
+        Host = new HeadlessHost();
+        if (!mainScene)
+            return;
+        GameScenes.Register(Host.Runtime, cohort);
+        Host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
+        Host.Frames(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public static BeamTemplateSet Templates { get; } =
+        LevelLoader.ParseTemplates(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LevelLoader.BeamsFile)), LevelLoader.BeamsFile);
+
+    /// <summary>A level file around <paramref name="points"/> and <paramref name="objects"/> (JSON arrays), a bank on each side.</summary>
+    public static string Json(string points, string objects = """[{"id": "crate", "shape": {"box": [0.8, 0.6, 0.6]}, "position": [0, 0.372, 0]}]""", string extra = "") =>
+        string.Format(CultureInfo.InvariantCulture, """
+        {{
+          "number": 1, "name": "Test", "difficult": "MEDIUM", "totalCost": 1000, "star_1_cost": 500, "star_2_cost": 250,
+          "camera": {{"start": [0, 1, 11], "down": -3, "up": 6}},
+          "drawingSurface": {{"center": [0, 0, 0], "size": [14, 9]}},
+          "points": {0},
+          "objects": {1},
+          "scenery": [
+            {{"id": "leftBank", "shape": {{"box": [6, 5, 3]}}, "position": [-5, -2.5, 0]}},
+            {{"id": "rightBank", "shape": {{"box": [6, 5, 3]}}, "position": [5, -2.5, 0]}}
+          ],
+          "loseZones": [{{"center": [0, -6, 0], "size": [40, 2, 12]}}]{2}
+        }}
+        """, points, objects, extra);
+
+    public static LevelDefinition Parse(string json) => LevelLoader.Parse(json, "test.json", LevelKind.Main, Templates);
+
+    /// <summary>Builds the level from <paramref name="json"/> and starts it in the current game mode.</summary>
+    public Level Start(string json)
+    {
+        var level = LevelBuilder.Build(Parse(json));
+        LevelControl.Instance._levels = [level];
+        level.SceneObject.SetActive(true);
+        LevelControl.Instance.currentLevel = level;
+        level.Init();
+        Host.Frame();
+        return level;
+    }
+
+    public static void ResetStatics()
+    {
+        GameStatus.ResetToProcessStart();
+        SingletonCaches.ClearAll();
+        MonetisationSdk.ResetStatics();
+        Preload.ResetStatics();
+        LevelControl.level = 0;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+}

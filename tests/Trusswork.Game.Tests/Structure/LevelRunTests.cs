@@ -1,0 +1,125 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.Physics;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Tests.Structure;
+
+/// <summary>Runs of levels: the end timer, the lose zone, and a retry back to the build pose.</summary>
+public sealed class LevelRunTests
+{
+    [Theory]
+    [InlineData(0.0, 3.0)]
+    [InlineData(3.2, 3.5)]
+    [InlineData(99.0, 6.0)]
+    public void The_level_completes_at_the_first_check_that_finds_its_load_at_rest(double movingUntil, double completesAt)
+    {
+        using var host = new LevelHost();
+        var gc = new SceneObject("GameController").AddComponent<GameController>();
+        host.Host.Frame();
+        var load = new SceneObject("Load");
+        var body = load.AddComponent<Rigidbody>();
+        load.AddComponent<SphereCollider>().Radius = 0.2f;
+        var lvlObj = load.AddComponent<LvlObj>();
+        var level = new SceneObject("Level").AddComponent<Level>();
+        level.lvlObjs = [lvlObj];
+        LevelControl.Instance.currentLevel = level;
+        host.Host.Frame();
+        // Released, floating: only the velocity the test gives it moves it.
+        lvlObj.Active();
+        body.UseGravity = false;
+
+        GameStatus.status = GameStatusEnum.RUNNING;
+        var start = host.Host.Runtime.Clock.Time;
+        EndTimer.Instance.StartTimer(GameController.END_TIMER_START);
+        var done = host.Host.RunUntil(() =>
+        {
+            var t = host.Host.Runtime.Clock.Time - start;
+            body.Velocity = t < movingUntil ? new Vector3(0.5f, 0, 0) : Vector3.Zero;
+            return GameStatus.status == GameStatusEnum.COMPLETE;
+        }, 8);
+
+        Assert.True(done);
+        Assert.Equal(completesAt, host.Host.Runtime.Clock.Time - start, 0.05);
+    }
+
+    [Fact]
+    public void A_load_falling_into_the_lose_zone_fails_the_run_and_no_completion_follows()
+    {
+        using var host = new LevelHost(mainScene: true);
+        var gc = GameController.Instance;
+        gc.StartGame();
+        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+
+        gc.Go();
+        Assert.True(host.Host.RunUntil(() => GameStatus.status == GameStatusEnum.GAMEOVER, 3));
+        host.Host.Seconds(5);
+
+        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+    }
+
+    [Fact]
+    public void A_beam_falling_into_the_lose_zone_is_not_a_failure()
+    {
+        using var host = new LevelHost(mainScene: true);
+        GameController.Instance.StartGame();
+        var zone = LevelControl.Instance.currentLevel!.GetComponentsInChildren<LoseTrigger>()[0];
+        var beam = PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
+
+        zone.OnTriggerEnter(beam.beam.SceneObject.GetComponent<Collider>()!);
+
+        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+    }
+
+    // Level 6 hangs its container on anchors riding on it; level 3 is a truss on a gap.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void A_retry_puts_every_beam_body_and_anchor_back_where_it_was_built(int levelNumber)
+    {
+        using var host = new LevelHost(mainScene: true);
+        var gc = GameController.Instance;
+        gc.InitLevelFromBtn(levelNumber, true);
+        var level = LevelControl.Instance.currentLevel!;
+        level.ShowHint(level.GetHintCount());
+        host.Host.Frame();
+        var before = Poses(level);
+
+        gc.Go();
+        host.Host.Seconds(2);
+        Assert.NotEqual(before.Select(p => p.Position), Poses(level).Select(p => p.Position));
+        gc.Restart();
+        host.Host.Frame();
+
+        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        var after = Poses(level);
+        Assert.Equal(before.Count, after.Count);
+        for (var i = 0; i < before.Count; i++)
+        {
+            Assert.True(Vector3.Distance(before[i].Position, after[i].Position) < 1e-4f, $"{before[i].Name} moved from {before[i].Position} to {after[i].Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(before[i].Rotation, after[i].Rotation)) > 0.99999f, $"{before[i].Name} turned");
+        }
+
+        // And the replay holds again.
+        gc.Go();
+        Assert.True(host.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 7));
+    }
+
+    private static List<(string Name, Vector3 Position, Quaternion Rotation)> Poses(Level level)
+    {
+        var poses = new List<(string, Vector3, Quaternion)>();
+        foreach (var beam in DrawControl.Instance.AllBeams)
+        {
+            foreach (var t in new[] { beam.beam.Transform, beam.pointStart.Transform, beam.pointEnd.Transform })
+                poses.Add((level.BeamLabels[beam] + "/" + t.SceneObject.Name, t.Position, t.Rotation));
+        }
+        foreach (var o in level.lvlObjs.Concat(level.decks))
+            poses.Add((o.Name, o.Transform.Position, o.Transform.Rotation));
+        foreach (var p in level.points.Where(p => p.anchor is AnchorPoint))
+            poses.Add((p.Name, p.anchor!.Transform.Position, p.anchor.Transform.Rotation));
+        return poses;
+    }
+}
