@@ -115,7 +115,7 @@ public static class GameScenes
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundTop = SkyTop;
         camera.BackgroundBottom = SkyBottom;
-        camera.FieldOfView = 50f;
+        camera.FieldOfView = 60f;
         camera.LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f));
         scene.MainCamera = camera;
         rig.AddComponent<CameraControl>();

@@ -21,7 +21,7 @@ public static class EnvironmentBuilder
         var root = new SceneObject($"Environment {key}", scene);
         root.SetActive(false);
         var t = root.Transform;
-        var water = key == "harbour" ? "#2F8FD0" : "#48A9DE";
+        var water = key == "harbour" ? "#2A7BC0" : "#3A93D4";
         var plane = new LowPoly();
         plane.Quad(new Vector3(-120, WATER_LEVEL, 20), new Vector3(120, WATER_LEVEL, 20), new Vector3(120, WATER_LEVEL, -120), new Vector3(-120, WATER_LEVEL, -120));
         LevelLooks.Add(t, "Water", plane.Build("Water"), LevelLooks.Mat("Water", water));
@@ -71,11 +71,11 @@ public static class EnvironmentBuilder
         for (var i = 0; i < count; i++)
         {
             var x = -60 + 120f * (float)random.NextDouble();
-            var z = -16 - (float)random.NextDouble() * 22;
+            var z = -22 - (float)random.NextDouble() * 18;
             if (MathF.Abs(x) < 6 && z > -20)
                 continue;
-            var s = 1.4f + (float)random.NextDouble() * 1.6f;
-            var y = WATER_LEVEL + 2.2f + (float)random.NextDouble() * 1.5f;
+            var s = 0.8f + (float)random.NextDouble() * 0.7f;
+            var y = WATER_LEVEL + 2.6f + (float)random.NextDouble() * 2.5f;
             trunks.Cone(new Vector3(x, y - 1.5f, z), 0.25f * s, 1.8f * s, 5, 0.18f * s);
             var shade = 0.8f + (float)random.NextDouble() * 0.3f;
             leaves.color = new Vector4(shade, shade, shade, 1f);
@@ -92,15 +92,15 @@ public static class EnvironmentBuilder
         for (var i = 0; i < 14; i++)
         {
             var x = -75 + 150f * i / 14 + (float)random.NextDouble() * 6;
-            var z = -25 - (float)random.NextDouble() * 25;
-            var r = 5 + (float)random.NextDouble() * 7;
-            var h = 6 + (float)random.NextDouble() * 12;
+            var z = -40 - (float)random.NextDouble() * 25;
+            var r = 5 + (float)random.NextDouble() * 6;
+            var h = 5 + (float)random.NextDouble() * 8;
             lp.color = new Vector4(1f, 0.92f + (float)random.NextDouble() * 0.08f, 0.9f, 1f);
             lp.Cone(new Vector3(x, WATER_LEVEL, z), r, h, 7, r * 0.7f, (float)random.NextDouble());
         }
         LevelLooks.Add(t, "Mesas", lp.Build("Mesas"), LevelLooks.Mat("Mesa", "#D98A55"));
         var sand = new LowPoly();
-        sand.Quad(new Vector3(-120, WATER_LEVEL + 0.05f, -20), new Vector3(120, WATER_LEVEL + 0.05f, -20), new Vector3(120, WATER_LEVEL + 0.05f, -120), new Vector3(-120, WATER_LEVEL + 0.05f, -120));
+        sand.Quad(new Vector3(-120, WATER_LEVEL + 0.05f, -34), new Vector3(120, WATER_LEVEL + 0.05f, -34), new Vector3(120, WATER_LEVEL + 0.05f, -120), new Vector3(-120, WATER_LEVEL + 0.05f, -120));
         LevelLooks.Add(t, "Sand", sand.Build("Sand"), LevelLooks.Mat("Sand", "#E8B27A"));
     }
 

@@ -119,23 +119,34 @@ public static class LevelLooks
     private static void Bank(Transform parent, Vector3 size, int seed)
     {
         var h = size / 2;
-        var rock = new LowPoly();
-        rock.Box(-h, new Vector3(h.X, h.Y - 0.25f, h.Z));
-        // A few boulders set into the front face give the cliff its facets.
         var random = new Random(seed);
-        for (var i = 0; i < 5; i++)
+        var rock = new LowPoly();
+        var top = h.Y - 0.25f;
+        rock.Box(-h, new Vector3(h.X, top, h.Z));
+        // Strata: slightly proud bands across the front and the sides, in two shades.
+        var y = top - 0.5f;
+        var band = 0;
+        while (y > -h.Y + 0.4f)
         {
-            var x = -h.X + 0.6f + (float)random.NextDouble() * (size.X - 1.2f);
-            var y = -h.Y + 0.6f + (float)random.NextDouble() * (size.Y - 1.6f);
-            var r = 0.35f + (float)random.NextDouble() * 0.5f;
-            rock.Lump(new Vector3(x, y, h.Z - r * 0.55f), new Vector3(r * 1.3f, r, r), seed * 31 + i);
+            var thick = 0.25f + (float)random.NextDouble() * 0.35f;
+            rock.color = band++ % 2 == 0 ? new Vector4(0.86f, 0.8f, 0.76f, 1f) : new Vector4(1.08f, 1.02f, 0.95f, 1f);
+            rock.Box(new Vector3(-h.X - 0.03f, y - thick, -h.Z - 0.03f), new Vector3(h.X + 0.03f, y, h.Z + 0.03f));
+            y -= thick + 0.45f + (float)random.NextDouble() * 0.5f;
         }
-        Add(parent, "Rock", rock.Build("Rock"), Mat("Rock", "#B9825A"));
+        // A few stones at the foot, where the water meets the cliff.
+        rock.color = new Vector4(0.8f, 0.78f, 0.78f, 1f);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = -h.X + 0.5f + (float)random.NextDouble() * (size.X - 1f);
+            var r = 0.3f + (float)random.NextDouble() * 0.35f;
+            rock.Lump(new Vector3(x, -h.Y + 0.9f, h.Z + r * 0.2f), new Vector3(r * 1.4f, r * 0.8f, r), seed * 31 + i, 0.25f);
+        }
+        Add(parent, "Rock", rock.Build("Rock"), Mat("Rock", "#C98B5C"));
         var grass = new LowPoly();
-        grass.Box(new Vector3(-h.X, h.Y - 0.25f, -h.Z), new Vector3(h.X, h.Y, h.Z));
-        grass.color = UiColor.Hex("#5E9E3A");
-        grass.Box(new Vector3(-h.X - 0.02f, h.Y - 0.36f, -h.Z - 0.02f), new Vector3(h.X + 0.02f, h.Y - 0.22f, h.Z + 0.02f));
-        Add(parent, "Grass", grass.Build("Grass"), Mat("Grass", "#7CC04B"));
+        grass.Box(new Vector3(-h.X - 0.04f, top, -h.Z - 0.04f), new Vector3(h.X + 0.04f, h.Y, h.Z + 0.04f));
+        grass.color = UiColor.Hex("#6FAE45");
+        grass.Box(new Vector3(-h.X - 0.06f, top - 0.14f, -h.Z - 0.06f), new Vector3(h.X + 0.06f, top + 0.02f, h.Z + 0.06f));
+        Add(parent, "Grass", grass.Build("Grass"), Mat("Grass", "#8CCB52"));
     }
 
     private static void Tower(Transform parent, Vector3 size)

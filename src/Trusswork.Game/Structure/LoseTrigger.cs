@@ -5,15 +5,15 @@ using Trusswork.Game.Core;
 namespace Trusswork.Game.Structure;
 
 /// <summary>
-/// A zone a level's bodies must not reach: the game controller fails a running main level, and counts it as
-/// the goal in the fall mode. Only the level's own bodies (loads and decks) count; a loose beam falling in
-/// neither fails a bridge nor wins a fall level.
+/// A zone the level's bodies must not reach: the game controller fails a running main level, counts it as the
+/// goal in the fall mode, and ends a bonus level's coin rain. Pieces of the structure itself do not count: a
+/// loose beam falling in neither fails a bridge nor wins a fall level.
 /// </summary>
 public sealed class LoseTrigger : Behaviour, ITriggerHandler
 {
     public void OnTriggerEnter(Collider other)
     {
-        if (other.attachedRigidbody?.GetComponent<LvlObj>() == null)
+        if (IsStructure(other.attachedRigidbody?.SceneObject ?? other.SceneObject))
             return;
         GameController.Instance.GameOver();
     }
@@ -21,4 +21,7 @@ public sealed class LoseTrigger : Behaviour, ITriggerHandler
     public void OnTriggerExit(Collider other)
     {
     }
+
+    public static bool IsStructure(SceneObject obj) =>
+        obj.GetComponent<Beam>() != null || obj.GetComponent<PointBase>() != null;
 }
