@@ -26,6 +26,15 @@ public static class LevelGeometry
         return d.X <= half.X && d.Y <= half.Y && d.Z <= half.Z;
     }
 
+    /// <summary>Distance from <paramref name="p"/> to the surface of the shape; zero inside it.</summary>
+    public static float DistanceTo(Vector3 p, ShapeDefinition shape, Vector3 position, Vector3 rotation)
+    {
+        if (shape.Kind == ShapeKind.Sphere)
+            return MathF.Max(0, Vector3.Distance(p, position) - shape.Radius);
+        var outside = Vector3.Max(Vector3.Abs(ToLocal(p, position, rotation)) - (shape.Extents / 2), Vector3.Zero);
+        return outside.Length();
+    }
+
     /// <summary>Distance from <paramref name="p"/> to the segment <paramref name="a"/>–<paramref name="b"/>.</summary>
     public static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {

@@ -186,10 +186,16 @@ internal static class LevelRules
         for (var i = 0; i < l.Points.Count; i++)
         {
             var p = l.Points[i];
+            // Points are spheres that loads collide with; an anchor's is the larger.
+            var reach = p.IsBase ? StructureFactory.ANCHOR_RADIUS : StructureFactory.POINT_RADIUS;
             foreach (var (body, _, what) in bodies)
             {
-                if (p.BaseObj != body.Id && LevelGeometry.Contains(p.Position, body.Shape, body.Position, body.Rotation, 0))
+                if (p.BaseObj == body.Id)
+                    continue;
+                if (LevelGeometry.Contains(p.Position, body.Shape, body.Position, body.Rotation, 0))
                     json.Fault($"$.points[{i}].position", $"point '{p.Id}' lies inside {what} '{body.Id}'");
+                else if (LevelGeometry.DistanceTo(p.Position, body.Shape, body.Position, body.Rotation) < reach)
+                    json.Fault($"$.points[{i}].position", $"point '{p.Id}' is within {LevelJson.Fmt(reach)} m of {what} '{body.Id}', so its sphere starts overlapping it");
             }
         }
         foreach (var (path, from, link, isHint) in Links(l))
