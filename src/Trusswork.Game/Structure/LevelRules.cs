@@ -8,6 +8,10 @@ internal static class LevelRules
     // Scenery that merely touches a beam's end (an anchor on a bank's edge) does not count as crossed.
     private const float CrossingTolerance = 0.02f;
 
+    // A load should start resting on what carries it, a hair into it: any gap becomes a fall, and a fall of
+    // a few millimetres already hits the joints with kilonewtons. Deeper than this is an overlap.
+    public const float RestingContact = 0.005f;
+
     public static void Check(LevelDefinition level, BeamTemplateSet? templates, LevelJson json)
     {
         CheckNumbers(level, json);
@@ -194,7 +198,7 @@ internal static class LevelRules
                     continue;
                 if (LevelGeometry.Contains(p.Position, body.Shape, body.Position, body.Rotation, 0))
                     json.Fault($"$.points[{i}].position", $"point '{p.Id}' lies inside {what} '{body.Id}'");
-                else if (LevelGeometry.DistanceTo(p.Position, body.Shape, body.Position, body.Rotation) < reach)
+                else if (LevelGeometry.DistanceTo(p.Position, body.Shape, body.Position, body.Rotation) < reach - RestingContact)
                     json.Fault($"$.points[{i}].position", $"point '{p.Id}' is within {LevelJson.Fmt(reach)} m of {what} '{body.Id}', so its sphere starts overlapping it");
             }
         }
@@ -208,8 +212,14 @@ internal static class LevelRules
                 // A beam that ends on a point riding on the body is meant to touch it.
                 if (from.BaseObj == body.Id || to.BaseObj == body.Id)
                     continue;
-                if (LevelGeometry.SegmentTouches(from.Position, to.Position, body.Shape, body.Position, body.Rotation, halfWidth))
+                if (LevelGeometry.SegmentTouches(from.Position, to.Position, body.Shape, body.Position, body.Rotation, halfWidth - RestingContact))
                     json.Fault(path, $"the beam from '{from.Id}' to '{to.Id}' starts overlapping {what} '{body.Id}', which the physics would throw off");
+            }
+            // Beams collide with solid scenery: one laid into a bank is pushed out of it on the first step, hard.
+            foreach (var s in l.Scenery.Where(s => s.Solid))
+            {
+                if (LevelGeometry.SegmentTouches(from.Position, to.Position, s.Shape, s.Position, s.Rotation, halfWidth - RestingContact))
+                    json.Fault(path, $"the beam from '{from.Id}' to '{to.Id}' starts overlapping scenery '{s.Id}'; keep beams a little clear of it");
             }
             if (!isHint)
                 continue;

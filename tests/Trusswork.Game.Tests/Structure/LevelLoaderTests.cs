@@ -26,7 +26,7 @@ public sealed class LevelLoaderTests
             { "id": "M", "position": [0, 0, 0] }
           ],
           "objects": [ { "id": "crate", "shape": { "box": [0.6, 0.5, 0.6] }, "position": [0, 0.5, 0] } ],
-          "scenery": [ { "id": "left", "shape": { "box": [3, 3, 3] }, "position": [-2.6, -1.5, 0] } ],
+          "scenery": [ { "id": "left", "shape": { "box": [3, 3, 3] }, "position": [-2.7, -1.5, 0] } ],
           "loseZones": [ { "center": [0, -6, 0], "size": [30, 2, 10] } ]
         }
         """;
@@ -123,6 +123,7 @@ public sealed class LevelLoaderTests
         { "load on a beam", r => r["objects"]![0]!["position"] = new JsonArray(-0.5, 0.2, 0), "$.points[0].beams[0]", "overlapping level object 'crate'" },
         { "load on a knob", r => r["objects"]![0]!["position"] = new JsonArray(0, 0.4, 0), "$.points[3].position", "within 0.2 m of level object 'crate'" },
         { "load on an anchor", r => r["objects"]![0]!["position"] = new JsonArray(1.4, 0.45, 0), "$.points[1].position", "within 0.25 m of level object 'crate'" },
+        { "beam into a bank", r => r["scenery"]![0]!["position"] = new JsonArray(-2.5, -1.5, 0), "$.points[2].hints[0]", "starts overlapping scenery 'left'" },
         { "crossing a wall", r => r["scenery"]!.AsArray().Add(new JsonObject { ["id"] = "wall", ["shape"] = new JsonObject { ["box"] = new JsonArray(0.2, 0.2, 1) }, ["position"] = new JsonArray(0.5, 0, 0), ["blocksBeams"] = true }), "$.points[1].hints[0]", "crosses scenery 'wall'" },
         { "bonus off its slot", r => r["isBonus"] = true, "$.isBonus", "only main levels 5, 10, 15" },
         { "bonus slot not bonus", r => r["number"] = 5, "$.isBonus", "must be a bonus level" },

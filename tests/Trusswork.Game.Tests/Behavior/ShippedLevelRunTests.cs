@@ -1,0 +1,153 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.Physics;
+using Trusswork.Game.Core;
+using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Structure;
+using Xunit.Abstractions;
+
+namespace Trusswork.Game.Tests.Behavior;
+
+/// <summary>
+/// Each shipped level run in the physics for six seconds after Go, built the way the level lays its beams:
+/// anchors at the base points, level beams then hint beams, ends collected at a point hung on the first end
+/// laid there. The solution must hold the load out of the lose zones; the bare level must not.
+/// </summary>
+public sealed class ShippedLevelRunTests(ITestOutputHelper output)
+{
+    private static readonly string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
+    private static readonly Lazy<LevelSet> Set = new(() => LevelLoader.LoadAll(ContentDir));
+
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var l in Set.Value.Main.Concat(Set.Value.Famous))
+            data.Add(l.Source);
+        return data;
+    }
+
+    private static LevelDefinition Level(string source) =>
+        Set.Value.Main.Concat(Set.Value.Famous).Single(l => l.Source == source);
+
+    private sealed record Outcome(bool EnteredLoseZone, int Broken, float LoadDrop, float FinalSpeed);
+
+    private Outcome Run(LevelDefinition level, bool withHints)
+    {
+        using var s = new StructureHost();
+        BridgeBeam.breakRandom = new Random(5);
+        GameStatus.status = GameStatusEnum.RUNNING;
+        var broken = 0;
+        s.Registry.BeamBroken += _ => broken++;
+
+        foreach (var sc in level.Scenery.Where(sc => sc.Solid))
+            Body(sc.Id, sc.Shape, sc.Position, sc.Rotation, null);
+        var bodies = new Dictionary<string, Rigidbody>();
+        foreach (var d in level.Decks)
+            bodies[d.Id] = Body(d.Id, d.Shape, d.Position, d.Rotation, d.Mass!.Value)!;
+        foreach (var o in level.Objects)
+            bodies[o.Id] = Body(o.Id, o.Shape, o.Position, o.Rotation, level.ObjectMass)!;
+
+        var nodes = new Dictionary<string, PointBase>();
+        foreach (var p in level.Points.Where(p => p.IsBase))
+        {
+            var anchor = s.Anchor(p.Position.X, p.Position.Y);
+            anchor.ConnectToBaseObj(p.BaseObj == null ? null : bodies[p.BaseObj].SceneObject, p.IsDrawable, p.IsOnlyPoint);
+            nodes[p.Id] = anchor;
+        }
+
+        var pending = level.LevelBeams.Concat(withHints ? level.HintBeams : [])
+            .Select(b => (From: b.From, To: level.FindPoint(b.Beam.To)!, Type: Enum.Parse<BeamType>(b.Beam.Type))).ToList();
+        var beams = new List<BridgeBeam>();
+        while (pending.Count > 0)
+        {
+            // A beam is laid from a point that already exists; its far end becomes the node there if there is none.
+            var i = pending.FindIndex(b => nodes.ContainsKey(b.From.Id) || nodes.ContainsKey(b.To.Id));
+            Assert.True(i >= 0, "some beams touch no existing point");
+            var (from, to, type) = pending[i];
+            pending.RemoveAt(i);
+            if (!nodes.ContainsKey(from.Id))
+                (from, to) = (to, from);
+            nodes.TryGetValue(to.Id, out var target);
+            var beam = s.Draw(nodes[from.Id], target, to.Position, type);
+            nodes.TryAdd(to.Id, beam.PointEnd);
+            beams.Add(beam);
+        }
+
+        var load = bodies[level.Objects[0].Id];
+        var start = load.Position;
+        foreach (var b in beams)
+            b.SetToPlay();
+        // The level releases its bodies 0.1 s after the beams start.
+        s.Host.Seconds(0.1);
+        foreach (var rb in bodies.Values)
+        {
+            rb.IsKinematic = false;
+            rb.WakeUp();
+        }
+        var entered = false;
+        var peaks = beams.ToDictionary(b => b, _ => 0f);
+        for (var f = 0; f < 6 * 60; f++)
+        {
+            s.Host.Frame();
+            foreach (var b in beams.Where(b => !b.IsBreaked()))
+                peaks[b] = Math.Max(peaks[b], Math.Max(b.startJoint?.CurrentForce.Length() ?? 0, b.endJoint?.CurrentForce.Length() ?? 0));
+            entered |= bodies.Values.Any(rb => level.LoseZones.Any(z => z.Contains(rb.Position)));
+        }
+        foreach (var (b, p) in peaks.OrderByDescending(x => x.Value).Take(4))
+        {
+            var settled = Math.Max(b.startJoint?.CurrentForce.Length() ?? 0, b.endJoint?.CurrentForce.Length() ?? 0);
+            output.WriteLine($"  {b.beamType} at {b.Beam.Transform.Position}: peak {p:0} N, settled {settled:0} N");
+        }
+        return new Outcome(entered, broken, start.Y - load.Position.Y, load.Velocity.Length());
+    }
+
+    private static Rigidbody? Body(string name, ShapeDefinition shape, Vector3 position, Vector3 rotation, float? mass)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.Rotation = Transform.FromEuler(rotation);
+        switch (shape.Kind)
+        {
+            case ShapeKind.Sphere:
+                o.AddComponent<SphereCollider>().Radius = shape.Radius;
+                break;
+            default:
+                o.AddComponent<BoxCollider>().Size = shape.Extents;
+                break;
+        }
+        if (mass == null)
+            return null;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = mass.Value;
+        rb.IsKinematic = true;
+        return rb;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_authored_solution_holds_the_load_through_the_run(string source)
+    {
+        var level = Level(source);
+
+        var outcome = Run(level, withHints: true);
+
+        output.WriteLine($"solution: {outcome}");
+        Assert.False(outcome.EnteredLoseZone);
+        Assert.Equal(0, outcome.Broken);
+        Assert.InRange(outcome.LoadDrop, -0.1f, 0.5f);
+        // At rest by the first completion check, as the end timer wants it.
+        Assert.True(outcome.FinalSpeed <= 0.05f, $"the load still moves at {outcome.FinalSpeed} m/s");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Without_the_players_beams_something_falls_into_a_lose_zone(string source)
+    {
+        var level = Level(source);
+
+        var outcome = Run(level, withHints: false);
+
+        output.WriteLine($"bare: {outcome}");
+        Assert.True(outcome.EnteredLoseZone);
+    }
+}
