@@ -31,74 +31,95 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
 
     private sealed record Outcome(bool EnteredLoseZone, int Broken, float LoadDrop, float FinalSpeed);
 
-    private Outcome Run(LevelDefinition level, bool withHints)
+    /// <summary>A level's structure standing in a fresh headless world, ready for Go.</summary>
+    private sealed class Rig : IDisposable
     {
-        using var s = new StructureHost();
-        BridgeBeam.breakRandom = new Random(5);
-        GameStatus.status = GameStatusEnum.RUNNING;
-        var broken = 0;
-        s.Registry.BeamBroken += _ => broken++;
+        private readonly StructureHost s = new();
+        private readonly LevelDefinition level;
+        private readonly Dictionary<string, Rigidbody> bodies = [];
 
-        foreach (var sc in level.Scenery.Where(sc => sc.Solid))
-            Body(sc.Id, sc.Shape, sc.Position, sc.Rotation, null);
-        var bodies = new Dictionary<string, Rigidbody>();
-        foreach (var d in level.Decks)
-            bodies[d.Id] = Body(d.Id, d.Shape, d.Position, d.Rotation, d.Mass!.Value)!;
-        foreach (var o in level.Objects)
-            bodies[o.Id] = Body(o.Id, o.Shape, o.Position, o.Rotation, level.ObjectMass)!;
+        public Rig(LevelDefinition level, bool withHints, bool fallMode)
+        {
+            this.level = level;
+            BridgeBeam.breakRandom = new Random(5);
+            GameStatus.gameMode = fallMode ? GameMode.FALLMODE : GameMode.NORMAL;
+            GameStatus.status = GameStatusEnum.RUNNING;
+            s.Registry.BeamBroken += _ => Broken++;
 
-        var nodes = new Dictionary<string, PointBase>();
-        foreach (var p in level.Points.Where(p => p.IsBase))
-        {
-            var anchor = s.Anchor(p.Position.X, p.Position.Y);
-            anchor.ConnectToBaseObj(p.BaseObj == null ? null : bodies[p.BaseObj].SceneObject, p.IsDrawable, p.IsOnlyPoint);
-            nodes[p.Id] = anchor;
+            foreach (var sc in level.Scenery.Where(sc => sc.Solid))
+                Body(sc.Id, sc.Shape, sc.Position, sc.Rotation, null);
+            foreach (var d in level.Decks)
+                bodies[d.Id] = Body(d.Id, d.Shape, d.Position, d.Rotation, d.Mass!.Value)!;
+            foreach (var o in level.Objects)
+                bodies[o.Id] = Body(o.Id, o.Shape, o.Position, o.Rotation, fallMode ? level.FallObjectMass : level.ObjectMass)!;
+
+            var nodes = new Dictionary<string, PointBase>();
+            foreach (var p in level.Points.Where(p => p.IsBase))
+            {
+                var anchor = s.Anchor(p.Position.X, p.Position.Y);
+                anchor.ConnectToBaseObj(p.BaseObj == null ? null : bodies[p.BaseObj].SceneObject, p.IsDrawable, p.IsOnlyPoint);
+                nodes[p.Id] = anchor;
+            }
+
+            var pending = level.LevelBeams.Concat(withHints ? level.HintBeams : [])
+                .Select(b => (From: b.From, To: level.FindPoint(b.Beam.To)!, Type: Enum.Parse<BeamType>(b.Beam.Type))).ToList();
+            while (pending.Count > 0)
+            {
+                // A beam is laid from a point that already exists; its far end becomes the node there if there is none.
+                var i = pending.FindIndex(b => nodes.ContainsKey(b.From.Id) || nodes.ContainsKey(b.To.Id));
+                Assert.True(i >= 0, "some beams touch no existing point");
+                var (from, to, type) = pending[i];
+                pending.RemoveAt(i);
+                var key = Key(from.Id, to.Id);
+                if (!nodes.ContainsKey(from.Id))
+                    (from, to) = (to, from);
+                nodes.TryGetValue(to.Id, out var target);
+                var beam = s.Draw(nodes[from.Id], target, to.Position, type);
+                nodes.TryAdd(to.Id, beam.PointEnd);
+                Beams[key] = beam;
+            }
+            Load = bodies[level.Objects[0].Id];
         }
 
-        var pending = level.LevelBeams.Concat(withHints ? level.HintBeams : [])
-            .Select(b => (From: b.From, To: level.FindPoint(b.Beam.To)!, Type: Enum.Parse<BeamType>(b.Beam.Type))).ToList();
-        var beams = new List<BridgeBeam>();
-        while (pending.Count > 0)
+        public Dictionary<string, BridgeBeam> Beams { get; } = [];
+        public Rigidbody Load { get; }
+        public int Broken { get; private set; }
+        public bool EnteredLoseZone { get; private set; }
+
+        public static string Key(string a, string b) => string.CompareOrdinal(a, b) < 0 ? $"{a}-{b}" : $"{b}-{a}";
+
+        public void Go()
         {
-            // A beam is laid from a point that already exists; its far end becomes the node there if there is none.
-            var i = pending.FindIndex(b => nodes.ContainsKey(b.From.Id) || nodes.ContainsKey(b.To.Id));
-            Assert.True(i >= 0, "some beams touch no existing point");
-            var (from, to, type) = pending[i];
-            pending.RemoveAt(i);
-            if (!nodes.ContainsKey(from.Id))
-                (from, to) = (to, from);
-            nodes.TryGetValue(to.Id, out var target);
-            var beam = s.Draw(nodes[from.Id], target, to.Position, type);
-            nodes.TryAdd(to.Id, beam.PointEnd);
-            beams.Add(beam);
+            foreach (var b in Beams.Values)
+                b.SetToPlay();
+            // The level releases its bodies 0.1 s after the beams start.
+            s.Host.Seconds(0.1);
+            foreach (var rb in bodies.Values)
+            {
+                rb.IsKinematic = false;
+                rb.WakeUp();
+            }
         }
 
-        var load = bodies[level.Objects[0].Id];
-        var start = load.Position;
-        foreach (var b in beams)
-            b.SetToPlay();
-        // The level releases its bodies 0.1 s after the beams start.
-        s.Host.Seconds(0.1);
-        foreach (var rb in bodies.Values)
+        public void Run(double seconds)
         {
-            rb.IsKinematic = false;
-            rb.WakeUp();
+            for (var f = 0; f < seconds * 60; f++)
+            {
+                s.Host.Frame();
+                EnteredLoseZone |= bodies.Values.Any(rb => level.LoseZones.Any(z => z.Contains(rb.Position)));
+            }
         }
-        var entered = false;
-        var peaks = beams.ToDictionary(b => b, _ => 0f);
-        for (var f = 0; f < 6 * 60; f++)
-        {
-            s.Host.Frame();
-            foreach (var b in beams.Where(b => !b.IsBreaked()))
-                peaks[b] = Math.Max(peaks[b], Math.Max(b.startJoint?.CurrentForce.Length() ?? 0, b.endJoint?.CurrentForce.Length() ?? 0));
-            entered |= bodies.Values.Any(rb => level.LoseZones.Any(z => z.Contains(rb.Position)));
-        }
-        foreach (var (b, p) in peaks.OrderByDescending(x => x.Value).Take(4))
-        {
-            var settled = Math.Max(b.startJoint?.CurrentForce.Length() ?? 0, b.endJoint?.CurrentForce.Length() ?? 0);
-            output.WriteLine($"  {b.beamType} at {b.Beam.Transform.Position}: peak {p:0} N, settled {settled:0} N");
-        }
-        return new Outcome(entered, broken, start.Y - load.Position.Y, load.Velocity.Length());
+
+        public void Dispose() => s.Dispose();
+    }
+
+    private static Outcome Run(LevelDefinition level, bool withHints)
+    {
+        using var rig = new Rig(level, withHints, fallMode: false);
+        var start = rig.Load.Position;
+        rig.Go();
+        rig.Run(6);
+        return new Outcome(rig.EnteredLoseZone, rig.Broken, start.Y - rig.Load.Position.Y, rig.Load.Velocity.Length());
     }
 
     private static Rigidbody? Body(string name, ShapeDefinition shape, Vector3 position, Vector3 rotation, float? mass)
@@ -137,6 +158,42 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
         Assert.InRange(outcome.LoadDrop, -0.1f, 0.5f);
         // At rest by the first completion check, as the end timer wants it.
         Assert.True(outcome.FinalSpeed <= 0.05f, $"the load still moves at {outcome.FinalSpeed} m/s");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_fall_version_stands_until_beams_are_deleted_and_then_comes_down_within_its_budget(string source)
+    {
+        var level = Level(source);
+        var statics = new TrussStatics(level, Set.Value.Templates);
+        var all = statics.LevelBeams.Concat(statics.HintBeams).ToList();
+        // Deletions the paper check expects to bring it down, the smallest first.
+        var candidates = all.Select(b => new[] { b })
+            .Concat(level.DeleteCount >= 2 ? all.SelectMany((a, i) => all.Skip(i + 1).Select(b => new[] { a, b })) : [])
+            .Where(set => statics.Solve([.. all.Except(set)], level.FallObjectMass) is var r && (!r.Holds || !r.Rigid))
+            .Take(4).ToList();
+        Assert.NotEmpty(candidates);
+
+        var downWith = new List<string>();
+        foreach (var set in candidates)
+        {
+            using var rig = new Rig(level, withHints: true, fallMode: true);
+            rig.Go();
+            rig.Run(1);
+            Assert.False(rig.EnteredLoseZone, "the fall version falls before any deletion");
+            Assert.Equal(0, rig.Broken);
+
+            foreach (var b in rig.Beams.Values)
+                b.FirstDelete();
+            foreach (var m in set)
+                rig.Beams[Rig.Key(m.From, m.To)].OnBreak(false);
+            rig.Run(5);
+            if (rig.EnteredLoseZone)
+                downWith.Add(string.Join(" + ", set.Select(m => Rig.Key(m.From, m.To))));
+        }
+
+        output.WriteLine($"comes down by deleting: {string.Join(", ", downWith)}");
+        Assert.NotEmpty(downWith);
     }
 
     [Theory]
