@@ -97,6 +97,34 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>The pivot's place in canvas units (where a pointer aimed at this element should point).</summary>
+    public Vector2 CanvasPivot
+    {
+        get
+        {
+            var m = Resolve(false);
+            var local = new Vector2(m.Layout.X, m.Layout.Y) + Pivot * new Vector2(m.Layout.Width, m.Layout.Height);
+            return m.Offset + m.Scale * local;
+        }
+    }
+
+    /// <summary>
+    /// Moves the element so that its pivot lands on <paramref name="canvasPoint"/>, whatever its anchors
+    /// (a tutorial hand over a button, a label over a point of the world turned into canvas units).
+    /// </summary>
+    public void MoveTo(Vector2 canvasPoint)
+    {
+        var parent = ParentRect;
+        var pm = parent?.Resolve(false) ?? UiMapping.Root(Canvas?.Size ?? new Vector2(1080, 1920));
+        var scale = new Vector2(pm.Scale.X == 0 ? 1 : pm.Scale.X, pm.Scale.Y == 0 ? 1 : pm.Scale.Y);
+        var target = (canvasPoint - pm.Offset) / scale;
+        var pMin = new Vector2(pm.Layout.X, pm.Layout.Y);
+        var pSize = new Vector2(pm.Layout.Width, pm.Layout.Height);
+        var aMin = pMin + AnchorMin * pSize;
+        var aMax = pMin + AnchorMax * pSize;
+        AnchoredPosition = target - (aMin + Pivot * (aMax - aMin));
+    }
+
     /// <summary>The laid-out size, without scale.</summary>
     public Vector2 Size
     {
