@@ -29,7 +29,7 @@ public sealed class RectTransform : Component
     /// <summary>Colour multiplier for this element and everything under it.</summary>
     public Vector4 Tint { get; set; } = Vector4.One;
 
-    /// <summary>Opacity for this element and everything under it (fades).</summary>
+    /// <summary>Opacity for this element and everything under it (fades). A faded element still takes touches; deactivate it to stop that.</summary>
     public float Alpha { get; set; } = 1f;
 
     /// <summary>Draws this element and everything under it in grey (disabled controls).</summary>

@@ -167,3 +167,19 @@ public sealed class PlacementTests : IDisposable
         Assert.All(items, i => Assert.Equal(960 - 75, i.GetCanvasRect().Y, 2));
     }
 }
+
+public sealed class CanvasScaleModeTests
+{
+    [Theory]
+    [InlineData(CanvasScaleMode.Fit, 1920, 1080, 0.5625f)]
+    [InlineData(CanvasScaleMode.MatchWidth, 1920, 1080, 1.7778f)]
+    [InlineData(CanvasScaleMode.MatchHeight, 1920, 1080, 0.5625f)]
+    [InlineData(CanvasScaleMode.MatchWidth, 540, 1200, 0.5f)]
+    [InlineData(CanvasScaleMode.Fit, 0, 0, 1f)]
+    public void The_scale_follows_the_chosen_axis(CanvasScaleMode mode, int w, int h, float expected)
+    {
+        using var ui = new UiTestScene(w, h);
+        ui.Canvas.ScaleMode = mode;
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 3);
+    }
+}
