@@ -77,14 +77,18 @@ public static class LevelLoader
             return null;
         }
         var levels = new List<LevelDefinition>();
+        var broken = false;
         foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
         {
             var relative = $"{folder}/{Path.GetFileName(path)}";
             var text = ReadText(contentDir, relative, faults);
             if (text != null && ReadLevel(text, relative, kind, templates, faults) is { } level)
                 levels.Add(level);
+            else
+                broken = true;
         }
-        return levels;
+        // Numbering rules over a list with a broken file would only echo that file's faults.
+        return broken ? null : levels;
     }
 
     // Whole-list rules: numbers 1..n without gaps or repeats, bonus slots lined up with the rotation.
