@@ -4,6 +4,7 @@ using Trusswork.Engine.Physics;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Structure;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Behavior;
 
@@ -53,6 +54,26 @@ public sealed class BeamRunTests : IDisposable
         Assert.Equal(perHinge, beam.startJoint!.CurrentForce.Length(), 0.5f);
         Assert.Equal(perHinge, beam.endJoint!.CurrentForce.Length(), 0.5f);
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), beam.Beam.Transform.Position) < 0.02f);
+    }
+
+    [Fact]
+    public void A_beam_hinged_at_one_end_swings_down_in_the_drawing_plane()
+    {
+        var beam = s.Draw(s.Anchor(0, 0), null, new Vector3(2, 0, 0));
+        beam.SetToPlay();
+        s.Host.Seconds(0.6);
+
+        var end = beam.PointEnd.Transform.Position;
+        Assert.True(end.Y < -1f, $"end at {end}");
+        Assert.Equal(0f, end.Z, 3);
+        Assert.Equal(2f, end.Length(), 0.02f);
+        Assert.Equal(Vector3.Zero, beam.PointStart.Transform.Position, new Vector3Near(0.02f));
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     [Fact]
@@ -212,6 +233,8 @@ public sealed class BeamRunTests : IDisposable
     {
         GameStatus.gameMode = GameMode.FALLMODE;
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
+        beam.breakForce = 200f;
+        beam.fallModeBreakForceAdd = 200f;
         beam.SetBeamPower(10);
         beam.SetToPlay();
         Assert.Equal(401f, beam.startJoint!.BreakForce);
