@@ -57,12 +57,7 @@ internal sealed class DesktopInput : ITouchSource
         {
             mouseFingerDown = true;
             touches.Add(new Touch(0, mouse, Vector2.Zero, TouchPhase.Began));
-            // A click shorter than a frame still has to end, or the finger would stay down forever.
-            if (!down)
-            {
-                mouseFingerDown = false;
-                touches[^1] = touches[^1] with { Phase = TouchPhase.Ended };
-            }
+            // A click shorter than a frame begins now and ends next frame, so gestures see both halves.
         }
         else if (mouseFingerDown && down)
         {

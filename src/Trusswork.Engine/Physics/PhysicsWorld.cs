@@ -121,8 +121,16 @@ public sealed partial class PhysicsWorld : IDisposable
                 var comps = obj.Components;
                 for (var i = 0; i < comps.Count; i++)
                 {
-                    if (comps[i] is IJointBreakHandler h && !comps[i].IsDestroyed)
+                    if (comps[i] is not IJointBreakHandler h || comps[i].IsDestroyed)
+                        continue;
+                    try
+                    {
                         h.OnJointBreak(b.Force, b.Joint);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
+                    }
                 }
             }
             if (!b.Joint.IsDestroyed)
@@ -145,8 +153,16 @@ public sealed partial class PhysicsWorld : IDisposable
             var comps = obj.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is ICollisionHandler h && !comps[i].IsDestroyed)
+                if (comps[i] is not ICollisionHandler h || comps[i].IsDestroyed)
+                    continue;
+                try
+                {
                     h.OnCollisionEnter(e.Collision);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
+                }
             }
         }
         collisionEventsDispatching.Clear();
@@ -161,10 +177,17 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (comps[i] is not ITriggerHandler h || comps[i].IsDestroyed)
                 continue;
-            if (enter)
-                h.OnTriggerEnter(other);
-            else
-                h.OnTriggerExit(other);
+            try
+            {
+                if (enter)
+                    h.OnTriggerEnter(other);
+                else
+                    h.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
+            }
         }
     }
 
@@ -218,7 +241,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SetPairIgnored(a.PhysicsId, b.PhysicsId, ignore, a.Link, b.Link);
     }
 
-    private static int BodyOwnerId(Collider c) => c.attachedRigidbody?.PhysicsId ?? c.PhysicsId;
+    private static int BodyOwnerId(Collider c) => c.AttachedRigidbody?.PhysicsId ?? c.PhysicsId;
 
     private void SetPairIgnored(int a, int b, bool ignore, PhysicsBody? la, PhysicsBody? lb)
     {
@@ -259,6 +282,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 return true;
             if (sa.RigidBody.Tag is not PhysicsBody a || sb.RigidBody.Tag is not PhysicsBody b)
                 return true;
+            if (a.Group != 0 && a.Group == b.Group)
+                return false;
             return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
         }
     }
@@ -749,6 +774,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (t.Host == null && host.Rigidbody == null)
                         continue;
                     if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId))
+                        continue;
+                    if (t.Host != null && t.Host.Group != 0 && t.Host.Group == host.Group)
                         continue;
                     var b = s.RigidBody;
                     JVector bp = b.Position;

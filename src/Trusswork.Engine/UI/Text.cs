@@ -14,7 +14,13 @@ public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    private string value = "";
+
+    public string Value
+    {
+        get => value;
+        set => this.value = value ?? "";
+    }
 
     /// <summary>Glyph height in reference units.</summary>
     public float FontSize { get; set; } = 56f;

@@ -7,6 +7,14 @@ namespace Trusswork.Engine.UI;
 /// place it with <see cref="RectTransform.Place"/>, <see cref="RectTransform.Stretch"/> or
 /// <see cref="RectTransform.StretchWidth"/>. A parent is any component on an object that has a rectangle
 /// (a canvas, an image, a button, a rectangle).
+/// <code>
+/// var canvas = UiFactory.Canvas("Main view");
+/// var safe = UiFactory.SafeArea(canvas);
+/// var coins = UiFactory.Counter(safe, IconKind.Coin, "120");
+/// coins.Rect.Place(UiAnchor.TopLeft, new Vector2(40, 40), new Vector2(330, 110));
+/// var play = UiFactory.Button(safe, "PLAY", UiTheme.Green, IconKind.Play, StartGame);
+/// play.Rect.Place(UiAnchor.Bottom, new Vector2(0, -200), new Vector2(620, 200));
+/// </code>
 /// </summary>
 public static class UiFactory
 {
@@ -247,6 +255,16 @@ public static class UiFactory
         paged.Content = content;
         paged.LayoutPages();
         return paged;
+    }
+
+    /// <summary>Dots that follow the pages of <paramref name="pages"/>; 600 x 60 at the parent's centre.</summary>
+    public static PageIndicator PageIndicator(Component parent, PagedScrollView pages, string name = "PageIndicator")
+    {
+        var rect = Rect(parent, name);
+        rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(600, 60));
+        var indicator = rect.SceneObject.AddComponent<PageIndicator>();
+        indicator.Pages = pages;
+        return indicator;
     }
 
     /// <summary>A white rounded field with a grey placeholder; 700 x 140 at the parent's centre.</summary>

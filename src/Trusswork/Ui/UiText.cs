@@ -50,7 +50,9 @@ internal static class UiText
                 var font = LoadFontFromMemory(".ttf", File.ReadAllBytes(path), AtlasSize, cps, cps.Length);
                 if (IsFontValid(font) && font.GlyphCount > 0)
                 {
-                    SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    // Mipmaps keep small labels smooth: the atlas is drawn far below its own size there.
+                    GenTextureMipmaps(ref font.Texture);
+                    SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                     return (font, true);
                 }
             }
@@ -148,7 +150,7 @@ internal static class UiText
     public static Vector2 Draw(Text t, Rectangle r, float pxPerUnit, UiPaint paint)
     {
         var size = t.FontSize * pxPerUnit;
-        if (size < 1)
+        if (!(size >= 1))
             return new Vector2(r.X, r.Y);
         var (lines, s) = Layout(t, r.Width, r.Height, size);
         var font = FontFor(t.Bold);

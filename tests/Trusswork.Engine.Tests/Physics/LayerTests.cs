@@ -62,6 +62,23 @@ public sealed class LayerTests : IDisposable
         Assert.True(box.Transform.Position.Y < -1f);
     }
 
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(0, 0, true)]
+    public void Bodies_of_one_collision_group_pass_through_each_other(int groupA, int groupB, bool collide)
+    {
+        var floor = Bodies.Box("floor", Vector3.Zero, size: 2f, kinematic: true);
+        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        floor.CollisionGroup = groupA;
+        box.CollisionGroup = groupB;
+        host.Seconds(1.5);
+        if (collide)
+            Assert.InRange(box.Transform.Position.Y, 1.2f, 1.3f);
+        else
+            Assert.True(box.Transform.Position.Y < 0f);
+    }
+
     [Fact]
     public void A_raycast_with_a_mask_passes_through_other_layers()
     {
@@ -70,11 +87,11 @@ public sealed class LayerTests : IDisposable
         var physics = host.Runtime.Physics;
 
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var any));
-        Assert.Same(near.SceneObject, any.collider.SceneObject);
+        Assert.Same(near.SceneObject, any.Collider.SceneObject);
 
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var masked, 100f, LayerMask.Of(11)));
-        Assert.Same(far.SceneObject, masked.collider.SceneObject);
-        Assert.Equal(4.5f, masked.distance, 3);
+        Assert.Same(far.SceneObject, masked.Collider.SceneObject);
+        Assert.Equal(4.5f, masked.Distance, 3);
 
         Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, LayerMask.Of(3, 4)));
     }

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Trusswork.Engine;
+
+namespace Trusswork.Game.Services;
+
+/// <summary>
+/// Reads and writes the structure save file "SaveData.json" in the data folder. Writes go to a
+/// temporary file that is then renamed over the old one, so a crash mid-write leaves the previous
+/// file whole. A file that cannot be read or parsed yields nothing and never stops the level.
+/// </summary>
+public sealed class DataManager
+{
+    public const string FILE_NAME = "SaveData.json";
+
+    public DataManager(string dataDirectory)
+    {
+        SafeCreateDirectory(dataDirectory);
+        FilePath = dataDirectory + "/" + FILE_NAME;
+    }
+
+    public string FilePath { get; }
+
+    public static void SafeCreateDirectory(string path)
+    {
+        if (!Directory.Exists(path))
+            Directory.CreateDirectory(path);
+    }
+
+    /// <summary>Replaces the stored structure with <paramref name="data"/>.</summary>
+    public void Save(LevelData data)
+    {
+        var json = JsonSerializer.Serialize(data, SaveFileJson.Default.LevelData);
+        var temp = FilePath + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using var writer = new StreamWriter(stream);
+            writer.Write(json);
+            writer.Flush();
+            // On disk before the rename, or a power cut could leave an empty file in its place.
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    /// <summary>The stored structure, or null when there is none or it is unreadable.</summary>
+    public LevelData? LoadBeamDatas()
+    {
+        if (!File.Exists(FilePath))
+            return null;
+        try
+        {
+            var data = JsonSerializer.Deserialize(File.ReadAllText(FilePath), SaveFileJson.Default.LevelData);
+            if (data?.pointDatas == null)
+            {
+                Log.Warn($"{FilePath} holds no structure; it is ignored.");
+                return null;
+            }
+            return data;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"{FilePath} could not be read ({e.Message}); the level starts without the saved beams.");
+            return null;
+        }
+    }
+}
