@@ -3,7 +3,10 @@ using Trusswork.Engine;
 
 namespace Trusswork.Game.Structure;
 
-/// <summary>Overlap tests between beams (straight segments) and the shapes of a level.</summary>
+/// <summary>
+/// Overlap tests between beams (straight segments) and the shapes of a level. A capsule is tested as its
+/// bounding box, which errs on the side of reporting an overlap.
+/// </summary>
 public static class LevelGeometry
 {
     /// <summary>Whether the segment <paramref name="a"/>–<paramref name="b"/>, thickened by <paramref name="inflate"/>, touches the shape.</summary>
