@@ -10,6 +10,8 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = 441
 
     /// <summary>Slot the output keeps its loaded copy in.</summary>
     public object? OutputHandle { get; set; }
+
+    public override string ToString() => Name;
 }
 
 /// <summary>
@@ -24,8 +26,13 @@ public interface IAudioOutput
     int Play(AudioClip clip, float volume, float pitch, bool loop);
 
     void Stop(int voice);
+
+    /// <summary>True while the voice sounds; a finished one-shot voice reads false.</summary>
     bool IsPlaying(int voice);
+
     void SetVolume(int voice, float volume);
+
+    /// <summary>Called once at the end of every frame.</summary>
     void Update();
 }
 
@@ -40,23 +47,68 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void Update() { }
 }
 
-/// <summary>Remembers what was asked to play; a clip "plays" for its length in real seconds given by the caller.</summary>
-public sealed class RecordingAudioOutput : IAudioOutput
+/// <summary>What a recording output was asked to play on one voice.</summary>
+public sealed record RecordedVoice(int Voice, string Clip, float Volume, float Pitch, bool Loop, float StartTime)
 {
+    public float Volume { get; set; } = Volume;
+
+    /// <summary>Real time it was stopped at, or null while not stopped.</summary>
+    public float? StoppedAt { get; set; }
+}
+
+/// <summary>
+/// Remembers what was asked to play. A one-shot voice sounds for its clip's length (divided by the pitch)
+/// in real seconds of <paramref name="now"/>, by default the running engine's unscaled clock; a looping
+/// voice sounds until stopped.
+/// </summary>
+public sealed class RecordingAudioOutput(Func<float>? now = null) : IAudioOutput
+{
+    private readonly Dictionary<int, (RecordedVoice Voice, float End)> active = [];
     private int next;
+
     public List<string> Played { get; } = [];
-    public HashSet<int> Active { get; } = [];
+    public List<RecordedVoice> Voices { get; } = [];
     public bool IsAvailable => true;
+
+    /// <summary>Voices sounding now.</summary>
+    public IEnumerable<int> Active => active.Keys.Where(IsPlaying);
+
+    private float Now => now?.Invoke() ?? (EngineRuntime.HasCurrent ? EngineRuntime.Current.Clock.UnscaledTime : 0f);
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
+        var start = Now;
+        var voice = new RecordedVoice(next, clip.Name, volume, pitch, loop, start);
         Played.Add(clip.Name);
-        Active.Add(next);
+        Voices.Add(voice);
+        var end = loop ? float.PositiveInfinity : start + clip.Length / Math.Max(pitch, 1e-3f);
+        active[next] = (voice, end);
         return next++;
     }
 
-    public void Stop(int voice) => Active.Remove(voice);
-    public bool IsPlaying(int voice) => Active.Contains(voice);
-    public void SetVolume(int voice, float volume) { }
-    public void Update() { }
+    public void Stop(int voice)
+    {
+        if (active.Remove(voice, out var v) && Now < v.End)
+            v.Voice.StoppedAt = Now;
+    }
+
+    public bool IsPlaying(int voice) => active.TryGetValue(voice, out var v) && Now < v.End;
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (active.TryGetValue(voice, out var v))
+            v.Voice.Volume = volume;
+    }
+
+    public void Update()
+    {
+        foreach (var (id, v) in active.ToArray())
+        {
+            if (Now >= v.End)
+                active.Remove(id);
+        }
+    }
+
+    /// <summary>The names of the clips that were cut off by <see cref="Stop"/> before they ended.</summary>
+    public IEnumerable<string> Interrupted => Voices.Where(v => v.StoppedAt != null).Select(v => v.Clip);
 }

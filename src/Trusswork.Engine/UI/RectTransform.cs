@@ -41,6 +41,9 @@ public sealed class RectTransform : Component
     /// </summary>
     public float DrawScale { get; set; } = 1f;
 
+    /// <summary>A shift (reference units, y down) that only the drawing sees, for this element and its children.</summary>
+    public Vector2 DrawOffset { get; set; }
+
     /// <summary>The distance of the rectangle's top-left corner from the anchor region's top-left corner.</summary>
     public Vector2 OffsetMin
     {
@@ -185,14 +188,14 @@ public sealed class RectTransform : Component
 
         var k = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
         var q = min + Pivot * sz;
-        if (withDrawScale && DrawScale != 1f)
+        if (withDrawScale && (DrawScale != 1f || DrawOffset != Vector2.Zero))
         {
-            // Drawing scale is about the centre, on top of the layout scale about the pivot.
+            // Drawing scale is about the centre, on top of the layout scale about the pivot; then the shift.
             var c = min + sz * 0.5f;
             var d = new Vector2(DrawScale);
-            // p -> q + k*(c + d*(p - c) - q)
+            // p -> q + k*(c + d*(p - c) - q) + shift
             var s2 = k * d;
-            var o2 = q + k * (c - d * c - q);
+            var o2 = q + k * (c - d * c - q) + DrawOffset;
             return new Mapping(layout, scale * s2, offset + scale * o2);
         }
         return new Mapping(layout, scale * k, offset + scale * (q - k * q));

@@ -13,8 +13,11 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
     private bool inside;
     private float pressAmount;
 
-    public static readonly Vector4 PressedTint = new(0.86f, 0.86f, 0.86f, 1f);
-    public const float PressedScale = 0.95f;
+    public static readonly Vector4 PressedTint = new(0.9f, 0.9f, 0.9f, 1f);
+    public const float PressedScale = 0.97f;
+
+    /// <summary>How far a pressed raised face sinks into its lip, as a share of the lip.</summary>
+    public const float PressedSink = 0.6f;
 
     public bool Interactable
     {
@@ -32,6 +35,9 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
 
     /// <summary>Held down with the finger still over it.</summary>
     public bool IsPressed => held && inside && interactable;
+
+    /// <summary>How far into the pressed look the widget is: 1 while pressed, easing to 0 after release.</summary>
+    public float PressAmount => pressAmount;
 
     public RectTransform Rect => SceneObject.GetComponent<RectTransform>()
         ?? throw new InvalidOperationException($"'{Name}' has no RectTransform.");
@@ -101,6 +107,9 @@ public abstract class Selectable : Behaviour, IPointerPressHandler
         if (rect == null)
             return;
         rect.DrawScale = 1f + (PressedScale - 1f) * pressAmount;
+        // A raised face (an image with a lip) sinks into its lip; the lip stays where it was.
+        var depth = SceneObject.GetComponent<Image>()?.Depth ?? 0f;
+        rect.DrawOffset = new Vector2(0, depth * PressedSink * pressAmount);
         rect.Tint = Vector4.Lerp(Vector4.One, PressedTint, pressAmount);
         rect.Grayscale = !interactable;
     }

@@ -70,7 +70,7 @@ public static class UiRenderer
                 switch (c)
                 {
                     case Image img when img.Visible:
-                        DrawImage(img, px, pxPerUnit, paint);
+                        DrawImage(img, px, pxPerUnit, paint, rt.DrawOffset.Y * pxPerUnit);
                         break;
                     case Text txt when txt.Visible:
                         DrawText(txt, px, pxPerUnit, paint);
@@ -137,7 +137,8 @@ public static class UiRenderer
         BeginScissorMode(x, y, (int)MathF.Ceiling(r.X + r.Width) - x, (int)MathF.Ceiling(r.Y + r.Height) - y);
     }
 
-    private static void DrawImage(Image img, Rectangle px, float u, UiPaint paint)
+    // sink: how far (pixels) the face has been pushed down by a press; shadow and lip stay where they were.
+    private static void DrawImage(Image img, Rectangle px, float u, UiPaint paint, float sink)
     {
         if (px.Width <= 0 || px.Height <= 0)
             return;
@@ -160,11 +161,12 @@ public static class UiRenderer
             _ => 0f,
         };
         var depth = img.Depth * u;
+        sink = Math.Clamp(sink, 0, depth);
         var face = paint.Of(img.Color);
 
         if (img.Shadow is { } sh)
         {
-            var body = new Rectangle(shape.X, shape.Y, shape.Width, shape.Height + depth);
+            var body = new Rectangle(shape.X, shape.Y - sink, shape.Width, shape.Height + depth);
             body.X += sh.Offset.X * u;
             body.Y += sh.Offset.Y * u;
             UiDraw.SoftShadow(body, radius, sh.Blur * u, paint.Of(sh.Color), circle && depth == 0);
@@ -172,7 +174,7 @@ public static class UiRenderer
         if (img.Outline is { } ol && ol.Width > 0)
         {
             var w = ol.Width * u;
-            var outer = UiDraw.Inflate(new Rectangle(shape.X, shape.Y, shape.Width, shape.Height + depth), w);
+            var outer = UiDraw.Inflate(new Rectangle(shape.X, shape.Y, shape.Width, shape.Height + depth - sink), w);
             var oc = paint.Of(ol.Color);
             if (circle && depth == 0)
                 DrawCircleV(Center(outer), outer.Width / 2, oc);
@@ -182,7 +184,7 @@ public static class UiRenderer
         if (depth > 0)
         {
             var lip = face.Shade(0.72f);
-            var under = new Rectangle(shape.X, shape.Y + depth, shape.Width, shape.Height);
+            var under = new Rectangle(shape.X, shape.Y + depth - sink, shape.Width, shape.Height);
             Fill(img, under, radius, lip, lip, circle);
         }
         var bottom = img.GradientBottom is { } g ? paint.Of(g) : face;

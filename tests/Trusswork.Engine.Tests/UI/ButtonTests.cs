@@ -97,12 +97,14 @@ public sealed class ButtonTests : IDisposable
         Assert.True(button.IsPressed);
         Assert.True(button.Rect.DrawScale < 1f);
         Assert.True(button.Rect.Tint.X < 1f);
+        Assert.True(button.Rect.DrawOffset.Y > 0f);
         ui.Host.TouchUp();
         ui.Host.Frame();
         Assert.False(button.IsPressed);
         ui.Host.Seconds(0.2);
         Assert.Equal(1f, button.Rect.DrawScale);
         Assert.Equal(Vector4.One, button.Rect.Tint);
+        Assert.Equal(Vector2.Zero, button.Rect.DrawOffset);
     }
 
     [Fact]

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Game.Core;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Building;
+
+/// <summary>
+/// Owns one pool per kind of object that play shows and hides again and again, and the per-type beam power and
+/// material that must reach every beam, live or reused. Pools start from the built-in templates; the scene may
+/// replace them before the first fetch.
+/// </summary>
+public sealed class PoolerManager : Singleton<PoolerManager>
+{
+    private const int BEAM_TYPES = 3;
+
+    /// <summary>Beams of levels, hints and ordinary drawing, indexed by <see cref="BeamType"/>.</summary>
+    public BeamPooler[] beamPooler = [];
+
+    /// <summary>Beams drawn while the free drawing mode is on, indexed like <see cref="beamPooler"/>.</summary>
+    public BeamPooler[] drawBeamPooler = [];
+
+    public Pooler anchorPointPooler = null!;
+    public Pooler beamDeletedParticlePooler = null!;
+    public Pooler beamCreatedPooler = null!;
+    public Pooler beamDestroyedParticlePooler = null!;
+    public Pooler snapedParticlePooler = null!;
+
+    /// <summary>Physical coins of the bonus-level shower; none until the coin shower sets its template.</summary>
+    public Pooler? coinObjectPooler;
+
+    /// <summary>Flat coin images flying to the counter; none until the coin counter sets its template.</summary>
+    public Pooler? coinImagePooler;
+
+    /// <summary>The current beam power of WOOD, IRON and SUPER.</summary>
+    public readonly int[] beamPowers = new int[BEAM_TYPES];
+
+    public readonly Vector3 zero = Vector3.Zero;
+
+    protected override void Awake()
+    {
+        beamPooler = new BeamPooler[BEAM_TYPES];
+        drawBeamPooler = new BeamPooler[BEAM_TYPES];
+        for (var i = 0; i < BEAM_TYPES; i++)
+        {
+            var template = BeamTemplate.Default((BeamType)i);
+            var drawTemplate = template with { IsDrawBeam = true };
+            beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template));
+            drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(drawTemplate));
+        }
+        anchorPointPooler = new Pooler(StructureFactory.CreateAnchorPoint);
+        beamDeletedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDeletedEffect"));
+        beamCreatedPooler = new Pooler(() => PooledEffect.Create("BeamCreatedEffect"));
+        beamDestroyedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDestroyedEffect"));
+        snapedParticlePooler = new Pooler(() => PooledEffect.Create("SnappedEffect"));
+    }
+
+    /// <summary>Replaces the beam pools of one type with pools of <paramref name="template"/>; call before the first fetch.</summary>
+    public void SetBeamTemplate(BeamTemplate template)
+    {
+        var i = TypeIndex(template.Type);
+        var drawTemplate = template with { IsDrawBeam = true };
+        beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template));
+        drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(drawTemplate));
+    }
+
+    /// <summary>
+    /// A beam of <paramref name="beamType"/> at <paramref name="pos"/>, carrying the type's current power. The
+    /// rotation is not used: the caller lays the beam out. Level and hint beams always come from the normal pools.
+    /// </summary>
+    public BridgeBeam GetBridgeBeam(BeamType beamType, Vector3 pos, Vector3 rot, bool isFromLvl)
+    {
+        var i = TypeIndex(beamType);
+        var pools = !BridgeBeam.isDrawingMode || isFromLvl ? beamPooler : drawBeamPooler;
+        var beam = pools[i].GetInstance(pos);
+        beam.SetBeamPower(beamPowers[i]);
+        return beam;
+    }
+
+    public void SetBeamPower(int index, int power)
+    {
+        var i = TypeIndex((BeamType)index);
+        beamPowers[i] = power;
+        beamPooler[i].ChangePower(power);
+    }
+
+    public SceneObject GetAnchorPoint(Vector3 pos, Vector3 rot) => anchorPointPooler.GetInstance(pos, rot);
+
+    /// <summary>The deletion effect along <paramref name="bridgeBeam"/>.</summary>
+    public void GetDeletedParticle(BridgeBeam bridgeBeam) => AlongBeam(beamDeletedParticlePooler, bridgeBeam);
+
+    /// <summary>The effect played where a hint beam appears.</summary>
+    public void GetBeamCreatedParticle(BridgeBeam bridgeBeam) => AlongBeam(beamCreatedPooler, bridgeBeam);
+
+    public void GetBeamDestroyed(Vector3 pos) => beamDestroyedParticlePooler.GetInstance(pos, zero);
+
+    public void GetSnapedParticle(Vector3 pos) => snapedParticlePooler.GetInstance(pos, zero);
+
+    public Transform GetCoinObject(Vector3 pos, Vector3 rot, Transform? parent) =>
+        Required(coinObjectPooler, "coin").GetInstance(pos, rot, parent).Transform;
+
+    public void DisableCoins() => coinObjectPooler?.DisableAll();
+
+    /// <summary>A coin image; new ones go under the pool's parent, the screen layer of the coin counter.</summary>
+    public SceneObject GetCoinImage(Vector3 pos, Vector3 rot) =>
+        Required(coinImagePooler, "coin image").GetInstance(pos, rot);
+
+    /// <summary>Every beam and anchor point back to its pool before a level is built anew; effects and coins stay.</summary>
+    public void DisableAll()
+    {
+        for (var i = 0; i < beamPooler.Length; i++)
+        {
+            beamPooler[i].DisableAll();
+            drawBeamPooler[i].DisableAll();
+        }
+        anchorPointPooler.DisableAll();
+    }
+
+    private static void AlongBeam(Pooler pool, BridgeBeam bridgeBeam)
+    {
+        var obj = pool.GetInstance(bridgeBeam.GetBeamPos(), bridgeBeam.GetBeamRot());
+        var effect = obj.GetComponent<PooledEffect>();
+        if (effect != null)
+            effect.radius = bridgeBeam.GetLengthOfBeam() * 0.5f;
+    }
+
+    private static int TypeIndex(BeamType type)
+    {
+        if ((uint)type >= BEAM_TYPES)
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Only WOOD, IRON and SUPER beams are pooled.");
+        return (int)type;
+    }
+
+    private static Pooler Required(Pooler? pool, string what) =>
+        pool ?? throw new InvalidOperationException($"The {what} pool has no template; the scene must set it up first.");
+}

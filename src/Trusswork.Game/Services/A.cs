@@ -1,0 +1,141 @@
+using Trusswork.Engine;
+using Trusswork.Engine.Platform;
+using Trusswork.Game.Core;
+
+namespace Trusswork.Game.Services;
+
+/// <summary>
+/// The player's three switches (music, sound effects, vibration), vibration with its rate limit during a
+/// run, and screenshots. The switches are stored inverted: 1 means off, 0 or absent means on.
+/// </summary>
+public static class A
+{
+    public const string SOUND = "SOUND";
+    public const string SOUNDFX = "SOUNDFX";
+    public const string VIBRATION = "vibration";
+
+    /// <summary>Least gap between two vibrations while a level runs or has just failed.</summary>
+    public const float VIBRATION_INTERVAL = 0.5f;
+
+    /// <summary>Strength of every vibration the game makes (the vibrator's full scale).</summary>
+    public const int AMPLITUDE = 255;
+
+    /// <summary>Length of the device's default vibration, which the engine's vibrator has no call for.</summary>
+    public const long DEFAULT_VIBRATION_MS = 400;
+
+    public enum Vib
+    {
+        Success = 0,
+        Warning = 1,
+        Error = 2,
+        Light = 3,
+        Medium = 4,
+        Heavy = 5,
+        Big = 6,
+    }
+
+    /// <summary>Real seconds since start-up before which no vibration plays during a run.</summary>
+    public static float lastVibrateTime;
+
+    // The clock restarts with each runtime; a limit left by an earlier one must not silence the next.
+    private static EngineRuntime? limitRuntime;
+
+    private static EngineRuntime Runtime => EngineRuntime.Current;
+
+    public static bool CanSound() => Runtime.Store.GetInt(SOUND) == 0;
+    public static bool CanSoundFX() => Runtime.Store.GetInt(SOUNDFX) == 0;
+    public static bool CanVibrate() => Runtime.Store.GetInt(VIBRATION) == 0;
+
+    public static void SetSound(bool enabled) => Runtime.Store.SetInt(SOUND, enabled ? 0 : 1);
+    public static void SetSoundFX(bool enabled) => Runtime.Store.SetInt(SOUNDFX, enabled ? 0 : 1);
+    public static void SetVibrations(bool enabled) => Runtime.Store.SetInt(VIBRATION, enabled ? 0 : 1);
+
+    /// <summary>Takes the device vibrator of the running engine and starts the rate limit afresh.</summary>
+    public static void Init()
+    {
+        lastVibrateTime = 0f;
+        limitRuntime = Runtime;
+        if (!Runtime.Platform.Vibrator.HasVibrator)
+            Log.Info("No vibrator on this device; vibrations are skipped.");
+    }
+
+    /// <summary>
+    /// Vibrates as <paramref name="kind"/> asks, unless the player switched vibration off. While a level runs
+    /// or has failed, at most once per <see cref="VIBRATION_INTERVAL"/>; elsewhere every request vibrates.
+    /// </summary>
+    public static void Vibrate(Vib kind)
+    {
+        if (!CanVibrate())
+            return;
+        var vibrator = Runtime.Platform.Vibrator;
+        if (!vibrator.HasVibrator)
+            return;
+        if (GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
+        {
+            if (limitRuntime != Runtime)
+            {
+                limitRuntime = Runtime;
+                lastVibrateTime = 0f;
+            }
+            var now = Runtime.Clock.RealtimeSinceStartup;
+            if (lastVibrateTime > now)
+                return;
+            lastVibrateTime = now + VIBRATION_INTERVAL;
+        }
+        switch (kind)
+        {
+            // Patterns alternate pause and vibration, starting with a pause, and play once.
+            case Vib.Success:
+                vibrator.VibratePattern([20, 20], [0, AMPLITUDE]);
+                break;
+            case Vib.Warning:
+                vibrator.VibratePattern([10, 10], [0, AMPLITUDE]);
+                break;
+            case Vib.Error:
+                vibrator.VibratePattern([20, 20, 20], [0, AMPLITUDE, 0]);
+                break;
+            case Vib.Light:
+                vibrator.Vibrate(10, AMPLITUDE);
+                break;
+            case Vib.Medium:
+                vibrator.Vibrate(15, AMPLITUDE);
+                break;
+            case Vib.Heavy:
+                vibrator.Vibrate(20, AMPLITUDE);
+                break;
+            case Vib.Big:
+                vibrator.Vibrate(DEFAULT_VIBRATION_MS, AMPLITUDE);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Captures the screen to path/name_width_height.png, creating the folder when missing.
+    /// False when the folder cannot be made; the capture itself is written after the frame is drawn.
+    /// </summary>
+    public static bool Screenshot(string path, string name)
+    {
+        var screen = Runtime.Platform.Screen;
+        return Capture(path, $"{name}_{screen.Width}_{screen.Height}.png");
+    }
+
+    /// <summary>Captures the screen to path/name.png, creating the folder when missing.</summary>
+    public static bool ScreenShotCamera(string path, string name) => Capture(path, name + ".png");
+
+    private static bool Capture(string path, string fileName)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot folder '{path}' could not be made: {e.Message}");
+            return false;
+        }
+        var file = path + "/" + fileName;
+        Log.Info($"Screenshot to {file}");
+        ScreenCapture.Current.CaptureToPng(file, 1);
+        return true;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Trusswork.Engine;
+
+namespace Trusswork.Game.Structure;
+
+/// <summary>
+/// One of the two end points of a bridge beam. Where ends meet, one of them is the junction's anchor
+/// (<see cref="isAnchor"/>) and keeps the list of the ends attached to it.
+/// </summary>
+public sealed class BeamPoint : PointBase
+{
+    public bool isDrawable = true;
+
+    /// <summary>The beam that owns this point.</summary>
+    public BridgeBeam bridgeBeam = null!;
+
+    /// <summary>Stores and restores the point's build pose.</summary>
+    public ResetPhysics resetPhysics = null!;
+
+    /// <summary>True for the beam's start point, false for its end point.</summary>
+    public bool isStartPoint;
+
+    /// <summary>This point is a junction's anchor: a node other ends may attach to.</summary>
+    public bool isAnchor;
+
+    /// <summary>The ends attached to this point while it is a junction's anchor.</summary>
+    public readonly List<BeamPoint> beamPoints = [];
+
+    /// <summary>The anchor beam point this end is, or was last, attached to; undo re-attaches it here.</summary>
+    public BeamPoint? anchorBeamPoint;
+
+    /// <summary>Whether the knob is shown in the build pose.</summary>
+    public bool isRender = true;
+
+    private bool knobShown = true;
+
+    /// <summary>Whether the point's knob is visible now.</summary>
+    public bool IsKnobShown => knobShown;
+
+    /// <summary>The point this end of its beam is attached to, if any.</summary>
+    public PointBase? AttachedTo => isStartPoint ? bridgeBeam.anchorStart : bridgeBeam.anchorEnd;
+
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>A fresh index from the registry.</summary>
+    public void SetIndex() => index = PointsManager.Instance.AddPoint(this);
+
+    /// <summary>
+    /// A stored index. When another point already holds it (the level changed since it was stored) the point
+    /// takes a fresh index instead, so no two points share one, and false is returned.
+    /// </summary>
+    public bool SetIndex(int storedIndex)
+    {
+        if (PointsManager.Instance.AddPoint(storedIndex, this))
+        {
+            index = storedIndex;
+            return true;
+        }
+        SetIndex();
+        return false;
+    }
+
+    /// <summary>Prepares a reused beam's point: nothing of its previous life survives.</summary>
+    public void Reset()
+    {
+        isRender = true;
+        isAnchor = false;
+        isDrawable = true;
+        beamPoints.Clear();
+        // A reused point must not re-attach, on undo, to a junction of its previous life.
+        anchorBeamPoint = null;
+        ShowKnob(true);
+        if (isStartPoint)
+            Transform.LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>Back to the build pose after a run.</summary>
+    public void ResetToSetup()
+    {
+        resetPhysics.Reset();
+        // An attached end had its knob hidden when it was laid; a reset must not bring it back.
+        ShowKnob(isRender && AttachedTo == null);
+    }
+
+    public void DisableRender()
+    {
+        ShowKnob(false);
+        isRender = false;
+    }
+
+    internal void ShowKnob(bool value) => knobShown = value;
+
+    public void SetUnDraw() => isDrawable = false;
+
+    /// <summary>This point takes over as a junction's anchor, and <paramref name="points"/> attach to it in order.</summary>
+    public void SetAsAnchor(IReadOnlyList<BeamPoint> points)
+    {
+        var attaching = points.ToList();
+        isAnchor = true;
+        anchorBeamPoint = null;
+        SceneObject.Layer = LayerData.POINT;
+        ShowKnob(true);
+        if (isStartPoint)
+            bridgeBeam.SetStartAnchor(null, false);
+        else
+            bridgeBeam.SetEndAnchor(null, false);
+        beamPoints.Clear();
+        foreach (var p in attaching)
+            p.SetAnchorOnBridgeBeam(this);
+    }
+
+    /// <summary>Attaches this end of its beam to <paramref name="anchor"/>.</summary>
+    public void SetAnchorOnBridgeBeam(PointBase anchor)
+    {
+        if (isStartPoint)
+            bridgeBeam.SetStartAnchor(anchor, false);
+        else
+            bridgeBeam.SetEndAnchor(anchor, false);
+    }
+
+    public void AddBeamPoint(BeamPoint p)
+    {
+        if (!beamPoints.Contains(p))
+            beamPoints.Add(p);
+    }
+
+    public void RemoveBeamPoint(BeamPoint p) => beamPoints.Remove(p);
+
+    /// <summary>Detaches this point when its beam is deleted, handing a junction over to its next end.</summary>
+    public void RemovedThis()
+    {
+        if (isAnchor)
+        {
+            if (beamPoints.Count > 0)
+            {
+                var next = beamPoints[0];
+                anchorBeamPoint = next;
+                beamPoints.RemoveAt(0);
+                next.SetAsAnchor(beamPoints);
+            }
+            isAnchor = false;
+        }
+        else
+        {
+            anchorBeamPoint?.RemoveBeamPoint(this);
+        }
+    }
+
+    /// <summary>Undo: re-attaches this end to the anchor beam point it remembers.</summary>
+    public void Revive()
+    {
+        if (anchorBeamPoint != null)
+            SetAnchorOnBridgeBeam(anchorBeamPoint);
+    }
+
+    /// <summary>Bookkeeping of the point side when an end is attached to <paramref name="anchor"/>.</summary>
+    internal void AttachTo(PointBase? anchor)
+    {
+        if (anchor == null)
+        {
+            SceneObject.Layer = LayerData.POINT;
+            return;
+        }
+        SceneObject.Layer = LayerData.DEFAULT;
+        ShowKnob(false);
+        if (anchor is BeamPoint beamAnchor)
+        {
+            beamAnchor.AddBeamPoint(this);
+            anchorBeamPoint = beamAnchor;
+        }
+    }
+}

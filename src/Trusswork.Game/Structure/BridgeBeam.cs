@@ -1,0 +1,253 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Game.Core;
+
+namespace Trusswork.Game.Structure;
+
+/// <summary>
+/// A beam: a body and two end points. In the build pose all three are kinematic and the body lies between
+/// the points; on Go the attached ends are hinged to what they are attached to and the body is welded to its
+/// ends. Beams are pooled: <see cref="Init"/> starts every use from a clean state.
+/// </summary>
+public sealed class BridgeBeam : Behaviour
+{
+    public Beam beam = null!;
+    public BeamPoint pointStart = null!;
+    public BeamPoint pointEnd = null!;
+    public BeamType beamType = BeamType.NONE;
+
+    /// <summary>A beam of the free drawing mode; storing the drawn list stops at such a beam.</summary>
+    public bool isDrawBeam;
+
+    public PointBase? anchorStart;
+    public PointBase? anchorEnd;
+
+    public float beamWidth = 0.15f;
+    public float breakForce = 200f;
+    public float additionalBreakForce;
+    public float totalBreakForce;
+    public float fallModeBreakForceAdd = 200f;
+
+    /// <summary>A level beam of the main mode: it cannot be deleted and is drawn darker.</summary>
+    public bool isBase;
+
+    /// <summary>Held by the undo list; the pool does not hand the beam out while set.</summary>
+    public bool isInUndo;
+
+    public int initialBeamPower;
+    public int costValuePer1unit = 50;
+
+    /// <summary>The start hinge exists and the beam shows its load by colour.</summary>
+    public bool haveBone;
+
+    public bool isInited;
+    public bool isPlayed;
+    public bool isBreaked;
+
+    /// <summary>The up vector beams are laid with: the up axis of the level's drawing surface.</summary>
+    public static Vector3 drawMeshUp = Vector3.UnitZ;
+
+    /// <summary>
+    /// The free drawing mode is on: drawn beams show the stroke's own mesh and are not laid as straight bars.
+    /// Mirrors the drawing controller's switch.
+    /// </summary>
+    public static bool isDrawingMode;
+
+    public BeamPoint PointStart => pointStart;
+    public BeamPoint PointEnd => pointEnd;
+    public Beam Beam => beam;
+
+    /// <summary>Prepares a beam fetched from a pool; <paramref name="isFromLevel"/> marks a level or hint beam.</summary>
+    public void Init(bool isFromLevel)
+    {
+        haveBone = false;
+        isPlayed = false;
+        isBreaked = false;
+        isBase = isFromLevel && GameStatus.gameMode == GameMode.NORMAL;
+        anchorStart = null;
+        anchorEnd = null;
+        pointStart.SceneObject.Layer = LayerData.DEFAULT;
+        pointEnd.SceneObject.Layer = LayerData.DEFAULT;
+        pointStart.resetPhysics.Init();
+        pointEnd.resetPhysics.Init();
+        beam.resetPhysics.Init();
+        beam.Init();
+        pointStart.Reset();
+        pointEnd.Reset();
+        isInited = true;
+        pointEnd.ShowKnob(true);
+        if (isFromLevel)
+        {
+            pointStart.ShowKnob(true);
+            beam.Drawed(true);
+        }
+    }
+
+    /// <summary>Fresh registry indices, start point first.</summary>
+    public void SetId()
+    {
+        pointStart.SetIndex();
+        pointEnd.SetIndex();
+    }
+
+    /// <summary>The hinges' strength from the beam power: every full ten of power adds one newton.</summary>
+    public void SetBeamPower(int power)
+    {
+        additionalBreakForce = (power + initialBeamPower) / 10;
+        totalBreakForce = breakForce + additionalBreakForce;
+    }
+
+    /// <summary>The break force the hinges get at Go, with the fall mode's extra strength.</summary>
+    public float GetPlayBreakForce() =>
+        totalBreakForce + (GameStatus.gameMode == GameMode.FALLMODE ? fallModeBreakForceAdd : 0f);
+
+    /// <summary>Puts the root, and with it the start point, at <paramref name="clickPosition"/>.</summary>
+    public void StartLayout(Vector3 clickPosition) => Transform.Position = clickPosition;
+
+    /// <summary>Moves the end point to <paramref name="p"/> and lays the body between the points.</summary>
+    public void UpdatePos(Vector3 p)
+    {
+        pointEnd.Transform.Position = p;
+        PositionBeam();
+    }
+
+    public void PositionBeam()
+    {
+        if (isDrawingMode && !isBase)
+            return;
+        var start = pointStart.Transform.Position;
+        var d = pointEnd.Transform.Position - start;
+        beam.Transform.Position = start + d / 2f;
+        beam.ChangeLocalScale(d.Length(), beamWidth);
+        if (d.LengthSquared() > 1e-10f)
+            beam.Transform.Rotation = Transform.LookRotation(d, drawMeshUp);
+    }
+
+    public void SetStartAnchor(PointBase? startAnchor, bool isFixedAnchor)
+    {
+        anchorStart = startAnchor;
+        pointStart.resetPhysics.UpdatePosition();
+        if (isFixedAnchor)
+            pointStart.DisableRender();
+        pointStart.AttachTo(startAnchor);
+    }
+
+    public void SetEndAnchor(PointBase? endAnchor, bool isFixedAnchor)
+    {
+        anchorEnd = endAnchor;
+        if (endAnchor != null)
+            pointEnd.Transform.Position = endAnchor.Transform.Position;
+        if (isFixedAnchor)
+            pointEnd.DisableRender();
+        pointEnd.AttachTo(endAnchor);
+        if (endAnchor == null)
+            pointEnd.isAnchor = true;
+        UpdatePos(pointEnd.Transform.Position);
+        pointEnd.resetPhysics.UpdatePosition();
+        beam.Drawed(isBase);
+    }
+
+    public int GetStartIndex() => pointStart.index;
+    public int GetEndIndex() => pointEnd.index;
+    public int GetStartAnchorIndex() => anchorStart?.index ?? -1;
+    public int GetEndAnchorIndex() => anchorEnd?.index ?? -1;
+
+    /// <summary>The node the start stands for: the point it is attached to, else the start point itself.</summary>
+    public int GetStartNode() => anchorStart?.index ?? pointStart.index;
+
+    public int GetEndNode() => anchorEnd?.index ?? pointEnd.index;
+
+    public bool IsBreaked() => isBreaked;
+
+    /// <summary>Both points to <paramref name="layer"/>.</summary>
+    public void ChangeLayers(int layer)
+    {
+        pointStart.SceneObject.Layer = layer;
+        pointEnd.SceneObject.Layer = layer;
+    }
+
+    /// <summary>Destroys the beam and returns false when its ends are closer than half a unit.</summary>
+    public bool DestroyIfSamePosition()
+    {
+        if (GetLengthOfBeam() < 0.5f)
+        {
+            ForceDestroy(false);
+            return false;
+        }
+        return true;
+    }
+
+    public float GetLengthOfBeam() => Vector3.Distance(pointStart.Transform.Position, pointEnd.Transform.Position);
+
+    public Vector3 GetBeamPos() => beam.Transform.Position;
+
+    /// <summary>Euler degrees of the rotation that looks from the end towards the start, world up as up.</summary>
+    public Vector3 GetBeamRot()
+    {
+        var d = pointStart.Transform.Position - pointEnd.Transform.Position;
+        if (d.Length() < 0.00001f)
+            return Vector3.Zero;
+        return Transform.ToEuler(Transform.LookRotation(d, Vector3.UnitY));
+    }
+
+    public void Blink() => beam.Blink();
+
+    /// <summary>Deletes the beam (main mode) or breaks it (fall mode).</summary>
+    public void ForceDestroy(bool isSaveToUndo)
+    {
+        var registry = PointsManager.Instance;
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+        {
+            if (GameStatus.status != GameStatusEnum.RUNNING || registry.fallModeDeletionGate == null || registry.fallModeDeletionGate(this))
+            {
+                OnBreak(false);
+                registry.RaiseFallModeBeamDeleted(this);
+            }
+            return;
+        }
+        if (isBase)
+        {
+            registry.RaiseBeamDeletionRefused(this);
+            return;
+        }
+        registry.RaiseBeamDeleting(this, isSaveToUndo);
+        pointStart.SceneObject.Layer = LayerData.DEFAULT;
+        pointEnd.SceneObject.Layer = LayerData.DEFAULT;
+        SceneObject.SetActive(false);
+        pointStart.RemovedThis();
+        pointEnd.RemovedThis();
+    }
+
+    /// <summary>Undo: the beam is active again and its ends re-attach to the junctions they remember.</summary>
+    public void Revive()
+    {
+        SceneObject.SetActive(true);
+        pointStart.Revive();
+        pointEnd.Revive();
+    }
+
+    /// <summary>The beam comes loose. A second call has no effect.</summary>
+    public void OnBreak(bool isFromJoint)
+    {
+        if (isBreaked)
+            return;
+        isBreaked = true;
+        haveBone = false;
+        pointStart.ShowKnob(false);
+        pointEnd.ShowKnob(false);
+        beam.ChangeLayerOnBreak();
+        PointsManager.Instance.RaiseBeamBroken(this);
+    }
+
+    /// <summary>Back to the pose the beam was laid in, unbroken, with its resting colour.</summary>
+    public void ResetToSetup()
+    {
+        if (!isPlayed)
+            return;
+        haveBone = false;
+        isBreaked = false;
+        beam.ResetToSetup();
+        pointStart.ResetToSetup();
+        pointEnd.ResetToSetup();
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Trusswork.Game.Core;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Tests.Structure;
+
+public sealed class BeamStrengthTests : IDisposable
+{
+    private readonly StructureHost s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Theory]
+    [InlineData(9, 0, 200f, 200f)]
+    [InlineData(10, 0, 200f, 201f)]
+    [InlineData(25, 0, 200f, 202f)]
+    [InlineData(5, 5, 200f, 201f)]
+    [InlineData(0, 30, 400f, 403f)]
+    public void Every_full_ten_of_beam_power_adds_one_newton_to_the_break_force(int power, int initial, float baseForce, float total)
+    {
+        var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
+        beam.initialBeamPower = initial;
+        beam.breakForce = baseForce;
+
+        beam.SetBeamPower(power);
+
+        Assert.Equal(total, beam.totalBreakForce);
+    }
+
+    [Theory]
+    [InlineData(GameMode.NORMAL, 201f)]
+    [InlineData(GameMode.FALLMODE, 401f)]
+    public void The_fall_mode_adds_its_extra_strength_to_the_hinges_at_go(GameMode mode, float expected)
+    {
+        GameStatus.gameMode = mode;
+        var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
+        beam.SetBeamPower(10);
+        Assert.Equal(expected, beam.GetPlayBreakForce());
+    }
+}

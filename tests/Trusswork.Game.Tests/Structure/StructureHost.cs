@@ -1,0 +1,55 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Tests.Structure;
+
+/// <summary>
+/// A headless host with the game's process-wide state at a fresh start, and helpers that build structures
+/// the way the level and the drawing controller do.
+/// </summary>
+internal sealed class StructureHost : IDisposable
+{
+    public StructureHost()
+    {
+        Log.ToConsole = false;
+        GameStatus.ResetToProcessStart();
+        SingletonCaches.ClearAll();
+        BridgeBeam.isDrawingMode = false;
+        BridgeBeam.drawMeshUp = Vector3.UnitZ;
+        Host = new HeadlessHost();
+    }
+
+    public HeadlessHost Host { get; }
+    public PointsManager Registry => PointsManager.Instance;
+    public PoolerManager Pools => PoolerManager.Instance;
+
+    public AnchorPoint Anchor(float x, float y) =>
+        Pools.GetAnchorPoint(new Vector3(x, y, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
+
+    /// <summary>
+    /// A player's beam from <paramref name="from"/> to <paramref name="to"/>, or to a free end at
+    /// <paramref name="freeEnd"/>, added to the registry as the drawing controller does.
+    /// </summary>
+    public BridgeBeam Draw(PointBase from, PointBase? to, Vector3? freeEnd = null, BeamType type = BeamType.WOOD)
+    {
+        var start = from.Transform.Position;
+        var beam = Pools.GetBridgeBeam(type, start, Vector3.Zero, false);
+        beam.Init(false);
+        beam.SetId();
+        beam.StartLayout(start);
+        beam.SetStartAnchor(from, false);
+        beam.UpdatePos(to?.Transform.Position ?? freeEnd ?? start + Vector3.UnitX);
+        beam.SetEndAnchor(to, false);
+        Registry.AddConnection(beam);
+        return beam;
+    }
+
+    public void Dispose()
+    {
+        GameStatus.ResetToProcessStart();
+        Host.Dispose();
+    }
+}
