@@ -1,6 +1,7 @@
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 
 namespace Trusswork.Game.Scenes;
 

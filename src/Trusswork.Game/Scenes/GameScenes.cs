@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Scenes;
