@@ -208,7 +208,9 @@ public sealed class LevelCompletePanel : Behaviour
         StartCoroutine(Collect(coinTrans));
         ButtonsActive();
         CollectCoin(1);
-        Flow.LevelNumberNext();
+        // X may have moved the level on already when both were pressed before the buttons swapped.
+        if (!isLevelPlused)
+            Flow.LevelNumberNext();
         isLevelPlused = true;
         AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
     }

@@ -223,9 +223,9 @@ internal static class MainScreens
 
         // Three stars: the middle one for the completion, the sides for the two budget stars.
         var stars = UiFactory.Rect(card, "Stars").StretchWidth(125, 220);
-        var left = Star(stars, new Vector2(-220, 30), 170, "Star1");
+        var left = Star(stars, new Vector2(-220, 30), 170, "EarnedStar1");
         Star(stars, new Vector2(0, 0), 220, "StarMiddle");
-        var right = Star(stars, new Vector2(220, 30), 170, "Star2");
+        var right = Star(stars, new Vector2(220, 30), 170, "EarnedStar2");
         panel.star1 = left;
         panel.star2 = right;
 

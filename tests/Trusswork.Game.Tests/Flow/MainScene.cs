@@ -16,7 +16,11 @@ internal sealed class MainScene : IDisposable
         GameScenes.Register(Game.Host.Runtime, cohort);
         Scene = Game.Host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
         Game.Host.Frames(2);
+        Game.Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
     }
+
+    /// <summary>Every interstitial asked of the SDK since the scene started, shown or not.</summary>
+    public List<string> Interstitials { get; } = [];
 
     public GameHost Game { get; }
     public HeadlessHost Host => Game.Host;
