@@ -154,7 +154,7 @@ internal static class MainScreens
 
         // Shown when the view opens, gone at the first touch.
         var tip = Pill(view, IconKind.Hand, c.T("l_tip_draw"), UiTheme.Ink.WithAlpha(0.72f), "DrawTip");
-        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 420), new Vector2(880, 120));
+        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 490), new Vector2(880, 120));
         views.hideGroupOnGP.Add(tip.SceneObject);
 
         views.ironBeamIntro = Callout(view, IconKind.BeamIron, c.T("l_intro_iron"), "IronBeamIntro").SceneObject;
@@ -192,7 +192,7 @@ internal static class MainScreens
         views.leaderboardBtnFALL = league.SceneObject;
 
         var tip = Pill(view, IconKind.Hand, c.T("l_tip_fall"), UiTheme.Ink.WithAlpha(0.72f), "FallTip");
-        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 420), new Vector2(880, 120));
+        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 490), new Vector2(880, 120));
         views.hideGroupOnGP.Add(tip.SceneObject);
 
         view.SceneObject.SetActive(false);
@@ -470,7 +470,7 @@ internal static class MainScreens
         creator.coinRootImageTrans = coins.coinRootImageTrans;
         var showerCount = UiFactory.Text(c.Views.gamePlayView!.GetComponent<RectTransform>()!, "", 96, UiTheme.Yellow, bold: true, name: "ShowerCount");
         showerCount.Outline = new UiOutline(UiTheme.Orange.Shade(0.75f), 10);
-        showerCount.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 180), new Vector2(600, 130));
+        showerCount.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 330), new Vector2(600, 130));
         showerCount.Wrap = false;
         creator.coinCountTxt = showerCount;
     }
