@@ -268,6 +268,12 @@ public sealed class MeshCollider : Collider
         var points = new JVector[vertices.Length];
         for (var i = 0; i < points.Length; i++)
             points[i] = vertices[i] * scale + offset;
-        into.Add(new PointCloudShape(points));
+        // Support mapping walks every point; large clouds are cut down to a sample of their hull.
+        if (points.Length > MaxHullPoints)
+            into.Add(new PointCloudShape(ShapeHelper.SampleHull(points, 3)));
+        else
+            into.Add(new PointCloudShape(points));
     }
+
+    internal const int MaxHullPoints = 300;
 }

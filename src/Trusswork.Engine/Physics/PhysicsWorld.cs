@@ -51,8 +51,15 @@ public sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerCollisions, uint.MaxValue);
     }
 
-    /// <summary>The library's world, for code that needs it directly. Never change it during a step.</summary>
-    public World World { get; }
+    /// <summary>The library's world; the library stays inside the engine.</summary>
+    internal World World { get; }
+
+    /// <summary>Whether bodies at rest fall asleep (the default). A sleeping island costs nothing per step.</summary>
+    public bool AllowSleeping
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
 
     public bool IsDisposed { get; private set; }
 
@@ -105,14 +112,25 @@ public sealed partial class PhysicsWorld : IDisposable
 
         foreach (var b in breaksDispatching)
         {
+            // An earlier handler may have taken this joint away already (a beam coming loose drops both hinges).
+            if (b.Joint.IsDestroyed)
+                continue;
             var obj = b.Joint.SceneObject;
             if (!obj.IsDestroyed)
             {
                 var comps = obj.Components;
                 for (var i = 0; i < comps.Count; i++)
                 {
-                    if (comps[i] is IJointBreakHandler h && !comps[i].IsDestroyed)
+                    if (comps[i] is not IJointBreakHandler h || comps[i].IsDestroyed)
+                        continue;
+                    try
+                    {
                         h.OnJointBreak(b.Force, b.Joint);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
+                    }
                 }
             }
             if (!b.Joint.IsDestroyed)
@@ -135,8 +153,16 @@ public sealed partial class PhysicsWorld : IDisposable
             var comps = obj.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is ICollisionHandler h && !comps[i].IsDestroyed)
+                if (comps[i] is not ICollisionHandler h || comps[i].IsDestroyed)
+                    continue;
+                try
+                {
                     h.OnCollisionEnter(e.Collision);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
+                }
             }
         }
         collisionEventsDispatching.Clear();
@@ -151,10 +177,17 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (comps[i] is not ITriggerHandler h || comps[i].IsDestroyed)
                 continue;
-            if (enter)
-                h.OnTriggerEnter(other);
-            else
-                h.OnTriggerExit(other);
+            try
+            {
+                if (enter)
+                    h.OnTriggerEnter(other);
+                else
+                    h.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
+            }
         }
     }
 
@@ -229,7 +262,8 @@ public sealed partial class PhysicsWorld : IDisposable
         return ignoredPairs.Contains(key) || jointPairs.ContainsKey(key);
     }
 
-    internal bool LayerBitsCollide(int a, int b) => (layerCollisions[a] & (1u << b)) != 0;
+    internal bool LayerBitsCollide(int a, int b)
+        => (uint)a >= PhysicsSettings.LayerCount || (uint)b >= PhysicsSettings.LayerCount || (layerCollisions[a] & (1u << b)) != 0;
 
     private static long PairKey(int a, int b)
         => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -248,8 +282,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 return true;
             if (sa.RigidBody.Tag is not PhysicsBody a || sb.RigidBody.Tag is not PhysicsBody b)
                 return true;
-            if ((uint)a.Layer >= PhysicsSettings.LayerCount || (uint)b.Layer >= PhysicsSettings.LayerCount)
-                return true;
+            if (a.Group != 0 && a.Group == b.Group)
+                return false;
             return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
         }
     }
@@ -357,8 +391,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (IsDisposed)
             return;
-        var rb = c.GetComponent<Rigidbody>();
-        var rbLink = rb is { IsLive: true } && rb.World == this ? rb.Link : null;
+        // Bringing the object's body live first hands it this collider at once, without a detour through a static body.
+        var rbLink = c.GetComponent<Rigidbody>()?.Link;
+        if (rbLink != null && (rbLink.World != this || rbLink.Removed))
+            rbLink = null;
         if (c.IsTrigger)
         {
             c.Host = rbLink;
@@ -367,6 +403,8 @@ public sealed partial class PhysicsWorld : IDisposable
             BuildTriggerShape(c);
             return;
         }
+        if (c.Host != null)
+            return;
         if (rbLink != null)
         {
             c.Host = rbLink;
@@ -736,6 +774,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (t.Host == null && host.Rigidbody == null)
                         continue;
                     if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId))
+                        continue;
+                    if (t.Host != null && t.Host.Group != 0 && t.Host.Group == host.Group)
                         continue;
                     var b = s.RigidBody;
                     JVector bp = b.Position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trusswork.Engine.Rendering;
 using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Building;
@@ -15,9 +16,16 @@ public sealed class BeamPooler
     /// <summary>Builds a fresh beam of this pool's type.</summary>
     public readonly Func<BridgeBeam> _template;
 
-    public BeamPooler(Func<BridgeBeam> template) => _template = template;
+    /// <summary>The current material of this beam type, given to every beam the pool hands out.</summary>
+    public Material instMaterial;
 
-    /// <summary>A beam at <paramref name="pos"/> with no rotation.</summary>
+    public BeamPooler(Func<BridgeBeam> template, Material material)
+    {
+        _template = template;
+        instMaterial = material;
+    }
+
+    /// <summary>A beam at <paramref name="pos"/> with no rotation, wearing the pool's material.</summary>
     public BridgeBeam GetInstance(Vector3 pos)
     {
         foreach (var b in instances)
@@ -27,14 +35,27 @@ public sealed class BeamPooler
             b.Transform.Position = pos;
             b.Transform.Rotation = Quaternion.Identity;
             b.SceneObject.SetActive(true);
+            b.SetBeamMaterial(instMaterial);
             return b;
         }
         var created = _template();
         created.Transform.SetParent(null, false);
         created.Transform.Position = pos;
         created.Transform.Rotation = Quaternion.Identity;
+        created.SetBeamMaterial(instMaterial);
         instances.Add(created);
         return created;
+    }
+
+    /// <summary>Makes <paramref name="material"/> current and puts it on every beam of the pool, in use or not.</summary>
+    public void ChangeMaterial(Material material)
+    {
+        instMaterial = material;
+        foreach (var b in instances)
+        {
+            if (!b.IsDestroyed)
+                b.SetBeamMaterial(material);
+        }
     }
 
     /// <summary>Gives the new power to every active beam; the others get it when they are fetched.</summary>

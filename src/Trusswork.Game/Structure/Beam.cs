@@ -1,18 +1,31 @@
 using System.Collections;
 using System.Numerics;
 using Trusswork.Engine;
+using Trusswork.Engine.Physics;
+using Trusswork.Engine.Rendering;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
 
-/// <summary>The visible body of a bridge beam: its look (colour, texture tiling) and its layer.</summary>
+/// <summary>
+/// The visible body of a bridge beam: its rigid body and welds to the two end points, its look (colour,
+/// texture tiling) and its layer. The mesh is one unit long along the local forward axis and scaled to the beam.
+/// </summary>
 public sealed class Beam : Behaviour
 {
-    public const string TEXTURE_NAME = "_MainTex";
+    public const string TEXTURE_NAME = Material.MAIN_TEXTURE;
     public const float SPEED = 4.0f;
     public static readonly Vector3 INITIAL_ROT = new(0f, 0f, 90f);
 
     public BridgeBeam bridgeBeam = null!;
+    public Rigidbody rbd = null!;
     public ResetPhysics resetPhysics = null!;
+    public MeshRenderer meshRenderer = null!;
+
+    /// <summary>Welds to the start and to the end point; switched on only while the beam runs.</summary>
+    public FixedJoint fixedJoint1 = null!;
+
+    public FixedJoint fixedJoint2 = null!;
 
     /// <summary>The resting colour, captured when the beam is laid.</summary>
     public Vector4 beamColor = Vector4.One;
@@ -28,37 +41,89 @@ public sealed class Beam : Behaviour
 
     public Vector2 tilling = Vector2.One;
 
-    /// <summary>The colour of the beam's current material.</summary>
-    public Vector4 materialColor = Vector4.One;
-
-    private Vector4 color = Vector4.One;
+    /// <summary>The beam's current material, from its pool or the shop; the renderer wears a copy of it.</summary>
+    public Material material1 = new("Beam");
 
     /// <summary>The colour shown now.</summary>
     public Vector4 Color
     {
-        get => color;
-        private set => color = value;
+        get => RendererMaterial.Color;
+        private set => RendererMaterial.Color = value;
+    }
+
+    // Each beam colours its own copy, so a load colour never shows on another beam of the same skin.
+    private Material RendererMaterial
+    {
+        get
+        {
+            if (meshRenderer.Material == null || meshRenderer.Material == material1)
+                meshRenderer.Material = new Material(material1);
+            return meshRenderer.Material;
+        }
     }
 
     public void Init()
     {
         SceneObject.Layer = LayerData.BEAM;
         Transform.LocalEulerAngles = INITIAL_ROT;
+        rbd.IsKinematic = true;
+        DisconnectJoints();
     }
 
     public void ResetToSetup()
     {
         resetPhysics.Reset();
+        DisconnectJoints();
         SceneObject.Layer = LayerData.BEAM;
         Color = beamColor;
+    }
+
+    /// <summary>Welds the body to both end points, built from the poses of this moment.</summary>
+    public void ConnectJoints(Rigidbody start, Rigidbody end)
+    {
+        Connect(fixedJoint1, start);
+        Connect(fixedJoint2, end);
+    }
+
+    private static void Connect(FixedJoint joint, Rigidbody to)
+    {
+        joint.Enabled = false;
+        joint.AutoConfigureConnectedAnchor = true;
+        joint.ConnectedBody = to;
+        joint.Enabled = true;
+    }
+
+    // A weld without a connected body would hold the beam to the world.
+    private void DisconnectJoints()
+    {
+        foreach (var j in new[] { fixedJoint1, fixedJoint2 })
+        {
+            j.ConnectedBody = null;
+            j.Enabled = false;
+        }
+    }
+
+    public void ChangeMaterial(Material material)
+    {
+        material1 = material;
+        var copy = new Material(material);
+        if (bridgeBeam.isBase)
+            copy.Color = Darken(copy.Color);
+        meshRenderer.Material = copy;
+        // A new skin also changes the colour the beam rests at, or a reset would bring the old one back.
+        beamColor = copy.Color;
+        var scale = material.GetTextureScale(TEXTURE_NAME);
+        currentMaterialYTilling = scale.Y / 2f;
+        tilling.X = scale.X;
+        UpdateTilling(bridgeBeam.GetLengthOfBeam());
     }
 
     public void UpdateTilling(float length)
     {
         tilling.Y = currentMaterialYTilling * length;
+        RendererMaterial.SetTextureScale(TEXTURE_NAME, tilling);
     }
 
-    /// <summary>The body's mesh is one unit long along its local forward axis.</summary>
     public void ChangeLocalScale(float length, float width)
     {
         Transform.LocalScale = new Vector3(width, width, length);
@@ -66,11 +131,31 @@ public sealed class Beam : Behaviour
 
     public void ChangeLayerOnBreak() => SceneObject.Layer = LayerData.BREAKED_BEAM;
 
-    /// <summary>Captures the resting colour: darker for a level beam of the main mode.</summary>
+    /// <summary>Throws a broken beam off: a random push and a random spin, each 10 to 14 strong.</summary>
+    public void RandomForce(Random random)
+    {
+        rbd.AddForce(InsideUnitSphere(random) * random.Next(10, 15), ForceMode.Impulse);
+        rbd.AddTorque(InsideUnitSphere(random) * random.Next(10, 15), ForceMode.Impulse);
+    }
+
+    private static Vector3 InsideUnitSphere(Random random)
+    {
+        while (true)
+        {
+            var v = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
+            if (v.LengthSquared() <= 1f)
+                return v;
+        }
+    }
+
+    /// <summary>Captures the resting colour (darker for a level beam of the main mode) and the tiling of the laid length.</summary>
     public void Drawed(bool isFromLevel)
     {
-        Color = isFromLevel ? Darken(materialColor) : materialColor;
-        beamColor = Color;
+        var copy = new Material(material1);
+        if (isFromLevel)
+            copy.Color = Darken(copy.Color);
+        meshRenderer.Material = copy;
+        beamColor = copy.Color;
         UpdateTilling(bridgeBeam.GetLengthOfBeam());
     }
 

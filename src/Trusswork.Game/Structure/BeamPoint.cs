@@ -1,5 +1,8 @@
 using System.Numerics;
 using Trusswork.Engine;
+using Trusswork.Engine.Physics;
+using Trusswork.Engine.Rendering;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
 
@@ -7,7 +10,7 @@ namespace Trusswork.Game.Structure;
 /// One of the two end points of a bridge beam. Where ends meet, one of them is the junction's anchor
 /// (<see cref="isAnchor"/>) and keeps the list of the ends attached to it.
 /// </summary>
-public sealed class BeamPoint : PointBase
+public sealed class BeamPoint : PointBase, IJointBreakHandler
 {
     public bool isDrawable = true;
 
@@ -32,10 +35,25 @@ public sealed class BeamPoint : PointBase
     /// <summary>Whether the knob is shown in the build pose.</summary>
     public bool isRender = true;
 
-    private bool knobShown = true;
+    /// <summary>The visible knob of the point.</summary>
+    public MeshRenderer meshRenderer = null!;
+
+    /// <summary>The point's hit and contact sphere.</summary>
+    public SphereCollider sphereCollider = null!;
+
+    /// <summary>The knob's look while the point is drawable, and while it is not.</summary>
+    public Material? normalMaterial;
+
+    public Material? undrawMaterial;
+
+    /// <summary>The joint that ties this end to its anchor while the level runs.</summary>
+    public HingeJoint? c_hingeJoint;
+
+    /// <summary>The point's rotation inside its beam as the template made it; its local up is the hinge axis.</summary>
+    public Quaternion templateLocalRotation = Quaternion.Identity;
 
     /// <summary>Whether the point's knob is visible now.</summary>
-    public bool IsKnobShown => knobShown;
+    public bool IsKnobShown => meshRenderer.Enabled;
 
     /// <summary>The point this end of its beam is attached to, if any.</summary>
     public PointBase? AttachedTo => isStartPoint ? bridgeBeam.anchorStart : bridgeBeam.anchorEnd;
@@ -70,6 +88,11 @@ public sealed class BeamPoint : PointBase
         // A reused point must not re-attach, on undo, to a junction of its previous life.
         anchorBeamPoint = null;
         ShowKnob(true);
+        rbd.IsKinematic = true;
+        meshRenderer.Material = normalMaterial ?? meshRenderer.Material;
+        RemoveHingeJoint();
+        // A run may have left the point turned; its local up must be the hinge axis again.
+        Transform.LocalRotation = templateLocalRotation;
         if (isStartPoint)
             Transform.LocalPosition = Vector3.Zero;
     }
@@ -80,6 +103,7 @@ public sealed class BeamPoint : PointBase
         resetPhysics.Reset();
         // An attached end had its knob hidden when it was laid; a reset must not bring it back.
         ShowKnob(isRender && AttachedTo == null);
+        RemoveHingeJoint();
     }
 
     public void DisableRender()
@@ -88,9 +112,48 @@ public sealed class BeamPoint : PointBase
         isRender = false;
     }
 
-    internal void ShowKnob(bool value) => knobShown = value;
+    internal void ShowKnob(bool value) => meshRenderer.Enabled = value;
 
-    public void SetUnDraw() => isDrawable = false;
+    public void SetUnDraw()
+    {
+        isDrawable = false;
+        if (undrawMaterial != null)
+            meshRenderer.Material = undrawMaterial;
+    }
+
+    /// <summary>
+    /// Moves the point to <paramref name="layer"/>. An end attached to another point (the default layer) has no
+    /// collider: it overlaps the point it hangs on and the other ends there, and nothing needs to hit it.
+    /// </summary>
+    public void SetLayer(int layer)
+    {
+        SceneObject.Layer = layer;
+        sphereCollider.Enabled = layer != StructureLayers.DEFAULT;
+    }
+
+    /// <summary>The hinge joint, added first if the point has none.</summary>
+    public HingeJoint GetHingeJoint()
+    {
+        if (c_hingeJoint == null || c_hingeJoint.IsDestroyed)
+            c_hingeJoint = SceneObject.AddComponent<HingeJoint>();
+        return c_hingeJoint;
+    }
+
+    public void RemoveHingeJoint()
+    {
+        if (c_hingeJoint != null && !c_hingeJoint.IsDestroyed)
+            c_hingeJoint.DestroyComponent();
+        c_hingeJoint = null;
+    }
+
+    public void ForceBreak() => RemoveHingeJoint();
+
+    /// <summary>The hinge gave way: the whole beam comes loose.</summary>
+    public void OnJointBreak(float force, Joint joint)
+    {
+        if (joint == c_hingeJoint)
+            bridgeBeam.OnBreak(true);
+    }
 
     /// <summary>This point takes over as a junction's anchor, and <paramref name="points"/> attach to it in order.</summary>
     public void SetAsAnchor(IReadOnlyList<BeamPoint> points)
@@ -98,7 +161,7 @@ public sealed class BeamPoint : PointBase
         var attaching = points.ToList();
         isAnchor = true;
         anchorBeamPoint = null;
-        SceneObject.Layer = LayerData.POINT;
+        SetLayer(LayerData.POINT);
         ShowKnob(true);
         if (isStartPoint)
             bridgeBeam.SetStartAnchor(null, false);
@@ -107,6 +170,10 @@ public sealed class BeamPoint : PointBase
         beamPoints.Clear();
         foreach (var p in attaching)
             p.SetAnchorOnBridgeBeam(this);
+        var registry = PointsManager.Instance;
+        registry.RefreshConnection(bridgeBeam);
+        foreach (var p in attaching)
+            registry.RefreshConnection(p.bridgeBeam);
     }
 
     /// <summary>Attaches this end of its beam to <paramref name="anchor"/>.</summary>
@@ -158,10 +225,10 @@ public sealed class BeamPoint : PointBase
     {
         if (anchor == null)
         {
-            SceneObject.Layer = LayerData.POINT;
+            SetLayer(LayerData.POINT);
             return;
         }
-        SceneObject.Layer = LayerData.DEFAULT;
+        SetLayer(StructureLayers.DEFAULT);
         ShowKnob(false);
         if (anchor is BeamPoint beamAnchor)
         {

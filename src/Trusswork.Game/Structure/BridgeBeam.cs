@@ -1,5 +1,8 @@
 using System.Numerics;
 using Trusswork.Engine;
+using Trusswork.Engine.Physics;
+using Trusswork.Engine.Rendering;
+using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Structure;
@@ -18,6 +21,11 @@ public sealed class BridgeBeam : Behaviour
 
     /// <summary>A beam of the free drawing mode; storing the drawn list stops at such a beam.</summary>
     public bool isDrawBeam;
+
+    /// <summary>Hinges of the start and of the end point, made on Go.</summary>
+    public HingeJoint? startJoint;
+
+    public HingeJoint? endJoint;
 
     public PointBase? anchorStart;
     public PointBase? anchorEnd;
@@ -53,6 +61,12 @@ public sealed class BridgeBeam : Behaviour
     /// </summary>
     public static bool isDrawingMode;
 
+    /// <summary>Draws the kick a broken beam is thrown off with; replace it to make runs repeat.</summary>
+    public static Random breakRandom = new();
+
+    /// <summary>The extra hinge strength, over <see cref="totalBreakForce"/>, after the first deletion of a battle.</summary>
+    public const float BATTLE_BREAK_FORCE_ADD = 25f;
+
     public BeamPoint PointStart => pointStart;
     public BeamPoint PointEnd => pointEnd;
     public Beam Beam => beam;
@@ -66,8 +80,11 @@ public sealed class BridgeBeam : Behaviour
         isBase = isFromLevel && GameStatus.gameMode == GameMode.NORMAL;
         anchorStart = null;
         anchorEnd = null;
-        pointStart.SceneObject.Layer = LayerData.DEFAULT;
-        pointEnd.SceneObject.Layer = LayerData.DEFAULT;
+        startJoint = null;
+        endJoint = null;
+        StructureLayers.EnsureStructureCollisions(Runtime.Physics);
+        pointStart.SetLayer(StructureLayers.DEFAULT);
+        pointEnd.SetLayer(StructureLayers.DEFAULT);
         pointStart.resetPhysics.Init();
         pointEnd.resetPhysics.Init();
         beam.resetPhysics.Init();
@@ -96,6 +113,8 @@ public sealed class BridgeBeam : Behaviour
         additionalBreakForce = (power + initialBeamPower) / 10;
         totalBreakForce = breakForce + additionalBreakForce;
     }
+
+    public void SetBeamMaterial(Material material) => beam.ChangeMaterial(material);
 
     /// <summary>The break force the hinges get at Go, with the fall mode's extra strength.</summary>
     public float GetPlayBreakForce() =>
@@ -162,8 +181,8 @@ public sealed class BridgeBeam : Behaviour
     /// <summary>Both points to <paramref name="layer"/>.</summary>
     public void ChangeLayers(int layer)
     {
-        pointStart.SceneObject.Layer = layer;
-        pointEnd.SceneObject.Layer = layer;
+        pointStart.SetLayer(layer);
+        pointEnd.SetLayer(layer);
     }
 
     /// <summary>Destroys the beam and returns false when its ends are closer than half a unit.</summary>
@@ -179,7 +198,10 @@ public sealed class BridgeBeam : Behaviour
 
     public float GetLengthOfBeam() => Vector3.Distance(pointStart.Transform.Position, pointEnd.Transform.Position);
 
-    public Vector3 GetBeamPos() => beam.Transform.Position;
+    /// <summary>The centre of the beam: the body's position, or in the drawing mode the midpoint of the ends.</summary>
+    public Vector3 GetBeamPos() => isDrawingMode
+        ? (pointStart.Transform.Position + pointEnd.Transform.Position) / 2f
+        : beam.Transform.Position;
 
     /// <summary>Euler degrees of the rotation that looks from the end towards the start, world up as up.</summary>
     public Vector3 GetBeamRot()
@@ -210,9 +232,10 @@ public sealed class BridgeBeam : Behaviour
             registry.RaiseBeamDeletionRefused(this);
             return;
         }
+        if (isSaveToUndo)
+            PoolerManager.Instance.GetDeletedParticle(this);
         registry.RaiseBeamDeleting(this, isSaveToUndo);
-        pointStart.SceneObject.Layer = LayerData.DEFAULT;
-        pointEnd.SceneObject.Layer = LayerData.DEFAULT;
+        ChangeLayers(StructureLayers.DEFAULT);
         SceneObject.SetActive(false);
         pointStart.RemovedThis();
         pointEnd.RemovedThis();
@@ -235,9 +258,84 @@ public sealed class BridgeBeam : Behaviour
         haveBone = false;
         pointStart.ShowKnob(false);
         pointEnd.ShowKnob(false);
+        // Ends of other beams hang on this beam's points with their own hinges; those stay.
+        pointStart.ForceBreak();
+        pointEnd.ForceBreak();
+        startJoint = null;
+        endJoint = null;
+        if (GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
+        {
+            PoolerManager.Instance.GetBeamDestroyed(pointStart.Transform.Position);
+            PoolerManager.Instance.GetBeamDestroyed(pointEnd.Transform.Position);
+        }
         beam.ChangeLayerOnBreak();
+        beam.RandomForce(breakRandom);
         PointsManager.Instance.RaiseBeamBroken(this);
     }
+
+    /// <summary>Go: the attached ends are hinged to their points, the body welded to its ends, all three dynamic.</summary>
+    public void SetToPlay()
+    {
+        isPlayed = true;
+        pointStart.resetPhysics.UpdatePosition();
+        pointEnd.resetPhysics.UpdatePosition();
+        beam.resetPhysics.UpdatePosition();
+        StructureLayers.EnsureStructureCollisions(Runtime.Physics);
+        if (anchorStart != null)
+        {
+            startJoint = Hinge(pointStart, anchorStart);
+            haveBone = true;
+        }
+        if (anchorEnd != null)
+            endJoint = Hinge(pointEnd, anchorEnd);
+        beam.ConnectJoints(pointStart.rbd, pointEnd.rbd);
+        foreach (var body in new[] { beam.rbd, pointStart.rbd, pointEnd.rbd })
+        {
+            body.IsKinematic = false;
+            body.WakeUp();
+        }
+    }
+
+    private HingeJoint Hinge(BeamPoint point, PointBase anchor)
+    {
+        var joint = point.GetHingeJoint();
+        joint.Enabled = false;
+        joint.Anchor = Vector3.Zero;
+        joint.AutoConfigureConnectedAnchor = true;
+        joint.ConnectedBody = anchor.rbd;
+        // The drawing plane's normal, in the point's frame: the point's local up as the template turns it.
+        joint.Axis = Vector3.Transform(drawMeshUp, Quaternion.Inverse(point.Transform.Rotation));
+        joint.BreakForce = GetPlayBreakForce();
+        joint.Enabled = true;
+        return joint;
+    }
+
+    /// <summary>
+    /// The fall mode's first deletion takes the extra strength away from the running hinges; in a battle they
+    /// keep <see cref="BATTLE_BREAK_FORCE_ADD"/> of it.
+    /// </summary>
+    public void FirstDelete(bool isBattle = false)
+    {
+        var force = totalBreakForce + (isBattle ? BATTLE_BREAK_FORCE_ADD : 0f);
+        foreach (var joint in new[] { startJoint, endJoint })
+        {
+            if (joint is { IsDestroyed: false })
+                joint.BreakForce = force;
+        }
+    }
+
+    /// <summary>
+    /// The load colour: the start hinge's force as a share of the break force blends the beam towards red.
+    /// Runs by itself after each frame's physics while the beam is hinged.
+    /// </summary>
+    public void ColorBeam()
+    {
+        if (!haveBone || startJoint == null || startJoint.IsDestroyed || totalBreakForce <= 0f)
+            return;
+        beam.ForcingColor(startJoint.CurrentForce.Length() / totalBreakForce);
+    }
+
+    protected override void LateUpdate() => ColorBeam();
 
     /// <summary>Back to the pose the beam was laid in, unbroken, with its resting colour.</summary>
     public void ResetToSetup()
@@ -246,6 +344,8 @@ public sealed class BridgeBeam : Behaviour
             return;
         haveBone = false;
         isBreaked = false;
+        startJoint = null;
+        endJoint = null;
         beam.ResetToSetup();
         pointStart.ResetToSetup();
         pointEnd.ResetToSetup();

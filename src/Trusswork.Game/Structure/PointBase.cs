@@ -1,4 +1,5 @@
 using Trusswork.Engine;
+using Trusswork.Engine.Physics;
 
 namespace Trusswork.Game.Structure;
 
@@ -7,6 +8,9 @@ public abstract class PointBase : Behaviour
 {
     /// <summary>The point's key in the registry; -1 until it is registered.</summary>
     public int index = -1;
+
+    /// <summary>The point's own body; the hinges of the ends attached here connect to it.</summary>
+    public Rigidbody rbd = null!;
 
     /// <summary>True on anchor points, false on beam points.</summary>
     public bool isAnchorPoint;

@@ -1,24 +1,67 @@
+using System.Globalization;
 using System.Numerics;
 using Trusswork.Engine;
+using Trusswork.Engine.Physics;
+using Trusswork.Engine.Rendering;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
 
 /// <summary>Builds the scene objects of beams and anchor points; the pools call these as their templates.</summary>
 public static class StructureFactory
 {
+    /// <summary>Radius of an anchor point's body and look, metres.</summary>
+    public const float ANCHOR_RADIUS = 0.25f;
+
+    /// <summary>Mass of an anchor point that rides on a level body, kilograms.</summary>
+    public const float ANCHOR_MASS = 1f;
+
+    /// <summary>Radius of a beam point's knob and of its hit and contact sphere, metres.</summary>
+    public const float POINT_RADIUS = 0.2f;
+
+    // Turns a point so that its local up is the world's Z axis, the normal of the drawing plane.
+    private static readonly Quaternion pointRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+
+    private static readonly Material knobMaterial = new("BeamPoint") { Color = new Vector4(0.95f, 0.95f, 0.95f, 1f) };
+    private static readonly Material undrawKnobMaterial = new("BeamPointUndrawable") { Color = new Vector4(0.45f, 0.45f, 0.45f, 1f) };
+    private static readonly Material anchorMaterial = new("AnchorPoint") { Color = new Vector4(0.85f, 0.3f, 0.2f, 1f) };
+    private static readonly Material markerMaterial = new("AnchorMarker") { Color = new Vector4(0.3f, 0.3f, 0.3f, 1f) };
+
+    /// <summary>The material a pool starts its beams of <paramref name="template"/> with.</summary>
+    public static Material CreateMaterial(BeamTemplate template) =>
+        new($"Beam_{template.Type}") { Color = ParseColor(template.Color), Texture = template.Texture };
+
+    /// <summary>The beam type a template is for.</summary>
+    public static BeamType TypeOf(BeamTemplate template) =>
+        Enum.TryParse<BeamType>(template.Type, false, out var t) && t != BeamType.NONE
+            ? t
+            : throw new ArgumentException($"Beam template type '{template.Type}' is not one of {string.Join(", ", BeamTemplate.KnownTypes)}.", nameof(template));
+
+    /// <summary>"#RRGGBB" (or "#RRGGBBAA") as linear RGBA 0..1.</summary>
+    public static Vector4 ParseColor(string hex)
+    {
+        var digits = hex.StartsWith('#') ? hex[1..] : hex;
+        if ((digits.Length != 6 && digits.Length != 8) || !uint.TryParse(digits, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB.");
+        if (digits.Length == 6)
+            v = (v << 8) | 0xFF;
+        return new Vector4((v >> 24) & 0xFF, (v >> 16) & 0xFF, (v >> 8) & 0xFF, v & 0xFF) / 255f;
+    }
+
     /// <summary>
     /// A beam of <paramref name="template"/>: a root carrying the <see cref="BridgeBeam"/>, with the body and the
-    /// two end points as children. The start point sits at the root.
+    /// two end points as children, each a kinematic body. The start point sits at the root.
     /// </summary>
-    public static BridgeBeam CreateBeam(BeamTemplate template)
+    public static BridgeBeam CreateBeam(BeamTemplate template, bool isDrawBeam = false)
     {
         var root = new SceneObject($"BridgeBeam_{template.Type}");
         var bridge = root.AddComponent<BridgeBeam>();
-        bridge.beamType = template.Type;
+        bridge.beamType = TypeOf(template);
         bridge.breakForce = template.BreakForce;
         bridge.initialBeamPower = template.InitialBeamPower;
         bridge.costValuePer1unit = template.CostValuePer1unit;
-        bridge.isDrawBeam = template.IsDrawBeam;
+        bridge.fallModeBreakForceAdd = template.FallModeBreakForceAdd;
+        bridge.isDrawBeam = isDrawBeam;
         bridge.beamWidth = template.BeamWidth;
         bridge.SetBeamPower(0);
 
@@ -26,9 +69,20 @@ public static class StructureFactory
         bodyObj.Transform.SetParent(root.Transform, false);
         var body = bodyObj.AddComponent<Beam>();
         body.bridgeBeam = bridge;
-        body.resetPhysics = bodyObj.AddComponent<ResetPhysics>();
-        body.materialColor = template.Color;
-        body.beamColor = template.Color;
+        body.meshRenderer = bodyObj.AddComponent<MeshRenderer>();
+        body.meshRenderer.Mesh = Mesh.Box(Vector3.One);
+        body.material1 = CreateMaterial(template);
+        body.beamColor = body.material1.Color;
+        bodyObj.AddComponent<BoxCollider>();
+        body.rbd = Body(bodyObj, template.BodyMass);
+        body.resetPhysics = Reset(bodyObj, body.rbd);
+        body.fixedJoint1 = bodyObj.AddComponent<FixedJoint>();
+        body.fixedJoint2 = bodyObj.AddComponent<FixedJoint>();
+        body.fixedJoint1.Enabled = false;
+        body.fixedJoint2.Enabled = false;
+        // Each weld sits at the end it holds: the same constraint as at the centre, and cheaper to solve.
+        body.fixedJoint1.Anchor = new Vector3(0, 0, -0.5f);
+        body.fixedJoint2.Anchor = new Vector3(0, 0, 0.5f);
         bridge.beam = body;
 
         bridge.pointStart = CreateBeamPoint(bridge, "PointStart", true, template);
@@ -42,20 +96,63 @@ public static class StructureFactory
     {
         var obj = new SceneObject(name) { Tag = PointTags.BEAM_POINT, Layer = LayerData.POINT };
         obj.Transform.SetParent(bridge.Transform, false);
+        obj.Transform.LocalRotation = pointRotation;
         var point = obj.AddComponent<BeamPoint>();
         point.bridgeBeam = bridge;
         point.isStartPoint = isStart;
-        point.resetPhysics = obj.AddComponent<ResetPhysics>();
+        point.templateLocalRotation = pointRotation;
+        point.meshRenderer = obj.AddComponent<MeshRenderer>();
+        point.meshRenderer.Mesh = Mesh.Sphere(POINT_RADIUS);
+        point.normalMaterial = knobMaterial;
+        point.undrawMaterial = undrawKnobMaterial;
+        point.meshRenderer.Material = knobMaterial;
+        point.sphereCollider = obj.AddComponent<SphereCollider>();
+        point.sphereCollider.Radius = POINT_RADIUS;
+        point.rbd = Body(obj, template.PointMass);
+        point.resetPhysics = Reset(obj, point.rbd);
         return point;
     }
 
-    /// <summary>An anchor point; it registers itself as soon as it is active.</summary>
+    /// <summary>An anchor point, kinematic until it is fixed to a level body. It registers itself when active.</summary>
     public static SceneObject CreateAnchorPoint()
     {
         var obj = new SceneObject("AnchorPoint") { Tag = PointTags.ANCHOR_POINT, Layer = LayerData.POINT };
         obj.SetActive(false);
-        obj.AddComponent<AnchorPoint>();
+        obj.AddComponent<SphereCollider>().Radius = ANCHOR_RADIUS;
+        var rbd = Body(obj, ANCHOR_MASS);
+        var anchor = obj.AddComponent<AnchorPoint>();
+        anchor.rbd = rbd;
+        anchor._renderer = Look(obj, "Look", Mesh.Sphere(ANCHOR_RADIUS), anchorMaterial).GetComponent<MeshRenderer>();
+        anchor.onlyPoint = Look(obj, "OnlyPoint", Mesh.Sphere(ANCHOR_RADIUS * 0.5f), anchorMaterial);
+        anchor.onlyPoint.SetActive(false);
+        anchor.undrawPoint = Look(obj, "UndrawPoint", Mesh.Box(new Vector3(ANCHOR_RADIUS * 2.4f, ANCHOR_RADIUS * 0.4f, ANCHOR_RADIUS * 0.4f)), markerMaterial);
+        anchor.undrawPoint.SetActive(false);
         obj.SetActive(true);
         return obj;
+    }
+
+    private static SceneObject Look(SceneObject parent, string name, Mesh mesh, Material material)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent.Transform, false);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return obj;
+    }
+
+    private static Rigidbody Body(SceneObject obj, float mass)
+    {
+        var rb = obj.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.IsKinematic = true;
+        return rb;
+    }
+
+    private static ResetPhysics Reset(SceneObject obj, Rigidbody rb)
+    {
+        var reset = obj.AddComponent<ResetPhysics>();
+        reset._rigidbody = rb;
+        return reset;
     }
 }

@@ -70,6 +70,20 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_reactivated_object_gets_one_body_carrying_its_collider()
+    {
+        Bodies.Ground();
+        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        box.SceneObject.SetActive(false);
+        Assert.Equal(1, host.Runtime.Physics.BodyCount);
+        box.SceneObject.SetActive(true);
+        Assert.Equal(2, host.Runtime.Physics.BodyCount);
+        Assert.NotNull(box.SceneObject.GetComponent<Collider>()!.attachedRigidbody);
+        host.Seconds(2);
+        Assert.InRange(box.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
     public void An_impulse_changes_velocity_by_impulse_over_mass()
     {
         var box = Bodies.Box("box", new Vector3(0, 5, 0), mass: 4f);
@@ -132,6 +146,25 @@ public sealed class RigidbodyTests : IDisposable
         host.Frame();
         Assert.True(physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out hit));
         Assert.Equal(4f, hit.distance, 3);
+    }
+
+    [Fact]
+    public void After_a_physics_reset_old_bodies_are_left_out_until_reactivated()
+    {
+        var box = Bodies.Box("box", new Vector3(0, 5, 0));
+        host.Seconds(0.2);
+        host.Runtime.ResetPhysics();
+        Assert.Equal(Vector3.Zero, box.Velocity);
+        box.AddForce(Vector3.UnitX, ForceMode.Impulse);
+        var y = box.Transform.Position.Y;
+        host.Seconds(0.2);
+        Assert.Equal(y, box.Transform.Position.Y);
+
+        box.SceneObject.SetActive(false);
+        box.SceneObject.SetActive(true);
+        host.Seconds(0.2);
+        Assert.True(box.Transform.Position.Y < y - 0.1f);
+        Assert.Equal(1, host.Runtime.Physics.BodyCount);
     }
 
     [Fact]

@@ -72,12 +72,19 @@ internal sealed class Truss
         bodyRb.Mass = beamMass;
         var start = Point_(root, "start", a, pointMass);
         var end = Point_(root, "end", b, pointMass);
-        body.AddComponent<FixedJoint>().ConnectedBody = start;
-        body.AddComponent<FixedJoint>().ConnectedBody = end;
+        Weld(body, start, -0.5f);
+        Weld(body, end, 0.5f);
         BeamBodies.Add(bodyRb);
         Bodies.Add(bodyRb);
         Attach(na, start);
         Attach(nb, end);
+    }
+
+    private static void Weld(SceneObject body, Rigidbody point, float end)
+    {
+        var weld = body.AddComponent<FixedJoint>();
+        weld.Anchor = new Vector3(0, 0, end);
+        weld.ConnectedBody = point;
     }
 
     private Rigidbody Point_(SceneObject root, string name, Vector3 at, float mass)

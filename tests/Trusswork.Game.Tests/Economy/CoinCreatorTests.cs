@@ -74,8 +74,9 @@ public sealed class CoinCreatorTests : IDisposable
             Assert.True(game.Host.RunUntil(() => creator.coins.Count > count, 1));
             var coin = creator.coins[^1];
 
-            // Within the radius, give or take the one step it has fallen since.
-            Assert.True(Vector3.Distance(coin.Position, new Vector3(0, 8, 0)) <= 1.5f + 0.05f);
+            // Within the radius, give or take the one step since: a coin born overlapping another is pushed
+            // out by at most about its own size.
+            Assert.True(Vector3.Distance(coin.Position, new Vector3(0, 8, 0)) <= 1.5f + 0.6f);
             Assert.True(coin.SceneObject.ActiveSelf);
         }
     }

@@ -1,6 +1,7 @@
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Flow;
 using S = Trusswork.Game.Core.GameStatusEnum;
 
@@ -25,7 +26,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         main = new MainScene(counter: counter, cohort: cohort);
         BudgetStars.Star1Source = () => star1;
         BudgetStars.Star2Source = () => star2;
-        Panel.difficultySource = () => difficulty;
+        Panel.difficultySource = () => (LevelDifficult)difficulty;
         Panel.doubleRewardSource = () => doubled;
         Flow.StartGame();
         GameStatus.status = S.PLAYING;
