@@ -67,6 +67,8 @@ public sealed class CoinCreatorTests : IDisposable
     [Fact]
     public void Each_coin_appears_inside_the_spawn_zone()
     {
+        // Bare coins, so that no push between coins born overlapping moves them before they are looked at.
+        PoolerManager.Instance.coinObjectPooler = new Pooler(() => new SceneObject("BareCoin"));
         creator.StartCreate();
         for (var i = 0; i < 8; i++)
         {
@@ -74,9 +76,7 @@ public sealed class CoinCreatorTests : IDisposable
             Assert.True(game.Host.RunUntil(() => creator.coins.Count > count, 1));
             var coin = creator.coins[^1];
 
-            // Within the radius, give or take the one step since: a coin born overlapping another is pushed
-            // out by at most about its own size.
-            Assert.True(Vector3.Distance(coin.Position, new Vector3(0, 8, 0)) <= 1.5f + 0.6f);
+            Assert.True(Vector3.Distance(coin.Position, new Vector3(0, 8, 0)) <= 1.5f, $"coin {i} at {coin.Position}");
             Assert.True(coin.SceneObject.ActiveSelf);
         }
     }
