@@ -32,37 +32,37 @@ public sealed class Collision
 {
     internal Collision(Collider collider, Vector3 relativeVelocity, Vector3 impulse, Vector3 point, Vector3 normal)
     {
-        this.collider = collider;
-        this.relativeVelocity = relativeVelocity;
-        this.impulse = impulse;
-        this.point = point;
-        this.normal = normal;
+        Collider = collider;
+        RelativeVelocity = relativeVelocity;
+        Impulse = impulse;
+        Point = point;
+        Normal = normal;
     }
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; }
+    public Collider Collider { get; }
 
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public SceneObject sceneObject => collider.SceneObject;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public SceneObject SceneObject => Collider.SceneObject;
 
     /// <summary>Velocity of the other body relative to this one when the contact began, m/s.</summary>
-    public Vector3 relativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; }
 
     /// <summary>Contact impulse on this body during the step, N·s (estimated from the last substep).</summary>
-    public Vector3 impulse { get; }
+    public Vector3 Impulse { get; }
 
     /// <summary>A contact point in world space.</summary>
-    public Vector3 point { get; }
+    public Vector3 Point { get; }
 
     /// <summary>Contact normal pointing from the other collider towards this one.</summary>
-    public Vector3 normal { get; }
+    public Vector3 Normal { get; }
 }
 
-/// <summary>What a cast hit.</summary>
-public readonly record struct RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
+/// <summary>What a cast hit: the point, the surface normal there (facing the caster), the distance along the cast.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
 {
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public Transform transform => collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Transform Transform => Collider.Transform;
 }
 
 /// <summary>Layer masks for casts: bit n set means layer n is hit.</summary>

@@ -61,7 +61,7 @@ public abstract class Collider : PhysicsComponent
     }
 
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => Host?.Rigidbody ?? (IsLive ? null : GetComponent<Rigidbody>());
+    public Rigidbody? AttachedRigidbody => Host?.Rigidbody ?? (IsLive ? null : GetComponent<Rigidbody>());
 
     public int Layer => SceneObject.Layer;
 

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var t in triggers)
             {
-                if (RayHitsTrigger(t, origin, direction, maxDistance, layerMask, out var th) && (!found || th.distance < hit.distance))
+                if (RayHitsTrigger(t, origin, direction, maxDistance, layerMask, out var th) && (!found || th.Distance < hit.Distance))
                 {
                     hit = th;
                     found = true;
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
             var sphere = new SphereShape(radius);
             foreach (var t in triggers)
             {
-                if (SphereHitsTrigger(sphere, t, origin, direction, maxDistance, layerMask, out var th) && (!found || th.distance < hit.distance))
+                if (SphereHitsTrigger(sphere, t, origin, direction, maxDistance, layerMask, out var th) && (!found || th.Distance < hit.Distance))
                 {
                     hit = th;
                     found = true;
@@ -262,12 +262,12 @@ public sealed partial class PhysicsWorld
 
     private static void SortAndDeduplicate(List<RaycastHit> results)
     {
-        results.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         for (var i = results.Count - 1; i > 0; i--)
         {
             for (var k = 0; k < i; k++)
             {
-                if (results[k].collider == results[i].collider)
+                if (results[k].Collider == results[i].Collider)
                 {
                     results.RemoveAt(i);
                     break;

@@ -241,7 +241,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SetPairIgnored(a.PhysicsId, b.PhysicsId, ignore, a.Link, b.Link);
     }
 
-    private static int BodyOwnerId(Collider c) => c.attachedRigidbody?.PhysicsId ?? c.PhysicsId;
+    private static int BodyOwnerId(Collider c) => c.AttachedRigidbody?.PhysicsId ?? c.PhysicsId;
 
     private void SetPairIgnored(int a, int b, bool ignore, PhysicsBody? la, PhysicsBody? lb)
     {

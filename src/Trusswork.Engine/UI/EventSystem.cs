@@ -90,7 +90,7 @@ public sealed class EventSystem : Behaviour
             if (!c.BlocksRaycasts)
                 continue;
             var p = c.PixelToCanvas(pixel);
-            var hit = HitNode(c.SceneObject, p, null);
+            var hit = HitNode(c.SceneObject, p, null, UiMapping.Root(c.Size), true);
             if (hit != null)
                 return new UiHit(hit, c);
         }
@@ -105,10 +105,11 @@ public sealed class EventSystem : Behaviour
         into.Clear();
         foreach (var o in scene.Objects)
         {
-            if (!o.ActiveInHierarchy)
+            // Cheapest test first: this runs over every object of the scene.
+            if (o.Transform.Parent != null || !o.ActiveSelf)
                 continue;
             var c = o.GetComponent<Canvas>();
-            if (c != null && o.Transform.Parent == null)
+            if (c != null && !o.IsDestroyed)
                 into.Add(c);
         }
         // Insertion sort is stable: canvases of one sort order keep their scene order.
@@ -125,28 +126,38 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    private static Graphic? HitNode(SceneObject node, Vector2 p, RectangleF? clip)
+    private static Graphic? HitNode(SceneObject node, Vector2 p, RectangleF? clip, in UiMapping parentMap, bool isRoot)
     {
         var rect = node.GetComponent<RectTransform>();
+        var map = parentMap;
         RectangleF? childClip = clip;
         RectangleF r = default;
         if (rect != null)
         {
-            r = rect.GetCanvasRect();
+            if (!isRoot)
+                map = rect.ResolveFrom(parentMap, false);
+            r = map.CanvasRect;
             if (rect.ClipChildren)
                 childClip = clip.HasValue ? RectangleF.Intersect(clip.Value, r) : r;
         }
-        var children = node.Transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        if (!childClip.HasValue || childClip.Value.Contains(p.X, p.Y))
         {
-            var child = children[i].SceneObject;
-            if (!child.ActiveSelf || child.IsDestroyed)
-                continue;
-            if (childClip.HasValue && !childClip.Value.Contains(p.X, p.Y))
-                break;
-            var hit = HitNode(child, p, childClip);
-            if (hit != null)
-                return hit;
+            // Pages of a paged view are exactly the viewport's size: only the one under the point can be hit.
+            var pager = rect == null ? null : node.Transform.Parent?.SceneObject.GetComponent<PagedScrollView>();
+            var onlyPageUnderPoint = pager != null && pager.Content == rect;
+            var children = node.Transform.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                var child = children[i].SceneObject;
+                if (!child.ActiveSelf || child.IsDestroyed)
+                    continue;
+                if (onlyPageUnderPoint && child.GetComponent<RectTransform>() is { } page
+                    && !page.ResolveFrom(map, false).CanvasRect.Contains(p.X, p.Y))
+                    continue;
+                var hit = HitNode(child, p, childClip, map, false);
+                if (hit != null)
+                    return hit;
+            }
         }
         if (rect == null || (clip.HasValue && !clip.Value.Contains(p.X, p.Y)) || !r.Contains(p.X, p.Y))
             return null;

@@ -29,7 +29,7 @@ public sealed class RectTransform : Component
     /// <summary>Colour multiplier for this element and everything under it.</summary>
     public Vector4 Tint { get; set; } = Vector4.One;
 
-    /// <summary>Opacity for this element and everything under it (fades).</summary>
+    /// <summary>Opacity for this element and everything under it (fades). A faded element still takes touches; deactivate it to stop that.</summary>
     public float Alpha { get; set; } = 1f;
 
     /// <summary>Draws this element and everything under it in grey (disabled controls).</summary>
@@ -97,6 +97,34 @@ public sealed class RectTransform : Component
         return this;
     }
 
+    /// <summary>The pivot's place in canvas units (where a pointer aimed at this element should point).</summary>
+    public Vector2 CanvasPivot
+    {
+        get
+        {
+            var m = Resolve(false);
+            var local = new Vector2(m.Layout.X, m.Layout.Y) + Pivot * new Vector2(m.Layout.Width, m.Layout.Height);
+            return m.Offset + m.Scale * local;
+        }
+    }
+
+    /// <summary>
+    /// Moves the element so that its pivot lands on <paramref name="canvasPoint"/>, whatever its anchors
+    /// (a tutorial hand over a button, a label over a point of the world turned into canvas units).
+    /// </summary>
+    public void MoveTo(Vector2 canvasPoint)
+    {
+        var parent = ParentRect;
+        var pm = parent?.Resolve(false) ?? UiMapping.Root(Canvas?.Size ?? new Vector2(1080, 1920));
+        var scale = new Vector2(pm.Scale.X == 0 ? 1 : pm.Scale.X, pm.Scale.Y == 0 ? 1 : pm.Scale.Y);
+        var target = (canvasPoint - pm.Offset) / scale;
+        var pMin = new Vector2(pm.Layout.X, pm.Layout.Y);
+        var pSize = new Vector2(pm.Layout.Width, pm.Layout.Height);
+        var aMin = pMin + AnchorMin * pSize;
+        var aMax = pMin + AnchorMax * pSize;
+        AnchoredPosition = target - (aMin + Pivot * (aMax - aMin));
+    }
+
     /// <summary>The laid-out size, without scale.</summary>
     public Vector2 Size
     {
@@ -126,10 +154,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The rectangle in canvas units, with the scale of this element and its ancestors.</summary>
-    public RectangleF GetCanvasRect() => Apply(Resolve(false));
+    public RectangleF GetCanvasRect() => Resolve(false).CanvasRect;
 
-    /// <summary>The rectangle as drawn, including <see cref="DrawScale"/> of this element and its ancestors.</summary>
-    public RectangleF GetDrawnCanvasRect() => Apply(Resolve(true));
+    /// <summary>The rectangle as drawn, including <see cref="DrawScale"/> and <see cref="DrawOffset"/> of this element and its ancestors.</summary>
+    public RectangleF GetDrawnCanvasRect() => Resolve(true).CanvasRect;
 
     /// <summary>The rectangle in window pixels.</summary>
     public RectangleF GetPixelRect()
@@ -145,39 +173,25 @@ public sealed class RectTransform : Component
     /// <summary>How much the drawing is scaled relative to layout units (for line widths, radii, font sizes).</summary>
     public float DrawnScale => Resolve(true).Scale.Y;
 
-    private static RectangleF Apply(in Mapping m)
-    {
-        var min = m.Offset + m.Scale * new Vector2(m.Layout.X, m.Layout.Y);
-        var size = m.Scale * new Vector2(m.Layout.Width, m.Layout.Height);
-        return new RectangleF(min.X, min.Y, size.X, size.Y);
-    }
-
-    // Layout rectangle in the parent's layout space, plus the map from layout space to canvas units.
-    internal readonly record struct Mapping(RectangleF Layout, Vector2 Scale, Vector2 Offset);
-
-    internal Mapping Resolve(bool withDrawScale)
+    /// <summary>
+    /// This element's layout and its map to canvas units, worked out up the hierarchy. Walks that draw or hit-test
+    /// a whole tree use <see cref="ResolveFrom"/> instead, handing each parent's result down.
+    /// </summary>
+    public UiMapping Resolve(bool withDrawScale)
     {
         var parent = ParentRect;
-        RectangleF parentRect;
-        Vector2 scale, offset;
-        if (parent == null)
-        {
-            var canvas = SceneObject.GetComponent<Canvas>() ?? Canvas;
-            var size = canvas?.Size ?? new Vector2(1080, 1920);
-            if (SceneObject.GetComponent<Canvas>() != null)
-                return new Mapping(new RectangleF(0, 0, size.X, size.Y), Vector2.One, Vector2.Zero);
-            parentRect = new RectangleF(0, 0, size.X, size.Y);
-            scale = Vector2.One;
-            offset = Vector2.Zero;
-        }
-        else
-        {
-            var pm = parent.Resolve(withDrawScale);
-            parentRect = pm.Layout;
-            scale = pm.Scale;
-            offset = pm.Offset;
-        }
+        if (parent != null)
+            return ResolveFrom(parent.Resolve(withDrawScale), withDrawScale);
+        var own = SceneObject.GetComponent<Canvas>();
+        var size = (own ?? Canvas)?.Size ?? new Vector2(1080, 1920);
+        var root = UiMapping.Root(size);
+        return own != null ? root : ResolveFrom(root, withDrawScale);
+    }
 
+    /// <summary>This element's layout and map, given those of its nearest ancestor rectangle (or of the canvas).</summary>
+    public UiMapping ResolveFrom(in UiMapping parent, bool withDrawScale)
+    {
+        var parentRect = parent.Layout;
         var pMin = new Vector2(parentRect.X, parentRect.Y);
         var pSize = new Vector2(parentRect.Width, parentRect.Height);
         var aMin = pMin + AnchorMin * pSize;
@@ -196,9 +210,31 @@ public sealed class RectTransform : Component
             // p -> q + k*(c + d*(p - c) - q) + shift
             var s2 = k * d;
             var o2 = q + k * (c - d * c - q) + DrawOffset;
-            return new Mapping(layout, scale * s2, offset + scale * o2);
+            return new UiMapping(layout, parent.Scale * s2, parent.Offset + parent.Scale * o2);
         }
-        return new Mapping(layout, scale * k, offset + scale * (q - k * q));
+        // p -> q + k*(p - q), scaling about the pivot
+        return new UiMapping(layout, parent.Scale * k, parent.Offset + parent.Scale * (q - k * q));
+    }
+}
+
+/// <summary>
+/// An element's layout rectangle (in its parent's layout space) and the map from its own layout space to
+/// canvas units: canvas = Offset + Scale * layout.
+/// </summary>
+public readonly record struct UiMapping(RectangleF Layout, Vector2 Scale, Vector2 Offset)
+{
+    /// <summary>The whole canvas as the parent of its top-level elements.</summary>
+    public static UiMapping Root(Vector2 canvasSize) => new(new RectangleF(0, 0, canvasSize.X, canvasSize.Y), Vector2.One, Vector2.Zero);
+
+    /// <summary>The layout rectangle in canvas units.</summary>
+    public RectangleF CanvasRect
+    {
+        get
+        {
+            var min = Offset + Scale * new Vector2(Layout.X, Layout.Y);
+            var size = Scale * new Vector2(Layout.Width, Layout.Height);
+            return new RectangleF(min.X, min.Y, size.X, size.Y);
+        }
     }
 }
 

@@ -4,7 +4,10 @@ namespace Trusswork.Engine.UI;
 
 /// <summary>
 /// Base of the pressable widgets: interactable flag, pressed state, and the look of both
-/// (a little smaller and darker while pressed, grey while not interactable).
+/// (a little smaller and darker while pressed, a raised face sunk into its lip, grey while not interactable).
+/// The look is kept in the widget's own rectangle (<see cref="RectTransform.Tint"/>, <see cref="RectTransform.DrawScale"/>,
+/// <see cref="RectTransform.DrawOffset"/>, <see cref="RectTransform.Grayscale"/>), so those belong to the widget;
+/// tint or fade a parent instead.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerPressHandler
 {

@@ -257,6 +257,16 @@ public static class UiFactory
         return paged;
     }
 
+    /// <summary>Dots that follow the pages of <paramref name="pages"/>; 600 x 60 at the parent's centre.</summary>
+    public static PageIndicator PageIndicator(Component parent, PagedScrollView pages, string name = "PageIndicator")
+    {
+        var rect = Rect(parent, name);
+        rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(600, 60));
+        var indicator = rect.SceneObject.AddComponent<PageIndicator>();
+        indicator.Pages = pages;
+        return indicator;
+    }
+
     /// <summary>A white rounded field with a grey placeholder; 700 x 140 at the parent's centre.</summary>
     public static InputField InputField(Component parent, string placeholder, int characterLimit = 0, string name = "InputField")
     {

@@ -39,6 +39,31 @@ public static class UiLayout
     }
 
     /// <summary>
+    /// Puts the active children side by side, keeping their widths, as one row centred across the container
+    /// and centred on its height. Returns the row's width.
+    /// </summary>
+    public static float StackHorizontal(RectTransform container, float spacing)
+    {
+        var items = new List<RectTransform>();
+        foreach (var child in container.Transform.Children)
+        {
+            if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<RectTransform>() is { } r)
+                items.Add(r);
+        }
+        var total = items.Sum(r => r.SizeDelta.X) + spacing * Math.Max(0, items.Count - 1);
+        var x = -total / 2;
+        foreach (var r in items)
+        {
+            r.AnchorMin = new Vector2(0.5f, 0.5f);
+            r.AnchorMax = new Vector2(0.5f, 0.5f);
+            r.Pivot = new Vector2(0, 0.5f);
+            r.AnchoredPosition = new Vector2(x, 0);
+            x += r.SizeDelta.X + spacing;
+        }
+        return total;
+    }
+
+    /// <summary>
     /// Arranges the active children in rows of <paramref name="columns"/> cells, centred across the container,
     /// from <paramref name="paddingTop"/> down. Returns the height used.
     /// </summary>

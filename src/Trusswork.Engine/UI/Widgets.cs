@@ -102,3 +102,73 @@ public static class UiTextMetrics
         return widest;
     }
 }
+
+/// <summary>A row of dots under a paged view, the current page's dot larger and brighter.</summary>
+public sealed class PageIndicator : Behaviour
+{
+    private readonly List<Image> dots = [];
+    private PagedScrollView? pages;
+
+    public Vector4 ActiveColor { get; set; } = UiTheme.Orange;
+    public Vector4 InactiveColor { get; set; } = UiTheme.Grey;
+    public float DotSize { get; set; } = 28f;
+    public float Spacing { get; set; } = 22f;
+
+    public IReadOnlyList<Image> Dots => dots;
+
+    public RectTransform Rect => SceneObject.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"'{Name}' has no RectTransform.");
+
+    /// <summary>The paged view followed; the dots are rebuilt for its page count.</summary>
+    public PagedScrollView? Pages
+    {
+        get => pages;
+        set
+        {
+            if (pages == value)
+                return;
+            if (pages != null)
+                pages.OnPageChanged -= Show;
+            pages = value;
+            if (pages != null)
+                pages.OnPageChanged += Show;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Makes one dot per page (call after adding pages).</summary>
+    public void Rebuild()
+    {
+        foreach (var d in dots)
+            SceneObject.Destroy(d.SceneObject);
+        dots.Clear();
+        var rect = SceneObject.GetComponent<RectTransform>();
+        if (rect == null || pages == null)
+            return;
+        for (var i = 0; i < pages.PageCount; i++)
+        {
+            var dot = UiFactory.Image(rect, ImageShape.Circle, InactiveColor, $"Dot {i + 1}");
+            dot.RaycastTarget = false;
+            dot.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(DotSize, DotSize));
+            dots.Add(dot);
+        }
+        UiLayout.StackHorizontal(rect, Spacing);
+        Show(pages.CurrentPage);
+    }
+
+    private void Show(int page)
+    {
+        for (var i = 0; i < dots.Count; i++)
+        {
+            var on = i == page;
+            dots[i].Color = on ? ActiveColor : InactiveColor;
+            dots[i].Rect.DrawScale = on ? 1.35f : 1f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (pages != null)
+            pages.OnPageChanged -= Show;
+    }
+}

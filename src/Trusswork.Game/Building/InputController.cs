@@ -253,7 +253,7 @@ public sealed class InputController : Singleton<InputController>
         {
             var ray = cam.ScreenPointToRay(pos);
             if (Runtime.Physics.SphereCast(ray.Origin, OverlapSphereRadius, ray.Direction, out var hit, POINT_CAST_DISTANCE, pointLayerMask)
-                && hit.collider.SceneObject.GetComponentInParent<PointBase>() is { } point
+                && hit.Collider.SceneObject.GetComponentInParent<PointBase>() is { } point
                 && !IsHidden(cam, point.Transform.Position))
             {
                 GameStatus.controlStatus = ControlStatus.BUILDING;
@@ -285,7 +285,7 @@ public sealed class InputController : Singleton<InputController>
             Beam? first = null;
             foreach (var h in hits)
             {
-                var beam = h.collider.SceneObject.GetComponentInParent<Beam>();
+                var beam = h.Collider.SceneObject.GetComponentInParent<Beam>();
                 if (beam == null)
                     continue;
                 first ??= beam;
@@ -376,7 +376,7 @@ public sealed class InputController : Singleton<InputController>
             return onSurface;
         if (Runtime.Physics.SphereCast(ray.Origin, OverlapSphereRadius, ray.Direction, out var hit, POINT_CAST_DISTANCE, pointLayerMask))
         {
-            var obj = hit.collider.SceneObject.GetComponentInParent<PointBase>()?.SceneObject ?? hit.collider.SceneObject;
+            var obj = hit.Collider.SceneObject.GetComponentInParent<PointBase>()?.SceneObject ?? hit.Collider.SceneObject;
             if (obj != currentPoint)
                 Listener()?.SnapEnter(obj.Transform);
         }
@@ -393,9 +393,9 @@ public sealed class InputController : Singleton<InputController>
         var found = false;
         foreach (var h in hits)
         {
-            if (h.collider == surface)
+            if (h.Collider == surface)
             {
-                point = h.point;
+                point = h.Point;
                 found = true;
                 break;
             }

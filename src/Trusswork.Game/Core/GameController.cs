@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
@@ -27,6 +28,9 @@ public sealed class GameController : Singleton<GameController>
 
     private Action? onGoAction;
 
+    /// <summary>The level complete screen of the scene; absent in a bare scene.</summary>
+    public LevelCompletePanel? levelCompletePanel;
+
     /// <summary>Set once the SDK reported start-up with analytics consent.</summary>
     public bool isInited;
 
@@ -52,13 +56,13 @@ public sealed class GameController : Singleton<GameController>
     protected override void Awake()
     {
         Runtime.Clock.TargetFrameRate = 60;
-        // Joins here: haptics initialisation.
+        A.Init();
         MonetisationSdk.Instance.SubscribeInitFinished(OnInitFinished);
     }
 
     protected override void Start()
     {
-        // Joins here: ViewControl.ShowMainView().
+        ViewControl.Instance.ShowMainView();
         LevelControl.Instance.UpdateLvlIndicator();
         InitLevel(false);
     }
@@ -68,7 +72,7 @@ public sealed class GameController : Singleton<GameController>
         if (!result.analyticsConsent)
             return;
         isInited = true;
-        // Joins here: LevelProgressionSender.PloverInited().
+        LevelProgressionSender.PloverInited();
     }
 
     // ---- which level ----
@@ -119,9 +123,9 @@ public sealed class GameController : Singleton<GameController>
             GameStatus.gameMode = GameMode.FALLMODE;
             ClearStructure();
             FallModeInit(levelNumber, true, false);
-            // Joins here: ViewControl.ShowFallModeView(false).
+            ViewControl.Instance.ShowFallModeView(false);
         }
-        // Joins here: ViewControl.HideLevelsPanel().
+        ViewControl.Instance.HideLevelsPanel();
     }
 
     public void InitFamousLevel(int levelNumber, bool isMain)
@@ -141,9 +145,9 @@ public sealed class GameController : Singleton<GameController>
             GameStatus.gameMode = GameMode.FALLMODE;
             ClearStructure();
             FallModeInit(levelNumber - 6, true, true);
-            // Joins here: ViewControl.ShowFallModeView(false).
+            ViewControl.Instance.ShowFallModeView(false);
         }
-        // Joins here: ViewControl.HideFamousLevelsPanel().
+        ViewControl.Instance.HideFamousLevelsPanel();
     }
 
     private void InitMainLevel(int levelNumber)
@@ -164,24 +168,23 @@ public sealed class GameController : Singleton<GameController>
 
     public void OnGameStarted()
     {
-        // Joins here: LevelProgressionSender.LevelStarted(isInited).
+        LevelProgressionSender.LevelStarted(isInited);
         GameStatus.status = GameStatusEnum.PLAYING;
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // Joins here: ViewControl.ShowFallModeView(false).
+            ViewControl.Instance.ShowFallModeView(false);
             Go();
         }
         else
         {
-            // Joins here: ViewControl.ShowGameplayView(true), which enters the tutorial on level 1.
+            // Enters the tutorial on level 1.
+            ViewControl.Instance.ShowGameplayView(true);
         }
-        // Joins here: ViewControl.ShowFallModeBtn().
+        ViewControl.Instance.ShowFallModeBtn();
         if (!Is5MAIN_5FALL())
             GameStatus.gameMode = GameMode.NORMAL;
         else
-        {
-            // Joins here: VisualControl.ShowModeAlert().
-        }
+            VisualControl.Instance.ShowModeAlert();
     }
 
     public void ClassicMode() => GameStatus.gameMode = GameMode.NORMAL;
@@ -189,8 +192,7 @@ public sealed class GameController : Singleton<GameController>
     public void FallModeSelectionView(bool isFromButton)
     {
         CancelInvoke();
-        // Joins here: ViewControl.ShowFallModeSelection(isFromButton), which also sets NONE.
-        GameStatus.status = GameStatusEnum.NONE;
+        ViewControl.Instance.ShowFallModeSelection(isFromButton);
     }
 
     public void FallModeInit(int level, bool withGo, bool isFamous)
@@ -207,7 +209,7 @@ public sealed class GameController : Singleton<GameController>
         activeFallLevel = level;
         if (withGo)
             Invoke(Go, GO_DELAY);
-        // Joins here: LevelProgressionSender.FallLevelStarted(level).
+        LevelProgressionSender.FallLevelStarted(level);
     }
 
     public void FallMode(int level)
@@ -219,7 +221,7 @@ public sealed class GameController : Singleton<GameController>
     public void OnFallModeStarted()
     {
         FallModeInit(fallModeLvl, true, false);
-        // Joins here: ViewControl.ShowFallModeView(false).
+        ViewControl.Instance.ShowFallModeView(false);
     }
 
     public void FallModeBackSelection()
@@ -252,12 +254,12 @@ public sealed class GameController : Singleton<GameController>
         LevelControl.Instance.Go();
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            // Joins here: ViewControl.GoView().
+            ViewControl.Instance.GoView();
             var timer = EndTimer.Instance;
             if (IsBonusLevel())
             {
                 timer.SceneObject.SetActive(false);
-                // Joins here: CoinCreator.StartCreate().
+                CoinCreator.Instance.StartCreate();
             }
             else
             {
@@ -265,7 +267,7 @@ public sealed class GameController : Singleton<GameController>
                 timer.StartTimer(END_TIMER_START);
             }
             onGoAction?.Invoke();
-            // Joins here: SoundControl.Go().
+            SoundControl.Instance.Go();
         }
         GameStatus.status = GameStatusEnum.RUNNING;
     }
@@ -280,18 +282,21 @@ public sealed class GameController : Singleton<GameController>
         CameraControl.Instance.LevelCompleted();
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // Joins here: ViewControl.ShowCompleteView(), LevelProgressionSender.FallLevelCompleted().
+            ViewControl.Instance.ShowCompleteView();
+            LevelProgressionSender.FallLevelCompleted();
         }
         else
         {
             if (Counter == 2)
                 Invoke(CallApprater, RATING_DELAY);
-            // Joins here: LevelProgressionSender.LevelCompleted(), ViewControl.ShowCompleteView().
+            LevelProgressionSender.LevelCompleted();
+            ViewControl.Instance.ShowCompleteView();
         }
-        // Joins here: VisualControl.ShowLevelEndVisual(), A.Vibrate(Success).
+        VisualControl.Instance.ShowLevelEndVisual();
+        A.Vibrate(A.Vib.Success);
         if (!IsRMForce())
             Invoke(CallFS, COMPLETE_INTERSTITIAL_DELAY);
-        // Joins here: SoundControl.WinSound().
+        SoundControl.Instance.WinSound();
         GameStatus.status = GameStatusEnum.COMPLETE;
     }
 
@@ -308,14 +313,17 @@ public sealed class GameController : Singleton<GameController>
         {
             if (IsBonusLevel())
             {
-                // Joins here: ViewControl.HideCancelButton(), CoinCreator.StopCreating().
+                ViewControl.Instance.HideCancelButton();
+                CoinCreator.Instance.StopCreating();
                 Invoke(LevelCompleted, BONUS_COMPLETE_DELAY);
-                // Joins here: CoinCreator.CoinsToRootCoinImage().
+                CoinCreator.Instance.CoinsToRootCoinImage();
                 return;
             }
-            // Joins here: ViewControl.ShowSkipStageView() unless famous.
+            if (!isFamous)
+                ViewControl.Instance.ShowSkipStageView();
             EndTimer.Instance.StopTimer();
-            // Joins here: ViewControl.ShowFailView(), LevelProgressionSender.LevelFailed().
+            ViewControl.Instance.ShowFailView();
+            LevelProgressionSender.LevelFailed();
             GameStatus.status = GameStatusEnum.GAMEOVER;
         }
         // Every lose-zone contact asks again, also after the level has already failed.
@@ -325,9 +333,11 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The fall-mode deletion budget ran out.</summary>
     public void FailFallMode()
     {
-        // Joins here: ViewControl.ShowFailView(), LevelProgressionSender.FallLevelFailed().
+        ViewControl.Instance.ShowFailView();
+        LevelProgressionSender.FallLevelFailed();
         GameStatus.status = GameStatusEnum.GAMEOVER;
-        // Joins here: ViewControl.ShowSkipStageView() with the experiment and not famous.
+        if (Is5MAIN_5FALL() && !isFamous)
+            ViewControl.Instance.ShowSkipStageView();
         Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
     }
 
@@ -349,13 +359,14 @@ public sealed class GameController : Singleton<GameController>
         }
         if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
         {
-            // Joins here: FallModeUnlockPanel.CheckAndShow() without the experiment; CoinCreator.Reset() on a bonus level.
+            // Joins here: FallModeUnlockPanel.CheckAndShow() without the experiment.
+            // The counter may already stand on the next level here, so the shower is cleared whatever the
+            // bonus rule says of it; on other levels there is nothing to clear.
+            CoinCreator.Instance.Reset();
             if (IsLEADERBOARD())
                 NextLevel();
             else
-            {
-                // Joins here: ViewControl.ShowRankView().
-            }
+                ViewControl.Instance.ShowRankView();
             return;
         }
         var n = activeFallLevel + 1;
@@ -374,7 +385,7 @@ public sealed class GameController : Singleton<GameController>
 
     public void OnNextStarted()
     {
-        // Joins here: CoinControl.SaveCoin(CoinControl.coin).
+        CoinControl.Instance.SaveCoin(CoinControl.Instance.coin);
         if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
             LevelNumberNext();
         ShowRank();
@@ -382,20 +393,28 @@ public sealed class GameController : Singleton<GameController>
 
     public void NextLevel()
     {
-        // Joins here: CoinCreator.Reset() on a bonus level.
+        // As in ShowRank: the counter has usually moved on already.
+        CoinCreator.Instance.Reset();
         ClearStructure();
         // Joins here: UndoControl.ClearAll(true).
         InitLevel(true);
-        // Joins here: ViewControl.ShowFallModeView(false) or ShowGameplayView(true) by the mode InitLevel chose,
-        // ViewControl.ShowFallModeBtn(), ViewControl.NextView().
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+            ViewControl.Instance.ShowFallModeView(false);
+        else
+            ViewControl.Instance.ShowGameplayView(true);
+        ViewControl.Instance.ShowFallModeBtn();
+        ViewControl.Instance.NextView();
         GameStatus.status = GameStatusEnum.PLAYING;
-        // Joins here: LevelProgressionSender.LevelStarted(isInited).
+        LevelProgressionSender.LevelStarted(isInited);
     }
 
     /// <summary>Replays the same level.</summary>
     public void Restart()
     {
-        // Joins here: ViewControl.ShowFallModeView(true) in fall mode, ViewControl.ShowGameplayView(false) in main mode.
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+            ViewControl.Instance.ShowFallModeView(true);
+        else
+            ViewControl.Instance.ShowGameplayView(false);
         ResetToSetup();
     }
 
@@ -410,11 +429,12 @@ public sealed class GameController : Singleton<GameController>
             Invoke(Go, GO_DELAY);
             return;
         }
-        // Joins here: CoinCreator.Reset() on a bonus level.
-        if (!IsBonusLevel())
+        if (IsBonusLevel())
+            CoinCreator.Instance.Reset();
+        else
             EndTimer.Instance.StopTimer();
         DrawControl.Instance.Reset();
-        // Joins here: ViewControl.ResetView().
+        ViewControl.Instance.ResetView();
         LevelControl.Instance.currentLevel?.Reset();
         GameStatus.status = GameStatusEnum.PLAYING;
     }
@@ -432,14 +452,15 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Runs only after the skip video was watched to the end.</summary>
     public void RVCompleteSkip()
     {
-        // Joins here: LevelProgressionSender.LevelCompleted(), LevelProgressionSender.LevelSkip().
+        LevelProgressionSender.LevelCompleted();
+        LevelProgressionSender.LevelSkip();
         LevelNumberNext();
         NextLevel();
     }
 
     public void ShowFamousPanel()
     {
-        // Joins here: ViewControl.ShowFamousLevelsPanel().
+        ViewControl.Instance.ShowFamousLevelsPanel();
         isFamous = false;
         LevelControl.Instance.isFamous = false;
         NextLevel();
@@ -456,7 +477,7 @@ public sealed class GameController : Singleton<GameController>
         }
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            // Joins here: LevelCompletePanel.OnHomeClicked().
+            levelCompletePanel?.OnHomeClicked();
             if (GameStatus.status is GameStatusEnum.GAMEOVER or GameStatusEnum.RUNNING)
                 ResetToSetup();
             if (GameStatus.status == GameStatusEnum.COMPLETE)
@@ -481,7 +502,7 @@ public sealed class GameController : Singleton<GameController>
         // left scheduled it would run, and could complete, while the main view is shown.
         CancelInvoke(Go);
         LevelControl.Instance.UpdateLvlIndicator();
-        // Joins here: ViewControl.ShowMainView().
+        ViewControl.Instance.ShowMainView();
         GameStatus.status = GameStatusEnum.NONE;
     }
 
@@ -489,14 +510,14 @@ public sealed class GameController : Singleton<GameController>
 
     private static int Counter => LevelControl.level;
 
-    // Famous levels never advance the counter.
-    private void LevelNumberNext()
+    /// <summary>Famous levels never advance the counter.</summary>
+    public void LevelNumberNext()
     {
         if (!isFamous)
             LevelControl.Instance.LevelNumberNext();
     }
 
-    private static bool IsBonusLevel() => LevelControl.Instance.isBonusLvl;
+    public bool IsBonusLevel() => LevelControl.Instance.isBonusLvl;
 
     // Every level change starts from an empty registry, pools and beam lists.
     private static void ClearStructure()
@@ -510,20 +531,7 @@ public sealed class GameController : Singleton<GameController>
     // so the player goes back to the list instead.
     private static bool IsFallLevelUnlocked(int n) => false;
 
-    // AdManager.ShowInterstitial(tag), which also keeps interstitials off the first three levels.
-    private static void ShowInterstitial(string tag) => MonetisationSdk.Instance.PlayInterstitial(tag);
+    private static void ShowInterstitial(string tag) => AdManager.Instance.ShowInterstitial(tag);
 
-    // AdManager.ShowRewarded(reward, tag): the reward runs only after a full video.
-    private static bool ShowRewarded(Action reward, string tag)
-    {
-        var sdk = MonetisationSdk.Instance;
-        if (!sdk.IsRewardedReady())
-            return false;
-        sdk.PlayRewarded(success =>
-        {
-            if (success)
-                reward();
-        }, tag);
-        return true;
-    }
+    private static bool ShowRewarded(Action reward, string tag) => AdManager.Instance.ShowRewarded(reward, tag);
 }

@@ -3,7 +3,10 @@ using Trusswork.Engine;
 
 namespace Trusswork.Game.Structure;
 
-/// <summary>Overlap tests between beams (straight segments) and the shapes of a level.</summary>
+/// <summary>
+/// Overlap tests between beams (straight segments) and the shapes of a level. A capsule is tested as its
+/// bounding box, which errs on the side of reporting an overlap.
+/// </summary>
 public static class LevelGeometry
 {
     /// <summary>Whether the segment <paramref name="a"/>–<paramref name="b"/>, thickened by <paramref name="inflate"/>, touches the shape.</summary>
@@ -24,6 +27,15 @@ public static class LevelGeometry
         var d = Vector3.Abs(ToLocal(p, position, rotation));
         var half = shape.Extents / 2 + new Vector3(inflate);
         return d.X <= half.X && d.Y <= half.Y && d.Z <= half.Z;
+    }
+
+    /// <summary>Distance from <paramref name="p"/> to the surface of the shape; zero inside it.</summary>
+    public static float DistanceTo(Vector3 p, ShapeDefinition shape, Vector3 position, Vector3 rotation)
+    {
+        if (shape.Kind == ShapeKind.Sphere)
+            return MathF.Max(0, Vector3.Distance(p, position) - shape.Radius);
+        var outside = Vector3.Max(Vector3.Abs(ToLocal(p, position, rotation)) - (shape.Extents / 2), Vector3.Zero);
+        return outside.Length();
     }
 
     /// <summary>Distance from <paramref name="p"/> to the segment <paramref name="a"/>–<paramref name="b"/>.</summary>

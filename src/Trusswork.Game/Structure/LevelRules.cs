@@ -8,6 +8,10 @@ internal static class LevelRules
     // Scenery that merely touches a beam's end (an anchor on a bank's edge) does not count as crossed.
     private const float CrossingTolerance = 0.02f;
 
+    // A load should start resting on what carries it, a hair into it: any gap becomes a fall, and a fall of
+    // a few millimetres already hits the joints with kilonewtons. Deeper than this is an overlap.
+    public const float RestingContact = 0.005f;
+
     public static void Check(LevelDefinition level, BeamTemplateSet? templates, LevelJson json)
     {
         CheckNumbers(level, json);
@@ -178,9 +182,6 @@ internal static class LevelRules
             json.Fault("$.totalCost", $"the solution (the hint beams) costs {cost}, more than the budget {l.TotalCost}");
     }
 
-    /// <summary>How deep a body may start sunk into a beam it rests on; resting contact keeps a landing from jolting the hinges.</summary>
-    public const float RestingContact = 0.008f;
-
     private static void CheckLayout(LevelDefinition l, BeamTemplateSet? templates, LevelJson json)
     {
         var bodies = l.Objects.Select((b, i) => (Body: b, Path: $"$.objects[{i}]", What: "level object"))
@@ -189,6 +190,7 @@ internal static class LevelRules
         for (var i = 0; i < l.Points.Count; i++)
         {
             var p = l.Points[i];
+            // Point spheres are touch targets; loads and decks pass through them (see LevelBuilder.BODY_LAYER).
             foreach (var (body, _, what) in bodies)
             {
                 if (p.BaseObj != body.Id && LevelGeometry.Contains(p.Position, body.Shape, body.Position, body.Rotation, 0))
@@ -199,15 +201,20 @@ internal static class LevelRules
         {
             if (l.FindPoint(link.To) is not { } to || to == from)
                 continue;
-            // A load may start resting on a beam (sunk into it by up to RestingContact) but not inside it.
-            var halfWidth = (templates != null && templates.Contains(link.Type) ? templates[link.Type].BeamWidth / 2 : 0.075f) - RestingContact;
+            var halfWidth = templates != null && templates.Contains(link.Type) ? templates[link.Type].BeamWidth / 2 : 0.075f;
             foreach (var (body, _, what) in bodies)
             {
                 // A beam that ends on a point riding on the body is meant to touch it.
                 if (from.BaseObj == body.Id || to.BaseObj == body.Id)
                     continue;
-                if (LevelGeometry.SegmentTouches(from.Position, to.Position, body.Shape, body.Position, body.Rotation, halfWidth))
+                if (LevelGeometry.SegmentTouches(from.Position, to.Position, body.Shape, body.Position, body.Rotation, halfWidth - RestingContact))
                     json.Fault(path, $"the beam from '{from.Id}' to '{to.Id}' starts overlapping {what} '{body.Id}', which the physics would throw off");
+            }
+            // Beams collide with solid scenery: one laid into a bank is pushed out of it on the first step, hard.
+            foreach (var s in l.Scenery.Where(s => s.Solid))
+            {
+                if (LevelGeometry.SegmentTouches(from.Position, to.Position, s.Shape, s.Position, s.Rotation, halfWidth - RestingContact))
+                    json.Fault(path, $"the beam from '{from.Id}' to '{to.Id}' starts overlapping scenery '{s.Id}'; keep beams a little clear of it");
             }
             if (!isHint)
                 continue;

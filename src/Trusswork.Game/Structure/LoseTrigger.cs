@@ -13,7 +13,7 @@ public sealed class LoseTrigger : Behaviour, ITriggerHandler
 {
     public void OnTriggerEnter(Collider other)
     {
-        if (IsStructure(other.attachedRigidbody?.SceneObject ?? other.SceneObject))
+        if (IsStructure(other.AttachedRigidbody?.SceneObject ?? other.SceneObject))
             return;
         GameController.Instance.GameOver();
     }

@@ -146,6 +146,7 @@ public static class UiGallery
             }
             UiLayout.Grid(grid, 4, new Vector2(200, 200), new Vector2(30, 30));
         }
+        UiFactory.PageIndicator(canvas, paged).Rect.Place(UiAnchor.Bottom, new Vector2(0, -110), new Vector2(600, 60));
         UiFactory.IconButton(canvas, IconKind.Close, UiTheme.Red, 120).Rect.Place(UiAnchor.TopRight, new Vector2(-40, 60), new Vector2(120, 120));
     }
 

@@ -46,25 +46,28 @@ public static class UiRenderer
         foreach (var canvas in canvases)
         {
             clips.Clear();
-            DrawNode(canvas.SceneObject, canvas, canvas.ScaleFactor, UiPaint.Identity);
+            DrawNode(canvas.SceneObject, canvas.ScaleFactor, UiPaint.Identity, UiMapping.Root(canvas.Size), true);
             EndScissorMode();
         }
         canvases.Clear();
     }
 
-    private static void DrawNode(SceneObject node, Canvas canvas, float scale, UiPaint paint)
+    // Each element's map is worked out from its parent's on the way down, so a walk costs one step per element.
+    private static void DrawNode(SceneObject node, float scale, UiPaint paint, in UiMapping parentMap, bool isRoot)
     {
         var rt = node.GetComponent<RectTransform>();
+        var map = parentMap;
         Rectangle px = default;
-        var pxPerUnit = scale;
         if (rt != null)
         {
             paint = new UiPaint(paint.Tint * rt.Tint * new Vector4(1, 1, 1, rt.Alpha), paint.Gray || rt.Grayscale);
             if (paint.Tint.W <= 0.001f)
                 return;
-            var r = rt.GetDrawnCanvasRect();
+            if (!isRoot)
+                map = rt.ResolveFrom(parentMap, true);
+            var r = map.CanvasRect;
             px = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
-            pxPerUnit = scale * rt.DrawnScale;
+            var pxPerUnit = scale * map.Scale.Y;
             foreach (var c in node.Components)
             {
                 switch (c)
@@ -83,25 +86,23 @@ public static class UiRenderer
         if (clip)
             PushClip(px);
         // Pages of a paged view are exactly the viewport's size, so those out of view can be skipped whole.
-        var pager = node.Transform.Parent?.SceneObject.GetComponent<PagedScrollView>();
-        var cullPages = pager != null && rt != null && pager.Content == rt && clips.Count > 0;
+        var pager = rt == null ? null : node.Transform.Parent?.SceneObject.GetComponent<PagedScrollView>();
+        var cullPages = pager != null && pager.Content == rt && clips.Count > 0;
         foreach (var child in node.Transform.Children)
         {
             if (!child.SceneObject.ActiveSelf || child.SceneObject.IsDestroyed)
                 continue;
-            if (cullPages && !Overlaps(child.SceneObject.GetComponent<RectTransform>(), scale, clips.Peek()))
+            if (cullPages && child.SceneObject.GetComponent<RectTransform>() is { } page
+                && !Overlaps(page.ResolveFrom(map, true).CanvasRect, scale, clips.Peek()))
                 continue;
-            DrawNode(child.SceneObject, canvas, scale, paint);
+            DrawNode(child.SceneObject, scale, paint, map, false);
         }
         if (clip)
             PopClip();
     }
 
-    private static bool Overlaps(RectTransform? rt, float scale, Rectangle clip)
+    private static bool Overlaps(System.Drawing.RectangleF r, float scale, Rectangle clip)
     {
-        if (rt == null)
-            return true;
-        var r = rt.GetDrawnCanvasRect();
         return r.X * scale < clip.X + clip.Width && (r.X + r.Width) * scale > clip.X
             && r.Y * scale < clip.Y + clip.Height && (r.Y + r.Height) * scale > clip.Y;
     }

@@ -73,7 +73,7 @@ internal sealed class CallbackRecorder : Behaviour, ITriggerHandler, ICollisionH
 
     public void OnCollisionEnter(Collision collision)
     {
-        Events.Add("collide " + collision.collider.Name);
+        Events.Add("collide " + collision.Collider.Name);
         Collisions.Add(collision);
     }
 

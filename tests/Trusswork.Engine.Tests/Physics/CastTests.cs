@@ -16,12 +16,12 @@ public sealed class CastTests : IDisposable
     {
         Bodies.Ground();
         Assert.True(Physics.Raycast(new Vector3(1, 5, 2), -Vector3.UnitY, out var hit));
-        Assert.Equal(5f, hit.distance, 3);
-        Assert.Equal(0f, hit.point.Y, 3);
-        Assert.Equal(1f, hit.point.X, 3);
-        Assert.True(hit.normal.Y > 0.99f);
-        Assert.Equal("ground", hit.collider.Name);
-        Assert.Null(hit.rigidbody);
+        Assert.Equal(5f, hit.Distance, 3);
+        Assert.Equal(0f, hit.Point.Y, 3);
+        Assert.Equal(1f, hit.Point.X, 3);
+        Assert.True(hit.Normal.Y > 0.99f);
+        Assert.Equal("ground", hit.Collider.Name);
+        Assert.Null(hit.Rigidbody);
     }
 
     [Fact]
@@ -30,7 +30,7 @@ public sealed class CastTests : IDisposable
         Bodies.Ground();
         Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 4.9f));
         Assert.True(Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, -1, 0), out var hit));
-        Assert.Equal(5f, hit.distance, 3);
+        Assert.Equal(5f, hit.Distance, 3);
         Assert.False(Physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, 1, 0), out _));
     }
 
@@ -40,8 +40,8 @@ public sealed class CastTests : IDisposable
         for (var i = 3; i >= 1; i--)
             Bodies.Box("box" + i, new Vector3(0, 0, 2 * i), size: 1f, kinematic: true);
         var hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f);
-        Assert.Equal(["box1", "box2", "box3"], hits.Select(h => h.collider.Name));
-        Assert.Equal([1.5f, 3.5f, 5.5f], hits.Select(h => MathF.Round(h.distance, 3)));
+        Assert.Equal(["box1", "box2", "box3"], hits.Select(h => h.Collider.Name));
+        Assert.Equal([1.5f, 3.5f, 5.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
         Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 4f).Length);
     }
 
@@ -51,10 +51,10 @@ public sealed class CastTests : IDisposable
         Bodies.TriggerBox("zone", new Vector3(0, 0, 2), Vector3.One);
         Bodies.Box("wall", new Vector3(0, 0, 5), size: 1f, kinematic: true);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var solid));
-        Assert.Equal("wall", solid.collider.Name);
+        Assert.Equal("wall", solid.Collider.Name);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var any, hitTriggers: true));
-        Assert.Equal("zone", any.collider.Name);
-        Assert.Equal(1.5f, any.distance, 3);
+        Assert.Equal("zone", any.Collider.Name);
+        Assert.Equal(1.5f, any.Distance, 3);
         Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, hitTriggers: true).Length);
     }
 
@@ -64,9 +64,9 @@ public sealed class CastTests : IDisposable
         Bodies.Box("post", new Vector3(0.4f, 0, 5), size: 0.2f, kinematic: true);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
         Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit));
-        Assert.Equal("post", hit.collider.Name);
-        Assert.InRange(hit.distance, 4.4f, 4.9f);
-        Assert.True(hit.normal.Z < -0.5f, $"normal {hit.normal} should face the caster");
+        Assert.Equal("post", hit.Collider.Name);
+        Assert.InRange(hit.Distance, 4.4f, 4.9f);
+        Assert.True(hit.Normal.Z < -0.5f, $"normal {hit.Normal} should face the caster");
         Assert.False(Physics.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out _));
     }
 
@@ -76,11 +76,11 @@ public sealed class CastTests : IDisposable
         Bodies.TriggerBox("zone", new Vector3(0, 0, 3), Vector3.One);
         Bodies.Box("wall", new Vector3(0, 0, 6), size: 1f, kinematic: true);
         Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var solid));
-        Assert.Equal("wall", solid.collider.Name);
+        Assert.Equal("wall", solid.Collider.Name);
         Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var any, hitTriggers: true));
-        Assert.Equal("zone", any.collider.Name);
-        Assert.Equal(2f, any.distance, 2);
-        Assert.Equal(["zone", "wall"], Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, hitTriggers: true).Select(h => h.collider.Name));
+        Assert.Equal("zone", any.Collider.Name);
+        Assert.Equal(2f, any.Distance, 2);
+        Assert.Equal(["zone", "wall"], Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, hitTriggers: true).Select(h => h.Collider.Name));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class CastTests : IDisposable
         Bodies.Box("b", new Vector3(0, 0, 4), size: 0.5f, kinematic: true, layer: 8);
         Bodies.Box("c", new Vector3(0, 0, 6), size: 0.5f, kinematic: true, layer: 11);
         var hits = Physics.SphereCastAll(Vector3.Zero, 0.3f, Vector3.UnitZ, 100f, LayerMask.Of(11));
-        Assert.Equal(["a", "c"], hits.Select(h => h.collider.Name));
+        Assert.Equal(["a", "c"], hits.Select(h => h.Collider.Name));
     }
 
     [Fact]
@@ -115,9 +115,9 @@ public sealed class CastTests : IDisposable
         capsule.Height = 2f;
         capsule.Direction = direction;
         Assert.True(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var side));
-        Assert.Equal(fromSide, side.distance, 2);
+        Assert.Equal(fromSide, side.Distance, 2);
         Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var above));
-        Assert.Equal(fromAbove, above.distance, 2);
+        Assert.Equal(fromAbove, above.Distance, 2);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class CastTests : IDisposable
         box.Center = new Vector3(0, 1, 0);
         // Scaled: a 1 x 2 x 1 box centred at y = 2, top face at y = 3.
         Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
-        Assert.Equal(7f, hit.distance, 3);
+        Assert.Equal(7f, hit.Distance, 3);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public sealed class CastTests : IDisposable
             [new(-2, 0, -2), new(2, 0, -2), new(2, 0, 2), new(-2, 0, 2)],
             [0, 2, 1, 0, 3, 2]);
         Assert.True(Physics.Raycast(new Vector3(0.3f, 3, 0.2f), -Vector3.UnitY, out var hit));
-        Assert.Equal(3f, hit.distance, 3);
+        Assert.Equal(3f, hit.Distance, 3);
 
         var ball = Bodies.Ball("ball", new Vector3(0.3f, 1, 0.2f));
         host.Seconds(2);
@@ -166,7 +166,7 @@ public sealed class CastTests : IDisposable
         o.AddComponent<MeshCollider>().SetMesh(
             [new(-1, -1, -1), new(1, -1, -1), new(1, 1, -1), new(-1, 1, -1), new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1)]);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
-        Assert.Equal(4f, hit.distance, 2);
+        Assert.Equal(4f, hit.Distance, 2);
         Assert.Throws<ArgumentException>(() => o.GetComponent<MeshCollider>()!.SetMesh([Vector3.Zero], [0, 1, 2]));
     }
 }

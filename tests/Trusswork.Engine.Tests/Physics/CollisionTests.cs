@@ -22,12 +22,12 @@ public sealed class CollisionTests : IDisposable
         Assert.Equal(["collide ground"], ballEvents.Events);
         Assert.Equal(["collide ball"], groundEvents.Events);
         var c = ballEvents.Collisions[0];
-        Assert.Same(ground, c.collider);
+        Assert.Same(ground, c.Collider);
         // Fell 1 m: about 4.4 m/s, the ground rising towards the ball.
-        Assert.InRange(c.relativeVelocity.Y, 4.0f, 4.7f);
-        Assert.True(c.normal.Y > 0.9f, $"normal {c.normal} should point up, from the ground to the ball");
-        Assert.True(c.impulse.Y > 0f);
-        Assert.InRange(c.point.Y, -0.05f, 0.05f);
+        Assert.InRange(c.RelativeVelocity.Y, 4.0f, 4.7f);
+        Assert.True(c.Normal.Y > 0.9f, $"normal {c.Normal} should point up, from the ground to the ball");
+        Assert.True(c.Impulse.Y > 0f);
+        Assert.InRange(c.Point.Y, -0.05f, 0.05f);
         Assert.InRange(ball.Transform.Position.Y, 0.23f, 0.26f);
     }
 

@@ -87,11 +87,11 @@ public sealed class LayerTests : IDisposable
         var physics = host.Runtime.Physics;
 
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var any));
-        Assert.Same(near.SceneObject, any.collider.SceneObject);
+        Assert.Same(near.SceneObject, any.Collider.SceneObject);
 
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var masked, 100f, LayerMask.Of(11)));
-        Assert.Same(far.SceneObject, masked.collider.SceneObject);
-        Assert.Equal(4.5f, masked.distance, 3);
+        Assert.Same(far.SceneObject, masked.Collider.SceneObject);
+        Assert.Equal(4.5f, masked.Distance, 3);
 
         Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, LayerMask.Of(3, 4)));
     }

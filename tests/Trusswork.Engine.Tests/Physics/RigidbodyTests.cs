@@ -78,7 +78,7 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(1, host.Runtime.Physics.BodyCount);
         box.SceneObject.SetActive(true);
         Assert.Equal(2, host.Runtime.Physics.BodyCount);
-        Assert.NotNull(box.SceneObject.GetComponent<Collider>()!.attachedRigidbody);
+        Assert.NotNull(box.SceneObject.GetComponent<Collider>()!.AttachedRigidbody);
         host.Seconds(2);
         Assert.InRange(box.Transform.Position.Y, 0.2f, 0.3f);
     }
@@ -140,12 +140,12 @@ public sealed class RigidbodyTests : IDisposable
         beam.AddComponent<BoxCollider>();
         var physics = host.Runtime.Physics;
         Assert.True(physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out var hit));
-        Assert.Equal(3f, hit.distance, 3);
+        Assert.Equal(3f, hit.Distance, 3);
 
         beam.Transform.LocalScale = new Vector3(0.15f, 0.15f, 2f);
         host.Frame();
         Assert.True(physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, out hit));
-        Assert.Equal(4f, hit.distance, 3);
+        Assert.Equal(4f, hit.Distance, 3);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class RigidbodyTests : IDisposable
         host.Frame();
         box.Transform.Position = new Vector3(0, 0, 5);
         Assert.True(host.Runtime.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit));
-        Assert.Equal(4.75f, hit.distance, 3);
+        Assert.Equal(4.75f, hit.Distance, 3);
     }
 
     private sealed class Kicker : Behaviour

@@ -128,3 +128,25 @@ public sealed class PagedScrollViewTests : IDisposable
         Assert.True(paged.IsSettled);
     }
 }
+
+public sealed class PageIndicatorTests : IDisposable
+{
+    private readonly UiTestScene ui = new(540, 960);
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void The_dots_follow_the_current_page()
+    {
+        var paged = UiFactory.PagedScrollView(ui.Canvas);
+        for (var i = 0; i < 4; i++)
+            paged.AddPage();
+        var dots = UiFactory.PageIndicator(ui.Canvas, paged);
+        Assert.Equal(4, dots.Dots.Count);
+        Assert.Equal(dots.ActiveColor, dots.Dots[0].Color);
+        paged.GoToPage(2, animate: false);
+        Assert.Equal(
+            [dots.InactiveColor, dots.InactiveColor, dots.ActiveColor, dots.InactiveColor],
+            dots.Dots.Select(d => d.Color));
+    }
+}

@@ -136,3 +136,50 @@ public sealed class RectTransformTests
     private static RectangleF Round(RectangleF r) =>
         new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 }
+
+public sealed class PlacementTests : IDisposable
+{
+    private readonly UiTestScene ui = new(540, 960);
+
+    public void Dispose() => ui.Dispose();
+
+    [Fact]
+    public void An_element_moved_to_a_point_puts_its_pivot_there_whatever_its_parent()
+    {
+        var target = UiFactory.Rect(ui.Canvas).Place(UiAnchor.BottomRight, new Vector2(-100, -300), new Vector2(150, 150));
+        var holder = UiFactory.Rect(ui.Canvas).Place(UiAnchor.TopLeft, new Vector2(200, 100), new Vector2(300, 300));
+        holder.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        var hand = UiFactory.Rect(holder).Place(UiAnchor.Center, Vector2.Zero, new Vector2(120, 120));
+        hand.MoveTo(target.CanvasPivot);
+        Assert.Equal(target.CanvasPivot.X, hand.CanvasPivot.X, 2);
+        Assert.Equal(target.CanvasPivot.Y, hand.CanvasPivot.Y, 2);
+        Assert.Equal(new Vector2(980, 1620), target.CanvasPivot);
+    }
+
+    [Fact]
+    public void A_row_of_items_is_centred_with_even_gaps()
+    {
+        var row = UiFactory.Rect(ui.Canvas).Place(UiAnchor.Center, Vector2.Zero, new Vector2(1000, 200));
+        var items = Enumerable.Range(0, 3).Select(_ => UiFactory.Rect(row).Place(UiAnchor.Center, Vector2.Zero, new Vector2(200, 150))).ToArray();
+        var width = UiLayout.StackHorizontal(row, 50);
+        Assert.Equal(700, width);
+        Assert.Equal([190f, 440f, 690f], items.Select(i => i.GetCanvasRect().X));
+        Assert.All(items, i => Assert.Equal(960 - 75, i.GetCanvasRect().Y, 2));
+    }
+}
+
+public sealed class CanvasScaleModeTests
+{
+    [Theory]
+    [InlineData(CanvasScaleMode.Fit, 1920, 1080, 0.5625f)]
+    [InlineData(CanvasScaleMode.MatchWidth, 1920, 1080, 1.7778f)]
+    [InlineData(CanvasScaleMode.MatchHeight, 1920, 1080, 0.5625f)]
+    [InlineData(CanvasScaleMode.MatchWidth, 540, 1200, 0.5f)]
+    [InlineData(CanvasScaleMode.Fit, 0, 0, 1f)]
+    public void The_scale_follows_the_chosen_axis(CanvasScaleMode mode, int w, int h, float expected)
+    {
+        using var ui = new UiTestScene(w, h);
+        ui.Canvas.ScaleMode = mode;
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 3);
+    }
+}

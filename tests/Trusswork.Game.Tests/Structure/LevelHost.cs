@@ -32,8 +32,8 @@ internal sealed class LevelHost : IDisposable
     public static BeamTemplateSet Templates { get; } =
         LevelLoader.ParseTemplates(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LevelLoader.BeamsFile)), LevelLoader.BeamsFile);
 
-    /// <summary>A level file around <paramref name="points"/> and <paramref name="objects"/> (JSON arrays), a bank on each side.</summary>
-    public static string Json(string points, string objects = """[{"id": "crate", "shape": {"box": [0.8, 0.6, 0.6]}, "position": [0, 0.372, 0]}]""", string extra = "") =>
+    /// <summary>A level file around <paramref name="points"/> and <paramref name="objects"/> (JSON arrays) over a lose zone.</summary>
+    public static string Json(string points, string objects = """[{"id": "crate", "shape": {"box": [0.4, 0.4, 0.4]}, "position": [-1, 0.272, 0]}]""", string extra = "") =>
         string.Format(CultureInfo.InvariantCulture, """
         {{
           "number": 1, "name": "Test", "difficult": "MEDIUM", "totalCost": 1000, "star_1_cost": 500, "star_2_cost": 250,
@@ -41,10 +41,6 @@ internal sealed class LevelHost : IDisposable
           "drawingSurface": {{"center": [0, 0, 0], "size": [14, 9]}},
           "points": {0},
           "objects": {1},
-          "scenery": [
-            {{"id": "leftBank", "shape": {{"box": [6, 5, 3]}}, "position": [-5, -2.5, 0]}},
-            {{"id": "rightBank", "shape": {{"box": [6, 5, 3]}}, "position": [5, -2.5, 0]}}
-          ],
           "loseZones": [{{"center": [0, -6, 0], "size": [40, 2, 12]}}]{2}
         }}
         """, points, objects, extra);

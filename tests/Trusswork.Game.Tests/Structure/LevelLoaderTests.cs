@@ -25,8 +25,8 @@ public sealed class LevelLoaderTests
             { "id": "C", "position": [-1, -1, 0], "isBase": true, "hints": [ { "to": "M", "type": "IRON" } ] },
             { "id": "M", "position": [0, 0, 0] }
           ],
-          "objects": [ { "id": "crate", "shape": { "box": [0.6, 0.5, 0.6] }, "position": [0, 0.4, 0] } ],
-          "scenery": [ { "id": "left", "shape": { "box": [3, 3, 3] }, "position": [-2.6, -1.5, 0] } ],
+          "objects": [ { "id": "crate", "shape": { "box": [0.6, 0.5, 0.6] }, "position": [0, 0.5, 0] } ],
+          "scenery": [ { "id": "left", "shape": { "box": [3, 3, 3] }, "position": [-2.7, -1.5, 0] } ],
           "loseZones": [ { "center": [0, -6, 0], "size": [30, 2, 10] } ]
         }
         """;
@@ -121,6 +121,7 @@ public sealed class LevelLoaderTests
         { "undrawable solution", r => r["points"]![2]!["isDrawable"] = false, "$.points[2].hints[0]", "uses point 'C', which the player cannot draw to" },
         { "point inside a load", r => r["objects"]![0]!["position"] = new JsonArray(1, 0, 0), "$.points[1].position", "lies inside level object 'crate'" },
         { "load on a beam", r => r["objects"]![0]!["position"] = new JsonArray(-0.5, 0.2, 0), "$.points[0].beams[0]", "overlapping level object 'crate'" },
+        { "beam into a bank", r => r["scenery"]![0]!["position"] = new JsonArray(-2.5, -1.5, 0), "$.points[2].hints[0]", "starts overlapping scenery 'left'" },
         { "crossing a wall", r => r["scenery"]!.AsArray().Add(new JsonObject { ["id"] = "wall", ["shape"] = new JsonObject { ["box"] = new JsonArray(0.2, 0.2, 1) }, ["position"] = new JsonArray(0.5, 0, 0), ["blocksBeams"] = true }), "$.points[1].hints[0]", "crosses scenery 'wall'" },
         { "bonus off its slot", r => r["isBonus"] = true, "$.isBonus", "only main levels 5, 10, 15" },
         { "bonus slot not bonus", r => r["number"] = 5, "$.isBonus", "must be a bonus level" },

@@ -51,7 +51,8 @@ public sealed class LevelRunTests
     {
         using var host = new LevelHost(mainScene: true);
         var gc = GameController.Instance;
-        gc.StartGame();
+        // Level 1 opens with the tutorial; level 2's bare gap drops its crate the same way.
+        gc.InitLevelFromBtn(2, true);
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
 
         gc.Go();
@@ -65,7 +66,7 @@ public sealed class LevelRunTests
     public void A_beam_falling_into_the_lose_zone_is_not_a_failure()
     {
         using var host = new LevelHost(mainScene: true);
-        GameController.Instance.StartGame();
+        GameController.Instance.InitLevelFromBtn(2, true);
         var zone = LevelControl.Instance.currentLevel!.GetComponentsInChildren<LoseTrigger>()[0];
         var beam = PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
 

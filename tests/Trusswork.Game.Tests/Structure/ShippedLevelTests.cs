@@ -95,6 +95,33 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void Scenery_the_input_cannot_see_through_hides_a_solution_point_only_until_the_camera_moves(string source)
+    {
+        var level = Level(source);
+        var blinds = level.Scenery.Where(sc => sc.BlocksInput).ToList();
+        var used = level.HintBeams.SelectMany(h => new[] { h.From, level.FindPoint(h.Beam.To)! }).Distinct().ToList();
+
+        // The input casts from the camera towards the point and stops a metre short of it.
+        bool Hidden(Vector3 camera, PointDefinition p)
+        {
+            var toward = Vector3.Normalize(p.Position - camera);
+            var end = p.Position - toward;
+            return blinds.Any(sc => LevelGeometry.SegmentTouches(camera, end, sc.Shape, sc.Position, sc.Rotation, 0));
+        }
+        var hidden = used.Where(p => Hidden(level.Camera.Start, p)).ToList();
+
+        if (blinds.Count == 0)
+        {
+            Assert.Empty(hidden);
+            return;
+        }
+        Assert.NotEmpty(hidden);
+        var moved = new[] { -4f, 4f }.Select(dx => level.Camera.Start + new Vector3(dx, 0, 0));
+        Assert.All(hidden, p => Assert.Contains(moved, c => !Hidden(c, p)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void The_authored_solution_carries_the_load_within_the_break_forces(string source)
     {
         var level = Level(source);
