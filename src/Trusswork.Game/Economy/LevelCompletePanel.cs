@@ -227,7 +227,7 @@ public sealed class LevelCompletePanel : Behaviour
 
     public void OnClickRetryButton()
     {
-        // Joins here: CameraControl.Restart().
+        CameraControl.Instance.Restart();
         Flow.Restart();
         AdManager.Instance.ShowInterstitial("Retry");
     }

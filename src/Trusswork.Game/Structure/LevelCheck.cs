@@ -180,7 +180,7 @@ public sealed class LevelCheck
     }
 
     // Go, then frames until the level completes or fails. A bonus level has no completion check of its own:
-    // it counts as complete when nothing reached a lose zone by the forced completion time.
+    // it counts as complete when it did not fail by the forced completion time.
     private (bool Completed, float Time, IReadOnlyList<BeamLoad> Loads) RunMain(Level level, bool bonus)
     {
         using var watch = new LoadWatch(host, level);
@@ -189,7 +189,8 @@ public sealed class LevelCheck
         var limit = bonus ? EndTimer.FORCE_TIME : RUN_LIMIT_SECONDS;
         host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, limit);
         var time = (float)(host.Runtime.Clock.Time - start);
-        var completed = bonus ? GameStatus.status == GameStatusEnum.RUNNING : GameStatus.status == GameStatusEnum.COMPLETE;
+        // A bonus level's coins reaching the lose zone end it well; only a failure there would count against it.
+        var completed = bonus ? GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.COMPLETE : GameStatus.status == GameStatusEnum.COMPLETE;
         return (completed, bonus && completed ? EndTimer.FORCE_TIME : time, watch.Loads());
     }
 

@@ -109,6 +109,30 @@ public sealed class LevelRunTests
         Assert.True(host.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 7));
     }
 
+    [Fact]
+    public void A_fall_level_stands_finished_and_a_retry_brings_its_broken_beams_back()
+    {
+        using var host = new LevelHost(mainScene: true);
+        var gc = GameController.Instance;
+        gc.FallModeInit(2, true, false);
+        var level = LevelControl.Instance.currentLevel!;
+        var draw = DrawControl.Instance;
+        Assert.Equal(level.GetHintCount(), draw.bridgeBeams.Count);
+        Assert.True(level.lvlObjs[0].SceneObject.ActiveSelf);
+        Assert.True(host.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
+        host.Host.Seconds(1);
+
+        var victim = draw.bridgeBeams[0];
+        victim.ForceDestroy(true);
+        Assert.True(victim.IsBreaked());
+        gc.ResetToSetup();
+
+        Assert.False(victim.IsBreaked());
+        Assert.True(victim.SceneObject.ActiveSelf);
+        Assert.False(draw.isStarted);
+        Assert.True(host.Host.RunUntil(() => draw.isStarted, 1));
+    }
+
     private static List<(string Name, Vector3 Position, Quaternion Rotation)> Poses(Level level)
     {
         var poses = new List<(string, Vector3, Quaternion)>();
