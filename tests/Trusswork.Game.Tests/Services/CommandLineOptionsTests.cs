@@ -15,6 +15,8 @@ public class CommandLineOptionsTests
         { "store dump --data-dir x", new CommandLineOptions { Command = ProgramCommand.StoreDump, DataDirectory = "x" } },
         { "--data-dir x store dump", new CommandLineOptions { Command = ProgramCommand.StoreDump, DataDirectory = "x" } },
         { "--help", new CommandLineOptions { Command = ProgramCommand.Help } },
+        { "check-levels", new CommandLineOptions { Command = ProgramCommand.CheckLevels } },
+        { "check-levels --json", new CommandLineOptions { Command = ProgramCommand.CheckLevels, Json = true } },
         { "store dump -h", new CommandLineOptions { Command = ProgramCommand.Help } },
     };
 
@@ -30,6 +32,9 @@ public class CommandLineOptionsTests
 
     [Theory]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("--json", "--json does not apply to 'play'")]
+    [InlineData("check-levels --json=yes", "--json takes no value")]
+    [InlineData("check-levels --cohort A", "--cohort does not apply to 'check-levels'")]
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--data-dir --cohort A", "--data-dir needs a value")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
