@@ -4,6 +4,7 @@ using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
@@ -105,7 +106,10 @@ public static class GameScenes
         new SceneObject("PointsManager", scene).AddComponent<PointsManager>();
         var pools = new SceneObject("PoolerManager", scene).AddComponent<PoolerManager>();
         EffectLooks.Dress(pools);
-        new SceneObject("DrawControl", scene).AddComponent<DrawControl>();
+        var draw = new SceneObject("DrawControl", scene).AddComponent<DrawControl>();
+        // The complete screen and the analytics read the stars the budget left.
+        BudgetStars.Star1Source = () => draw.IsDestroyed || draw.Star1Shown;
+        BudgetStars.Star2Source = () => draw.IsDestroyed || draw.Star2Shown;
         new SceneObject("EnvironmentControl", scene).AddComponent<EnvironmentControl>();
         new SceneObject("EndTimer", scene).AddComponent<EndTimer>();
 

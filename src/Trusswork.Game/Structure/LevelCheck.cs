@@ -121,6 +121,7 @@ public sealed class LevelCheck
         MonetisationSdk.ResetStatics();
         Preload.ResetStatics();
         LevelControl.level = 0;
+        Economy.BudgetStars.ResetStatics();
     }
 
     private LevelCheckResult CheckLevel(LevelDefinition def, Level level, int index, bool famous)

@@ -175,4 +175,19 @@ public sealed class LevelControlTests
         Assert.Equal("Landmark 1", control.LevelText);
         Assert.False(control.isBonusLvl);
     }
+
+    [Fact]
+    public void The_stars_the_budget_leaves_are_the_stars_the_complete_screen_counts()
+    {
+        using var host = new LevelHost(mainScene: true);
+        var draw = DrawControl.Instance;
+        Assert.Equal(3, Trusswork.Game.Economy.BudgetStars.GetStar());
+
+        draw.AddCost(draw.star_2_cost + 1);
+        Assert.Equal(2, Trusswork.Game.Economy.BudgetStars.GetStar());
+
+        draw.AddCost(draw.totalCost);
+        Assert.Equal(1, Trusswork.Game.Economy.BudgetStars.GetStar());
+        Assert.Equal(draw.GetStar(), Trusswork.Game.Economy.BudgetStars.GetStar());
+    }
 }

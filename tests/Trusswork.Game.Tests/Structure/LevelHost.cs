@@ -66,6 +66,7 @@ internal sealed class LevelHost : IDisposable
         MonetisationSdk.ResetStatics();
         Preload.ResetStatics();
         LevelControl.level = 0;
+        Trusswork.Game.Economy.BudgetStars.ResetStatics();
     }
 
     public void Dispose()

@@ -137,4 +137,28 @@ public sealed class LevelTests : IDisposable
         Assert.Equal(90f, MathF.Min(MathF.Abs(limit.X - limit.Y), 360f - MathF.Abs(limit.X - limit.Y)), 2);
         Assert.True(CameraControl.Instance.haveLeftRightLimit);
     }
+
+    [Fact]
+    public void Animated_scenery_waits_at_its_first_key_runs_from_Go_and_rewinds_on_reset()
+    {
+        const string extra = """
+            , "scenery": [{"id": "gate", "shape": {"box": [0.5, 0.5, 0.5]}, "position": [5, 3, 0]}],
+            "animations": [{"target": "gate", "loop": false, "keys": [
+              {"time": 0, "position": [5, 3, 0], "rotation": [0, 0, 0]},
+              {"time": 1, "position": [5, 1, 0], "rotation": [0, 0, 0]}]}]
+            """;
+        var level = host.Start(LevelHost.Json(Span, extra: extra));
+        var gate = level.animatorsParent!.GetChild(0);
+        Assert.Equal(new Vector3(5, 3, 0), gate.Position);
+
+        level.Go();
+        host.Host.Seconds(0.5);
+        Assert.InRange(gate.Position.Y, 1.8f, 2.2f);
+        host.Host.Seconds(1);
+        Assert.Equal(1f, gate.Position.Y, 3);
+
+        level.Reset();
+        host.Host.Frame();
+        Assert.Equal(new Vector3(5, 3, 0), gate.Position);
+    }
 }
