@@ -24,7 +24,7 @@ internal sealed class AdapterTruss : IStructureRun
     {
         var physics = host.Runtime.Physics;
         // A running structure: sleeping bodies would make the step free.
-        physics.World.AllowDeactivation = false;
+        physics.AllowSleeping = false;
         physics.IgnoreLayerCollision(BeamLayer, BeamLayer);
         physics.IgnoreLayerCollision(BeamLayer, PointLayer);
         physics.IgnoreLayerCollision(PointLayer, PointLayer);

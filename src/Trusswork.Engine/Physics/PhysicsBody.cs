@@ -31,6 +31,9 @@ internal sealed class PhysicsBody
     /// <summary>The layer the collision filter sees; refreshed between steps.</summary>
     public int Layer;
 
+    /// <summary>Bodies of the same non-zero group never collide.</summary>
+    public int Group;
+
     public readonly List<Collider> Colliders = [];
     public readonly List<RigidBodyShape> Shapes = [];
     public readonly Action<Arbiter> OnBeginCollide;

@@ -92,36 +92,51 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The first solid collider a sphere meets moving along the direction. A collider the sphere starts in is hit at
-    /// distance 0. The normal points out of the hit surface. Triggers are not swept.
+    /// The first collider a sphere meets moving along the direction. A collider the sphere starts in is hit at
+    /// distance 0. The normal points out of the hit surface.
     /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
-        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, bool hitTriggers = false)
     {
         hit = default;
         if (!(radius > 0f) || !PrepareCast(ref direction, maxDistance, layerMask))
             return false;
-        if (!World.DynamicTree.SweepCastSphere(radius, origin, direction, Limit(maxDistance), sweepPre, null,
-                out var proxy, out _, out var pointB, out var normal, out var lambda))
-            return false;
-        if (proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c))
-            return false;
-        // The library's sweep normal points from the sphere towards what it hit.
-        hit = new RaycastHit(pointB, -(Vector3)normal, lambda, c);
-        return true;
+        var found = false;
+        if (World.DynamicTree.SweepCastSphere(radius, origin, direction, Limit(maxDistance), sweepPre, null,
+                out var proxy, out _, out var pointB, out var normal, out var lambda)
+            && proxy is RigidBodyShape s && shapeOwners.TryGetValue(s.ShapeId, out var c))
+        {
+            // The library's sweep normal points from the sphere towards what it hit.
+            hit = new RaycastHit(pointB, -(Vector3)normal, lambda, c);
+            found = true;
+        }
+        if (hitTriggers)
+        {
+            var sphere = new SphereShape(radius);
+            foreach (var t in triggers)
+            {
+                if (SphereHitsTrigger(sphere, t, origin, direction, maxDistance, layerMask, out var th) && (!found || th.distance < hit.distance))
+                {
+                    hit = th;
+                    found = true;
+                }
+            }
+        }
+        return found;
     }
 
     /// <summary>Every solid collider a moving sphere meets, nearest first, one hit per collider.</summary>
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction,
-        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, bool hitTriggers = false)
     {
         var results = new List<RaycastHit>();
-        SphereCastAll(origin, radius, direction, results, maxDistance, layerMask);
+        SphereCastAll(origin, radius, direction, results, maxDistance, layerMask, hitTriggers);
         return [.. results];
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every collider a moving sphere meets, nearest first.</summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results,
-        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
+        float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, bool hitTriggers = false)
     {
         results.Clear();
         if (!(radius > 0f) || !PrepareCast(ref direction, maxDistance, layerMask))
@@ -130,8 +145,34 @@ public sealed partial class PhysicsWorld
         World.DynamicTree.SweepCastSphere(radius, origin, direction, Limit(maxDistance), sweepPre, sweepCollect,
             out _, out _, out _, out _, out _);
         queryResults = null;
+        if (hitTriggers)
+        {
+            var sphere = new SphereShape(radius);
+            foreach (var t in triggers)
+            {
+                if (SphereHitsTrigger(sphere, t, origin, direction, maxDistance, layerMask, out var th))
+                    results.Add(th);
+            }
+        }
         SortAndDeduplicate(results);
         return results.Count;
+    }
+
+    private static bool SphereHitsTrigger(SphereShape sphere, Collider t, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (t.TriggerShape == null || (layerMask & (1 << t.Layer)) == 0)
+            return false;
+        JVector tp = t.Transform.Position;
+        JQuaternion tq = t.Transform.Rotation;
+        JVector o = origin, d = direction;
+        var identity = JQuaternion.Identity;
+        var still = JVector.Zero;
+        if (!NarrowPhase.Sweep(sphere, t.TriggerShape, identity, tq, o, tp, d, still, out _, out var pointB, out var normal, out var lambda)
+            || lambda > maxDistance)
+            return false;
+        hit = new RaycastHit(pointB, -(Vector3)normal, lambda, t);
+        return true;
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders touching a sphere.</summary>

@@ -51,8 +51,15 @@ public sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerCollisions, uint.MaxValue);
     }
 
-    /// <summary>The library's world, for code that needs it directly. Never change it during a step.</summary>
-    public World World { get; }
+    /// <summary>The library's world; the library stays inside the engine.</summary>
+    internal World World { get; }
+
+    /// <summary>Whether bodies at rest fall asleep (the default). A sleeping island costs nothing per step.</summary>
+    public bool AllowSleeping
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
 
     public bool IsDisposed { get; private set; }
 
@@ -114,8 +121,16 @@ public sealed partial class PhysicsWorld : IDisposable
                 var comps = obj.Components;
                 for (var i = 0; i < comps.Count; i++)
                 {
-                    if (comps[i] is IJointBreakHandler h && !comps[i].IsDestroyed)
+                    if (comps[i] is not IJointBreakHandler h || comps[i].IsDestroyed)
+                        continue;
+                    try
+                    {
                         h.OnJointBreak(b.Force, b.Joint);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
+                    }
                 }
             }
             if (!b.Joint.IsDestroyed)
@@ -138,8 +153,16 @@ public sealed partial class PhysicsWorld : IDisposable
             var comps = obj.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is ICollisionHandler h && !comps[i].IsDestroyed)
+                if (comps[i] is not ICollisionHandler h || comps[i].IsDestroyed)
+                    continue;
+                try
+                {
                     h.OnCollisionEnter(e.Collision);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
+                }
             }
         }
         collisionEventsDispatching.Clear();
@@ -154,10 +177,17 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (comps[i] is not ITriggerHandler h || comps[i].IsDestroyed)
                 continue;
-            if (enter)
-                h.OnTriggerEnter(other);
-            else
-                h.OnTriggerExit(other);
+            try
+            {
+                if (enter)
+                    h.OnTriggerEnter(other);
+                else
+                    h.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
+            }
         }
     }
 
@@ -252,6 +282,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 return true;
             if (sa.RigidBody.Tag is not PhysicsBody a || sb.RigidBody.Tag is not PhysicsBody b)
                 return true;
+            if (a.Group != 0 && a.Group == b.Group)
+                return false;
             return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
         }
     }
@@ -742,6 +774,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (t.Host == null && host.Rigidbody == null)
                         continue;
                     if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId))
+                        continue;
+                    if (t.Host != null && t.Host.Group != 0 && t.Host.Group == host.Group)
                         continue;
                     var b = s.RigidBody;
                     JVector bp = b.Position;

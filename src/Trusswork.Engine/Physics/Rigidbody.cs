@@ -32,6 +32,7 @@ public sealed class Rigidbody : PhysicsComponent
     private bool useGravity = true;
     private float linearDamping;
     private float angularDamping = 0.005f;
+    private int collisionGroup;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
 
@@ -48,8 +49,8 @@ public sealed class Rigidbody : PhysicsComponent
         private set => link = value;
     }
 
-    /// <summary>The simulated body while the object is active; null otherwise. For code that needs the library directly.</summary>
-    public RigidBody? Body => Link?.Body;
+    /// <summary>The simulated body while the object is active; null otherwise.</summary>
+    internal RigidBody? Body => Link?.Body;
 
     /// <summary>Kilograms; must be positive.</summary>
     public float Mass
@@ -101,6 +102,26 @@ public sealed class Rigidbody : PhysicsComponent
             useGravity = value;
             if (Link != null)
                 Link.Body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>
+    /// Bodies sharing a group other than 0 never collide, whatever their layers: the parts of one structure overlap at
+    /// every junction. Changing it drops the body's contacts.
+    /// </summary>
+    public int CollisionGroup
+    {
+        get => collisionGroup;
+        set
+        {
+            if (collisionGroup == value)
+                return;
+            collisionGroup = value;
+            if (Link != null)
+            {
+                Link.Group = value;
+                Link.Body.ClearContactCache();
+            }
         }
     }
 
@@ -275,6 +296,7 @@ public sealed class Rigidbody : PhysicsComponent
     {
         link = world.CreateDynamicBody(this, isKinematic, useGravity, pendingVelocity, pendingAngularVelocity);
         link.Body.Damping = (linearDamping, angularDamping);
+        link.Group = collisionGroup;
         pendingVelocity = Vector3.Zero;
         pendingAngularVelocity = Vector3.Zero;
     }

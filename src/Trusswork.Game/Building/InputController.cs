@@ -6,6 +6,7 @@ using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Building;
 

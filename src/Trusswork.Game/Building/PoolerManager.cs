@@ -8,8 +8,8 @@ namespace Trusswork.Game.Building;
 
 /// <summary>
 /// Owns one pool per kind of object that play shows and hides again and again, and the per-type beam power and
-/// material that must reach every beam, live or reused. Pools start from the built-in templates; the scene may
-/// replace them before the first fetch.
+/// material that must reach every beam, live or reused. The beam pools are made from the beam templates of the
+/// content folder (<c>beams.json</c>); the effect and anchor pools from the built-in templates.
 /// </summary>
 public sealed class PoolerManager : Singleton<PoolerManager>
 {
@@ -42,8 +42,7 @@ public sealed class PoolerManager : Singleton<PoolerManager>
     {
         beamPooler = new BeamPooler[BEAM_TYPES];
         drawBeamPooler = new BeamPooler[BEAM_TYPES];
-        for (var i = 0; i < BEAM_TYPES; i++)
-            SetBeamTemplate(BeamTemplate.Default((BeamType)i));
+        SetBeamTemplates(LoadTemplates());
         anchorPointPooler = new Pooler(StructureFactory.CreateAnchorPoint);
         beamDeletedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDeletedEffect"));
         beamCreatedPooler = new Pooler(() => PooledEffect.Create("BeamCreatedEffect"));
@@ -51,14 +50,31 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         snapedParticlePooler = new Pooler(() => PooledEffect.Create("SnappedEffect"));
     }
 
-    /// <summary>Replaces the beam pools of one type with pools of <paramref name="template"/>; call before the first fetch.</summary>
-    public void SetBeamTemplate(BeamTemplate template)
+    /// <summary>Replaces the beam pools with pools of <paramref name="templates"/>; call before the first fetch.</summary>
+    public void SetBeamTemplates(BeamTemplateSet templates)
     {
-        var i = TypeIndex(template.Type);
-        var drawTemplate = template with { IsDrawBeam = true };
-        beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template), StructureFactory.CreateMaterial(template));
-        // The drawing-mode pools keep the material they start with; the shop re-skins only the normal pools.
-        drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(drawTemplate), StructureFactory.CreateMaterial(drawTemplate));
+        foreach (var template in templates.All)
+        {
+            var i = TypeIndex(StructureFactory.TypeOf(template));
+            beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template), StructureFactory.CreateMaterial(template));
+            // The drawing-mode pools keep the material they start with; the shop re-skins only the normal pools.
+            drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template, true), StructureFactory.CreateMaterial(template));
+        }
+    }
+
+    private BeamTemplateSet LoadTemplates()
+    {
+        var path = Path.Combine(Runtime.Platform.ContentDirectory, LevelLoader.BeamsFile);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException([new LevelFault(LevelLoader.BeamsFile, "$", $"cannot be read ({e.Message})")]);
+        }
+        return LevelLoader.ParseTemplates(text, LevelLoader.BeamsFile);
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public sealed class AnchorPoint : PointBase
 
     protected override void OnEnable()
     {
-        LayerData.EnsureStructureCollisions(Runtime.Physics);
+        StructureLayers.EnsureStructureCollisions(Runtime.Physics);
         index = PointsManager.Instance.AddPoint(this);
         if (fixedJoint != null)
             Disconnect();

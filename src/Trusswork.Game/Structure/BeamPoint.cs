@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
 
@@ -127,7 +128,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
     public void SetLayer(int layer)
     {
         SceneObject.Layer = layer;
-        sphereCollider.Enabled = layer != LayerData.DEFAULT;
+        sphereCollider.Enabled = layer != StructureLayers.DEFAULT;
     }
 
     /// <summary>The hinge joint, added first if the point has none.</summary>
@@ -223,7 +224,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
             SetLayer(LayerData.POINT);
             return;
         }
-        SetLayer(LayerData.DEFAULT);
+        SetLayer(StructureLayers.DEFAULT);
         ShowKnob(false);
         if (anchor is BeamPoint beamAnchor)
         {

@@ -1,50 +1,61 @@
-using System.Numerics;
-
 namespace Trusswork.Game.Structure;
 
 /// <summary>
-/// What every beam of one template shares: its type, strength, cost and look. Templates are immutable;
-/// the beams made from them carry the state that changes.
+/// What every beam of one type is made from, read from <c>content/beams.json</c>. Forces in newtons,
+/// masses in kilograms, lengths in metres.
 /// </summary>
 public sealed record BeamTemplate
 {
-    public BeamType Type { get; init; } = BeamType.WOOD;
+    /// <summary>The beam types a template can be given for, in the order of their numbers (0, 1, 2).</summary>
+    public static readonly IReadOnlyList<string> KnownTypes = ["WOOD", "IRON", "SUPER"];
 
-    /// <summary>Base break force of the hinges, newtons.</summary>
-    public float BreakForce { get; init; } = 200f;
+    /// <summary>One of <see cref="KnownTypes"/>.</summary>
+    public required string Type { get; init; }
 
-    /// <summary>Beam power the template adds to the power from the upgrades.</summary>
-    public int InitialBeamPower { get; init; }
+    /// <summary>Base break force of the beam's hinges.</summary>
+    public required float BreakForce { get; init; }
 
     /// <summary>Budget cost of one beam, whatever its length.</summary>
-    public int CostValuePer1unit { get; init; } = 50;
+    public required int CostValuePer1unit { get; init; }
 
-    /// <summary>A template of the free drawing mode.</summary>
-    public bool IsDrawBeam { get; init; }
+    /// <summary>Beam power the template adds to the upgrade power (each 10 of power adds 1 N).</summary>
+    public int InitialBeamPower { get; init; }
 
-    /// <summary>Thickness of the body in both cross directions, metres.</summary>
+    /// <summary>Extra break force in the fall version until the first deletion.</summary>
+    public float FallModeBreakForceAdd { get; init; } = 200;
+
+    /// <summary>Thickness of the body in both cross directions.</summary>
     public float BeamWidth { get; init; } = 0.15f;
 
-    /// <summary>Mass of the beam body, kilograms.</summary>
-    public float BodyMass { get; init; } = 1f;
+    /// <summary>Mass of the beam body.</summary>
+    public required float BodyMass { get; init; }
 
-    /// <summary>Mass of each end point, kilograms. End points much lighter than their load let a truss fold.</summary>
-    public float PointMass { get; init; } = 1f;
+    /// <summary>Mass of each of the two end points; keep it no lighter than about 1/50 of the load a joint carries.</summary>
+    public required float PointMass { get; init; }
 
-    /// <summary>Radius of an end point's knob and of its hit sphere, metres.</summary>
-    public float PointRadius { get; init; } = 0.2f;
+    /// <summary>Resting colour of the beam, "#RRGGBB".</summary>
+    public required string Color { get; init; }
 
-    /// <summary>Linear RGBA colour of the beam when no skin sets one; multiplied with the texture.</summary>
-    public Vector4 Color { get; init; } = Vector4.One;
+    /// <summary>Key of the texture the renderer repeats along the beam.</summary>
+    public required string Texture { get; init; }
+}
 
-    /// <summary>The texture by name (see the renderer's texture library), or none.</summary>
-    public string? Texture { get; init; } = "wood";
+/// <summary>The beam templates of the game, one per type.</summary>
+public sealed class BeamTemplateSet
+{
+    private readonly Dictionary<string, BeamTemplate> byType;
 
-    /// <summary>The defaults of each type, used where the content gives none.</summary>
-    public static BeamTemplate Default(BeamType type) => type switch
+    public BeamTemplateSet(IEnumerable<BeamTemplate> templates)
     {
-        BeamType.IRON => new BeamTemplate { Type = type, BreakForce = 400f, CostValuePer1unit = 100, Texture = "iron" },
-        BeamType.SUPER => new BeamTemplate { Type = type, BreakForce = 1000f, CostValuePer1unit = 0, Texture = "iron", Color = new(1f, 0.82f, 0.3f, 1f) },
-        _ => new BeamTemplate { Type = type },
-    };
+        byType = templates.ToDictionary(t => t.Type, StringComparer.Ordinal);
+    }
+
+    /// <summary>All templates in type order.</summary>
+    public IReadOnlyList<BeamTemplate> All => [.. BeamTemplate.KnownTypes.Where(byType.ContainsKey).Select(t => byType[t])];
+
+    /// <summary>The template of <paramref name="type"/>; throws when the set has none (the loader guarantees all known types).</summary>
+    public BeamTemplate this[string type] => byType[type];
+
+    /// <summary>Whether there is a template for <paramref name="type"/>.</summary>
+    public bool Contains(string type) => byType.ContainsKey(type);
 }

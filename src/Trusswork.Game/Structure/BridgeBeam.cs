@@ -82,9 +82,9 @@ public sealed class BridgeBeam : Behaviour
         anchorEnd = null;
         startJoint = null;
         endJoint = null;
-        LayerData.EnsureStructureCollisions(Runtime.Physics);
-        pointStart.SetLayer(LayerData.DEFAULT);
-        pointEnd.SetLayer(LayerData.DEFAULT);
+        StructureLayers.EnsureStructureCollisions(Runtime.Physics);
+        pointStart.SetLayer(StructureLayers.DEFAULT);
+        pointEnd.SetLayer(StructureLayers.DEFAULT);
         pointStart.resetPhysics.Init();
         pointEnd.resetPhysics.Init();
         beam.resetPhysics.Init();
@@ -235,7 +235,7 @@ public sealed class BridgeBeam : Behaviour
         if (isSaveToUndo)
             PoolerManager.Instance.GetDeletedParticle(this);
         registry.RaiseBeamDeleting(this, isSaveToUndo);
-        ChangeLayers(LayerData.DEFAULT);
+        ChangeLayers(StructureLayers.DEFAULT);
         SceneObject.SetActive(false);
         pointStart.RemovedThis();
         pointEnd.RemovedThis();
@@ -280,7 +280,7 @@ public sealed class BridgeBeam : Behaviour
         pointStart.resetPhysics.UpdatePosition();
         pointEnd.resetPhysics.UpdatePosition();
         beam.resetPhysics.UpdatePosition();
-        LayerData.EnsureStructureCollisions(Runtime.Physics);
+        StructureLayers.EnsureStructureCollisions(Runtime.Physics);
         if (anchorStart != null)
         {
             startJoint = Hinge(pointStart, anchorStart);
@@ -344,6 +344,8 @@ public sealed class BridgeBeam : Behaviour
             return;
         haveBone = false;
         isBreaked = false;
+        startJoint = null;
+        endJoint = null;
         beam.ResetToSetup();
         pointStart.ResetToSetup();
         pointEnd.ResetToSetup();

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
 
@@ -14,6 +16,9 @@ public static class StructureFactory
     /// <summary>Mass of an anchor point that rides on a level body, kilograms.</summary>
     public const float ANCHOR_MASS = 1f;
 
+    /// <summary>Radius of a beam point's knob and of its hit and contact sphere, metres.</summary>
+    public const float POINT_RADIUS = 0.2f;
+
     // Turns a point so that its local up is the world's Z axis, the normal of the drawing plane.
     private static readonly Quaternion pointRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
@@ -24,21 +29,39 @@ public static class StructureFactory
 
     /// <summary>The material a pool starts its beams of <paramref name="template"/> with.</summary>
     public static Material CreateMaterial(BeamTemplate template) =>
-        new($"Beam_{template.Type}") { Color = template.Color, Texture = template.Texture };
+        new($"Beam_{template.Type}") { Color = ParseColor(template.Color), Texture = template.Texture };
+
+    /// <summary>The beam type a template is for.</summary>
+    public static BeamType TypeOf(BeamTemplate template) =>
+        Enum.TryParse<BeamType>(template.Type, false, out var t) && t != BeamType.NONE
+            ? t
+            : throw new ArgumentException($"Beam template type '{template.Type}' is not one of {string.Join(", ", BeamTemplate.KnownTypes)}.", nameof(template));
+
+    /// <summary>"#RRGGBB" (or "#RRGGBBAA") as linear RGBA 0..1.</summary>
+    public static Vector4 ParseColor(string hex)
+    {
+        var digits = hex.StartsWith('#') ? hex[1..] : hex;
+        if ((digits.Length != 6 && digits.Length != 8) || !uint.TryParse(digits, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+            throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB.");
+        if (digits.Length == 6)
+            v = (v << 8) | 0xFF;
+        return new Vector4((v >> 24) & 0xFF, (v >> 16) & 0xFF, (v >> 8) & 0xFF, v & 0xFF) / 255f;
+    }
 
     /// <summary>
     /// A beam of <paramref name="template"/>: a root carrying the <see cref="BridgeBeam"/>, with the body and the
     /// two end points as children, each a kinematic body. The start point sits at the root.
     /// </summary>
-    public static BridgeBeam CreateBeam(BeamTemplate template)
+    public static BridgeBeam CreateBeam(BeamTemplate template, bool isDrawBeam = false)
     {
         var root = new SceneObject($"BridgeBeam_{template.Type}");
         var bridge = root.AddComponent<BridgeBeam>();
-        bridge.beamType = template.Type;
+        bridge.beamType = TypeOf(template);
         bridge.breakForce = template.BreakForce;
         bridge.initialBeamPower = template.InitialBeamPower;
         bridge.costValuePer1unit = template.CostValuePer1unit;
-        bridge.isDrawBeam = template.IsDrawBeam;
+        bridge.fallModeBreakForceAdd = template.FallModeBreakForceAdd;
+        bridge.isDrawBeam = isDrawBeam;
         bridge.beamWidth = template.BeamWidth;
         bridge.SetBeamPower(0);
 
@@ -49,7 +72,7 @@ public static class StructureFactory
         body.meshRenderer = bodyObj.AddComponent<MeshRenderer>();
         body.meshRenderer.Mesh = Mesh.Box(Vector3.One);
         body.material1 = CreateMaterial(template);
-        body.beamColor = template.Color;
+        body.beamColor = body.material1.Color;
         bodyObj.AddComponent<BoxCollider>();
         body.rbd = Body(bodyObj, template.BodyMass);
         body.resetPhysics = Reset(bodyObj, body.rbd);
@@ -57,6 +80,9 @@ public static class StructureFactory
         body.fixedJoint2 = bodyObj.AddComponent<FixedJoint>();
         body.fixedJoint1.Enabled = false;
         body.fixedJoint2.Enabled = false;
+        // Each weld sits at the end it holds: the same constraint as at the centre, and cheaper to solve.
+        body.fixedJoint1.Anchor = new Vector3(0, 0, -0.5f);
+        body.fixedJoint2.Anchor = new Vector3(0, 0, 0.5f);
         bridge.beam = body;
 
         bridge.pointStart = CreateBeamPoint(bridge, "PointStart", true, template);
@@ -76,12 +102,12 @@ public static class StructureFactory
         point.isStartPoint = isStart;
         point.templateLocalRotation = pointRotation;
         point.meshRenderer = obj.AddComponent<MeshRenderer>();
-        point.meshRenderer.Mesh = Mesh.Sphere(template.PointRadius);
+        point.meshRenderer.Mesh = Mesh.Sphere(POINT_RADIUS);
         point.normalMaterial = knobMaterial;
         point.undrawMaterial = undrawKnobMaterial;
         point.meshRenderer.Material = knobMaterial;
         point.sphereCollider = obj.AddComponent<SphereCollider>();
-        point.sphereCollider.Radius = template.PointRadius;
+        point.sphereCollider.Radius = POINT_RADIUS;
         point.rbd = Body(obj, template.PointMass);
         point.resetPhysics = Reset(obj, point.rbd);
         return point;

@@ -71,6 +71,19 @@ public sealed class CastTests : IDisposable
     }
 
     [Fact]
+    public void A_sphere_cast_sweeps_triggers_only_when_asked()
+    {
+        Bodies.TriggerBox("zone", new Vector3(0, 0, 3), Vector3.One);
+        Bodies.Box("wall", new Vector3(0, 0, 6), size: 1f, kinematic: true);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var solid));
+        Assert.Equal("wall", solid.collider.Name);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var any, hitTriggers: true));
+        Assert.Equal("zone", any.collider.Name);
+        Assert.Equal(2f, any.distance, 2);
+        Assert.Equal(["zone", "wall"], Physics.SphereCastAll(Vector3.Zero, 0.5f, Vector3.UnitZ, hitTriggers: true).Select(h => h.collider.Name));
+    }
+
+    [Fact]
     public void SphereCastAll_respects_the_mask()
     {
         Bodies.Box("a", new Vector3(0, 0, 2), size: 0.5f, kinematic: true, layer: 11);
@@ -88,6 +101,35 @@ public sealed class CastTests : IDisposable
         var found = new List<Collider>();
         Assert.Equal(1, Physics.OverlapSphere(Vector3.Zero, 0.4f, found));
         Assert.Equal("near", found[0].Name);
+    }
+
+    [Theory]
+    [InlineData(0, 4f, 4.5f)]
+    [InlineData(1, 4.5f, 4f)]
+    [InlineData(2, 4.5f, 4.5f)]
+    public void A_capsule_lies_along_its_direction(int direction, float fromSide, float fromAbove)
+    {
+        var o = new SceneObject("capsule");
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        capsule.Direction = direction;
+        Assert.True(Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var side));
+        Assert.Equal(fromSide, side.distance, 2);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var above));
+        Assert.Equal(fromAbove, above.distance, 2);
+    }
+
+    [Fact]
+    public void A_collider_center_moves_its_shape_with_the_object_scale()
+    {
+        var o = new SceneObject("offset");
+        o.Transform.LocalScale = new Vector3(1, 2, 1);
+        var box = o.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 1, 0);
+        // Scaled: a 1 x 2 x 1 box centred at y = 2, top face at y = 3.
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(7f, hit.distance, 3);
     }
 
     [Fact]

@@ -157,6 +157,46 @@ public sealed class JointTests : IDisposable
     }
 
     [Fact]
+    public void A_hinge_turns_about_its_axis_and_nothing_else()
+    {
+        var wheel = Bodies.Box("wheel", Vector3.Zero, 1f, 1f);
+        wheel.UseGravity = false;
+        Bodies.Hinge(wheel, Vector3.Zero);
+        host.Frame();
+        wheel.AddTorque(new Vector3(2, 3, 4), ForceMode.VelocityChange);
+        host.Frames(10);
+        var w = wheel.AngularVelocity;
+        Assert.InRange(w.Z, 3.6f, 4.01f);
+        Assert.InRange(MathF.Abs(w.X) + MathF.Abs(w.Y), 0f, 0.01f);
+        Assert.InRange(wheel.Transform.Position.Length(), 0f, 1e-3f);
+    }
+
+    [Fact]
+    public void A_hinge_with_a_set_connected_anchor_pulls_the_two_points_together()
+    {
+        var body = Bodies.Box("weight", new Vector3(0, -1, 0), 1f);
+        var hinge = body.SceneObject.AddComponent<HingeJoint>();
+        hinge.Anchor = new Vector3(0, 1, 0);
+        hinge.Axis = Vector3.UnitZ;
+        hinge.AutoConfigureConnectedAnchor = false;
+        hinge.ConnectedAnchor = new Vector3(0.5f, 0, 0);
+        host.Seconds(0.5);
+        var held = body.Transform.TransformPoint(hinge.Anchor);
+        Assert.InRange(Vector3.Distance(held, new Vector3(0.5f, 0, 0)), 0f, 0.02f);
+    }
+
+    [Fact]
+    public void An_automatic_connected_anchor_is_where_the_anchor_was_when_the_joint_was_built()
+    {
+        var top = Bodies.Box("top", new Vector3(2, 0, 0), 1f, kinematic: true);
+        var body = Bodies.Box("weight", new Vector3(2, -1, 0), 1f);
+        var hinge = Bodies.Hinge(body, new Vector3(2, -0.5f, 0), top);
+        host.Frame();
+        Assert.Equal(-0.5f, hinge.ConnectedAnchor.Y, 4);
+        Assert.Equal(0f, hinge.ConnectedAnchor.X, 4);
+    }
+
+    [Fact]
     public void A_joint_dropped_by_another_breaks_handler_reports_nothing()
     {
         // Two hinges of one body break in the same step; the first handler drops the second, as a beam coming loose does.

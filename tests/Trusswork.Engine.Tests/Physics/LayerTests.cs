@@ -62,6 +62,23 @@ public sealed class LayerTests : IDisposable
         Assert.True(box.Transform.Position.Y < -1f);
     }
 
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(0, 0, true)]
+    public void Bodies_of_one_collision_group_pass_through_each_other(int groupA, int groupB, bool collide)
+    {
+        var floor = Bodies.Box("floor", Vector3.Zero, size: 2f, kinematic: true);
+        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        floor.CollisionGroup = groupA;
+        box.CollisionGroup = groupB;
+        host.Seconds(1.5);
+        if (collide)
+            Assert.InRange(box.Transform.Position.Y, 1.2f, 1.3f);
+        else
+            Assert.True(box.Transform.Position.Y < 0f);
+    }
+
     [Fact]
     public void A_raycast_with_a_mask_passes_through_other_layers()
     {

@@ -149,6 +149,25 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void After_a_physics_reset_old_bodies_are_left_out_until_reactivated()
+    {
+        var box = Bodies.Box("box", new Vector3(0, 5, 0));
+        host.Seconds(0.2);
+        host.Runtime.ResetPhysics();
+        Assert.Equal(Vector3.Zero, box.Velocity);
+        box.AddForce(Vector3.UnitX, ForceMode.Impulse);
+        var y = box.Transform.Position.Y;
+        host.Seconds(0.2);
+        Assert.Equal(y, box.Transform.Position.Y);
+
+        box.SceneObject.SetActive(false);
+        box.SceneObject.SetActive(true);
+        host.Seconds(0.2);
+        Assert.True(box.Transform.Position.Y < y - 0.1f);
+        Assert.Equal(1, host.Runtime.Physics.BodyCount);
+    }
+
+    [Fact]
     public void Mass_must_be_positive()
     {
         var box = Bodies.Box("box", Vector3.Zero);

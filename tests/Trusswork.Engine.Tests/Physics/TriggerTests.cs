@@ -105,6 +105,25 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_handler_does_not_stop_the_others()
+    {
+        var zone = Bodies.TriggerBox("zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.SceneObject.AddComponent<Throwing>();
+        var events = zone.SceneObject.AddComponent<CallbackRecorder>();
+        Bodies.Box("a", new Vector3(-0.5f, 0, 0), kinematic: true);
+        Bodies.Box("b", new Vector3(0.5f, 0, 0), kinematic: true);
+        host.Frame();
+        host.Frame();
+        Assert.Equal(["enter a", "enter b"], events.Events.Order());
+    }
+
+    private sealed class Throwing : Behaviour, ITriggerHandler
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("handler bug");
+        public void OnTriggerExit(Collider other) { }
+    }
+
+    [Fact]
     public void A_body_deactivated_inside_a_trigger_counts_as_leaving()
     {
         var zone = Bodies.TriggerBox("zone", Vector3.Zero, new Vector3(2, 2, 2));

@@ -46,6 +46,19 @@ public sealed class TrussTests
     }
 
     [Fact]
+    public void A_load_set_down_on_the_bridge_comes_to_rest_within_three_seconds()
+    {
+        using var host = new HeadlessHost();
+        var truss = new Truss(bays: 3);
+        // The top chord runs at y = 1 from x = 1 to 5; its beams are 0.15 thick.
+        var load = Bodies.Box("load", new Vector3(3, 1.4f, 0), mass: 20f, size: 0.5f);
+        host.Seconds(3);
+        Assert.InRange(load.Velocity.Length(), 0f, 0.05f);
+        Assert.InRange(load.Transform.Position.Y, 1.25f, 1.35f);
+        Assert.True(truss.Hinges.All(h => h.IsActive));
+    }
+
+    [Fact]
     public void A_bridge_run_for_longer_stays_where_it_settled()
     {
         using var host = new HeadlessHost();

@@ -4,6 +4,7 @@ using Trusswork.Engine.Physics;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Structure;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Behavior;
 
@@ -212,6 +213,8 @@ public sealed class BeamRunTests : IDisposable
     {
         GameStatus.gameMode = GameMode.FALLMODE;
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
+        beam.breakForce = 200f;
+        beam.fallModeBreakForceAdd = 200f;
         beam.SetBeamPower(10);
         beam.SetToPlay();
         Assert.Equal(401f, beam.startJoint!.BreakForce);

@@ -39,11 +39,13 @@ public sealed class BeamLookTests : IDisposable
         var a = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
         var b = s.Draw(s.Anchor(0, 3), s.Anchor(2, 3));
 
+        var skin = s.Pools.beamPooler[0].instMaterial.Color;
+
         a.Beam.ForcingColor(1f);
 
         Assert.Equal(a.Beam.r, a.Beam.Color);
-        Assert.Equal(Vector4.One, b.Beam.Color);
-        Assert.Equal(Vector4.One, s.Pools.beamPooler[0].instMaterial.Color);
+        Assert.Equal(skin, b.Beam.Color);
+        Assert.Equal(skin, s.Pools.beamPooler[0].instMaterial.Color);
     }
 
     [Fact]
@@ -58,9 +60,10 @@ public sealed class BeamLookTests : IDisposable
     [Fact]
     public void A_level_beam_of_the_main_mode_rests_darker_but_keeps_its_alpha()
     {
+        s.Pools.SetBeamMaterial(BeamType.WOOD, new Material("pale") { Color = new Vector4(1f, 0.2f, 0.75f, 1f) });
         var level = Fetch(fromLevel: true);
         level.Init(true);
-        Assert.Equal(new Vector4(0.75f, 0.75f, 0.75f, 1f), level.Beam.Color);
+        Assert.Equal(new Vector4(0.75f, 0f, 0.5f, 1f), level.Beam.Color);
         Assert.Equal(level.Beam.Color, level.Beam.beamColor);
     }
 

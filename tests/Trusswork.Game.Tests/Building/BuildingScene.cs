@@ -4,6 +4,7 @@ using Trusswork.Engine.Physics;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Building;
 

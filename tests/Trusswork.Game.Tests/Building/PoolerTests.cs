@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Game.Building;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Structure;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -122,6 +123,36 @@ public sealed class PoolerTests : IDisposable
         Assert.True(drawn.isDrawBeam);
         Assert.Contains(level, s.Pools.beamPooler[0].instances);
         Assert.False(level.isDrawBeam);
+    }
+
+    [Theory]
+    [InlineData(BeamType.WOOD)]
+    [InlineData(BeamType.IRON)]
+    [InlineData(BeamType.SUPER)]
+    public void Pooled_beams_carry_the_strength_cost_and_look_of_their_content_template(BeamType type)
+    {
+        var file = Path.Combine(s.Host.Runtime.Platform.ContentDirectory, LevelLoader.BeamsFile);
+        var template = LevelLoader.ParseTemplates(File.ReadAllText(file), LevelLoader.BeamsFile)[type.ToString()];
+
+        var beam = Fetch(type);
+
+        Assert.Equal(type, beam.beamType);
+        Assert.Equal(template.BreakForce, beam.breakForce);
+        Assert.Equal(template.CostValuePer1unit, beam.costValuePer1unit);
+        Assert.Equal(template.FallModeBreakForceAdd, beam.fallModeBreakForceAdd);
+        Assert.Equal(template.BeamWidth, beam.beamWidth);
+        Assert.Equal(template.BodyMass, beam.Beam.rbd.Mass);
+        Assert.Equal(template.PointMass, beam.PointEnd.rbd.Mass);
+        Assert.Equal(template.Texture, beam.Beam.meshRenderer.Material!.Texture);
+        Assert.Equal(StructureFactory.ParseColor(template.Color), beam.Beam.material1.Color);
+    }
+
+    [Theory]
+    [InlineData("#FF8000", 1f, 0.5019608f, 0f, 1f)]
+    [InlineData("#00000080", 0f, 0f, 0f, 0.5019608f)]
+    public void Template_colours_are_read_from_hex(string hex, float r, float g, float b, float a)
+    {
+        Assert.Equal(new Vector4(r, g, b, a), StructureFactory.ParseColor(hex));
     }
 
     [Fact]

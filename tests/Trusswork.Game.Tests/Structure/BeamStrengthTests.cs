@@ -34,6 +34,8 @@ public sealed class BeamStrengthTests : IDisposable
     {
         GameStatus.gameMode = mode;
         var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
+        beam.breakForce = 200f;
+        beam.fallModeBreakForceAdd = 200f;
         beam.SetBeamPower(10);
         Assert.Equal(expected, beam.GetPlayBreakForce());
     }

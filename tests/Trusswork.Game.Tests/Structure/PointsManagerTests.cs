@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Structure;
 
@@ -44,7 +45,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.Equal("7_9", PointsManager.GetConnectionKey(beam));
         Assert.True(beam.PointEnd.isAnchor);
         Assert.Equal(LayerData.POINT, beam.PointEnd.SceneObject.Layer);
-        Assert.Equal(LayerData.DEFAULT, beam.PointStart.SceneObject.Layer);
+        Assert.Equal(StructureLayers.DEFAULT, beam.PointStart.SceneObject.Layer);
     }
 
     [Fact]
@@ -143,7 +144,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.Equal([q.PointStart, r.PointStart], p.PointEnd.beamPoints);
         Assert.Same(p.PointEnd, q.PointStart.anchorBeamPoint);
         Assert.False(q.PointStart.IsKnobShown);
-        Assert.Equal(LayerData.DEFAULT, q.PointStart.SceneObject.Layer);
+        Assert.Equal(StructureLayers.DEFAULT, q.PointStart.SceneObject.Layer);
         Assert.True(p.PointEnd.IsKnobShown);
         // Both later beams name the junction by the anchor's index.
         Assert.Equal(p.GetEndIndex(), q.GetStartNode());
@@ -174,7 +175,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.True(p.SceneObject.ActiveSelf);
         Assert.Same(q.PointStart, p.anchorEnd);
         Assert.Equal([r.PointStart, p.PointEnd], q.PointStart.beamPoints);
-        Assert.Equal(LayerData.DEFAULT, p.PointEnd.SceneObject.Layer);
+        Assert.Equal(StructureLayers.DEFAULT, p.PointEnd.SceneObject.Layer);
         Assert.Equal(q.PointStart.Transform.Position, p.PointEnd.Transform.Position);
     }
 
@@ -238,6 +239,22 @@ public sealed class PointsManagerTests : IDisposable
 
         Assert.False(beam.IsBreaked());
         Assert.True(beam.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Only_a_deletion_by_the_player_plays_the_deletion_effect_and_both_are_reported(bool byPlayer, int effects)
+    {
+        var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
+        var reported = new List<(BridgeBeam, bool)>();
+        s.Registry.BeamDeleting += (b, undo) => reported.Add((b, undo));
+
+        beam.ForceDestroy(byPlayer);
+
+        Assert.Equal([(beam, byPlayer)], reported);
+        Assert.Equal(effects, s.Pools.beamDeletedParticlePooler.instances.Count);
+        Assert.False(beam.SceneObject.ActiveSelf);
     }
 
     [Fact]

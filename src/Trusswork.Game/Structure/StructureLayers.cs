@@ -1,26 +1,18 @@
 using Trusswork.Engine.Physics;
+using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
 
-/// <summary>Layer numbers of the structure's objects, and the collisions between them.</summary>
-public static class LayerData
+/// <summary>
+/// The structure's use of the layers of <see cref="LayerData"/>: anchor points, free nodes and junction anchors
+/// on <c>POINT</c>, beam bodies on <c>BEAM</c> or <c>BREAKED_BEAM</c>, attached ends on the default layer.
+/// </summary>
+public static class StructureLayers
 {
     /// <summary>The engine's default layer: beam points attached to another point.</summary>
     public const int DEFAULT = 0;
 
-    /// <summary>A free node or a junction's anchor, and anchor points: what snapping and the point hit test look for.</summary>
-    public const int POINT = 11;
-
-    /// <summary>A beam body in the build pose.</summary>
-    public const int BEAM = 8;
-
-    /// <summary>A beam body after it broke.</summary>
-    public const int BREAKED_BEAM = 16;
-
-    /// <summary>Scenery hidden from the hit test; the game's code only names it.</summary>
-    public const int HIDDEN = 6;
-
-    private static readonly int[] structureLayers = [POINT, BEAM, BREAKED_BEAM];
+    private static readonly int[] structureLayers = [LayerData.POINT, LayerData.BEAM, LayerData.BREAKED_BEAM];
 
     /// <summary>
     /// Structure bodies overlap at every junction; left to collide they blow the structure apart on the first step.
@@ -29,7 +21,7 @@ public static class LayerData
     /// </summary>
     public static void EnsureStructureCollisions(PhysicsWorld world)
     {
-        if (world.GetIgnoreLayerCollision(BEAM, POINT))
+        if (world.GetIgnoreLayerCollision(LayerData.BEAM, LayerData.POINT))
             return;
         foreach (var a in structureLayers)
         {
