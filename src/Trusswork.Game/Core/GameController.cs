@@ -1,4 +1,6 @@
 using Trusswork.Engine;
+using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
@@ -22,6 +24,9 @@ public sealed class GameController : Singleton<GameController>
     public const float COMPLETE_INTERSTITIAL_DELAY = 2f;
 
     private Action? onGoAction;
+
+    /// <summary>The level complete screen of the scene; absent in a bare scene.</summary>
+    public LevelCompletePanel? levelCompletePanel;
 
     /// <summary>Set once the SDK reported start-up with analytics consent.</summary>
     public bool isInited;
@@ -48,13 +53,14 @@ public sealed class GameController : Singleton<GameController>
     protected override void Awake()
     {
         Runtime.Clock.TargetFrameRate = 60;
-        // Joins here: haptics initialisation.
+        A.Init();
         MonetisationSdk.Instance.SubscribeInitFinished(OnInitFinished);
     }
 
     protected override void Start()
     {
-        // Joins here: ViewControl.ShowMainView(), LevelControl.UpdateLvlIndicator().
+        ViewControl.Instance.ShowMainView();
+        // Joins here: LevelControl.UpdateLvlIndicator().
         InitLevel(false);
     }
 
@@ -63,7 +69,7 @@ public sealed class GameController : Singleton<GameController>
         if (!result.analyticsConsent)
             return;
         isInited = true;
-        // Joins here: LevelProgressionSender.PloverInited().
+        LevelProgressionSender.PloverInited();
     }
 
     // ---- which level ----
@@ -113,9 +119,9 @@ public sealed class GameController : Singleton<GameController>
             GameStatus.gameMode = GameMode.FALLMODE;
             // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
             FallModeInit(levelNumber, true, false);
-            // Joins here: ViewControl.ShowFallModeView(false).
+            ViewControl.Instance.ShowFallModeView(false);
         }
-        // Joins here: ViewControl.HideLevelsPanel().
+        ViewControl.Instance.HideLevelsPanel();
     }
 
     public void InitFamousLevel(int levelNumber, bool isMain)
@@ -134,9 +140,9 @@ public sealed class GameController : Singleton<GameController>
             GameStatus.gameMode = GameMode.FALLMODE;
             // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
             FallModeInit(levelNumber - 6, true, true);
-            // Joins here: ViewControl.ShowFallModeView(false).
+            ViewControl.Instance.ShowFallModeView(false);
         }
-        // Joins here: ViewControl.HideFamousLevelsPanel().
+        ViewControl.Instance.HideFamousLevelsPanel();
     }
 
     private void InitMainLevel(int levelNumber)
@@ -157,24 +163,23 @@ public sealed class GameController : Singleton<GameController>
 
     public void OnGameStarted()
     {
-        // Joins here: LevelProgressionSender.LevelStarted(isInited).
+        LevelProgressionSender.LevelStarted(isInited);
         GameStatus.status = GameStatusEnum.PLAYING;
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // Joins here: ViewControl.ShowFallModeView(false).
+            ViewControl.Instance.ShowFallModeView(false);
             Go();
         }
         else
         {
-            // Joins here: ViewControl.ShowGameplayView(true), which enters the tutorial on level 1.
+            // Enters the tutorial on level 1.
+            ViewControl.Instance.ShowGameplayView(true);
         }
-        // Joins here: ViewControl.ShowFallModeBtn().
+        ViewControl.Instance.ShowFallModeBtn();
         if (!Is5MAIN_5FALL())
             GameStatus.gameMode = GameMode.NORMAL;
         else
-        {
-            // Joins here: VisualControl.ShowModeAlert().
-        }
+            VisualControl.Instance.ShowModeAlert();
     }
 
     public void ClassicMode() => GameStatus.gameMode = GameMode.NORMAL;
@@ -182,8 +187,7 @@ public sealed class GameController : Singleton<GameController>
     public void FallModeSelectionView(bool isFromButton)
     {
         CancelInvoke();
-        // Joins here: ViewControl.ShowFallModeSelection(isFromButton), which also sets NONE.
-        GameStatus.status = GameStatusEnum.NONE;
+        ViewControl.Instance.ShowFallModeSelection(isFromButton);
     }
 
     public void FallModeInit(int level, bool withGo, bool isFamous)
@@ -197,7 +201,7 @@ public sealed class GameController : Singleton<GameController>
         activeFallLevel = level;
         if (withGo)
             Invoke(Go, GO_DELAY);
-        // Joins here: LevelProgressionSender.FallLevelStarted(level).
+        LevelProgressionSender.FallLevelStarted(level);
     }
 
     public void FallMode(int level)
@@ -209,7 +213,7 @@ public sealed class GameController : Singleton<GameController>
     public void OnFallModeStarted()
     {
         FallModeInit(fallModeLvl, true, false);
-        // Joins here: ViewControl.ShowFallModeView(false).
+        ViewControl.Instance.ShowFallModeView(false);
     }
 
     public void FallModeBackSelection()
@@ -239,10 +243,18 @@ public sealed class GameController : Singleton<GameController>
         // Joins here: DrawControl.Go(), LevelControl.Go().
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            // Joins here: ViewControl.GoView(); on a bonus level the end timer's object is disabled and
-            // CoinCreator.StartCreate() runs, otherwise it is enabled and EndTimer.StartTimer(3) arms.
+            ViewControl.Instance.GoView();
+            if (IsBonusLevel())
+            {
+                // Joins here: the end timer's object is disabled.
+                CoinCreator.Instance.StartCreate();
+            }
+            else
+            {
+                // Joins here: the end timer's object is enabled and EndTimer.StartTimer(3) arms.
+            }
             onGoAction?.Invoke();
-            // Joins here: SoundControl.Go().
+            SoundControl.Instance.Go();
         }
         GameStatus.status = GameStatusEnum.RUNNING;
     }
@@ -257,18 +269,21 @@ public sealed class GameController : Singleton<GameController>
         // Joins here: CameraControl.Rotating.
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // Joins here: ViewControl.ShowCompleteView(), LevelProgressionSender.FallLevelCompleted().
+            ViewControl.Instance.ShowCompleteView();
+            LevelProgressionSender.FallLevelCompleted();
         }
         else
         {
             if (Counter == 2)
                 Invoke(CallApprater, RATING_DELAY);
-            // Joins here: LevelProgressionSender.LevelCompleted(), ViewControl.ShowCompleteView().
+            LevelProgressionSender.LevelCompleted();
+            ViewControl.Instance.ShowCompleteView();
         }
-        // Joins here: VisualControl.ShowLevelEndVisual(), A.Vibrate(Success).
+        VisualControl.Instance.ShowLevelEndVisual();
+        A.Vibrate(A.Vib.Success);
         if (!IsRMForce())
             Invoke(CallFS, COMPLETE_INTERSTITIAL_DELAY);
-        // Joins here: SoundControl.WinSound().
+        SoundControl.Instance.WinSound();
         GameStatus.status = GameStatusEnum.COMPLETE;
     }
 
@@ -285,13 +300,17 @@ public sealed class GameController : Singleton<GameController>
         {
             if (IsBonusLevel())
             {
-                // Joins here: ViewControl.HideCancelButton(), CoinCreator.StopCreating().
+                ViewControl.Instance.HideCancelButton();
+                CoinCreator.Instance.StopCreating();
                 Invoke(LevelCompleted, BONUS_COMPLETE_DELAY);
-                // Joins here: CoinCreator.CoinsToRootCoinImage().
+                CoinCreator.Instance.CoinsToRootCoinImage();
                 return;
             }
-            // Joins here: ViewControl.ShowSkipStageView() unless famous, EndTimer.StopTimer(),
-            // ViewControl.ShowFailView(), LevelProgressionSender.LevelFailed().
+            if (!isFamous)
+                ViewControl.Instance.ShowSkipStageView();
+            // Joins here: EndTimer.StopTimer().
+            ViewControl.Instance.ShowFailView();
+            LevelProgressionSender.LevelFailed();
             GameStatus.status = GameStatusEnum.GAMEOVER;
         }
         // Every lose-zone contact asks again, also after the level has already failed.
@@ -301,9 +320,11 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The fall-mode deletion budget ran out.</summary>
     public void FailFallMode()
     {
-        // Joins here: ViewControl.ShowFailView(), LevelProgressionSender.FallLevelFailed().
+        ViewControl.Instance.ShowFailView();
+        LevelProgressionSender.FallLevelFailed();
         GameStatus.status = GameStatusEnum.GAMEOVER;
-        // Joins here: ViewControl.ShowSkipStageView() with the experiment and not famous.
+        if (Is5MAIN_5FALL() && !isFamous)
+            ViewControl.Instance.ShowSkipStageView();
         Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
     }
 
@@ -325,13 +346,14 @@ public sealed class GameController : Singleton<GameController>
         }
         if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
         {
-            // Joins here: FallModeUnlockPanel.CheckAndShow() without the experiment; CoinCreator.Reset() on a bonus level.
+            // Joins here: FallModeUnlockPanel.CheckAndShow() without the experiment.
+            // The counter may already stand on the next level here, so the shower is cleared whatever the
+            // bonus rule says of it; on other levels there is nothing to clear.
+            CoinCreator.Instance.Reset();
             if (IsLEADERBOARD())
                 NextLevel();
             else
-            {
-                // Joins here: ViewControl.ShowRankView().
-            }
+                ViewControl.Instance.ShowRankView();
             return;
         }
         var n = activeFallLevel + 1;
@@ -350,7 +372,7 @@ public sealed class GameController : Singleton<GameController>
 
     public void OnNextStarted()
     {
-        // Joins here: CoinControl.SaveCoin(CoinControl.coin).
+        CoinControl.Instance.SaveCoin(CoinControl.Instance.coin);
         if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
             LevelNumberNext();
         ShowRank();
@@ -358,19 +380,27 @@ public sealed class GameController : Singleton<GameController>
 
     public void NextLevel()
     {
-        // Joins here: CoinCreator.Reset() on a bonus level; PointsManager.Reset(), PoolerManager.DisableAll(),
-        // DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+        // As in ShowRank: the counter has usually moved on already.
+        CoinCreator.Instance.Reset();
+        // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
         InitLevel(true);
-        // Joins here: ViewControl.ShowFallModeView(false) or ShowGameplayView(true) by the mode InitLevel chose,
-        // ViewControl.ShowFallModeBtn(), ViewControl.NextView().
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+            ViewControl.Instance.ShowFallModeView(false);
+        else
+            ViewControl.Instance.ShowGameplayView(true);
+        ViewControl.Instance.ShowFallModeBtn();
+        ViewControl.Instance.NextView();
         GameStatus.status = GameStatusEnum.PLAYING;
-        // Joins here: LevelProgressionSender.LevelStarted(isInited).
+        LevelProgressionSender.LevelStarted(isInited);
     }
 
     /// <summary>Replays the same level.</summary>
     public void Restart()
     {
-        // Joins here: ViewControl.ShowFallModeView(true) in fall mode, ViewControl.ShowGameplayView(false) in main mode.
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+            ViewControl.Instance.ShowFallModeView(true);
+        else
+            ViewControl.Instance.ShowGameplayView(false);
         ResetToSetup();
     }
 
@@ -384,8 +414,15 @@ public sealed class GameController : Singleton<GameController>
             Invoke(Go, GO_DELAY);
             return;
         }
-        // Joins here: CoinCreator.Reset() on a bonus level, else EndTimer.StopTimer(); DrawControl.Reset(),
-        // ViewControl.ResetView(), Level.Reset().
+        if (IsBonusLevel())
+            CoinCreator.Instance.Reset();
+        else
+        {
+            // Joins here: EndTimer.StopTimer().
+        }
+        // Joins here: DrawControl.Reset().
+        ViewControl.Instance.ResetView();
+        // Joins here: Level.Reset().
         GameStatus.status = GameStatusEnum.PLAYING;
     }
 
@@ -401,14 +438,15 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Runs only after the skip video was watched to the end.</summary>
     public void RVCompleteSkip()
     {
-        // Joins here: LevelProgressionSender.LevelCompleted(), LevelProgressionSender.LevelSkip().
+        LevelProgressionSender.LevelCompleted();
+        LevelProgressionSender.LevelSkip();
         LevelNumberNext();
         NextLevel();
     }
 
     public void ShowFamousPanel()
     {
-        // Joins here: ViewControl.ShowFamousLevelsPanel().
+        ViewControl.Instance.ShowFamousLevelsPanel();
         isFamous = false;
         NextLevel();
     }
@@ -424,7 +462,7 @@ public sealed class GameController : Singleton<GameController>
         }
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            // Joins here: LevelCompletePanel.OnHomeClicked().
+            levelCompletePanel?.OnHomeClicked();
             if (GameStatus.status is GameStatusEnum.GAMEOVER or GameStatusEnum.RUNNING)
                 ResetToSetup();
             if (GameStatus.status == GameStatusEnum.COMPLETE)
@@ -446,7 +484,8 @@ public sealed class GameController : Singleton<GameController>
         // A fall level rebuilt above must wait behind the menu for the play control, which runs Go itself;
         // left scheduled it would run, and could complete, while the main view is shown.
         CancelInvoke(Go);
-        // Joins here: LevelControl.UpdateLvlIndicator(), ViewControl.ShowMainView().
+        // Joins here: LevelControl.UpdateLvlIndicator().
+        ViewControl.Instance.ShowMainView();
         GameStatus.status = GameStatusEnum.NONE;
     }
 
@@ -454,15 +493,15 @@ public sealed class GameController : Singleton<GameController>
 
     private static int Counter => LevelCounter.Counter;
 
-    // LevelControl.LevelNumberNext(): famous levels never advance the counter.
-    private void LevelNumberNext()
+    /// <summary>Stands for LevelControl.LevelNumberNext(): famous levels never advance the counter.</summary>
+    public void LevelNumberNext()
     {
         if (!isFamous)
             LevelCounter.Save(Counter + 1);
     }
 
-    // LevelControl.isBonusLvl: the rule its bonus check applies to the counter.
-    private bool IsBonusLevel()
+    /// <summary>Stands for LevelControl.isBonusLvl: the rule its bonus check applies to the counter.</summary>
+    public bool IsBonusLevel()
     {
         var number = Counter + 1;
         if (Is5MAIN_5FALL())
@@ -474,20 +513,7 @@ public sealed class GameController : Singleton<GameController>
     // so the player goes back to the list instead.
     private static bool IsFallLevelUnlocked(int n) => false;
 
-    // AdManager.ShowInterstitial(tag), which also keeps interstitials off the first three levels.
-    private static void ShowInterstitial(string tag) => MonetisationSdk.Instance.PlayInterstitial(tag);
+    private static void ShowInterstitial(string tag) => AdManager.Instance.ShowInterstitial(tag);
 
-    // AdManager.ShowRewarded(reward, tag): the reward runs only after a full video.
-    private static bool ShowRewarded(Action reward, string tag)
-    {
-        var sdk = MonetisationSdk.Instance;
-        if (!sdk.IsRewardedReady())
-            return false;
-        sdk.PlayRewarded(success =>
-        {
-            if (success)
-                reward();
-        }, tag);
-        return true;
-    }
+    private static bool ShowRewarded(Action reward, string tag) => AdManager.Instance.ShowRewarded(reward, tag);
 }

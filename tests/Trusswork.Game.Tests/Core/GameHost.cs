@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Tests.Core;
@@ -16,6 +17,8 @@ internal sealed class GameHost : IDisposable
         SingletonCaches.ClearAll();
         MonetisationSdk.ResetStatics();
         Preload.ResetStatics();
+        LevelProgressionSender.ResetStatics();
+        BudgetStars.ResetStatics();
         MonetisationSdk.LaunchCohort = cohort;
         Host = new HeadlessHost(dataDirectory);
         if (counter is { } c)
@@ -57,5 +60,7 @@ internal sealed class GameHost : IDisposable
         SingletonCaches.ClearAll();
         MonetisationSdk.ResetStatics();
         Preload.ResetStatics();
+        LevelProgressionSender.ResetStatics();
+        BudgetStars.ResetStatics();
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 
-namespace Trusswork.Game.Scenes;
+namespace Trusswork.Game.Flow;
 
 /// <summary>
 /// The main view's five slots for the current block of five levels: done slots checked, the current

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
+
+namespace Trusswork.Game.Economy;
+
+/// <summary>
+/// The coin balance, its counter on screen and its stored value ("COIN"). Every earning, spending and
+/// test of coins goes through here.
+/// </summary>
+/// <remarks>
+/// An earning is kept in memory until the next write (a spend, <see cref="SaveCoin()"/> or the next level).
+/// So that a player who closes the game right after collecting keeps the coins, an unwritten balance is also
+/// written when the game loses focus or quits.
+/// </remarks>
+public sealed class CoinControl : Singleton<CoinControl>
+{
+    public const string KEY = GameConstants.GameData.COIN;
+
+    /// <summary>The starter gift of the very first run.</summary>
+    public const int FIRST_RUN_COINS = 50;
+
+    public int coin;
+
+    /// <summary>The counter's number.</summary>
+    public Text? coinTxt;
+
+    /// <summary>The counter's coin icon, where coin flights end.</summary>
+    public RectTransform? coinRootImageTrans;
+
+    private bool unsaved;
+
+    /// <summary>
+    /// Raised with the balance whenever the counter is refreshed; the hint button and the budget extension
+    /// listen to grey out what the player cannot afford.
+    /// </summary>
+    public event Action<int>? CoinsChanged;
+
+    protected override void Awake()
+    {
+        coin = GetCoin();
+        Runtime.FocusChanged += OnFocusChanged;
+        Runtime.Quitting += SaveIfUnsaved;
+    }
+
+    protected override void Start()
+    {
+        UpdateCoinTxt();
+        FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+    }
+
+    protected override void OnDestroy()
+    {
+        Runtime.FocusChanged -= OnFocusChanged;
+        Runtime.Quitting -= SaveIfUnsaved;
+    }
+
+    public int GetCoin() => Runtime.Store.GetInt(KEY);
+
+    /// <summary>Adds <paramref name="value"/> (negative takes away); only a taking-away is written at once.</summary>
+    public void AddCoin(int value, bool withUpdate)
+    {
+        coin += value;
+        if (withUpdate)
+            UpdateCoinTxt();
+        if (value < 0)
+            SaveCoin();
+        else if (value > 0)
+            unsaved = true;
+    }
+
+    public bool IsCanBuy(int value) => coin >= value;
+
+    /// <summary>Takes <paramref name="value"/> coins when the balance holds them; false changes nothing.</summary>
+    public bool Buy(int value)
+    {
+        if (coin < value)
+            return false;
+        coin -= value;
+        UpdateCoinTxt();
+        SaveCoin();
+        return true;
+    }
+
+    public void SaveCoin() => SaveCoin(coin);
+
+    public void SaveCoin(int value)
+    {
+        Runtime.Store.SetInt(KEY, value);
+        unsaved = false;
+    }
+
+    public void UpdateCoinTxt()
+    {
+        if (coinTxt != null)
+            coinTxt.Value = coin.ToString(CultureInfo.InvariantCulture);
+        CoinsChanged?.Invoke(coin);
+    }
+
+    public void FirstLoad() => AddCoin(FIRST_RUN_COINS, true);
+
+    private void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus)
+            SaveIfUnsaved();
+    }
+
+    private void SaveIfUnsaved()
+    {
+        if (unsaved)
+            SaveCoin();
+    }
+}

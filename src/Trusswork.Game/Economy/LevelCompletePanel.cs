@@ -1,0 +1,309 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
+using static Trusswork.Game.Flow.GameConstants.ABTest;
+
+namespace Trusswork.Game.Economy;
+
+/// <summary>
+/// The screen of a completed main or fall level: the level, the stars, the coin reward counted up, and the
+/// multiplier offer (an arrow sweeping over a bar; X plays a video for the reward times the multiplier).
+/// The reward is granted once per showing and the level number advanced at most once.
+/// </summary>
+public sealed class LevelCompletePanel : Behaviour
+{
+    public const int MIN_COIN = 10;
+    public const float DELAYTIME = 0.1f;
+
+    /// <summary>Seconds before the plain reward is offered next to the X button.</summary>
+    public const float NO_THANKS_DELAY = 2.5f;
+
+    public const float COUNT_START_DELAY = 2f;
+
+    public int score;
+    public int coin;
+    public int lastX;
+    public bool isRewardClicked;
+    public bool isCoinCollect;
+    public bool isLevelPlused;
+
+    public Text? lvlCompletedTxt;
+    public Text? lvlFallCompletedTxt;
+    public Text? coinTxt;
+    public Text? getXTxt;
+    public Text? xTxt;
+    public PopAnimation? xTxtAnimator;
+    public Text? getPluseTxt;
+    public SceneObject? star1;
+    public SceneObject? star2;
+    public LevelIndicatorView? lvlIndicator;
+    public SceneObject? indicatorNormalMode;
+    public SceneObject? indicatorFallMode;
+    public SceneObject? xWithArrow;
+    public MultiplierBar? xRewardAnimator;
+    public RectTransform? coinTrans;
+    public RectTransform? coinRootImageTrans;
+    public Button? getxButton;
+    public Button? noTnxBtn;
+    public Button? nextBtn;
+    public SceneObject? x2RewardObj;
+    public SceneObject? battleModeUnlock;
+
+    /// <summary>Difficulty of the level (EASY 0, MEDIUM 1, HARD 2); the level progression answers. HARD until it does.</summary>
+    public Func<int>? difficultySource;
+
+    /// <summary>Whether the timed double reward is on; the booster answers. Off until it does.</summary>
+    public Func<bool>? doubleRewardSource;
+
+    internal Random random = new();
+
+    private Routine? countRoutine;
+
+    private static GameController Flow => GameController.Instance;
+
+    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+
+    private static string Format(string text, object value) => string.Format(CultureInfo.InvariantCulture, text, value);
+
+    public bool IsShown => SceneObject.ActiveInHierarchy;
+
+    public bool IsDoubleReward => doubleRewardSource?.Invoke() ?? false;
+
+    protected override void OnEnable() => SetUp();
+
+    protected override void OnDisable() => CancelInvoke();
+
+    private void SetUp()
+    {
+        isRewardClicked = false;
+        if (xRewardAnimator != null)
+        {
+            xRewardAnimator.xRewardAnimator.speed = 1f;
+            xRewardAnimator.Restart();
+        }
+        xTxt?.SceneObject.SetActive(false);
+        SetInteractable(getxButton, true);
+        SetInteractable(noTnxBtn, true);
+        getxButton?.SceneObject.SetActive(true);
+        noTnxBtn?.SceneObject.SetActive(false);
+        nextBtn?.SceneObject.SetActive(false);
+        isCoinCollect = true;
+        battleModeUnlock?.SetActive(false);
+
+        if (GameStatus.ISMAINMODE || Is5MAIN_5FALL())
+        {
+            isLevelPlused = false;
+            indicatorNormalMode?.SetActive(true);
+            indicatorFallMode?.SetActive(false);
+            var n = LevelCounter.LevelNumber;
+            xWithArrow?.SetActive(true);
+            if (Flow.IsFamousLevel)
+            {
+                SetText(lvlCompletedTxt, Format(T("l_famous_comp"), Flow.FamousLevel));
+                lvlIndicator?.SceneObject.SetActive(false);
+                // Joins here: FamousControl.SaveComplete(famousLevel - 1).
+            }
+            else
+            {
+                if (lvlIndicator != null)
+                {
+                    lvlIndicator.SceneObject.SetActive(true);
+                    // The block of the next level, with the one just completed checked.
+                    lvlIndicator.Refresh(n);
+                }
+                SetText(lvlCompletedTxt, Format(T("l_lvl_comp"), n));
+            }
+            var bothLit = Is5MAIN_5FALL();
+            star1?.SetActive(bothLit || BudgetStars.Star1Lit);
+            star2?.SetActive(bothLit || BudgetStars.Star2Lit);
+        }
+        else
+        {
+            indicatorFallMode?.SetActive(true);
+            indicatorNormalMode?.SetActive(false);
+            if (Flow.IsFamousLevel)
+            {
+                SetText(lvlFallCompletedTxt, Format(T("l_famous_comp"), Flow.FamousLevel));
+                // Joins here: FamousControl.SaveComplete(famousLevel + 5).
+            }
+            else
+                SetText(lvlFallCompletedTxt, Format(T("l_lvl_comp"), Flow.ActiveFallLevel));
+            star1?.SetActive(true);
+            star2?.SetActive(true);
+        }
+
+        score = coin = GetScore();
+        var doubled = IsDoubleReward;
+        if (doubled)
+            coin *= 2;
+        x2RewardObj?.SetActive(doubled);
+        StopCoroutine(countRoutine);
+        countRoutine = StartCoroutine(CountUp(coin));
+        SetText(getPluseTxt, Format(T("l_get_50"), coin));
+        // Joins here: LeaderBoardControl.AddStars(GetStarCount(), doubled twice) under ABTest.IsLEADERBOARD.
+        Invoke(EnableNoTnx, NO_THANKS_DELAY);
+    }
+
+    /// <summary>The level's reward before any doubling.</summary>
+    public int GetScore()
+    {
+        if (GameStatus.ISMAINMODE)
+        {
+            if (Flow.IsBonusLevel())
+                return CoinCreator.Instance.createdCoinCount + MIN_COIN;
+            var a = 5 * Math.Clamp(difficultySource?.Invoke() ?? 2, 0, 2) + 5;
+            return a + (BudgetStars.Star1Lit ? a : 0) + (BudgetStars.Star2Lit ? a : 0);
+        }
+        if (Flow.IsFamousLevel)
+            return 50;
+        if (Is5MAIN_5FALL())
+            return 45;
+        return 100;
+    }
+
+    public int GetStarCount() => BudgetStars.GetStar();
+
+    /// <summary>The arrow entered another multiplier.</summary>
+    public void XChanged(int value)
+    {
+        lastX = value;
+        SetText(getXTxt, "+" + (value * coin).ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnClickXButton()
+    {
+        var tag = GameStatus.ISMAINMODE ? "lvlCompMultipleMain" : "lvlCompMultipleFALL";
+        if (!AdManager.Instance.ShowRewarded(DynamicRewardComplete, tag))
+            return;
+        Flow.LevelNumberNext();
+        isLevelPlused = true;
+        SetInteractable(getxButton, false);
+        if (xRewardAnimator != null)
+            xRewardAnimator.xRewardAnimator.speed = 0f;
+        Invoke(ButtonsActive, 1f);
+        isRewardClicked = true;
+    }
+
+    /// <summary>The multiplier video was watched to its reward.</summary>
+    public void DynamicRewardComplete()
+    {
+        CancelInvoke(ButtonsActive);
+        ButtonsActive();
+        SetText(xTxt, lastX.ToString(CultureInfo.InvariantCulture) + "x");
+        xTxtAnimator?.Play();
+        StopCoroutine(countRoutine);
+        SetText(coinTxt, (coin * lastX).ToString(CultureInfo.InvariantCulture));
+        CollectCoin(lastX);
+        StartCoroutine(Collect(coinTrans));
+    }
+
+    public void OnClickNoThanksButton()
+    {
+        StartCoroutine(Collect(coinTrans));
+        ButtonsActive();
+        CollectCoin(1);
+        Flow.LevelNumberNext();
+        isLevelPlused = true;
+        AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
+    }
+
+    public void OnClickNextButton()
+    {
+        // The tag is taken before moving on: the next level may be of the other mode.
+        var tag = GameStatus.ISMAINMODE ? "Next lvlcompMain" : "Next lvlcompFall";
+        Flow.ShowRank();
+        CollectCoin(1);
+        AdManager.Instance.ShowInterstitial(tag);
+    }
+
+    public void OnClickRetryButton()
+    {
+        // Joins here: CameraControl.Restart().
+        Flow.Restart();
+        AdManager.Instance.ShowInterstitial("Retry");
+    }
+
+    /// <summary>Home from the screen moves the level on once; no coins on this path.</summary>
+    public void OnHomeClicked()
+    {
+        if ((GameStatus.ISMAINMODE || Is5MAIN_5FALL()) && !isLevelPlused && IsShown)
+        {
+            Flow.LevelNumberNext();
+            isLevelPlused = true;
+        }
+    }
+
+    public void EnableNoTnx()
+    {
+        if (!isRewardClicked)
+            noTnxBtn?.SceneObject.SetActive(true);
+    }
+
+    public void ButtonsActive()
+    {
+        getxButton?.SceneObject.SetActive(false);
+        noTnxBtn?.SceneObject.SetActive(false);
+        nextBtn?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Grants <paramref name="multiplier"/> times the reward, the first time only.</summary>
+    public void CollectCoin(int multiplier)
+    {
+        if (!isCoinCollect)
+            return;
+        isCoinCollect = false;
+        CoinControl.Instance.AddCoin(multiplier * coin, true);
+    }
+
+    private IEnumerator CountUp(int target)
+    {
+        SetText(coinTxt, "0");
+        yield return new WaitForSeconds(COUNT_START_DELAY);
+        var t = 0f;
+        do
+        {
+            t += DELAYTIME;
+            SetText(coinTxt, ((int)(target * MathF.Min(t, 1f))).ToString(CultureInfo.InvariantCulture));
+            yield return new WaitForSeconds(DELAYTIME);
+        }
+        while (t < 1f);
+    }
+
+    private IEnumerator Collect(RectTransform? start)
+    {
+        var target = coinRootImageTrans ?? CoinControl.Instance.coinRootImageTrans;
+        if (start == null || target == null)
+            yield break;
+        var count = random.Next(8, 15);
+        for (var i = 0; i < count; i++)
+        {
+            var r = start.GetCanvasRect();
+            var at = new Vector2(r.X + r.Width / 2 + random.Next(-50, 50), r.Y + r.Height / 2);
+            var image = PoolerManager.Instance.GetCoinImage(new Vector3(at, 0), Vector3.Zero).GetComponent<CoinImage>();
+            if (image != null)
+            {
+                image.Position = at;
+                image.SetCoinRootTrans(target);
+            }
+            yield return new WaitForSeconds(0.15f);
+        }
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text != null)
+            text.Value = value;
+    }
+
+    private static void SetInteractable(Button? button, bool value)
+    {
+        if (button != null)
+            button.Interactable = value;
+    }
+}

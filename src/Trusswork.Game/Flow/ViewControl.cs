@@ -1,0 +1,341 @@
+using Trusswork.Engine;
+using Trusswork.Engine.Rendering;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
+using Trusswork.Game.Services;
+using static Trusswork.Game.Flow.GameConstants.ABTest;
+
+namespace Trusswork.Game.Flow;
+
+/// <summary>
+/// Switches the game's screens and the controls inside the gameplay view, and decides which one-time
+/// introduction a level opens with. Every reference may be absent; what is absent is skipped.
+/// </summary>
+/// <remarks>
+/// The building controls (cost bar, undo, beam type buttons, hint) are added by the building step into the
+/// gameplay view's slots (<see cref="costBarSlot"/>, <see cref="undoSlot"/>, <see cref="beamButtonsSlot"/>,
+/// <see cref="hintSlot"/>) and handed over through <see cref="undoBtn"/>, <see cref="beamSelectionBtn"/>,
+/// <see cref="hintButton"/>, <see cref="cancelBtn"/> and <see cref="superBeams"/>.
+/// </remarks>
+public sealed class ViewControl : Singleton<ViewControl>
+{
+    public const string TUTORIAL = GameConstants.GameData.TUTORIAL;
+    public const string BEAMINTRO = GameConstants.GameData.BEAMINTRO;
+    public const string BEAMINTR_1 = GameConstants.GameData.BEAMINTR_1;
+
+    // ---- screens ----
+    public SceneObject? mainView;
+    public SceneObject? gamePlayView;
+    public SceneObject? fallModePlayView;
+    public SceneObject? fallModeStageSelectionView;
+    public SceneObject? completeView;
+    public SceneObject? rankView;
+    public SceneObject? failView;
+    public SceneObject? shopView;
+    public SceneObject? levelsPanelView;
+    public SceneObject? famousLevelsPanel;
+    public SceneObject? fallUnlockRVView;
+    public SceneObject? skipStageView;
+    public SceneObject? skipStageViewFall;
+    public SceneObject? tutorialView;
+    public SceneObject? tutorialOnLevel;
+    public Camera? mainCamera;
+    public Camera? shopCamera;
+    public SceneObject? confetti;
+
+    // ---- gameplay controls ----
+    public Button? undoBtn;
+    public SceneObject? cancelBtn;
+    public SceneObject? playBtn;
+    public SceneObject? hintButton;
+    public SceneObject? beamSelectionBtn;
+    public SceneObject? shopBtnInGPPanel;
+    public SceneObject? ironBeamIntro;
+    public SceneObject? superBeamIntro;
+    public SceneObject? drawIntro;
+    public SceneObject? superBeams;
+    public RectTransform? superBeamsPos;
+    public SceneObject? fallModeBtn;
+    public SceneObject? fallModeBtnMain;
+    public SceneObject? leaderboardBtnGP;
+    public SceneObject? leaderboardBtnFALL;
+    public SceneObject? coinBg;
+    public readonly List<SceneObject> hideGroupOnGP = [];
+
+    /// <summary>Where the building step puts its controls in the gameplay view.</summary>
+    public RectTransform? costBarSlot;
+    public RectTransform? undoSlot;
+    public RectTransform? beamButtonsSlot;
+    public RectTransform? hintSlot;
+
+    public bool isShowed;
+    public GameStatusEnum lastStatus;
+    public SceneObject? lastActivePanel;
+
+    private static int LevelNumber => LevelCounter.LevelNumber;
+
+    private static bool IsFamous => GameController.Instance.IsFamousLevel;
+
+    protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+
+    public void PloverInited(SdkInitResult result)
+    {
+        if (result.analyticsConsent && Is5MAIN_5FALL())
+            Hide(fallModeBtnMain);
+    }
+
+    // ---- screens ----
+
+    public void ShowMainView()
+    {
+        Show(mainView, coinBg);
+        Hide(gamePlayView, completeView, failView, confetti, rankView, fallModePlayView, fallModeStageSelectionView, tutorialOnLevel);
+        // Joins here: DoubleRewardControl.TryShowBtn(), ShopControl.CheckItemAvailable().
+    }
+
+    public void ShowGameplayView(bool showLevelTxt)
+    {
+        var n = LevelNumber;
+        isShowed = true;
+        Show(gamePlayView);
+        Hide(mainView, completeView, confetti, rankView, fallModePlayView, cancelBtn);
+        SetActive(beamSelectionBtn, n > 3);
+        Show(undoBtn?.SceneObject, playBtn);
+        SetActive(superBeams, n > 10);
+        Hide(ironBeamIntro, superBeamIntro);
+
+        var experiment = Is5MAIN_5FALL();
+        if (n == 1)
+        {
+            if (Runtime.Store.GetInt(TUTORIAL) == 0)
+            {
+                Show(tutorialView);
+                GameStatus.status = GameStatusEnum.TUTORIAL;
+            }
+        }
+        else if (n == 4 && Runtime.Store.GetInt(BEAMINTRO) == 0)
+        {
+            // Joins here: Tutorial.IntroIronBeam(BeamBtnsHandle.GetIronBeamPos()).
+            Show(ironBeamIntro);
+            Runtime.Store.SetInt(BEAMINTRO, 1);
+        }
+        else if (IsSuperBeamLevel(n, experiment) && Runtime.Store.GetInt(BEAMINTR_1) == 0)
+        {
+            Show(superBeamIntro);
+            // Joins here: the in-level tutorial's hand pointed at superBeamsPos.
+            Runtime.Store.SetInt(BEAMINTR_1, 1);
+        }
+
+        if (!experiment && n > 4)
+            Show(leaderboardBtnGP);
+        // Joins here: DoubleRewardControl.TryShowBtn(), FamousControl.TryToShowPopup().
+
+        if (showLevelTxt)
+        {
+            // Joins here: LevelControl.ShowDifficultAndLevel().
+            HideSkipStageView();
+            // Joins here: LeaderBoardControl.UpdateAndShow().
+            if (experiment && !IsFamous && (n - 6) % 10 == 0)
+                VisualControl.Instance.ShowModeAlert();
+            // Joins here: ShopControl.CheckItemAvailable().
+        }
+    }
+
+    private bool IsSuperBeamLevel(int n, bool experiment) => experiment ? n == 16 : n == 11 && !IsFamous;
+
+    public void ShowFallModeView(bool isFromRestart)
+    {
+        isShowed = true;
+        Show(fallModePlayView);
+        Hide(failView, gamePlayView, confetti, completeView, mainView, fallModeStageSelectionView, rankView);
+        var n = LevelNumber;
+        var experiment = Is5MAIN_5FALL();
+        if (experiment)
+        {
+            if (!isFromRestart && !IsFamous)
+            {
+                if ((n - 1) % 10 == 0)
+                {
+                    // Joins here: Tutorial.FallModeIntro(false).
+                    VisualControl.Instance.ShowModeAlert();
+                }
+                else
+                {
+                    // Joins here: LeaderBoardControl.UpdateAndShow().
+                }
+                // Joins here: FamousControl.TryToShowPopup().
+                HideSkipStageView();
+            }
+        }
+        else
+        {
+            // Joins here: Tutorial.FallModeIntro(false) when GameController.ActiveFallLevel == 1.
+            if (n > 4)
+                Show(leaderboardBtnFALL);
+        }
+        // Joins here: ShopControl.CheckItemAvailable() unless isFromRestart.
+    }
+
+    public void ShowFallModeSelection(bool fromButton)
+    {
+        Show(fallModeStageSelectionView);
+        Hide(failView, gamePlayView, confetti, completeView, mainView, rankView, tutorialOnLevel);
+        GameStatus.status = GameStatusEnum.NONE;
+    }
+
+    public void ShowBattleView() => Hide(mainView, fallModePlayView, completeView, gamePlayView);
+
+    public void ShowCompleteView()
+    {
+        Show(completeView, confetti);
+        Hide(mainView, gamePlayView, failView, fallModePlayView);
+    }
+
+    public void ShowConfeti() => Show(confetti);
+
+    public void ShowRankView()
+    {
+        Show(rankView);
+        Hide(mainView, gamePlayView, completeView, failView);
+    }
+
+    public void ShowFailView()
+    {
+        Show(failView);
+        Hide(mainView, completeView, confetti);
+        // Joins here: HintControl.Alert().
+    }
+
+    public void ShowSkipStageView() => Show(GameStatus.ISMAINMODE ? skipStageView : skipStageViewFall);
+
+    public void HideSkipStageView() => Hide(skipStageView, skipStageViewFall);
+
+    public void ShowFallModeWithRV() => Show(fallUnlockRVView);
+
+    public void HideLevelsPanel() => Hide(levelsPanelView);
+
+    /// <summary>Opens the level list over the main view.</summary>
+    public void ShowLevelsPanel() => Show(levelsPanelView);
+
+    public void ShowFamousLevelsPanel()
+    {
+        Show(famousLevelsPanel);
+        Hide(completeView);
+        // Joins here: FamousControl.ShowPanel().
+    }
+
+    public void HideFamousLevelsPanel() => Hide(famousLevelsPanel);
+
+    /// <summary>Opens the shop over the first screen showing and pauses play.</summary>
+    public void ShopViewEnable()
+    {
+        foreach (var screen in new[] { mainView, gamePlayView, fallModePlayView, completeView })
+        {
+            if (screen is { ActiveSelf: true })
+            {
+                lastActivePanel = screen;
+                break;
+            }
+        }
+        Hide(lastActivePanel);
+        Show(shopView);
+        SwitchCamera(toShop: true);
+        lastStatus = GameStatus.status;
+        GameStatus.status = GameStatusEnum.SHOP;
+        EngineRuntime.Current.Clock.TimeScale = 0f;
+    }
+
+    public void ShopViewDisable()
+    {
+        Show(lastActivePanel);
+        Hide(shopView);
+        SwitchCamera(toShop: false);
+        GameStatus.status = lastStatus;
+        EngineRuntime.Current.Clock.TimeScale = 1f;
+    }
+
+    private void SwitchCamera(bool toShop)
+    {
+        if (shopCamera == null || mainCamera == null)
+            return;
+        mainCamera.SceneObject.SetActive(!toShop);
+        shopCamera.SceneObject.SetActive(toShop);
+        SceneObject.Scene.MainCamera = toShop ? shopCamera : mainCamera;
+    }
+
+    // ---- gameplay controls ----
+
+    public void GoView() => Hide(beamSelectionBtn, undoBtn?.SceneObject, playBtn, hintButton, shopBtnInGPPanel);
+
+    public void ResetView()
+    {
+        Hide(cancelBtn);
+        SetActive(beamSelectionBtn, LevelNumber > 3);
+        Show(undoBtn?.SceneObject, playBtn, hintButton, shopBtnInGPPanel);
+    }
+
+    public void NextView()
+    {
+        Hide(cancelBtn);
+        SetActive(beamSelectionBtn, LevelNumber > 3);
+        Show(undoBtn?.SceneObject, playBtn, shopBtnInGPPanel);
+        ChangeUndoBtnInteractable(false);
+    }
+
+    public void UndoBtnActive(bool active) => SetActive(undoBtn?.SceneObject, active);
+
+    public void ChangeUndoBtnInteractable(bool interactable)
+    {
+        if (undoBtn != null)
+            undoBtn.Interactable = interactable;
+    }
+
+    public void HideCancelButton() => Hide(cancelBtn);
+
+    public void ShowFallModeBtn()
+    {
+        if (IsFamous)
+        {
+            Hide(fallModeBtn);
+            return;
+        }
+        if (GameStatus.ISMAINMODE && !Is5MAIN_5FALL())
+        {
+            // Joins here: FallModeControl.HaveUnlockedLvl(); until the fall list exists no fall level is unlocked.
+            SetActive(fallModeBtn, false);
+        }
+    }
+
+    public void ShowDrawIntro() => Show(drawIntro);
+
+    /// <summary>The first touch in the gameplay or fall-mode view clears what only shows until then.</summary>
+    public void OnScreenTouched()
+    {
+        if (!isShowed)
+            return;
+        isShowed = false;
+        foreach (var obj in hideGroupOnGP)
+            Hide(obj);
+    }
+
+    public void AfterShowDailyReward()
+    {
+        // Joins here: DailyRewardControl.InitDayOneForce() on level 6.
+    }
+
+    // ---- helpers ----
+
+    private static void Show(params SceneObject?[] objects)
+    {
+        foreach (var o in objects)
+            o?.SetActive(true);
+    }
+
+    private static void Hide(params SceneObject?[] objects)
+    {
+        foreach (var o in objects)
+            o?.SetActive(false);
+    }
+
+    private static void SetActive(SceneObject? obj, bool active) => obj?.SetActive(active);
+}

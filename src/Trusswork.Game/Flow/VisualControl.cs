@@ -1,0 +1,66 @@
+using Trusswork.Engine;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
+using Trusswork.Game.Services;
+
+namespace Trusswork.Game.Flow;
+
+/// <summary>
+/// Short animated messages: the error notice of a refused action (with the error sound), a praise word at
+/// level end, the video-not-ready notice and the alert naming the mode of the next level.
+/// </summary>
+public sealed class VisualControl : Singleton<VisualControl>
+{
+    public Text? errorVisualTxt;
+    public PopAnimation? errorVisualTxtAnimator;
+    public Text? visualTxt;
+    public PopAnimation? visualTxtAnimator;
+    public PopAnimation? videoNotReady;
+    public PopAnimation? modeAlertObj;
+    public SceneObject? buildModeObj;
+    public SceneObject? fallModeObj;
+
+    public readonly string[] levelEndVisauls = ["v_Excellent", "v_Awesome", "v_Fantastic", "v_Great"];
+
+    internal Random random = new();
+
+    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+
+    public void ShowErrorVisualLocKey(string locKey, bool withSound) => ShowErrorVisual(T(locKey), withSound);
+
+    public void ShowErrorVisual(string key1, string key2, bool withSound) => ShowErrorVisual(T(key1) + "\n" + T(key2), withSound);
+
+    public void ShowErrorVisual(string text, bool withSound)
+    {
+        if (errorVisualTxt != null)
+            errorVisualTxt.Value = text;
+        errorVisualTxtAnimator?.Play();
+        A.Vibrate(A.Vib.Light);
+        if (withSound)
+            SoundControl.Instance.ErrorSoundFx();
+    }
+
+    /// <summary>The text of the praise word shown last, or null before any.</summary>
+    public string? LastLevelEndKey { get; private set; }
+
+    public void ShowLevelEndVisual()
+    {
+        LastLevelEndKey = levelEndVisauls[random.Next(levelEndVisauls.Length)];
+        if (visualTxt != null)
+            visualTxt.Value = T(LastLevelEndKey);
+        visualTxtAnimator?.Play();
+    }
+
+    public void VideoNotReadyVisual() => videoNotReady?.Play();
+
+    /// <summary>From level 11 on: whether the level now starting is a build or a fall level.</summary>
+    public void ShowModeAlert()
+    {
+        if (LevelCounter.LevelNumber <= 10)
+            return;
+        var main = GameStatus.ISMAINMODE;
+        buildModeObj?.SetActive(main);
+        fallModeObj?.SetActive(!main);
+        modeAlertObj?.Play();
+    }
+}

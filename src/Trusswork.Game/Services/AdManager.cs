@@ -1,0 +1,74 @@
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using static Trusswork.Game.Flow.GameConstants.ABTest;
+
+namespace Trusswork.Game.Services;
+
+/// <summary>
+/// The one way to ads: keeps interstitials and the banner off the first three levels, holds the reward of the
+/// rewarded video playing now, and shows the video-not-ready notice when there is none.
+/// </summary>
+public sealed class AdManager : Singleton<AdManager>
+{
+    /// <summary>Interstitials and the banner start at this level number.</summary>
+    public const int FIRST_AD_LEVEL = 4;
+
+    /// <summary>The reward of the current rewarded video; kept after use until the next request replaces it.</summary>
+    public Action? rewardCallBack;
+
+    public bool isBannerShowed;
+
+    private static int LevelNumber => LevelCounter.LevelNumber;
+
+    protected override void Start()
+    {
+        if (LevelNumber >= FIRST_AD_LEVEL)
+            MonetisationSdk.Instance.PlaceBanner(OnBannerDisplayed);
+        MonetisationSdk.Instance.SubscribeInitFinished(InitFS);
+    }
+
+    /// <summary>
+    /// Starts a rewarded video whose full view runs <paramref name="callBack"/>. False when no video could play
+    /// (the not-ready notice shows); true only means the video started.
+    /// </summary>
+    public bool ShowRewarded(Action? callBack, string tag)
+    {
+        rewardCallBack = callBack;
+        var sdk = MonetisationSdk.Instance;
+        if (!sdk.IsRewardedReady())
+        {
+            rewardCallBack = null;
+            VisualControl.Instance.VideoNotReadyVisual();
+            return false;
+        }
+        sdk.PlayRewarded(OnRewardedComplete, tag);
+        return true;
+    }
+
+    public void OnRewardedComplete(bool success)
+    {
+        if (success)
+            rewardCallBack?.Invoke();
+    }
+
+    /// <summary>Asks for an interstitial (the SDK's limits decide) and brings the banner with the first one.</summary>
+    public void ShowInterstitial(string tag)
+    {
+        if (LevelNumber < FIRST_AD_LEVEL)
+            return;
+        var sdk = MonetisationSdk.Instance;
+        sdk.PlayInterstitial(tag);
+        if (!isBannerShowed)
+            sdk.PlaceBanner(OnBannerDisplayed);
+    }
+
+    public void OnBannerDisplayed(float height) => isBannerShowed = true;
+
+    public void InitFS(SdkInitResult result)
+    {
+        if (!result.analyticsConsent)
+            return;
+        var longer = IsAD_FREQ2();
+        MonetisationSdk.Instance.SetInterstitialLimits(30, longer ? 60 : 30, longer ? 6 : 3, 10, -1, -1f);
+    }
+}
