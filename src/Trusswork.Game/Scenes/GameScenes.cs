@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
@@ -88,6 +89,7 @@ public static class GameScenes
         safeArea.SafeAreaRect = safe;
 
         MainScreens.Build(scene, canvas, safe, controller, sdk, camera);
+        BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!);
         sound.buttons.AddRange(canvas.SceneObject.GetComponentsInChildren<Button>(true));
         sound.AddListenerToAllBtn();
 
