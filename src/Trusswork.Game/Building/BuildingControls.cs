@@ -37,7 +37,8 @@ public static class BuildingControls
     public const float TRACK_LENGTH = 500f;
 
     private const float TRACK_HEIGHT = 44f;
-    private const float BEAM_BUTTON = 160f;
+    private const float BEAM_BUTTON = 140f;
+    private const float BEAM_GAP = 14f;
 
     private static readonly Vector4 Bar = UiColor.Hex("#1E3A5F").WithAlpha(0.55f);
     private static readonly Vector4 Frame = UiColor.Hex("#FFE14D");
@@ -201,15 +202,17 @@ public static class BuildingControls
     private static (Button Button, BeamSelectionBtn Select) BeamButton(RectTransform group, BeamBtnsHandle handle, BeamType type,
         IconKind icon, Vector4 color, int slot)
     {
-        var button = UiFactory.Button(group, null, color, icon, name: $"{type}Button");
-        button.Rect.Place(UiAnchor.BottomLeft, new Vector2(slot * (BEAM_BUTTON + 20), 0), new Vector2(BEAM_BUTTON, BEAM_BUTTON));
-        button.IconImage!.Rect.Stretch(26, 26, 26, 26);
-
-        var frame = UiFactory.Image(button, ImageShape.RoundedRectangle, UiColor.Clear, "Stroke");
-        frame.Rect.Stretch(-10, -10, -10, -10);
+        var at = new Vector2(slot * (BEAM_BUTTON + BEAM_GAP), 0);
+        // The highlight is a glowing plate behind the button, so it frames it without covering its face.
+        var frame = UiFactory.Image(group, ImageShape.RoundedRectangle, Frame, $"{type}Stroke");
+        frame.Rect.Place(UiAnchor.BottomLeft, at + new Vector2(-10, 10), new Vector2(BEAM_BUTTON + 20, BEAM_BUTTON + 20));
         frame.CornerRadius = UiTheme.ButtonRadius + 10;
-        frame.Outline = new UiOutline(Frame, 8);
+        frame.Shadow = new UiShadow(Frame.WithAlpha(0.6f), Vector2.Zero, 18);
         frame.RaycastTarget = false;
+
+        var button = UiFactory.Button(group, null, color, icon, name: $"{type}Button");
+        button.Rect.Place(UiAnchor.BottomLeft, at, new Vector2(BEAM_BUTTON, BEAM_BUTTON));
+        button.IconImage!.Rect.Stretch(22, 22, 22, 22);
 
         var select = button.SceneObject.AddComponent<BeamSelectionBtn>();
         select.beamType = type;
@@ -234,21 +237,21 @@ public static class BuildingControls
     private static (Button, DrawToggle) Toggle(RectTransform group)
     {
         var button = UiFactory.Button(group, null, UiColor.Clear, name: "DrawToggle");
-        button.Rect.Place(UiAnchor.BottomLeft, new Vector2(3 * (BEAM_BUTTON + 20) + 10, -10), new Vector2(140, 140));
+        button.Rect.Place(UiAnchor.BottomLeft, new Vector2(3 * (BEAM_BUTTON + BEAM_GAP) + 4, -15), new Vector2(110, 110));
         button.Background!.Depth = 0;
         button.Background.Shadow = null;
         button.Background.Gloss = false;
 
         var off = UiFactory.Image(button, ImageShape.Circle, UiTheme.Grey, "Off");
-        UiFactory.Icon(off, IconKind.Hand).Rect.Stretch(28, 28, 28, 28);
+        UiFactory.Icon(off, IconKind.Hand).Rect.Stretch(22, 22, 22, 22);
         var on = UiFactory.Image(button, ImageShape.Circle, UiTheme.Green, "On");
-        UiFactory.Icon(on, IconKind.Hand).Rect.Stretch(28, 28, 28, 28);
+        UiFactory.Icon(on, IconKind.Hand).Rect.Stretch(22, 22, 22, 22);
         off.RaycastTarget = false;
         on.RaycastTarget = false;
         var badge = UiFactory.Image(button, ImageShape.Circle, UiTheme.Orange, "VideoBadge");
-        badge.Rect.Place(UiAnchor.TopRight, new Vector2(10, -10), new Vector2(62, 62));
+        badge.Rect.Place(UiAnchor.TopRight, new Vector2(12, -12), new Vector2(54, 54));
         badge.RaycastTarget = false;
-        UiFactory.Icon(badge, IconKind.Video).Rect.Stretch(12, 12, 12, 12);
+        UiFactory.Icon(badge, IconKind.Video).Rect.Stretch(10, 10, 10, 10);
 
         var toggle = button.SceneObject.AddComponent<DrawToggle>();
         toggle.drawToggleOff = off.SceneObject;
