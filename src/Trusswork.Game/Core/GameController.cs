@@ -1,7 +1,9 @@
 using Trusswork.Engine;
+using Trusswork.Game.Building;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Core;
@@ -22,6 +24,7 @@ public sealed class GameController : Singleton<GameController>
     public const float FAIL_INTERSTITIAL_DELAY = 0.5f;
     public const float RATING_DELAY = 2.5f;
     public const float COMPLETE_INTERSTITIAL_DELAY = 2f;
+    public const float END_TIMER_START = 3f;
 
     private Action? onGoAction;
 
@@ -60,7 +63,7 @@ public sealed class GameController : Singleton<GameController>
     protected override void Start()
     {
         ViewControl.Instance.ShowMainView();
-        // Joins here: LevelControl.UpdateLvlIndicator().
+        LevelControl.Instance.UpdateLvlIndicator();
         InitLevel(false);
     }
 
@@ -109,15 +112,16 @@ public sealed class GameController : Singleton<GameController>
         if (isMain)
         {
             GameStatus.gameMode = GameMode.NORMAL;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
-            LevelCounter.Save(levelNumber - 1);
+            ClearStructure();
+            UndoControl.Instance.ClearAll(true);
+            LevelControl.SaveLevel(levelNumber - 1);
             InitMainLevel(levelNumber);
             OnGameStarted();
         }
         else
         {
             GameStatus.gameMode = GameMode.FALLMODE;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
+            ClearStructure();
             FallModeInit(levelNumber, true, false);
             ViewControl.Instance.ShowFallModeView(false);
         }
@@ -129,16 +133,17 @@ public sealed class GameController : Singleton<GameController>
         if (isMain)
         {
             GameStatus.gameMode = GameMode.NORMAL;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+            ClearStructure();
+            UndoControl.Instance.ClearAll(true);
             isFamous = true;
             famousLevel = levelNumber;
-            // Joins here: LevelControl.InitFamous(levelNumber).
+            LevelControl.Instance.InitFamous(levelNumber);
             OnGameStarted();
         }
         else
         {
             GameStatus.gameMode = GameMode.FALLMODE;
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
+            ClearStructure();
             FallModeInit(levelNumber - 6, true, true);
             ViewControl.Instance.ShowFallModeView(false);
         }
@@ -149,7 +154,7 @@ public sealed class GameController : Singleton<GameController>
     {
         isFamous = false;
         activeMainLevel = levelNumber;
-        // Joins here: LevelControl.Init(levelNumber).
+        LevelControl.Instance.Init(levelNumber);
     }
 
     public void SetGoAction(Action? callback) => onGoAction = callback;
@@ -193,8 +198,11 @@ public sealed class GameController : Singleton<GameController>
     public void FallModeInit(int level, bool withGo, bool isFamous)
     {
         GameStatus.gameMode = GameMode.FALLMODE;
-        // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams().
-        // Joins here: LevelControl.InitFallModeFamous(level) when famous, else LevelControl.InitFallMode(level).
+        ClearStructure();
+        if (isFamous)
+            LevelControl.Instance.InitFallModeFamous(level);
+        else
+            LevelControl.Instance.InitFallMode(level);
         this.isFamous = isFamous;
         if (isFamous)
             famousLevel = level;
@@ -231,8 +239,10 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             FallModeSelectionView(false);
-            // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), LevelControl.DisableLevel(),
-            // FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
+            PointsManager.Instance.Reset();
+            PoolerManager.Instance.DisableAll();
+            LevelControl.Instance.DisableLevel();
+            // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
         }
         GameStatus.status = GameStatusEnum.NONE;
     }
@@ -240,18 +250,21 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Starts the simulation.</summary>
     public void Go()
     {
-        // Joins here: DrawControl.Go(), LevelControl.Go().
+        DrawControl.Instance.Go();
+        LevelControl.Instance.Go();
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
             ViewControl.Instance.GoView();
+            var timer = EndTimer.Instance;
             if (IsBonusLevel())
             {
-                // Joins here: the end timer's object is disabled.
+                timer.SceneObject.SetActive(false);
                 CoinCreator.Instance.StartCreate();
             }
             else
             {
-                // Joins here: the end timer's object is enabled and EndTimer.StartTimer(3) arms.
+                timer.SceneObject.SetActive(true);
+                timer.StartTimer(END_TIMER_START);
             }
             onGoAction?.Invoke();
             SoundControl.Instance.Go();
@@ -266,7 +279,7 @@ public sealed class GameController : Singleton<GameController>
         // The end timer's forced completion after a failure, or a second signal, changes nothing.
         if (GameStatus.status != GameStatusEnum.RUNNING)
             return;
-        // Joins here: CameraControl.Rotating.
+        CameraControl.Instance.LevelCompleted();
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
             ViewControl.Instance.ShowCompleteView();
@@ -308,7 +321,7 @@ public sealed class GameController : Singleton<GameController>
             }
             if (!isFamous)
                 ViewControl.Instance.ShowSkipStageView();
-            // Joins here: EndTimer.StopTimer().
+            EndTimer.Instance.StopTimer();
             ViewControl.Instance.ShowFailView();
             LevelProgressionSender.LevelFailed();
             GameStatus.status = GameStatusEnum.GAMEOVER;
@@ -382,7 +395,8 @@ public sealed class GameController : Singleton<GameController>
     {
         // As in ShowRank: the counter has usually moved on already.
         CoinCreator.Instance.Reset();
-        // Joins here: PointsManager.Reset(), PoolerManager.DisableAll(), DrawControl.ClearBeams(), UndoControl.ClearAll(true).
+        ClearStructure();
+        UndoControl.Instance.ClearAll(true);
         InitLevel(true);
         if (GameStatus.gameMode == GameMode.FALLMODE)
             ViewControl.Instance.ShowFallModeView(false);
@@ -409,27 +423,27 @@ public sealed class GameController : Singleton<GameController>
     {
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // Joins here: DrawControl.ResetInFallMode(), Level.Reset(), FallModeControl: cancel its timed
-            // calls, deleteCount = 0, UpdateText().
+            DrawControl.Instance.ResetInFallMode();
+            LevelControl.Instance.currentLevel?.Reset();
+            // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
             Invoke(Go, GO_DELAY);
             return;
         }
         if (IsBonusLevel())
             CoinCreator.Instance.Reset();
         else
-        {
-            // Joins here: EndTimer.StopTimer().
-        }
-        // Joins here: DrawControl.Reset().
+            EndTimer.Instance.StopTimer();
+        DrawControl.Instance.Reset();
         ViewControl.Instance.ResetView();
-        // Joins here: Level.Reset().
+        LevelControl.Instance.currentLevel?.Reset();
         GameStatus.status = GameStatusEnum.PLAYING;
     }
 
     /// <summary>The gameplay view's reset control: drawn beams go, an interstitial may follow.</summary>
     public void ResetWithFS()
     {
-        // Joins here: DrawControl.ClearDrewBeams(), UndoControl.ClearAll(false).
+        DrawControl.Instance.ClearDrewBeams();
+        UndoControl.Instance.ClearAll(false);
         ShowInterstitial("Reset");
     }
 
@@ -448,6 +462,7 @@ public sealed class GameController : Singleton<GameController>
     {
         ViewControl.Instance.ShowFamousLevelsPanel();
         isFamous = false;
+        LevelControl.Instance.isFamous = false;
         NextLevel();
     }
 
@@ -478,35 +493,38 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             GameStatus.gameMode = GameMode.NORMAL;
-            // Joins here: PoolerManager.DisableAll(), DrawControl.Reset(), UndoControl.ClearAll(false).
+            PoolerManager.Instance.DisableAll();
+            DrawControl.Instance.Reset();
+            UndoControl.Instance.ClearAll(false);
             InitLevel(false);
         }
         // A fall level rebuilt above must wait behind the menu for the play control, which runs Go itself;
         // left scheduled it would run, and could complete, while the main view is shown.
         CancelInvoke(Go);
-        // Joins here: LevelControl.UpdateLvlIndicator().
+        LevelControl.Instance.UpdateLvlIndicator();
         ViewControl.Instance.ShowMainView();
         GameStatus.status = GameStatusEnum.NONE;
     }
 
     // ---- collaborators not yet in the game, each answered here by one line ----
 
-    private static int Counter => LevelCounter.Counter;
+    private static int Counter => LevelControl.level;
 
-    /// <summary>Stands for LevelControl.LevelNumberNext(): famous levels never advance the counter.</summary>
+    /// <summary>Famous levels never advance the counter.</summary>
     public void LevelNumberNext()
     {
         if (!isFamous)
-            LevelCounter.Save(Counter + 1);
+            LevelControl.Instance.LevelNumberNext();
     }
 
-    /// <summary>Stands for LevelControl.isBonusLvl: the rule its bonus check applies to the counter.</summary>
-    public bool IsBonusLevel()
+    public bool IsBonusLevel() => LevelControl.Instance.isBonusLvl;
+
+    // Every level change starts from an empty registry, pools and beam lists.
+    private static void ClearStructure()
     {
-        var number = Counter + 1;
-        if (Is5MAIN_5FALL())
-            return number <= 9 ? number == 5 : number % 10 == 0;
-        return !isFamous && number % 5 == 0;
+        PointsManager.Instance.Reset();
+        PoolerManager.Instance.DisableAll();
+        DrawControl.Instance.ClearBeams();
     }
 
     // FallModeSelectionPanel.IsUnlocked(n): until the fall list exists no level counts as unlocked,

@@ -4,8 +4,8 @@ using Trusswork.Game.Flow;
 namespace Trusswork.Game.Core;
 
 /// <summary>
-/// The player's level counter: 0-based, stored under "LEVEL"; the level number shown is counter + 1.
-/// The flow controller and the start views read it here until the level progression controller owns it.
+/// The player's level counter as stored: 0-based under "LEVEL"; the level number shown is counter + 1.
+/// The level progression owns it (<see cref="LevelControl.level"/>); views read it here.
 /// </summary>
 public static class LevelCounter
 {
@@ -15,5 +15,5 @@ public static class LevelCounter
 
     public static int LevelNumber => Counter + 1;
 
-    public static void Save(int counter) => EngineRuntime.Current.Store.SetInt(KEY, Math.Max(0, counter));
+    public static void Save(int counter) => LevelControl.SaveLevel(counter);
 }

@@ -6,6 +6,7 @@ using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Scenes;
 
@@ -73,14 +74,8 @@ public static class GameScenes
         new SceneObject("AdManager", scene).AddComponent<AdManager>();
         var sound = new SceneObject("SoundControl", scene).AddComponent<SoundControl>();
         new SceneObject("SettingsMenuControl", scene).AddComponent<SettingsMenuControl>();
-
-        var cameraObject = new SceneObject("Main Camera", scene);
-        cameraObject.Transform.Position = new Vector3(0, 4, 14);
-        cameraObject.Transform.LookAt(new Vector3(0, 2, 0));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundTop = SkyTop;
-        camera.BackgroundBottom = SkyBottom;
-        scene.MainCamera = camera;
+        BuildWorld(scene);
+        var camera = scene.MainCamera!;
 
         var canvas = UiFactory.Canvas("MainCanvas", 0, scene);
         var safe = UiFactory.Rect(canvas.Rect, "SafeArea");
@@ -101,5 +96,52 @@ public static class GameScenes
         fpsText.SceneObject.SetActive(false);
         var fps = new SceneObject("FPSCounter", scene).AddComponent<FPSCounter>();
         fps.debugTxt = fpsText;
+    }
+
+    /// <summary>
+    /// The play world: registry, pools, the drawing controller, camera rig, sun, input, and every level built
+    /// once and kept inactive until the progression starts one. Broken level files stop the build here.
+    /// </summary>
+    private static void BuildWorld(Scene scene)
+    {
+        var levels = LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory);
+        new SceneObject("PointsManager", scene).AddComponent<PointsManager>();
+        var pools = new SceneObject("PoolerManager", scene).AddComponent<PoolerManager>();
+        EffectLooks.Dress(pools);
+        new SceneObject("DrawControl", scene).AddComponent<DrawControl>();
+        new SceneObject("EnvironmentControl", scene).AddComponent<EnvironmentControl>();
+        new SceneObject("EndTimer", scene).AddComponent<EndTimer>();
+
+        var rig = new SceneObject("CameraRig", scene);
+        rig.Transform.EulerAngles = new Vector3(8f, 0f, 0f);
+        var cameraObject = new SceneObject("Main Camera", scene);
+        cameraObject.Transform.SetParent(rig.Transform, false);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -11);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundTop = SkyTop;
+        camera.BackgroundBottom = SkyBottom;
+        camera.FieldOfView = 50f;
+        camera.LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f));
+        scene.MainCamera = camera;
+        rig.AddComponent<CameraControl>();
+
+        var sun = new SceneObject("Sun", scene);
+        sun.Transform.LookAt(Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f)));
+        var light = sun.AddComponent<Light>();
+        light.Ambient = new Vector3(0.5f, 0.53f, 0.6f);
+
+        var input = new SceneObject("InputController", scene).AddComponent<InputController>();
+        input.mainCamera = camera;
+
+        var environments = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        SceneObject Environment(string key)
+        {
+            if (!environments.TryGetValue(key, out var env))
+                environments[key] = env = EnvironmentBuilder.Build(key, scene);
+            return env;
+        }
+        var control = new SceneObject("LevelControl", scene).AddComponent<LevelControl>();
+        control._levels = [.. levels.Main.Select(d => LevelBuilder.Build(d, Environment, scene))];
+        control._famousLevels = [.. levels.Famous.Select(d => LevelBuilder.Build(d, Environment, scene))];
     }
 }

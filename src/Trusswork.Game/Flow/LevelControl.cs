@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.Animation;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
+using static Trusswork.Game.Flow.GameConstants.ABTest;
+
+namespace Trusswork.Game.Flow;
+
+/// <summary>
+/// The player's way through the levels: the stored level counter, which authored level a level number plays,
+/// bonus levels, the difficulty label, the level texts and the five-slot indicator. Exactly one authored level
+/// is active at a time.
+/// </summary>
+public sealed class LevelControl : Singleton<LevelControl>
+{
+    public const int INDICATOR_SLOTS = 5;
+
+    /// <summary>The 0-based counter of the main level the player is on; the level number is one more.</summary>
+    public static int level;
+
+    public Level[] _levels = [];
+    public Level[] _famousLevels = [];
+    public readonly List<Level> fallLevels = [];
+    public Level? currentLevel;
+    public LevelDifficult currentLevelDifficult = LevelDifficult.HARD;
+    public bool isBonusLvl;
+    public bool isFamous;
+    public int famousLevel;
+    public int fallModeLvl;
+
+    public Text? levelTxt;
+    public Text? fallLevelTxt;
+    public SceneObject? difficultTxtParent;
+    public Text? difficultTxt_2;
+    public Animator? diffAnimator;
+    public SceneObject? difficultTxtParent_Ind;
+    public Text? difficultTxt_Ind;
+    public Vector4[] difficultTxtColors = [UiTheme.Green, UiTheme.Orange, UiColor.Hex("#E8473C")];
+    public Image?[] lvlIndicatorImgs = [];
+    public Text?[] lvlIndicatorTxts = [];
+
+    /// <summary>Check marks on the done slots, parallel to <see cref="lvlIndicatorImgs"/>; optional.</summary>
+    public Image?[] lvlIndicatorChecks = [];
+
+    public Vector4 completeColor = UiTheme.Green;
+    public Vector4 currentColor = UiTheme.Orange;
+    public Vector4 inactiveColor = UiTheme.Grey;
+    public Image? indicatorStrokeBg;
+    public SceneObject? bonusTxtOnIndicator;
+    public SceneObject? bonusTxtOnIndicatorCmpPanel;
+    public SceneObject? bonusTxtGa;
+
+    /// <summary>The bonus frame tint of the indicator.</summary>
+    public static readonly Vector4 BONUS_TINT = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    // What the labels say, kept whether or not their widgets are in the scene.
+    public string LevelText { get; private set; } = "";
+    public string FallLevelText { get; private set; } = "";
+    public string DifficultText { get; private set; } = "";
+    public bool DifficultLabelShown { get; private set; }
+    public string DifficultBannerText { get; private set; } = "";
+    public Vector4 DifficultBannerColor { get; private set; }
+    public Vector4 IndicatorFrameColor { get; private set; } = Vector4.One;
+
+    /// <summary>The indicator as drawn: each slot's number and colour.</summary>
+    public (int Number, Vector4 Color)[] IndicatorSlots { get; private set; } = [];
+
+    protected override void Awake()
+    {
+        level = Math.Max(0, Runtime.Store.GetInt(GameConstants.GameData.LEVEL));
+        MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+    }
+
+    public void PloverInited(SdkInitResult result)
+    {
+        if (result.analyticsConsent)
+            BonusLevelCheck();
+    }
+
+    public static int GetLevelNumber() => level + 1;
+
+    public static void SaveLevel(int lvl)
+    {
+        level = Math.Max(0, lvl);
+        EngineRuntime.Current.Store.SetInt(GameConstants.GameData.LEVEL, level);
+    }
+
+    public void LevelNumberNext()
+    {
+        if (!isFamous)
+            SaveLevel(level + 1);
+    }
+
+    /// <summary>
+    /// The authored main level a level number plays: numbers 1..5 the first five, then authored levels 6..m
+    /// over and over. Lists of fewer than seven levels simply repeat.
+    /// </summary>
+    public static int MainIndex(int levelNumber, int count)
+    {
+        if (count <= 0)
+            return -1;
+        var n = Math.Max(1, levelNumber);
+        if (n <= 4 || count < 7)
+            return (n - 1) % count;
+        return 5 + (n - 6) % (count - 5);
+    }
+
+    public void Init(int levelNumber)
+    {
+        isFamous = false;
+        BonusLevelCheck();
+        var index = MainIndex(levelNumber, _levels.Length);
+        if (index < 0)
+        {
+            Log.Error("No main levels are loaded; nothing to play.");
+            return;
+        }
+        Activate(_levels[index]);
+        UpdateLevelTxt();
+    }
+
+    public void InitFamous(int levelNumber)
+    {
+        isFamous = true;
+        famousLevel = levelNumber;
+        BonusLevelCheck();
+        if (_famousLevels.Length == 0)
+        {
+            Log.Error("No famous levels are loaded; nothing to play.");
+            return;
+        }
+        Activate(_famousLevels[Wrap(levelNumber, _famousLevels.Length)]);
+        LevelText = Translate("l_famous").Replace("{0}", Number(levelNumber), StringComparison.Ordinal);
+        if (levelTxt != null)
+            levelTxt.Value = LevelText;
+    }
+
+    public void InitFallMode(int levelNumber)
+    {
+        isFamous = false;
+        fallModeLvl = levelNumber;
+        ResetCurrent();
+        SetFallText(Translate("Generic.Level") + " " + Number(Is5MAIN_5FALL() ? level + 1 : levelNumber));
+        if (fallLevels.Count == 0)
+        {
+            var experiment = Is5MAIN_5FALL();
+            for (var i = 0; i < _levels.Length; i++)
+            {
+                if (experiment || (i + 1) % 5 != 0)
+                    fallLevels.Add(_levels[i]);
+            }
+        }
+        if (fallLevels.Count == 0)
+        {
+            Log.Error("No fall levels are loaded; nothing to play.");
+            return;
+        }
+        Activate(fallLevels[Wrap(levelNumber, fallLevels.Count)]);
+    }
+
+    public void InitFallModeFamous(int levelNumber)
+    {
+        fallModeLvl = levelNumber;
+        isFamous = true;
+        famousLevel = levelNumber;
+        ResetCurrent();
+        SetFallText(Translate("l_famous").Replace("{0}", Number(levelNumber), StringComparison.Ordinal));
+        if (_famousLevels.Length == 0)
+        {
+            Log.Error("No famous levels are loaded; nothing to play.");
+            return;
+        }
+        Activate(_famousLevels[Wrap(levelNumber, _famousLevels.Length)]);
+    }
+
+    // A number at or below zero plays the first level rather than indexing before the list.
+    private static int Wrap(int levelNumber, int count) => (Math.Max(1, levelNumber) - 1) % count;
+
+    private void SetFallText(string text)
+    {
+        FallLevelText = text;
+        if (fallLevelTxt != null)
+            fallLevelTxt.Value = text;
+    }
+
+    private void ResetCurrent()
+    {
+        if (currentLevel == null)
+            return;
+        currentLevel.Reset();
+        currentLevel.SceneObject.SetActive(false);
+    }
+
+    private void Activate(Level next)
+    {
+        ResetCurrent();
+        currentLevel = next;
+        next.SceneObject.SetActive(true);
+        next.Init();
+        // The hint counter joins here once hints are in the game: HintControl.LevelInited(GetHintCount()).
+    }
+
+    public void BonusLevelCheck()
+    {
+        var number = level + 1;
+        if (Is5MAIN_5FALL())
+        {
+            if (number <= 9)
+            {
+                isBonusLvl = number == 5;
+            }
+            else
+            {
+                isBonusLvl = number % 10 == 0;
+                var shown = level / 5 % 2 == 1;
+                bonusTxtOnIndicator?.SetActive(shown);
+                bonusTxtOnIndicatorCmpPanel?.SetActive(shown);
+            }
+        }
+        else
+        {
+            isBonusLvl = !isFamous && number % 5 == 0;
+        }
+        DrawControl.Instance.SetBonusLevel(isBonusLvl);
+        IndicatorFrameColor = isBonusLvl ? BONUS_TINT : Vector4.One;
+        if (indicatorStrokeBg != null)
+            indicatorStrokeBg.Color = IndicatorFrameColor;
+        bonusTxtGa?.SetActive(isBonusLvl);
+    }
+
+    /// <summary>Whether a level number is a bonus level, with or without the experiment (famous levels aside).</summary>
+    public static bool IsBonusNumber(int levelNumber, bool experiment) =>
+        experiment
+            ? levelNumber <= 9 ? levelNumber == 5 : levelNumber % 10 == 0
+            : levelNumber % 5 == 0;
+
+    public void SetDifficult(LevelDifficult d)
+    {
+        currentLevelDifficult = d;
+        if (isBonusLvl)
+        {
+            DifficultLabelShown = false;
+            difficultTxtParent_Ind?.SetActive(false);
+            return;
+        }
+        DifficultText = Translate(d.ToString());
+        DifficultLabelShown = true;
+        if (difficultTxt_Ind != null)
+            difficultTxt_Ind.Value = DifficultText;
+        difficultTxtParent_Ind?.SetActive(true);
+    }
+
+    public void ShowDifficultAndLevel()
+    {
+        difficultTxtParent?.SetActive(true);
+        if (!isBonusLvl)
+        {
+            DifficultBannerText = Translate("l_Difficulty") + Translate(currentLevelDifficult.ToString());
+            DifficultBannerColor = difficultTxtColors[Math.Clamp((int)currentLevelDifficult, 0, difficultTxtColors.Length - 1)];
+            diffAnimator?.Play("play", 0f);
+        }
+        else
+        {
+            DifficultBannerText = Translate("l_bonus_level");
+            DifficultBannerColor = difficultTxtColors[Math.Min(1, difficultTxtColors.Length - 1)];
+        }
+        if (difficultTxt_2 != null)
+        {
+            difficultTxt_2.Value = DifficultBannerText;
+            difficultTxt_2.Color = DifficultBannerColor;
+        }
+    }
+
+    public void UpdateLevelTxt()
+    {
+        LevelText = Translate("Generic.Level") + " " + Number(level + 1);
+        if (levelTxt != null)
+            levelTxt.Value = LevelText;
+    }
+
+    /// <summary>The current block of five: done slots complete, the current one highlighted, the rest waiting.</summary>
+    public void UpdateLvlIndicator()
+    {
+        var r = level % INDICATOR_SLOTS;
+        var first = level - r;
+        var count = Math.Max(INDICATOR_SLOTS, lvlIndicatorImgs.Length);
+        var slots = new (int, Vector4)[count];
+        for (var i = 0; i < count; i++)
+        {
+            var color = i == r ? currentColor : i < r ? completeColor : inactiveColor;
+            slots[i] = (first + i + 1, color);
+            if (i < lvlIndicatorTxts.Length && lvlIndicatorTxts[i] is { } text)
+                text.Value = Number(first + i + 1);
+            if (i < lvlIndicatorImgs.Length && lvlIndicatorImgs[i] is { } img)
+            {
+                img.Color = color;
+                // The current level stands out a little bigger.
+                img.Rect.SizeDelta = i == r ? new Vector2(160, 160) : new Vector2(130, 130);
+            }
+            if (i < lvlIndicatorChecks.Length && lvlIndicatorChecks[i] is { } check)
+                check.SceneObject.SetActive(i < r);
+        }
+        IndicatorSlots = slots;
+    }
+
+    public int GetLevelCount() => _levels.Length;
+
+    public void Go() => Invoke(GoInvo, GameController.GO_DELAY);
+
+    public void GoInvo() => currentLevel?.Go();
+
+    public void DisableLevel() => currentLevel?.SceneObject.SetActive(false);
+
+    public bool IsLevelStable() => currentLevel == null || currentLevel.IsLevelStable();
+
+    public Transform? GetCoinCreateTrans() => currentLevel?.coinCreateTrans;
+
+    private string Translate(string key) => MonetisationSdk.Instance.Translate(key);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.Animation;
+using Trusswork.Engine.Physics;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using static Trusswork.Game.Flow.GameConstants;
+
+namespace Trusswork.Game.Structure;
+
+/// <summary>
+/// An authored level in the scene: its points with their level and hint beams, its bodies, the drawing surface,
+/// budget and stars, camera start and limits. Kept inactive until the level progression starts it.
+/// </summary>
+public sealed class Level : Behaviour
+{
+    public LevelDifficult difficult;
+    public SceneObject? env;
+    public Transform pointsParent = null!;
+    public Transform upTrans = null!;
+    public Transform downTrans = null!;
+    public bool haveLeftRightLimit;
+    public Transform? leftTrans;
+    public Transform? rightTrans;
+    public Transform? coinCreateTrans;
+    public Transform lvlObjsParent = null!;
+    public Transform decksParent = null!;
+    public Transform? animatorsParent;
+    public LvlObj[] lvlObjs = [];
+    public LvlObj[] decks = [];
+    public Collider? drawingMesh;
+    public Transform cameraTrans = null!;
+    public int totalCost = 100;
+    public int star_1_cost;
+    public int star_2_cost;
+    public int totalMass = 50;
+    public int fallModeMassOffset;
+    public bool haveHint = true;
+    public bool isDrawModeFree = true;
+    public bool isInited;
+    public Point[] points = [];
+    public int deleteCount = 2;
+
+    /// <summary>The definition the level was built from; null for a level put together in code.</summary>
+    public LevelDefinition? definition;
+
+    private readonly List<BridgeBeam> newLevelBeams = [];
+    private readonly List<BridgeBeam> newHintBeams = [];
+
+    /// <summary>Sets the level up for the current game mode.</summary>
+    public void Init()
+    {
+        pointsParent.SceneObject.SetActive(true);
+        EnvironmentControl.Instance.EnableEnv(env);
+        var camera = CameraControl.Instance;
+        camera.SetStartPos(cameraTrans.Position);
+        if (haveLeftRightLimit)
+            camera.SetLeftRightLimit(true, GetLeftRightLimit());
+        else
+            camera.SetLeftRightLimit(false, Vector2.Zero);
+        camera.SetUpDownLimit(GetUpDownLimit());
+        var draw = DrawControl.Instance;
+        draw.SetDrawMode(isDrawModeFree);
+
+        if (!isInited)
+        {
+            isInited = true;
+            points = Children<Point>(pointsParent);
+            lvlObjs = Children<LvlObj>(lvlObjsParent);
+            decks = Children<LvlObj>(decksParent);
+        }
+        else
+        {
+            Reset();
+        }
+
+        if (GameStatus.gameMode == GameMode.FALLMODE)
+        {
+            // The fall mode's deletion budget is read from deleteCount by its controller.
+            SetMasses((float)(totalMass + fallModeMassOffset - 1) / Math.Max(1, lvlObjs.Length));
+            DrawBeams();
+            ShowHint(100);
+            if (lvlObjs.Length > 0)
+                lvlObjs[0].SceneObject.SetActive(true);
+            coinCreateTrans?.SceneObject.SetActive(false);
+            return;
+        }
+
+        draw.drawingMesh = drawingMesh;
+        draw.SetBudget(totalCost, star_1_cost, star_2_cost, true);
+        LevelControl.Instance.SetDifficult(difficult);
+        SetMasses((float)totalMass / Math.Max(1, lvlObjs.Length));
+        DrawBeams();
+        draw.LevelInited();
+        var bonus = LevelControl.Instance.isBonusLvl;
+        if (lvlObjs.Length > 0)
+            lvlObjs[0].SceneObject.SetActive(!bonus);
+        coinCreateTrans?.SceneObject.SetActive(bonus);
+    }
+
+    private void SetMasses(float each)
+    {
+        foreach (var o in lvlObjs)
+            o.SetMass(each);
+    }
+
+    private static T[] Children<T>(Transform? parent) where T : class =>
+        parent == null ? [] : [.. parent.Children.Select(c => c.SceneObject.GetComponent<T>()).OfType<T>()];
+
+    /// <summary>Bodies back to their authored pose and held; animations rewound and paused.</summary>
+    public void Reset()
+    {
+        foreach (var o in lvlObjs)
+            o.Reset();
+        foreach (var d in decks)
+            d.Reset();
+        foreach (var motion in Motions())
+            motion.Rewind();
+    }
+
+    /// <summary>Decks, then the level objects, are released; animations run.</summary>
+    public void Go()
+    {
+        foreach (var d in decks)
+            d.Active();
+        foreach (var o in lvlObjs)
+            o.Active();
+        foreach (var motion in Motions())
+            motion.Play();
+    }
+
+    private IEnumerable<SceneryMotion> Motions() =>
+        animatorsParent == null ? [] : animatorsParent.Children.Select(c => c.SceneObject.GetComponent<SceneryMotion>()).OfType<SceneryMotion>();
+
+    /// <summary>Places the anchor points and the level beams and joins them at their points.</summary>
+    public void DrawBeams()
+    {
+        foreach (var p in points)
+            p.ClearBeamPoints();
+        newLevelBeams.Clear();
+        var pools = PoolerManager.Instance;
+        foreach (var p in points)
+        {
+            var pos = p.Transform.Position;
+            if (p.isBase)
+            {
+                var euler = p.Transform.EulerAngles;
+                var obj = pools.GetAnchorPoint(pos, euler);
+                obj.Transform.Position = pos;
+                obj.Transform.EulerAngles = euler;
+                var anchorPoint = obj.GetComponent<AnchorPoint>()!;
+                if (p.anchor == null)
+                {
+                    p.anchor = anchorPoint;
+                    p.isAnchor = true;
+                }
+                anchorPoint.ConnectToBaseObj(p.baseObj, p.isDrawable, p.isOnlyPoint);
+            }
+            for (var k = 0; k < p.points.Count; k++)
+            {
+                var target = p.points[k];
+                if (!Point.IsUsable(target))
+                    continue;
+                var beam = pools.GetBridgeBeam(p.beamTypes[k], pos, Vector3.Zero, true);
+                beam.SetId();
+                beam.Init(true);
+                beam.StartLayout(pos);
+                beam.UpdatePos(target!.Transform.Position);
+                beam.ChangeLayers(LayerData.POINT);
+                p.AddBeamPoints(beam.pointStart);
+                target.AddBeamPoints(beam.pointEnd);
+                newLevelBeams.Add(beam);
+            }
+        }
+        foreach (var p in points)
+            p.ConnectBeamPoints();
+        foreach (var p in points)
+        {
+            if (!p.isDrawable)
+                p.UnDrawable();
+        }
+        var draw = DrawControl.Instance;
+        foreach (var beam in newLevelBeams)
+            draw.AddInitialBeam(beam);
+    }
+
+    /// <summary>Reveals up to <paramref name="hintCount"/> hint beams, in point order and list order.</summary>
+    public void ShowHint(int hintCount)
+    {
+        foreach (var p in points)
+            p.ClearHintBeamPoints();
+        newHintBeams.Clear();
+        var pools = PoolerManager.Instance;
+        foreach (var p in points)
+        {
+            var pos = p.Transform.Position;
+            for (var k = 0; k < p.hintPoints.Count && hintCount > 0; k++)
+            {
+                var target = p.hintPoints[k];
+                if (!Point.IsUsable(target))
+                    continue;
+                var beam = pools.GetBridgeBeam(p.beamHintTypes[k], pos, Vector3.Zero, true);
+                beam.SetId();
+                beam.Init(false);
+                beam.StartLayout(pos);
+                beam.UpdatePos(target!.Transform.Position);
+                p.AddHintBeams(beam.pointStart);
+                target.AddHintBeams(beam.pointEnd);
+                if (GameStatus.gameMode == GameMode.NORMAL)
+                    pools.GetBeamCreatedParticle(beam);
+                newHintBeams.Add(beam);
+                hintCount--;
+            }
+        }
+        foreach (var p in points)
+            p.ConnectHintBeams();
+        // Registered once all junctions stand: a beam's nodes are known only then, and a beam whose end became
+        // a junction's node is registered like every other.
+        var draw = DrawControl.Instance;
+        foreach (var beam in newHintBeams)
+            draw.AddBridgeBeams(beam, true, true);
+    }
+
+    /// <summary>The number of hints the level offers: every listed hint entry, or 0 without hints.</summary>
+    public int GetHintCount() => haveHint ? points.Sum(p => p.hintPoints.Count) : 0;
+
+    /// <summary>The first level object is at rest.</summary>
+    public bool IsLevelStable() => lvlObjs.Length == 0 || !lvlObjs[0].IsMoving();
+
+    /// <summary>The headings, 0..360 degrees, of the two turning-limit markers seen from the world origin.</summary>
+    public Vector2 GetLeftRightLimit() => new(Yaw(leftTrans), Yaw(rightTrans));
+
+    /// <summary>(lowest, highest) camera height.</summary>
+    public Vector2 GetUpDownLimit() => new(downTrans.Position.Y, upTrans.Position.Y);
+
+    public static float Yaw(Transform? marker)
+    {
+        if (marker == null)
+            return 0f;
+        var d = marker.Position;
+        if (d.LengthSquared() < 1e-12f)
+            return 0f;
+        var yaw = Transform.ToEuler(Transform.LookRotation(Vector3.Normalize(d), Vector3.UnitY)).Y % 360f;
+        return yaw < 0 ? yaw + 360f : yaw;
+    }
+}
+
+/// <summary>A motion of a piece of scenery, played from Go through its animator's "play" state.</summary>
+public sealed class SceneryMotion : Behaviour
+{
+    public const string PLAY = "play";
+
+    public IReadOnlyList<AnimationKey> keys = [];
+    public bool loop;
+    public Animator? animator;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>() ?? SceneObject.AddComponent<Animator>();
+        if (!animator.HasState(PLAY))
+            animator.AddState(PLAY, keys.Count > 0 ? keys[^1].Time : 1f, loop);
+        Rewind();
+    }
+
+    public void Play()
+    {
+        animator!.speed = 1f;
+        animator.Play(PLAY, 0f);
+    }
+
+    public void Rewind()
+    {
+        animator!.Play(PLAY, 0f);
+        animator.speed = 0f;
+        Pose(0f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (animator?.CurrentState == PLAY)
+            Pose(animator.StateTime);
+    }
+
+    private void Pose(float time)
+    {
+        if (keys.Count == 0)
+            return;
+        var i = 0;
+        while (i < keys.Count - 1 && keys[i + 1].Time <= time)
+            i++;
+        var a = keys[i];
+        var b = keys[Math.Min(i + 1, keys.Count - 1)];
+        var t = b.Time > a.Time ? Math.Clamp((time - a.Time) / (b.Time - a.Time), 0f, 1f) : 0f;
+        Transform.Position = Vector3.Lerp(a.Position, b.Position, t);
+        Transform.Rotation = Quaternion.Slerp(Transform.FromEuler(a.Rotation), Transform.FromEuler(b.Rotation), t);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.Rendering;
+using Trusswork.Engine.UI;
+
+namespace Trusswork.Game.Structure;
+
+/// <summary>
+/// The looks of level bodies, scenery and backdrops: low-poly meshes in a few friendly colours. A look is built
+/// to the size of its shape, so the collider and what the player sees agree.
+/// </summary>
+public static class LevelLooks
+{
+    private static readonly Dictionary<string, Material> materials = [];
+
+    /// <summary>One shared material per name; textures tile once per metre.</summary>
+    public static Material Mat(string name, string hex, string? texture = null, bool unlit = false, float alpha = 1f)
+    {
+        var key = $"{name}|{hex}|{texture}|{unlit}|{alpha}";
+        if (!materials.TryGetValue(key, out var m))
+        {
+            m = new Material(name) { Color = UiColor.Hex(hex).WithAlpha(alpha), Texture = texture, Unlit = unlit };
+            materials[key] = m;
+        }
+        return m;
+    }
+
+    public static SceneObject Add(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return obj;
+    }
+
+    /// <summary>Dresses <paramref name="parent"/> (centred on the shape) with the look <paramref name="look"/>.</summary>
+    public static void Dress(Transform parent, string? look, ShapeDefinition shape, int seed)
+    {
+        var size = shape.Extents;
+        switch (look)
+        {
+            case "crate":
+                Crate(parent, size);
+                break;
+            case "container":
+                Container(parent, size);
+                break;
+            case "rock":
+                Bank(parent, size, seed);
+                break;
+            case "tower":
+                Tower(parent, size);
+                break;
+            case "road":
+                Road(parent, size);
+                break;
+            case "tree":
+                Tree(parent, size, seed);
+                break;
+            default:
+                Plain(parent, shape);
+                break;
+        }
+    }
+
+    private static void Plain(Transform parent, ShapeDefinition shape)
+    {
+        var mesh = shape.Kind switch
+        {
+            ShapeKind.Sphere => Mesh.Sphere(shape.Radius, 12, 8),
+            ShapeKind.Capsule => Mesh.Capsule(shape.Radius, shape.Length + 2 * shape.Radius, 12, 4),
+            _ => Mesh.Box(shape.Size),
+        };
+        Add(parent, "Look", mesh, Mat("Plain", "#F2A541"));
+    }
+
+    private static void Crate(Transform parent, Vector3 size)
+    {
+        var lp = new LowPoly();
+        var h = size / 2;
+        lp.Box(-h * 0.94f, h * 0.94f);
+        Add(parent, "Look", lp.Build("Crate"), Mat("CrateWood", "#E3A857", "wood"));
+        // Darker frame: edges along every side and a cross brace on the front and back.
+        var frame = new LowPoly();
+        var t = MathF.Min(size.X, size.Y) * 0.12f;
+        foreach (var z in new[] { -h.Z, h.Z })
+        {
+            foreach (var y in new[] { -h.Y, h.Y })
+                frame.Box(new Vector3(-h.X, y - t / 2, z - t / 2), new Vector3(h.X, y + t / 2, z + t / 2));
+            foreach (var x in new[] { -h.X, h.X })
+                frame.Box(new Vector3(x - t / 2, -h.Y, z - t / 2), new Vector3(x + t / 2, h.Y, z + t / 2));
+        }
+        foreach (var x in new[] { -h.X, h.X })
+        {
+            foreach (var y in new[] { -h.Y, h.Y })
+                frame.Box(new Vector3(x - t / 2, y - t / 2, -h.Z), new Vector3(x + t / 2, y + t / 2, h.Z));
+        }
+        Add(parent, "Frame", frame.Build("CrateFrame"), Mat("CrateFrame", "#9A5B2A", "wood"));
+    }
+
+    private static void Container(Transform parent, Vector3 size)
+    {
+        var lp = new LowPoly();
+        var h = size / 2;
+        lp.Box(-h, h);
+        // Ridges along the long sides.
+        var ridges = (int)MathF.Max(3, size.X / 0.15f);
+        for (var i = 1; i < ridges; i += 2)
+        {
+            var x = -h.X + size.X * i / ridges;
+            foreach (var z in new[] { -h.Z - 0.02f, h.Z })
+                lp.Box(new Vector3(x - 0.03f, -h.Y * 0.9f, z), new Vector3(x + 0.03f, h.Y * 0.9f, z + 0.02f));
+        }
+        Add(parent, "Look", lp.Build("Container"), Mat("Container", "#D9483B", "iron"));
+    }
+
+    private static void Bank(Transform parent, Vector3 size, int seed)
+    {
+        var h = size / 2;
+        var rock = new LowPoly();
+        rock.Box(-h, new Vector3(h.X, h.Y - 0.25f, h.Z));
+        // A few boulders set into the front face give the cliff its facets.
+        var random = new Random(seed);
+        for (var i = 0; i < 5; i++)
+        {
+            var x = -h.X + 0.6f + (float)random.NextDouble() * (size.X - 1.2f);
+            var y = -h.Y + 0.6f + (float)random.NextDouble() * (size.Y - 1.6f);
+            var r = 0.35f + (float)random.NextDouble() * 0.5f;
+            rock.Lump(new Vector3(x, y, h.Z - r * 0.55f), new Vector3(r * 1.3f, r, r), seed * 31 + i);
+        }
+        Add(parent, "Rock", rock.Build("Rock"), Mat("Rock", "#B9825A"));
+        var grass = new LowPoly();
+        grass.Box(new Vector3(-h.X, h.Y - 0.25f, -h.Z), new Vector3(h.X, h.Y, h.Z));
+        grass.color = UiColor.Hex("#5E9E3A");
+        grass.Box(new Vector3(-h.X - 0.02f, h.Y - 0.36f, -h.Z - 0.02f), new Vector3(h.X + 0.02f, h.Y - 0.22f, h.Z + 0.02f));
+        Add(parent, "Grass", grass.Build("Grass"), Mat("Grass", "#7CC04B"));
+    }
+
+    private static void Tower(Transform parent, Vector3 size)
+    {
+        var lp = new LowPoly();
+        var h = size / 2;
+        lp.Box(-h, h);
+        lp.color = UiColor.Hex("#B8C2CC");
+        lp.Box(new Vector3(-h.X - 0.06f, h.Y - 0.15f, -h.Z - 0.06f), new Vector3(h.X + 0.06f, h.Y, h.Z + 0.06f));
+        Add(parent, "Look", lp.Build("Tower"), Mat("Tower", "#D6DDE3"));
+    }
+
+    private static void Road(Transform parent, Vector3 size)
+    {
+        var lp = new LowPoly();
+        var h = size / 2;
+        lp.Box(-h, h);
+        Add(parent, "Look", lp.Build("Road"), Mat("Road", "#5A5F66"));
+        var stripes = new LowPoly();
+        for (var x = -h.X + 0.2f; x < h.X - 0.3f; x += 0.6f)
+            stripes.Box(new Vector3(x, h.Y, -0.04f), new Vector3(x + 0.3f, h.Y + 0.01f, 0.04f));
+        Add(parent, "Stripes", stripes.Build("RoadStripes"), Mat("Stripe", "#FFD23F"));
+    }
+
+    private static void Tree(Transform parent, Vector3 size, int seed)
+    {
+        var trunk = new LowPoly();
+        var bottom = -size.Y / 2;
+        var trunkHeight = size.Y * 0.45f;
+        trunk.Cone(new Vector3(0, bottom, 0), size.X * 0.22f, trunkHeight, 6, size.X * 0.16f);
+        Add(parent, "Trunk", trunk.Build("Trunk"), Mat("Trunk", "#8A5A34"));
+        var leaves = new LowPoly();
+        var y = bottom + trunkHeight * 0.8f;
+        var r = size.X * 0.8f;
+        var random = new Random(seed);
+        for (var i = 0; i < 3; i++)
+        {
+            var layer = size.Y * 0.28f;
+            leaves.color = new Vector4(0.85f + i * 0.08f, 0.9f + i * 0.05f, 0.85f + i * 0.07f, 1f);
+            leaves.Cone(new Vector3(0, y, 0), r, layer * 1.2f, 7, 0f, (float)random.NextDouble());
+            y += layer * 0.65f;
+            r *= 0.75f;
+        }
+        Add(parent, "Leaves", leaves.Build("Leaves"), Mat("Leaves", "#3F8F3A"));
+    }
+}
