@@ -79,6 +79,9 @@ public static class BuildingControls
         views.superBeams = super.Button.SceneObject;
         views.superBeamsPos = super.Button.Rect;
 
+        // The draw tip and the other one-time hints go at the first touch on the world.
+        if (scene.FindObjectOfType<InputController>() is { } input)
+            input.ScreenTouched += views.OnScreenTouched;
         if (scene.FindObjectOfType<DesktopShortcuts>() == null)
             new SceneObject("DesktopShortcuts", scene).AddComponent<DesktopShortcuts>();
         undo.ActionsChanged();
