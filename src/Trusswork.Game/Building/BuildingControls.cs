@@ -33,6 +33,9 @@ public sealed record BuildingControlsView(
 /// </summary>
 public static class BuildingControls
 {
+    public const string E_BASE_BEAM = "e_base_beam";
+    public const string E_CANNOT_DELETE = "e_cannot_delete";
+
     /// <summary>Length of the cost bar's track in layout units; the star range is placed along it.</summary>
     public const float TRACK_LENGTH = 500f;
 
@@ -79,6 +82,9 @@ public static class BuildingControls
         views.superBeams = super.Button.SceneObject;
         views.superBeamsPos = super.Button.Rect;
 
+        // A level beam stays when the player tries to delete it, and says why.
+        var registry = scene.FindObjectOfType<PointsManager>() ?? PointsManager.Instance;
+        registry.BeamDeletionRefused += _ => VisualControl.Instance.ShowErrorVisual(E_BASE_BEAM, E_CANNOT_DELETE, true);
         // The draw tip and the other one-time hints go at the first touch on the world.
         if (scene.FindObjectOfType<InputController>() is { } input)
             input.ScreenTouched += views.OnScreenTouched;

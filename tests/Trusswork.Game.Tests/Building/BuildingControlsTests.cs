@@ -120,6 +120,32 @@ public sealed class BuildingControlsTests : IDisposable
     }
 }
 
+public sealed class LevelBeamDeletionTests : IDisposable
+{
+    // Level 5 stands on three level beams.
+    private readonly GameHost game = new(counter: 4);
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Deleting_a_level_beam_is_refused_with_the_two_line_notice()
+    {
+        GameScenes.Register(game.Host.Runtime);
+        game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
+        Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
+        game.Host.Frames(2);
+        GameController.Instance.StartGame();
+        game.Host.Frames(2);
+        var beam = DrawControl.Instance.initialBeams[0];
+
+        beam.ForceDestroy(true);
+
+        Assert.True(beam.SceneObject.ActiveSelf);
+        Assert.Equal("This beam belongs to the level\nIt can't be deleted", VisualControl.Instance.errorVisualTxt!.Value);
+        Assert.Empty(UndoControl.Instance.actions);
+    }
+}
+
 internal static class StrokeLookup
 {
     public static SceneObject SelectionFrame(this SceneObject button) =>
