@@ -240,7 +240,9 @@ public partial class DrawControl : IBuildGestureListener
             {
                 if (beam.beamType == BeamType.SUPER)
                     superBeamStock?.Used();
-                else if (isDrawingMode)
+                // Every drawn stroke is closed and becomes its body's shape, a super beam's too: left open it
+                // would keep the straight bar's box, a unit cube at its start.
+                if (isDrawingMode)
                     RealtimeMeshGenerator.Instance.MouseUp(snapped.Position);
                 drawedAction?.Invoke();
             }

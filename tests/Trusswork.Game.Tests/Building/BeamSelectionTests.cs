@@ -142,6 +142,21 @@ public sealed class BeamSelectionTests : IDisposable
         Assert.Equal(100, s.Draw.usedCost);
     }
 
+    [Fact]
+    public void A_super_beam_drawn_in_the_drawing_mode_gets_its_tube_as_its_shape_and_uses_one_from_the_stock()
+    {
+        s.Draw.SetDrawModeCpi(true);
+        handle.superBeamBtn.OnClick();
+
+        s.DrawBeam(s.Anchor(-2, 0), s.Anchor(2, 0));
+
+        var beam = Assert.Single(s.Draw.bridgeBeams);
+        Assert.Equal(BeamType.SUPER, beam.beamType);
+        Assert.Equal(1, stock.Used);
+        Assert.NotNull(beam.beam.SceneObject.GetComponent<Trusswork.Engine.Physics.MeshCollider>());
+        Assert.False(beam.beam.SceneObject.GetComponent<Trusswork.Engine.Physics.BoxCollider>()!.Enabled);
+    }
+
     private sealed class FakeStock : ISuperBeamStock
     {
         public int Count = 5;
