@@ -30,14 +30,13 @@ public sealed class CoinImage : Behaviour
         set => Rect.AnchoredPosition = value;
     }
 
-    /// <summary>Builds a pooled coin image under <paramref name="layer"/>, inactive.</summary>
+    /// <summary>Builds a coin image under <paramref name="layer"/>; the pool's template, so it comes out shown.</summary>
     public static SceneObject Create(RectTransform layer)
     {
         var image = UiFactory.Icon(layer, IconKind.Coin, name: "CoinImage");
         image.Rect.Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(90, 90));
         image.Rect.Pivot = new Vector2(0.5f, 0.5f);
         image.SceneObject.AddComponent<CoinImage>();
-        image.SceneObject.SetActive(false);
         return image.SceneObject;
     }
 

@@ -7,6 +7,7 @@ using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Economy;
@@ -55,8 +56,8 @@ public sealed class LevelCompletePanel : Behaviour
     public SceneObject? x2RewardObj;
     public SceneObject? battleModeUnlock;
 
-    /// <summary>Difficulty of the level (EASY 0, MEDIUM 1, HARD 2); the level progression answers. HARD until it does.</summary>
-    public Func<int>? difficultySource;
+    /// <summary>Difficulty of the level now built; the level progression answers. HARD until it does, as it starts.</summary>
+    public Func<LevelDifficult>? difficultySource;
 
     /// <summary>Whether the timed double reward is on; the booster answers. Off until it does.</summary>
     public Func<bool>? doubleRewardSource;
@@ -157,7 +158,7 @@ public sealed class LevelCompletePanel : Behaviour
         {
             if (Flow.IsBonusLevel())
                 return CoinCreator.Instance.createdCoinCount + MIN_COIN;
-            var a = 5 * Math.Clamp(difficultySource?.Invoke() ?? 2, 0, 2) + 5;
+            var a = 5 * Math.Clamp((int)(difficultySource?.Invoke() ?? LevelDifficult.HARD), 0, 2) + 5;
             return a + (BudgetStars.Star1Lit ? a : 0) + (BudgetStars.Star2Lit ? a : 0);
         }
         if (Flow.IsFamousLevel)
@@ -208,7 +209,9 @@ public sealed class LevelCompletePanel : Behaviour
         StartCoroutine(Collect(coinTrans));
         ButtonsActive();
         CollectCoin(1);
-        Flow.LevelNumberNext();
+        // X may have moved the level on already when both were pressed before the buttons swapped.
+        if (!isLevelPlused)
+            Flow.LevelNumberNext();
         isLevelPlused = true;
         AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
     }

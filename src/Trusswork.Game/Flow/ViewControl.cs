@@ -99,6 +99,9 @@ public sealed class ViewControl : Singleton<ViewControl>
         isShowed = true;
         Show(gamePlayView);
         Hide(mainView, completeView, confetti, rankView, fallModePlayView, cancelBtn);
+        // A retry comes here from the fail view, which must not stay over the level; its skip offers go with it.
+        Hide(failView);
+        HideSkipStageView();
         SetActive(beamSelectionBtn, n > 3);
         Show(undoBtn?.SceneObject, playBtn);
         SetActive(superBeams, n > 10);

@@ -40,7 +40,7 @@ public sealed class VisualControl : Singleton<VisualControl>
             SoundControl.Instance.ErrorSoundFx();
     }
 
-    /// <summary>The text of the praise word shown last, or null before any.</summary>
+    /// <summary>The key of the praise word shown last, or null before any.</summary>
     public string? LastLevelEndKey { get; private set; }
 
     public void ShowLevelEndVisual()

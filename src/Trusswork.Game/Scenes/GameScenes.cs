@@ -78,10 +78,8 @@ public static class GameScenes
         var camera = scene.MainCamera!;
 
         var canvas = UiFactory.Canvas("MainCanvas", 0, scene);
-        var safe = UiFactory.Rect(canvas.Rect, "SafeArea");
-        var safeArea = canvas.SceneObject.AddComponent<CanvasSafeArea>();
-        safeArea.canvas = canvas;
-        safeArea.SafeAreaRect = safe;
+        // Follows the safe area as the window is resized or turned, not only at start.
+        var safe = UiFactory.SafeArea(canvas);
 
         MainScreens.Build(scene, canvas, safe, controller, sdk, camera);
         BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!);

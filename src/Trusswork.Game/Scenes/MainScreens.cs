@@ -154,7 +154,7 @@ internal static class MainScreens
 
         // Shown when the view opens, gone at the first touch.
         var tip = Pill(view, IconKind.Hand, c.T("l_tip_draw"), UiTheme.Ink.WithAlpha(0.72f), "DrawTip");
-        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 420), new Vector2(880, 120));
+        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 490), new Vector2(880, 120));
         views.hideGroupOnGP.Add(tip.SceneObject);
 
         views.ironBeamIntro = Callout(view, IconKind.BeamIron, c.T("l_intro_iron"), "IronBeamIntro").SceneObject;
@@ -192,7 +192,7 @@ internal static class MainScreens
         views.leaderboardBtnFALL = league.SceneObject;
 
         var tip = Pill(view, IconKind.Hand, c.T("l_tip_fall"), UiTheme.Ink.WithAlpha(0.72f), "FallTip");
-        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 420), new Vector2(880, 120));
+        tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 490), new Vector2(880, 120));
         views.hideGroupOnGP.Add(tip.SceneObject);
 
         view.SceneObject.SetActive(false);
@@ -211,7 +211,7 @@ internal static class MainScreens
         c.Flow.levelCompletePanel = panel;
 
         var card = UiFactory.Panel(view, UiTheme.Paper, name: "Card");
-        card.Rect.Place(UiAnchor.Center, new Vector2(0, -40), new Vector2(960, 1180));
+        card.Rect.Place(UiAnchor.Center, new Vector2(0, 10), new Vector2(960, 1240));
 
         // The ribbon with the level's name, one per mode.
         var normal = Ribbon(card, UiTheme.Orange, "IndicatorNormal");
@@ -222,24 +222,24 @@ internal static class MainScreens
         panel.indicatorFallMode = fall.Root.SceneObject;
 
         // Three stars: the middle one for the completion, the sides for the two budget stars.
-        var stars = UiFactory.Rect(card, "Stars").StretchWidth(150, 220);
-        var left = Star(stars, new Vector2(-220, 30), 170, "Star1");
+        var stars = UiFactory.Rect(card, "Stars").StretchWidth(125, 220);
+        var left = Star(stars, new Vector2(-220, 30), 170, "EarnedStar1");
         Star(stars, new Vector2(0, 0), 220, "StarMiddle");
-        var right = Star(stars, new Vector2(220, 30), 170, "Star2");
+        var right = Star(stars, new Vector2(220, 30), 170, "EarnedStar2");
         panel.star1 = left;
         panel.star2 = right;
 
         // The next block of levels, with the one just done checked; fall levels show a badge instead.
         var strip = UiFactory.Rect(normal.Root, "IndicatorStrip");
-        strip.Place(UiAnchor.Top, new Vector2(0, 400), new Vector2(960, 170));
+        strip.Place(UiAnchor.Top, new Vector2(0, 365), new Vector2(960, 170));
         strip.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         panel.lvlIndicator = LevelIndicatorView.Build(strip);
         var fallBadge = Pill(fall.Root, IconKind.Arrow, c.T("l_fall_mode"), UiTheme.Red.Shade(0.9f), "FallBadge");
-        fallBadge.Rect.Place(UiAnchor.Top, new Vector2(0, 420), new Vector2(520, 120));
+        fallBadge.Rect.Place(UiAnchor.Top, new Vector2(0, 385), new Vector2(520, 120));
 
         // The reward, counted up.
         var reward = UiFactory.Panel(card, UiTheme.PanelBackground, 60, shadow: false, name: "Reward");
-        reward.Rect.Place(UiAnchor.Top, new Vector2(0, 600), new Vector2(560, 150));
+        reward.Rect.Place(UiAnchor.Top, new Vector2(0, 535), new Vector2(560, 150));
         var coinIcon = UiFactory.Icon(reward, IconKind.Coin, name: "RewardCoin");
         coinIcon.Rect.Place(UiAnchor.Left, new Vector2(40, 0), new Vector2(120, 120));
         panel.coinTrans = coinIcon.Rect;
@@ -253,7 +253,7 @@ internal static class MainScreens
         var xTxt = UiFactory.Text(card, "", 110, UiTheme.Yellow, bold: true, name: "GrantedMultiplier");
         xTxt.Outline = new UiOutline(UiTheme.Orange.Shade(0.8f), 10);
         xTxt.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 8), 4);
-        xTxt.Rect.Place(UiAnchor.Top, new Vector2(370, 560), new Vector2(260, 140));
+        xTxt.Rect.Place(UiAnchor.Top, new Vector2(370, 540), new Vector2(260, 140));
         xTxt.Wrap = false;
         panel.xTxt = xTxt;
         panel.xTxtAnimator = PopAnimation.AddTo(xTxt.SceneObject, 0.6f, hideAtEnd: false);
@@ -261,7 +261,7 @@ internal static class MainScreens
 
         // The multiplier bar with its sweeping arrow.
         var bar = UiFactory.Rect(card, "MultiplierBar");
-        bar.Place(UiAnchor.Top, new Vector2(0, 800), new Vector2(840, 110));
+        bar.Place(UiAnchor.Top, new Vector2(0, 790), new Vector2(840, 110));
         var multiplier = MultiplierBar.AddTo(bar.SceneObject);
         var track = UiFactory.Panel(bar, UiTheme.Ink.WithAlpha(0.12f), 40, shadow: false, name: "Track");
         track.RaycastTarget = false;
@@ -294,30 +294,31 @@ internal static class MainScreens
 
         // X, No thanks and Next share the bottom of the card.
         var getX = UiFactory.Button(card, "+0", UiTheme.Green, IconKind.Video, panel.OnClickXButton, "GetX");
-        getX.Rect.Place(UiAnchor.Bottom, new Vector2(0, -170), new Vector2(620, 190));
+        getX.Rect.Place(UiAnchor.Bottom, new Vector2(0, -125), new Vector2(620, 190));
         getX.Label!.FontSize = 84;
         panel.getxButton = getX;
         panel.getXTxt = getX.Label;
         var noThanks = UiFactory.Button(card, "", UiTheme.Paper, onClick: panel.OnClickNoThanksButton, name: "NoThanks");
         noThanks.Background!.Gloss = false;
+        noThanks.Background.Color = UiColor.Clear;
         noThanks.Background.Depth = 0;
         noThanks.Background.Shadow = null;
         noThanks.Label!.Color = UiTheme.Grey.Shade(0.8f);
         noThanks.Label.Shadow = null;
         noThanks.Label.FontSize = 48;
-        noThanks.Rect.Place(UiAnchor.Bottom, new Vector2(0, -40), new Vector2(620, 110));
+        noThanks.Rect.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(620, 100));
         panel.noTnxBtn = noThanks;
         panel.getPluseTxt = noThanks.Label;
         var next = UiFactory.Button(card, c.T("l_next"), UiTheme.Green, IconKind.Play, panel.OnClickNextButton, "Next");
-        next.Rect.Place(UiAnchor.Bottom, new Vector2(0, -120), new Vector2(620, 200));
+        next.Rect.Place(UiAnchor.Bottom, new Vector2(0, -100), new Vector2(620, 200));
         next.Label!.FontSize = 88;
         panel.nextBtn = next;
 
         // Retry and home under the card.
         var retry = UiFactory.IconButton(view, IconKind.Retry, UiTheme.Blue, ROUND, panel.OnClickRetryButton, "CompleteRetry");
-        retry.Rect.Place(UiAnchor.Bottom, new Vector2(-110, -BOTTOM + 30), new Vector2(ROUND, ROUND));
+        retry.Rect.Place(UiAnchor.Bottom, new Vector2(-110, -BOTTOM + 60), new Vector2(ROUND, ROUND));
         var home = UiFactory.IconButton(view, IconKind.Home, UiTheme.Blue, ROUND, c.Flow.MainMenu, "CompleteHome");
-        home.Rect.Place(UiAnchor.Bottom, new Vector2(110, -BOTTOM + 30), new Vector2(ROUND, ROUND));
+        home.Rect.Place(UiAnchor.Bottom, new Vector2(110, -BOTTOM + 60), new Vector2(ROUND, ROUND));
         return view;
     }
 
@@ -469,7 +470,7 @@ internal static class MainScreens
         creator.coinRootImageTrans = coins.coinRootImageTrans;
         var showerCount = UiFactory.Text(c.Views.gamePlayView!.GetComponent<RectTransform>()!, "", 96, UiTheme.Yellow, bold: true, name: "ShowerCount");
         showerCount.Outline = new UiOutline(UiTheme.Orange.Shade(0.75f), 10);
-        showerCount.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 180), new Vector2(600, 130));
+        showerCount.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 330), new Vector2(600, 130));
         showerCount.Wrap = false;
         creator.coinCountTxt = showerCount;
     }
@@ -493,11 +494,11 @@ internal static class MainScreens
         visuals.errorVisualTxtAnimator = PopAnimation.AddTo(error.SceneObject, 2.2f);
         error.SceneObject.SetActive(false);
 
-        var praise = UiFactory.Text(safe, "", 150, UiTheme.Yellow, bold: true, name: "Praise");
+        var praise = UiFactory.Text(safe, "", 130, UiTheme.Yellow, bold: true, name: "Praise");
         praise.Outline = new UiOutline(UiTheme.Orange.Shade(0.75f), 14);
         praise.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 12), 6);
         praise.Wrap = false;
-        praise.Rect.Place(UiAnchor.Top, new Vector2(0, 190), new Vector2(1000, 200));
+        praise.Rect.Place(UiAnchor.Top, new Vector2(0, 160), new Vector2(1000, 170));
         visuals.visualTxt = praise;
         visuals.visualTxtAnimator = PopAnimation.AddTo(praise.SceneObject, 1.8f);
         praise.SceneObject.SetActive(false);
@@ -542,9 +543,9 @@ internal static class MainScreens
     private static (Image Panel, Text Text) LevelLabel(RectTransform parent, string name, string textName)
     {
         var label = UiFactory.Panel(parent, UiColor.White.WithAlpha(0.88f), 50, name: name);
-        label.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + 15), new Vector2(420, 120));
+        label.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + 15), new Vector2(330, 120));
         label.RaycastTarget = false;
-        var text = UiFactory.Text(label.Rect, "", 62, UiTheme.Ink, bold: true, name: textName);
+        var text = UiFactory.Text(label.Rect, "", 58, UiTheme.Ink, bold: true, name: textName);
         text.Rect.Stretch(20, 0, 20, 0);
         text.Wrap = false;
         return (label, text);
@@ -571,8 +572,9 @@ internal static class MainScreens
         img.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(90, 90));
         if (icon == IconKind.Arrow)
             img.Rotation = 90;
-        var label = UiFactory.Text(pill, text, 46, UiColor.White, bold: true);
+        var label = UiFactory.Text(pill, text, 44, UiColor.White, bold: true);
         label.Rect.Stretch(140, 8, 30, 8);
+        label.Wrap = false;
         return pill;
     }
 

@@ -170,6 +170,10 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
         beamPoints.Clear();
         foreach (var p in attaching)
             p.SetAnchorOnBridgeBeam(this);
+        var registry = PointsManager.Instance;
+        registry.RefreshConnection(bridgeBeam);
+        foreach (var p in attaching)
+            registry.RefreshConnection(p.bridgeBeam);
     }
 
     /// <summary>Attaches this end of its beam to <paramref name="anchor"/>.</summary>

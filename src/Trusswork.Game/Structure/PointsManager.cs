@@ -106,6 +106,25 @@ public sealed class PointsManager : Singleton<PointsManager>
             connections.Remove(key);
     }
 
+    /// <summary>
+    /// Stores a recorded beam under the key of the nodes it joins now. A junction that changes hands changes the
+    /// node its ends stand for; left under the old key, a second beam could join the same two nodes.
+    /// </summary>
+    public void RefreshConnection(BridgeBeam beam)
+    {
+        if (!connections.ContainsValue(beam))
+            return;
+        var key = GetConnectionKey(beam);
+        if (connections.TryGetValue(key, out var holder))
+        {
+            if (holder != beam)
+                Log.Warn($"Beams '{holder.Name}' and '{beam.Name}' now join the same nodes ({key}); the first keeps the key.");
+            return;
+        }
+        RemoveConnection(beam);
+        connections[key] = beam;
+    }
+
     /// <summary>The smaller node number, an underscore and the larger one.</summary>
     public static string GetConnectionKey(BridgeBeam beam)
     {

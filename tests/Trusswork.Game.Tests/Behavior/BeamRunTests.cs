@@ -57,6 +57,26 @@ public sealed class BeamRunTests : IDisposable
     }
 
     [Fact]
+    public void A_beam_hinged_at_one_end_swings_down_in_the_drawing_plane()
+    {
+        var beam = s.Draw(s.Anchor(0, 0), null, new Vector3(2, 0, 0));
+        beam.SetToPlay();
+        s.Host.Seconds(0.6);
+
+        var end = beam.PointEnd.Transform.Position;
+        Assert.True(end.Y < -1f, $"end at {end}");
+        Assert.Equal(0f, end.Z, 3);
+        Assert.Equal(2f, end.Length(), 0.02f);
+        Assert.Equal(Vector3.Zero, beam.PointStart.Transform.Position, new Vector3Near(0.02f));
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
     public void A_weak_beam_under_a_load_breaks_once_and_is_thrown_off_its_anchors()
     {
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));

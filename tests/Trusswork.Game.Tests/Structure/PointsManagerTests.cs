@@ -180,6 +180,25 @@ public sealed class PointsManagerTests : IDisposable
     }
 
     [Fact]
+    public void After_a_junction_changes_hands_its_beams_are_keyed_by_the_new_node_and_still_refuse_a_duplicate()
+    {
+        var (p, q, r) = Junction();
+        var b = (PointBase)q.anchorEnd!;
+        var c = (PointBase)r.anchorEnd!;
+        p.ForceDestroy(true);
+        s.Registry.RemoveConnection(p);
+
+        var node = q.GetStartIndex();
+        Assert.Same(q, s.Registry.connections[$"{Math.Min(node, b.index)}_{Math.Max(node, b.index)}"]);
+        Assert.Same(r, s.Registry.connections[$"{Math.Min(node, c.index)}_{Math.Max(node, c.index)}"]);
+        Assert.Equal(2, s.Registry.connections.Count);
+
+        var again = s.Draw(q.PointStart, b);
+        Assert.False(again.SceneObject.ActiveSelf);
+        Assert.Equal(2, s.Registry.connections.Count);
+    }
+
+    [Fact]
     public void Deleting_a_beam_whose_end_is_attached_only_takes_that_end_off_its_anchors_list()
     {
         var (p, q, r) = Junction();
