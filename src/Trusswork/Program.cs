@@ -1,6 +1,7 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
 namespace Trusswork.Desktop;
 
@@ -25,8 +26,56 @@ public static class Program
         {
             ProgramCommand.Help => Help(),
             ProgramCommand.StoreDump => StoreDump(options),
-            _ => DesktopGame.Run(options),
+            ProgramCommand.CheckLevels => CheckLevels(options),
+            _ => LevelsLoad(out var fault) ? DesktopGame.Run(options) : Refuse(fault),
         };
+    }
+
+    private static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    // A broken level file stops the game before the window opens, naming file, field and fault.
+    private static bool LevelsLoad(out string fault)
+    {
+        try
+        {
+            LevelLoader.LoadAll(ContentDirectory);
+            fault = "";
+            return true;
+        }
+        catch (LevelFileException e)
+        {
+            fault = e.Message;
+            return false;
+        }
+    }
+
+    private static int Refuse(string fault)
+    {
+        Console.Error.WriteLine($"trusswork: the game cannot start: {fault}");
+        return EXIT_FAILED;
+    }
+
+    /// <summary>Plays every level headless; one row (or JSON line) per level, then a summary.</summary>
+    private static int CheckLevels(CommandLineOptions options)
+    {
+        Log.ToConsole = false;
+        var output = Console.Out;
+        try
+        {
+            var results = new LevelCheck(ContentDirectory).RunAll(r =>
+            {
+                LevelCheck.Write(r, output, options.Json);
+                output.Flush();
+            });
+            if (!options.Json)
+                LevelCheck.WriteSummary(results, output);
+            return results.All(r => r.Passed) ? EXIT_OK : EXIT_FAILED;
+        }
+        catch (LevelFileException e)
+        {
+            Console.Error.WriteLine($"trusswork: {e.Message}");
+            return EXIT_FAILED;
+        }
     }
 
     private static int Help()

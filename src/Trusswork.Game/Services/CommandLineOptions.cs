@@ -7,12 +7,13 @@ public enum ProgramCommand
 {
     Play,
     StoreDump,
+    CheckLevels,
     Help,
 }
 
 /// <summary>
 /// The command line: <c>trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE --frames N]</c>,
-/// <c>trusswork store dump [--data-dir DIR]</c> and <c>trusswork --help</c>.
+/// <c>trusswork store dump [--data-dir DIR]</c>, <c>trusswork check-levels [--json]</c> and <c>trusswork --help</c>.
 /// A new command or option is one entry in <see cref="Commands"/> or <see cref="Options"/>.
 /// </summary>
 public sealed record CommandLineOptions
@@ -37,6 +38,9 @@ public sealed record CommandLineOptions
     /// </summary>
     public int? Frames { get; init; }
 
+    /// <summary>check-levels: one JSON object per line instead of the table.</summary>
+    public bool Json { get; init; }
+
     /// <summary>Frames a screenshot waits for when no <c>--frames</c> is given.</summary>
     public const int DEFAULT_SCREENSHOT_FRAMES = 60;
 
@@ -44,6 +48,7 @@ public sealed record CommandLineOptions
         """
         usage: trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE [--frames N]]
                trusswork store dump [--data-dir DIR]
+               trusswork check-levels [--json]
                trusswork --help
 
           --data-dir DIR     keep the player's data in DIR
@@ -52,6 +57,9 @@ public sealed record CommandLineOptions
           --screenshot FILE  render, write the window to FILE (PNG) and exit
           --frames N         frames to render before exiting (default 60 with --screenshot)
           store dump         print every stored value as: KEY TYPE VALUE
+          check-levels       play every level headless: its solution must complete it, the bare
+                             level must fail it (bonus levels aside); exit 1 otherwise
+          --json             with check-levels: one JSON object per level and line
         """;
 
     private sealed record CommandSpec(string[] Words, ProgramCommand Command);
@@ -62,11 +70,12 @@ public sealed record CommandLineOptions
         ProgramCommand[] Commands,
         Func<CommandLineOptions, string, (CommandLineOptions? Options, string? Error)> Apply);
 
-    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.Help];
+    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.CheckLevels, ProgramCommand.Help];
 
     private static readonly CommandSpec[] Commands =
     [
         new(["store", "dump"], ProgramCommand.StoreDump),
+        new(["check-levels"], ProgramCommand.CheckLevels),
     ];
 
     private static readonly OptionSpec[] Options =
@@ -79,6 +88,7 @@ public sealed record CommandLineOptions
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? (o with { Frames = n }, null)
                 : (null, $"--frames needs a whole number above 0, not '{v}'.")),
+        new("--json", false, [ProgramCommand.CheckLevels], (o, _) => (o with { Json = true }, null)),
         new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
         new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
     ];

@@ -46,6 +46,10 @@ public sealed class Level : Behaviour
     public LevelDefinition? definition;
 
     private readonly List<BridgeBeam> newLevelBeams = [];
+    private readonly Dictionary<BridgeBeam, string> beamLabels = [];
+
+    /// <summary>"FROM-TO" of every beam the level laid (level and hint beams), for people reading about it.</summary>
+    public IReadOnlyDictionary<BridgeBeam, string> BeamLabels => beamLabels;
     private readonly List<BridgeBeam> newHintBeams = [];
 
     /// <summary>Sets the level up for the current game mode.</summary>
@@ -117,6 +121,15 @@ public sealed class Level : Behaviour
             d.Reset();
         foreach (var motion in Motions())
             motion.Rewind();
+        // Anchors riding on a body went where the body fell; they sit on it again where they were authored.
+        foreach (var p in points)
+        {
+            if (!p.isBase || p.baseObj == null || p.anchor is not AnchorPoint anchor || !anchor.SceneObject.ActiveInHierarchy)
+                continue;
+            anchor.Transform.Position = p.Transform.Position;
+            anchor.Transform.Rotation = p.Transform.Rotation;
+            anchor.ConnectToBaseObj(p.baseObj, p.isDrawable, p.isOnlyPoint);
+        }
     }
 
     /// <summary>Decks, then the level objects, are released; animations run.</summary>
@@ -139,6 +152,7 @@ public sealed class Level : Behaviour
         foreach (var p in points)
             p.ClearBeamPoints();
         newLevelBeams.Clear();
+        beamLabels.Clear();
         var pools = PoolerManager.Instance;
         foreach (var p in points)
         {
@@ -171,6 +185,7 @@ public sealed class Level : Behaviour
                 p.AddBeamPoints(beam.pointStart);
                 target.AddBeamPoints(beam.pointEnd);
                 newLevelBeams.Add(beam);
+                beamLabels[beam] = Label(p, target);
             }
         }
         foreach (var p in points)
@@ -210,6 +225,7 @@ public sealed class Level : Behaviour
                 if (GameStatus.gameMode == GameMode.NORMAL)
                     pools.GetBeamCreatedParticle(beam);
                 newHintBeams.Add(beam);
+                beamLabels[beam] = Label(p, target);
                 hintCount--;
             }
         }
@@ -221,6 +237,10 @@ public sealed class Level : Behaviour
         foreach (var beam in newHintBeams)
             draw.AddBridgeBeams(beam, true, true);
     }
+
+    private static string Label(Point from, Point to) => $"{Id(from)}-{Id(to)}";
+
+    private static string Id(Point p) => p.Name.StartsWith("Point ", StringComparison.Ordinal) ? p.Name[6..] : p.Name;
 
     /// <summary>The number of hints the level offers: every listed hint entry, or 0 without hints.</summary>
     public int GetHintCount() => haveHint ? points.Sum(p => p.hintPoints.Count) : 0;

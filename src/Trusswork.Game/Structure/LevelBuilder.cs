@@ -19,6 +19,18 @@ public static class LevelBuilder
     /// <summary>The drawing surface. It collides with nothing; only the input's projection sees it.</summary>
     public const int SURFACE_LAYER = 2;
 
+    /// <summary>
+    /// Level objects and decks. Points do not collide with them: a knob is a touch target as big as a finger,
+    /// and a load resting on the beams would otherwise sit on the knobs and throw the structure apart.
+    /// </summary>
+    public const int BODY_LAYER = 9;
+
+    /// <summary>
+    /// Solid scenery. The standing structure passes through it: beams are anchored on the banks' edges and
+    /// would otherwise be pushed off them from the first step. Loads, decks and broken beams land on it.
+    /// </summary>
+    public const int SCENERY_LAYER = 10;
+
     /// <summary>How thick the drawing surface's box is.</summary>
     public const float SURFACE_THICKNESS = 0.02f;
 
@@ -30,6 +42,9 @@ public static class LevelBuilder
     {
         if (world.GetIgnoreLayerCollision(LayerData.HIDDEN, 0))
             return;
+        world.IgnoreLayerCollision(LayerData.POINT, BODY_LAYER);
+        world.IgnoreLayerCollision(LayerData.POINT, SCENERY_LAYER);
+        world.IgnoreLayerCollision(LayerData.BEAM, SCENERY_LAYER);
         foreach (var layer in new[] { LayerData.HIDDEN, UNDRAW_LAYER, SURFACE_LAYER })
         {
             for (var other = 0; other < PhysicsSettings.LayerCount; other++)
@@ -162,7 +177,7 @@ public static class LevelBuilder
 
     private static SceneObject Body(Transform parent, BodyDefinition def, float mass, int seed)
     {
-        var obj = new SceneObject("Body " + def.Id);
+        var obj = new SceneObject("Body " + def.Id) { Layer = BODY_LAYER };
         obj.Transform.SetParent(parent, false);
         obj.Transform.Position = def.Position;
         obj.Transform.Rotation = Transform.FromEuler(def.Rotation);
@@ -183,7 +198,7 @@ public static class LevelBuilder
         obj.Transform.Rotation = Transform.FromEuler(def.Rotation);
         LevelLooks.Dress(obj.Transform, def.Look, def.Shape, seed);
         if (def.Solid)
-            Part(obj, "Solid", 0, def.Shape);
+            Part(obj, "Solid", SCENERY_LAYER, def.Shape);
         if (def.BlocksInput)
             Part(obj, "InputBlocker", LayerData.HIDDEN, def.Shape);
         if (def.BlocksBeams)

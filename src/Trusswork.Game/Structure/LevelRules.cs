@@ -178,6 +178,9 @@ internal static class LevelRules
             json.Fault("$.totalCost", $"the solution (the hint beams) costs {cost}, more than the budget {l.TotalCost}");
     }
 
+    /// <summary>How deep a body may start sunk into a beam it rests on; resting contact keeps a landing from jolting the hinges.</summary>
+    public const float RestingContact = 0.008f;
+
     private static void CheckLayout(LevelDefinition l, BeamTemplateSet? templates, LevelJson json)
     {
         var bodies = l.Objects.Select((b, i) => (Body: b, Path: $"$.objects[{i}]", What: "level object"))
@@ -196,7 +199,8 @@ internal static class LevelRules
         {
             if (l.FindPoint(link.To) is not { } to || to == from)
                 continue;
-            var halfWidth = templates != null && templates.Contains(link.Type) ? templates[link.Type].BeamWidth / 2 : 0.075f;
+            // A load may start resting on a beam (sunk into it by up to RestingContact) but not inside it.
+            var halfWidth = (templates != null && templates.Contains(link.Type) ? templates[link.Type].BeamWidth / 2 : 0.075f) - RestingContact;
             foreach (var (body, _, what) in bodies)
             {
                 // A beam that ends on a point riding on the body is meant to touch it.

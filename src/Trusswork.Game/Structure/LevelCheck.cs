@@ -1,0 +1,371 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Trusswork.Engine;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Scenes;
+using Trusswork.Game.Services;
+
+namespace Trusswork.Game.Structure;
+
+/// <summary>Peak hinge force of one beam during a run, as a share of its break force; 1 or more means it broke.</summary>
+public sealed record BeamLoad(string Beam, string Type, float Fraction, bool Broke);
+
+/// <summary>What a run of a level's fall version did.</summary>
+/// <param name="Stands">The whole solution stood for <see cref="LevelCheck.FALL_STAND_SECONDS"/> with the load on it.</param>
+/// <param name="Falls">Some choice of at most the deletion budget of beams brought the load into a lose zone.</param>
+/// <param name="Deleted">The beams deleted in the run that brought it down (or in the last try).</param>
+public sealed record FallResult(bool Stands, bool Falls, int DeleteCount, IReadOnlyList<string> Deleted);
+
+/// <summary>The check of one level.</summary>
+public sealed record LevelCheckResult
+{
+    public required string Id { get; init; }
+    public required string Name { get; init; }
+    public required bool Bonus { get; init; }
+    public required bool SolutionCompletes { get; init; }
+
+    /// <summary>Seconds from Go to completion; null when it did not complete.</summary>
+    public float? TimeToComplete { get; init; }
+
+    /// <summary>The level with no player beams failed (the load reached a lose zone).</summary>
+    public required bool EmptyFails { get; init; }
+
+    /// <summary>Null when the level has no fall version (bonus levels).</summary>
+    public FallResult? Fall { get; init; }
+
+    public required IReadOnlyList<BeamLoad> PeakLoads { get; init; }
+
+    /// <summary>The solution completes, and the empty structure fails unless this is a bonus level.</summary>
+    public bool Passed => SolutionCompletes && (Bonus || EmptyFails);
+}
+
+/// <summary>
+/// Plays every shipped level headless: the full hint solution must complete it, the bare level must fail it
+/// (bonus levels aside), and the fall version must stand and come down within its deletion budget.
+/// </summary>
+/// <remarks>
+/// The fall version is run the way its controller will: the solution stands and runs, the first deletion takes
+/// the fall mode's extra strength away, and the budgeted number of beams is deleted. Which beams is found by
+/// trying the most loaded ones first.
+/// </remarks>
+public sealed class LevelCheck
+{
+    /// <summary>Longer than the forced completion, so a run that does not end is seen.</summary>
+    public const float RUN_LIMIT_SECONDS = 8f;
+
+    public const float FALL_STAND_SECONDS = 2f;
+    public const float FALL_LIMIT_SECONDS = 6f;
+
+    /// <summary>Deletion choices tried per fall version before it is reported as standing.</summary>
+    public const int FALL_TRIES = 12;
+
+    private readonly string contentDirectory;
+    private HeadlessHost host = null!;
+
+    public LevelCheck(string contentDirectory) => this.contentDirectory = contentDirectory;
+
+    /// <summary>Checks every main and famous level, in list order; <paramref name="report"/> hears each as it is done.</summary>
+    public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null)
+    {
+        var results = new List<LevelCheckResult>();
+        var set = LevelLoader.LoadAll(contentDirectory);
+        Start();
+        try
+        {
+            var control = LevelControl.Instance;
+            for (var i = 0; i < control._levels.Length; i++)
+            {
+                var r = CheckLevel(set.Main[i], control._levels[i], i, famous: false);
+                results.Add(r);
+                report?.Invoke(r);
+            }
+            for (var i = 0; i < control._famousLevels.Length; i++)
+            {
+                var r = CheckLevel(set.Famous[i], control._famousLevels[i], i, famous: true);
+                results.Add(r);
+                report?.Invoke(r);
+            }
+        }
+        finally
+        {
+            Stop();
+        }
+        return results;
+    }
+
+    private void Start()
+    {
+        var logToConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        ResetStatics();
+        host = new HeadlessHost(null, contentDirectory);
+        GameScenes.Register(host.Runtime, null);
+        host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
+        host.Frames(2);
+        Log.ToConsole = logToConsole;
+    }
+
+    private void Stop()
+    {
+        host.Dispose();
+        ResetStatics();
+    }
+
+    private static void ResetStatics()
+    {
+        GameStatus.ResetToProcessStart();
+        SingletonCaches.ClearAll();
+        MonetisationSdk.ResetStatics();
+        Preload.ResetStatics();
+        LevelControl.level = 0;
+    }
+
+    private LevelCheckResult CheckLevel(LevelDefinition def, Level level, int index, bool famous)
+    {
+        var id = (famous ? "famous/" : "main/") + def.Number.ToString("00", CultureInfo.InvariantCulture);
+        var bonus = !famous && LevelControl.IsBonusNumber(index + 1, experiment: false);
+
+        StartMain(index, famous);
+        var solution = LevelControl.Instance.currentLevel!;
+        solution.ShowHint(int.MaxValue);
+        var (completed, time, loads) = RunMain(solution, bonus);
+
+        StartMain(index, famous);
+        var (emptyCompleted, _, _) = RunMain(LevelControl.Instance.currentLevel!, bonus);
+        var emptyFails = !emptyCompleted;
+
+        var fall = bonus ? null : CheckFall(level, index, famous);
+        return new LevelCheckResult
+        {
+            Id = id,
+            Name = def.Name,
+            Bonus = bonus,
+            SolutionCompletes = completed,
+            TimeToComplete = completed ? time : null,
+            EmptyFails = emptyFails,
+            Fall = fall,
+            PeakLoads = loads,
+        };
+    }
+
+    // The level as the player meets it: main mode, its own level number, building.
+    private void StartMain(int index, bool famous)
+    {
+        var gc = GameController.Instance;
+        gc.CancelInvoke();
+        EndTimer.Instance.StopTimer();
+        GameStatus.gameMode = GameMode.NORMAL;
+        GameStatus.status = GameStatusEnum.NONE;
+        ClearStructure();
+        if (famous)
+        {
+            gc.InitFamousLevel(index + 1, true);
+        }
+        else
+        {
+            LevelControl.SaveLevel(index);
+            gc.InitLevelFromBtn(index + 1, true);
+        }
+        host.Frame();
+    }
+
+    private static void ClearStructure()
+    {
+        PointsManager.Instance.Reset();
+        PoolerManager.Instance.DisableAll();
+        DrawControl.Instance.ClearBeams();
+    }
+
+    // Go, then frames until the level completes or fails. A bonus level has no completion check of its own:
+    // it counts as complete when nothing reached a lose zone by the forced completion time.
+    private (bool Completed, float Time, IReadOnlyList<BeamLoad> Loads) RunMain(Level level, bool bonus)
+    {
+        using var watch = new LoadWatch(host, level);
+        GameController.Instance.Go();
+        var start = host.Runtime.Clock.Time;
+        var limit = bonus ? EndTimer.FORCE_TIME : RUN_LIMIT_SECONDS;
+        host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, limit);
+        var time = (float)(host.Runtime.Clock.Time - start);
+        var completed = bonus ? GameStatus.status == GameStatusEnum.RUNNING : GameStatus.status == GameStatusEnum.COMPLETE;
+        return (completed, bonus && completed ? EndTimer.FORCE_TIME : time, watch.Loads());
+    }
+
+    private FallResult CheckFall(Level level, int index, bool famous)
+    {
+        var deleteCount = Math.Max(0, level.deleteCount);
+        var stand = StartFall(level, index, famous);
+        if (stand == null)
+            return new FallResult(false, false, deleteCount, []);
+        host.Seconds(FALL_STAND_SECONDS);
+        var stands = GameStatus.status == GameStatusEnum.RUNNING;
+        var ranked = stand.Loads().OrderByDescending(l => l.Fraction).Select(l => l.Beam).ToList();
+        stand.Dispose();
+        if (!stands)
+            return new FallResult(false, false, deleteCount, []);
+
+        IReadOnlyList<string> last = [];
+        foreach (var choice in Choices(ranked, deleteCount).Take(FALL_TRIES))
+        {
+            var watch = StartFall(level, index, famous);
+            if (watch == null)
+                break;
+            host.Seconds(FALL_STAND_SECONDS);
+            var labels = level.BeamLabels;
+            var first = true;
+            foreach (var name in choice)
+            {
+                var beam = labels.FirstOrDefault(kv => kv.Value == name && kv.Key.SceneObject.ActiveInHierarchy && !kv.Key.IsBreaked()).Key;
+                if (beam == null)
+                    continue;
+                if (first)
+                    DrawControl.Instance.FirstDeleteFallMode();
+                first = false;
+                beam.ForceDestroy(true);
+            }
+            host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, FALL_LIMIT_SECONDS);
+            watch.Dispose();
+            last = choice;
+            if (GameStatus.status == GameStatusEnum.COMPLETE)
+                return new FallResult(true, true, deleteCount, choice);
+        }
+        return new FallResult(true, false, deleteCount, last);
+    }
+
+    // The fall version running: the finished structure, built and released a tenth of a second later.
+    private LoadWatch? StartFall(Level level, int index, bool famous)
+    {
+        var gc = GameController.Instance;
+        gc.CancelInvoke();
+        EndTimer.Instance.StopTimer();
+        GameStatus.status = GameStatusEnum.NONE;
+        var control = LevelControl.Instance;
+        var number = index + 1;
+        if (!famous)
+        {
+            if (control.fallLevels.Count == 0)
+                control.InitFallMode(1);
+            number = control.fallLevels.IndexOf(level) + 1;
+            if (number <= 0)
+                return null;
+        }
+        gc.FallModeInit(number, true, famous);
+        var watch = new LoadWatch(host, control.currentLevel!);
+        host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
+        return watch;
+    }
+
+    // Every choice of up to n beams, the most loaded first.
+    private static IEnumerable<IReadOnlyList<string>> Choices(IReadOnlyList<string> ranked, int n)
+    {
+        if (n <= 0 || ranked.Count == 0)
+            yield break;
+        var pool = ranked.Take(Math.Max(n + 4, 6)).ToList();
+        foreach (var c in Combinations(pool, Math.Min(n, pool.Count), 0))
+            yield return c;
+    }
+
+    private static IEnumerable<IReadOnlyList<string>> Combinations(List<string> pool, int k, int from)
+    {
+        if (k == 0)
+        {
+            yield return [];
+            yield break;
+        }
+        for (var i = from; i <= pool.Count - k; i++)
+        {
+            foreach (var rest in Combinations(pool, k - 1, i + 1))
+                yield return [pool[i], .. rest];
+        }
+    }
+
+    /// <summary>Writes one line per level and a closing summary; with <paramref name="json"/> one JSON object per line.</summary>
+    public static void Write(LevelCheckResult r, TextWriter output, bool json)
+    {
+        if (json)
+        {
+            output.WriteLine(JsonSerializer.Serialize(r, JsonOptions));
+            return;
+        }
+        var time = r.TimeToComplete is { } t ? t.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-";
+        var peak = r.PeakLoads.Count == 0 ? 0f : r.PeakLoads.Max(l => l.Fraction);
+        var fall = r.Fall == null ? "no fall version" : $"fall {(r.Fall.Stands ? "stands" : "DOES NOT STAND")}, {(r.Fall.Falls ? $"falls with {string.Join(", ", r.Fall.Deleted)} deleted" : $"DOES NOT FALL with {r.Fall.DeleteCount} deletion(s)")}";
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0,-4} {1,-10} {2,-20} solution {3,-14} empty {4,-14} peak load {5,4:0%}  {6}",
+            r.Passed ? "ok" : "FAIL",
+            r.Id,
+            r.Name.Length > 20 ? r.Name[..20] : r.Name,
+            r.SolutionCompletes ? "completes " + time : "FAILS",
+            r.EmptyFails ? "fails" : r.Bonus ? "completes (bonus)" : "COMPLETES",
+            peak,
+            fall));
+    }
+
+    public static void WriteSummary(IReadOnlyList<LevelCheckResult> results, TextWriter output)
+    {
+        var failed = results.Where(r => !r.Passed).Select(r => r.Id).ToList();
+        var fallIssues = results.Where(r => r.Fall is { } f && !(f.Stands && f.Falls)).Select(r => r.Id).ToList();
+        output.WriteLine($"{results.Count} level(s) checked: {results.Count - failed.Count} passed, {failed.Count} failed{(failed.Count > 0 ? " (" + string.Join(", ", failed) + ")" : "")}.");
+        if (fallIssues.Count > 0)
+            output.WriteLine($"Fall versions that do not stand or do not come down: {string.Join(", ", fallIssues)}.");
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    /// <summary>Watches every hinge of the level's beams after each physics step, and the beams that broke.</summary>
+    private sealed class LoadWatch : IDisposable
+    {
+        private readonly HeadlessHost host;
+        private readonly Level level;
+        private readonly Dictionary<BridgeBeam, float> peaks = [];
+        private readonly HashSet<BridgeBeam> broke = [];
+
+        public LoadWatch(HeadlessHost host, Level level)
+        {
+            this.host = host;
+            this.level = level;
+            host.Runtime.FixedStepTaken += Sample;
+            PointsManager.Instance.BeamBroken += OnBroken;
+        }
+
+        private void OnBroken(BridgeBeam beam) => broke.Add(beam);
+
+        private void Sample()
+        {
+            foreach (var beam in DrawControl.Instance.AllBeams)
+            {
+                var force = beam.GetPlayBreakForce();
+                if (force <= 0)
+                    continue;
+                var peak = peaks.GetValueOrDefault(beam);
+                foreach (var joint in new[] { beam.pointStart.c_hingeJoint, beam.pointEnd.c_hingeJoint })
+                {
+                    if (joint is { IsDestroyed: false, IsActive: true })
+                        peak = MathF.Max(peak, joint.CurrentForce.Length() / joint.BreakForce);
+                }
+                peaks[beam] = peak;
+            }
+        }
+
+        public IReadOnlyList<BeamLoad> Loads() =>
+        [
+            .. DrawControl.Instance.AllBeams.Select(b => new BeamLoad(
+                level.BeamLabels.GetValueOrDefault(b, b.Name),
+                b.beamType.ToString(),
+                broke.Contains(b) ? MathF.Max(1f, peaks.GetValueOrDefault(b)) : peaks.GetValueOrDefault(b),
+                broke.Contains(b))),
+        ];
+
+        public void Dispose()
+        {
+            host.Runtime.FixedStepTaken -= Sample;
+            PointsManager.Instance.BeamBroken -= OnBroken;
+        }
+    }
+}
