@@ -15,7 +15,7 @@ namespace Trusswork.Game.Tests.Building;
 
 /// <summary>
 /// The shipped script that plays level 1 in the window: it is made here from the level's own points seen through
-/// the game's camera at the window's default size, and replayed as the window would, up to the run.
+/// the game's camera at the window's default size, and replayed as the window would, to the completed level.
 /// Set TRUSSWORK_WRITE_SCRIPTS=1 to write a fresh copy into content/scripts after a level or layout change.
 /// </summary>
 public sealed class Level1ScriptTests
@@ -33,7 +33,7 @@ public sealed class Level1ScriptTests
     private const double HOLD_SECONDS = 0.3;
 
     [Fact]
-    public void The_level_one_script_fits_the_level_and_lays_its_solution_before_pressing_Go()
+    public void The_level_one_script_fits_the_level_and_plays_it_to_completion()
     {
         var made = Make();
         if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
@@ -49,12 +49,13 @@ public sealed class Level1ScriptTests
         game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
 
         Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, script!.Duration + 1));
-        // The run starts on the level's solution, laid by touch; whether it holds is the level's own check.
+        // The run starts on the level's solution, laid by touch, and the level is won.
         var laid = Assert.Single(DrawControl.Instance.bridgeBeams);
         var level = LevelControl.Instance.currentLevel!;
         var (from, hint) = Assert.Single(level.definition!.HintBeams);
         Assert.Equal(from.Position, laid.anchorStart!.Transform.Position);
         Assert.Equal(level.definition.FindPoint(hint.To)!.Position, laid.anchorEnd!.Transform.Position);
+        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"the run ended {GameStatus.status}");
     }
 
     /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
