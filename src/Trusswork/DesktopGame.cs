@@ -32,12 +32,6 @@ internal static partial class DesktopGame
         var screenshot = options.ScreenshotPath != null ? Path.GetFullPath(options.ScreenshotPath) : null;
         var framesToRun = options.FramesToRun;
 
-        if (!HasDisplay(out var displayProblem))
-        {
-            Console.Error.WriteLine($"trusswork: {displayProblem}. Run it in a desktop session, or under xvfb-run for a screenshot.");
-            return Program.EXIT_FAILED;
-        }
-
         TouchScript? script = null;
         if (options.ScriptPath != null)
         {
@@ -49,6 +43,12 @@ internal static partial class DesktopGame
                 return Program.EXIT_USAGE;
             }
             script = loaded;
+        }
+
+        if (!HasDisplay(out var displayProblem))
+        {
+            Console.Error.WriteLine($"trusswork: {displayProblem}. Run it in a desktop session, or under xvfb-run for a screenshot.");
+            return Program.EXIT_FAILED;
         }
 
         var dataDirectory = options.ResolvedDataDirectory;
