@@ -15,9 +15,6 @@ namespace Trusswork.Game.Building;
 /// </summary>
 public partial class DrawControl : IBuildGestureListener
 {
-    /// <summary>The layer of scenery a beam may not cross.</summary>
-    public const int UNDRAW_LAYER = 9;
-
     /// <summary>How fast the drawn end catches up with the finger, per second; the finger's jitter smooths out.</summary>
     public const float FOLLOW_RATE = 30f;
 
@@ -31,7 +28,7 @@ public partial class DrawControl : IBuildGestureListener
     public DrawTrigger? drawTrigger;
 
     /// <summary>Scenery that a beam may not cross.</summary>
-    public int unDrawLayerMask = LayerMask.Of(UNDRAW_LAYER);
+    public int unDrawLayerMask = LayerMask.Of(LevelBuilder.UNDRAW_LAYER);
 
     /// <summary>Type of the next beam; set by the beam type buttons.</summary>
     public BeamType currentBeamType = BeamType.WOOD;

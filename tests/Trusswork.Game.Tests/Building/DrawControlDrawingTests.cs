@@ -104,6 +104,25 @@ public sealed class DrawControlDrawingTests : IDisposable
         Assert.Equal(drawn ? "" : "Budget exceeded!\nDouble-tap a beam to delete it", s.Notice.Value);
     }
 
+    [Theory]
+    [InlineData(LevelBuilder.UNDRAW_LAYER, false)]
+    [InlineData(LevelBuilder.BODY_LAYER, true)]
+    [InlineData(LevelBuilder.SCENERY_LAYER, true)]
+    public void Only_scenery_that_blocks_beams_refuses_a_beam_across_it(int layer, bool drawn)
+    {
+        var a = s.Anchor(-2, 0);
+        var b = s.Anchor(2, 0);
+        var wall = new Trusswork.Engine.SceneObject("Wall") { Layer = layer };
+        wall.AddComponent<Trusswork.Engine.Physics.BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        wall.Transform.Position = new Vector3(0, 0, 0);
+
+        s.DrawBeam(a, b);
+
+        Assert.Equal(drawn ? 1 : 0, Draw.bridgeBeams.Count);
+        Assert.Equal(drawn ? 50 : 0, Draw.usedCost);
+        Assert.Equal(drawn ? "" : "You can't build here", s.Notice.Value);
+    }
+
     [Fact]
     public void A_second_finger_during_drawing_drops_the_beam_and_refunds_it()
     {
