@@ -270,6 +270,7 @@ public sealed class GameController : Singleton<GameController>
             SoundControl.Instance.Go();
         }
         GameStatus.status = GameStatusEnum.RUNNING;
+        Log.Info($"{DescribeLevel()}: running.");
     }
 
     // ---- outcome ----
@@ -298,6 +299,7 @@ public sealed class GameController : Singleton<GameController>
             Invoke(CallFS, COMPLETE_INTERSTITIAL_DELAY);
         SoundControl.Instance.WinSound();
         GameStatus.status = GameStatusEnum.COMPLETE;
+        Log.Info($"{DescribeLevel()}: COMPLETE.");
     }
 
     /// <summary>A level object entered a lose zone: a failure in main mode, the goal in fall mode.</summary>
@@ -325,6 +327,7 @@ public sealed class GameController : Singleton<GameController>
             ViewControl.Instance.ShowFailView();
             LevelProgressionSender.LevelFailed();
             GameStatus.status = GameStatusEnum.GAMEOVER;
+            Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
         }
         // Every lose-zone contact asks again, also after the level has already failed.
         Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
@@ -336,6 +339,7 @@ public sealed class GameController : Singleton<GameController>
         ViewControl.Instance.ShowFailView();
         LevelProgressionSender.FallLevelFailed();
         GameStatus.status = GameStatusEnum.GAMEOVER;
+        Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
         if (Is5MAIN_5FALL() && !isFamous)
             ViewControl.Instance.ShowSkipStageView();
         Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
@@ -534,4 +538,8 @@ public sealed class GameController : Singleton<GameController>
     private static void ShowInterstitial(string tag) => AdManager.Instance.ShowInterstitial(tag);
 
     private static bool ShowRewarded(Action reward, string tag) => AdManager.Instance.ShowRewarded(reward, tag);
+
+    private static string DescribeLevel() => GameStatus.gameMode == GameMode.FALLMODE
+        ? $"Fall level {LevelControl.Instance.fallModeLvl}"
+        : LevelControl.Instance.isFamous ? $"Famous level {LevelControl.Instance.famousLevel}" : $"Level {LevelControl.GetLevelNumber()}";
 }
