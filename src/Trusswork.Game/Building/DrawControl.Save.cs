@@ -112,6 +112,19 @@ public partial class DrawControl
         OnApplicationFocus(focus);
     }
 
+    private bool restoring;
+
+    // Written at every change while building too, so a process killed without warning keeps the structure.
+    partial void StructureChanged()
+    {
+        if (restoring || GameStatus.status != GameStatusEnum.PLAYING || GameStatus.gameMode != GameMode.NORMAL)
+            return;
+        var progression = LevelControl.Instance;
+        if (progression.isFamous || progression.currentLevel == null)
+            return;
+        SaveBeams(bridgeBeams, LevelControl.GetLevelNumber());
+    }
+
     // ---- rebuilding ----
 
     partial void RestoreSavedBeams()
@@ -129,6 +142,22 @@ public partial class DrawControl
 
         var pools = PoolerManager.Instance;
         var registry = PointsManager.Instance;
+        restoring = true;
+        try
+        {
+            RebuildFrom(data, pools, registry);
+        }
+        finally
+        {
+            restoring = false;
+        }
+        var camera = data.cameraPos.ToVector3();
+        if (camera != Vector3.Zero)
+            CameraControl.Instance.SetStartPos(camera);
+    }
+
+    private void RebuildFrom(LevelData data, PoolerManager pools, PointsManager registry)
+    {
         foreach (var d in data.pointDatas)
         {
             var start = d.startPointPos.ToVector3();
@@ -142,9 +171,6 @@ public partial class DrawControl
             beam.SetEndAnchor(registry.GetPointByIndex(d.endPointAnchorIndex), false);
             AddBridgeBeams(beam, true, true);
         }
-        var camera = data.cameraPos.ToVector3();
-        if (camera != Vector3.Zero)
-            CameraControl.Instance.SetStartPos(camera);
     }
 
     /// <summary>

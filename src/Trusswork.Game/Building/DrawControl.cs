@@ -214,10 +214,14 @@ public partial class DrawControl : Singleton<DrawControl>
             AddCost(beam.costValuePer1unit);
         if (isSaveToUndo)
             SaveToUndo(beam);
+        StructureChanged();
     }
 
     /// <summary>Records an added beam in the undo list; the undo part of this class supplies it.</summary>
     partial void SaveToUndo(BridgeBeam beam);
+
+    /// <summary>The player's structure changed; the save part of this class stores it.</summary>
+    partial void StructureChanged();
 
     /// <summary>A level beam: kept in the level-beam list and its connection registered.</summary>
     public void AddInitialBeam(BridgeBeam beam)
@@ -234,6 +238,7 @@ public partial class DrawControl : Singleton<DrawControl>
         else
             Log.Info("not contains beam: " + beam.Name);
         AddCost(-beam.costValuePer1unit);
+        StructureChanged();
     }
 
     /// <summary>Removes all the player's beams and gives their cost back; the level's own stay.</summary>
@@ -249,6 +254,7 @@ public partial class DrawControl : Singleton<DrawControl>
         bridgeBeams.Clear();
         usedCost = 0;
         UpdateCostFillImage(0);
+        StructureChanged();
     }
 
     /// <summary>Forgets both lists for a level change; the pools take the beams back themselves.</summary>

@@ -161,6 +161,8 @@ public sealed class LevelCheck
         GameStatus.gameMode = GameMode.NORMAL;
         GameStatus.status = GameStatusEnum.NONE;
         ClearStructure();
+        // Each run starts as a fresh level: the structure stored by the run before must not be rebuilt.
+        File.Delete(new DataManager(EngineRuntime.Current.Platform.DataDirectory).FilePath);
         if (famous)
         {
             gc.InitFamousLevel(index + 1, true);

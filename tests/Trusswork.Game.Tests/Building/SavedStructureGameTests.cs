@@ -49,6 +49,26 @@ public sealed class SavedStructureGameTests : IDisposable
     }
 
     [Fact]
+    public void Every_beam_is_on_disk_as_soon_as_it_is_laid_so_a_killed_game_keeps_it()
+    {
+        using var game = Launch(dir);
+        GameController.Instance.StartGame();
+        game.Host.Frames(2);
+        var level = LevelControl.Instance.currentLevel!.definition!;
+        var (from, hint) = level.HintBeams.First();
+        DrawByTouch(game, from.Position, level.FindPoint(hint.To)!.Position);
+
+        // No close, no focus loss: what a SIGKILL leaves is what was written as the beam was laid.
+        var stored = new DataManager(dir).LoadBeamDatas();
+        Assert.NotNull(stored);
+        Assert.Equal(5, stored.level);
+        Assert.Single(stored.pointDatas);
+
+        UndoControl.Instance.Undo();
+        Assert.Empty(new DataManager(dir).LoadBeamDatas()!.pointDatas);
+    }
+
+    [Fact]
     public void Beams_drawn_onto_the_level_beams_come_back_on_the_same_points_after_a_restart()
     {
         List<(int Start, int End)> attached;
