@@ -6,6 +6,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Audio;
 using Trusswork.Engine.Platform;
 using Trusswork.Engine.Storage;
+using Trusswork.Game.Building;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using static Raylib_cs.Raylib;
@@ -30,6 +31,19 @@ internal static partial class DesktopGame
     {
         var screenshot = options.ScreenshotPath != null ? Path.GetFullPath(options.ScreenshotPath) : null;
         var framesToRun = options.FramesToRun;
+
+        TouchScript? script = null;
+        if (options.ScriptPath != null)
+        {
+            // A bad script is refused before a window opens, with the line that is wrong.
+            var (loaded, error) = TouchScript.Load(Path.GetFullPath(options.ScriptPath));
+            if (loaded == null)
+            {
+                Console.Error.WriteLine($"trusswork: {error}");
+                return Program.EXIT_USAGE;
+            }
+            script = loaded;
+        }
 
         if (!HasDisplay(out var displayProblem))
         {
@@ -94,7 +108,8 @@ internal static partial class DesktopGame
         try
         {
             runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE)), audio);
-            runtime.Input.Source = new DesktopInput();
+            var desktopInput = new DesktopInput();
+            runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
             renderer = new SceneRenderer(platform.ContentDirectory);
             UiRenderer.Load(platform.ContentDirectory);
             uiLoaded = true;

@@ -113,7 +113,7 @@ public sealed class GameController : Singleton<GameController>
         {
             GameStatus.gameMode = GameMode.NORMAL;
             ClearStructure();
-            // Joins here: UndoControl.ClearAll(true).
+            UndoControl.Instance.ClearAll(true);
             LevelControl.SaveLevel(levelNumber - 1);
             InitMainLevel(levelNumber);
             OnGameStarted();
@@ -134,7 +134,7 @@ public sealed class GameController : Singleton<GameController>
         {
             GameStatus.gameMode = GameMode.NORMAL;
             ClearStructure();
-            // Joins here: UndoControl.ClearAll(true).
+            UndoControl.Instance.ClearAll(true);
             isFamous = true;
             famousLevel = levelNumber;
             LevelControl.Instance.InitFamous(levelNumber);
@@ -396,7 +396,7 @@ public sealed class GameController : Singleton<GameController>
         // As in ShowRank: the counter has usually moved on already.
         CoinCreator.Instance.Reset();
         ClearStructure();
-        // Joins here: UndoControl.ClearAll(true).
+        UndoControl.Instance.ClearAll(true);
         InitLevel(true);
         if (GameStatus.gameMode == GameMode.FALLMODE)
             ViewControl.Instance.ShowFallModeView(false);
@@ -443,7 +443,7 @@ public sealed class GameController : Singleton<GameController>
     public void ResetWithFS()
     {
         DrawControl.Instance.ClearDrewBeams();
-        // Joins here: UndoControl.ClearAll(false).
+        UndoControl.Instance.ClearAll(false);
         ShowInterstitial("Reset");
     }
 
@@ -495,7 +495,7 @@ public sealed class GameController : Singleton<GameController>
             GameStatus.gameMode = GameMode.NORMAL;
             PoolerManager.Instance.DisableAll();
             DrawControl.Instance.Reset();
-            // Joins here: UndoControl.ClearAll(false).
+            UndoControl.Instance.ClearAll(false);
             InitLevel(false);
         }
         // A fall level rebuilt above must wait behind the menu for the play control, which runs Go itself;

@@ -12,7 +12,7 @@ public enum ProgramCommand
 }
 
 /// <summary>
-/// The command line: <c>trusswork [--data-dir DIR] [--cohort NAME] [--screenshot FILE --frames N]</c>,
+/// The command line: <c>trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE --frames N]</c>,
 /// <c>trusswork store dump [--data-dir DIR]</c>, <c>trusswork check-levels [--json]</c> and <c>trusswork --help</c>.
 /// A new command or option is one entry in <see cref="Commands"/> or <see cref="Options"/>.
 /// </summary>
@@ -25,6 +25,9 @@ public sealed record CommandLineOptions
 
     /// <summary>Experiment cohort to play as, instead of the one the SDK stand-in answers.</summary>
     public string? Cohort { get; init; }
+
+    /// <summary>A touch script to replay in the window (see the README's format), or null.</summary>
+    public string? ScriptPath { get; init; }
 
     /// <summary>PNG to write after <see cref="Frames"/> frames, then exit.</summary>
     public string? ScreenshotPath { get; init; }
@@ -43,13 +46,14 @@ public sealed record CommandLineOptions
 
     public const string Usage =
         """
-        usage: trusswork [--data-dir DIR] [--cohort NAME] [--screenshot FILE [--frames N]]
+        usage: trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE [--frames N]]
                trusswork store dump [--data-dir DIR]
                trusswork check-levels [--json]
                trusswork --help
 
           --data-dir DIR     keep the player's data in DIR
           --cohort NAME      play as the experiment cohort NAME
+          --script FILE      replay the timed touches in FILE (one per line: SECONDS down|move|up X Y)
           --screenshot FILE  render, write the window to FILE (PNG) and exit
           --frames N         frames to render before exiting (default 60 with --screenshot)
           store dump         print every stored value as: KEY TYPE VALUE
@@ -78,6 +82,7 @@ public sealed record CommandLineOptions
     [
         new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump], (o, v) => (o with { DataDirectory = v }, null)),
         new("--cohort", true, [ProgramCommand.Play], (o, v) => (o with { Cohort = v }, null)),
+        new("--script", true, [ProgramCommand.Play], (o, v) => (o with { ScriptPath = v }, null)),
         new("--screenshot", true, [ProgramCommand.Play], (o, v) => (o with { ScreenshotPath = v }, null)),
         new("--frames", true, [ProgramCommand.Play], (o, v) =>
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

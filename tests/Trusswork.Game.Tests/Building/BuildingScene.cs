@@ -16,14 +16,14 @@ internal sealed class BuildingScene : IDisposable
 {
     public const int SURFACE_LAYER = 2;
 
-    public BuildingScene(int width = 1080, int height = 1920, float surfaceSize = 60f)
+    public BuildingScene(int width = 1080, int height = 1920, float surfaceSize = 60f, string? dataDirectory = null)
     {
         Log.ToConsole = false;
         GameStatus.ResetToProcessStart();
         SingletonCaches.ClearAll();
         BridgeBeam.isDrawingMode = false;
         BridgeBeam.drawMeshUp = Vector3.UnitZ;
-        Host = new HeadlessHost(width: width, height: height);
+        Host = new HeadlessHost(dataDirectory, width: width, height: height);
         Rig = CameraControl.Instance;
         Rig.Transform.EulerAngles = Vector3.Zero;
         Rig.SetStartPos(new Vector3(0, 0, -10));

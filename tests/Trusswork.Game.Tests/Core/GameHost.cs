@@ -10,7 +10,7 @@ namespace Trusswork.Game.Tests.Core;
 /// </summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(string? dataDirectory = null, string? cohort = null, int? counter = null)
+    public GameHost(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920)
     {
         Log.ToConsole = false;
         GameStatus.ResetToProcessStart();
@@ -20,7 +20,7 @@ internal sealed class GameHost : IDisposable
         LevelProgressionSender.ResetStatics();
         BudgetStars.ResetStatics();
         MonetisationSdk.LaunchCohort = cohort;
-        Host = new HeadlessHost(dataDirectory);
+        Host = new HeadlessHost(dataDirectory, width: width, height: height);
         if (counter is { } c)
             Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
     }

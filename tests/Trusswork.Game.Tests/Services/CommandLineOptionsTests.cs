@@ -11,6 +11,7 @@ public class CommandLineOptionsTests
         { "--data-dir=/tmp/d --cohort B", new CommandLineOptions { DataDirectory = "/tmp/d", Cohort = "B" } },
         { "--screenshot shot.png --frames 120", new CommandLineOptions { ScreenshotPath = "shot.png", Frames = 120 } },
         { "--frames 5", new CommandLineOptions { Frames = 5 } },
+        { "--script run.txt --frames 600", new CommandLineOptions { ScriptPath = "run.txt", Frames = 600 } },
         { "store dump", new CommandLineOptions { Command = ProgramCommand.StoreDump } },
         { "store dump --data-dir x", new CommandLineOptions { Command = ProgramCommand.StoreDump, DataDirectory = "x" } },
         { "--data-dir x store dump", new CommandLineOptions { Command = ProgramCommand.StoreDump, DataDirectory = "x" } },
@@ -39,6 +40,8 @@ public class CommandLineOptionsTests
     [InlineData("--data-dir --cohort A", "--data-dir needs a value")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--script", "--script needs a value")]
+    [InlineData("store dump --script a.txt", "--script does not apply to 'store dump'")]
     [InlineData("--frames 0", "whole number above 0")]
     [InlineData("--frames -3", "whole number above 0")]
     [InlineData("--frames ten", "whole number above 0")]

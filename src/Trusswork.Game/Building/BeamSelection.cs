@@ -1,0 +1,144 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Building;
+
+/// <summary>The stock of super beams, kept by the booster that sells them.</summary>
+public interface ISuperBeamStock
+{
+    /// <summary>The super beam button was chosen; with none left it offers more and selects wood instead.</summary>
+    void OnSelected();
+
+    /// <summary>A super beam was placed.</summary>
+    void Used();
+}
+
+/// <summary>One beam type button; its frame shows while it is the selected one.</summary>
+public sealed class BeamSelectionBtn : Behaviour
+{
+    public BeamType beamType = BeamType.WOOD;
+
+    public BeamBtnsHandle beamBtnsHandle = null!;
+
+    /// <summary>The highlight frame shown while selected.</summary>
+    public SceneObject? stroke;
+
+    public void OnClick() => beamBtnsHandle.OnClickBtn(this);
+
+    public void ActiveStroke(bool value)
+    {
+        stroke?.SetActive(value);
+        if (value)
+            DrawControl.Instance.currentBeamType = beamType;
+    }
+}
+
+/// <summary>The beam type buttons: exactly one is selected, and the drawing takes its type.</summary>
+public sealed class BeamBtnsHandle : Behaviour
+{
+    /// <summary>The selected button; the one set at start is selected from the first frame.</summary>
+    public BeamSelectionBtn lastBtn = null!;
+
+    public BeamSelectionBtn superBeamBtn = null!;
+    public BeamSelectionBtn woodenBeam = null!;
+    public BeamSelectionBtn ironBeam = null!;
+
+    protected override void Start()
+    {
+        foreach (var b in new[] { woodenBeam, ironBeam, superBeamBtn })
+        {
+            if (b != null && b != lastBtn)
+                b.stroke?.SetActive(false);
+        }
+        lastBtn?.ActiveStroke(true);
+    }
+
+    public void OnClickBtn(BeamSelectionBtn btn)
+    {
+        if (btn != lastBtn)
+        {
+            lastBtn?.ActiveStroke(false);
+            lastBtn = btn;
+            btn.ActiveStroke(true);
+            A.Vibrate(A.Vib.Light);
+        }
+        // Asked even when super was already selected: the stock may have run out since.
+        if (btn.beamType == BeamType.SUPER)
+            DrawControl.Instance.superBeamStock?.OnSelected();
+    }
+
+    public void SuperBeamLock() => OnClickBtn(woodenBeam);
+
+    public void SuperBeamUnlock() => OnClickBtn(superBeamBtn);
+
+    /// <summary>Where the iron beam button is, in canvas units (for pointing a tutorial hand at it).</summary>
+    public Vector3 GetIronBeamPos()
+    {
+        var rect = ironBeam?.SceneObject.GetComponent<RectTransform>();
+        if (rect == null)
+            return Vector3.Zero;
+        var r = rect.GetCanvasRect();
+        return new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f);
+    }
+}
+
+/// <summary>
+/// The switch of the free drawing mode. It starts locked behind one rewarded video; once watched it switches
+/// freely until the game is closed (the unlock is not stored).
+/// </summary>
+public sealed class DrawToggle : Behaviour
+{
+    public const string PLACEMENT = "drawToggle";
+
+    public SceneObject? drawToggleOff;
+    public SceneObject? drawToggleOn;
+
+    /// <summary>Badge telling that a video unlocks the toggle.</summary>
+    public SceneObject? rvBg;
+
+    /// <summary>Still locked behind a rewarded video.</summary>
+    public bool isRv = true;
+
+    protected override void OnEnable()
+    {
+        rvBg?.SetActive(isRv);
+        UpdateToggle();
+    }
+
+    public void OnClickBtn()
+    {
+        if (isRv)
+        {
+            AdManager.Instance.ShowRewarded(Unlock, PLACEMENT);
+            return;
+        }
+        DrawControl.Instance.SwitchDrawMode();
+        UpdateToggle();
+    }
+
+    public void UpdateToggle()
+    {
+        var on = DrawControl.Instance.isDrawingMode;
+        drawToggleOff?.SetActive(!on);
+        drawToggleOn?.SetActive(on);
+    }
+
+    public void SetLock(bool value)
+    {
+        SceneObject.SetActive(true);
+        isRv = !value;
+        rvBg?.SetActive(isRv);
+        UpdateToggle();
+    }
+
+    /// <summary>The video was watched: the mode switches and the toggle is free from now on.</summary>
+    public void Unlock()
+    {
+        DrawControl.Instance.SwitchDrawMode();
+        SetLock(true);
+    }
+}

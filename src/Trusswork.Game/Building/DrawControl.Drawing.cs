@@ -1,0 +1,318 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.Physics;
+using Trusswork.Engine.Rendering;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Building;
+
+/// <summary>
+/// The drawing controller's touch side: a building touch becomes a beam that starts on the touched point, follows
+/// the finger across the drawing surface, snaps onto a point it comes near and stays when the touch ends there.
+/// </summary>
+public partial class DrawControl : IBuildGestureListener
+{
+    /// <summary>How fast the drawn end catches up with the finger, per second; the finger's jitter smooths out.</summary>
+    public const float FOLLOW_RATE = 30f;
+
+    public const string E_UNABLE_DRAW = "e_unable_draw";
+    public const string E_BUDGET_EXCEEDED = "e_Budget_exceeded";
+    public const string E_DOUBLE_TAP_DEL = "e_double_tap_del";
+    public const string E_UNDRAW_HERE = "e_undraw_here";
+    public const string E_UNCON_POINT = "e_uncon_point";
+
+    /// <summary>The snapping trigger; made on first use when the scene has none.</summary>
+    public DrawTrigger? drawTrigger;
+
+    /// <summary>Scenery that a beam may not cross.</summary>
+    public int unDrawLayerMask = LayerMask.Of(LevelBuilder.UNDRAW_LAYER);
+
+    /// <summary>Type of the next beam; set by the beam type buttons.</summary>
+    public BeamType currentBeamType = BeamType.WOOD;
+
+    /// <summary>The object of the point the current beam started on.</summary>
+    public SceneObject? firstAnchor;
+
+    /// <summary>The beam being drawn.</summary>
+    public BridgeBeam? currentBeam;
+
+    /// <summary>The point the free end is snapped to.</summary>
+    public Transform? currentEnteredPoint;
+
+    /// <summary>The free end is snapped.</summary>
+    public bool isAnchorTrigged;
+
+    /// <summary>The current beam has been shown (first drag or snap).</summary>
+    public bool isDragged;
+
+    /// <summary>Called after a beam was drawn (the tutorial listens).</summary>
+    public Action? drawedAction;
+
+    /// <summary>Called after a beam was deleted in the fall mode; several may listen.</summary>
+    public Action? deleteAction;
+
+    /// <summary>The super beam stock; without one, super beams are not counted.</summary>
+    public ISuperBeamStock? superBeamStock;
+
+    private Vector3 endTarget;
+    private bool relayingFallDeletes;
+
+    Collider? IBuildGestureListener.drawingMesh => drawingMesh;
+
+    // ---- listeners ----
+
+    public void TutorialAction(Action? callBack) => drawedAction = callBack;
+
+    public void SetDeleteAction(Action action)
+    {
+        if (!relayingFallDeletes)
+        {
+            relayingFallDeletes = true;
+            PointsManager.Instance.FallModeBeamDeleted += _ => deleteAction?.Invoke();
+        }
+        deleteAction += action;
+    }
+
+    public void ClearAction(Action action) => deleteAction -= action;
+
+    public void ClearAction()
+    {
+        drawedAction = null;
+        deleteAction = null;
+    }
+
+    // ---- the building touch ----
+
+    public void MouseDown(Vector3 pos, PointBase point)
+    {
+        if (GameStatus.status != GameStatusEnum.PLAYING)
+            return;
+        if (!IsDrawable(point))
+        {
+            VisualControl.Instance.ShowErrorVisualLocKey(E_UNABLE_DRAW, true);
+            return;
+        }
+        // A beam left from a touch whose end was never reported goes first.
+        if (currentBeam != null)
+            CancelDraw();
+
+        var start = point.Transform.Position;
+        var beam = PoolerManager.Instance.GetBridgeBeam(currentBeamType, pos == Vector3.Zero ? start : pos, Vector3.Zero, false);
+        if (!CanAfford(beam.costValuePer1unit))
+        {
+            beam.SceneObject.SetActive(false);
+            currentBeam = null;
+            VisualControl.Instance.ShowErrorVisual(E_BUDGET_EXCEEDED, E_DOUBLE_TAP_DEL, true);
+            return;
+        }
+        currentBeam = beam;
+        beam.Init(false);
+        beam.SetId();
+        beam.StartLayout(start);
+        beam.SetStartAnchor(point, false);
+        beam.UpdatePos(start);
+        isDragged = false;
+        isAnchorTrigged = false;
+        currentEnteredPoint = null;
+        ShowBeam(beam, false);
+        firstAnchor = point.SceneObject;
+
+        var trigger = Trigger();
+        trigger.UpdatePos(pos == Vector3.Zero ? start : pos);
+        trigger.MouseDown();
+        SoundControl.Instance.Snap(true);
+        AddCost(beam.costValuePer1unit);
+        if (isDrawingMode)
+            RealtimeMeshGenerator.Instance.MouseDown(start, beam.beam.SceneObject, drawingMesh?.Transform.Position ?? Vector3.Zero);
+        A.Vibrate(A.Vib.Light);
+    }
+
+    public void MouseDrag(Vector3 pos)
+    {
+        if (pos == Vector3.Zero || currentBeam == null)
+            return;
+        var target = isAnchorTrigged && currentEnteredPoint != null ? currentEnteredPoint.Position : pos;
+        endTarget = target;
+        if (!isDragged)
+        {
+            // The first sight of the beam is at the finger, not sweeping out from its start.
+            currentBeam.UpdatePos(target);
+            ShowBeam(currentBeam, true);
+            isDragged = true;
+        }
+        if (isDrawingMode)
+            RealtimeMeshGenerator.Instance.AddPoint(target, false);
+        Trigger().UpdatePos(pos);
+    }
+
+    public void SnapEnter(Transform snapPoint)
+    {
+        if (GameStatus.gameMode != GameMode.NORMAL || snapPoint == null || isAnchorTrigged || currentBeam == null
+            || snapPoint.SceneObject == firstAnchor)
+            return;
+        InputController.Instance.SnapEnter(snapPoint);
+        currentEnteredPoint = snapPoint;
+        isAnchorTrigged = true;
+        var at = snapPoint.Position;
+        endTarget = at;
+        currentBeam.UpdatePos(at);
+        if (!isDragged)
+        {
+            ShowBeam(currentBeam, true);
+            isDragged = true;
+        }
+        PoolerManager.Instance.GetSnapedParticle(at);
+        if (isDrawingMode && snapPoint.SceneObject.GetComponent<PointBase>() is { } next)
+        {
+            // Drawing goes on from point to point without lifting the finger.
+            MouseUp(at);
+            MouseDown(at, next);
+        }
+        SoundControl.Instance.Snap(false);
+        A.Vibrate(A.Vib.Light);
+    }
+
+    public void TriggerEnter(Collider other)
+    {
+        if (PointTransform(other) is { } point)
+            SnapEnter(point);
+    }
+
+    /// <summary>The finger left a point's reach; only leaving the snapped point itself un-snaps.</summary>
+    public void TriggerExit(Collider other)
+    {
+        if (PointTransform(other) != currentEnteredPoint)
+            return;
+        currentEnteredPoint = null;
+        isAnchorTrigged = false;
+    }
+
+    public void MouseUp(Vector3 pos)
+    {
+        var beam = currentBeam;
+        if (beam == null || !isDragged || (!isAnchorTrigged && pos == Vector3.Zero))
+        {
+            beam?.ForceDestroy(false);
+            ClearDrawing();
+            return;
+        }
+        var snapped = isAnchorTrigged ? currentEnteredPoint : null;
+        var end = snapped?.Position ?? pos;
+        if (CrossesUndrawable(beam.pointStart.Position, end))
+        {
+            beam.ForceDestroy(false);
+            ClearDrawing();
+            VisualControl.Instance.ShowErrorVisualLocKey(E_UNDRAW_HERE, true);
+            return;
+        }
+        if (snapped == null)
+        {
+            CancelDraw();
+            return;
+        }
+        var target = snapped.SceneObject.GetComponent<PointBase>();
+        if (snapped.SceneObject.Tag == PointTags.BEAM_POINT && target is BeamPoint { isDrawable: false })
+        {
+            beam.ForceDestroy(false);
+            ClearDrawing();
+            return;
+        }
+        if (snapped.SceneObject.Tag == PointTags.ANCHOR_POINT && target is AnchorPoint { isDrawable: false })
+        {
+            beam.ForceDestroy(false);
+            ClearDrawing();
+            VisualControl.Instance.ShowErrorVisualLocKey(E_UNCON_POINT, true);
+            return;
+        }
+        beam.SetEndAnchor(target, false);
+        ShowBeam(beam, true);
+        if (beam.DestroyIfSamePosition())
+        {
+            AddBridgeBeams(beam, true, false);
+            // A beam joining two nodes already joined was destroyed by the registry: nothing more of it counts.
+            if (bridgeBeams.Contains(beam))
+            {
+                if (beam.beamType == BeamType.SUPER)
+                    superBeamStock?.Used();
+                // Every drawn stroke is closed and becomes its body's shape, a super beam's too: left open it
+                // would keep the straight bar's box, a unit cube at its start.
+                if (isDrawingMode)
+                    RealtimeMeshGenerator.Instance.MouseUp(snapped.Position);
+                drawedAction?.Invoke();
+            }
+        }
+        ClearDrawing();
+    }
+
+    /// <summary>Drops the beam being drawn, if any, and gives its cost back.</summary>
+    public void CancelDraw()
+    {
+        var beam = currentBeam;
+        if (beam == null)
+            return;
+        beam.SceneObject.SetActive(false);
+        RemoveBeams(beam);
+        currentBeam = null;
+        ClearDrawing();
+    }
+
+    public void ClearDrawing()
+    {
+        drawTrigger?.MousUp();
+        isAnchorTrigged = false;
+        isDragged = false;
+        currentBeam = null;
+        currentEnteredPoint = null;
+        UpdateCostFillImage(0);
+    }
+
+    protected override void LateUpdate()
+    {
+        var beam = currentBeam;
+        if (beam == null || !isDragged)
+            return;
+        var end = beam.pointEnd.Position;
+        if (end == endTarget)
+            return;
+        var k = 1f - MathF.Exp(-FOLLOW_RATE * Runtime.Clock.UnscaledDeltaTime);
+        var next = Vector3.DistanceSquared(end, endTarget) < 1e-8f ? endTarget : Vector3.Lerp(end, endTarget, k);
+        beam.UpdatePos(next);
+    }
+
+    // ---- helpers ----
+
+    private static bool IsDrawable(PointBase point) => point switch
+    {
+        BeamPoint b when point.SceneObject.Tag == PointTags.BEAM_POINT => b.isDrawable,
+        AnchorPoint a when point.SceneObject.Tag == PointTags.ANCHOR_POINT => a.isDrawable,
+        _ => true,
+    };
+
+    private bool CrossesUndrawable(Vector3 from, Vector3 to) =>
+        unDrawLayerMask != 0 && Vector3.DistanceSquared(from, to) > 1e-10f
+        && Runtime.Physics.Linecast(from, to, out _, unDrawLayerMask);
+
+    private static Transform PointTransform(Collider other) =>
+        other.SceneObject.GetComponentInParent<PointBase>()?.Transform ?? other.Transform;
+
+    // Hidden until the first drag or snap: a touch that never moves shows no beam.
+    private static void ShowBeam(BridgeBeam beam, bool shown)
+    {
+        beam.beam.meshRenderer.Enabled = shown;
+        beam.pointEnd.ShowKnob(shown && beam.anchorEnd == null);
+        if (!shown)
+            beam.beam.meshRenderer.Material = new Material(ColorControl.Instance.GetDrawingMaterial());
+    }
+
+    private DrawTrigger Trigger()
+    {
+        if (drawTrigger is { IsDestroyed: false })
+            return drawTrigger;
+        drawTrigger = SceneObject.Scene.FindObjectOfType<DrawTrigger>() ?? DrawTrigger.Create(this, SceneObject.Scene);
+        drawTrigger.owner ??= this;
+        return drawTrigger;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Engine.Input;
+
+namespace Trusswork.Game.Building;
+
+/// <summary>One timed event of a touch script: the finger goes down, moves or lifts at a window pixel.</summary>
+public readonly record struct ScriptedTouch(double Time, TouchPhase Phase, Vector2 Position, int Line);
+
+/// <summary>
+/// A recorded run of one finger, read from text: one event a line, <c>TIME PHASE X Y</c> with the time in
+/// seconds from the start of the run, the phase <c>down</c>, <c>move</c> or <c>up</c>, and the position in
+/// window pixels (origin top left). <c>#</c> starts a comment; blank lines are ignored. Times never go back,
+/// and the finger must be down to move or lift and up to go down.
+/// </summary>
+public sealed class TouchScript
+{
+    private TouchScript(IReadOnlyList<ScriptedTouch> events) => Events = events;
+
+    public IReadOnlyList<ScriptedTouch> Events { get; }
+
+    /// <summary>The time of the last event; 0 for an empty script.</summary>
+    public double Duration => Events.Count == 0 ? 0 : Events[^1].Time;
+
+    /// <summary>Reads a script from a file; a missing file or a bad line is the error, naming the file.</summary>
+    public static (TouchScript? Script, string? Error) Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"{path}: {e.Message}");
+        }
+        var (script, error) = Parse(text);
+        return error != null ? (null, $"{path}: {error}") : (script, null);
+    }
+
+    /// <summary>Reads a script; the first bad line is refused with its number and what is wrong with it.</summary>
+    public static (TouchScript? Script, string? Error) Parse(string text)
+    {
+        var events = new List<ScriptedTouch>();
+        var down = false;
+        var lastTime = 0.0;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var number = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0)
+                line = line[..hash];
+            var fields = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length == 0)
+                continue;
+            if (fields.Length != 4)
+                return Fail(number, $"expected 'TIME PHASE X Y', found {fields.Length} field{(fields.Length == 1 ? "" : "s")}");
+            if (!TryNumber(fields[0], out var time) || time < 0)
+                return Fail(number, $"the time '{fields[0]}' is not a number of seconds of 0 or more");
+            if (time < lastTime)
+                return Fail(number, $"the time {fields[0]} is earlier than the line before");
+            TouchPhase phase;
+            switch (fields[1].ToLowerInvariant())
+            {
+                case "down":
+                    if (down)
+                        return Fail(number, "'down' while the finger is already down");
+                    phase = TouchPhase.Began;
+                    down = true;
+                    break;
+                case "move":
+                    if (!down)
+                        return Fail(number, "'move' while the finger is up");
+                    phase = TouchPhase.Moved;
+                    break;
+                case "up":
+                    if (!down)
+                        return Fail(number, "'up' while the finger is up");
+                    phase = TouchPhase.Ended;
+                    down = false;
+                    break;
+                default:
+                    return Fail(number, $"unknown phase '{fields[1]}' (down, move or up)");
+            }
+            if (!TryNumber(fields[2], out var x) || !TryNumber(fields[3], out var y))
+                return Fail(number, $"the position '{fields[2]} {fields[3]}' is not two numbers of pixels");
+            events.Add(new ScriptedTouch(time, phase, new Vector2((float)x, (float)y), number));
+            lastTime = time;
+        }
+        return (new TouchScript(events), null);
+    }
+
+    private static (TouchScript?, string?) Fail(int line, string message) => (null, $"line {line}: {message}");
+
+    private static bool TryNumber(string s, out double value) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+}
+
+/// <summary>
+/// Plays a <see cref="TouchScript"/> as finger 0, timed by the runtime's real clock from the first frame it
+/// is polled in. Another source (the mouse and keyboard) may be wrapped: its keys and wheel always pass, its
+/// touches only once the script has played out, so the two never fight over the finger.
+/// </summary>
+public sealed class ScriptedTouchSource : ITouchSource
+{
+    private readonly TouchScript script;
+    private readonly ITouchSource? inner;
+    private readonly List<Touch> innerTouches = [];
+    private int next;
+    private double? start;
+    private bool down;
+    private Vector2 position;
+
+    public ScriptedTouchSource(TouchScript script, ITouchSource? inner = null)
+    {
+        this.script = script;
+        this.inner = inner;
+    }
+
+    /// <summary>Every event has been played, and the finger is up.</summary>
+    public bool Finished => next >= script.Events.Count && !down;
+
+    public void Poll(List<Touch> touches, InputState state)
+    {
+        innerTouches.Clear();
+        inner?.Poll(innerTouches, state);
+        if (Finished)
+        {
+            touches.AddRange(innerTouches);
+            return;
+        }
+
+        var now = EngineRuntime.Current.Clock.UnscaledTime;
+        start ??= now;
+        var elapsed = now - start.Value;
+        if (next < script.Events.Count && script.Events[next].Time <= elapsed)
+        {
+            var e = script.Events[next++];
+            if (e.Phase == TouchPhase.Moved)
+            {
+                // Moves due in the same frame are one move; a down or an up always gets a frame of its own.
+                while (next < script.Events.Count && script.Events[next].Time <= elapsed && script.Events[next].Phase == TouchPhase.Moved)
+                    e = script.Events[next++];
+            }
+            var delta = e.Phase == TouchPhase.Began ? Vector2.Zero : e.Position - position;
+            touches.Add(new Touch(0, e.Position, delta, e.Phase));
+            position = e.Position;
+            down = e.Phase != TouchPhase.Ended;
+        }
+        else if (down)
+        {
+            touches.Add(new Touch(0, position, Vector2.Zero, TouchPhase.Stationary));
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Trusswork.Engine;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Scenes;
+using Trusswork.Game.Services;
+using Trusswork.Game.Tests.Core;
+
+namespace Trusswork.Game.Tests.Building;
+
+/// <summary>The whole game left in the middle of building level 5 and started again.</summary>
+public sealed class SavedStructureGameTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("trusswork-game-save-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static GameHost Launch(string dir)
+    {
+        var game = new GameHost(dataDirectory: dir, counter: 4);
+        GameScenes.Register(game.Host.Runtime);
+        game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
+        Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
+        game.Host.Frames(3);
+        return game;
+    }
+
+    private static Vector2 Px(Vector3 world)
+    {
+        var s = EngineRuntime.Current.Scenes.ActiveScene.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static void DrawByTouch(GameHost game, Vector3 from, Vector3 to)
+    {
+        var (a, b) = (Px(from), Px(to));
+        game.Host.TouchDown(a);
+        game.Host.Frame();
+        for (var i = 1; i <= 12; i++)
+        {
+            game.Host.TouchMove(Vector2.Lerp(a, b, i / 12f));
+            game.Host.Frame();
+        }
+        game.Host.Frames(3);
+        game.Host.TouchUp();
+        game.Host.Frames(2);
+        game.Host.Seconds(1);
+    }
+
+    [Fact]
+    public void Beams_drawn_onto_the_level_beams_come_back_on_the_same_points_after_a_restart()
+    {
+        List<(int Start, int End)> attached;
+        float spent;
+        using (var game = Launch(dir))
+        {
+            GameController.Instance.StartGame();
+            game.Host.Frames(2);
+            var level = LevelControl.Instance.currentLevel!.definition!;
+            foreach (var (from, hint) in level.HintBeams)
+                DrawByTouch(game, from.Position, level.FindPoint(hint.To)!.Position);
+            var draw = DrawControl.Instance;
+            Assert.Equal(2, draw.bridgeBeams.Count);
+            attached = draw.bridgeBeams.Select(b => (b.GetStartAnchorIndex(), b.GetEndAnchorIndex())).ToList();
+            Assert.All(attached, a => Assert.True(a.Start >= 0 && a.End >= 0));
+            spent = draw.usedCost;
+
+            game.Host.Runtime.Quit();
+        }
+        Assert.True(File.Exists(Path.Combine(dir, DataManager.FILE_NAME)));
+
+        using (var game = Launch(dir))
+        {
+            // Rebuilt behind the main view, before the player presses play.
+            var draw = DrawControl.Instance;
+            Assert.Equal(attached, draw.bridgeBeams.Select(b => (b.GetStartAnchorIndex(), b.GetEndAnchorIndex())));
+            Assert.Equal(spent, draw.usedCost);
+            Assert.Equal(2, UndoControl.Instance.actions.Count);
+            Assert.True(ViewControl.Instance.undoBtn!.Interactable);
+        }
+    }
+}

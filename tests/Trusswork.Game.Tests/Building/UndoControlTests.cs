@@ -1,0 +1,146 @@
+using Trusswork.Engine;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Tests.Building;
+
+public sealed class UndoControlTests : IDisposable
+{
+    private readonly DrawingScene s = new();
+    private readonly Button undoBtn;
+    private readonly Text countTxt;
+
+    public UndoControlTests()
+    {
+        undoBtn = new SceneObject("Undo").AddComponent<Button>();
+        countTxt = new SceneObject("UndoCount").AddComponent<Text>();
+        s.Undo.undoBtn = undoBtn;
+        s.Undo.undoCountTxt = countTxt;
+        s.Undo.ActionsChanged();
+    }
+
+    public void Dispose() => s.Dispose();
+
+    private DrawControl Draw => s.Draw;
+
+    private (AnchorPoint A, AnchorPoint B, AnchorPoint C) Three() => (s.Anchor(-2, 0), s.Anchor(2, 0), s.Anchor(0, 2));
+
+    [Fact]
+    public void Undo_takes_the_drawn_beams_back_newest_first_until_the_button_goes_grey()
+    {
+        var (a, b, c) = Three();
+        Assert.False(undoBtn.Interactable);
+        s.DrawBeam(a, b);
+        s.DrawBeam(b, c);
+        var (first, second) = (Draw.bridgeBeams[0], Draw.bridgeBeams[1]);
+        Assert.True(undoBtn.Interactable);
+        Assert.Equal("2", countTxt.Value);
+
+        s.Undo.Undo();
+        Assert.False(second.SceneObject.ActiveSelf);
+        Assert.Equal([first], Draw.bridgeBeams);
+        Assert.Equal(50, Draw.usedCost);
+        Assert.Equal("1", countTxt.Value);
+
+        s.Undo.Undo();
+        Assert.Empty(Draw.bridgeBeams);
+        Assert.Equal(0, Draw.usedCost);
+        Assert.Empty(PointsManager.Instance.connections);
+        Assert.False(undoBtn.Interactable);
+        Assert.Equal("0", countTxt.Value);
+
+        // Nothing left: nothing happens.
+        s.Undo.Undo();
+        Assert.Equal(0, Draw.usedCost);
+    }
+
+    [Fact]
+    public void Undoing_a_deletion_brings_the_beam_back_in_place_and_charges_it_again()
+    {
+        var (a, b, _) = Three();
+        s.DrawBeam(a, b);
+        var beam = Draw.bridgeBeams[0];
+        var end = beam.pointEnd.Position;
+        s.Host.Seconds(1);
+        s.Host.DoubleTap(s.Px(beam.beam.Transform.Position));
+        Assert.Equal(0, Draw.usedCost);
+        Assert.Equal("2", countTxt.Value);
+        Assert.True(beam.isInUndo);
+
+        s.Undo.Undo();
+
+        Assert.True(beam.SceneObject.ActiveSelf);
+        Assert.Equal([beam], Draw.bridgeBeams);
+        Assert.Equal(50, Draw.usedCost);
+        Assert.Equal(end, beam.pointEnd.Position);
+        Assert.Equal(b, beam.anchorEnd);
+        Assert.Single(PointsManager.Instance.connections);
+        Assert.Equal("1", countTxt.Value);
+        // The add entry still names it, so the pool keeps it.
+        Assert.True(beam.isInUndo);
+    }
+
+    [Fact]
+    public void Every_third_deletion_asks_for_the_interstitial_and_undo_does_not_lower_the_count()
+    {
+        LevelCounter.Save(5);
+        var asked = new List<string>();
+        MonetisationSdk.Instance.InterstitialRequested += (placement, _) => asked.Add(placement);
+        var anchors = Enumerable.Range(0, 10).Select(i => s.Anchor(-4.5f + i, 0)).ToList();
+        for (var i = 0; i < 9; i++)
+            s.DrawBeam(anchors[i], anchors[i + 1]);
+        var beams = Draw.bridgeBeams.ToList();
+
+        for (var i = 0; i < 9; i++)
+        {
+            beams[i].ForceDestroy(true);
+            if (i == 1)
+            {
+                s.Undo.Undo();
+                beams[i].ForceDestroy(true);
+            }
+        }
+
+        Assert.Equal(10, s.Undo.deleteCount);
+        Assert.Equal([UndoControl.DELETE_PLACEMENT, UndoControl.DELETE_PLACEMENT, UndoControl.DELETE_PLACEMENT], asked);
+    }
+
+    [Fact]
+    public void Deletions_on_the_first_three_levels_ask_for_no_interstitial()
+    {
+        LevelCounter.Save(2);
+        var asked = 0;
+        MonetisationSdk.Instance.InterstitialRequested += (_, _) => asked++;
+        var anchors = Enumerable.Range(0, 4).Select(i => s.Anchor(-1.5f + i, 0)).ToList();
+        for (var i = 0; i < 3; i++)
+            s.DrawBeam(anchors[i], anchors[i + 1]);
+        foreach (var beam in Draw.bridgeBeams.ToList())
+            beam.ForceDestroy(true);
+
+        Assert.Equal(3, s.Undo.deleteCount);
+        Assert.Equal(0, asked);
+    }
+
+    [Fact]
+    public void Clearing_frees_every_held_beam_and_only_a_full_clear_restarts_the_count()
+    {
+        var (a, b, _) = Three();
+        s.DrawBeam(a, b);
+        var beam = Draw.bridgeBeams[0];
+        beam.ForceDestroy(true);
+
+        s.Undo.ClearAll(false);
+        Assert.False(beam.isInUndo);
+        Assert.Empty(s.Undo.actions);
+        Assert.Equal(1, s.Undo.deleteCount);
+        Assert.False(undoBtn.Interactable);
+
+        s.Undo.ClearAll(true);
+        Assert.Equal(0, s.Undo.deleteCount);
+        // Free again: the pool hands the same beam out for the next one.
+        Assert.Same(beam, PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, default, default, false));
+    }
+}
