@@ -428,7 +428,7 @@ public sealed class GameController : Singleton<GameController>
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
             DrawControl.Instance.ResetInFallMode();
-            LevelControl.Instance.currentLevel?.Reset();
+            LevelControl.Instance.ResetCurrentLevel();
             // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
             Invoke(Go, GO_DELAY);
             return;
@@ -439,7 +439,7 @@ public sealed class GameController : Singleton<GameController>
             EndTimer.Instance.StopTimer();
         DrawControl.Instance.Reset();
         ViewControl.Instance.ResetView();
-        LevelControl.Instance.currentLevel?.Reset();
+        LevelControl.Instance.ResetCurrentLevel();
         GameStatus.status = GameStatusEnum.PLAYING;
     }
 

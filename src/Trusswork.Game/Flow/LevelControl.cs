@@ -314,6 +314,16 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public void GoInvo() => currentLevel?.Go();
 
+    /// <summary>
+    /// The retry's reset of the level: its bodies back to their pose, and a release still pending from a Go
+    /// pressed a moment ago dropped, or it would let the load fall while the player builds.
+    /// </summary>
+    public void ResetCurrentLevel()
+    {
+        CancelInvoke();
+        currentLevel?.Reset();
+    }
+
     public void DisableLevel() => currentLevel?.SceneObject.SetActive(false);
 
     public bool IsLevelStable() => currentLevel == null || currentLevel.IsLevelStable();

@@ -102,6 +102,8 @@ public sealed class LevelCheck
         Log.ToConsole = false;
         ResetStatics();
         host = new HeadlessHost(null, contentDirectory);
+        // Broken beams are flung at random; a fixed seed makes every check come out the same.
+        BridgeBeam.breakRandom = new Random(1);
         GameScenes.Register(host.Runtime, null);
         host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
         host.Frames(2);

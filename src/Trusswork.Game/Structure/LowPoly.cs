@@ -55,8 +55,6 @@ public sealed class LowPoly
         Quad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0));
     }
 
-    public void Box(Vector3 center, Vector3 size, bool centred) => Box(center - size / 2, center + size / 2);
-
     /// <summary>A cone (or with <paramref name="topRadius"/> a frustum) standing on <paramref name="baseCenter"/>.</summary>
     public void Cone(Vector3 baseCenter, float radius, float height, int segments, float topRadius = 0f, float twist = 0f)
     {

@@ -190,4 +190,21 @@ public sealed class LevelControlTests
         Assert.Equal(1, Trusswork.Game.Economy.BudgetStars.GetStar());
         Assert.Equal(draw.GetStar(), Trusswork.Game.Economy.BudgetStars.GetStar());
     }
+
+    [Fact]
+    public void Scenery_that_blocks_the_input_hides_the_points_behind_it_from_the_camera()
+    {
+        using var host = new LevelHost(mainScene: true);
+        GameController.Instance.InitLevelFromBtn(8, true);
+        var eye = Trusswork.Game.Building.CameraControl.Instance.GetCameraPos();
+        var physics = host.Host.Runtime.Physics;
+        var hidden = LevelControl.Instance.currentLevel!.points
+            .Select(p => p.Transform.Position)
+            .Where(p => physics.Raycast(eye, Vector3.Normalize(p - eye), out _, Vector3.Distance(eye, p),
+                Trusswork.Engine.Physics.LayerMask.Of(GameConstants.LayerData.HIDDEN)))
+            .ToList();
+
+        Assert.NotEmpty(hidden);
+        Assert.True(hidden.Count < LevelControl.Instance.currentLevel.points.Length);
+    }
 }

@@ -133,6 +133,25 @@ public sealed class LevelRunTests
         Assert.True(host.Host.RunUntil(() => draw.isStarted, 1));
     }
 
+    [Fact]
+    public void A_retry_right_after_Go_keeps_the_load_held_where_it_was_built()
+    {
+        using var host = new LevelHost(mainScene: true);
+        var gc = GameController.Instance;
+        gc.InitLevelFromBtn(2, true);
+        var load = LevelControl.Instance.currentLevel!.lvlObjs[0];
+        var start = load.Transform.Position;
+
+        gc.Go();
+        host.Host.Seconds(0.05);
+        gc.Restart();
+        host.Host.Seconds(1);
+
+        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.True(load._rigidbody!.IsKinematic);
+        Assert.Equal(start, load.Transform.Position);
+    }
+
     private static List<(string Name, Vector3 Position, Quaternion Rotation)> Poses(Level level)
     {
         var poses = new List<(string, Vector3, Quaternion)>();
