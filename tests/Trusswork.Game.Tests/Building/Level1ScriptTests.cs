@@ -58,8 +58,29 @@ public sealed class Level1ScriptTests
         Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"the run ended {GameStatus.status}");
     }
 
+    [Fact]
+    public void The_first_levels_script_plays_levels_one_to_three_through_the_complete_screen()
+    {
+        var made = Make(lastLevel: 3);
+        if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
+            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", "levels1-3.txt"), made);
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scripts", "levels1-3.txt"));
+        Assert.Equal(made, shipped);
+
+        var (script, error) = TouchScript.Parse(shipped);
+        Assert.Null(error);
+        using var game = new GameHost(width: WIDTH, height: HEIGHT);
+        game.Host.Runtime.Input.Source = new ScriptedTouchSource(script!);
+        GameScenes.Register(game.Host.Runtime);
+        game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
+
+        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 3 && GameStatus.status == GameStatusEnum.RUNNING, script!.Duration + 1),
+            $"level {LevelControl.GetLevelNumber()} is {GameStatus.status}");
+        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"level 3 ended {GameStatus.status}");
+    }
+
     /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
-    private static string Make()
+    private static string Make(int lastLevel = 1)
     {
         using var game = new GameHost(width: WIDTH, height: HEIGHT);
         GameScenes.Register(game.Host.Runtime);
@@ -69,38 +90,105 @@ public sealed class Level1ScriptTests
         var scene = game.Host.Runtime.Scenes.ActiveScene;
 
         var text = new StringBuilder();
-        text.Append("# Level 1 from a fresh start in the 540 x 960 window: play, close the tutorial, lay the\n");
-        text.Append("# level's solution, press Go. Made by Level1ScriptTests; see the README for the format.\n");
+        if (lastLevel == 1)
+        {
+            text.Append("# Level 1 from a fresh start in the 540 x 960 window: play, close the tutorial, lay the\n");
+            text.Append("# level's solution, press Go. Made by Level1ScriptTests; see the README for the format.\n");
+        }
+        else
+        {
+            text.Append(string.Create(CultureInfo.InvariantCulture, $"# Levels 1 to {lastLevel} from a fresh start in the 540 x 960 window: each level's solution laid by\n"));
+            text.Append("# touch, Go, then No thanks and Next on the complete screen. Made by Level1ScriptTests.\n");
+        }
         var play = Center(scene, "Play");
         Tap(text, "play", PLAY_AT, play);
-        game.Host.Tap(play);
+        TapAt(game, PLAY_AT, play);
         game.Host.Frames(3);
 
         var done = Center(scene, "TutorialDone");
         Tap(text, "close the tutorial", TUTORIAL_AT, done);
-        game.Host.Tap(done);
+        TapAt(game, TUTORIAL_AT, done);
         game.Host.Frames(3);
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
 
-        var level = LevelControl.Instance.currentLevel!;
         var camera = scene.MainCamera!;
         var t = FIRST_BEAM_AT;
-        foreach (var (from, beam) in level.definition!.HintBeams)
+        for (var number = 1; ; number++)
         {
-            // Level 1 shows no beam type buttons: every beam of its solution is the wooden one drawn by default.
-            Assert.Equal(nameof(BeamType.WOOD), beam.Type);
-            var to = level.definition.FindPoint(beam.To)!;
-            var a = Px(camera, from.Position);
-            var b = Px(camera, to.Position);
-            text.Append(string.Create(CultureInfo.InvariantCulture, $"# beam {from.Id} to {to.Id}\n"));
-            Line(text, t, "down", a);
-            for (var i = 1; i <= DRAG_STEPS; i++)
-                Line(text, t + DRAG_SECONDS * i / DRAG_STEPS, "move", Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
-            Line(text, t + DRAG_SECONDS + HOLD_SECONDS, "up", b);
-            t += BEAM_EVERY;
+            var level = LevelControl.Instance.currentLevel!;
+            foreach (var (from, beam) in level.definition!.HintBeams)
+            {
+                // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
+                Assert.Equal(nameof(BeamType.WOOD), beam.Type);
+                var to = level.definition.FindPoint(beam.To)!;
+                var a = Px(camera, from.Position);
+                var b = Px(camera, to.Position);
+                text.Append(string.Create(CultureInfo.InvariantCulture, $"# beam {from.Id} to {to.Id}\n"));
+                Line(text, t, "down", a);
+                for (var i = 1; i <= DRAG_STEPS; i++)
+                    Line(text, t + DRAG_SECONDS * i / DRAG_STEPS, "move", Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
+                Line(text, t + DRAG_SECONDS + HOLD_SECONDS, "up", b);
+                if (lastLevel > 1)
+                    DragAt(game, t, a, b);
+                t += BEAM_EVERY;
+            }
+            Tap(text, "Go", t + 0.5, Center(scene, "Go"));
+            if (number == lastLevel)
+                break;
+
+            // Play it out as the window will, then leave the complete screen the way a player would.
+            TapAt(game, t + 0.5, Center(scene, "Go"));
+            Assert.True(game.Host.RunUntil(() => scene.Find("NoThanks") != null, 12), $"level {number} showed no 'No thanks'");
+            t = Now(game) + SCREEN_MARGIN;
+            var noThanks = Center(scene, "NoThanks");
+            Tap(text, "no thanks", t, noThanks);
+            TapAt(game, t, noThanks);
+            Assert.True(game.Host.RunUntil(() => scene.Find("Next") != null, 5), $"level {number} showed no 'Next'");
+            t = Now(game) + SCREEN_MARGIN;
+            var next = Center(scene, "Next");
+            Tap(text, "next", t, next);
+            TapAt(game, t, next);
+            Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
+            t = Now(game) + SCREEN_MARGIN;
+            RunTo(game, t);
         }
-        Tap(text, "Go", t + 0.5, Center(scene, "Go"));
         return text.ToString();
+    }
+
+    // Time to spare before each screen control, for a window that draws slower than the headless run.
+    private const double SCREEN_MARGIN = 1.0;
+
+    private static double Now(GameHost game) => game.Host.Runtime.Clock.UnscaledTime;
+
+    private static void RunTo(GameHost game, double at)
+    {
+        while (Now(game) < at - 1e-6)
+            game.Host.Frame();
+    }
+
+    // The generator's own game goes through each step at the script's time, so later positions are read
+    // from the screen the script will meet.
+    private static void TapAt(GameHost game, double at, Vector2 p)
+    {
+        RunTo(game, at);
+        game.Host.TouchDown(p);
+        RunTo(game, at + 0.1);
+        game.Host.TouchUp();
+        game.Host.Frame();
+    }
+
+    private static void DragAt(GameHost game, double at, Vector2 a, Vector2 b)
+    {
+        RunTo(game, at);
+        game.Host.TouchDown(a);
+        for (var i = 1; i <= DRAG_STEPS; i++)
+        {
+            RunTo(game, at + DRAG_SECONDS * i / DRAG_STEPS);
+            game.Host.TouchMove(Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
+        }
+        RunTo(game, at + DRAG_SECONDS + HOLD_SECONDS);
+        game.Host.TouchUp();
+        game.Host.Frame();
     }
 
     private static void Tap(StringBuilder text, string what, double at, Vector2 p)
