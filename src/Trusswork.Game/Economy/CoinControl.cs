@@ -11,8 +11,9 @@ namespace Trusswork.Game.Economy;
 /// test of coins goes through here.
 /// </summary>
 /// <remarks>
-/// An earning is kept in memory until the next write (a spend, <see cref="SaveCoin()"/> or the next level).
-/// So that a player who closes the game right after collecting keeps the coins, an unwritten balance is also
+/// A spend is written at once. An earning is written at the end of its frame, or of the first frame
+/// <see cref="EARNING_WRITE_INTERVAL"/> seconds after the write before (a coin shower earns every frame),
+/// so that even a game killed without warning keeps what was collected. An unwritten balance is also
 /// written when the game loses focus or quits.
 /// </remarks>
 public sealed class CoinControl : Singleton<CoinControl>
@@ -30,7 +31,11 @@ public sealed class CoinControl : Singleton<CoinControl>
     /// <summary>The counter's coin icon, where coin flights end.</summary>
     public RectTransform? coinRootImageTrans;
 
+    /// <summary>Real seconds between two writes of a run of earnings (a coin shower adds coins every frame).</summary>
+    public const float EARNING_WRITE_INTERVAL = 0.5f;
+
     private bool unsaved;
+    private float nextEarningWrite;
 
     /// <summary>
     /// Raised with the balance whenever the counter is refreshed; the hint button and the budget extension
@@ -57,9 +62,18 @@ public sealed class CoinControl : Singleton<CoinControl>
         Runtime.Quitting -= SaveIfUnsaved;
     }
 
+    protected override void LateUpdate()
+    {
+        var now = Runtime.Clock.UnscaledTime;
+        if (!unsaved || now < nextEarningWrite)
+            return;
+        SaveCoin();
+        nextEarningWrite = now + EARNING_WRITE_INTERVAL;
+    }
+
     public int GetCoin() => Runtime.Store.GetInt(KEY);
 
-    /// <summary>Adds <paramref name="value"/> (negative takes away); only a taking-away is written at once.</summary>
+    /// <summary>Adds <paramref name="value"/> (negative takes away); a taking-away is written at once, an earning within half a second.</summary>
     public void AddCoin(int value, bool withUpdate)
     {
         coin += value;

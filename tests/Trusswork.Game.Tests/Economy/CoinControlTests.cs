@@ -73,7 +73,7 @@ public sealed class CoinControlTests
     }
 
     [Fact]
-    public void An_earning_waits_for_the_next_write_and_a_spend_is_written_at_once()
+    public void An_earning_is_written_within_half_a_second_and_a_spend_at_once()
     {
         using var game = new GameHost();
         var coins = Start(game);
@@ -81,8 +81,27 @@ public sealed class CoinControlTests
 
         coins.AddCoin(30, true);
         Assert.Equal(50, Stored(game));
+        game.Host.Seconds(CoinControl.EARNING_WRITE_INTERVAL);
+        Assert.Equal(80, Stored(game));
         coins.AddCoin(-10, true);
         Assert.Equal(70, Stored(game));
+    }
+
+    [Fact]
+    public void A_shower_of_earnings_is_on_disk_within_half_a_second_so_a_killed_game_keeps_it()
+    {
+        using var game = new GameHost();
+        var coins = Start(game);
+        coins.SaveCoin();
+        for (var i = 0; i < 30; i++)
+        {
+            coins.AddCoin(1, true);
+            game.Host.Frame();
+            // Never more than half a second of coins behind, with no close or focus loss to save it.
+            Assert.InRange(coins.coin - Stored(game), 0, (int)(CoinControl.EARNING_WRITE_INTERVAL * 60) + 1);
+        }
+        game.Host.Seconds(CoinControl.EARNING_WRITE_INTERVAL + 0.1);
+        Assert.Equal(coins.coin, Stored(game));
     }
 
     [Theory]
