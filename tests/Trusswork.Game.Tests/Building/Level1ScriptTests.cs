@@ -35,20 +35,10 @@ public sealed class Level1ScriptTests
     [Fact]
     public void The_level_one_script_fits_the_level_and_plays_it_to_completion()
     {
-        var made = Make();
-        if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
-            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", "level1.txt"), made);
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scripts", "level1.txt"));
-        Assert.Equal(made, shipped);
+        var (game, script) = Replay("level1.txt", Make());
+        using var _ = game;
 
-        var (script, error) = TouchScript.Parse(shipped);
-        Assert.Null(error);
-        using var game = new GameHost(width: WIDTH, height: HEIGHT);
-        game.Host.Runtime.Input.Source = new ScriptedTouchSource(script!);
-        GameScenes.Register(game.Host.Runtime);
-        game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
-
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, script!.Duration + 1));
+        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1));
         // The run starts on the level's solution, laid by touch, and the level is won.
         var laid = Assert.Single(DrawControl.Instance.bridgeBeams);
         var level = LevelControl.Instance.currentLevel!;
@@ -61,22 +51,29 @@ public sealed class Level1ScriptTests
     [Fact]
     public void The_first_levels_script_plays_levels_one_to_three_through_the_complete_screen()
     {
-        var made = Make(lastLevel: 3);
+        var (game, script) = Replay("levels1-3.txt", Make(lastLevel: 3));
+        using var _ = game;
+
+        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 3 && GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1),
+            $"level {LevelControl.GetLevelNumber()} is {GameStatus.status}");
+        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"level 3 ended {GameStatus.status}");
+    }
+
+    /// <summary>Checks the shipped script is the one made now, then starts a game that the script will play.</summary>
+    private static (GameHost Game, TouchScript Script) Replay(string file, string made)
+    {
         if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
-            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", "levels1-3.txt"), made);
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scripts", "levels1-3.txt"));
+            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", file), made);
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scripts", file));
         Assert.Equal(made, shipped);
 
         var (script, error) = TouchScript.Parse(shipped);
         Assert.Null(error);
-        using var game = new GameHost(width: WIDTH, height: HEIGHT);
+        var game = new GameHost(width: WIDTH, height: HEIGHT);
         game.Host.Runtime.Input.Source = new ScriptedTouchSource(script!);
         GameScenes.Register(game.Host.Runtime);
         game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
-
-        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 3 && GameStatus.status == GameStatusEnum.RUNNING, script!.Duration + 1),
-            $"level {LevelControl.GetLevelNumber()} is {GameStatus.status}");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"level 3 ended {GameStatus.status}");
+        return (game, script!);
     }
 
     /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
