@@ -35,7 +35,8 @@ public sealed class FPSCounter : Behaviour
         // A zero-length frame has no rate; keep the last reading.
         if (frame <= 0f)
             return;
-        fps = MathF.Truncate(1f / frame);
+        // 1/60 in single precision is a hair under 60: without the slack a 60 fps frame would read 59.
+        fps = MathF.Truncate(1f / frame + 1e-3f);
         countDown25 = fps <= LOW_FPS ? countDown25 + 1 : 0;
         if (debugTxt != null)
             debugTxt.Value = $"{fps:0} FPS";

@@ -72,6 +72,19 @@ public sealed class DeviceUtilitiesTests
         Assert.Equal(0, counter.countDown25);
     }
 
+    [Theory]
+    [InlineData(1f / 60f, 60f)]
+    [InlineData(1f / 30f, 30f)]
+    [InlineData(0.021f, 47f)]
+    public void The_reading_is_the_whole_frames_per_second_of_the_last_frame(float step, float expected)
+    {
+        using var game = new GameHost();
+        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        game.Host.Step = step;
+        game.Host.Seconds(1.1);
+        Assert.Equal(expected, counter.fps);
+    }
+
     [Fact]
     public void F3_shows_and_hides_the_readout()
     {
