@@ -10,7 +10,7 @@ internal sealed class AdapterTruss : IStructureRun
     public const int BeamLayer = 8;
     public const int PointLayer = 11;
 
-    private readonly HeadlessHost host = new();
+    private HeadlessHost host = null!;
     private readonly Dictionary<int, Rigidbody> nodeBodies = [];
     private readonly List<Joint> joints = [];
     private int bodies;
@@ -22,6 +22,8 @@ internal sealed class AdapterTruss : IStructureRun
 
     public void Build(TrussLayout layout)
     {
+        // Made here and not with the run, so that scene objects land in this runtime and not in the last one made.
+        host = new HeadlessHost();
         var physics = host.Runtime.Physics;
         // A running structure: sleeping bodies would make the step free.
         physics.AllowSleeping = false;
