@@ -1,4 +1,5 @@
 using Trusswork.Engine.Audio;
+using Trusswork.Tests.Shared;
 
 namespace Trusswork.Engine.Tests.Audio;
 
@@ -72,7 +73,7 @@ public sealed class SoundSynthTests
         for (var i = 0; i < clips.Count; i++)
         {
             for (var j = i + 1; j < clips.Count; j++)
-                Assert.True(Difference(clips[i], clips[j]) > 0.05, $"{clips[i].Name} and {clips[j].Name} are alike");
+                Assert.True(ClipCompare.Difference(clips[i], clips[j]) > 0.05, $"{clips[i].Name} and {clips[j].Name} are alike");
         }
     }
 
@@ -86,21 +87,5 @@ public sealed class SoundSynthTests
         Assert.Throws<ArgumentException>(() => SoundSynth.MusicLoop("m", 100, [], [0]));
         Assert.Throws<ArgumentException>(() => SoundSynth.MusicLoop("m", 100, Progression, []));
         Assert.Throws<ArgumentException>(() => SoundSynth.MusicLoop("m", 100, [new LoopChord(36)], [0]));
-    }
-
-    /// <summary>RMS of the difference over the common length, relative to the louder clip's RMS.</summary>
-    internal static double Difference(AudioClip a, AudioClip b)
-    {
-        var n = Math.Min(a.Samples.Length, b.Samples.Length);
-        double diff = 0, ea = 0, eb = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var d = a.Samples[i] - b.Samples[i];
-            diff += d * d;
-            ea += a.Samples[i] * a.Samples[i];
-            eb += b.Samples[i] * b.Samples[i];
-        }
-        var length = Math.Abs(a.Samples.Length - b.Samples.Length) / (double)Math.Max(a.Samples.Length, b.Samples.Length);
-        return Math.Max(Math.Sqrt(diff / Math.Max(Math.Max(ea, eb), 1e-12)), length);
     }
 }

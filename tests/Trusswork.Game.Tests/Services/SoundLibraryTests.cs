@@ -1,5 +1,6 @@
 using Trusswork.Engine.Audio;
 using Trusswork.Game.Services;
+using Trusswork.Tests.Shared;
 
 namespace Trusswork.Game.Tests.Services;
 
@@ -41,7 +42,7 @@ public sealed class SoundLibraryTests
         for (var i = 0; i < clips.Count; i++)
         {
             for (var j = i + 1; j < clips.Count; j++)
-                Assert.True(Difference(clips[i], clips[j]) > 0.05, $"{clips[i].Name} and {clips[j].Name} are alike");
+                Assert.True(ClipCompare.Difference(clips[i], clips[j]) > 0.05, $"{clips[i].Name} and {clips[j].Name} are alike");
         }
     }
 
@@ -50,21 +51,5 @@ public sealed class SoundLibraryTests
     {
         var effects = Library.All.Except(Library.Music);
         Assert.All(effects, c => Assert.InRange(c.Length, 0.05f, 3f));
-    }
-
-    // RMS of the difference over the common length against the louder clip, or the share of unequal length.
-    private static double Difference(AudioClip a, AudioClip b)
-    {
-        var n = Math.Min(a.Samples.Length, b.Samples.Length);
-        double diff = 0, ea = 0, eb = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var d = a.Samples[i] - b.Samples[i];
-            diff += d * d;
-            ea += a.Samples[i] * a.Samples[i];
-            eb += b.Samples[i] * b.Samples[i];
-        }
-        var length = Math.Abs(a.Samples.Length - b.Samples.Length) / (double)Math.Max(a.Samples.Length, b.Samples.Length);
-        return Math.Max(Math.Sqrt(diff / Math.Max(Math.Max(ea, eb), 1e-12)), length);
     }
 }
