@@ -38,6 +38,8 @@ public sealed class PoolerManager : Singleton<PoolerManager>
 
     public readonly Vector3 zero = Vector3.Zero;
 
+    private BeamTemplateSet? templates;
+
     protected override void Awake()
     {
         beamPooler = new BeamPooler[BEAM_TYPES];
@@ -53,6 +55,7 @@ public sealed class PoolerManager : Singleton<PoolerManager>
     /// <summary>Replaces the beam pools with pools of <paramref name="templates"/>; call before the first fetch.</summary>
     public void SetBeamTemplates(BeamTemplateSet templates)
     {
+        this.templates = templates;
         foreach (var template in templates.All)
         {
             var i = TypeIndex(StructureFactory.TypeOf(template));
@@ -76,6 +79,37 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         }
         return LevelLoader.ParseTemplates(text, LevelLoader.BeamsFile);
     }
+
+    /// <summary>
+    /// Lays a beam, the one way every beam is laid (level, hint, drawn, restored, tests, benchmark), in a fixed order:
+    /// taken from its pool, prepared (<see cref="BridgeBeam.Init"/>), given its point indices (fresh, or the stored
+    /// ones), put at <see cref="BeamLay.From"/>, its start attached, its end moved to <see cref="BeamLay.To"/> and
+    /// attached. An end left open is not touched: the level's junctions or the finger decide it later.
+    /// </summary>
+    public BridgeBeam LayBeam(BeamLay lay)
+    {
+        var beam = GetBridgeBeam(lay.Type, lay.From, zero, lay.Kind != BeamKind.Player);
+        beam.Init(lay.Kind == BeamKind.Level);
+        if (lay.StoredIndices is { } stored)
+        {
+            beam.pointStart.SetIndex(stored.Start);
+            beam.pointEnd.SetIndex(stored.End);
+        }
+        else
+        {
+            beam.SetId();
+        }
+        beam.StartLayout(lay.From);
+        if (lay.Start.Attached)
+            beam.SetStartAnchor(lay.Start.Point, false);
+        beam.UpdatePos(lay.To);
+        if (lay.End.Attached)
+            beam.SetEndAnchor(lay.End.Point, false);
+        return beam;
+    }
+
+    /// <summary>What a beam of <paramref name="beamType"/> costs from the budget.</summary>
+    public int CostOf(BeamType beamType) => templates![beamType.ToString()].CostValuePer1unit;
 
     /// <summary>
     /// A beam of <paramref name="beamType"/> at <paramref name="pos"/>, carrying the type's current power. The

@@ -73,6 +73,7 @@ public static class GameScenes
         var sdk = new SceneObject("MonetisationSdk", scene).AddComponent<MonetisationSdk>();
         var controller = new SceneObject("GameController", scene).AddComponent<GameController>();
         new SceneObject("AdManager", scene).AddComponent<AdManager>();
+        new SceneObject("LevelEndRequests", scene).AddComponent<LevelEndRequests>().Follow(controller);
         var sound = new SceneObject("SoundControl", scene).AddComponent<SoundControl>();
         new SceneObject("SettingsMenuControl", scene).AddComponent<SettingsMenuControl>();
 

@@ -51,10 +51,7 @@ public sealed class HeadlessGame : IDisposable
     public Level StartLevel(int number, bool famous = false)
     {
         var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.gameMode = GameMode.NORMAL;
-        GameStatus.status = GameStatusEnum.NONE;
+        gc.StopLevel();
         ClearStructure();
         File.Delete(new DataManager(Host.DataDirectory).FilePath);
         if (famous)
@@ -79,9 +76,7 @@ public sealed class HeadlessGame : IDisposable
     public bool StartFallLevel(Level level, int number, bool famous = false, bool runs = true)
     {
         var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.status = GameStatusEnum.NONE;
+        gc.StopLevel();
         var control = LevelControl.Instance;
         if (!famous)
         {

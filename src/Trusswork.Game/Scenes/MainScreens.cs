@@ -83,7 +83,7 @@ internal static class MainScreens
         var views = c.Views;
         var features = new (string Key, IconKind Icon, Vector4 Color, string Name, Action OnClick)[]
         {
-            ("l_shop", IconKind.Cart, UiTheme.Orange, "ShopButton", views.ShopViewEnable),
+            ("l_shop", IconKind.Cart, UiTheme.Orange, "ShopButton", c.Flow.OpenShop),
             ("l_levels", IconKind.Star, UiTheme.Purple, "LevelsButton", views.ShowLevelsPanel),
             ("l_famous_levels", IconKind.Trophy, UiTheme.Blue, "FamousButton", views.ShowFamousLevelsPanel),
             ("l_daily", IconKind.Gift, UiTheme.Green, "DailyButton", () => Open(c, "DailyRewardPanel")),
@@ -137,7 +137,7 @@ internal static class MainScreens
         var reset = UiFactory.IconButton(view, IconKind.Retry, UiTheme.Blue, 130, c.Flow.ResetWithFS, "Reset");
         reset.Rect.Place(UiAnchor.BottomRight, new Vector2(-SIDE - 60, -BOTTOM - 230), new Vector2(130, 130));
 
-        var shop = UiFactory.IconButton(view, IconKind.Cart, UiTheme.Orange, 130, views.ShopViewEnable, "ShopButtonGP");
+        var shop = UiFactory.IconButton(view, IconKind.Cart, UiTheme.Orange, 130, c.Flow.OpenShop, "ShopButtonGP");
         shop.Rect.Place(UiAnchor.TopRight, new Vector2(-SIDE - 10, TOP + ROUND + 190), new Vector2(130, 130));
         views.shopBtnInGPPanel = shop.SceneObject;
 
@@ -375,7 +375,7 @@ internal static class MainScreens
     private static void Panels(Context c)
     {
         var views = c.Views;
-        views.shopView = Panel(c, "ShopPanel", "l_shop", UiTheme.Orange, IconKind.Cart, views.ShopViewDisable);
+        views.shopView = Panel(c, "ShopPanel", "l_shop", UiTheme.Orange, IconKind.Cart, c.Flow.CloseShop);
         views.levelsPanelView = Panel(c, "LevelsPanel", "l_levels", UiTheme.Purple, IconKind.Star, views.HideLevelsPanel);
         views.famousLevelsPanel = Panel(c, "FamousLevelsPanel", "l_famous_levels", UiTheme.Blue, IconKind.Trophy, views.HideFamousLevelsPanel);
         views.fallModeStageSelectionView = Panel(c, "FallModeSelection", "l_fall_mode", UiTheme.Red, IconKind.Arrow, c.Flow.MainMenu);
@@ -442,8 +442,7 @@ internal static class MainScreens
             // Finishing or skipping the pages lets the player build.
             EngineRuntime.Current.Store.SetInt(ViewControl.TUTORIAL, 1);
             popup.Hide();
-            if (GameStatus.status == GameStatusEnum.TUTORIAL)
-                GameStatus.status = GameStatusEnum.PLAYING;
+            c.Flow.OnTutorialFinished();
         };
         popup.Hide();
         c.Views.tutorialView = popup.Root.SceneObject;

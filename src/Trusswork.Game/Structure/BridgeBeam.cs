@@ -12,7 +12,7 @@ namespace Trusswork.Game.Structure;
 /// the points; on Go the attached ends are hinged to what they are attached to and the body is welded to its
 /// ends. Beams are pooled: <see cref="Init"/> starts every use from a clean state.
 /// </summary>
-public sealed class BridgeBeam : Behaviour
+public sealed class BridgeBeam : Behaviour, IRunBeam
 {
     public Beam beam = null!;
     public BeamPoint pointStart = null!;
@@ -214,32 +214,33 @@ public sealed class BridgeBeam : Behaviour
 
     public void Blink() => beam.Blink();
 
-    /// <summary>Deletes the beam (main mode) or breaks it (fall mode).</summary>
-    public void ForceDestroy(bool isSaveToUndo)
+    /// <summary>
+    /// Deletes the beam (main mode) or breaks it (fall mode), as the run's deletion rule says; a player's deletion
+    /// (<paramref name="isSaveToUndo"/>) is recorded for undo.
+    /// </summary>
+    public DeletionVerdict ForceDestroy(bool isSaveToUndo) =>
+        GameStatus.Run.TryDeleteBeam(this, isSaveToUndo ? DeletionSource.Player : DeletionSource.Game);
+
+    int IRunBeam.Cost => costValuePer1unit;
+
+    bool IRunBeam.IsBase => isBase;
+
+    bool IRunBeam.IsBroken => isBreaked;
+
+    string IRunBeam.ConnectionKey => PointsManager.GetConnectionKey(this);
+
+    /// <summary>Out of the scene: hidden, both ends off their junctions (a junction is handed to its next end).</summary>
+    public void TakeOut(DeletionSource source)
     {
-        var registry = PointsManager.Instance;
-        if (GameStatus.gameMode == GameMode.FALLMODE)
-        {
-            if (GameStatus.status != GameStatusEnum.RUNNING || registry.fallModeDeletionGate == null || registry.fallModeDeletionGate(this))
-            {
-                OnBreak(false);
-                registry.RaiseFallModeBeamDeleted(this);
-            }
-            return;
-        }
-        if (isBase)
-        {
-            registry.RaiseBeamDeletionRefused(this);
-            return;
-        }
-        if (isSaveToUndo)
+        if (source == DeletionSource.Player)
             PoolerManager.Instance.GetDeletedParticle(this);
-        registry.RaiseBeamDeleting(this, isSaveToUndo);
         ChangeLayers(StructureLayers.DEFAULT);
         SceneObject.SetActive(false);
         pointStart.RemovedThis();
         pointEnd.RemovedThis();
     }
+
+    void IRunBeam.BreakByDeletion() => OnBreak(false);
 
     /// <summary>Undo: the beam is active again and its ends re-attach to the junctions they remember.</summary>
     public void Revive()

@@ -176,11 +176,8 @@ public sealed class Level : Behaviour
                 var target = p.points[k];
                 if (!Point.IsUsable(target))
                     continue;
-                var beam = pools.GetBridgeBeam(p.beamTypes[k], pos, Vector3.Zero, true);
-                beam.SetId();
-                beam.Init(true);
-                beam.StartLayout(pos);
-                beam.UpdatePos(target!.Transform.Position);
+                // Both ends are left to the junctions, formed once every beam lies.
+                var beam = pools.LayBeam(new BeamLay(BeamKind.Level, p.beamTypes[k], pos, target!.Transform.Position));
                 beam.ChangeLayers(LayerData.POINT);
                 p.AddBeamPoints(beam.pointStart);
                 target.AddBeamPoints(beam.pointEnd);
@@ -215,11 +212,7 @@ public sealed class Level : Behaviour
                 var target = p.hintPoints[k];
                 if (!Point.IsUsable(target))
                     continue;
-                var beam = pools.GetBridgeBeam(p.beamHintTypes[k], pos, Vector3.Zero, true);
-                beam.SetId();
-                beam.Init(false);
-                beam.StartLayout(pos);
-                beam.UpdatePos(target!.Transform.Position);
+                var beam = pools.LayBeam(new BeamLay(BeamKind.Hint, p.beamHintTypes[k], pos, target!.Transform.Position));
                 p.AddHintBeams(beam.pointStart);
                 target.AddHintBeams(beam.pointEnd);
                 if (GameStatus.gameMode == GameMode.NORMAL)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Structure;
 
@@ -32,7 +33,7 @@ public sealed class BeamStrengthTests : IDisposable
     [InlineData(GameMode.FALLMODE, 401f)]
     public void The_fall_mode_adds_its_extra_strength_to_the_hinges_at_go(GameMode mode, float expected)
     {
-        GameStatus.gameMode = mode;
+        RunStates.Use(mode);
         var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
         beam.breakForce = 200f;
         beam.fallModeBreakForceAdd = 200f;
