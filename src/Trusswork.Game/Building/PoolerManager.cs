@@ -8,8 +8,9 @@ namespace Trusswork.Game.Building;
 
 /// <summary>
 /// Owns one pool per kind of object that play shows and hides again and again, and the per-type beam power and
-/// material that must reach every beam, live or reused. The beam pools are made from the beam templates of the
-/// content folder (<c>beams.json</c>); the effect and anchor pools from the built-in templates.
+/// material that must reach every beam, live or reused. The beam pools are made from the beam templates the scene
+/// hands down (<see cref="beamTemplates"/>, read with the levels), or, in a scene built without them, from the
+/// content folder's <c>beams.json</c>; the effect and anchor pools from the built-in templates.
 /// </summary>
 public sealed class PoolerManager : Singleton<PoolerManager>
 {
@@ -38,13 +39,14 @@ public sealed class PoolerManager : Singleton<PoolerManager>
 
     public readonly Vector3 zero = Vector3.Zero;
 
-    private BeamTemplateSet? templates;
+    /// <summary>The beam templates, set by the scene before the pools wake; read from the content folder when not.</summary>
+    public BeamTemplateSet? beamTemplates;
 
     protected override void Awake()
     {
         beamPooler = new BeamPooler[BEAM_TYPES];
         drawBeamPooler = new BeamPooler[BEAM_TYPES];
-        SetBeamTemplates(LoadTemplates());
+        SetBeamTemplates(beamTemplates ?? LoadTemplates());
         anchorPointPooler = new Pooler(StructureFactory.CreateAnchorPoint);
         beamDeletedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDeletedEffect"));
         beamCreatedPooler = new Pooler(() => PooledEffect.Create("BeamCreatedEffect"));
@@ -55,7 +57,7 @@ public sealed class PoolerManager : Singleton<PoolerManager>
     /// <summary>Replaces the beam pools with pools of <paramref name="templates"/>; call before the first fetch.</summary>
     public void SetBeamTemplates(BeamTemplateSet templates)
     {
-        this.templates = templates;
+        beamTemplates = templates;
         foreach (var template in templates.All)
         {
             var i = TypeIndex(StructureFactory.TypeOf(template));
@@ -109,7 +111,7 @@ public sealed class PoolerManager : Singleton<PoolerManager>
     }
 
     /// <summary>What a beam of <paramref name="beamType"/> costs from the budget.</summary>
-    public int CostOf(BeamType beamType) => templates![beamType.ToString()].CostValuePer1unit;
+    public int CostOf(BeamType beamType) => beamTemplates![beamType.ToString()].CostValuePer1unit;
 
     /// <summary>
     /// A beam of <paramref name="beamType"/> at <paramref name="pos"/>, carrying the type's current power. The

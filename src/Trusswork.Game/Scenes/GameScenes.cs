@@ -20,18 +20,21 @@ public static class GameScenes
     private static readonly Vector4 SkyTop = UiColor.Hex("#5BB8F5");
     private static readonly Vector4 SkyBottom = UiColor.Hex("#BFE6FF");
 
-    /// <summary>Registers both scenes; the cohort is whatever <see cref="MonetisationSdk.LaunchCohort"/> holds.</summary>
-    public static void Register(EngineRuntime runtime)
+    /// <summary>
+    /// Registers both scenes; the cohort is whatever <see cref="MonetisationSdk.LaunchCohort"/> holds. The main scene
+    /// is built from <paramref name="levels"/>, already read and checked; without them it reads the content folder.
+    /// </summary>
+    public static void Register(EngineRuntime runtime, LevelSet? levels = null)
     {
         runtime.Scenes.Register(BOOT, "Boot", BuildBoot);
-        runtime.Scenes.Register(MAIN, "Main", BuildMain);
+        runtime.Scenes.Register(MAIN, "Main", scene => BuildMain(scene, levels));
     }
 
     /// <summary>Registers both scenes to play as the experiment <paramref name="cohort"/> (null: none).</summary>
-    public static void Register(EngineRuntime runtime, string? cohort)
+    public static void Register(EngineRuntime runtime, string? cohort, LevelSet? levels = null)
     {
         MonetisationSdk.LaunchCohort = cohort;
-        Register(runtime);
+        Register(runtime, levels);
     }
 
     // ---- boot ----
@@ -66,7 +69,7 @@ public static class GameScenes
 
     // ---- main ----
 
-    private static void BuildMain(Scene scene)
+    private static void BuildMain(Scene scene, LevelSet? levels)
     {
         // Decided when created, before any controller asks.
         new SceneObject("FirstLoadEvent", scene).AddComponent<FirstLoadEvent>();
@@ -77,7 +80,7 @@ public static class GameScenes
         var sound = new SceneObject("SoundControl", scene).AddComponent<SoundControl>();
         new SceneObject("SettingsMenuControl", scene).AddComponent<SettingsMenuControl>();
 
-        var camera = BuildWorld(scene);
+        var camera = BuildWorld(scene, levels ?? LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory));
 
         var canvas = UiFactory.Canvas("MainCanvas", 0, scene);
         // Follows the safe area as the window is resized or turned, not only at start.
@@ -100,13 +103,17 @@ public static class GameScenes
     }
     /// <summary>
     /// The play world: registry, pools, the drawing controller, camera rig, sun, input, and every level built
-    /// once and kept inactive until the progression starts one. Broken level files stop the build here.
+    /// once and kept inactive until the progression starts one.
     /// </summary>
-    private static Camera BuildWorld(Scene scene)
+    private static Camera BuildWorld(Scene scene, LevelSet levels)
     {
-        var levels = LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory);
         new SceneObject("PointsManager", scene).AddComponent<PointsManager>();
-        var pools = new SceneObject("PoolerManager", scene).AddComponent<PoolerManager>();
+        // The beam pools are made from the templates read with the levels: beams.json is read once.
+        var poolsObject = new SceneObject("PoolerManager", scene);
+        poolsObject.SetActive(false);
+        var pools = poolsObject.AddComponent<PoolerManager>();
+        pools.beamTemplates = levels.Templates;
+        poolsObject.SetActive(true);
         EffectLooks.Dress(pools);
         var draw = new SceneObject("DrawControl", scene).AddComponent<DrawControl>();
         // The complete screen and the analytics read the stars the budget left.

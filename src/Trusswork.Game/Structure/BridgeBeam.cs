@@ -30,11 +30,14 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     public PointBase? anchorStart;
     public PointBase? anchorEnd;
 
-    public float beamWidth = 0.15f;
-    public float breakForce = 200f;
+    /// <summary>The template the beam was made from; its type's values are read from here.</summary>
+    public BeamTemplate template = null!;
+
+    public float beamWidth => template.BeamWidth;
+    public float breakForce => template.BreakForce;
     public float additionalBreakForce;
     public float totalBreakForce;
-    public float fallModeBreakForceAdd = 200f;
+    public float fallModeBreakForceAdd => template.FallModeBreakForceAdd;
 
     /// <summary>A level beam of the main mode: it cannot be deleted and is drawn darker.</summary>
     public bool isBase;
@@ -42,8 +45,8 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     /// <summary>Held by the undo list; the pool does not hand the beam out while set.</summary>
     public bool isInUndo;
 
-    public int initialBeamPower;
-    public int costValuePer1unit = 50;
+    public int initialBeamPower => template.InitialBeamPower;
+    public int costValuePer1unit => template.CostValuePer1unit;
 
     /// <summary>The start hinge exists and the beam shows its load by colour.</summary>
     public bool haveBone;

@@ -86,8 +86,9 @@ public sealed class LevelCheck
     public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null)
     {
         var results = new List<LevelCheckResult>();
+        // Read and checked once; a broken file stops the check here, before any game is made.
         var set = LevelLoader.LoadAll(contentDirectory);
-        Start();
+        Start(set);
         try
         {
             var control = LevelControl.Instance;
@@ -111,12 +112,12 @@ public sealed class LevelCheck
         return results;
     }
 
-    private void Start()
+    private void Start(LevelSet levels)
     {
         var logToConsole = Log.ToConsole;
         Log.ToConsole = false;
         // Broken beams are flung at random; a fixed seed makes every check come out the same.
-        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => BridgeBeam.breakRandom = new Random(1));
+        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => BridgeBeam.breakRandom = new Random(1), levels: levels);
         Log.ToConsole = logToConsole;
     }
 

@@ -56,13 +56,9 @@ public static class StructureFactory
     {
         var root = new SceneObject($"BridgeBeam_{template.Type}");
         var bridge = root.AddComponent<BridgeBeam>();
+        bridge.template = template;
         bridge.beamType = TypeOf(template);
-        bridge.breakForce = template.BreakForce;
-        bridge.initialBeamPower = template.InitialBeamPower;
-        bridge.costValuePer1unit = template.CostValuePer1unit;
-        bridge.fallModeBreakForceAdd = template.FallModeBreakForceAdd;
         bridge.isDrawBeam = isDrawBeam;
-        bridge.beamWidth = template.BeamWidth;
         bridge.SetBeamPower(0);
 
         var bodyObj = new SceneObject("Beam") { Layer = LayerData.BEAM };

@@ -82,7 +82,7 @@ public sealed class BeamRunTests : IDisposable
     public void A_weak_beam_under_a_load_breaks_once_and_is_thrown_off_its_anchors()
     {
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        beam.breakForce = 40f;
+        beam.template = beam.template with { BreakForce = 40f };
         beam.SetBeamPower(0);
         Load(new Vector3(1, 0.3f, 0), 20f, new Vector3(0.6f, 0.4f, 0.6f));
         beam.SetToPlay();
@@ -179,7 +179,7 @@ public sealed class BeamRunTests : IDisposable
     public void The_load_colour_is_the_start_hinges_force_as_a_share_of_the_break_force()
     {
         var loaded = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        loaded.breakForce = 100f;
+        loaded.template = loaded.template with { BreakForce = 100f };
         loaded.SetBeamPower(0);
         var resting = loaded.Beam.beamColor;
         loaded.SetToPlay();
@@ -233,8 +233,7 @@ public sealed class BeamRunTests : IDisposable
     {
         RunStates.Use(GameMode.FALLMODE);
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        beam.breakForce = 200f;
-        beam.fallModeBreakForceAdd = 200f;
+        beam.template = beam.template with { BreakForce = 200f, FallModeBreakForceAdd = 200f };
         beam.SetBeamPower(10);
         beam.SetToPlay();
         Assert.Equal(401f, beam.startJoint!.BreakForce);

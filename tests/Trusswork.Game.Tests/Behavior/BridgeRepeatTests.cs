@@ -42,7 +42,7 @@ public sealed class BridgeRepeatTests
         // Only the top chord beam under the load is weak.
         foreach (var b in beams)
         {
-            b.breakForce = b == top2 ? 200f : 5000f;
+            b.template = b.template with { BreakForce = b == top2 ? 200f : 5000f };
             b.SetBeamPower(0);
         }
 

@@ -24,7 +24,7 @@ public sealed class DrawControlBudgetTests : IDisposable
                 Start = BeamEnd.On(anchors[i]),
                 End = BeamEnd.On(anchors[i + 1]),
             });
-            beam.costValuePer1unit = 25;
+            beam.template = beam.template with { CostValuePer1unit = 25 };
             Draw.AddBridgeBeams(beam, false, true);
             beams.Add(beam);
         }
@@ -98,7 +98,7 @@ public sealed class DrawControlBudgetTests : IDisposable
         Draw.SetBudget(100, 75, 50, true);
         Draw.AddCost(50);
         var beam = host.Pools.GetBridgeBeam(BeamType.WOOD, default, default, false);
-        beam.costValuePer1unit = 25;
+        beam.template = beam.template with { CostValuePer1unit = 25 };
         Draw.RemoveBeams(beam);
         Assert.Equal(50, Draw.ShownCost);
     }
