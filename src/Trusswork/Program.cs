@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
+using Trusswork.Game.Content;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tools;
 
 namespace Trusswork.Desktop;
 

@@ -4,6 +4,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;

@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;

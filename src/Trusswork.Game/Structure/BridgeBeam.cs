@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Structure;

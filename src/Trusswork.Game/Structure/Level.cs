@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.Physics;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using static Trusswork.Game.Flow.GameConstants;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
+using Trusswork.Game.Content;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
+using Trusswork.Game.Content;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;

@@ -1,4 +1,5 @@
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Structure;

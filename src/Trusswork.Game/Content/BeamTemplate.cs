@@ -1,4 +1,4 @@
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>
 /// What every beam of one type is made from, read from <c>content/beams.json</c>. Forces in newtons,

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
+using Trusswork.Game.Content;
 using Trusswork.Game.Structure;
 
-namespace Trusswork.Game.Tests.Structure;
+namespace Trusswork.Game.Tests.Content;
 
 public sealed class LevelLoaderTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>
 /// Reads the beam templates and the authored levels from the content folder and refuses content that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>Which list a level belongs to.</summary>
 public enum LevelKind

@@ -3,13 +3,15 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Tools;
 
 /// <summary>Peak hinge force of one beam during a run, as a share of its break force; 1 or more means it broke.</summary>
 public sealed record BeamLoad(string Beam, string Type, float Fraction, bool Broke);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>One authored point of the structure: an anchor, or a place where beam ends meet.</summary>
 public sealed record PointDefinition

@@ -3,7 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
 
-namespace Trusswork.Game.Building;
+namespace Trusswork.Game.Tools;
 
 /// <summary>One timed event of a touch script: the finger goes down, moves or lifts at a window pixel.</summary>
 public readonly record struct ScriptedTouch(double Time, TouchPhase Phase, Vector2 Position, int Line);
