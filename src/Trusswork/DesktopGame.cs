@@ -6,11 +6,9 @@ using Trusswork.Engine;
 using Trusswork.Engine.Audio;
 using Trusswork.Engine.Platform;
 using Trusswork.Engine.Storage;
-using Trusswork.Game.Building;
 using Trusswork.Game.Content;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
-using Trusswork.Game.Structure;
 using Trusswork.Game.Tools;
 using static Raylib_cs.Raylib;
 

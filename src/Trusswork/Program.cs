@@ -3,7 +3,6 @@ using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
 using Trusswork.Game.Services;
-using Trusswork.Game.Structure;
 using Trusswork.Game.Tools;
 
 namespace Trusswork.Desktop;

@@ -8,7 +8,6 @@ using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
-using Trusswork.Game.Structure;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Economy;

@@ -7,6 +7,7 @@ using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.Scenes.Screens;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
@@ -47,7 +48,7 @@ public static class GameScenes
         bg.Color = SkyTop;
         bg.GradientBottom = SkyBottom;
 
-        var logo = MainScreens.Logo(canvas.Rect, 420);
+        var logo = ScreenPieces.Logo(canvas.Rect, 420);
         logo.Place(UiAnchor.Center, new Vector2(0, -220), new Vector2(1000, 420));
 
         var bar = UiFactory.Image(canvas.Rect, ImageShape.RoundedRectangle, UiColor.White.WithAlpha(0.6f), "ProgressBar");

@@ -1,5 +1,4 @@
 using Trusswork.Engine;
-using Trusswork.Game.Building;
 using Trusswork.Game.Content;
 
 namespace Trusswork.Game.Structure;

@@ -8,7 +8,6 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
-using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Tools;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trusswork.Engine;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;

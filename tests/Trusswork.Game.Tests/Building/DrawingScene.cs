@@ -2,7 +2,6 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
-using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
 

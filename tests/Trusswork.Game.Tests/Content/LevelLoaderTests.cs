@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Trusswork.Game.Content;
-using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Tests.Content;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trusswork.Game.Content;
-using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Structure;
 using Xunit.Abstractions;
 

@@ -1,6 +1,5 @@
 using Trusswork.Engine;
 using Trusswork.Game.Core;
-using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Tests.Core;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
-using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;

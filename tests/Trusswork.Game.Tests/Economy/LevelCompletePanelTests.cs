@@ -1,8 +1,6 @@
-using Trusswork.Engine.UI;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
-using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
 using S = Trusswork.Game.Core.GameStatusEnum;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;

@@ -2,7 +2,6 @@ using Trusswork.Engine;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Tests.Core;
-using S = Trusswork.Game.Core.GameStatusEnum;
 
 namespace Trusswork.Game.Tests.Flow;
 

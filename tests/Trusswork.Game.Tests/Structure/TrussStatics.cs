@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trusswork.Game.Content;
-using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Tests.Structure;
 

@@ -1,5 +1,4 @@
 using Trusswork.Game.Content;
-using Trusswork.Game.Structure;
 using Trusswork.Game.Tools;
 
 namespace Trusswork.Game.Tests.Tools;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
-using Trusswork.Game.Building;
 using Trusswork.Game.Tools;
 
 namespace Trusswork.Game.Tests.Tools;
