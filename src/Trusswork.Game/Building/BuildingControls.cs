@@ -2,7 +2,6 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.UI;
-using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
 
@@ -83,8 +82,6 @@ public static class BuildingControls
         views.superBeams = super.Button.SceneObject;
         views.superBeamsPos = super.Button.Rect;
 
-        // A beam that stays when the player tries to delete it says why.
-        GameStatus.Run.DeletionRefused += (_, why) => RefusalNotice(why);
         // The draw tip and the other one-time hints go at the first touch on the world.
         if (scene.FindObjectOfType<InputController>() is { } input)
             input.ScreenTouched += views.OnScreenTouched;
@@ -95,20 +92,6 @@ public static class BuildingControls
 
         return new BuildingControlsView(bar, text, fill, change, range, star1, star2, undoBtn, count, handle,
             wood.Button, iron.Button, super.Button, stock, toggleBtn, toggle);
-    }
-
-    /// <summary>What the player is told when a deletion is refused: a level beam, or a fall run out of deletions.</summary>
-    private static void RefusalNotice(DeletionVerdict why)
-    {
-        switch (why)
-        {
-            case DeletionVerdict.BaseBeam:
-                VisualControl.Instance.ShowErrorVisual(E_BASE_BEAM, E_CANNOT_DELETE, true);
-                break;
-            case DeletionVerdict.NoDeletionsLeft:
-                VisualControl.Instance.ShowErrorVisualLocKey(DrawControl.E_BUDGET_EXCEEDED, true);
-                break;
-        }
     }
 
     // ---- the cost bar ----

@@ -6,6 +6,7 @@ using Trusswork.Engine.Physics;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Building;
@@ -110,10 +111,12 @@ public partial class DrawControl : Singleton<DrawControl>
         subscribed.CostChanged -= OnCostChanged;
         subscribed.BeamRemoved -= OnBeamRemoved;
         subscribed.BeamBrokenByDeletion -= OnBeamBrokenByDeletion;
+        subscribed.DeletionRefused -= OnDeletionRefused;
         subscribed = null;
     }
 
-    // Spending shows on the cost bar whoever changed it; a deletion changes the structure the save file keeps.
+    // Spending shows on the cost bar whoever changed it; a deletion changes the structure the save file keeps; a
+    // refused one says why.
     private void Subscribe()
     {
         if (subscribed == Run)
@@ -123,9 +126,24 @@ public partial class DrawControl : Singleton<DrawControl>
         subscribed.CostChanged += OnCostChanged;
         subscribed.BeamRemoved += OnBeamRemoved;
         subscribed.BeamBrokenByDeletion += OnBeamBrokenByDeletion;
+        subscribed.DeletionRefused += OnDeletionRefused;
     }
 
     private void OnBeamRemoved(BridgeBeam beam, int refund, DeletionSource source) => StructureChanged();
+
+    /// <summary>What the player is told when a deletion is refused: a level beam, or a fall run out of deletions.</summary>
+    private static void OnDeletionRefused(BridgeBeam beam, DeletionVerdict why)
+    {
+        switch (why)
+        {
+            case DeletionVerdict.BaseBeam:
+                VisualControl.Instance.ShowErrorVisual(BuildingControls.E_BASE_BEAM, BuildingControls.E_CANNOT_DELETE, true);
+                break;
+            case DeletionVerdict.NoDeletionsLeft:
+                VisualControl.Instance.ShowErrorVisualLocKey(E_BUDGET_EXCEEDED, true);
+                break;
+        }
+    }
 
     // ---- budget ----
 

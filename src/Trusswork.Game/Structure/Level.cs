@@ -85,7 +85,7 @@ public sealed class Level : Behaviour
 
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // The fall mode's deletion budget is read from deleteCount by its controller.
+            // The fall-mode controller gives the run its deletion budget from deleteCount (LevelRun.SetDeletionBudget).
             SetMasses(definition.FallObjectMass);
             DrawBeams();
             ShowHint(100);
