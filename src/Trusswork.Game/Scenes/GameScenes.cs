@@ -82,6 +82,7 @@ public static class GameScenes
         var sound = new SceneObject("SoundControl", scene).AddComponent<SoundControl>();
         new SceneObject("SettingsMenuControl", scene).AddComponent<SettingsMenuControl>();
 
+        // Levels not read yet are read here; a broken file stops the build.
         var camera = BuildWorld(scene, levels ?? LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory));
 
         var canvas = UiFactory.Canvas("MainCanvas", 0, scene);
