@@ -386,6 +386,8 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
         {
             case DeletionVerdict.Removed:
                 var refund = Remove(beam);
+                // Out of the scene, its junctions handed over, before anyone hears of it: the save file written
+                // then holds the structure as it now stands.
                 beam.TakeOut(source);
                 BeamRemoved?.Invoke(beam, refund, source);
                 break;

@@ -5,6 +5,7 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Core;
+using Trusswork.Game.Tests.Structure;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -146,6 +147,46 @@ public sealed class DrawControlSaveTests : IDisposable
         Assert.Equal(beam.costValuePer1unit, s.Draw.usedCost);
         Assert.Single(PointsManager.Instance.connections);
         Assert.Single(PoolerManager.Instance.beamPooler[0].instances, x => x.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_deletion_that_hands_a_junction_over_is_written_as_the_structure_stands_after_it()
+    {
+        const string points = """
+            [
+              {"id": "A", "position": [-2, 0, 0], "isBase": true, "hints": [{"to": "M", "type": "WOOD"}]},
+              {"id": "M", "position": [0, -1, 0]},
+              {"id": "B", "position": [2, 0, 0], "isBase": true, "hints": [{"to": "M", "type": "WOOD"}]},
+              {"id": "C", "position": [0, -3, 0], "isBase": true, "hints": [{"to": "M", "type": "WOOD"}]}
+            ]
+            """;
+        var json = LevelHost.Json(points);
+        string written;
+        using (var host = new LevelHost(dataDirectory: dir))
+        {
+            LevelCounter.Save(4);
+            var level = host.Start(json);
+            RunStates.Enter(GameStatusEnum.PLAYING);
+            level.ShowHint(level.GetHintCount());
+            var hub = DrawControl.Instance.bridgeBeams[0];
+            Assert.Equal(2, hub.pointEnd.beamPoints.Count);
+
+            // Written at once, as every change is: the file must name the junction's new anchor.
+            hub.ForceDestroy(true);
+            written = File.ReadAllText(SavePath);
+        }
+        File.WriteAllText(SavePath, written);
+
+        using (var host = new LevelHost(dataDirectory: dir))
+        {
+            LevelCounter.Save(4);
+            host.Start(json);
+
+            var beams = DrawControl.Instance.bridgeBeams;
+            Assert.Equal(2, beams.Count);
+            Assert.True(beams[0].pointEnd.isAnchor);
+            Assert.Same(beams[0].pointEnd, beams[1].anchorEnd);
+        }
     }
 
     [Fact]
