@@ -98,7 +98,7 @@ internal static partial class DesktopGame
             Screen = screen,
             LocalClock = new SystemLocalClock(),
             Vibrator = new RecordingVibrator(),
-            Notifications = new RecordingNotificationService(),
+            Notifications = new DesktopNotifications(),
             AppInfo = new StaticAppInfo(version),
             DataDirectory = dataDirectory,
             ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
@@ -23,6 +24,7 @@ public static class GameProcess
         LevelProgressionSender.ResetStatics();
         BudgetStars.ResetStatics();
         LevelControl.level = 0;
+        LeagueContent.ResetStatics();
         BridgeBeam.isDrawingMode = false;
         BridgeBeam.drawMeshUp = Vector3.UnitZ;
         BridgeBeam.breakRandom = new Random();

@@ -3,6 +3,7 @@ using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Scenes.Screens;
 using Trusswork.Game.Services;
 
@@ -20,17 +21,39 @@ internal static class MainScreens
         var views = new SceneObject("ViewControl", scene).AddComponent<ViewControl>();
         views.mainCamera = camera;
         var labels = new SceneObject("LevelLabels", scene).AddComponent<LevelLabels>();
-        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels);
+        var (board, profile) = League(scene);
+        var famous = new SceneObject("FamousControl", scene).AddComponent<FamousControl>();
+        var tutorial = new SceneObject("Tutorial", scene).AddComponent<Tutorial>();
+        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels) { Board = board };
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
         views.gamePlayView = GameplayViewLayout.Build(c).SceneObject;
         views.fallModePlayView = FallModeViewLayout.Build(c).SceneObject;
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
+        TutorialLayout.Build(c, tutorial);
         FeaturePanelsLayout.Build(c);
+        RankViewLayout.Build(c);
+        FamousPanelLayout.Build(c, famous, LevelControl.Instance._famousLevels.Length);
+        LeaderBoardLayout.Build(c, board, profile);
+        ProfileLayout.Build(c, profile);
         CoinCounterLayout.Build(c);
         TutorialPanelLayout.Build(c);
         SettingsMenuControl.Instance.BuildPanel(canvas);
         NoticesLayout.Build(c);
+    }
+
+    // The league's controllers, given the content and each other before they wake.
+    private static (LeaderBoardControl Board, ProfileControl Profile) League(Scene scene)
+    {
+        var profile = new SceneObject("ProfileControl", scene).AddComponent<ProfileControl>();
+        var boardObject = new SceneObject("LeaderBoardControl", scene);
+        boardObject.SetActive(false);
+        var board = boardObject.AddComponent<LeaderBoardControl>();
+        board.definition = LeagueContent.Current;
+        board.profile = profile;
+        profile.board = board;
+        boardObject.SetActive(true);
+        return (board, profile);
     }
 }

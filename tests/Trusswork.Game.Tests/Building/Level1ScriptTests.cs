@@ -157,6 +157,8 @@ public sealed class Level1ScriptTests
             Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
             t = Now(game) + SCREEN_MARGIN;
             RunTo(game, t);
+            // Level 5 opens with the league's news.
+            t = Dismiss(game, scene, text, t);
         }
         return text.ToString();
     }
@@ -164,11 +166,12 @@ public sealed class Level1ScriptTests
     // Time to spare before each screen control, for a window that draws slower than the headless run.
     private const double SCREEN_MARGIN = 1.0;
 
-    // What the ad stand-in may put over the screens, and the control a player closes it with.
+    // What the ad stand-in and the league may put over the screens, and the control a player closes it with.
     private static readonly (string Overlay, string Close, string What)[] Overlays =
     [
         ("Rating", "Later", "not now on the rating prompt"),
         ("Interstitial", "Close", "close the ad"),
+        ("LeagueUnlockedPanel", "Close", "close the league's news"),
     ];
 
     private static SceneObject? ShownOverlay(Scene scene, string name) =>

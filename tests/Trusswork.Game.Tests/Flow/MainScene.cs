@@ -6,6 +6,7 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
+using Trusswork.Game.Tests.League;
 
 namespace Trusswork.Game.Tests.Flow;
 
@@ -18,6 +19,8 @@ internal sealed class MainScene : IDisposable
         Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height);
         Scene = Headless.Scene;
         Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
+        // A returning player meets the league's news first (its board from level 6 on); closed as a player would.
+        LeaguePopups.Close(Host);
     }
 
     public HeadlessGame Headless { get; }
