@@ -564,9 +564,10 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
                 lBItems[i].UpdateIndex(i + 1);
             }
         }
-        SetScroll(ScrollFor(to));
+        // Scrolling takes over from where the animation left the list.
         if (scrollRect != null)
             scrollRect.Enabled = true;
+        SetScroll(ScrollFor(to));
     }
 
     private void StopMove()

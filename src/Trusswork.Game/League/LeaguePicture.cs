@@ -29,10 +29,16 @@ public sealed class LeaguePicture : Behaviour
         new(Hex("#E33FA0"), Hex("#5B2BC4"), Hex("#FFC2E8"), IconKind.Bolt, UiColor.White),
     ];
 
+    // The angle between two stars on the ring, in radians.
+    private const float STAR_STEP = 0.3f;
+
     public Image? badge;
     public Image? ring;
     public Image? emblem;
     public readonly List<Image> stars = [];
+
+    // Across, in reference units, as built.
+    private float size = 100f;
 
     /// <summary>The league shown, clamped to the leagues there are.</summary>
     public int League { get; private set; }
@@ -55,9 +61,16 @@ public sealed class LeaguePicture : Behaviour
             emblem.Icon = look.Emblem;
             emblem.Color = look.EmblemTint;
         }
-        // One more star on the ring for every league climbed, up to the ring's stars.
+        // One star under the badge for every league climbed, in a row centred at the bottom of the ring.
+        var shown = Math.Min(League + 1, stars.Count);
         for (var i = 0; i < stars.Count; i++)
-            stars[i].SceneObject.SetActive(i < Math.Min(League + 1, stars.Count));
+        {
+            stars[i].SceneObject.SetActive(i < shown);
+            if (i >= shown)
+                continue;
+            var angle = MathF.PI / 2 + (i - (shown - 1) / 2f) * STAR_STEP;
+            stars[i].Rect.AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * size * 0.44f;
+        }
     }
 
     /// <summary>
@@ -83,15 +96,14 @@ public sealed class LeaguePicture : Behaviour
         var emblem = UiFactory.Icon(root, IconKind.Medal, name: "Emblem");
         emblem.Rect.Stretch(size * 0.2f, size * 0.18f, size * 0.2f, size * 0.22f);
 
-        // Ten small stars round the lower half of the ring.
+        // Up to ten small stars on the ring, placed by Show.
         for (var i = 0; i < Looks.Length; i++)
         {
-            var angle = MathF.PI * (0.15f + 0.7f * i / (Looks.Length - 1));
-            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * size * 0.44f;
             var star = UiFactory.Icon(root, IconKind.Star, name: $"RingStar{i}");
-            star.Rect.Place(UiAnchor.Center, at, new Vector2(size * 0.13f, size * 0.13f));
+            star.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(size * 0.15f, size * 0.15f));
             picture.stars.Add(star);
         }
+        picture.size = size;
 
         picture.badge = badge;
         picture.ring = ring;

@@ -34,7 +34,7 @@ internal static class LeaderBoardLayout
         board.leagueNameTxt = popup.Title;
 
         // The league above and below the player's, smaller, either side of its own.
-        var header = UiFactory.Rect(popup.Body, "LeagueHeader").StretchWidth(0, 330);
+        var header = UiFactory.Rect(popup.Body, "LeagueHeader").StretchWidth(0, 300);
         var before = LeaguePicture.Build(header, 150, "BeforeLeague");
         before.Rect().Place(UiAnchor.Center, new Vector2(-300, -10), new Vector2(150, 150));
         before.Rect().Alpha = 0.55f;
@@ -48,8 +48,8 @@ internal static class LeaderBoardLayout
         board.beforeLeagueImg = before;
         board.leagueImg = current;
         board.nextLeagueImg = next;
-        var rule = UiFactory.Text(header, c.T("l_league_rule"), 40, UiTheme.Ink.WithAlpha(0.7f), bold: true, name: "LeagueRule");
-        rule.Rect.Place(UiAnchor.Bottom, new Vector2(0, 14), new Vector2(880, 60));
+        var rule = UiFactory.Text(header, c.T("l_league_rule"), 36, UiTheme.Ink.WithAlpha(0.75f), bold: true, name: "LeagueRule");
+        rule.Rect.Place(UiAnchor.Bottom, new Vector2(0, 6), new Vector2(880, 50));
         rule.Wrap = false;
 
         // The places, in a list that opens on the player's row.
@@ -100,11 +100,11 @@ internal static class LeaderBoardLayout
         board.timePanelAnimation = PopAnimation.AddTo(time.SceneObject, 0.4f, hideAtEnd: false);
         time.SceneObject.SetActive(false);
         var hint = UiFactory.Rect(popup.Body, "PullHint");
-        hint.StretchWidth(300, 44);
+        hint.StretchWidth(306, 40);
         var hintArrow = UiFactory.Icon(hint, IconKind.Arrow, UiTheme.Ink.WithAlpha(0.45f), "Arrow");
         hintArrow.Rotation = 90;
         hintArrow.Rect.Place(UiAnchor.Center, new Vector2(-250, 0), new Vector2(40, 40));
-        var hintText = UiFactory.Text(hint, c.T("l_pull_time"), 32, UiTheme.Ink.WithAlpha(0.55f), bold: true, name: "Text");
+        var hintText = UiFactory.Text(hint, c.T("l_pull_time"), 30, UiTheme.Ink.WithAlpha(0.5f), bold: true, name: "Text");
         hintText.Rect.Place(UiAnchor.Center, new Vector2(20, 0), new Vector2(480, 44));
         hintText.Wrap = false;
 
