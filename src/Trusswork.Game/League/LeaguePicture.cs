@@ -11,7 +11,7 @@ namespace Trusswork.Game.League;
 /// </summary>
 public sealed class LeaguePicture : Behaviour
 {
-    /// <summary>The look of one league: badge colours (top, bottom), ring, emblem and its tint.</summary>
+    /// <summary>The look of one league: badge colours (top, bottom), the ring round it, the emblem and its tint.</summary>
     public readonly record struct Look(Vector4 Top, Vector4 Bottom, Vector4 Ring, IconKind Emblem, Vector4 EmblemTint);
 
     /// <summary>The ten leagues' looks, in league order.</summary>
@@ -32,8 +32,8 @@ public sealed class LeaguePicture : Behaviour
     // The angle between two stars on the ring, in radians.
     private const float STAR_STEP = 0.3f;
 
+    /// <summary>The badge; its outline is the ring.</summary>
     public Image? badge;
-    public Image? ring;
     public Image? emblem;
     public readonly List<Image> stars = [];
 
@@ -53,9 +53,8 @@ public sealed class LeaguePicture : Behaviour
         {
             badge.Color = look.Top;
             badge.GradientBottom = look.Bottom;
+            badge.Outline = new UiOutline(look.Ring, badge.Outline?.Width ?? 12f);
         }
-        if (ring != null)
-            ring.Outline = new UiOutline(look.Ring, ring.Outline?.Width ?? 12f);
         if (emblem != null)
         {
             emblem.Icon = look.Emblem;
@@ -89,10 +88,8 @@ public sealed class LeaguePicture : Behaviour
         badge.RaycastTarget = false;
         badge.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, size * 0.05f), size * 0.08f);
         badge.Gloss = true;
-        var ring = UiFactory.Image(root, ImageShape.Circle, UiColor.Clear, "Ring");
-        ring.RaycastTarget = false;
-        ring.Rect.Stretch(size * 0.06f, size * 0.06f, size * 0.06f, size * 0.06f);
-        ring.Outline = new UiOutline(UiColor.White, size * 0.035f);
+        badge.Rect.Stretch(size * 0.04f, size * 0.04f, size * 0.04f, size * 0.04f);
+        badge.Outline = new UiOutline(UiColor.White, size * 0.04f);
         var emblem = UiFactory.Icon(root, IconKind.Medal, name: "Emblem");
         emblem.Rect.Stretch(size * 0.2f, size * 0.18f, size * 0.2f, size * 0.22f);
 
@@ -106,7 +103,6 @@ public sealed class LeaguePicture : Behaviour
         picture.size = size;
 
         picture.badge = badge;
-        picture.ring = ring;
         picture.emblem = emblem;
         picture.Show(0);
         return picture;

@@ -150,6 +150,9 @@ public sealed class ColorBtn : Behaviour
 {
     public Image? bg;
     public SceneObject? outlineObj;
+
+    /// <summary>A mark on the swatch itself, shown with the outline.</summary>
+    public SceneObject? checkObj;
     public ProfileControl? profileControl;
     public int index;
 
@@ -165,7 +168,15 @@ public sealed class ColorBtn : Behaviour
 
     public void OnClick() => profileControl?.SelectColor(index);
 
-    public void Select() => outlineObj?.SetActive(true);
+    public void Select()
+    {
+        outlineObj?.SetActive(true);
+        checkObj?.SetActive(true);
+    }
 
-    public void UnSelect() => outlineObj?.SetActive(false);
+    public void UnSelect()
+    {
+        outlineObj?.SetActive(false);
+        checkObj?.SetActive(false);
+    }
 }

@@ -24,7 +24,7 @@ internal static class FamousPanelLayout
         c.Views.famousLevelsPanel = popup.Root.SceneObject;
 
         var count = Math.Clamp(landmarks, 0, FamousControl.FALL_OFFSET);
-        Section(c, popup.Body, famous, "l_famous_build", IconKind.Hand, 0, count, isBuild: true);
+        Section(c, popup.Body, famous, "l_famous_build", IconKind.BeamWood, 0, count, isBuild: true);
         Section(c, popup.Body, famous, "l_famous_fall", IconKind.Arrow, 600, count, isBuild: false);
 
         // Below level 13 the panel is covered, telling how far there is to go.

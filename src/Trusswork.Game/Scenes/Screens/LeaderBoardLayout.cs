@@ -83,10 +83,12 @@ internal static class LeaderBoardLayout
             board.lBItems.Add(Row(content, $"Row{i}", player: false));
         var mine = Row(content, "PlayerRow", player: true);
         board.myLbItem = mine;
-        var change = UiFactory.Text(mine.Rect!, "", 46, UiTheme.Green, bold: true, name: "RankChange");
-        change.Rect.Place(UiAnchor.Right, new Vector2(-250, -44), new Vector2(150, 60));
+        // The places gained or lost, on a tag between the player's name and stars.
+        var tag = UiFactory.Panel(mine.Rect!, UiTheme.Ink.WithAlpha(0.88f), 28, shadow: false, name: "RankChangeTag");
+        tag.Rect.Place(UiAnchor.Right, new Vector2(-240, 0), new Vector2(124, 60));
+        tag.RaycastTarget = false;
+        var change = UiFactory.Text(tag, "", 40, UiTheme.Green, bold: true, name: "RankChange");
         change.Wrap = false;
-        change.Outline = new UiOutline(UiColor.White, 6);
         board.rankChangeTxt = change;
 
         // The time left: pulled out past the top of the list.
@@ -160,7 +162,8 @@ internal static class LeaderBoardLayout
         letter.Wrap = false;
         letter.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
         var nameTxt = UiFactory.Text(rect, "", 52, UiTheme.Ink, bold: true, align: TextAlign.Start, name: "Name");
-        nameTxt.Rect.Stretch(280, 0, 230, 0);
+        // The player's row keeps room for the rank change before the stars.
+        nameTxt.Rect.Stretch(280, 0, player ? 380 : 230, 0);
         nameTxt.Wrap = false;
         var star = UiFactory.Icon(rect, IconKind.Star, name: "StarIcon");
         star.Rect.Place(UiAnchor.Right, new Vector2(-150, 0), new Vector2(80, 80));
@@ -179,7 +182,7 @@ internal static class LeaderBoardLayout
 
     private static void BuildPromotion(ScreenContext c, LeaderBoardControl board)
     {
-        var popup = UiFactory.Popup(c.Safe, c.T("l_promoted"), new Vector2(900, 1180), UiTheme.Green, closeButton: false, name: "LeaguePromotionPanel");
+        var popup = UiFactory.Popup(c.Safe, c.T("l_promoted"), new Vector2(900, 1280), UiTheme.Green, closeButton: false, name: "LeaguePromotionPanel");
         popup.Dim.Rect.Stretch(-400, -400, -400, -400);
         var picture = LeaguePicture.Build(popup.Body, 360, "PromotionLeague");
         picture.Rect().Place(UiAnchor.Top, new Vector2(0, 30), new Vector2(360, 360));
@@ -188,7 +191,7 @@ internal static class LeaderBoardLayout
         text.Rect.StretchWidth(420, 190);
         board.promotionTxt = text;
         var reward = UiFactory.Panel(popup.Body, UiTheme.PanelBackground, 50, shadow: false, name: "PromotionReward");
-        reward.Rect.Place(UiAnchor.Top, new Vector2(0, 640), new Vector2(620, 150));
+        reward.Rect.Place(UiAnchor.Top, new Vector2(0, 625), new Vector2(620, 150));
         reward.RaycastTarget = false;
         var beams = UiFactory.Icon(reward, IconKind.BeamSuper, name: "SuperBeams");
         beams.Rect.Place(UiAnchor.Left, new Vector2(40, 0), new Vector2(120, 120));

@@ -45,20 +45,22 @@ internal static class ProfileLayout
             var col = i % COLUMNS;
             var inRow = Math.Min(COLUMNS, count - row * COLUMNS);
             var at = new Vector2((col - (inRow - 1) / 2f) * 160, 75 + row * 165);
+            // The ring of the chosen colour lies behind its button, the check mark on it.
+            var ring = UiFactory.Image(grid, ImageShape.Circle, UiTheme.Ink, $"Selected{i}");
+            ring.RaycastTarget = false;
+            ring.Rect.Place(UiAnchor.Top, at - new Vector2(0, 80), new Vector2(160, 160));
             var button = UiFactory.Button(grid, null, profile.colors[i], onClick: null, name: $"Colour{i}");
             button.Rect.Place(UiAnchor.Top, at - new Vector2(0, 65), new Vector2(130, 130));
             button.Background!.CornerRadius = 65;
             button.Background.Depth = 6;
-            var outline = UiFactory.Image(button, ImageShape.Circle, UiColor.Clear, "Selected");
-            outline.Outline = new UiOutline(UiTheme.Ink, 10);
-            outline.Rect.Stretch(-18, -18, -18, -12);
-            outline.RaycastTarget = false;
-            var check = UiFactory.Icon(outline, IconKind.Check);
-            check.Rect.Stretch(34, 34, 34, 40);
+            button.Background.Outline = new UiOutline(UiColor.White, 6);
+            var check = UiFactory.Icon(button, IconKind.Check, name: "Check");
+            check.Rect.Stretch(30, 30, 30, 34);
             var colorBtn = button.SceneObject.AddComponent<ColorBtn>();
             colorBtn.bg = button.Background;
-            colorBtn.outlineObj = outline.SceneObject;
-            outline.SceneObject.SetActive(false);
+            colorBtn.outlineObj = ring.SceneObject;
+            colorBtn.checkObj = check.SceneObject;
+            colorBtn.UnSelect();
             button.OnClick += colorBtn.OnClick;
             profile.colorBtns.Add(colorBtn);
         }

@@ -34,11 +34,11 @@ internal static class RankViewLayout
         rank.totalKillTxt = scorePill.Value;
 
         var input = UiFactory.InputField(popup.Body, c.T("l_name_placeholder"), ProfileControl.MAX_NAME_LETTERS, "RankName");
-        input.Rect.Place(UiAnchor.Top, new Vector2(0, 390), new Vector2(800, 130));
+        input.Rect.Place(UiAnchor.Top, new Vector2(0, 380), new Vector2(800, 120));
         rank.inputField = input;
 
         var list = UiFactory.Panel(popup.Body, UiTheme.PanelBackground, 40, shadow: false, name: "Neighbours");
-        list.Rect.Stretch(0, 550, 0, 210);
+        list.Rect.Stretch(0, 525, 0, 205);
         list.RaycastTarget = false;
         for (var i = 0; i < ROWS; i++)
             rank.items.Add(Row(list.Rect, i));
@@ -52,7 +52,7 @@ internal static class RankViewLayout
     private static IncItem Row(RectTransform list, int i)
     {
         var row = UiFactory.Panel(list, UiTheme.Paper, 30, shadow: false, name: $"Neighbour{i}");
-        row.Rect.StretchWidth(16 + i * 104, 92, 20, 20);
+        row.Rect.StretchWidth(16 + i * 96, 86, 20, 20);
         row.RaycastTarget = false;
         var item = row.SceneObject.AddComponent<IncItem>();
         var number = UiFactory.Text(row, "", 44, UiTheme.Ink.WithAlpha(0.7f), bold: true, align: TextAlign.Start, name: "Number");

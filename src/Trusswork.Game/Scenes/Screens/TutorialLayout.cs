@@ -24,8 +24,7 @@ internal static class TutorialLayout
         var released = UiFactory.Icon(hand, IconKind.Hand, name: "HandUp");
         released.Rect.Stretch();
         var pressed = UiFactory.Rect(hand, "HandDown");
-        var ripple = UiFactory.Image(pressed, ImageShape.Circle, UiColor.White.WithAlpha(0.45f), "Ripple");
-        ripple.Outline = new UiOutline(UiColor.White, 6);
+        var ripple = UiFactory.Image(pressed, ImageShape.Circle, UiColor.White.WithAlpha(0.5f), "Ripple");
         ripple.RaycastTarget = false;
         ripple.Rect.AnchorMin = ripple.Rect.AnchorMax = FINGERTIP;
         ripple.Rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -46,14 +45,23 @@ internal static class TutorialLayout
         tutorial.goTarget = c.Views.playBtn?.GetComponent<RectTransform>();
 
         var skip = UiFactory.Button(view, c.T("l_skip_tutorial"), UiTheme.Ink.WithAlpha(0.6f), onClick: tutorial.Skip, name: "TutorialSkip");
-        skip.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + 160), new Vector2(380, 110));
+        // Under the cost bar, clear of the level's label and the coins.
+        skip.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 170), new Vector2(340, 100));
         skip.Label!.FontSize = 46;
         skip.Background!.Depth = 4;
         skip.SceneObject.SetActive(false);
         tutorial.skipBtn = skip.SceneObject;
 
-        var intro = ScreenPieces.Callout(view, IconKind.Arrow, c.T("l_intro_fall"), "FallModeIntro");
-        intro.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 260), new Vector2(900, 200));
+        // The fall lesson's explanation, under the top bar and clear of the structure.
+        var intro = UiFactory.Panel(view, UiTheme.Paper, 50, name: "FallModeIntro");
+        intro.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 300), new Vector2(900, 190));
+        intro.RaycastTarget = false;
+        intro.Outline = new UiOutline(UiTheme.Red, 8);
+        var introIcon = UiFactory.Icon(intro, IconKind.Arrow, UiTheme.Red, "Icon");
+        introIcon.Rotation = 90;
+        introIcon.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(120, 120));
+        var introText = UiFactory.Text(intro, c.T("l_intro_fall"), 46, UiTheme.Ink, bold: true, align: TextAlign.Start, name: "Text");
+        introText.Rect.Stretch(180, 10, 30, 10);
         intro.SceneObject.SetActive(false);
         tutorial.fallModeIntro = intro.SceneObject;
 

@@ -60,6 +60,7 @@ internal static class TutorialPanelLayout
         skip.Label!.FontSize = 54;
         var next = UiFactory.Button(popup.Body, c.T("l_next"), UiTheme.Green, IconKind.Play, panel.Next, "TutorialNext");
         next.Rect.Place(UiAnchor.BottomRight, new Vector2(0, -10), new Vector2(440, 160));
+        next.Label!.Wrap = false;
         panel.nextLabel = next.Label;
         popup.Hide();
         c.Views.tutorialView = popup.Root.SceneObject;
