@@ -82,7 +82,7 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
         set => Runtime.Store.SetInt(ANALYTICS_OFF_KEY, value ? 0 : 1);
     }
 
-    public AnalyticsLog Analytics => analytics ??= new AnalyticsLog(Runtime.Store.Connection);
+    public AnalyticsLog Analytics => analytics ??= new AnalyticsLog(Runtime.Store);
 
     private float Now => Runtime.Clock.UnscaledTime;
 
@@ -93,7 +93,7 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
         GameConstants.CohortSource = GetCohort;
         launchTime = Now;
         texts = TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
-        analytics ??= new AnalyticsLog(Runtime.Store.Connection);
+        analytics ??= new AnalyticsLog(Runtime.Store);
         Overlays ??= new SdkOverlays(this, SceneObject.Scene);
     }
 

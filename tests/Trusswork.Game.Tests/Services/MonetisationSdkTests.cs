@@ -127,7 +127,7 @@ public sealed class MonetisationSdkTests : IDisposable
         sdk.ReportLevelEnd(true, 3f, "LEVEL_0001");
         sdk.ReportEvent(hostile);
 
-        var rows = new AnalyticsLog(game.Host.Runtime.Store.Connection).ReadAll();
+        var rows = new AnalyticsLog(game.Host.Runtime.Store).ReadAll();
         Assert.Collection(rows,
             r => Assert.Equal((AnalyticsKind.LevelStart, "LEVEL_0001", (bool?)null, (float?)null, (string?)null), (r.Kind, r.LevelId, r.Completed, r.Score, r.Name)),
             r => Assert.Equal((AnalyticsKind.LevelEnd, "LEVEL_0001", (bool?)true, (float?)3f, (string?)null), (r.Kind, r.LevelId, r.Completed, r.Score, r.Name)),
