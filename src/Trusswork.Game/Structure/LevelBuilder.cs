@@ -153,7 +153,10 @@ public static class LevelBuilder
         if (def.CoinSpawn is { } coins)
         {
             level.coinCreateTrans = Marker(t, "CoinSpawn", coins.Position);
-            level.coinCreateTrans.LocalScale = new Vector3(coins.Radius);
+            // The shower reads its reach from the zone's sphere; as a trigger it stops nothing and no cast sees it.
+            var zone = level.coinCreateTrans.SceneObject.AddComponent<SphereCollider>();
+            zone.Radius = coins.Radius;
+            zone.IsTrigger = true;
             level.coinCreateTrans.SceneObject.SetActive(false);
         }
         return level;

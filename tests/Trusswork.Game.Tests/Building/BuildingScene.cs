@@ -19,10 +19,7 @@ internal sealed class BuildingScene : IDisposable
     public BuildingScene(int width = 1080, int height = 1920, float surfaceSize = 60f, string? dataDirectory = null)
     {
         Log.ToConsole = false;
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        BridgeBeam.isDrawingMode = false;
-        BridgeBeam.drawMeshUp = Vector3.UnitZ;
+        GameProcess.ResetStatics();
         Host = new HeadlessHost(dataDirectory, width: width, height: height);
         Rig = CameraControl.Instance;
         Rig.Transform.EulerAngles = Vector3.Zero;
@@ -91,8 +88,7 @@ internal sealed class BuildingScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
+        GameProcess.ResetStatics();
     }
 }
 

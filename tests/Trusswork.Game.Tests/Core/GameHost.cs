@@ -13,12 +13,7 @@ internal sealed class GameHost : IDisposable
     public GameHost(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920)
     {
         Log.ToConsole = false;
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        MonetisationSdk.ResetStatics();
-        Preload.ResetStatics();
-        LevelProgressionSender.ResetStatics();
-        BudgetStars.ResetStatics();
+        GameProcess.ResetStatics();
         MonetisationSdk.LaunchCohort = cohort;
         Host = new HeadlessHost(dataDirectory, width: width, height: height);
         if (counter is { } c)
@@ -56,11 +51,6 @@ internal sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        MonetisationSdk.ResetStatics();
-        Preload.ResetStatics();
-        LevelProgressionSender.ResetStatics();
-        BudgetStars.ResetStatics();
+        GameProcess.ResetStatics();
     }
 }

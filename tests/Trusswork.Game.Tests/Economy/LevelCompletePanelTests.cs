@@ -192,7 +192,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     public void Without_a_video_the_multiplier_offer_stays_as_it_was()
     {
         Complete();
-        main.Game.Sdk.RewardedAvailable = false;
+        main.Sdk.RewardedAvailable = false;
         var before = Coins;
 
         Panel.getxButton!.Click();
@@ -215,7 +215,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         main.Host.Seconds(1.1);
         Assert.True(Panel.nextBtn!.SceneObject.ActiveSelf);
 
-        main.Game.Sdk.CloseRewarded();
+        main.Sdk.CloseRewarded();
         Panel.nextBtn.Click();
 
         Assert.Equal(before + 30, Coins);

@@ -17,15 +17,18 @@ internal sealed class LevelHost : IDisposable
     public LevelHost(bool mainScene = false, string? cohort = null)
     {
         Log.ToConsole = false;
-        ResetStatics();
+        if (mainScene)
+        {
+            game = new HeadlessGame(cohort: cohort);
+            Host = game.Host;
+            return;
+        }
+        GameProcess.ResetStatics();
         MonetisationSdk.LaunchCohort = cohort;
         Host = new HeadlessHost();
-        if (!mainScene)
-            return;
-        GameScenes.Register(Host.Runtime, cohort);
-        Host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
-        Host.Frames(2);
     }
+
+    private readonly HeadlessGame? game;
 
     public HeadlessHost Host { get; }
 
@@ -59,19 +62,9 @@ internal sealed class LevelHost : IDisposable
         return level;
     }
 
-    public static void ResetStatics()
-    {
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        MonetisationSdk.ResetStatics();
-        Preload.ResetStatics();
-        LevelControl.level = 0;
-        Trusswork.Game.Economy.BudgetStars.ResetStatics();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameProcess.ResetStatics();
     }
 }

@@ -15,10 +15,7 @@ internal sealed class StructureHost : IDisposable
     public StructureHost()
     {
         Log.ToConsole = false;
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        BridgeBeam.isDrawingMode = false;
-        BridgeBeam.drawMeshUp = Vector3.UnitZ;
+        GameProcess.ResetStatics();
         Host = new HeadlessHost();
     }
 
@@ -49,7 +46,7 @@ internal sealed class StructureHost : IDisposable
 
     public void Dispose()
     {
-        GameStatus.ResetToProcessStart();
+        GameProcess.ResetStatics();
         Host.Dispose();
     }
 }
