@@ -28,9 +28,10 @@ internal static class LevelRules
 
     private static void CheckNumbers(LevelDefinition l, LevelJson json)
     {
-        if (l.Number < 1)
-            json.Fault("$.number", $"numbers start at 1, found {l.Number}");
-        if (l.Kind == LevelKind.Main && l.Number >= 1 && l.IsBonus != (l.Number % 5 == 0))
+        var numbered = l.Number is >= 1 and <= LevelLoader.MaxLevelNumber;
+        if (!numbered)
+            json.Fault("$.number", $"numbers run from 1 to {LevelLoader.MaxLevelNumber}, found {l.Number}");
+        if (l.Kind == LevelKind.Main && numbered && l.IsBonus != (l.Number % 5 == 0))
         {
             json.Fault("$.isBonus", l.IsBonus
                 ? $"only main levels 5, 10, 15, ... are bonus levels, not {l.Number}"
