@@ -72,7 +72,7 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     protected override void Awake()
     {
-        level = Math.Max(0, Runtime.Store.GetInt(GameConstants.GameData.LEVEL));
+        level = LevelCounter.Clamp(Runtime.Store.GetInt(GameConstants.GameData.LEVEL));
         MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
     }
 
@@ -86,14 +86,14 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public static void SaveLevel(int lvl)
     {
-        level = Math.Max(0, lvl);
+        level = LevelCounter.Clamp(lvl);
         EngineRuntime.Current.Store.SetInt(GameConstants.GameData.LEVEL, level);
     }
 
     public void LevelNumberNext()
     {
         if (!isFamous)
-            SaveLevel(level + 1);
+            SaveLevel(LevelCounter.Clamp(level + 1L));
     }
 
     /// <summary>
