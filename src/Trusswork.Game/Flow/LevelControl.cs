@@ -135,7 +135,7 @@ public sealed class LevelControl : Singleton<LevelControl>
             return;
         }
         Activate(_famousLevels[Wrap(levelNumber, _famousLevels.Length)]);
-        LevelText = Translate("l_famous").Replace("{0}", Number(levelNumber), StringComparison.Ordinal);
+        LevelText = MonetisationSdk.Instance.Translate("l_famous", levelNumber);
         if (levelTxt != null)
             levelTxt.Value = LevelText;
     }
@@ -169,7 +169,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         isFamous = true;
         famousLevel = levelNumber;
         ResetCurrent();
-        SetFallText(Translate("l_famous").Replace("{0}", Number(levelNumber), StringComparison.Ordinal));
+        SetFallText(MonetisationSdk.Instance.Translate("l_famous", levelNumber));
         if (_famousLevels.Length == 0)
         {
             Log.Error("No famous levels are loaded; nothing to play.");

@@ -97,7 +97,7 @@ public sealed class MonetisationSdkTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_text_file_is_logged_and_every_key_shows_as_itself()
+    public void A_broken_text_file_is_logged_and_the_English_texts_stand_in()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("trusswork-text-").FullName, "en.json");
         File.WriteAllText(path, "{ \"l_title\": ");
@@ -106,7 +106,7 @@ public sealed class MonetisationSdkTests : IDisposable
         try
         {
             var table = TextTable.Load(path);
-            Assert.Equal("l_title", table.Translate("l_title"));
+            Assert.Equal("Trusswork", table.Translate("l_title"));
         }
         finally
         {
