@@ -17,6 +17,9 @@ public partial class DrawControl
     /// <summary>Levels below this number are never rebuilt from the save file.</summary>
     public const int FIRST_RESTORED_LEVEL = 3;
 
+    /// <summary>More stored beams than this are no structure a budget could buy; such a file is not rebuilt.</summary>
+    public const int MAX_RESTORED_BEAMS = 500;
+
     /// <summary>The save file; made on first use in the runtime's data folder.</summary>
     public DataManager? dataManager;
 
@@ -181,6 +184,8 @@ public partial class DrawControl
     private bool CanRestore(LevelData data)
     {
         var registry = PointsManager.Instance;
+        if (data.pointDatas.Count > MAX_RESTORED_BEAMS)
+            return Refuse($"{data.pointDatas.Count} beams, more than the {MAX_RESTORED_BEAMS} a structure can hold");
         var stored = new HashSet<int>();
         for (var i = 0; i < data.pointDatas.Count; i++)
         {

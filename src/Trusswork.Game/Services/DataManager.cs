@@ -12,6 +12,9 @@ public sealed class DataManager
 {
     public const string FILE_NAME = "SaveData.json";
 
+    /// <summary>Largest save file read: a whole structure takes a few kilobytes.</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
     public DataManager(string dataDirectory)
     {
         SafeCreateDirectory(dataDirectory);
@@ -49,6 +52,12 @@ public sealed class DataManager
             return null;
         try
         {
+            var length = new FileInfo(FilePath).Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                Log.Warn($"{FilePath} is {length} bytes, more than a structure takes ({MAX_FILE_BYTES}); it is ignored.");
+                return null;
+            }
             var data = JsonSerializer.Deserialize(File.ReadAllText(FilePath), SaveFileJson.Default.LevelData);
             if (data?.pointDatas == null)
             {

@@ -113,6 +113,18 @@ public sealed class DrawControlSaveTests : IDisposable
         Assert.Contains(log, l => l.Contains("taken") && l.Contains("changed since the save"));
     }
 
+    [Fact]
+    public void A_file_holding_more_beams_than_any_structure_is_not_rebuilt()
+    {
+        Start(5);
+        Write([.. Enumerable.Range(0, DrawControl.MAX_RESTORED_BEAMS + 1).Select(i => new BeamData(100 + 2 * i, 101 + 2 * i, 0, 1, V(-2, 0), V(2, 0), 0))]);
+
+        var (s, _, _, _) = Start(5);
+
+        Assert.Empty(s.Draw.bridgeBeams);
+        Assert.Contains(log, l => l.Contains($"{DrawControl.MAX_RESTORED_BEAMS + 1} beams") && l.Contains("not rebuilt"));
+    }
+
     [Theory]
     [InlineData("{\"level\":5,\"pointDatas\":[{\"startIndex\":3,\"endIn")]
     [InlineData("")]

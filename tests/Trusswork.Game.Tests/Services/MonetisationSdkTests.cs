@@ -117,6 +117,26 @@ public sealed class MonetisationSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_cohort_with_a_line_break_cannot_forge_a_line_of_the_log()
+    {
+        var lines = new List<string>();
+        Log.LineWritten += lines.Add;
+        try
+        {
+            var game = NewGame(cohort: "A\n2026-06-01 12:00:00.000 ERROR forged");
+            game.AddSdk();
+            game.Host.Frame();
+        }
+        finally
+        {
+            Log.LineWritten -= lines.Add;
+        }
+        var ready = Assert.Single(lines, l => l.Contains("SDK ready"));
+        Assert.Contains("cohort 'A\\n2026-06-01 12:00:00.000 ERROR forged'", ready);
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
+    }
+
+    [Fact]
     public void Reports_become_rows_of_the_events_table_with_names_kept_as_given()
     {
         var game = NewGame();
