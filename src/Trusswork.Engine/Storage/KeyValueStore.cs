@@ -32,16 +32,14 @@ public sealed class KeyValueStore : IDisposable
 
     private const string SELECT_ALL = "SELECT key, typeof(type), type, typeof(value), value FROM kv";
 
-    private static readonly (string Name, string Type, bool NotNull, bool Key)[] Layout =
-    [
-        ("key", "TEXT", true, true),
-        ("type", "INTEGER", true, false),
-        ("value", "TEXT", true, false),
-    ];
+    private const string KV_TABLE = "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL)";
+
+    // The columns each table of ours has, by its CREATE statement.
+    private static readonly Dictionary<string, List<Column>> layouts = [];
 
     // What this session has read or written: written back if the file has to be replaced.
     private readonly Dictionary<string, StoredEntry> known = new(StringComparer.Ordinal);
-    private readonly List<string> tables = [];
+    private readonly List<(string Name, string Sql)> tables = [];
     private SqliteConnection connection = null!;
     private SqliteCommand upsert = null!;
     private SqliteCommand select = null!;
@@ -178,14 +176,21 @@ public sealed class KeyValueStore : IDisposable
     public List<StoredEntry> Entries() => Guard(() => ReadEntries(connection));
 
     /// <summary>
-    /// Makes another table in the same file (analytics records) with <paramref name="createSql"/>, a
-    /// <c>CREATE TABLE IF NOT EXISTS</c> statement; it is made again in a fresh store after damage.
+    /// Makes another table in the same file (analytics records), <paramref name="name"/>, with <paramref name="createSql"/>,
+    /// a <c>CREATE TABLE IF NOT EXISTS</c> statement. A table of that name with other columns is damage; the table is
+    /// made again in a fresh store.
     /// </summary>
-    public void EnsureTable(string createSql)
+    public void EnsureTable(string name, string createSql)
     {
-        if (!tables.Contains(createSql))
-            tables.Add(createSql);
-        Guard(() => Exec(connection, createSql));
+        if (!tables.Exists(t => t.Name == name))
+            tables.Add((name, createSql));
+        Guard(() =>
+        {
+            Exec(connection, createSql);
+            if (!Columns(connection, name).SequenceEqual(LayoutOf(createSql, name)))
+                throw new StoreDamageException($"its table '{name}' has another layout");
+            return 0;
+        });
     }
 
     /// <summary>
@@ -274,7 +279,7 @@ public sealed class KeyValueStore : IDisposable
             throw new StoreUnavailableException(Path, $"a fresh saved game cannot be started at {Path} (SQLite error {e.SqliteErrorCode}: {e.Message.Trim()})");
         }
         Attach(fresh);
-        foreach (var sql in tables)
+        foreach (var (_, sql) in tables)
             Exec(fresh, sql);
 
         var seed = salvaged.ToDictionary(e => e.Key, StringComparer.Ordinal);
@@ -379,22 +384,15 @@ public sealed class KeyValueStore : IDisposable
         Exec(conn, "PRAGMA journal_mode=WAL;");
         // FULL: a commit is on disk before the write returns, even if the machine loses power.
         Exec(conn, "PRAGMA synchronous=FULL;");
-        Exec(conn, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL);");
+        Exec(conn, KV_TABLE);
     }
 
     // Everything a later read could trip over is looked at once, while nothing has been read yet.
     // A file without the table yet (new, or holding only other tables) is fine: the table is made.
     private static bool Check(SqliteConnection conn)
     {
-        var columns = new List<(string, string, bool, bool)>();
-        using (var cmd = conn.CreateCommand())
-        {
-            cmd.CommandText = "PRAGMA table_info(kv)";
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-                columns.Add((r.GetString(1), r.GetString(2).ToUpperInvariant(), r.GetInt64(3) != 0, r.GetInt64(5) != 0));
-        }
-        if (columns.Count > 0 && !columns.SequenceEqual(Layout))
+        var columns = Columns(conn, "kv");
+        if (columns.Count > 0 && !columns.SequenceEqual(LayoutOf(KV_TABLE, "kv")))
             throw new StoreDamageException("its table of values has another layout");
         using (var cmd = conn.CreateCommand())
         {
@@ -407,6 +405,34 @@ public sealed class KeyValueStore : IDisposable
             return false;
         ReadEntries(conn);
         return true;
+    }
+
+    private readonly record struct Column(string Name, string Type, bool NotNull, long Key);
+
+    private static List<Column> Columns(SqliteConnection conn, string table)
+    {
+        var columns = new List<Column>();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT name, upper(type), \"notnull\", pk FROM pragma_table_info($table)";
+        cmd.Parameters.AddWithValue("$table", table);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            columns.Add(new Column(r.GetString(0), r.GetString(1), r.GetInt64(2) != 0, r.GetInt64(3)));
+        return columns;
+    }
+
+    // What the statement makes, as SQLite reports it, found on a throwaway database in memory.
+    private static List<Column> LayoutOf(string createSql, string table)
+    {
+        lock (layouts)
+        {
+            if (layouts.TryGetValue(createSql, out var known))
+                return known;
+            using var memory = new SqliteConnection("Data Source=:memory:");
+            memory.Open();
+            Exec(memory, createSql);
+            return layouts[createSql] = Columns(memory, table);
+        }
     }
 
     private static List<StoredEntry> ReadEntries(SqliteConnection conn)

@@ -21,7 +21,7 @@ public sealed class AnalyticsLog
     public AnalyticsLog(KeyValueStore store)
     {
         this.store = store;
-        store.EnsureTable("CREATE TABLE IF NOT EXISTS events (" +
+        store.EnsureTable("events", "CREATE TABLE IF NOT EXISTS events (" +
                           "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, kind TEXT NOT NULL, " +
                           "level_id TEXT, completed INTEGER, score REAL, name TEXT)");
     }

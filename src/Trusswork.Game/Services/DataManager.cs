@@ -23,6 +23,12 @@ public sealed class DataManager
 
     public string FilePath { get; }
 
+    /// <summary>Raised with the text about to replace the file.</summary>
+    public event Action<string>? Writing;
+
+    /// <summary>Raised with the text once the file holds it and the write has returned.</summary>
+    public event Action<string>? Written;
+
     public static void SafeCreateDirectory(string path)
     {
         if (!Directory.Exists(path))
@@ -33,6 +39,7 @@ public sealed class DataManager
     public void Save(LevelData data)
     {
         var json = JsonSerializer.Serialize(data, SaveFileJson.Default.LevelData);
+        Writing?.Invoke(json);
         var temp = FilePath + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -43,6 +50,7 @@ public sealed class DataManager
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, FilePath, overwrite: true);
+        Written?.Invoke(json);
     }
 
     /// <summary>The stored structure, or null when there is none or it is unreadable.</summary>

@@ -36,6 +36,9 @@ public sealed class TextTable
 
     public int Count => texts.Count;
 
+    /// <summary>Every key the table has a text for.</summary>
+    public IEnumerable<string> Keys => texts.Keys;
+
     /// <summary>Reads and checks the table at <paramref name="path"/>; every fault is logged and met by the built-in text.</summary>
     public static TextTable Load(string path)
     {

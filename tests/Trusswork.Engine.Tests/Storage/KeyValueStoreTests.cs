@@ -168,7 +168,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         Seeded();
         using var store = KeyValueStore.Open(DbPath);
-        store.EnsureTable("CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, name TEXT)");
+        store.EnsureTable("events", "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, name TEXT)");
         store.Run(c => Exec(c, "INSERT INTO events(name) VALUES ('before')"));
         using (var raw = Raw())
             Exec(raw, "UPDATE kv SET type = 7 WHERE key = 'COIN'");
@@ -178,6 +178,20 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0L, store.Run(c => Scalar(c, "SELECT count(*) FROM events")));
         store.Run(c => Exec(c, "INSERT INTO events(name) VALUES ('after')"));
         Assert.Equal(1L, store.Run(c => Scalar(c, "SELECT count(*) FROM events")));
+    }
+
+    [Fact]
+    public void Another_table_of_ours_with_other_columns_is_damage_and_the_values_are_kept()
+    {
+        Seeded();
+        DamagedStores.Exec(DbPath, "CREATE TABLE events (id INTEGER PRIMARY KEY, time TEXT)");
+        using var store = KeyValueStore.Open(DbPath);
+
+        var lines = Logged(() => store.EnsureTable("events", "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, name TEXT)"));
+
+        Assert.Contains("its table 'events' has another layout", Assert.Single(lines));
+        Assert.Equal((140, 2, "Ann"), (store.GetInt("COIN"), store.GetInt("LEVEL"), store.GetString("NAME")));
+        Assert.Equal(1, store.Run(c => Exec(c, "INSERT INTO events(name) VALUES ('fits')")));
     }
 
     [Fact]
