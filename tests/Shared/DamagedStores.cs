@@ -14,6 +14,7 @@ public static class DamagedStores
         RowWithNullType,
         IntegerThatDoesNotParse,
         TypeNumberOfNoKind,
+        HeaderOfAnUnknownVersion,
     }
 
     /// <summary>The three values every damaged file starts from.</summary>
@@ -47,6 +48,12 @@ public static class DamagedStores
         {
             case Damage.IndexRowFlipped:
                 FlipIndexRowid(path, "LEVEL");
+                break;
+            case Damage.HeaderOfAnUnknownVersion:
+                // The header's read and write versions: SQLite answers a plain error, "unsupported file format".
+                var bytes = File.ReadAllBytes(path);
+                bytes[18] = bytes[19] = 3;
+                File.WriteAllBytes(path, bytes);
                 break;
             case Damage.IntegerThatDoesNotParse:
                 Exec(path, "UPDATE kv SET value = '1.4e2' WHERE key = 'COIN'");

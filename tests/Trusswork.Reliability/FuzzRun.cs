@@ -78,14 +78,14 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
                 var text = mutate.Lines(scripts[random.Next(scripts.Length)]);
                 Case("touch script", "script.txt", text, () => ScriptCase(text));
             }
-            using (var saves = new SaveFileGame(Path.Combine(folder, "saves"), saveText))
+            saves = new SaveFileGame(Path.Combine(folder, "saves"), saveText);
+            for (var i = 0; i < perKind; i++)
             {
-                for (var i = 0; i < perKind; i++)
-                {
-                    var text = mutate.Json(saveText);
-                    Case("save file", DataManager.FILE_NAME, text, () => saves.Case(text, caught));
-                }
+                var text = mutate.Json(saveText);
+                Case("save file", DataManager.FILE_NAME, text, () => saves.Case(text, caught));
             }
+            saves.Dispose();
+            saves = null;
             for (var i = 0; i < perKind; i++)
             {
                 var bytes = random.Next(10) < 7 ? mutate.Bytes(storeBytes) : SqlDamage(storeBytes);
@@ -95,6 +95,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         finally
         {
             scriptGame?.Dispose();
+            saves?.Dispose();
             Log.LineWritten -= logged.Add;
             caseStarted = -1;
         }
@@ -129,6 +130,10 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         catch (Exception e)
         {
             failures.Add($"{kind}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}", caseName, input);
+            // A shared game that failed is in no state to judge the next case.
+            scriptGame?.Dispose();
+            scriptGame = null;
+            saves?.Restart();
             return;
         }
         finally
@@ -245,6 +250,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     // ---- touch scripts ----
 
     private HeadlessGame? scriptGame;
+    private SaveFileGame? saves;
 
     private string ScriptCase(string text)
     {
@@ -266,7 +272,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             input.Source = own;
             scriptGame.Host.Frames(2);
         }
-        return "clean: played in the game";
+        return "clean: played, whole game";
     }
 
     // ---- store files ----
@@ -412,14 +418,22 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     /// <summary>One game on level 3 that starts the level again on every damaged save file.</summary>
     private sealed class SaveFileGame : IDisposable
     {
-        private readonly HeadlessGame game;
+        private readonly string dir;
         private readonly string path;
+        private HeadlessGame game;
 
         public SaveFileGame(string dir, string seed)
         {
+            this.dir = dir;
             game = new HeadlessGame(dir, width: 540, height: 960, counter: 2);
             path = Path.Combine(dir, DataManager.FILE_NAME);
             File.WriteAllText(path, seed);
+        }
+
+        public void Restart()
+        {
+            game.Dispose();
+            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2);
         }
 
         public string Case(string text, CaughtExceptions caught)
@@ -446,15 +460,15 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             if (caught.Count > 0)
                 return "failed";
             if (rebuilt > 0)
-                return "clean: rebuilt and run";
+                return "clean: rebuilt and run, whole game";
             if (lines.FirstOrDefault(l => l.Contains(DataManager.FILE_NAME, StringComparison.Ordinal)) is { } refusal)
             {
-                return refusal.Contains("does not fit", StringComparison.Ordinal) ? "refused: does not fit this level"
+                return (refusal.Contains("does not fit", StringComparison.Ordinal) ? "refused: does not fit this level"
                     : refusal.Contains("holds no structure", StringComparison.Ordinal) ? "refused: holds no structure"
                     : refusal.Contains("more than a structure takes", StringComparison.Ordinal) ? "refused: too large"
-                    : "refused: could not be read";
+                    : "refused: could not be read") + ", whole game";
             }
-            return "clean: another level's, not used";
+            return "clean: another level's, not used, whole game";
         }
 
         public void Dispose() => game.Dispose();

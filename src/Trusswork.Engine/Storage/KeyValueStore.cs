@@ -28,7 +28,11 @@ public sealed class KeyValueStore : IDisposable
 {
     // SQLite's primary result codes that mean the file itself is bad.
     private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_FORMAT = 24;
     private const int SQLITE_NOTADB = 26;
+
+    // Codes that speak of the place rather than of the file: permissions, locks, the disk, memory.
+    private static readonly HashSet<int> PlaceCodes = [3, 5, 6, 7, 8, 10, 13, 14, 23];
 
     private const string SELECT_ALL = "SELECT key, typeof(type), type, typeof(value), value FROM kv";
 
@@ -89,7 +93,7 @@ public sealed class KeyValueStore : IDisposable
             store.Attach(conn);
             return store;
         }
-        catch (Exception e) when (e is StoreDamageException || IsDamage(e))
+        catch (Exception e) when (e is StoreDamageException || IsDamageWhenOpening(e))
         {
             conn?.Dispose();
             store.StartFresh(Describe(e));
@@ -124,7 +128,7 @@ public sealed class KeyValueStore : IDisposable
             using var conn = ConnectToLook(path);
             return Check(conn) ? ReadEntries(conn) : [];
         }
-        catch (Exception e) when (e is StoreDamageException || IsDamage(e))
+        catch (Exception e) when (e is StoreDamageException || IsDamageWhenOpening(e))
         {
             throw new StoreDamagedException(path, Describe(e));
         }
@@ -509,7 +513,13 @@ public sealed class KeyValueStore : IDisposable
     }
 
     private static bool IsDamage(Exception e) =>
-        e is SqliteException { SqliteErrorCode: SQLITE_CORRUPT or SQLITE_NOTADB };
+        e is SqliteException { SqliteErrorCode: SQLITE_CORRUPT or SQLITE_FORMAT or SQLITE_NOTADB };
+
+    // Opening runs only our own statements over the file, so any error that is not about the place is about the
+    // file ("unsupported file format" from a damaged header comes as a plain error). In play the plain error is
+    // left alone: it could as well be a statement of ours gone wrong, and that must not cost the player the file.
+    private static bool IsDamageWhenOpening(Exception e) =>
+        e is SqliteException s && !PlaceCodes.Contains(s.SqliteErrorCode);
 
     private static string Describe(Exception e) =>
         e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message.Trim()}" : e.Message;

@@ -70,6 +70,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(Damage.RowWithNullType, "LEVEL NAME")]
     [InlineData(Damage.IntegerThatDoesNotParse, "LEVEL NAME")]
     [InlineData(Damage.TypeNumberOfNoKind, "LEVEL NAME")]
+    [InlineData(Damage.HeaderOfAnUnknownVersion, "")]
     public void A_damaged_file_is_moved_aside_and_a_fresh_store_starts_with_what_still_reads(Damage damage, string kept)
     {
         Damaged(damage);
@@ -264,6 +265,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(Damage.TextInsteadOfDatabase)]
     [InlineData(Damage.IndexRowFlipped)]
     [InlineData(Damage.RowWithNullType)]
+    [InlineData(Damage.HeaderOfAnUnknownVersion)]
     public void Reading_a_damaged_file_says_so_and_leaves_it_where_it_is(Damage damage)
     {
         Damaged(damage);

@@ -113,6 +113,22 @@ public sealed class DrawControlSaveTests : IDisposable
         Assert.Contains(log, l => l.Contains("taken") && l.Contains("changed since the save"));
     }
 
+    [Theory]
+    [InlineData(2e15f, 0f)]
+    [InlineData(0f, -1e31f)]
+    public void A_file_placing_a_beam_far_beyond_the_level_is_not_rebuilt(float x, float y)
+    {
+        Start(5);
+        Write(new BeamData(3, 4, 0, 1, V(x, y), V(2, 0), 0));
+
+        var (s, a, b, _) = Start(5);
+
+        Assert.Empty(s.Draw.bridgeBeams);
+        Assert.Contains(log, l => l.Contains("beyond") && l.Contains("not rebuilt"));
+        s.DrawBeam(a, b);
+        Assert.Single(s.Draw.bridgeBeams);
+    }
+
     [Fact]
     public void A_file_holding_more_beams_than_any_structure_is_not_rebuilt()
     {
