@@ -4,10 +4,12 @@ using Microsoft.Data.Sqlite;
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tools;
 
 namespace Trusswork.Reliability;
 
@@ -33,6 +35,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     private string caseName = "";
     private byte[] caseInput = [];
     private long caseStarted = -1;
+    private volatile bool finished;
 
     private sealed class Tally
     {
@@ -95,9 +98,14 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         finally
         {
             scriptGame?.Dispose();
+            scriptGame = null;
             saves?.Dispose();
+            saves = null;
             Log.LineWritten -= logged.Add;
+            caught.Dispose();
             caseStarted = -1;
+            caseInput = [];
+            finished = true;
         }
 
         var total = tallies.Values.Sum(t => t.Clean + t.Refused);
@@ -157,7 +165,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
 
     private void Watch()
     {
-        while (true)
+        while (!finished)
         {
             Thread.Sleep(500);
             var started = Interlocked.Read(ref caseStarted);
@@ -440,9 +448,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         {
             File.WriteAllText(path, text);
             var flow = GameController.Instance;
-            flow.CancelInvoke();
-            EndTimer.Instance.StopTimer();
-            GameStatus.status = GameStatusEnum.NONE;
+            flow.StopLevel();
             var lines = new List<string>();
             Log.LineWritten += lines.Add;
             try

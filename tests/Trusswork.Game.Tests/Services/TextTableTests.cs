@@ -5,6 +5,7 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Services;
 
@@ -131,7 +132,7 @@ public sealed class TextTableTests : IDisposable
         BudgetStars.Star2Source = () => true;
 
         flow.StartGame();
-        GameStatus.status = GameStatusEnum.PLAYING;
+        RunStates.Enter(GameStatusEnum.PLAYING);
         flow.Go();
         flow.LevelCompleted();
         game.Host.Frame();

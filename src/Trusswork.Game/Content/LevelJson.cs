@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Trusswork.Engine;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>
 /// Reads values out of a parsed content file and records a fault, with its JSON path, for every value
