@@ -42,6 +42,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         public int Clean;
         public int Refused;
         public int WholeGames;
+        public double Seconds;
         public readonly SortedDictionary<string, int> Reasons = new(StringComparer.Ordinal);
     }
 
@@ -112,7 +113,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         Console.WriteLine($"   {total} damaged files, {perKind} of each kind:");
         foreach (var (kind, t) in tallies)
         {
-            Console.WriteLine($"   {kind,-13} {t.Clean + t.Refused,6}: {t.Refused,5} refused by name, {t.Clean,5} ran clean ({t.WholeGames} of them also in a whole game)");
+            Console.WriteLine($"   {kind,-13} {t.Clean + t.Refused,6}: {t.Refused,5} refused by name, {t.Clean,5} ran clean; {t.WholeGames} in a whole game ({t.Seconds:F1} s)");
             foreach (var (reason, n) in t.Reasons.OrderByDescending(r => r.Value).Take(4))
                 Console.WriteLine($"{"",24}{n,5} x {reason}");
         }
@@ -146,7 +147,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         }
         finally
         {
-            Interlocked.Exchange(ref caseStarted, -1);
+            tally.Seconds += Stopwatch.GetElapsedTime(Interlocked.Exchange(ref caseStarted, -1)).TotalSeconds;
         }
         if (caught.Count > 0)
         {

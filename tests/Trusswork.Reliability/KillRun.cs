@@ -31,7 +31,7 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
         Directory.CreateDirectory(folder);
         var db = Path.Combine(folder, "trusswork.db");
         var savePath = Path.Combine(folder, DataManager.FILE_NAME);
-        int writes = 0, saves = 0, inFlight = 0, landedInFlight = 0, reopenErrors = 0;
+        int writes = 0, saves = 0, inFlight = 0, landedInFlight = 0, reopenErrors = 0, beforeFirstWrite = 0;
         var lives = new List<double>();
         var levels = new List<int>();
         for (var k = 0; k < kills; k++)
@@ -77,6 +77,8 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
                 }
             }
             levels.Add(level);
+            if (!events.Any(e => e.StartsWith('A')))
+                beforeFirstWrite++;
 
             // The store as the next start will find it, read without changing a byte.
             List<StoredEntry> stored;
@@ -125,7 +127,8 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
             }
         }
         lives.Sort();
-        Console.WriteLine($"   {kills} kills at {lives[0]:F2} to {lives[^1]:F2} s after the child started (median {lives[lives.Count / 2]:F2} s)");
+        Console.WriteLine($"   {kills} kills at {lives[0]:F2} to {lives[^1]:F2} s after the child started (median {lives[lives.Count / 2]:F2} s); " +
+                          $"{beforeFirstWrite} of them before its first write returned");
         Console.WriteLine($"   {writes} store writes and {saves} save-file writes had returned before their kill; all of them were found");
         Console.WriteLine($"   {inFlight} writes were under way at a kill; {landedInFlight} of the store ones had landed");
         Console.WriteLine($"   the player reached level {levels.Max()}; {expected.Count} keys stored; errors logged on reopening: {reopenErrors}");

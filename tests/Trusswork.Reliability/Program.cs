@@ -3,9 +3,9 @@ using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Reliability;
 
-// The reliability suite: SIGKILLs while a child plays, fuzzed input files, long build cycles, and a monkey over
-// every screen. Every part prints its figures; any crash, hang, lost write or growth fails the run (exit 1).
-//   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about half an hour)
+// The reliability suite: SIGKILLs while a child plays, long build cycles, a monkey over every screen, and fuzzed
+// input files (last: their large buffers would cloud the cycles' heap figures). Every part prints its figures; any crash, hang, lost write or growth fails the run (exit 1).
+//   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about ten minutes)
 //   dotnet run -c Release --project tests/Trusswork.Reliability -- --short  the short run CI makes
 // Options: --only kills,fuzz,cycles,monkey   --seed N   (a failing run prints its seed; the same seed repeats it)
 
@@ -25,12 +25,12 @@ var total = Stopwatch.StartNew();
 
 if (Runs("kills"))
     Section("SIGKILL while playing", () => new KillRun(new Random(seed), Path.Combine(work, "kills"), failures).Run(quick ? 5 : 100));
-if (Runs("fuzz"))
-    Section("Fuzzed input files", () => new FuzzRun(new Random(seed + 1), Path.Combine(work, "fuzz"), failures).Run(quick ? 100 : 2000));
 if (Runs("cycles"))
     Section("Build, Go, reset, undo", () => new CycleRun(failures).Run(quick ? 50 : 1000));
 if (Runs("monkey"))
-    Section("Random input over every screen", () => new MonkeyRun(new Random(seed + 3), failures).Run(quick ? 30 : 600));
+    Section("Random input over every screen", () => new MonkeyRun(new Random(seed + 3), failures).Run(quick ? 60 : 600));
+if (Runs("fuzz"))
+    Section("Fuzzed input files", () => new FuzzRun(new Random(seed + 1), Path.Combine(work, "fuzz"), failures).Run(quick ? 100 : 2000));
 
 Console.WriteLine();
 Console.WriteLine($"Done in {total.Elapsed.TotalSeconds:F0} s.");

@@ -26,6 +26,9 @@ public sealed class TextTable
 
     private static readonly Lazy<TextTable> builtIn = new(LoadBuiltIn);
 
+    // Tables already read, by file and version: each scene's SDK asks for the table, and its faults are said once.
+    private static readonly Dictionary<(string Path, DateTime Written, long Length), TextTable> loaded = [];
+
     private readonly Dictionary<string, string> texts;
     private readonly HashSet<string> reportedMissing = [];
 
@@ -39,8 +42,26 @@ public sealed class TextTable
     /// <summary>Every key the table has a text for.</summary>
     public IEnumerable<string> Keys => texts.Keys;
 
-    /// <summary>Reads and checks the table at <paramref name="path"/>; every fault is logged and met by the built-in text.</summary>
+    /// <summary>
+    /// Reads and checks the table at <paramref name="path"/>; every fault is logged and met by the built-in text. The
+    /// same file read again gives the same table, without saying its faults again.
+    /// </summary>
     public static TextTable Load(string path)
+    {
+        var info = new FileInfo(path);
+        var version = (info.FullName, info.Exists ? info.LastWriteTimeUtc : default, info.Exists ? info.Length : -1);
+        lock (loaded)
+        {
+            if (loaded.TryGetValue(version, out var known))
+                return known;
+        }
+        var table = Read(path);
+        lock (loaded)
+            loaded[version] = table;
+        return table;
+    }
+
+    private static TextTable Read(string path)
     {
         string json;
         try
