@@ -20,13 +20,12 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
 {
     public const string CHILD_COMMAND = "play-until-killed";
 
-    // The longest a child lives before the kill, from its start; it needs about a second to reach its first level.
-    private const double MAX_LIFE_SECONDS = 4.0;
 
     private readonly Dictionary<string, StoredEntry> expected = new(StringComparer.Ordinal);
     private string? expectedSave;
 
-    public void Run(int kills)
+    /// <param name="maxLife">The longest a child lives before its kill, from its start; it needs about a second to reach its first level.</param>
+    public void Run(int kills, double maxLife)
     {
         Directory.CreateDirectory(folder);
         var db = Path.Combine(folder, "trusswork.db");
@@ -36,7 +35,7 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
         var levels = new List<int>();
         for (var k = 0; k < kills; k++)
         {
-            var life = random.NextDouble() * MAX_LIFE_SECONDS;
+            var life = random.NextDouble() * maxLife;
             lives.Add(life);
             var events = RunChild(life);
 

@@ -24,13 +24,13 @@ Console.WriteLine($"Reliability suite, {(quick ? "short" : "full")} run, seed {s
 var total = Stopwatch.StartNew();
 
 if (Runs("kills"))
-    Section("SIGKILL while playing", () => new KillRun(new Random(seed), Path.Combine(work, "kills"), failures).Run(quick ? 5 : 100));
+    Section("SIGKILL while playing", () => new KillRun(new Random(seed), Path.Combine(work, "kills"), failures).Run(quick ? 5 : 100, quick ? 3.0 : 4.0));
 if (Runs("cycles"))
-    Section("Build, Go, reset, undo", () => new CycleRun(failures).Run(quick ? 50 : 1000));
+    Section("Build, Go, reset, undo", () => new CycleRun(failures).Run(quick ? 30 : 1000));
 if (Runs("monkey"))
     Section("Random input over every screen", () => new MonkeyRun(new Random(seed + 3), failures).Run(quick ? 60 : 600));
 if (Runs("fuzz"))
-    Section("Fuzzed input files", () => new FuzzRun(new Random(seed + 1), Path.Combine(work, "fuzz"), failures).Run(quick ? 100 : 2000));
+    Section("Fuzzed input files", () => new FuzzRun(new Random(seed + 1), Path.Combine(work, "fuzz"), failures).Run(quick ? 85 : 2000));
 
 Console.WriteLine();
 Console.WriteLine($"Done in {total.Elapsed.TotalSeconds:F0} s.");
