@@ -61,7 +61,8 @@ public sealed class BeamRunTests : IDisposable
     {
         var beam = s.Draw(s.Anchor(0, 0), null, new Vector3(2, 0, 0));
         beam.SetToPlay();
-        s.Host.Seconds(0.6);
+        // Its weight comes on over the ease-in, then it swings freely.
+        s.Host.Seconds(PhysicsSettings.WeightEaseIn + 0.5);
 
         var end = beam.PointEnd.Transform.Position;
         Assert.True(end.Y < -1f, $"end at {end}");
