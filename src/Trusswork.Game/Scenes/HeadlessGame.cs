@@ -1,5 +1,9 @@
 using Trusswork.Engine;
+using Trusswork.Game.Building;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Scenes;
 
@@ -37,6 +41,68 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>The scene now showing (the boot scene until it hands over, when started with <c>boot</c>).</summary>
     public Scene Scene => Host.Runtime.Scenes.ActiveScene;
+
+    /// <summary>
+    /// Builds a level as a player meets it from the level selection: main mode, its own level number, building,
+    /// with nothing stored from an earlier run of it.
+    /// </summary>
+    /// <param name="number">The level number, 1 for the first of its list.</param>
+    /// <param name="famous">A landmark level rather than a main one.</param>
+    public Level StartLevel(int number, bool famous = false)
+    {
+        var gc = GameController.Instance;
+        gc.CancelInvoke();
+        EndTimer.Instance.StopTimer();
+        GameStatus.gameMode = GameMode.NORMAL;
+        GameStatus.status = GameStatusEnum.NONE;
+        ClearStructure();
+        File.Delete(new DataManager(Host.DataDirectory).FilePath);
+        if (famous)
+        {
+            gc.InitFamousLevel(number, true);
+        }
+        else
+        {
+            LevelControl.SaveLevel(number - 1);
+            gc.InitLevelFromBtn(number, true);
+        }
+        Host.Frame();
+        return LevelControl.Instance.currentLevel!;
+    }
+
+    /// <summary>
+    /// Builds the fall version of <paramref name="level"/>, which starts running a tenth of a second later.
+    /// False when the level has no fall version.
+    /// </summary>
+    /// <param name="number">A landmark's number; a main level's place in the fall list is looked up.</param>
+    /// <param name="runs">Wait here until it runs.</param>
+    public bool StartFallLevel(Level level, int number, bool famous = false, bool runs = true)
+    {
+        var gc = GameController.Instance;
+        gc.CancelInvoke();
+        EndTimer.Instance.StopTimer();
+        GameStatus.status = GameStatusEnum.NONE;
+        var control = LevelControl.Instance;
+        if (!famous)
+        {
+            if (control.fallLevels.Count == 0)
+                control.InitFallMode(1);
+            number = control.fallLevels.IndexOf(level) + 1;
+            if (number <= 0)
+                return false;
+        }
+        gc.FallModeInit(number, true, famous);
+        if (runs)
+            Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
+        return true;
+    }
+
+    private static void ClearStructure()
+    {
+        PointsManager.Instance.Reset();
+        PoolerManager.Instance.DisableAll();
+        DrawControl.Instance.ClearBeams();
+    }
 
     public void Dispose()
     {

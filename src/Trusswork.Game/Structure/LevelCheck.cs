@@ -152,35 +152,7 @@ public sealed class LevelCheck
         };
     }
 
-    // The level as the player meets it: main mode, its own level number, building.
-    private void StartMain(int index, bool famous)
-    {
-        var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.gameMode = GameMode.NORMAL;
-        GameStatus.status = GameStatusEnum.NONE;
-        ClearStructure();
-        // Each run starts as a fresh level: the structure stored by the run before must not be rebuilt.
-        File.Delete(new DataManager(EngineRuntime.Current.Platform.DataDirectory).FilePath);
-        if (famous)
-        {
-            gc.InitFamousLevel(index + 1, true);
-        }
-        else
-        {
-            LevelControl.SaveLevel(index);
-            gc.InitLevelFromBtn(index + 1, true);
-        }
-        host.Frame();
-    }
-
-    private static void ClearStructure()
-    {
-        PointsManager.Instance.Reset();
-        PoolerManager.Instance.DisableAll();
-        DrawControl.Instance.ClearBeams();
-    }
+    private void StartMain(int index, bool famous) => game.StartLevel(index + 1, famous);
 
     private sealed record MainRun(GameStatusEnum Outcome, float Time, int Coins, IReadOnlyList<BeamLoad> Loads);
 
@@ -244,22 +216,9 @@ public sealed class LevelCheck
     // The fall version running: the finished structure, built and released a tenth of a second later.
     private LoadWatch? StartFall(Level level, int index, bool famous)
     {
-        var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.status = GameStatusEnum.NONE;
-        var control = LevelControl.Instance;
-        var number = index + 1;
-        if (!famous)
-        {
-            if (control.fallLevels.Count == 0)
-                control.InitFallMode(1);
-            number = control.fallLevels.IndexOf(level) + 1;
-            if (number <= 0)
-                return null;
-        }
-        gc.FallModeInit(number, true, famous);
-        var watch = new LoadWatch(host, control.currentLevel!);
+        if (!game.StartFallLevel(level, index + 1, famous, runs: false))
+            return null;
+        var watch = new LoadWatch(host, LevelControl.Instance.currentLevel!);
         host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
         return watch;
     }
