@@ -98,6 +98,26 @@ public sealed class BeamRunTests : IDisposable
     }
 
     [Fact]
+    public void A_running_beam_keeps_to_the_drawing_plane_and_one_thrown_off_leaves_it()
+    {
+        var holding = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
+        var weak = s.Draw(s.Anchor(4, 0), s.Anchor(6, 0));
+        weak.breakForce = 40f;
+        weak.SetBeamPower(0);
+        // Pushed sideways, the holding beam stays in its plane; the weak one breaks under its load and tumbles off.
+        Load(new Vector3(1, 0.3f, 0.1f), 5f, new Vector3(0.6f, 0.4f, 0.6f)).Velocity = new Vector3(0, 0, -2f);
+        Load(new Vector3(5, 0.3f, 0), 20f, new Vector3(0.6f, 0.4f, 0.6f));
+        holding.SetToPlay();
+        weak.SetToPlay();
+        s.Host.Seconds(1.5);
+
+        Assert.Equal([weak], broken);
+        Assert.All(Poses(holding), p => Assert.Equal(0f, p.Item1.Z, 3));
+        Assert.All(new[] { weak.Beam.rbd, weak.PointStart.rbd, weak.PointEnd.rbd }, b => Assert.Equal(AllowedMotion.All, b.AllowedMotion));
+        Assert.True(MathF.Abs(weak.Beam.Transform.Position.Z) > 0.005f, $"thrown-off beam at {weak.Beam.Transform.Position}");
+    }
+
+    [Fact]
     public void A_beam_laid_run_broken_and_reset_returns_exactly_to_its_build_pose()
     {
         var a = s.Anchor(0, 0);
