@@ -8,8 +8,8 @@ namespace Trusswork.Engine.Physics;
 
 /// <summary>
 /// A joint between the body on this object and <see cref="ConnectedBody"/> (null: the static world).
-/// Settings take effect before the next step. Jointed bodies do not collide with each other unless
-/// <see cref="EnableCollision"/> is set.
+/// Settings take effect before the next step. Jointed bodies, and the bodies welded to them, do not collide with each
+/// other unless <see cref="EnableCollision"/> is set.
 /// </summary>
 public abstract class Joint : PhysicsComponent
 {
@@ -29,7 +29,7 @@ public abstract class Joint : PhysicsComponent
     internal PhysicsBody? BuiltOwn;
     internal PhysicsBody? BuiltConnected;
     internal bool IgnoringPair;
-    internal long IgnoredPairKey;
+    internal (ulong, ulong) IgnoredPairKey;
 
     // The step's substeps: the impulses on the connected side (N·s) summed, and the largest.
     internal JVector ImpulseSum;

@@ -353,7 +353,7 @@ public sealed partial class PhysicsWorld
             {
                 b.Velocity = v;
                 b.AngularVelocity = body.AngularVelocity;
-                m.EaseLeft = c.EaseLeft;
+                m.EaseLeft = MathF.Max(m.EaseLeft, c.EaseLeft);
             }
             RefreshWeight(m);
             b.SetActivationState(awake);

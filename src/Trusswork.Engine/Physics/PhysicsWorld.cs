@@ -21,7 +21,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> triggers = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly uint[] layerCollisions = new uint[PhysicsSettings.LayerCount];
-    private readonly Dictionary<long, int> jointPairs = [];
+    // Library bodies held together by a joint that leaves them not colliding, counted per joint.
+    private readonly Dictionary<(ulong, ulong), int> jointedBodies = [];
     private readonly HashSet<long> ignoredPairs = [];
     private readonly List<IDynamicTreeProxy> queryHits = [];
     private readonly List<PendingContact> pendingContacts = [];
@@ -307,13 +308,16 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    internal bool PairIgnored(int a, int b)
-    {
-        if (ignoredPairs.Count == 0 && jointPairs.Count == 0)
-            return false;
-        var key = PairKey(a, b);
-        return ignoredPairs.Contains(key) || jointPairs.ContainsKey(key);
-    }
+    internal bool PairIgnored(int a, int b) => ignoredPairs.Count != 0 && ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>
+    /// Whether a joint holds these two library bodies together without collisions. Welded bodies are one library body,
+    /// so a beam hinged to a welded deck does not collide with any part of it.
+    /// </summary>
+    internal bool Jointed(RigidBody a, RigidBody b) => jointedBodies.Count != 0 && jointedBodies.ContainsKey(BodyKey(a, b));
+
+    private static (ulong, ulong) BodyKey(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     internal bool LayerBitsCollide(int a, int b)
         => (uint)a >= PhysicsSettings.LayerCount || (uint)b >= PhysicsSettings.LayerCount || (layerCollisions[a] & (1u << b)) != 0;
@@ -337,7 +341,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 return true;
             if (a.Group != 0 && a.Group == b.Group)
                 return false;
-            return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
+            return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId)
+                && !owner.Jointed(sa.RigidBody, sb.RigidBody);
         }
     }
 
@@ -474,7 +479,12 @@ public sealed partial class PhysicsWorld : IDisposable
         link.Changed = true;
         weldsDirty = true;
         if (link.Compound != null)
+        {
+            // Its compound is laid out again before the next step and takes the ease-in from its members.
+            if (!kinematic && !link.Compound.IsDynamic)
+                StartEasing(link);
             return;
+        }
         var b = link.Body;
         if (kinematic)
         {
@@ -1073,8 +1083,8 @@ public sealed partial class PhysicsWorld : IDisposable
             builtJoints.Add(j);
             if (!j.EnableCollision && other != null)
             {
-                var key = PairKey(own.OwnerId, other.OwnerId);
-                jointPairs[key] = jointPairs.GetValueOrDefault(key) + 1;
+                var key = BodyKey(own.Sim, other.Sim);
+                jointedBodies[key] = jointedBodies.GetValueOrDefault(key) + 1;
                 j.IgnoringPair = true;
                 j.IgnoredPairKey = key;
                 own.Sim.ClearContactCache();
@@ -1125,11 +1135,11 @@ public sealed partial class PhysicsWorld : IDisposable
         j.BuiltConnected = null;
         if (j.IgnoringPair)
         {
-            var n = jointPairs.GetValueOrDefault(j.IgnoredPairKey) - 1;
+            var n = jointedBodies.GetValueOrDefault(j.IgnoredPairKey) - 1;
             if (n <= 0)
-                jointPairs.Remove(j.IgnoredPairKey);
+                jointedBodies.Remove(j.IgnoredPairKey);
             else
-                jointPairs[j.IgnoredPairKey] = n;
+                jointedBodies[j.IgnoredPairKey] = n;
             j.IgnoringPair = false;
         }
     }
@@ -1243,7 +1253,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     // As with solid contacts, two static things never meet.
                     if (t.Host == null && host.Rigidbody == null)
                         continue;
-                    if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId))
+                    if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId)
+                        || (t.Host != null && Jointed(t.Host.Sim, host.Sim)))
                         continue;
                     if (t.Host != null && t.Host.Group != 0 && t.Host.Group == host.Group)
                         continue;

@@ -113,6 +113,30 @@ public sealed class WeldTests : IDisposable
         Assert.True(box.Transform.Position.Z > 0.5f);
     }
 
+    [Fact]
+    public void A_bar_hinged_to_an_anchor_welded_to_a_block_does_not_collide_with_the_block()
+    {
+        // The bar's hinged end lies over the block's corner, as a beam's end lies over the deck it is hinged to.
+        var block = Bodies.Box("block", new Vector3(0.2f, 0, 0), size: 1f, kinematic: true);
+        var anchor = Bodies.Ball("anchor", new Vector3(0.5f, 0.5f, 0), radius: 0.1f);
+        Weld(anchor, block);
+        var bar = Bodies.Box("bar", new Vector3(1.5f, 0.5f, 0), mass: 2f);
+        bar.Transform.LocalScale = new Vector3(2f, 0.3f, 0.3f);
+        bar.GetComponent<BoxCollider>()!.Size = Vector3.One;
+        var end = new SceneObject("end");
+        end.Transform.Position = new Vector3(0.5f, 0.5f, 0);
+        var endBody = end.AddComponent<Rigidbody>();
+        Weld(bar, endBody);
+        var hinge = Bodies.Hinge(endBody, end.Transform.Position, anchor);
+        var peak = 0f;
+        host.Runtime.FixedStepTaken += () => peak = MathF.Max(peak, hinge.CurrentForce.Length());
+        host.Seconds(1);
+
+        // Swinging down from level, a bar's pivot carries at most two and a half times its weight.
+        Assert.InRange(peak, 1f, 2.6f * 3f * Bodies.G);
+        Assert.True(bar.Transform.Position.Y < 0f);
+    }
+
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
