@@ -29,7 +29,7 @@ internal sealed class GameStructure : IDisposable
         Host.Runtime.Physics.Tuning = tuning;
         // Repeatable kicks for beams that break.
         BridgeBeam.breakRandom = new Random(7);
-        GameStatus.status = GameStatusEnum.RUNNING;
+        GameStatus.Run.Go();
         if (keepAwake)
             Host.Runtime.Physics.AllowSleeping = false;
         var pools = PoolerManager.Instance;
@@ -47,19 +47,16 @@ internal sealed class GameStructure : IDisposable
             // A player starts every beam at a point that is already there.
             var (from, to) = points.ContainsKey(na) ? (na, nb) : (nb, na);
             var start = points[from];
-            var a = start.Transform.Position;
-            var beam = pools.GetBridgeBeam(type, a, Vector3.Zero, false);
-            beam.Init(false);
-            beam.SetId();
-            beam.StartLayout(a);
-            beam.SetStartAnchor(start, false);
             points.TryGetValue(to, out var end);
-            beam.UpdatePos(end?.Transform.Position ?? layout.Nodes[to]);
-            beam.SetEndAnchor(end, false);
+            var beam = pools.LayBeam(new BeamLay(BeamKind.Player, type, start.Transform.Position, end?.Transform.Position ?? layout.Nodes[to])
+            {
+                Start = BeamEnd.On(start),
+                End = BeamEnd.On(end),
+            });
             registry.AddConnection(beam);
             if (!breakable)
             {
-                beam.breakForce = float.PositiveInfinity;
+                beam.template = beam.template with { BreakForce = float.PositiveInfinity };
                 beam.SetBeamPower(0);
             }
             // A free end is the junction later beams are drawn from.

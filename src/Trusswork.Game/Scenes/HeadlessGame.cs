@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
@@ -19,15 +20,17 @@ public sealed class HeadlessGame : IDisposable
     /// <param name="counter">A level counter to store before the scene starts, as a returning player has it.</param>
     /// <param name="boot">Start from the boot scene, as the window does, instead of loading the main scene at once.</param>
     /// <param name="beforeStart">Runs on the new host before any scene is loaded (a touch source, stored values).</param>
+    /// <param name="levels">The levels, already read from the content folder; null to read them with the scene.</param>
     public HeadlessGame(string? dataDirectory = null, string? contentDirectory = null, string? cohort = null,
-        int? counter = null, int width = 1080, int height = 1920, bool boot = false, Action<HeadlessHost>? beforeStart = null)
+        int? counter = null, int width = 1080, int height = 1920, bool boot = false, Action<HeadlessHost>? beforeStart = null,
+        LevelSet? levels = null)
     {
         GameProcess.ResetStatics();
         Host = new HeadlessHost(dataDirectory, contentDirectory, width, height);
         if (counter is { } c)
             Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
         beforeStart?.Invoke(Host);
-        GameScenes.Register(Host.Runtime, cohort);
+        GameScenes.Register(Host.Runtime, cohort, levels);
         if (boot)
         {
             Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
@@ -51,10 +54,7 @@ public sealed class HeadlessGame : IDisposable
     public Level StartLevel(int number, bool famous = false)
     {
         var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.gameMode = GameMode.NORMAL;
-        GameStatus.status = GameStatusEnum.NONE;
+        gc.StopLevel();
         ClearStructure();
         File.Delete(new DataManager(Host.DataDirectory).FilePath);
         if (famous)
@@ -79,9 +79,7 @@ public sealed class HeadlessGame : IDisposable
     public bool StartFallLevel(Level level, int number, bool famous = false, bool runs = true)
     {
         var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.status = GameStatusEnum.NONE;
+        gc.StopLevel();
         var control = LevelControl.Instance;
         if (!famous)
         {

@@ -1,6 +1,7 @@
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;

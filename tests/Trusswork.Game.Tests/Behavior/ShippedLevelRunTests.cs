@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;

@@ -9,6 +9,7 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tools;
 
 namespace Trusswork.Game.Tests.Building;
 

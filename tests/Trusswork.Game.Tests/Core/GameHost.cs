@@ -1,6 +1,5 @@
 using Trusswork.Engine;
 using Trusswork.Game.Core;
-using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Tests.Core;
@@ -37,11 +36,15 @@ internal sealed class GameHost : IDisposable
         return sdk;
     }
 
-    /// <summary>The SDK and the flow controller, after their first frame: the game on its main view.</summary>
+    /// <summary>
+    /// The SDK and the flow controller with the ad and rating requests that follow its level events, after their
+    /// first frame: the game on its main view.
+    /// </summary>
     public GameController StartGameController()
     {
         AddSdk();
         var controller = new SceneObject("GameController").AddComponent<GameController>();
+        new SceneObject("LevelEndRequests").AddComponent<LevelEndRequests>().Follow(controller);
         Host.Frame();
         return controller;
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
-using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
 
 namespace Trusswork.Game.Tests.Economy;
@@ -26,7 +26,7 @@ public sealed class CoinCreatorTests : IDisposable
         radius = spawn.SceneObject.GetComponent<SphereCollider>()!.Radius;
         creator.random = new Random(7);
         // Building, so the coins' fall into the lose zone does not end the shower under the tests.
-        GameStatus.status = GameStatusEnum.PLAYING;
+        RunStates.Enter(GameStatusEnum.PLAYING);
     }
 
     public void Dispose() => game.Dispose();
@@ -76,7 +76,7 @@ public sealed class CoinCreatorTests : IDisposable
     [Fact]
     public void No_coin_is_made_once_the_level_is_complete()
     {
-        GameStatus.status = GameStatusEnum.COMPLETE;
+        RunStates.Enter(GameStatusEnum.COMPLETE);
 
         creator.StartCreate();
         game.Host.Seconds(1);
@@ -90,7 +90,7 @@ public sealed class CoinCreatorTests : IDisposable
     {
         creator.StartCreate();
         game.Host.Seconds(1);
-        GameStatus.status = GameStatusEnum.COMPLETE;
+        RunStates.Enter(GameStatusEnum.COMPLETE);
         game.Host.Frame();
         var made = creator.coins.Count;
 

@@ -1,7 +1,7 @@
-using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
-using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
 using S = Trusswork.Game.Core.GameStatusEnum;
 
@@ -29,7 +29,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.difficultySource = () => (LevelDifficult)difficulty;
         Panel.doubleRewardSource = () => doubled;
         Flow.StartGame();
-        GameStatus.status = S.PLAYING;
+        RunStates.Enter(S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();
@@ -273,7 +273,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.OnClickNoThanksButton();
         Panel.OnClickNextButton();
 
-        GameStatus.status = S.PLAYING;
+        RunStates.Enter(S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trusswork.Engine;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
@@ -14,18 +15,18 @@ namespace Trusswork.Game.Tests.Structure;
 /// </summary>
 internal sealed class LevelHost : IDisposable
 {
-    public LevelHost(bool mainScene = false, string? cohort = null)
+    public LevelHost(bool mainScene = false, string? cohort = null, string? dataDirectory = null)
     {
         Log.ToConsole = false;
         if (mainScene)
         {
-            game = new HeadlessGame(cohort: cohort);
+            game = new HeadlessGame(dataDirectory, cohort: cohort);
             Host = game.Host;
             return;
         }
         GameProcess.ResetStatics();
         MonetisationSdk.LaunchCohort = cohort;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(dataDirectory);
     }
 
     private readonly HeadlessGame? game;

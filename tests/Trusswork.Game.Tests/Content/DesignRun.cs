@@ -4,8 +4,10 @@ using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Structure;
+using Trusswork.Game.Tools;
 
-namespace Trusswork.Game.Tests.Structure;
+namespace Trusswork.Game.Tests.Content;
 
 /// <summary>
 /// A shipped level played in the game's own scene with a structure of the test's choosing: the beams are laid by the

@@ -3,13 +3,14 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
-using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Tools;
 
 /// <summary>
 /// Hinge force of one beam during a run, as a share of its break force: the peak (1 or more means it broke) and the
@@ -101,8 +102,9 @@ public sealed class LevelCheck
     public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null)
     {
         var results = new List<LevelCheckResult>();
+        // Read and checked once; a broken file stops the check here, before any game is made.
         var set = LevelLoader.LoadAll(contentDirectory);
-        Start();
+        Start(set);
         try
         {
             var control = LevelControl.Instance;
@@ -126,12 +128,12 @@ public sealed class LevelCheck
         return results;
     }
 
-    private void Start()
+    private void Start(LevelSet levels)
     {
         var logToConsole = Log.ToConsole;
         Log.ToConsole = false;
         // Broken beams are flung at random; a fixed seed makes every check come out the same.
-        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => BridgeBeam.breakRandom = new Random(1));
+        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => BridgeBeam.breakRandom = new Random(1), levels: levels);
         Log.ToConsole = logToConsole;
     }
 

@@ -1,6 +1,7 @@
 using Trusswork.Game.Core;
+using Trusswork.Game.Tools;
 
-namespace Trusswork.Game.Tests.Structure;
+namespace Trusswork.Game.Tests.Content;
 
 /// <summary>
 /// The designs a player tries first on a shipped level, and that should not do, break: a level is a puzzle only
@@ -46,6 +47,6 @@ public sealed class LevelDesignTests
 
         Assert.Equal(GameStatusEnum.COMPLETE, r.Outcome);
         Assert.Empty(r.Broken);
-        Assert.InRange(r.SteadyLoad, 0.3f, Trusswork.Game.Structure.LevelCheck.MAX_STEADY_LOAD);
+        Assert.InRange(r.SteadyLoad, 0.3f, LevelCheck.MAX_STEADY_LOAD);
     }
 }
