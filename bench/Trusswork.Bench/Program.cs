@@ -14,21 +14,6 @@ switch (args.FirstOrDefault())
     case "choices":
         TrussLab.RunChoices(Console.Out);
         return 0;
-    case "try":
-        TrussLab.RunChoices(Console.Out, args.Skip(1).Select(a =>
-        {
-            var p = a.Split(',');
-            return (a, TrussLab.Now with
-            {
-                PlaneHingeSoftness = float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture),
-                WeightEaseIn = float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture),
-                SubstepCount = p.Length > 2 ? int.Parse(p[2], System.Globalization.CultureInfo.InvariantCulture) : 8,
-            });
-        }));
-        return 0;
-    case "trace":
-        LabTrace.Trace(int.Parse(args[1]), TrussLab.Now, args.Length > 2 && args[2] == "b", args.Length > 3 ? float.Parse(args[3]) : 50f);
-        return 0;
     default:
         Console.Error.WriteLine("usage: Trusswork.Bench [lab | choices]");
         return 2;

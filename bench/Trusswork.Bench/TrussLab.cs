@@ -87,6 +87,7 @@ internal static class TrussLab
                 (most, steady) = (h, force);
         }
         var held = s.BrokenBeams == 0 && !s.LoadFell;
+        // At rest from the first frame that no part moves faster than the level's completion check allows, for good.
         float? rest = lastMoving < frames - 30 ? (lastMoving + 1) * dt : null;
         return new LabRun(name, layout.LoadMass, held, s.BrokenBeams, s.Drop(layout.LoadNode), rest, steady,
             most != null ? peaks[most] : 0f, breakForce);
@@ -116,7 +117,7 @@ internal static class TrussLab
         var at90 = new List<LabRun>();
         var at110 = new List<LabRun>();
         var today = new List<LabRun>();
-        output.WriteLine("Structure           load  held  sag at rest  at rest after  steady/break  peak/steady  | today: held  sag      peak/steady");
+        output.WriteLine("Structure           load  held  sag at rest  at rest after    steady/break  peak/steady  | today: held  sag      peak/steady");
         foreach (var (name, layout, type) in structures)
         {
             var run = Run(name, layout, type, Now);
@@ -132,7 +133,7 @@ internal static class TrussLab
             main.Add(run);
             today.Add(old with { Held = oldBreakable.Held, BrokenBeams = oldBreakable.BrokenBeams });
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0,-18} {1,4:0} kg {2,-5} {3,8:0.0} cm  {4,10}  {5,10:0%}  {6,11:0.00}    |        {7,-5} {8,6:0.0} cm  {9,6:0.00}",
+                "{0,-18} {1,4:0} kg {2,-5} {3,8:0.00} cm  {4,12}  {5,10:0%}  {6,11:0.00}    |        {7,-5} {8,6:0.0} cm  {9,6:0.00}",
                 name, run.LoadMass, run.Held ? "yes" : "NO", run.Sag * 100, Rest(run), run.SteadyShare, run.PeakOverSteady,
                 oldBreakable.Held ? "yes" : $"no ({oldBreakable.BrokenBeams} broken)", old.Sag * 100, old.PeakOverSteady));
         }
@@ -176,21 +177,21 @@ internal static class TrussLab
         choices ??=
         [
             ("today: three bodies, welds, 3D hinges", Today),
-            ("welds merged, 3D", Now with { RestrictMotion = false }),
-            ("planar, welds solved as joints", Now with { MergeWelds = false }),
-            ("merged, planar, socket softness 1e-5", Now with { PlaneHingeSoftness = 1e-5f }),
-            ("merged, planar, socket softness 5e-6", Now with { PlaneHingeSoftness = 5e-6f }),
-            ("merged, planar, socket softness 2e-6", Now with { PlaneHingeSoftness = 2e-6f }),
-            ("merged, planar, socket softness 1e-6", Now with { PlaneHingeSoftness = 1e-6f }),
-            ("merged, planar, socket softness 5e-7", Now with { PlaneHingeSoftness = 5e-7f }),
-            ("now, 4 substeps", Now with { SubstepCount = 4 }),
-            ("now, 16 substeps", Now with { SubstepCount = 16 }),
-            ("now, substep peak, full weight at once", Now with { ForceReading = JointForceReading.SubstepPeak, WeightEaseIn = 0f }),
-            ("now, full weight at once", Now with { WeightEaseIn = 0f }),
-            ("now, substep peak", Now with { ForceReading = JointForceReading.SubstepPeak }),
-            ("now, weight over 0.1 s", Now with { WeightEaseIn = 0.1f }),
-            ("now, weight over 0.25 s", Now with { WeightEaseIn = 0.25f }),
-            ("now, weight over 0.5 s", Now with { WeightEaseIn = 0.5f }),
+            ("welds merged, structure 3D", Now with { RestrictMotion = false }),
+            ("structure planar, welds solved", Now with { MergeWelds = false }),
+            ("socket softness 1e-5 (library's)", Now with { PlaneHingeSoftness = 1e-5f }),
+            ("socket softness 5e-6", Now with { PlaneHingeSoftness = 5e-6f }),
+            ("socket softness 2e-6", Now with { PlaneHingeSoftness = 2e-6f }),
+            ("socket softness 1e-6", Now with { PlaneHingeSoftness = 1e-6f }),
+            ("socket softness 5e-7", Now with { PlaneHingeSoftness = 5e-7f }),
+            ("4 substeps", Now with { SubstepCount = 4 }),
+            ("16 substeps", Now with { SubstepCount = 16 }),
+            ("substep peak, full weight at once", Now with { ForceReading = JointForceReading.SubstepPeak, WeightEaseIn = 0f }),
+            ("step average, full weight at once", Now with { WeightEaseIn = 0f }),
+            ("substep peak, weight eased in", Now with { ForceReading = JointForceReading.SubstepPeak }),
+            ("weight over 0.1 s", Now with { WeightEaseIn = 0.1f }),
+            ("weight over 0.25 s", Now with { WeightEaseIn = 0.25f }),
+            ("weight over 1 s", Now with { WeightEaseIn = 1f }),
             ("now", Now),
         ];
         var structures = Structures();
@@ -204,7 +205,7 @@ internal static class TrussLab
             foreach (var (name, layout, type) in structures)
             {
                 var r = Run(name, layout, type, tuning, breakable: false);
-                var rest = r.TimeToRest is { } t ? t.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "moving";
+                var rest = Rest(r);
                 output.Write(string.Format(CultureInfo.InvariantCulture, "{0,-26}", $"{r.Sag * 100:0.0} cm / {rest} / {r.PeakOverSteady:0.00}"));
             }
             output.WriteLine();
@@ -234,7 +235,12 @@ internal static class TrussLab
             t.RestrictMotion ? "planar" : "3D", t.PlaneHingeSoftness, t.ForceReading == JointForceReading.StepAverage ? "averaged over the step" : "substep peak",
             t.WeightEaseIn);
 
-    private static string Rest(LabRun r) => r.TimeToRest is { } t ? t.ToString("0.00 s", CultureInfo.InvariantCulture) : "still moving";
+    private static string Rest(LabRun r) => r.TimeToRest switch
+    {
+        null => "still moving",
+        <= 0f => "never moved",
+        { } t => t.ToString("0.00 s", CultureInfo.InvariantCulture),
+    };
 
     private static string Held(LabRun r) => r.Held
         ? string.Format(CultureInfo.InvariantCulture, "holds, {0:0.0} cm", r.Sag * 100)
@@ -249,22 +255,3 @@ internal static class TrussLab
     }
 }
 
-internal static class LabTrace
-{
-    public static void Trace(int bays, PhysicsTuning tuning, bool breakable, float load)
-    {
-        var layout = bays == 0 ? LabLayouts.HangingV(load) : LabLayouts.Warren(bays, load);
-        using var s = new GameStructure(layout, bays >= 16 ? BeamType.SUPER : BeamType.IRON, tuning, breakable);
-        s.Frame();
-        s.Go();
-        for (var f = 0; f < 240; f++)
-        {
-            s.Frame();
-            var hs = s.Hinges.ToList();
-            var max = hs.Count == 0 ? 0 : hs.Max(h => h.CurrentForce.Length());
-            var arg = hs.Count == 0 ? -1 : hs.IndexOf(hs.MaxBy(h => h.CurrentForce.Length())!);
-            if (f < 60 || f % 10 == 0)
-                Console.WriteLine($"{f,4} max {max,8:0.0} (#{arg}) sag {s.Drop(layout.LoadNode) * 100,7:0.00} cm  speed {s.FastestSpeed():0.000} broken {s.BrokenBeams}");
-        }
-    }
-}
