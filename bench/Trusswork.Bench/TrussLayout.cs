@@ -34,19 +34,7 @@ internal sealed class TrussLayout
     public static TrussLayout Warren(int bays, int supportEvery, float loadMass, float bay = 2f, float depth = 1f)
     {
         var t = new TrussLayout();
-        for (var i = 0; i <= bays; i++)
-            t.Nodes.Add(new Vector3(i * bay, 0, 0));
-        for (var i = 0; i < bays; i++)
-            t.Nodes.Add(new Vector3((i + 0.5f) * bay, depth, 0));
-        int Top(int i) => bays + 1 + i;
-        for (var i = 0; i < bays; i++)
-        {
-            t.Beams.Add((i, i + 1));
-            t.Beams.Add((i, Top(i)));
-            t.Beams.Add((Top(i), i + 1));
-            if (i + 1 < bays)
-                t.Beams.Add((Top(i), Top(i + 1)));
-        }
+        t.AddWarren(bays, bay, depth);
         for (var i = 0; i <= bays; i += supportEvery)
             t.Supports.Add(i);
         t.Supports.Add(bays);
@@ -61,6 +49,27 @@ internal sealed class TrussLayout
         t.LoadNode = t.Nodes.Count - 1;
         t.LoadMass = loadMass;
         return t;
+    }
+
+    /// <summary>
+    /// The nodes and beams of a Warren truss: the bottom chord's nodes first (0..bays), then the top chord's, each
+    /// half a bay in; a bottom beam, two diagonals and a top beam per bay (the last bay has no top beam).
+    /// </summary>
+    internal void AddWarren(int bays, float bay, float depth)
+    {
+        for (var i = 0; i <= bays; i++)
+            Nodes.Add(new Vector3(i * bay, 0, 0));
+        for (var i = 0; i < bays; i++)
+            Nodes.Add(new Vector3((i + 0.5f) * bay, depth, 0));
+        int Top(int i) => bays + 1 + i;
+        for (var i = 0; i < bays; i++)
+        {
+            Beams.Add((i, i + 1));
+            Beams.Add((i, Top(i)));
+            Beams.Add((Top(i), i + 1));
+            if (i + 1 < bays)
+                Beams.Add((Top(i), Top(i + 1)));
+        }
     }
 
     /// <summary>The same structure with another load.</summary>
@@ -109,19 +118,7 @@ internal static class LabLayouts
     public static TrussLayout Warren(int bays, float loadMass)
     {
         var t = new TrussLayout { Name = $"{bays}-bay Warren" };
-        for (var i = 0; i <= bays; i++)
-            t.Nodes.Add(new Vector3(i, 0, 0));
-        for (var i = 0; i < bays; i++)
-            t.Nodes.Add(new Vector3(i + 0.5f, 1, 0));
-        int Top(int i) => bays + 1 + i;
-        for (var i = 0; i < bays; i++)
-        {
-            t.Beams.Add((i, i + 1));
-            t.Beams.Add((i, Top(i)));
-            t.Beams.Add((Top(i), i + 1));
-            if (i + 1 < bays)
-                t.Beams.Add((Top(i), Top(i + 1)));
-        }
+        t.AddWarren(bays, bay: 1f, depth: 1f);
         t.Supports.Add(0);
         t.Supports.Add(bays);
         t.Hang(bays / 2, loadMass);

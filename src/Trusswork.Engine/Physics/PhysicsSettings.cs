@@ -11,7 +11,7 @@ public static class PhysicsSettings
     /// <summary>Metres per second squared, along Y.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    /// <summary>Once welds are merged and the structure is planar, more substeps change a truss's sag by millimetres.</summary>
+    /// <summary>With four, a 16-bay truss sags 40 cm and never settles; sixteen change its sag by millimetres.</summary>
     public const int SubstepCount = 8;
 
     public const int SolverIterations = 16;
@@ -25,14 +25,16 @@ public static class PhysicsSettings
 
     /// <summary>
     /// Softness of the ball socket a hinge in the drawing plane is solved as. Long chains sag with the library
-    /// default (1e-5): a 16-bay truss 22 cm, at 1e-6 about a centimetre; at zero it collapses.
+    /// default (1e-5): a 16-bay truss under 50 kg 21 cm, here 2.6 cm. Below 1e-6 it settles ever more slowly
+    /// (5e-7: a second) and at zero it collapses, so this keeps some distance from there.
     /// </summary>
     public const float PlaneHingeSoftness = 1.5e-6f;
 
     /// <summary>
-    /// Seconds over which a body let go (kinematic to dynamic) takes on its weight. A structure switched on at
-    /// once overshoots its resting forces by half again in the solver; brought on over a few frames it settles
-    /// onto them.
+    /// Seconds over which a body let go (kinematic to dynamic) takes on its weight. Given it at once, a structure
+    /// overshoots its resting forces: a 16-bay truss's most loaded hinge peaks at 1.7 times its force at rest,
+    /// over 0.25 s at 1.35 times, over half a second at 1.06. A load dropped from a height loses next to nothing:
+    /// it lands as from 6 cm lower.
     /// </summary>
     public const float WeightEaseIn = 0.5f;
 

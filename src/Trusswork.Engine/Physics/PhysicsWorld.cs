@@ -413,16 +413,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Dissolve(compound);
         }
         link.Removed = true;
-        for (var i = builtJoints.Count - 1; i >= 0; i--)
-        {
-            var j = builtJoints[i];
-            if (j.BuiltOwn == link || j.BuiltConnected == link)
-            {
-                Unbuild(j);
-                j.Dirty = true;
-                jointsDirty = true;
-            }
-        }
+        MarkJointsOf(link);
         foreach (var s in link.Shapes)
             shapeOwners.Remove(s.ShapeId);
         link.Shapes.Clear();
@@ -547,6 +538,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private MotionAxes Restricted(AllowedMotion motion) => tuning.RestrictMotion ? (MotionAxes)motion : MotionAxes.All;
 
+    /// <summary>The joints on this body leave the simulation; they are built again, if they can be, before the next step.</summary>
     private void MarkJointsOf(PhysicsBody link)
     {
         for (var i = builtJoints.Count - 1; i >= 0; i--)
