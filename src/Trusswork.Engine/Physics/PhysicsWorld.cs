@@ -519,9 +519,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void SetAllowedMotion(PhysicsBody link)
     {
-        if (link.Compound != null)
+        if (link.Compound is { } c)
         {
-            MemberChanged(link);
+            // At once, not at the next layout: a beam set free is kicked off right after.
+            var motion = AllowedMotion.All;
+            foreach (var m in c.Members)
+                motion &= m.Rigidbody!.AllowedMotion;
+            var want = Restricted(motion);
+            if (c.Body.AllowedMotion != want)
+                c.Body.AllowedMotion = want;
+            foreach (var m in c.Members)
+                MarkJointsOf(m);
             return;
         }
         ApplyAllowedMotion(link);

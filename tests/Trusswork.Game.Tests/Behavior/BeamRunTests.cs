@@ -116,7 +116,7 @@ public sealed class BeamRunTests : IDisposable
         Assert.Equal([weak], broken);
         Assert.All(Poses(holding), p => Assert.Equal(0f, p.Item1.Z, 3));
         Assert.All(new[] { weak.Beam.rbd, weak.PointStart.rbd, weak.PointEnd.rbd }, b => Assert.Equal(AllowedMotion.All, b.AllowedMotion));
-        Assert.True(MathF.Abs(weak.Beam.Transform.Position.Z) > 0.005f, $"thrown-off beam at {weak.Beam.Transform.Position}");
+        Assert.True(MathF.Abs(weak.Beam.Transform.Position.Z) > 0.1f, $"thrown-off beam at {weak.Beam.Transform.Position}");
     }
 
     [Fact]
