@@ -140,7 +140,6 @@ internal sealed class Compound : SimTarget
     public readonly List<FixedJoint> Welds = [];
 
     public int Index;
-    public bool Kept;
 
     /// <summary>Velocities at the start of the last step, for the forces across its welds.</summary>
     public Vector3 PreviousVelocity;

@@ -89,7 +89,6 @@ public sealed partial class PhysicsWorld
             var same = sizeScratch[r] == c.Members.Count;
             foreach (var m in c.Members)
                 same &= Find(m.Index) == r && !m.Changed;
-            c.Kept = same;
             if (same)
                 sizeScratch[r] = -1;
             else

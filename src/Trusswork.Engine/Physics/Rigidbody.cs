@@ -198,9 +198,6 @@ public sealed class Rigidbody : PhysicsComponent
     /// <summary>True while the body rests and the solver skips it.</summary>
     public bool IsSleeping => Link != null && !Link.Sim.IsActive;
 
-    /// <summary>True while the body is simulated as part of a compound of welded bodies.</summary>
-    public bool IsWelded => Link?.Compound != null;
-
     public void WakeUp()
     {
         if (Link != null)
