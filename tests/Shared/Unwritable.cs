@@ -41,8 +41,15 @@ public sealed class Unwritable : IDisposable
 
     private void Chattr(string flag)
     {
-        using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
-        p.WaitForExit();
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true, UseShellExecute = false })!;
+            p.WaitForExit();
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException($"{path} stays writable for root; the test needs 'chattr' ({e.Message}).", e);
+        }
     }
 
     private static bool CanWrite(string path, bool folder)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
@@ -212,13 +213,14 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         }
     }
 
-    // The kind of a fault without its particulars: "line 3, column 9: not valid JSON (...)" -> "not valid JSON".
+    // The kind of a fault without its particulars: "line 3: the time '-1' is not ..." -> "the time ... is not ...".
     private static string Category(string message)
     {
-        var text = System.Text.RegularExpressions.Regex.Replace(message, @"^\s*line \d+(, column \d+)?: ", "");
-        var cut = text.IndexOfAny(['(', '\'', '"', ';']);
-        var head = cut > 0 ? text[..cut] : text;
-        return System.Text.RegularExpressions.Regex.Replace(head, @"[\d.,]+", " ").Replace("  ", " ").Trim();
+        var text = Regex.Replace(message, @"^\s*line \d+(, column \d+)?: ", "");
+        text = Regex.Replace(text, "'[^']*'|\"[^\"]*\"", "...");
+        var cut = text.IndexOf('(', StringComparison.Ordinal);
+        text = Regex.Replace(cut > 0 ? text[..cut] : text, @"-?\d[\d.,e+-]*", "N");
+        return TextEscape.Shown(text.Trim(), 60);
     }
 
     // ---- text table ----

@@ -177,7 +177,7 @@ internal sealed class Mutator(Random random)
         // Half the time a number is only nudged: the file stays valid and the game runs on odd values.
         if (old is JsonValue n && n.TryGetValue<double>(out var number) && Random.Next(2) == 0)
         {
-            var nudged = number * (1 + (Random.NextDouble() - 0.5) * 0.4) + (Random.NextDouble() - 0.5);
+            var nudged = Finite(number * (1 + (Random.NextDouble() - 0.5) * 0.4) + (Random.NextDouble() - 0.5));
             return Math.Abs(number - Math.Round(number)) < 1e-9 ? JsonValue.Create(Math.Round(nudged)) : JsonValue.Create(nudged);
         }
         switch (Random.Next(9))
@@ -203,12 +203,15 @@ internal sealed class Mutator(Random random)
                 return deep;
             default:
                 if (old is JsonValue v && v.TryGetValue<double>(out var d))
-                    return JsonValue.Create(d * (Random.Next(2) == 0 ? -1 : 1000) + Random.Next(-3, 4));
+                    return JsonValue.Create(Finite(d * (Random.Next(2) == 0 ? -1 : 1000) + Random.Next(-3, 4)));
                 if (old is JsonValue s && s.TryGetValue<string>(out var text))
                     return JsonValue.Create(text + Pick(Weird));
                 return old?.DeepClone();
         }
     }
+
+    // JSON has no infinities: past the largest number, the largest number.
+    private static double Finite(double d) => double.IsFinite(d) ? d : Math.CopySign(double.MaxValue, d);
 
     private string PickNumber() => Pick(Extremes) switch
     {
