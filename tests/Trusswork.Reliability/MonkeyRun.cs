@@ -42,6 +42,9 @@ internal sealed class MonkeyRun(Random random, Failures failures)
     ];
 
     private int gestures;
+
+    // The next gesture presses a button not pressed yet (one just came up).
+    private bool pressFresh;
     private int moves;
 
     public void Run(int gameSecondsEach)
@@ -98,7 +101,10 @@ internal sealed class MonkeyRun(Random random, Failures failures)
                         if (GameStatus.status != before && GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER)
                             break;
                         if (Look().Any(b => Place(b.SceneObject) is var p && !shown.Contains(p) && !tapped.ContainsKey(p)))
+                        {
+                            pressFresh = true;
                             break;
+                        }
                     }
                     input.Source = source;
                 }
@@ -193,12 +199,14 @@ internal sealed class MonkeyRun(Random random, Failures failures)
     private void Plan()
     {
         var buttons = Look();
-        var roll = random.Next(100);
+        var roll = pressFresh ? 0 : random.Next(100);
+        var forced = pressFresh;
+        pressFresh = false;
         if (roll < 40 && buttons.Count > 0)
         {
             // Buttons not pressed yet come first: that is how every screen gets its turn.
             var fresh = buttons.Where(b => !tapped.ContainsKey(Place(b.SceneObject))).ToList();
-            var b = fresh.Count > 0 && random.Next(3) > 0 ? fresh[random.Next(fresh.Count)] : buttons[random.Next(buttons.Count)];
+            var b = fresh.Count > 0 && (forced || random.Next(3) > 0) ? fresh[random.Next(fresh.Count)] : buttons[random.Next(buttons.Count)];
             Pressed(b.SceneObject);
             var r = b.Rect.GetPixelRect();
             source.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), random.Next(1, 8));

@@ -23,6 +23,9 @@ internal sealed class Mutator(Random random)
         "'; DROP TABLE kv;--", "\\", "\"", "null", "true",
     ];
 
+    // The largest text a mutation makes: well past every limit the game sets on what it reads.
+    private const long MaxOutputChars = 16 * 1024 * 1024;
+
     public Random Random { get; } = random;
 
     /// <summary>Raw damage to any bytes.</summary>
@@ -86,7 +89,8 @@ internal sealed class Mutator(Random random)
         var rounds = 1 + Random.Next(3);
         for (var i = 0; i < rounds && root != null; i++)
             root = MutateSomewhere(root);
-        return root?.ToJsonString() ?? "null";
+        var json = root?.ToJsonString() ?? "null";
+        return json.Length > MaxOutputChars ? json[..(int)MaxOutputChars] : json;
     }
 
     /// <summary>Damage to a line-based text: lines repeated, dropped or swapped, fields replaced by extremes.</summary>
@@ -105,7 +109,8 @@ internal sealed class Mutator(Random random)
                     lines.RemoveAt(at);
                     break;
                 case 1:
-                    lines.InsertRange(at, Enumerable.Repeat(lines[at], 1 + Random.Next(Random.Next(3) == 0 ? 5000 : 5)));
+                    var repeats = 1 + Random.Next(Random.Next(3) == 0 ? 5000 : 5);
+                    lines.InsertRange(at, Enumerable.Repeat(lines[at], (int)Math.Min(repeats, MaxOutputChars / (lines[at].Length + 1))));
                     break;
                 case 2:
                     var other = Random.Next(lines.Count);
@@ -153,6 +158,8 @@ internal sealed class Mutator(Random random)
             case JsonArray a when a.Count > 0 && Random.Next(2) == 0:
                 var item = a[Random.Next(a.Count)];
                 var copies = Random.Next(3) == 0 ? 1 + Random.Next(2000) : 1 + Random.Next(3);
+                // Large enough to pass every size limit of the game, small enough for this machine.
+                copies = (int)Math.Min(copies, MaxOutputChars / Math.Max(1, item?.ToJsonString().Length ?? 4));
                 for (var i = 0; i < copies; i++)
                     a.Add(item?.DeepClone());
                 return root;

@@ -20,6 +20,9 @@ public static class LevelLoader
     /// <summary>Level files are numbered from 1 up to this.</summary>
     public const int MaxLevelNumber = 999;
 
+    /// <summary>Budgets and beam costs stay below this, so that sums of them never leave the integers.</summary>
+    public const int MaxBudget = 1_000_000;
+
     /// <summary>A content file larger than this is refused unread; the largest level is a few kilobytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
@@ -171,6 +174,8 @@ public static class LevelLoader
         var cost = o.Required("costValuePer1unit", json.Int);
         if (cost < 0)
             json.Fault(o.At("costValuePer1unit"), $"a cost cannot be negative ({cost})");
+        else if (cost > MaxBudget)
+            json.Fault(o.At("costValuePer1unit"), $"a cost of at most {MaxBudget}, found {cost}");
         var power = o.Optional("initialBeamPower", json.Int, 0);
         var fallAdd = o.Optional("fallModeBreakForceAdd", json.Float, BeamTemplate.DEFAULT_FALL_MODE_BREAK_FORCE_ADD);
         if (fallAdd < 0)

@@ -43,6 +43,8 @@ internal static class LevelRules
             json.Fault("$.coinSpawn", "a bonus level needs a coin spawn zone");
         if (l.TotalCost <= 0)
             json.Fault("$.totalCost", $"the budget must be positive, found {l.TotalCost}");
+        else if (l.TotalCost > LevelLoader.MaxBudget)
+            json.Fault("$.totalCost", $"a budget of at most {LevelLoader.MaxBudget}, found {l.TotalCost}");
         if (l.Star2Cost < 0)
             json.Fault("$.star_2_cost", $"a star threshold cannot be negative, found {l.Star2Cost}");
         if (l.Star2Cost > l.Star1Cost)
@@ -178,7 +180,8 @@ internal static class LevelRules
     private static void CheckCost(LevelDefinition l, BeamTemplateSet templates, LevelJson json)
     {
         var known = l.HintBeams.Where(h => templates.Contains(h.Beam.Type)).ToList();
-        var cost = known.Sum(h => templates[h.Beam.Type].CostValuePer1unit);
+        // In long: a template's cost may be as large as the budget may be, and a solution has many beams.
+        var cost = known.Sum(h => (long)templates[h.Beam.Type].CostValuePer1unit);
         if (cost > l.TotalCost)
             json.Fault("$.totalCost", $"the solution (the hint beams) costs {cost}, more than the budget {l.TotalCost}");
     }

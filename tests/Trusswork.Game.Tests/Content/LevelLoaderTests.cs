@@ -124,6 +124,7 @@ public sealed class LevelLoaderTests
         { "beam into a bank", r => r["scenery"]![0]!["position"] = new JsonArray(-2.5, -1.5, 0), "$.points[2].hints[0]", "starts overlapping scenery 'left'" },
         { "crossing a wall", r => r["scenery"]!.AsArray().Add(new JsonObject { ["id"] = "wall", ["shape"] = new JsonObject { ["box"] = new JsonArray(0.2, 0.2, 1) }, ["position"] = new JsonArray(0.5, 0, 0), ["blocksBeams"] = true }), "$.points[1].hints[0]", "crosses scenery 'wall'" },
         { "number at the top of the integers", r => r["number"] = int.MaxValue, "$.number", "numbers run from 1 to 999, found 2147483647" },
+        { "budget past its bound", r => r["totalCost"] = int.MaxValue, "$.totalCost", "a budget of at most 1000000, found 2147483647" },
         { "number past the range", r => r["number"] = 1000, "$.number", "numbers run from 1 to 999, found 1000" },
         { "number zero", r => r["number"] = 0, "$.number", "numbers run from 1 to 999, found 0" },
         { "overlong id", r => r["points"]![0]!["id"] = new string('A', 5000), "$.points[0].id", "a text of at most 200 characters, found the text \"AAAA" },
@@ -206,6 +207,7 @@ public sealed class LevelLoaderTests
         { r => r["templates"]![0]!["costValuePer1unit"] = -1, "$.templates[0].costValuePer1unit", "cannot be negative" },
         { r => r["templates"]![0]!["color"] = "brown", "$.templates[0].color", "expected a colour" },
         { r => r["templates"]![2]!["type"] = "GOLD", "$.templates[2].type", "'GOLD' is not one of" },
+        { r => r["templates"]![1]!["costValuePer1unit"] = int.MaxValue, "$.templates[1].costValuePer1unit", "a cost of at most 1000000" },
         { r => r["templates"]![0]!["texture"] = "../../../../etc/passwd", "$.templates[0].texture", "'../../../../etc/passwd' is not one of wood, iron" },
         { r => r["templates"]![1]!["texture"] = "Wood", "$.templates[1].texture", "is not one of wood, iron" },
     };
