@@ -5,7 +5,7 @@ using Trusswork.Reliability;
 
 // The reliability suite: SIGKILLs while a child plays, long build cycles, a monkey over every screen, and fuzzed
 // input files (last: their large buffers would cloud the cycles' heap figures). Every part prints its figures; any crash, hang, lost write or growth fails the run (exit 1).
-//   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about ten minutes)
+//   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about six minutes)
 //   dotnet run -c Release --project tests/Trusswork.Reliability -- --short  the short run CI makes
 // Options: --only kills,fuzz,cycles,monkey   --seed N   (a failing run prints its seed; the same seed repeats it)
 
