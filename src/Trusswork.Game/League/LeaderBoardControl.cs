@@ -155,8 +155,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     private static string T(string key) => MonetisationSdk.Instance.Translate(key);
 
-    private static string Format(string key, int value) =>
-        T(key).Replace("{0}", value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    private static string Format(string key, int value) => MonetisationSdk.Instance.Translate(key, value);
 
     protected override void Awake()
     {

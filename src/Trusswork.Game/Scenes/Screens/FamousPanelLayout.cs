@@ -32,7 +32,7 @@ internal static class FamousPanelLayout
         cover.Rect.Stretch(-10, -10, -10, -10);
         var lockIcon = UiFactory.Icon(cover, IconKind.Lock, name: "LockIcon");
         lockIcon.Rect.Place(UiAnchor.Center, new Vector2(0, -200), new Vector2(300, 300));
-        var lockText = UiFactory.Text(cover, c.T("l_famous_locked").Replace("{0}", FamousControl.OPEN_LEVEL.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
+        var lockText = UiFactory.Text(cover, c.Sdk.Translate("l_famous_locked", FamousControl.OPEN_LEVEL),
             60, UiTheme.Ink, bold: true, name: "LockText");
         lockText.Rect.Place(UiAnchor.Center, new Vector2(0, 90), new Vector2(780, 220));
         var progress = UiFactory.ProgressBar(cover, UiTheme.Blue, 0f, "LockProgress");
@@ -92,7 +92,7 @@ internal static class FamousPanelLayout
 
         var art = UiFactory.Icon(button, IconKind.Bridge, name: "Landmark");
         art.Rect.Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(200, 170));
-        var name = UiFactory.Text(button, c.T("l_famous").Replace("{0}", fb.Landmark.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal),
+        var name = UiFactory.Text(button, c.Sdk.Translate("l_famous", fb.Landmark),
             40, UiColor.White, bold: true, name: "Name");
         name.Rect.StretchWidth(196, 56, 10, 10);
         name.Wrap = false;
