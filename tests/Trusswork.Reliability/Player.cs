@@ -18,8 +18,13 @@ internal sealed class Player(HeadlessGame game)
 {
     private const int DRAG_STEPS = 12;
 
-    // What the ad stand-in may put over the screens, and the control a player closes it with.
-    private static readonly (string Overlay, string Close)[] Overlays = [("Rating", "Later"), ("Interstitial", "Close")];
+    // What the ad stand-in and the league may put over the screens, and the control a player closes it with.
+    private static readonly (string Overlay, string Close)[] Overlays =
+    [
+        ("Rating", "Later"), ("Interstitial", "Close"),
+        ("LeaguePromotionPanel", "PromotionOk"), ("LeagueResultPanel", "ResultOk"), ("LeagueUnlockedPanel", "Close"),
+        ("LeaguePanel", "Close"), ("FamousInvite", "Close"),
+    ];
 
     private readonly Dictionary<string, int> tries = [];
     private int lastLevel = -1;
@@ -96,7 +101,7 @@ internal sealed class Player(HeadlessGame game)
             Host.Frames(10);
     }
 
-    /// <summary>Closes what the ad stand-in shows, as a player would; false when nothing was shown.</summary>
+    /// <summary>Closes what the ad stand-in or the league shows, as a player would; false when nothing was shown.</summary>
     public bool Dismiss()
     {
         var any = false;
@@ -121,6 +126,7 @@ internal sealed class Player(HeadlessGame game)
     /// <summary>Lays every hint beam of the level being built, by touch.</summary>
     public void LaySolution()
     {
+        Dismiss();
         tries.Clear();
         var level = LevelControl.Instance.currentLevel!.definition!;
         for (var i = 0; i < 2 * level.HintBeams.Count() + 1 && GameStatus.status == GameStatusEnum.PLAYING; i++)
