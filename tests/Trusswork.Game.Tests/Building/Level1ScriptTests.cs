@@ -10,6 +10,7 @@ using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tools;
+using Trusswork.Game.Tests.Tools;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -66,10 +67,7 @@ public sealed class Level1ScriptTests
     /// <summary>Checks the shipped script is the one made now, then starts a game that the script will play.</summary>
     private static (HeadlessGame Game, TouchScript Script) Replay(string file, string made)
     {
-        if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
-            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", file), made);
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scripts", file));
-        Assert.Equal(made, shipped);
+        var shipped = ShippedScripts.CheckShipped(file, made);
 
         var (script, error) = TouchScript.Parse(shipped);
         Assert.Null(error);
@@ -250,21 +248,7 @@ public sealed class Level1ScriptTests
         return new Vector2(s.X, s.Y);
     }
 
-    private static Vector2 Center(Scene scene, string name) =>
-        Center(scene.Find(name) ?? throw new InvalidOperationException($"'{name}' is not in the scene."));
+    private static Vector2 Center(Scene scene, string name) => ShippedScripts.Center(scene, name);
 
-    private static Vector2 Center(SceneObject obj)
-    {
-        Assert.True(obj.ActiveInHierarchy, $"'{obj.Name}' is not on screen.");
-        RectangleF r = obj.GetComponent<RectTransform>()!.GetPixelRect();
-        return new Vector2(MathF.Round(r.X + r.Width / 2), MathF.Round(r.Y + r.Height / 2));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Trusswork.sln")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("The repository root was not found.");
-    }
+    private static Vector2 Center(SceneObject obj) => ShippedScripts.Center(obj);
 }

@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -10,6 +9,7 @@ using Trusswork.Game.Flow;
 using Trusswork.Game.League;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Tools;
+using Trusswork.Game.Tests.Tools;
 
 namespace Trusswork.Game.Tests.League;
 
@@ -52,11 +52,7 @@ public sealed class LeagueScriptTests
     [Fact]
     public void The_league_script_opens_the_board_the_profile_and_a_landmark_from_the_main_view()
     {
-        var made = Make();
-        if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
-            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", FILE), made);
-        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scripts", FILE));
-        Assert.Equal(made, shipped);
+        var shipped = ShippedScripts.CheckShipped(FILE, Make());
         var (script, error) = TouchScript.Parse(shipped);
         Assert.Null(error);
 
@@ -134,21 +130,7 @@ public sealed class LeagueScriptTests
     private static Vector2 CloseOf(SceneObject popup) =>
         Center(popup.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == "Close").SceneObject);
 
-    private static Vector2 Center(HeadlessGame game, string name) =>
-        Center(game.Scene.Find(name) ?? throw new InvalidOperationException($"'{name}' is not on screen."));
+    private static Vector2 Center(HeadlessGame game, string name) => ShippedScripts.Center(game.Scene, name);
 
-    private static Vector2 Center(SceneObject obj)
-    {
-        Assert.True(obj.ActiveInHierarchy, $"'{obj.Name}' is not on screen.");
-        RectangleF r = obj.GetComponent<RectTransform>()!.GetPixelRect();
-        return new Vector2(MathF.Round(r.X + r.Width / 2), MathF.Round(r.Y + r.Height / 2));
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Trusswork.sln")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("The repository root was not found.");
-    }
+    private static Vector2 Center(SceneObject obj) => ShippedScripts.Center(obj);
 }
