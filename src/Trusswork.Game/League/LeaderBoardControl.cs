@@ -218,15 +218,15 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     public void SaveColorIndex(int i, int colorIndex) => Runtime.Store.SetInt(RowKey(LB_COLOR, i), colorIndex);
 
-    public DateTime? GetStartTime() => StoredDate.Read(Runtime.Store, L_START_TIME);
+    public DateTime? GetStartTime() => StoredDate.Get(Runtime.Store, L_START_TIME);
 
-    public DateTime? GetEndTime() => StoredDate.Read(Runtime.Store, L_END_TIME);
+    public DateTime? GetEndTime() => StoredDate.Get(Runtime.Store, L_END_TIME);
 
-    public void SaveEndTime(DateTime dateTime) => StoredDate.Write(Runtime.Store, L_END_TIME, dateTime);
+    public void SaveEndTime(DateTime dateTime) => StoredDate.Set(Runtime.Store, L_END_TIME, dateTime);
 
-    public DateTime? GetFirstDay() => StoredDate.Read(Runtime.Store, C_FIRSTDAY);
+    public DateTime? GetFirstDay() => StoredDate.Get(Runtime.Store, C_FIRSTDAY);
 
-    public void SaveFirstDay() => StoredDate.Write(Runtime.Store, C_FIRSTDAY, Now);
+    public void SaveFirstDay() => StoredDate.Set(Runtime.Store, C_FIRSTDAY, Now);
 
     /// <summary>The league the player is in, from 0.</summary>
     public int GetLeague() => Math.Max(0, Runtime.Store.GetInt(LEAGUE));
@@ -620,7 +620,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
     {
         var now = Now;
         SaveEndTime(now.AddHours(PERIOD_END_HOUR - now.Hour));
-        StoredDate.Write(Runtime.Store, L_START_TIME, now);
+        StoredDate.Set(Runtime.Store, L_START_TIME, now);
     }
 
     /// <summary>The hours left; in the last hour the minutes, refreshed every minute until the period ends.</summary>

@@ -76,16 +76,14 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
             return NotificationStatus.Undetermined;
         if (!IsChannelRegistered(stored.Channel))
             return NotificationStatus.Unavailable;
-        return StoredDate.Parse(stored.FireTime) > Now ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
+        return FireTime(stored) > Now ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
     }
 
     /// <summary>The notification with <paramref name="id"/>, or null.</summary>
     public ScheduledNotification? Get(int id)
     {
         var stored = Read(id);
-        return stored == null || StoredDate.Parse(stored.FireTime) is not { } fire
-            ? null
-            : new ScheduledNotification(id, stored.Channel, stored.Title, stored.Text, fire);
+        return stored == null ? null : new ScheduledNotification(id, stored.Channel, stored.Title, stored.Text, FireTime(stored));
     }
 
     /// <summary>Schedules <paramref name="notification"/>, replacing one with its id; refused (false) on an unregistered channel.</summary>
@@ -124,7 +122,7 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
         foreach (var id in Ids.ToList())
         {
             var stored = Read(id);
-            if (stored == null || stored.Shown || StoredDate.Parse(stored.FireTime) is not { } fire || fire > Now)
+            if (stored == null || stored.Shown || FireTime(stored) is var fire && fire > Now)
                 continue;
             Write(id, stored with { Shown = true });
             if (show && IsChannelRegistered(stored.Channel))
@@ -150,11 +148,14 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
         return found;
     }
 
-    // A record with a part missing is no record.
+    // A record with a part missing, or a time that does not read, is no record.
     private static StoredNotification? Read(int id) =>
-        Parse(Store.GetString(Key(id), ""), NotificationJson.Default.StoredNotification) is { Channel: not null, Title: not null, Text: not null, FireTime: not null } n
+        Parse(Store.GetString(Key(id), ""), NotificationJson.Default.StoredNotification) is { Channel: not null, Title: not null, Text: not null } n
+            && StoredDate.TryParse(n.FireTime, out _)
             ? n
             : null;
+
+    private static DateTime FireTime(StoredNotification n) => StoredDate.TryParse(n.FireTime, out var t) ? t : default;
 
     private static StoredChannel? ReadChannel(string? id) =>
         id == null ? null : Parse(Store.GetString(CHANNEL_PREFIX + id, ""), NotificationJson.Default.StoredChannel);

@@ -36,9 +36,9 @@ internal sealed class BareBoard : IDisposable
         store.SetInt(FirstLoadEvent.KEY, 1);
         store.SetInt(LeaderBoardControl.LEAGUE, league);
         store.SetInt(LeaderBoardControl.C_STARS, stars);
-        StoredDate.Write(store, LeaderBoardControl.L_START_TIME, begin);
-        StoredDate.Write(store, LeaderBoardControl.L_END_TIME, begin.AddHours(LeaderBoardControl.PERIOD_END_HOUR - begin.Hour));
-        StoredDate.Write(store, LeaderBoardControl.C_FIRSTDAY, begin);
+        StoredDate.Set(store, LeaderBoardControl.L_START_TIME, begin);
+        StoredDate.Set(store, LeaderBoardControl.L_END_TIME, begin.AddHours(LeaderBoardControl.PERIOD_END_HOUR - begin.Hour));
+        StoredDate.Set(store, LeaderBoardControl.C_FIRSTDAY, begin);
         for (var i = 0; i < 30; i++)
         {
             store.SetString(Row(LeaderBoardControl.LB_NAME, i), LeaderBoardControl.randomNames[i]);

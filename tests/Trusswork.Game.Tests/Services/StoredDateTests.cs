@@ -1,50 +1,71 @@
 using System.Globalization;
+using Trusswork.Engine;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Tests.Services;
 
-public sealed class StoredDateTests
+public sealed class StoredDateTests : IDisposable
 {
-    private static readonly DateTime Moment = new(2026, 11, 3, 18, 7, 42, 123, DateTimeKind.Local);
+    private readonly HeadlessHost host = new();
+    private readonly CultureInfo culture = CultureInfo.CurrentCulture;
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = culture;
+        host.Dispose();
+    }
 
     [Theory]
-    [InlineData("en-US", "de-DE")]
+    [InlineData("th-TH", "en-US")]
+    [InlineData("ar-SA", "de-DE")]
+    [InlineData("fa-IR", "ja-JP")]
+    [InlineData("en-US", "th-TH")]
     [InlineData("de-DE", "ar-SA")]
-    [InlineData("th-TH", "fr-FR")]
-    [InlineData("ja-JP", "")]
-    public void A_date_written_in_one_language_reads_back_the_same_in_another(string written, string read)
+    public void A_date_written_under_one_locale_reads_back_the_same_under_another(string writer, string reader)
     {
-        var before = CultureInfo.CurrentCulture;
-        try
-        {
-            CultureInfo.CurrentCulture = new CultureInfo(written);
-            var text = StoredDate.Format(Moment);
-            CultureInfo.CurrentCulture = read.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(read);
+        var when = new DateTime(2026, 6, 1, 20, 0, 0, DateTimeKind.Local);
 
-            Assert.Equal(Moment, StoredDate.Parse(text));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = before;
-        }
+        CultureInfo.CurrentCulture = new CultureInfo(writer);
+        StoredDate.Set(host.Runtime.Store, "LAST_LOGIN", when);
+        CultureInfo.CurrentCulture = new CultureInfo(reader);
+
+        Assert.Equal(when, StoredDate.Get(host.Runtime.Store, "LAST_LOGIN"));
     }
 
     [Fact]
-    public void A_date_stored_with_another_offset_reads_as_the_same_moment_in_local_time()
+    public void The_stored_text_is_the_culture_independent_round_trip_form()
     {
-        var parsed = StoredDate.Parse("2026-06-01T12:00:00.0000000+09:00")!.Value;
+        CultureInfo.CurrentCulture = new CultureInfo("th-TH");
+        var text = StoredDate.Format(new DateTime(2026, 6, 1, 20, 0, 0, DateTimeKind.Unspecified));
+        Assert.Equal("2026-06-01T20:00:00.0000000", text);
+    }
 
-        Assert.Equal(DateTimeKind.Local, parsed.Kind);
-        Assert.Equal(new DateTime(2026, 6, 1, 3, 0, 0, DateTimeKind.Utc), parsed.ToUniversalTime());
+    [Fact]
+    public void A_time_written_in_another_time_zone_reads_as_the_same_moment()
+    {
+        Assert.True(StoredDate.TryParse("2026-06-01T20:00:00.0000000+05:00", out var read));
+        Assert.Equal(new DateTime(2026, 6, 1, 15, 0, 0, DateTimeKind.Utc), read.ToUniversalTime());
+        Assert.Equal(DateTimeKind.Local, read.Kind);
     }
 
     [Theory]
-    [InlineData(null)]
     [InlineData("")]
     [InlineData("   ")]
-    [InlineData("yesterday")]
-    [InlineData("06/01/2026 12:00:00")]
-    [InlineData("01.06.2026 12:00:00")]
-    [InlineData("2026-13-45T99:00:00.0000000+02:00")]
-    public void A_value_that_does_not_parse_reads_as_absent(string? stored) => Assert.Null(StoredDate.Parse(stored));
+    [InlineData("soon")]
+    [InlineData("6/1/2026 8:00:00 PM")]
+    [InlineData("01.06.2026 20:00:00")]
+    [InlineData("2026-13-01T20:00:00.0000000")]
+    [InlineData("2026-06-01T20:00")]
+    public void A_stored_value_not_in_the_stored_form_reads_as_absent(string stored)
+    {
+        host.Runtime.Store.SetString("G_SHOW_DATE", stored);
+        Assert.Null(StoredDate.Get(host.Runtime.Store, "G_SHOW_DATE"));
+    }
+
+    [Fact]
+    public void A_key_holding_a_number_instead_of_text_reads_as_absent()
+    {
+        host.Runtime.Store.SetInt("G_SHOW_DATE", 5);
+        Assert.Null(StoredDate.Get(host.Runtime.Store, "G_SHOW_DATE"));
+    }
 }
