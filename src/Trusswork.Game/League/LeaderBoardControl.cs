@@ -469,8 +469,11 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     // ---- the player's move ----
 
+    /// <summary>Room above the first row, so that its top edge shows whole.</summary>
+    public const float LIST_PADDING = 8f;
+
     /// <summary>The centre of row <paramref name="place"/> (0-based), from the top of the list.</summary>
-    public static float RowY(int place) => -c_LbInitial + place * c_LbItemHeight;
+    public static float RowY(int place) => LIST_PADDING - c_LbInitial + place * c_LbItemHeight;
 
     /// <summary>Lays the rows out as they were when the board was last shown, then animates the player to the new place.</summary>
     public void LookMyRank()

@@ -52,6 +52,31 @@ public sealed class LeagueBoardGameTests
         Assert.Equal(Board.players.Select(p => p.LBName), Board.lBItems.Select(r => r.nameTxt!.Value));
     }
 
+    [Theory]
+    // The place the board was last shown at, the player's stars now, and the move shown.
+    [InlineData(2, 0, "-28")]
+    [InlineData(30, 500, "+30")]
+    [InlineData(12, 500, "+12")]
+    public void After_the_move_every_row_sits_in_its_own_slot_and_shows_its_place(int lastPlace, int stars, string move)
+    {
+        using var main = new MainScene(counter: 3);
+        main.Host.Runtime.Store.SetInt(LeaderBoardControl.C_LASTPOS, lastPlace);
+        main.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, stars);
+
+        main.Tap("LeagueButtonIcon");
+        Assert.Equal(move, Board.RankChangeText);
+        Assert.True(main.Host.RunUntil(() => !Board.IsMoving, 5));
+
+        var rows = Board.lBItems.Append(Board.myLbItem!).ToList();
+        Assert.Equal(Enumerable.Range(1, 31), rows.Select(r => r.Index).Order());
+        Assert.All(rows, r => Assert.Equal(LeaderBoardControl.RowY(r.Index - 1), r.Rect!.AnchoredPosition.Y));
+        Assert.Equal(Board.currentRank + 1, Board.myLbItem!.Index);
+        // The list ends on the player's row, in view.
+        var view = main.Object("LeagueList").GetComponent<RectTransform>()!.GetPixelRect();
+        var mine = Board.myLbItem.Rect!.GetPixelRect();
+        Assert.True(view.Contains(mine), $"{mine} is outside {view}");
+    }
+
     [Fact]
     public void Opening_the_board_again_without_a_change_shows_no_move()
     {
