@@ -3,6 +3,9 @@ using Trusswork.Bench;
 using Trusswork.Engine.Physics;
 using Trusswork.Game.Structure;
 
+if (args.Length > 0 && args[0] == FrameBench.MODE)
+    return FrameBench.Run(args[1..]);
+
 // A running truss of 100 beams carrying a hung load, stepped through the engine, through the game's own beams
 // in whole game frames, and through the bare library.
 // The two are stepped in turn so that drift in the machine's speed touches both alike.
@@ -66,3 +69,5 @@ for (var r = 0; r < runs.Length; r++)
 Console.WriteLine();
 Console.WriteLine($"Adapter overhead: {medians[0] / medians[Bare]:F2}x the bare library's time per step");
 Console.WriteLine($"Game beams in whole frames: {medians[1] / medians[Bare]:F2}x the bare library's time per step");
+
+return FrameBench.RunChildren();
