@@ -32,7 +32,7 @@ internal sealed class GameBeamTruss(BeamType type) : IStructureRun
         // Made here and not with the run, so that scene objects land in this runtime and not in the last one made.
         host = new HeadlessHost();
         Log.ToConsole = false;
-        GameStatus.status = GameStatusEnum.RUNNING;
+        GameStatus.Run.Go();
         // A running structure: sleeping bodies would make the step free.
         host.Runtime.Physics.AllowSleeping = false;
         var pools = PoolerManager.Instance;
@@ -52,14 +52,12 @@ internal sealed class GameBeamTruss(BeamType type) : IStructureRun
             var (from, to) = points.ContainsKey(na) ? (na, nb) : (nb, na);
             var start = points[from];
             var a = start.Transform.Position;
-            var beam = pools.GetBridgeBeam(type, a, Vector3.Zero, false);
-            beam.Init(false);
-            beam.SetId();
-            beam.StartLayout(a);
-            beam.SetStartAnchor(start, false);
             points.TryGetValue(to, out var end);
-            beam.UpdatePos(end?.Transform.Position ?? layout.Nodes[to]);
-            beam.SetEndAnchor(end, false);
+            var beam = pools.LayBeam(new BeamLay(BeamKind.Player, type, a, end?.Transform.Position ?? layout.Nodes[to])
+            {
+                Start = BeamEnd.On(start),
+                End = BeamEnd.On(end),
+            });
             registry.AddConnection(beam);
             // A free end is the junction later beams are drawn from.
             if (end == null)

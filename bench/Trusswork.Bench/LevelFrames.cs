@@ -83,7 +83,7 @@ internal static class LevelFrames
     {
         var runtime = driver.Runtime;
         runtime.Input.Source = finger;
-        GameScenes.Register(runtime, null);
+        GameScenes.Register(runtime);
         runtime.Scenes.LoadScene(GameScenes.BOOT);
         Until(driver, () => runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN && runtime.Scenes.ActiveScene.Find("Play") is { ActiveInHierarchy: true }, "the main view");
         Frames(driver, 30);

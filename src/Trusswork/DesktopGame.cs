@@ -6,9 +6,10 @@ using Trusswork.Engine;
 using Trusswork.Engine.Audio;
 using Trusswork.Engine.Platform;
 using Trusswork.Engine.Storage;
-using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
+using Trusswork.Game.Tools;
 using static Raylib_cs.Raylib;
 
 namespace Trusswork.Desktop;
@@ -27,7 +28,9 @@ internal static partial class DesktopGame
 
     private static volatile bool quitRequested;
 
-    public static int Run(CommandLineOptions options)
+    /// <summary>Runs the game in its window until it closes; returns the exit status.</summary>
+    /// <param name="levels">The levels, read and checked before the window opens; the main scene is built from them.</param>
+    public static int Run(CommandLineOptions options, LevelSet levels)
     {
         var screenshot = options.ScreenshotPath != null ? Path.GetFullPath(options.ScreenshotPath) : null;
         var framesToRun = options.FramesToRun;
@@ -92,7 +95,7 @@ internal static partial class DesktopGame
             var desktopInput = new DesktopInput();
             runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
             window = new WindowFrame(platform.ContentDirectory);
-            GameScenes.Register(runtime);
+            GameScenes.Register(runtime, levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
             exitCode = Loop(runtime, window, screen, framesToRun, screenshot);
         }

@@ -31,82 +31,72 @@ internal sealed class DesktopInput : ITouchSource
         (Key.Down, [KeyboardKey.Down], true),
     ];
 
-    private bool mouseFingerDown;
-    private Vector2 lastMouse;
-    private readonly Dictionary<int, Vector2> touchPoints = [];
-    private readonly Dictionary<int, Vector2> seenThisFrame = [];
+    private const int MOUSE_FINGER = 0;
+
+    // The mouse and a touch screen are tracked apart: the screen's ids may reuse the mouse's finger 0.
+    private readonly FingerTracker mouseFinger = new();
+    private readonly FingerTracker touchScreen = new();
+    private readonly HashSet<int> seenThisFrame = [];
+    private readonly List<int> lifted = [];
 
     public void Poll(List<Touch> touches, InputState state)
     {
         var mouse = GetMousePosition();
         state.ScrollDelta = GetMouseWheelMove();
 
-        if (GetTouchPointCount() > 1 || touchPoints.Count > 0)
-            PollTouchScreen(touches);
-        if (touchPoints.Count == 0)
-            PollMouse(touches, mouse);
+        var touchScreenUsed = GetTouchPointCount() > 1 || touchScreen.AnyDown;
+        if (touchScreenUsed)
+            ReportTouchScreen();
+        if (!touchScreenUsed || seenThisFrame.Count == 0)
+            ReportMouse(mouse);
+        mouseFinger.Poll(touches);
+        touchScreen.Poll(touches);
 
         state.PointerPosition = mouse;
         PollKeys(state);
     }
 
-    private void PollMouse(List<Touch> touches, Vector2 mouse)
+    private void ReportMouse(Vector2 mouse)
     {
         var down = IsMouseButtonDown(MouseButton.Left);
-        if (!mouseFingerDown && (down || IsMouseButtonPressed(MouseButton.Left)))
+        if (!mouseFinger.IsDown(MOUSE_FINGER))
         {
-            mouseFingerDown = true;
-            touches.Add(new Touch(0, mouse, Vector2.Zero, TouchPhase.Began));
-            // A click shorter than a frame begins now and ends next frame, so gestures see both halves.
+            // A click shorter than a frame is pressed and released within it: it begins now and ends next frame.
+            if (down || IsMouseButtonPressed(MouseButton.Left))
+                mouseFinger.Begin(MOUSE_FINGER, mouse);
         }
-        else if (mouseFingerDown && down)
+        else if (down)
         {
-            var delta = mouse - lastMouse;
-            touches.Add(new Touch(0, mouse, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            mouseFinger.Hold(MOUSE_FINGER, mouse);
         }
-        else if (mouseFingerDown)
+        else
         {
-            mouseFingerDown = false;
-            touches.Add(new Touch(0, mouse, mouse - lastMouse, TouchPhase.Ended));
+            mouseFinger.End(MOUSE_FINGER, mouse);
         }
-        lastMouse = mouse;
     }
 
     // Desktop window systems report no touch points (the mouse stands in), so this runs only on real touch screens.
-    private void PollTouchScreen(List<Touch> touches)
+    private void ReportTouchScreen()
     {
-        if (mouseFingerDown)
-        {
-            // The first finger was being reported as the mouse; hand it over to the touch points.
-            mouseFingerDown = false;
-            touches.Add(new Touch(0, lastMouse, Vector2.Zero, TouchPhase.Canceled));
-        }
+        // The first finger was being reported as the mouse; hand it over to the touch points.
+        mouseFinger.Cancel(MOUSE_FINGER);
 
         seenThisFrame.Clear();
         var count = GetTouchPointCount();
         for (var i = 0; i < count; i++)
         {
             var id = GetTouchPointId(i);
-            var pos = GetTouchPosition(i);
-            seenThisFrame[id] = pos;
-            if (touchPoints.TryGetValue(id, out var last))
-            {
-                var delta = pos - last;
-                touches.Add(new Touch(id, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
-            }
-            else
-            {
-                touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
-            }
+            seenThisFrame.Add(id);
+            touchScreen.Hold(id, GetTouchPosition(i));
         }
-        foreach (var (id, last) in touchPoints)
+        lifted.Clear();
+        for (var i = 0; i < touchScreen.Count; i++)
         {
-            if (!seenThisFrame.ContainsKey(id))
-                touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+            if (!seenThisFrame.Contains(touchScreen.IdAt(i)))
+                lifted.Add(touchScreen.IdAt(i));
         }
-        touchPoints.Clear();
-        foreach (var (id, pos) in seenThisFrame)
-            touchPoints[id] = pos;
+        foreach (var id in lifted)
+            touchScreen.End(id);
     }
 
     private static void PollKeys(InputState state)

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
+using Trusswork.Game.Content;
 using Trusswork.Game.Services;
-using Trusswork.Game.Structure;
+using Trusswork.Game.Tools;
 
 namespace Trusswork.Desktop;
 
@@ -27,23 +29,24 @@ public static class Program
             ProgramCommand.Help => Help(),
             ProgramCommand.StoreDump => StoreDump(options),
             ProgramCommand.CheckLevels => CheckLevels(options),
-            _ => LevelsLoad(out var fault) ? DesktopGame.Run(options) : Refuse(fault),
+            _ => LevelsLoad(out var levels, out var fault) ? DesktopGame.Run(options, levels) : Refuse(fault),
         };
     }
 
     private static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
     // A broken level file stops the game before the window opens, naming file, field and fault.
-    private static bool LevelsLoad(out string fault)
+    private static bool LevelsLoad([NotNullWhen(true)] out LevelSet? levels, out string fault)
     {
         try
         {
-            LevelLoader.LoadAll(ContentDirectory);
+            levels = LevelLoader.LoadAll(ContentDirectory);
             fault = "";
             return true;
         }
         catch (LevelFileException e)
         {
+            levels = null;
             fault = e.Message;
             return false;
         }

@@ -148,36 +148,23 @@ public sealed class HeadlessHost : IDisposable
 
     private sealed class ScriptedTouchSource : ITouchSource
     {
-        private readonly SortedDictionary<int, (Vector2 Pos, Vector2 Last, TouchPhase Phase, bool Fresh)> fingers = [];
+        private readonly FingerTracker fingers = new();
         public readonly List<Key> KeysToPress = [];
         private readonly List<Key> keysDown = [];
 
         public void Set(int finger, Vector2 pos, TouchPhase phase)
         {
-            if (phase == TouchPhase.Began || !fingers.TryGetValue(finger, out var f))
-                fingers[finger] = (pos, pos, TouchPhase.Began, true);
+            if (phase == TouchPhase.Began)
+                fingers.Begin(finger, pos);
             else
-                fingers[finger] = (pos, f.Last, TouchPhase.Moved, true);
+                fingers.Move(finger, pos);
         }
 
-        public void Release(int finger)
-        {
-            if (fingers.TryGetValue(finger, out var f))
-                fingers[finger] = (f.Pos, f.Last, TouchPhase.Ended, true);
-        }
+        public void Release(int finger) => fingers.End(finger);
 
         public void Poll(List<Touch> touches, InputState state)
         {
-            foreach (var key in fingers.Keys.ToArray())
-            {
-                var f = fingers[key];
-                var phase = f.Fresh ? f.Phase : TouchPhase.Stationary;
-                touches.Add(new Touch(key, f.Pos, f.Pos - f.Last, phase));
-                if (phase == TouchPhase.Ended)
-                    fingers.Remove(key);
-                else
-                    fingers[key] = (f.Pos, f.Pos, phase, false);
-            }
+            fingers.Poll(touches);
             // A key pressed by a test is down for exactly one frame.
             foreach (var k in keysDown)
                 state.SetKeyHeld(k, false);

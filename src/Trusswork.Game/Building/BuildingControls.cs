@@ -82,9 +82,6 @@ public static class BuildingControls
         views.superBeams = super.Button.SceneObject;
         views.superBeamsPos = super.Button.Rect;
 
-        // A level beam stays when the player tries to delete it, and says why.
-        var registry = scene.FindObjectOfType<PointsManager>() ?? PointsManager.Instance;
-        registry.BeamDeletionRefused += _ => VisualControl.Instance.ShowErrorVisual(E_BASE_BEAM, E_CANNOT_DELETE, true);
         // The draw tip and the other one-time hints go at the first touch on the world.
         if (scene.FindObjectOfType<InputController>() is { } input)
             input.ScreenTouched += views.OnScreenTouched;

@@ -58,7 +58,6 @@ public partial class DrawControl : IBuildGestureListener
     public ISuperBeamStock? superBeamStock;
 
     private Vector3 endTarget;
-    private bool relayingFallDeletes;
 
     Collider? IBuildGestureListener.drawingMesh => drawingMesh;
 
@@ -66,15 +65,9 @@ public partial class DrawControl : IBuildGestureListener
 
     public void TutorialAction(Action? callBack) => drawedAction = callBack;
 
-    public void SetDeleteAction(Action action)
-    {
-        if (!relayingFallDeletes)
-        {
-            relayingFallDeletes = true;
-            PointsManager.Instance.FallModeBeamDeleted += _ => deleteAction?.Invoke();
-        }
-        deleteAction += action;
-    }
+    public void SetDeleteAction(Action action) => deleteAction += action;
+
+    private void OnBeamBrokenByDeletion(BridgeBeam beam, DeletionSource source) => deleteAction?.Invoke();
 
     public void ClearAction(Action action) => deleteAction -= action;
 
@@ -100,20 +93,16 @@ public partial class DrawControl : IBuildGestureListener
             CancelDraw();
 
         var start = point.Transform.Position;
-        var beam = PoolerManager.Instance.GetBridgeBeam(currentBeamType, pos == Vector3.Zero ? start : pos, Vector3.Zero, false);
-        if (!CanAfford(beam.costValuePer1unit))
+        var pools = PoolerManager.Instance;
+        if (!CanAfford(pools.CostOf(currentBeamType)))
         {
-            beam.SceneObject.SetActive(false);
             currentBeam = null;
             VisualControl.Instance.ShowErrorVisual(E_BUDGET_EXCEEDED, E_DOUBLE_TAP_DEL, true);
             return;
         }
+        // Laid from the point to itself; the end follows the finger until it snaps.
+        var beam = pools.LayBeam(new BeamLay(BeamKind.Player, currentBeamType, start, start) { Start = BeamEnd.On(point) });
         currentBeam = beam;
-        beam.Init(false);
-        beam.SetId();
-        beam.StartLayout(start);
-        beam.SetStartAnchor(point, false);
-        beam.UpdatePos(start);
         isDragged = false;
         isAnchorTrigged = false;
         currentEnteredPoint = null;
@@ -124,7 +113,7 @@ public partial class DrawControl : IBuildGestureListener
         trigger.UpdatePos(pos == Vector3.Zero ? start : pos);
         trigger.MouseDown();
         SoundControl.Instance.Snap(true);
-        AddCost(beam.costValuePer1unit);
+        Run.Charge(beam);
         if (isDrawingMode)
             RealtimeMeshGenerator.Instance.MouseDown(start, beam.beam.SceneObject, drawingMesh?.Transform.Position ?? Vector3.Zero);
         A.Vibrate(A.Vib.Light);
@@ -247,14 +236,17 @@ public partial class DrawControl : IBuildGestureListener
         ClearDrawing();
     }
 
-    /// <summary>Drops the beam being drawn, if any, and gives its cost back.</summary>
+    /// <summary>Drops the beam being drawn, if any, and gives back what it was charged.</summary>
     public void CancelDraw()
     {
         var beam = currentBeam;
         if (beam == null)
             return;
-        beam.SceneObject.SetActive(false);
-        RemoveBeams(beam);
+        Log.Info("not contains beam: " + beam.Name);
+        // Out of the scene with its start off the junction it began on: left there, a later deletion of that
+        // junction would hand it to this beam.
+        Run.Drop(beam);
+        StructureChanged();
         currentBeam = null;
         ClearDrawing();
     }

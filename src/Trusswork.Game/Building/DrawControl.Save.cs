@@ -160,15 +160,12 @@ public partial class DrawControl
     {
         foreach (var d in data.pointDatas)
         {
-            var start = d.startPointPos.ToVector3();
-            var beam = pools.GetBridgeBeam((BeamType)d.beamType, start, Vector3.Zero, false);
-            beam.pointStart.SetIndex(d.startIndex);
-            beam.pointEnd.SetIndex(d.endIndex);
-            beam.Init(false);
-            beam.StartLayout(start);
-            beam.UpdatePos(d.endPointPos.ToVector3());
-            beam.SetStartAnchor(registry.GetPointByIndex(d.startPointAnchorIndex), false);
-            beam.SetEndAnchor(registry.GetPointByIndex(d.endPointAnchorIndex), false);
+            var beam = pools.LayBeam(new BeamLay(BeamKind.Player, (BeamType)d.beamType, d.startPointPos.ToVector3(), d.endPointPos.ToVector3())
+            {
+                StoredIndices = (d.startIndex, d.endIndex),
+                Start = BeamEnd.On(registry.GetPointByIndex(d.startPointAnchorIndex)),
+                End = BeamEnd.On(registry.GetPointByIndex(d.endPointAnchorIndex)),
+            });
             AddBridgeBeams(beam, true, true);
         }
     }

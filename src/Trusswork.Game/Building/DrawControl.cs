@@ -4,15 +4,19 @@ using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Building;
 
 /// <summary>
-/// The drawing controller's level side: the beams of the current level in two lists (the player's and the
-/// level's own), the budget with its two star thresholds and the cost bar, and the run of the structure (Go,
-/// reset). The touch drawing itself, undo and the save file live in the other parts of this class.
+/// The drawing controller's level side: the cost bar over the run's budget and stars, the two beam lists as the
+/// rest of the game knows them, and the run of the structure (Go, reset). The beams, the budget and the connection
+/// registry themselves are the level run's (<see cref="GameStatus.Run"/>); this controller lays and removes beams
+/// through it and shows what it holds. The touch drawing itself, undo and the save file live in the other parts of
+/// this class.
 /// </summary>
 /// <remarks>
 /// The cost bar is kept as numbers (<see cref="CostText"/>, <see cref="CostFill"/>, <see cref="Star1Shown"/>,
@@ -22,23 +26,23 @@ namespace Trusswork.Game.Building;
 public partial class DrawControl : Singleton<DrawControl>
 {
     /// <summary>The drawn list: the player's beams of this level (drawn, restored, revealed), in the order added.</summary>
-    public readonly List<BridgeBeam> bridgeBeams = [];
+    public IReadOnlyList<BridgeBeam> bridgeBeams => Run.PlayerBeams;
 
     /// <summary>The level-beam list: the level's own beams.</summary>
-    public readonly List<BridgeBeam> initialBeams = [];
+    public IReadOnlyList<BridgeBeam> initialBeams => Run.LevelBeams;
 
     /// <summary>Working list of <see cref="GetUnBreakedBeam"/>.</summary>
     public readonly List<BridgeBeam> unBreakedBeams = [];
 
-    public int totalCost = 1000;
-    public int star_1_cost;
-    public int star_2_cost;
+    public int totalCost => Run.TotalCost;
+    public int star_1_cost => Run.Star1Cost;
+    public int star_2_cost => Run.Star2Cost;
 
     /// <summary>Spent so far; always within 0..<see cref="totalCost"/>.</summary>
-    public float usedCost;
+    public float usedCost => Run.UsedCost;
 
     /// <summary>A bonus level has no stars to lose.</summary>
-    public bool isBonusLvl;
+    public bool isBonusLvl => Run.IsBonus;
 
     /// <summary>Unit written after the budget in the cost text.</summary>
     public string sign = "$";
@@ -64,7 +68,9 @@ public partial class DrawControl : Singleton<DrawControl>
     public SceneObject? star2;
 
     private readonly Random random = new();
-    private bool subscribed;
+    private LevelRun<BridgeBeam>? subscribed;
+
+    private static LevelRun<BridgeBeam> Run => GameStatus.Run;
 
     /// <summary>The cost text, such as "50 / 100 $".</summary>
     public string CostText { get; private set; } = "";
@@ -75,8 +81,8 @@ public partial class DrawControl : Singleton<DrawControl>
     /// <summary>The last change, such as "+50" or "-50".</summary>
     public string CostChangedText { get; private set; } = "";
 
-    public bool Star1Shown { get; private set; } = true;
-    public bool Star2Shown { get; private set; } = true;
+    public bool Star1Shown => Run.Star1;
+    public bool Star2Shown => Run.Star2;
 
     /// <summary>Whether the bar marking the range between the two thresholds is shown (not in a bonus level).</summary>
     public bool StarRangeShown { get; private set; } = true;
@@ -85,7 +91,7 @@ public partial class DrawControl : Singleton<DrawControl>
     public (float From, float To) StarRange { get; private set; }
 
     /// <summary>The spent amount shown: the whole-number part, never above the budget.</summary>
-    public int ShownCost => Math.Min((int)MathF.Floor(usedCost), totalCost);
+    public int ShownCost => Run.ShownCost;
 
     /// <summary>The up axis of the drawing surface; beams are laid with it as their up direction.</summary>
     public static Vector3 drawMeshUp => DrawingSurfaceDefinition.Up;
@@ -98,25 +104,52 @@ public partial class DrawControl : Singleton<DrawControl>
         UpdateCostFillImage(0);
     }
 
-    // A beam leaving through its own deletion (player, duplicate connection, dropped while drawn) takes its
-    // cost and connection with it.
+    protected override void OnDestroy()
+    {
+        if (subscribed == null)
+            return;
+        subscribed.CostChanged -= OnCostChanged;
+        subscribed.BeamRemoved -= OnBeamRemoved;
+        subscribed.BeamBrokenByDeletion -= OnBeamBrokenByDeletion;
+        subscribed.DeletionRefused -= OnDeletionRefused;
+        subscribed = null;
+    }
+
+    // Spending shows on the cost bar whoever changed it; a deletion changes the structure the save file keeps; a
+    // refused one says why.
     private void Subscribe()
     {
-        if (subscribed)
+        if (subscribed == Run)
             return;
-        subscribed = true;
-        PointsManager.Instance.BeamDeleting += (beam, _) => RemoveBeams(beam);
+        OnDestroy();
+        subscribed = Run;
+        subscribed.CostChanged += OnCostChanged;
+        subscribed.BeamRemoved += OnBeamRemoved;
+        subscribed.BeamBrokenByDeletion += OnBeamBrokenByDeletion;
+        subscribed.DeletionRefused += OnDeletionRefused;
+    }
+
+    private void OnBeamRemoved(BridgeBeam beam, int refund, DeletionSource source) => StructureChanged();
+
+    /// <summary>What the player is told when a deletion is refused: a level beam, or a fall run out of deletions.</summary>
+    private static void OnDeletionRefused(BridgeBeam beam, DeletionVerdict why)
+    {
+        switch (why)
+        {
+            case DeletionVerdict.BaseBeam:
+                VisualControl.Instance.ShowErrorVisual(BuildingControls.E_BASE_BEAM, BuildingControls.E_CANNOT_DELETE, true);
+                break;
+            case DeletionVerdict.NoDeletionsLeft:
+                VisualControl.Instance.ShowErrorVisualLocKey(E_BUDGET_EXCEEDED, true);
+                break;
+        }
     }
 
     // ---- budget ----
 
     public void SetBudget(int total, int star1Cost, int star2Cost, bool usedCostReset)
     {
-        if (usedCostReset)
-            usedCost = 0;
-        totalCost = total;
-        star_1_cost = star1Cost;
-        star_2_cost = star2Cost;
+        Run.SetBudget(total, star1Cost, star2Cost, usedCostReset);
         var from = Fraction(star1Cost);
         var to = Fraction(star2Cost);
         StarRange = (from, to);
@@ -144,17 +177,17 @@ public partial class DrawControl : Singleton<DrawControl>
 
     public void SetBonusLevel(bool value)
     {
-        isBonusLvl = value;
+        Run.SetBonus(value);
         StarRangeShown = !value;
         starIndicatorImageTrans?.SceneObject.SetActive(!value);
         if (value)
-        {
-            ShowStar(1, true);
-            ShowStar(2, true);
-        }
+            ShowStars();
     }
 
-    public void AddCost(float value)
+    /// <summary>Spending moves by <paramref name="value"/>, kept within the budget; the change is shown.</summary>
+    public void AddCost(float value) => Run.AddCost(value);
+
+    private void OnCostChanged(float value)
     {
         CostChangedText = value > 0
             ? "+" + value.ToString("0", CultureInfo.InvariantCulture)
@@ -162,12 +195,11 @@ public partial class DrawControl : Singleton<DrawControl>
         if (costChangedTxt != null)
             costChangedTxt.Value = CostChangedText;
         costChangedTxtAnimator?.Play("play", 0f);
-        usedCost = Math.Clamp(usedCost + value, 0f, totalCost);
         UpdateCostFillImage(0);
     }
 
     /// <summary>Whether one more beam costing <paramref name="cost"/> stays within the budget.</summary>
-    public bool CanAfford(int cost) => usedCost + cost <= totalCost;
+    public bool CanAfford(int cost) => Run.CanAfford(cost);
 
     public void UpdateCostFillImage(float offset)
     {
@@ -180,38 +212,36 @@ public partial class DrawControl : Singleton<DrawControl>
             costFillImage.FillAmount = CostFill;
         if (isBonusLvl)
             return;
-        ShowStar(1, shown <= star_1_cost);
-        ShowStar(2, shown <= star_2_cost);
+        Run.RefreshStars(offset);
+        ShowStars();
     }
 
-    private void ShowStar(int which, bool shown)
+    private void ShowStars()
     {
-        if (which == 1)
-        {
-            Star1Shown = shown;
-            star1?.SetActive(shown);
-        }
-        else
-        {
-            Star2Shown = shown;
-            star2?.SetActive(shown);
-        }
+        star1?.SetActive(Star1Shown);
+        star2?.SetActive(Star2Shown);
     }
 
     /// <summary>The star result, 1 to 3: one for the completion and one for each bonus star left.</summary>
-    public int GetStar() => 1 + (Star1Shown ? 1 : 0) + (Star2Shown ? 1 : 0);
+    public int GetStar() => Run.GetStar();
 
     // ---- the two lists ----
 
-    /// <summary>Adds a player's beam to the drawn list; a duplicate connection is destroyed by the registry.</summary>
+    /// <summary>
+    /// Adds a player's beam to the drawn list, charged when <paramref name="addCost"/>. A beam joining two nodes that
+    /// are joined already is refused by the registry and dropped: it gives back what was charged for it and no more.
+    /// </summary>
     public void AddBridgeBeams(BridgeBeam beam, bool isSaveToUndo, bool addCost)
     {
-        if (bridgeBeams.Contains(beam) || !PointsManager.Instance.AddConnection(beam))
-            return;
+        switch (Run.TryLayBeam(beam, addCost))
+        {
+            case LayResult.Duplicate:
+                Run.Drop(beam);
+                return;
+            case LayResult.AlreadyLaid:
+                return;
+        }
         beam.Blink();
-        bridgeBeams.Add(beam);
-        if (addCost)
-            AddCost(beam.costValuePer1unit);
         if (isSaveToUndo)
             SaveToUndo(beam);
         StructureChanged();
@@ -224,20 +254,17 @@ public partial class DrawControl : Singleton<DrawControl>
     partial void StructureChanged();
 
     /// <summary>A level beam: kept in the level-beam list and its connection registered.</summary>
-    public void AddInitialBeam(BridgeBeam beam)
-    {
-        initialBeams.Add(beam);
-        PointsManager.Instance.AddConnection(beam);
-    }
+    public void AddInitialBeam(BridgeBeam beam) => Run.AddLevelBeam(beam);
 
-    /// <summary>A beam leaves the drawn list; its cost is given back whether it was in the list or still being drawn.</summary>
+    /// <summary>
+    /// A beam leaves the drawn list and the registry; what was charged for it comes back (a beam being drawn was
+    /// charged when it was started; one never charged gives nothing back).
+    /// </summary>
     public void RemoveBeams(BridgeBeam beam)
     {
-        if (bridgeBeams.Remove(beam))
-            PointsManager.Instance.RemoveConnection(beam);
-        else
+        if (!bridgeBeams.Contains(beam))
             Log.Info("not contains beam: " + beam.Name);
-        AddCost(-beam.costValuePer1unit);
+        Run.Remove(beam);
         StructureChanged();
     }
 
@@ -249,20 +276,14 @@ public partial class DrawControl : Singleton<DrawControl>
             var beam = bridgeBeams[i];
             beam.SceneObject.SetActive(false);
             beam.isInUndo = false;
-            PointsManager.Instance.RemoveConnection(beam);
         }
-        bridgeBeams.Clear();
-        usedCost = 0;
+        Run.ClearPlayerBeams();
         UpdateCostFillImage(0);
         StructureChanged();
     }
 
     /// <summary>Forgets both lists for a level change; the pools take the beams back themselves.</summary>
-    public void ClearBeams()
-    {
-        bridgeBeams.Clear();
-        initialBeams.Clear();
-    }
+    public void ClearBeams() => Run.ClearBeams();
 
     /// <summary>A random beam that has not broken, level beams and drawn ones alike, or null.</summary>
     public BridgeBeam? GetUnBreakedBeam()
@@ -274,7 +295,7 @@ public partial class DrawControl : Singleton<DrawControl>
     }
 
     /// <summary>Every beam of the level, level beams first.</summary>
-    public IEnumerable<BridgeBeam> AllBeams => initialBeams.Concat(bridgeBeams);
+    public IEnumerable<BridgeBeam> AllBeams => Run.AllBeams;
 
     // ---- runs ----
 

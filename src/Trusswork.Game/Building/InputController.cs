@@ -316,17 +316,16 @@ public sealed class InputController : Singleton<InputController>
         {
             clickedBeam = chosen;
         }
-        else if (now < touchedTime && (GameStatus.ISPLAYING || GameStatus.gameMode == GameMode.FALLMODE))
+        else if (now < touchedTime && GameStatus.Run.Judge(chosen.bridgeBeam, DeletionSource.Tap) != DeletionVerdict.NotNow)
         {
             var bridge = chosen.bridgeBeam;
             var wasBroken = bridge.isBreaked;
-            bridge.ForceDestroy(true);
+            var verdict = bridge.ForceDestroy(true);
             isClickedBeam = false;
             clickedBeam = null;
             GameStatus.controlStatus = ControlStatus.NONE;
-            // A base beam refuses (with its own notice); listeners hear only of a beam that really went.
-            var removed = !bridge.SceneObject.ActiveSelf || (bridge.isBreaked && !wasBroken);
-            if (removed)
+            // A refused deletion says why itself; listeners hear only of a beam that really went.
+            if (verdict == DeletionVerdict.Removed || (verdict == DeletionVerdict.Broken && !wasBroken))
                 onBeamDelete?.Invoke();
             return true;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 
@@ -8,8 +9,9 @@ namespace Trusswork.Game.Building;
 
 /// <summary>
 /// Owns one pool per kind of object that play shows and hides again and again, and the per-type beam power and
-/// material that must reach every beam, live or reused. The beam pools are made from the beam templates of the
-/// content folder (<c>beams.json</c>); the effect and anchor pools from the built-in templates.
+/// material that must reach every beam, live or reused. The beam pools are made from the beam templates the scene
+/// hands down (<see cref="beamTemplates"/>, read with the levels), or, in a scene built without them, from the
+/// content folder's <c>beams.json</c>; the effect and anchor pools from the built-in templates.
 /// </summary>
 public sealed class PoolerManager : Singleton<PoolerManager>
 {
@@ -38,11 +40,14 @@ public sealed class PoolerManager : Singleton<PoolerManager>
 
     public readonly Vector3 zero = Vector3.Zero;
 
+    /// <summary>The beam templates, set by the scene before the pools wake; read from the content folder when not.</summary>
+    public BeamTemplateSet? beamTemplates;
+
     protected override void Awake()
     {
         beamPooler = new BeamPooler[BEAM_TYPES];
         drawBeamPooler = new BeamPooler[BEAM_TYPES];
-        SetBeamTemplates(LoadTemplates());
+        SetBeamTemplates(beamTemplates ?? LoadTemplates());
         anchorPointPooler = new Pooler(StructureFactory.CreateAnchorPoint);
         beamDeletedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDeletedEffect"));
         beamCreatedPooler = new Pooler(() => PooledEffect.Create("BeamCreatedEffect"));
@@ -53,6 +58,7 @@ public sealed class PoolerManager : Singleton<PoolerManager>
     /// <summary>Replaces the beam pools with pools of <paramref name="templates"/>; call before the first fetch.</summary>
     public void SetBeamTemplates(BeamTemplateSet templates)
     {
+        beamTemplates = templates;
         foreach (var template in templates.All)
         {
             var i = TypeIndex(StructureFactory.TypeOf(template));
@@ -76,6 +82,37 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         }
         return LevelLoader.ParseTemplates(text, LevelLoader.BeamsFile);
     }
+
+    /// <summary>
+    /// Lays a beam, the one way every beam is laid (level, hint, drawn, restored, tests, benchmark), in a fixed order:
+    /// taken from its pool, prepared (<see cref="BridgeBeam.Init"/>), given its point indices (fresh, or the stored
+    /// ones), put at <see cref="BeamLay.From"/>, its start attached, its end moved to <see cref="BeamLay.To"/> and
+    /// attached. An end left open is not touched: the level's junctions or the finger decide it later.
+    /// </summary>
+    public BridgeBeam LayBeam(BeamLay lay)
+    {
+        var beam = GetBridgeBeam(lay.Type, lay.From, zero, lay.Kind != BeamKind.Player);
+        beam.Init(lay.Kind == BeamKind.Level);
+        if (lay.StoredIndices is { } stored)
+        {
+            beam.pointStart.SetIndex(stored.Start);
+            beam.pointEnd.SetIndex(stored.End);
+        }
+        else
+        {
+            beam.SetId();
+        }
+        beam.StartLayout(lay.From);
+        if (lay.Start.Attached)
+            beam.SetStartAnchor(lay.Start.Point, false);
+        beam.UpdatePos(lay.To);
+        if (lay.End.Attached)
+            beam.SetEndAnchor(lay.End.Point, false);
+        return beam;
+    }
+
+    /// <summary>What a beam of <paramref name="beamType"/> costs from the budget.</summary>
+    public int CostOf(BeamType beamType) => beamTemplates![beamType.ToString()].CostValuePer1unit;
 
     /// <summary>
     /// A beam of <paramref name="beamType"/> at <paramref name="pos"/>, carrying the type's current power. The

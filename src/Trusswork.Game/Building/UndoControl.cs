@@ -31,25 +31,25 @@ public sealed class UndoControl : Singleton<UndoControl>
     /// <summary>Deletions recorded since the last full clear.</summary>
     public int deleteCount;
 
-    private PointsManager? registry;
+    private LevelRun<BridgeBeam>? run;
 
     protected override void Awake()
     {
         // A deletion by the player is recorded as the beam goes; a deletion made by undo itself is not.
-        registry = PointsManager.Instance;
-        registry.BeamDeleting += OnBeamDeleting;
+        run = GameStatus.Run;
+        run.BeamRemoved += OnBeamRemoved;
         ActionsChanged();
     }
 
     protected override void OnDestroy()
     {
-        if (registry != null)
-            registry.BeamDeleting -= OnBeamDeleting;
+        if (run != null)
+            run.BeamRemoved -= OnBeamRemoved;
     }
 
-    private void OnBeamDeleting(BridgeBeam beam, bool isSaveToUndo)
+    private void OnBeamRemoved(BridgeBeam beam, int refund, DeletionSource source)
     {
-        if (isSaveToUndo)
+        if (source == DeletionSource.Player)
             AddAction(beam, false);
     }
 

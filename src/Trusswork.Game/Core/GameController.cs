@@ -9,9 +9,10 @@ using static Trusswork.Game.Flow.GameConstants.ABTest;
 namespace Trusswork.Game.Core;
 
 /// <summary>
-/// Drives the level state machine: which level the counter stands for and in which mode, Go, the
-/// outcome (complete or failed), the ad and rating requests that follow, and moving on.
-/// Delays are timed calls on this controller, cancelled all at once when the player leaves for a menu.
+/// Drives the level state machine: which level the counter stands for and in which mode, Go, the outcome
+/// (complete or failed), and moving on. It owns the level run (<see cref="Run"/>) and alone moves its phase and
+/// mode. Delays are timed calls on this controller, cancelled all at once when the player leaves for a menu; the
+/// advertising and rating requests that follow an outcome time themselves from its level events.
 /// </summary>
 /// <remarks>
 /// The controllers of the level, the structure, the views, the economy, sound and analytics are called
@@ -21,12 +22,27 @@ public sealed class GameController : Singleton<GameController>
 {
     public const float GO_DELAY = 0.1f;
     public const float BONUS_COMPLETE_DELAY = 3f;
-    public const float FAIL_INTERSTITIAL_DELAY = 0.5f;
-    public const float RATING_DELAY = 2.5f;
-    public const float COMPLETE_INTERSTITIAL_DELAY = 2f;
     public const float END_TIMER_START = 3f;
 
     private Action? onGoAction;
+
+    private readonly LevelRun<BridgeBeam> run = GameStatus.Run;
+
+    /// <summary>The run of the level in play; this controller moves its phase and mode.</summary>
+    public LevelRun<BridgeBeam> Run => run;
+
+    /// <summary>The level was completed; raised last, when the phase is COMPLETE.</summary>
+    public event Action? Completed;
+
+    /// <summary>
+    /// A failure for the advertising rules: every lose-zone contact (also after the level failed, and the structure
+    /// coming down in fall mode, which completes it), and a fall level that ran out of deletions. A coin shower's
+    /// catch is none.
+    /// </summary>
+    public event Action? Failed;
+
+    /// <summary>The player left the level for a menu or a list: whatever was timed for it is called off.</summary>
+    public event Action? LeftLevel;
 
     /// <summary>The level complete screen of the scene; absent in a bare scene.</summary>
     public LevelCompletePanel? levelCompletePanel;
@@ -96,12 +112,12 @@ public sealed class GameController : Singleton<GameController>
         var (mode, level) = LevelForCounter(Counter, Is5MAIN_5FALL());
         if (mode == GameMode.NORMAL)
         {
-            GameStatus.gameMode = GameMode.NORMAL;
+            run.UseMode(GameMode.NORMAL);
             InitMainLevel(level);
         }
         else
         {
-            GameStatus.gameMode = GameMode.FALLMODE;
+            run.UseMode(GameMode.FALLMODE);
             FallModeInit(level, fromNext, false);
         }
         // Joins here: LeaderBoardControl.TryShowUnlocked().
@@ -111,7 +127,7 @@ public sealed class GameController : Singleton<GameController>
     {
         if (isMain)
         {
-            GameStatus.gameMode = GameMode.NORMAL;
+            run.UseMode(GameMode.NORMAL);
             ClearStructure();
             UndoControl.Instance.ClearAll(true);
             LevelControl.SaveLevel(levelNumber - 1);
@@ -120,7 +136,7 @@ public sealed class GameController : Singleton<GameController>
         }
         else
         {
-            GameStatus.gameMode = GameMode.FALLMODE;
+            run.UseMode(GameMode.FALLMODE);
             ClearStructure();
             FallModeInit(levelNumber, true, false);
             ViewControl.Instance.ShowFallModeView(false);
@@ -132,7 +148,7 @@ public sealed class GameController : Singleton<GameController>
     {
         if (isMain)
         {
-            GameStatus.gameMode = GameMode.NORMAL;
+            run.UseMode(GameMode.NORMAL);
             ClearStructure();
             UndoControl.Instance.ClearAll(true);
             isFamous = true;
@@ -142,7 +158,7 @@ public sealed class GameController : Singleton<GameController>
         }
         else
         {
-            GameStatus.gameMode = GameMode.FALLMODE;
+            run.UseMode(GameMode.FALLMODE);
             ClearStructure();
             FallModeInit(levelNumber - 6, true, true);
             ViewControl.Instance.ShowFallModeView(false);
@@ -159,6 +175,40 @@ public sealed class GameController : Singleton<GameController>
 
     public void SetGoAction(Action? callback) => onGoAction = callback;
 
+    /// <summary>The tutorial pages were finished or skipped: the player builds.</summary>
+    public void OnTutorialFinished() => run.FinishTutorial();
+
+    /// <summary>The shop opens over the first screen showing and pauses play.</summary>
+    public void OpenShop()
+    {
+        ViewControl.Instance.ShopViewEnable();
+        run.Pause();
+    }
+
+    /// <summary>The shop closes; play goes on in the phase it was in.</summary>
+    public void CloseShop()
+    {
+        ViewControl.Instance.ShopViewDisable();
+        run.Resume();
+    }
+
+    /// <summary>
+    /// Stops the level in play without going anywhere: its timed calls off, the end timer stopped, nothing played.
+    /// The tools that play level after level start each one from here.
+    /// </summary>
+    public void StopLevel()
+    {
+        CancelPending();
+        EndTimer.Instance.StopTimer();
+        run.Leave();
+    }
+
+    private void CancelPending()
+    {
+        CancelInvoke();
+        LeftLevel?.Invoke();
+    }
+
     public void ClearAction() => onGoAction = null;
 
     // ---- play ----
@@ -169,35 +219,36 @@ public sealed class GameController : Singleton<GameController>
     public void OnGameStarted()
     {
         LevelProgressionSender.LevelStarted(isInited);
-        GameStatus.status = GameStatusEnum.PLAYING;
+        run.Start();
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
             ViewControl.Instance.ShowFallModeView(false);
             Go();
         }
-        else
+        else if (ViewControl.Instance.ShowGameplayView(true))
         {
-            // Enters the tutorial on level 1.
-            ViewControl.Instance.ShowGameplayView(true);
+            // Level 1 opens with the tutorial pages; building waits for them.
+            run.EnterTutorial();
         }
         ViewControl.Instance.ShowFallModeBtn();
         if (!Is5MAIN_5FALL())
-            GameStatus.gameMode = GameMode.NORMAL;
+            run.UseMode(GameMode.NORMAL);
         else
             VisualControl.Instance.ShowModeAlert();
     }
 
-    public void ClassicMode() => GameStatus.gameMode = GameMode.NORMAL;
+    public void ClassicMode() => run.UseMode(GameMode.NORMAL);
 
     public void FallModeSelectionView(bool isFromButton)
     {
-        CancelInvoke();
+        CancelPending();
         ViewControl.Instance.ShowFallModeSelection(isFromButton);
+        run.Leave();
     }
 
     public void FallModeInit(int level, bool withGo, bool isFamous)
     {
-        GameStatus.gameMode = GameMode.FALLMODE;
+        run.UseMode(GameMode.FALLMODE);
         ClearStructure();
         if (isFamous)
             LevelControl.Instance.InitFallModeFamous(level);
@@ -226,7 +277,7 @@ public sealed class GameController : Singleton<GameController>
 
     public void FallModeBackSelection()
     {
-        CancelInvoke();
+        CancelPending();
         if (isFamous)
         {
             ShowFamousPanel();
@@ -244,7 +295,7 @@ public sealed class GameController : Singleton<GameController>
             LevelControl.Instance.DisableLevel();
             // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
         }
-        GameStatus.status = GameStatusEnum.NONE;
+        run.Leave();
     }
 
     /// <summary>Starts the simulation.</summary>
@@ -269,7 +320,7 @@ public sealed class GameController : Singleton<GameController>
             onGoAction?.Invoke();
             SoundControl.Instance.Go();
         }
-        GameStatus.status = GameStatusEnum.RUNNING;
+        run.Go();
         Log.Info($"{DescribeLevel()}: running.");
     }
 
@@ -278,7 +329,7 @@ public sealed class GameController : Singleton<GameController>
     public void LevelCompleted()
     {
         // The end timer's forced completion after a failure, or a second signal, changes nothing.
-        if (GameStatus.status != GameStatusEnum.RUNNING)
+        if (!GameStatus.ISRUNNING)
             return;
         CameraControl.Instance.LevelCompleted();
         if (GameStatus.gameMode == GameMode.FALLMODE)
@@ -288,18 +339,15 @@ public sealed class GameController : Singleton<GameController>
         }
         else
         {
-            if (Counter == 2)
-                Invoke(CallApprater, RATING_DELAY);
             LevelProgressionSender.LevelCompleted();
             ViewControl.Instance.ShowCompleteView();
         }
         VisualControl.Instance.ShowLevelEndVisual();
         A.Vibrate(A.Vib.Success);
-        if (!IsRMForce())
-            Invoke(CallFS, COMPLETE_INTERSTITIAL_DELAY);
         SoundControl.Instance.WinSound();
-        GameStatus.status = GameStatusEnum.COMPLETE;
+        run.Complete();
         Log.Info($"{DescribeLevel()}: COMPLETE.");
+        Completed?.Invoke();
     }
 
     /// <summary>A level object entered a lose zone: a failure in main mode, the goal in fall mode.</summary>
@@ -315,6 +363,7 @@ public sealed class GameController : Singleton<GameController>
         {
             if (IsBonusLevel())
             {
+                // A coin shower's catch: it completes a little later, and is no failure.
                 ViewControl.Instance.HideCancelButton();
                 CoinCreator.Instance.StopCreating();
                 Invoke(LevelCompleted, BONUS_COMPLETE_DELAY);
@@ -326,11 +375,11 @@ public sealed class GameController : Singleton<GameController>
             EndTimer.Instance.StopTimer();
             ViewControl.Instance.ShowFailView();
             LevelProgressionSender.LevelFailed();
-            GameStatus.status = GameStatusEnum.GAMEOVER;
+            run.Fail();
             Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
         }
-        // Every lose-zone contact asks again, also after the level has already failed.
-        Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
+        // Every lose-zone contact counts, also after the level has already failed.
+        Failed?.Invoke();
     }
 
     /// <summary>The fall-mode deletion budget ran out.</summary>
@@ -338,18 +387,12 @@ public sealed class GameController : Singleton<GameController>
     {
         ViewControl.Instance.ShowFailView();
         LevelProgressionSender.FallLevelFailed();
-        GameStatus.status = GameStatusEnum.GAMEOVER;
+        run.Fail();
         Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
         if (Is5MAIN_5FALL() && !isFamous)
             ViewControl.Instance.ShowSkipStageView();
-        Invoke(CallFSFail, FAIL_INTERSTITIAL_DELAY);
+        Failed?.Invoke();
     }
-
-    public void CallApprater() => MonetisationSdk.Instance.RequestRating();
-
-    public void CallFS() => ShowInterstitial(GameStatus.ISMAINMODE ? "onLvlCompMain" : "onLvlCompFall");
-
-    public void CallFSFail() => ShowInterstitial(GameStatus.ISMAINMODE ? "failedOnMain" : "failedOnFall");
 
     // ---- moving on ----
 
@@ -408,7 +451,7 @@ public sealed class GameController : Singleton<GameController>
             ViewControl.Instance.ShowGameplayView(true);
         ViewControl.Instance.ShowFallModeBtn();
         ViewControl.Instance.NextView();
-        GameStatus.status = GameStatusEnum.PLAYING;
+        run.Start();
         LevelProgressionSender.LevelStarted(isInited);
     }
 
@@ -440,7 +483,7 @@ public sealed class GameController : Singleton<GameController>
         DrawControl.Instance.Reset();
         ViewControl.Instance.ResetView();
         LevelControl.Instance.ResetCurrentLevel();
-        GameStatus.status = GameStatusEnum.PLAYING;
+        run.Reset();
     }
 
     /// <summary>The gameplay view's reset control: drawn beams go, an interstitial may follow.</summary>
@@ -473,7 +516,7 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The home control: back to the main view.</summary>
     public void MainMenu()
     {
-        CancelInvoke();
+        CancelPending();
         if (isFamous)
         {
             ShowFamousPanel();
@@ -496,7 +539,7 @@ public sealed class GameController : Singleton<GameController>
         }
         else
         {
-            GameStatus.gameMode = GameMode.NORMAL;
+            run.UseMode(GameMode.NORMAL);
             PoolerManager.Instance.DisableAll();
             DrawControl.Instance.Reset();
             UndoControl.Instance.ClearAll(false);
@@ -507,7 +550,7 @@ public sealed class GameController : Singleton<GameController>
         CancelInvoke(Go);
         LevelControl.Instance.UpdateLvlIndicator();
         ViewControl.Instance.ShowMainView();
-        GameStatus.status = GameStatusEnum.NONE;
+        run.Leave();
     }
 
     // ---- collaborators not yet in the game, each answered here by one line ----

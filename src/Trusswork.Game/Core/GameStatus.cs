@@ -1,3 +1,5 @@
+using Trusswork.Game.Structure;
+
 namespace Trusswork.Game.Core;
 
 public enum GameStatusEnum
@@ -29,13 +31,18 @@ public enum ControlStatus
 }
 
 /// <summary>
-/// The process-wide phase of the current level, its rule set and what the current gesture does.
-/// Everything runs on the main thread, so plain statics serve.
+/// The process-wide phase of the current level, its rule set and what the current gesture does. The phase and the
+/// mode are the level run's (<see cref="Run"/>), which <see cref="GameController"/> alone moves; everything else
+/// reads them here. Everything runs on the main thread, so plain statics serve.
 /// </summary>
 public static class GameStatus
 {
-    public static GameStatusEnum status;
-    public static GameMode gameMode;
+    /// <summary>The run of the level in play.</summary>
+    public static LevelRun<BridgeBeam> Run { get; private set; } = new();
+
+    public static GameStatusEnum status => Run.Phase;
+
+    public static GameMode gameMode => Run.Mode;
 
     /// <summary>Written only by the input gestures.</summary>
     public static ControlStatus controlStatus;
@@ -49,19 +56,10 @@ public static class GameStatus
     public static bool ISDRAG => controlStatus == ControlStatus.DRAG;
     public static bool ISZOOM => controlStatus == ControlStatus.ZOOM;
 
-    /// <summary>Not called at start-up: the values start at their zero members.</summary>
-    public static void Init()
-    {
-        controlStatus = ControlStatus.NONE;
-        status = GameStatusEnum.NONE;
-        gameMode = GameMode.NORMAL;
-    }
-
-    /// <summary>Back to the values of a fresh process (tests start each case from here).</summary>
+    /// <summary>Back to the values of a fresh process, with a fresh run (tests start each case from here).</summary>
     internal static void ResetToProcessStart()
     {
-        status = GameStatusEnum.NONE;
-        gameMode = GameMode.NORMAL;
+        Run = new LevelRun<BridgeBeam>();
         controlStatus = ControlStatus.BUILDING;
     }
 }

@@ -7,6 +7,7 @@ using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Economy;
@@ -32,12 +33,6 @@ public sealed class CoinCreator : Singleton<CoinCreator>
     /// <summary>The shower's coins still lying in the scene, oldest first.</summary>
     public readonly List<Transform> coins = [];
 
-    /// <summary>
-    /// Finds the spawn zone of the level now built (the level progression's coin spawn point); when unset,
-    /// <see cref="createTransform"/> as given is used.
-    /// </summary>
-    public Func<Transform?>? coinCreateSource;
-
     internal Random random = new();
 
     private Routine? showerRoutine;
@@ -59,7 +54,7 @@ public sealed class CoinCreator : Singleton<CoinCreator>
     public void StartCreate()
     {
         createdCoinCount = 0;
-        createTransform = coinCreateSource?.Invoke() ?? createTransform;
+        createTransform = LevelControl.Instance.GetCoinCreateTrans();
         if (createTransform == null)
         {
             Log.Warn("Bonus level without a coin spawn zone; no coins rain.");

@@ -11,6 +11,12 @@ public sealed class CoinObj : Behaviour
 
     internal static Random random = new();
 
+    /// <summary>
+    /// The fastest tumble a coin starts with, in radians a second. The kick is sized for a heavy spin cap: on a
+    /// coin this light it would otherwise spin at thousands of radians a second and be flung off whatever it hits.
+    /// </summary>
+    public const float MAX_SPIN = 7f;
+
     protected override void OnEnable()
     {
         _rigidbody ??= GetComponent<Rigidbody>();
@@ -19,5 +25,8 @@ public sealed class CoinObj : Behaviour
         _rigidbody.Velocity = Vector3.Zero;
         _rigidbody.AngularVelocity = Vector3.Zero;
         _rigidbody.AddTorque(CoinCreator.InsideUnitSphere(random) * random.Next(5, 10), ForceMode.Impulse);
+        var spin = _rigidbody.AngularVelocity;
+        if (spin.Length() > MAX_SPIN)
+            _rigidbody.AngularVelocity = Vector3.Normalize(spin) * MAX_SPIN;
     }
 }

@@ -4,10 +4,10 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
-using Trusswork.Game.Structure;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Economy;

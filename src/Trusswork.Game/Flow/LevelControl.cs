@@ -4,6 +4,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;

@@ -69,7 +69,6 @@ public sealed class ViewControl : Singleton<ViewControl>
     public RectTransform? hintSlot;
 
     public bool isShowed;
-    public GameStatusEnum lastStatus;
     public SceneObject? lastActivePanel;
 
     private static int LevelNumber => LevelCounter.LevelNumber;
@@ -93,8 +92,13 @@ public sealed class ViewControl : Singleton<ViewControl>
         // Joins here: DoubleRewardControl.TryShowBtn(), ShopControl.CheckItemAvailable().
     }
 
-    public void ShowGameplayView(bool showLevelTxt)
+    /// <summary>
+    /// Shows the gameplay view with its introduction of the level; true when that is the first level's tutorial
+    /// pages, which the player reads before building.
+    /// </summary>
+    public bool ShowGameplayView(bool showLevelTxt)
     {
+        var tutorial = false;
         var n = LevelNumber;
         isShowed = true;
         Show(gamePlayView);
@@ -113,7 +117,7 @@ public sealed class ViewControl : Singleton<ViewControl>
             if (Runtime.Store.GetInt(TUTORIAL) == 0)
             {
                 Show(tutorialView);
-                GameStatus.status = GameStatusEnum.TUTORIAL;
+                tutorial = true;
             }
         }
         else if (n == 4 && Runtime.Store.GetInt(BEAMINTRO) == 0)
@@ -142,6 +146,7 @@ public sealed class ViewControl : Singleton<ViewControl>
                 VisualControl.Instance.ShowModeAlert();
             // Joins here: ShopControl.CheckItemAvailable().
         }
+        return tutorial;
     }
 
     private bool IsSuperBeamLevel(int n, bool experiment) => experiment ? n == 16 : n == 11 && !IsFamous;
@@ -183,7 +188,6 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(fallModeStageSelectionView);
         Hide(failView, gamePlayView, confetti, completeView, mainView, rankView, tutorialOnLevel);
-        GameStatus.status = GameStatusEnum.NONE;
     }
 
     public void ShowBattleView() => Hide(mainView, fallModePlayView, completeView, gamePlayView);
@@ -229,7 +233,7 @@ public sealed class ViewControl : Singleton<ViewControl>
 
     public void HideFamousLevelsPanel() => Hide(famousLevelsPanel);
 
-    /// <summary>Opens the shop over the first screen showing and pauses play.</summary>
+    /// <summary>Opens the shop over the first screen showing and stops the clock; the flow pauses play.</summary>
     public void ShopViewEnable()
     {
         foreach (var screen in new[] { mainView, gamePlayView, fallModePlayView, completeView })
@@ -243,8 +247,6 @@ public sealed class ViewControl : Singleton<ViewControl>
         Hide(lastActivePanel);
         Show(shopView);
         SwitchCamera(toShop: true);
-        lastStatus = GameStatus.status;
-        GameStatus.status = GameStatusEnum.SHOP;
         EngineRuntime.Current.Clock.TimeScale = 0f;
     }
 
@@ -253,7 +255,6 @@ public sealed class ViewControl : Singleton<ViewControl>
         Show(lastActivePanel);
         Hide(shopView);
         SwitchCamera(toShop: false);
-        GameStatus.status = lastStatus;
         EngineRuntime.Current.Clock.TimeScale = 1f;
     }
 

@@ -3,9 +3,11 @@ using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.Scenes.Screens;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
@@ -20,18 +22,21 @@ public static class GameScenes
     private static readonly Vector4 SkyTop = UiColor.Hex("#5BB8F5");
     private static readonly Vector4 SkyBottom = UiColor.Hex("#BFE6FF");
 
-    /// <summary>Registers both scenes; the cohort is whatever <see cref="MonetisationSdk.LaunchCohort"/> holds.</summary>
-    public static void Register(EngineRuntime runtime)
+    /// <summary>
+    /// Registers both scenes; the cohort is whatever <see cref="MonetisationSdk.LaunchCohort"/> holds. The main scene
+    /// is built from <paramref name="levels"/>, already read and checked; without them it reads the content folder.
+    /// </summary>
+    public static void Register(EngineRuntime runtime, LevelSet? levels = null)
     {
         runtime.Scenes.Register(BOOT, "Boot", BuildBoot);
-        runtime.Scenes.Register(MAIN, "Main", BuildMain);
+        runtime.Scenes.Register(MAIN, "Main", scene => BuildMain(scene, levels));
     }
 
     /// <summary>Registers both scenes to play as the experiment <paramref name="cohort"/> (null: none).</summary>
-    public static void Register(EngineRuntime runtime, string? cohort)
+    public static void Register(EngineRuntime runtime, string? cohort, LevelSet? levels = null)
     {
         MonetisationSdk.LaunchCohort = cohort;
-        Register(runtime);
+        Register(runtime, levels);
     }
 
     // ---- boot ----
@@ -43,7 +48,7 @@ public static class GameScenes
         bg.Color = SkyTop;
         bg.GradientBottom = SkyBottom;
 
-        var logo = MainScreens.Logo(canvas.Rect, 420);
+        var logo = ScreenPieces.Logo(canvas.Rect, 420);
         logo.Place(UiAnchor.Center, new Vector2(0, -220), new Vector2(1000, 420));
 
         var bar = UiFactory.Image(canvas.Rect, ImageShape.RoundedRectangle, UiColor.White.WithAlpha(0.6f), "ProgressBar");
@@ -66,17 +71,19 @@ public static class GameScenes
 
     // ---- main ----
 
-    private static void BuildMain(Scene scene)
+    private static void BuildMain(Scene scene, LevelSet? levels)
     {
         // Decided when created, before any controller asks.
         new SceneObject("FirstLoadEvent", scene).AddComponent<FirstLoadEvent>();
         var sdk = new SceneObject("MonetisationSdk", scene).AddComponent<MonetisationSdk>();
         var controller = new SceneObject("GameController", scene).AddComponent<GameController>();
         new SceneObject("AdManager", scene).AddComponent<AdManager>();
+        new SceneObject("LevelEndRequests", scene).AddComponent<LevelEndRequests>().Follow(controller);
         var sound = new SceneObject("SoundControl", scene).AddComponent<SoundControl>();
         new SceneObject("SettingsMenuControl", scene).AddComponent<SettingsMenuControl>();
 
-        var camera = BuildWorld(scene);
+        // Levels not read yet are read here; a broken file stops the build.
+        var camera = BuildWorld(scene, levels ?? LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory));
 
         var canvas = UiFactory.Canvas("MainCanvas", 0, scene);
         // Follows the safe area as the window is resized or turned, not only at start.
@@ -99,13 +106,17 @@ public static class GameScenes
     }
     /// <summary>
     /// The play world: registry, pools, the drawing controller, camera rig, sun, input, and every level built
-    /// once and kept inactive until the progression starts one. Broken level files stop the build here.
+    /// once and kept inactive until the progression starts one.
     /// </summary>
-    private static Camera BuildWorld(Scene scene)
+    private static Camera BuildWorld(Scene scene, LevelSet levels)
     {
-        var levels = LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory);
         new SceneObject("PointsManager", scene).AddComponent<PointsManager>();
-        var pools = new SceneObject("PoolerManager", scene).AddComponent<PoolerManager>();
+        // The beam pools are made from the templates read with the levels: beams.json is read once.
+        var poolsObject = new SceneObject("PoolerManager", scene);
+        poolsObject.SetActive(false);
+        var pools = poolsObject.AddComponent<PoolerManager>();
+        pools.beamTemplates = levels.Templates;
+        poolsObject.SetActive(true);
         EffectLooks.Dress(pools);
         var draw = new SceneObject("DrawControl", scene).AddComponent<DrawControl>();
         // The complete screen and the analytics read the stars the budget left.

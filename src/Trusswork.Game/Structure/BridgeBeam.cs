@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Structure;
@@ -12,7 +13,7 @@ namespace Trusswork.Game.Structure;
 /// the points; on Go the attached ends are hinged to what they are attached to and the body is welded to its
 /// ends. Beams are pooled: <see cref="Init"/> starts every use from a clean state.
 /// </summary>
-public sealed class BridgeBeam : Behaviour
+public sealed class BridgeBeam : Behaviour, IRunBeam
 {
     public Beam beam = null!;
     public BeamPoint pointStart = null!;
@@ -30,11 +31,14 @@ public sealed class BridgeBeam : Behaviour
     public PointBase? anchorStart;
     public PointBase? anchorEnd;
 
-    public float beamWidth = 0.15f;
-    public float breakForce = 200f;
+    /// <summary>The template the beam was made from; its type's values are read from here.</summary>
+    public BeamTemplate template = null!;
+
+    public float beamWidth => template.BeamWidth;
+    public float breakForce => template.BreakForce;
     public float additionalBreakForce;
     public float totalBreakForce;
-    public float fallModeBreakForceAdd = 200f;
+    public float fallModeBreakForceAdd => template.FallModeBreakForceAdd;
 
     /// <summary>A level beam of the main mode: it cannot be deleted and is drawn darker.</summary>
     public bool isBase;
@@ -42,8 +46,8 @@ public sealed class BridgeBeam : Behaviour
     /// <summary>Held by the undo list; the pool does not hand the beam out while set.</summary>
     public bool isInUndo;
 
-    public int initialBeamPower;
-    public int costValuePer1unit = 50;
+    public int initialBeamPower => template.InitialBeamPower;
+    public int costValuePer1unit => template.CostValuePer1unit;
 
     /// <summary>The start hinge exists and the beam shows its load by colour.</summary>
     public bool haveBone;
@@ -214,32 +218,33 @@ public sealed class BridgeBeam : Behaviour
 
     public void Blink() => beam.Blink();
 
-    /// <summary>Deletes the beam (main mode) or breaks it (fall mode).</summary>
-    public void ForceDestroy(bool isSaveToUndo)
+    /// <summary>
+    /// Deletes the beam (main mode) or breaks it (fall mode), as the run's deletion rule says; a player's deletion
+    /// (<paramref name="isSaveToUndo"/>) is recorded for undo.
+    /// </summary>
+    public DeletionVerdict ForceDestroy(bool isSaveToUndo) =>
+        GameStatus.Run.TryDeleteBeam(this, isSaveToUndo ? DeletionSource.Player : DeletionSource.Game);
+
+    int IRunBeam.Cost => costValuePer1unit;
+
+    bool IRunBeam.IsBase => isBase;
+
+    bool IRunBeam.IsBroken => isBreaked;
+
+    string IRunBeam.ConnectionKey => PointsManager.GetConnectionKey(this);
+
+    /// <summary>Out of the scene: hidden, both ends off their junctions (a junction is handed to its next end).</summary>
+    public void TakeOut(DeletionSource source)
     {
-        var registry = PointsManager.Instance;
-        if (GameStatus.gameMode == GameMode.FALLMODE)
-        {
-            if (GameStatus.status != GameStatusEnum.RUNNING || registry.fallModeDeletionGate == null || registry.fallModeDeletionGate(this))
-            {
-                OnBreak(false);
-                registry.RaiseFallModeBeamDeleted(this);
-            }
-            return;
-        }
-        if (isBase)
-        {
-            registry.RaiseBeamDeletionRefused(this);
-            return;
-        }
-        if (isSaveToUndo)
+        if (source == DeletionSource.Player)
             PoolerManager.Instance.GetDeletedParticle(this);
-        registry.RaiseBeamDeleting(this, isSaveToUndo);
         ChangeLayers(StructureLayers.DEFAULT);
         SceneObject.SetActive(false);
         pointStart.RemovedThis();
         pointEnd.RemovedThis();
     }
+
+    void IRunBeam.BreakByDeletion() => OnBreak(false);
 
     /// <summary>Undo: the beam is active again and its ends re-attach to the junctions they remember.</summary>
     public void Revive()

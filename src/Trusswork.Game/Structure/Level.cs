@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.Physics;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using static Trusswork.Game.Flow.GameConstants;
@@ -15,7 +16,9 @@ namespace Trusswork.Game.Structure;
 /// </summary>
 public sealed class Level : Behaviour
 {
-    public LevelDifficult difficult;
+    /// <summary>The definition the level was built from; its values are read from here.</summary>
+    public LevelDefinition definition = null!;
+
     public SceneObject? env;
     public Transform pointsParent = null!;
     public Transform upTrans = null!;
@@ -31,19 +34,20 @@ public sealed class Level : Behaviour
     public LvlObj[] decks = [];
     public Collider? drawingMesh;
     public Transform cameraTrans = null!;
-    public int totalCost = 100;
-    public int star_1_cost;
-    public int star_2_cost;
-    public int totalMass = 50;
-    public int fallModeMassOffset;
-    public bool haveHint = true;
-    public bool isDrawModeFree = true;
     public bool isInited;
     public Point[] points = [];
-    public int deleteCount = 2;
 
-    /// <summary>The definition the level was built from; null for a level put together in code.</summary>
-    public LevelDefinition? definition;
+    public LevelDifficult difficult => definition.Difficult;
+    public int totalCost => definition.TotalCost;
+    public int star_1_cost => definition.Star1Cost;
+    public int star_2_cost => definition.Star2Cost;
+    public int totalMass => definition.TotalMass;
+    public int fallModeMassOffset => definition.FallModeMassOffset;
+    public bool haveHint => definition.HaveHint;
+    public bool isDrawModeFree => definition.IsDrawModeFree;
+
+    /// <summary>Deletions the fall version allows.</summary>
+    public int deleteCount => definition.DeleteCount;
 
     private readonly List<BridgeBeam> newLevelBeams = [];
     private readonly Dictionary<BridgeBeam, string> beamLabels = [];
@@ -81,8 +85,8 @@ public sealed class Level : Behaviour
 
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // The fall mode's deletion budget is read from deleteCount by its controller.
-            SetMasses((float)(totalMass + fallModeMassOffset - 1) / Math.Max(1, lvlObjs.Length));
+            // The fall-mode controller gives the run its deletion budget from deleteCount (LevelRun.SetDeletionBudget).
+            SetMasses(definition.FallObjectMass);
             DrawBeams();
             ShowHint(100);
             if (lvlObjs.Length > 0)
@@ -94,7 +98,7 @@ public sealed class Level : Behaviour
         draw.drawingMesh = drawingMesh;
         draw.SetBudget(totalCost, star_1_cost, star_2_cost, true);
         LevelControl.Instance.SetDifficult(difficult);
-        SetMasses((float)totalMass / Math.Max(1, lvlObjs.Length));
+        SetMasses(definition.ObjectMass);
         DrawBeams();
         draw.LevelInited();
         var bonus = LevelControl.Instance.isBonusLvl;
@@ -176,11 +180,8 @@ public sealed class Level : Behaviour
                 var target = p.points[k];
                 if (!Point.IsUsable(target))
                     continue;
-                var beam = pools.GetBridgeBeam(p.beamTypes[k], pos, Vector3.Zero, true);
-                beam.SetId();
-                beam.Init(true);
-                beam.StartLayout(pos);
-                beam.UpdatePos(target!.Transform.Position);
+                // Both ends are left to the junctions, formed once every beam lies.
+                var beam = pools.LayBeam(new BeamLay(BeamKind.Level, p.beamTypes[k], pos, target!.Transform.Position));
                 beam.ChangeLayers(LayerData.POINT);
                 p.AddBeamPoints(beam.pointStart);
                 target.AddBeamPoints(beam.pointEnd);
@@ -215,11 +216,7 @@ public sealed class Level : Behaviour
                 var target = p.hintPoints[k];
                 if (!Point.IsUsable(target))
                     continue;
-                var beam = pools.GetBridgeBeam(p.beamHintTypes[k], pos, Vector3.Zero, true);
-                beam.SetId();
-                beam.Init(false);
-                beam.StartLayout(pos);
-                beam.UpdatePos(target!.Transform.Position);
+                var beam = pools.LayBeam(new BeamLay(BeamKind.Hint, p.beamHintTypes[k], pos, target!.Transform.Position));
                 p.AddHintBeams(beam.pointStart);
                 target.AddHintBeams(beam.pointEnd);
                 if (GameStatus.gameMode == GameMode.NORMAL)
@@ -243,7 +240,7 @@ public sealed class Level : Behaviour
     private static string Id(Point p) => p.Name.StartsWith("Point ", StringComparison.Ordinal) ? p.Name[6..] : p.Name;
 
     /// <summary>The number of hints the level offers: every listed hint entry, or 0 without hints.</summary>
-    public int GetHintCount() => haveHint ? points.Sum(p => p.hintPoints.Count) : 0;
+    public int GetHintCount() => definition.GetHintCount();
 
     /// <summary>The first level object is at rest.</summary>
     public bool IsLevelStable() => lvlObjs.Length == 0 || !lvlObjs[0].IsMoving();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
+using Trusswork.Game.Content;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
@@ -62,16 +63,7 @@ public static class LevelBuilder
         root.SetActive(false);
         var level = root.AddComponent<Level>();
         level.definition = def;
-        level.difficult = def.Difficult;
         level.env = def.Env != null ? environment?.Invoke(def.Env) : null;
-        level.totalCost = def.TotalCost;
-        level.star_1_cost = def.Star1Cost;
-        level.star_2_cost = def.Star2Cost;
-        level.totalMass = def.TotalMass;
-        level.fallModeMassOffset = def.FallModeMassOffset;
-        level.deleteCount = def.DeleteCount;
-        level.haveHint = def.HaveHint;
-        level.isDrawModeFree = def.IsDrawModeFree;
 
         var t = root.Transform;
         var seed = def.Number * 101 + (int)def.Kind * 7;
@@ -91,9 +83,7 @@ public static class LevelBuilder
             obj.Transform.SetParent(level.pointsParent, false);
             obj.Transform.Position = p.Position;
             var point = obj.AddComponent<Point>();
-            point.isBase = p.IsBase;
-            point.isOnlyPoint = p.IsOnlyPoint;
-            point.isDrawable = p.IsDrawable;
+            point.definition = p;
             point.baseObj = p.BaseObj != null ? bodies.GetValueOrDefault(p.BaseObj) : null;
             points[p.Id] = point;
         }
@@ -153,7 +143,10 @@ public static class LevelBuilder
         if (def.CoinSpawn is { } coins)
         {
             level.coinCreateTrans = Marker(t, "CoinSpawn", coins.Position);
-            level.coinCreateTrans.LocalScale = new Vector3(coins.Radius);
+            // The shower reads its reach from the zone's sphere; as a trigger it stops nothing and no cast sees it.
+            var zone = level.coinCreateTrans.SceneObject.AddComponent<SphereCollider>();
+            zone.Radius = coins.Radius;
+            zone.IsTrigger = true;
             level.coinCreateTrans.SceneObject.SetActive(false);
         }
         return level;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 
 namespace Trusswork.Game.Structure;
 

@@ -1,5 +1,5 @@
 using Trusswork.Engine;
-using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 
 namespace Trusswork.Game.Structure;
 
@@ -10,17 +10,20 @@ namespace Trusswork.Game.Structure;
 /// </summary>
 public sealed class Point : Behaviour
 {
+    /// <summary>The authored point; its values are read from here.</summary>
+    public PointDefinition definition = null!;
+
     /// <summary>An anchor point is placed here.</summary>
-    public bool isBase;
+    public bool isBase => definition.IsBase;
 
     /// <summary>The anchor point shows its bare-point look.</summary>
-    public bool isOnlyPoint;
+    public bool isOnlyPoint => definition.IsOnlyPoint;
 
     /// <summary>The body the anchor point is fixed to; null fixes it in the world.</summary>
     public SceneObject? baseObj;
 
     /// <summary>Whether the player may draw from or to this point.</summary>
-    public bool isDrawable = true;
+    public bool isDrawable => definition.IsDrawable;
 
     /// <summary>Targets of the level beams that start here; <see cref="beamTypes"/> runs parallel.</summary>
     public readonly List<Point?> points = [];

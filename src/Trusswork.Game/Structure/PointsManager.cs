@@ -7,36 +7,21 @@ namespace Trusswork.Game.Structure;
 /// <summary>
 /// The registry of the current level: an index for every point, and one beam per unordered pair of nodes.
 /// Indices are handed out in creation order and never given back until <see cref="Reset"/>, so a level that
-/// creates its anchors and level beams in the same order gets the same indices every time.
+/// creates its anchors and level beams in the same order gets the same indices every time. The node pairs are
+/// the level run's (<see cref="LevelRun{TBeam}.Connections"/>); this registry answers for them.
 /// </summary>
 public sealed class PointsManager : Singleton<PointsManager>
 {
     public readonly Dictionary<int, PointBase> pointsSet = [];
-    public readonly Dictionary<string, BridgeBeam> connections = [];
 
     /// <summary>The next index to hand out; always greater than every registered index.</summary>
     public int indexCount;
 
+    /// <summary>One beam per joined node pair, keyed "smaller_larger".</summary>
+    public IReadOnlyDictionary<string, BridgeBeam> connections => GameStatus.Run.Connections;
+
     /// <summary>A beam broke (once per break), after it was thrown off. Break sound and haptics listen here.</summary>
     public event Action<BridgeBeam>? BeamBroken;
-
-    /// <summary>
-    /// A beam is being deleted in the main mode, before it is deactivated. The flag is true for a deletion by
-    /// the player, which the undo list records. The drawing controller takes it out of its lists here.
-    /// </summary>
-    public event Action<BridgeBeam, bool>? BeamDeleting;
-
-    /// <summary>A deletion of a level beam was refused in the main mode.</summary>
-    public event Action<BridgeBeam>? BeamDeletionRefused;
-
-    /// <summary>
-    /// Asked before a running beam is deleted in the fall mode; false keeps the beam. With no gate set, every
-    /// deletion is allowed.
-    /// </summary>
-    public Func<BridgeBeam, bool>? fallModeDeletionGate;
-
-    /// <summary>A beam was deleted (broken) in the fall mode.</summary>
-    public event Action<BridgeBeam>? FallModeBeamDeleted;
 
     public void Reset()
     {
@@ -45,7 +30,7 @@ public sealed class PointsManager : Singleton<PointsManager>
         ClearConnections();
     }
 
-    public void ClearConnections() => connections.Clear();
+    public void ClearConnections() => GameStatus.Run.ClearConnections();
 
     /// <summary>Registers <paramref name="point"/> under a fresh index and returns it.</summary>
     public int AddPoint(PointBase point)
@@ -80,31 +65,12 @@ public sealed class PointsManager : Singleton<PointsManager>
     public PointBase? GetPointByIndex(int index) => pointsSet.GetValueOrDefault(index);
 
     /// <summary>
-    /// Records the node pair the beam joins. A beam already recorded is refused. A beam that joins a pair some
-    /// other beam already joins is destroyed and refused; the caller stops adding it.
+    /// Records the node pair the beam joins. False when the beam is recorded already, or when another beam joins
+    /// the same pair: then the caller drops the newcomer.
     /// </summary>
-    public bool AddConnection(BridgeBeam beam)
-    {
-        if (connections.ContainsValue(beam))
-            return false;
-        var key = GetConnectionKey(beam);
-        if (connections.TryAdd(key, beam))
-            return true;
-        beam.ForceDestroy(false);
-        return false;
-    }
+    public bool AddConnection(BridgeBeam beam) => GameStatus.Run.TryAddConnection(beam);
 
-    public void RemoveConnection(BridgeBeam beam)
-    {
-        var keys = new List<string>();
-        foreach (var (key, value) in connections)
-        {
-            if (value == beam)
-                keys.Add(key);
-        }
-        foreach (var key in keys)
-            connections.Remove(key);
-    }
+    public void RemoveConnection(BridgeBeam beam) => GameStatus.Run.RemoveConnection(beam);
 
     /// <summary>
     /// Stores a recorded beam under the key of the nodes it joins now. A junction that changes hands changes the
@@ -112,17 +78,8 @@ public sealed class PointsManager : Singleton<PointsManager>
     /// </summary>
     public void RefreshConnection(BridgeBeam beam)
     {
-        if (!connections.ContainsValue(beam))
-            return;
-        var key = GetConnectionKey(beam);
-        if (connections.TryGetValue(key, out var holder))
-        {
-            if (holder != beam)
-                Log.Warn($"Beams '{holder.Name}' and '{beam.Name}' now join the same nodes ({key}); the first keeps the key.");
-            return;
-        }
-        RemoveConnection(beam);
-        connections[key] = beam;
+        if (GameStatus.Run.RefreshConnection(beam) is { } holder)
+            Log.Warn($"Beams '{holder.Name}' and '{beam.Name}' now join the same nodes ({GetConnectionKey(beam)}); the first keeps the key.");
     }
 
     /// <summary>The smaller node number, an underscore and the larger one.</summary>
@@ -134,10 +91,4 @@ public sealed class PointsManager : Singleton<PointsManager>
     }
 
     internal void RaiseBeamBroken(BridgeBeam beam) => BeamBroken?.Invoke(beam);
-
-    internal void RaiseBeamDeleting(BridgeBeam beam, bool isSaveToUndo) => BeamDeleting?.Invoke(beam, isSaveToUndo);
-
-    internal void RaiseBeamDeletionRefused(BridgeBeam beam) => BeamDeletionRefused?.Invoke(beam);
-
-    internal void RaiseFallModeBeamDeleted(BridgeBeam beam) => FallModeBeamDeleted?.Invoke(beam);
 }

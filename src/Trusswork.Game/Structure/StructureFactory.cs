@@ -3,6 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
+using Trusswork.Game.Content;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
@@ -56,13 +57,9 @@ public static class StructureFactory
     {
         var root = new SceneObject($"BridgeBeam_{template.Type}");
         var bridge = root.AddComponent<BridgeBeam>();
+        bridge.template = template;
         bridge.beamType = TypeOf(template);
-        bridge.breakForce = template.BreakForce;
-        bridge.initialBeamPower = template.InitialBeamPower;
-        bridge.costValuePer1unit = template.CostValuePer1unit;
-        bridge.fallModeBreakForceAdd = template.FallModeBreakForceAdd;
         bridge.isDrawBeam = isDrawBeam;
-        bridge.beamWidth = template.BeamWidth;
         bridge.SetBeamPower(0);
 
         var bodyObj = new SceneObject("Beam") { Layer = LayerData.BEAM };

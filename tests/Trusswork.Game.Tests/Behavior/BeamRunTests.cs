@@ -1,8 +1,10 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
+using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Structure;
 using static Trusswork.Game.Flow.GameConstants;
 
@@ -18,7 +20,7 @@ public sealed class BeamRunTests : IDisposable
     {
         BridgeBeam.breakRandom = new Random(7);
         s.Registry.BeamBroken += broken.Add;
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Enter(GameStatusEnum.RUNNING);
     }
 
     public void Dispose() => s.Dispose();
@@ -80,7 +82,7 @@ public sealed class BeamRunTests : IDisposable
     public void A_weak_beam_under_a_load_breaks_once_and_is_thrown_off_its_anchors()
     {
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        beam.breakForce = 40f;
+        beam.template = beam.template with { BreakForce = 40f };
         beam.SetBeamPower(0);
         Load(new Vector3(1, 0.3f, 0), 20f, new Vector3(0.6f, 0.4f, 0.6f));
         beam.SetToPlay();
@@ -177,7 +179,7 @@ public sealed class BeamRunTests : IDisposable
     public void The_load_colour_is_the_start_hinges_force_as_a_share_of_the_break_force()
     {
         var loaded = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        loaded.breakForce = 100f;
+        loaded.template = loaded.template with { BreakForce = 100f };
         loaded.SetBeamPower(0);
         var resting = loaded.Beam.beamColor;
         loaded.SetToPlay();
@@ -192,13 +194,11 @@ public sealed class BeamRunTests : IDisposable
     public void A_beam_with_no_start_anchor_never_shows_a_load_colour()
     {
         var end = s.Anchor(2, 0);
-        var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
-        beam.Init(false);
-        beam.SetId();
-        beam.StartLayout(Vector3.Zero);
-        beam.SetStartAnchor(null, false);
-        beam.UpdatePos(end.Transform.Position);
-        beam.SetEndAnchor(end, false);
+        var beam = s.Pools.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, Vector3.Zero, end.Transform.Position)
+        {
+            Start = BeamEnd.Free,
+            End = BeamEnd.On(end),
+        });
         var resting = beam.Beam.Color;
 
         beam.SetToPlay();
@@ -212,7 +212,7 @@ public sealed class BeamRunTests : IDisposable
     [Fact]
     public void A_break_while_building_shows_no_effect_but_still_throws_the_beam_off()
     {
-        GameStatus.status = GameStatusEnum.PLAYING;
+        RunStates.Enter(GameStatusEnum.PLAYING);
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
         beam.SetToPlay();
         s.Host.Frame();
@@ -231,10 +231,9 @@ public sealed class BeamRunTests : IDisposable
     [InlineData(true, 226f)]
     public void The_first_fall_mode_deletion_takes_the_extra_strength_off_the_running_hinges(bool isBattle, float expected)
     {
-        GameStatus.gameMode = GameMode.FALLMODE;
+        RunStates.Use(GameMode.FALLMODE);
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        beam.breakForce = 200f;
-        beam.fallModeBreakForceAdd = 200f;
+        beam.template = beam.template with { BreakForce = 200f, FallModeBreakForceAdd = 200f };
         beam.SetBeamPower(10);
         beam.SetToPlay();
         Assert.Equal(401f, beam.startJoint!.BreakForce);

@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Structure;
 
 namespace Trusswork.Game.Tests.Behavior;
@@ -17,7 +18,7 @@ public sealed class BridgeRepeatTests
     {
         using var s = new StructureHost();
         BridgeBeam.breakRandom = new Random(11);
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Enter(GameStatusEnum.RUNNING);
         var broken = new List<BridgeBeam>();
         s.Registry.BeamBroken += broken.Add;
 
@@ -41,7 +42,7 @@ public sealed class BridgeRepeatTests
         // Only the top chord beam under the load is weak.
         foreach (var b in beams)
         {
-            b.breakForce = b == top2 ? 200f : 5000f;
+            b.template = b.template with { BreakForce = b == top2 ? 200f : 5000f };
             b.SetBeamPower(0);
         }
 

@@ -99,12 +99,11 @@ public sealed class BuildingControlsTests : IDisposable
         var pools = PoolerManager.Instance;
         var a = pools.GetAnchorPoint(new Vector3(-1, 0, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
         var b = pools.GetAnchorPoint(new Vector3(1, 0, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
-        var beam = pools.GetBridgeBeam(BeamType.WOOD, a.Transform.Position, Vector3.Zero, false);
-        beam.Init(false);
-        beam.SetId();
-        beam.SetStartAnchor(a, false);
-        beam.UpdatePos(b.Transform.Position);
-        beam.SetEndAnchor(b, false);
+        var beam = pools.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, b.Transform.Position)
+        {
+            Start = BeamEnd.On(a),
+            End = BeamEnd.On(b),
+        });
         draw.AddBridgeBeams(beam, true, true);
         Assert.True(ViewControl.Instance.undoBtn!.Interactable);
 

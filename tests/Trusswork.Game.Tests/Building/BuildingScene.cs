@@ -4,6 +4,7 @@ using Trusswork.Engine.Physics;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Building;
@@ -19,10 +20,7 @@ internal sealed class BuildingScene : IDisposable
     public BuildingScene(int width = 1080, int height = 1920, float surfaceSize = 60f, string? dataDirectory = null)
     {
         Log.ToConsole = false;
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        BridgeBeam.isDrawingMode = false;
-        BridgeBeam.drawMeshUp = Vector3.UnitZ;
+        GameProcess.ResetStatics();
         Host = new HeadlessHost(dataDirectory, width: width, height: height);
         Rig = CameraControl.Instance;
         Rig.Transform.EulerAngles = Vector3.Zero;
@@ -33,7 +31,7 @@ internal sealed class BuildingScene : IDisposable
         var box = surface.AddComponent<BoxCollider>();
         box.Size = new Vector3(surfaceSize, surfaceSize, 0.1f);
         Listener.drawingMesh = box;
-        GameStatus.status = GameStatusEnum.PLAYING;
+        RunStates.Enter(GameStatusEnum.PLAYING);
         Host.Frame();
     }
 
@@ -65,13 +63,8 @@ internal sealed class BuildingScene : IDisposable
         var pools = PoolerManager.Instance;
         var a = pools.GetAnchorPoint(from, Vector3.Zero).GetComponent<AnchorPoint>()!;
         var b = pools.GetAnchorPoint(to, Vector3.Zero).GetComponent<AnchorPoint>()!;
-        var beam = pools.GetBridgeBeam(BeamType.WOOD, from, Vector3.Zero, fromLevel);
-        beam.Init(fromLevel);
-        beam.SetId();
-        beam.StartLayout(from);
-        beam.SetStartAnchor(a, false);
-        beam.UpdatePos(to);
-        beam.SetEndAnchor(b, false);
+        var kind = fromLevel ? BeamKind.Level : BeamKind.Player;
+        var beam = pools.LayBeam(new BeamLay(kind, BeamType.WOOD, from, to) { Start = BeamEnd.On(a), End = BeamEnd.On(b) });
         PointsManager.Instance.AddConnection(beam);
         var body = beam.beam.SceneObject;
         if (body.GetComponent<BoxCollider>() == null)
@@ -91,8 +84,7 @@ internal sealed class BuildingScene : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
+        GameProcess.ResetStatics();
     }
 }
 

@@ -19,14 +19,12 @@ public sealed class DrawControlBudgetTests : IDisposable
         var beams = new List<BridgeBeam>();
         for (var i = 0; i < count; i++)
         {
-            var beam = host.Pools.GetBridgeBeam(BeamType.WOOD, anchors[i].Transform.Position, default, false);
-            beam.costValuePer1unit = 25;
-            beam.Init(false);
-            beam.SetId();
-            beam.StartLayout(anchors[i].Transform.Position);
-            beam.SetStartAnchor(anchors[i], false);
-            beam.UpdatePos(anchors[i + 1].Transform.Position);
-            beam.SetEndAnchor(anchors[i + 1], false);
+            var beam = host.Pools.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, anchors[i].Transform.Position, anchors[i + 1].Transform.Position)
+            {
+                Start = BeamEnd.On(anchors[i]),
+                End = BeamEnd.On(anchors[i + 1]),
+            });
+            beam.template = beam.template with { CostValuePer1unit = 25 };
             Draw.AddBridgeBeams(beam, false, true);
             beams.Add(beam);
         }
@@ -95,14 +93,14 @@ public sealed class DrawControlBudgetTests : IDisposable
     }
 
     [Fact]
-    public void A_beam_removed_that_was_never_added_still_gives_its_cost_back()
+    public void A_beam_removed_that_was_never_charged_gives_nothing_back()
     {
         Draw.SetBudget(100, 75, 50, true);
         Draw.AddCost(50);
         var beam = host.Pools.GetBridgeBeam(BeamType.WOOD, default, default, false);
-        beam.costValuePer1unit = 25;
+        beam.template = beam.template with { CostValuePer1unit = 25 };
         Draw.RemoveBeams(beam);
-        Assert.Equal(25, Draw.ShownCost);
+        Assert.Equal(50, Draw.ShownCost);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Trusswork.Engine;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -44,6 +44,27 @@ public sealed class DrawControlDrawingTests : IDisposable
         Assert.Equal(0, Draw.usedCost);
         Assert.Null(Draw.currentBeam);
         Assert.DoesNotContain(PoolerManager.Instance.beamPooler[0].instances, b => b.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_beam_let_go_off_the_points_leaves_nothing_on_the_junction_it_started_from()
+    {
+        var a = s.Anchor(-2, 0);
+        var hub = s.Draw.bridgeBeams.Count;
+        var first = PoolerManager.Instance.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, new Vector3(0, 2, 0))
+        {
+            Start = BeamEnd.On(a),
+            End = BeamEnd.Free,
+        });
+        Draw.AddBridgeBeams(first, true, true);
+        s.Host.Frame();
+
+        s.Stroke(s.Px(first.pointEnd), s.Px(new Vector3(2, -2, 0)));
+
+        Assert.Equal(hub + 1, Draw.bridgeBeams.Count);
+        Assert.True(first.pointEnd.isAnchor);
+        Assert.Empty(first.pointEnd.beamPoints);
+        Assert.Equal(first.costValuePer1unit, Draw.usedCost);
     }
 
     [Fact]
@@ -152,7 +173,7 @@ public sealed class DrawControlDrawingTests : IDisposable
     [Fact]
     public void Nothing_is_drawn_unless_the_level_is_being_built()
     {
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Enter(GameStatusEnum.RUNNING);
         var a = s.Anchor(-2, 0);
         var b = s.Anchor(2, 0);
 

@@ -4,6 +4,8 @@ using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
+using Trusswork.Game.Tests.Structure;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -32,7 +34,7 @@ public sealed class DrawControlSaveTests : IDisposable
         var s = scene = new DrawingScene(dataDirectory: dir);
         LevelCounter.Save(level - 1);
         GameController.Instance.InitLevel(false);
-        GameStatus.status = GameStatusEnum.PLAYING;
+        RunStates.Enter(GameStatusEnum.PLAYING);
         var points = (s.Anchor(-2, 0), s.Anchor(2, 0), s.Anchor(0, 2));
         if (restore)
             s.Draw.LevelInited();
@@ -132,13 +134,69 @@ public sealed class DrawControlSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_structure_naming_one_pair_twice_charges_one_beam_and_refunds_nothing()
+    {
+        Start(5);
+        // The second beam joins the same two anchors the other way round.
+        Write(new BeamData(3, 4, 0, 1, V(-2, 0), V(2, 0), 0), new BeamData(5, 6, 1, 0, V(2, 0), V(-2, 0), 0));
+
+        var (s, a, b, _) = Start(5);
+
+        var beam = Assert.Single(s.Draw.bridgeBeams);
+        Assert.Equal((a, b), (beam.anchorStart, beam.anchorEnd));
+        Assert.Equal(beam.costValuePer1unit, s.Draw.usedCost);
+        Assert.Single(PointsManager.Instance.connections);
+        Assert.Single(PoolerManager.Instance.beamPooler[0].instances, x => x.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_deletion_that_hands_a_junction_over_is_written_as_the_structure_stands_after_it()
+    {
+        const string points = """
+            [
+              {"id": "A", "position": [-2, 0, 0], "isBase": true, "hints": [{"to": "M", "type": "WOOD"}]},
+              {"id": "M", "position": [0, -1, 0]},
+              {"id": "B", "position": [2, 0, 0], "isBase": true, "hints": [{"to": "M", "type": "WOOD"}]},
+              {"id": "C", "position": [0, -3, 0], "isBase": true, "hints": [{"to": "M", "type": "WOOD"}]}
+            ]
+            """;
+        var json = LevelHost.Json(points);
+        string written;
+        using (var host = new LevelHost(dataDirectory: dir))
+        {
+            LevelCounter.Save(4);
+            var level = host.Start(json);
+            RunStates.Enter(GameStatusEnum.PLAYING);
+            level.ShowHint(level.GetHintCount());
+            var hub = DrawControl.Instance.bridgeBeams[0];
+            Assert.Equal(2, hub.pointEnd.beamPoints.Count);
+
+            // Written at once, as every change is: the file must name the junction's new anchor.
+            hub.ForceDestroy(true);
+            written = File.ReadAllText(SavePath);
+        }
+        File.WriteAllText(SavePath, written);
+
+        using (var host = new LevelHost(dataDirectory: dir))
+        {
+            LevelCounter.Save(4);
+            host.Start(json);
+
+            var beams = DrawControl.Instance.bridgeBeams;
+            Assert.Equal(2, beams.Count);
+            Assert.True(beams[0].pointEnd.isAnchor);
+            Assert.Same(beams[0].pointEnd, beams[1].anchorEnd);
+        }
+    }
+
+    [Fact]
     public void Leaving_during_a_run_returns_the_structure_to_its_build_pose_and_stores_it()
     {
         var (s, a, b, c) = Start(5);
         s.DrawBeam(a, b);
         s.DrawBeam(b, c);
         var ends = s.Draw.bridgeBeams.Select(x => x.pointEnd.Position).ToList();
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Enter(GameStatusEnum.RUNNING);
         s.Draw.Go();
         s.Host.Seconds(1);
 
@@ -176,8 +234,8 @@ public sealed class DrawControlSaveTests : IDisposable
     {
         var (s, a, b, _) = Start(5);
         s.DrawBeam(a, b);
-        GameStatus.gameMode = mode;
-        GameStatus.status = status;
+        RunStates.Use(mode);
+        RunStates.Enter(status);
 
         Leave();
 

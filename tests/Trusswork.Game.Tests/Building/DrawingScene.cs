@@ -2,7 +2,6 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
-using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
 
@@ -65,14 +64,11 @@ internal sealed class DrawingScene : IDisposable
 
     public BridgeBeam LevelBeam(PointBase from, PointBase to)
     {
-        var start = from.Transform.Position;
-        var beam = PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, start, Vector3.Zero, true);
-        beam.Init(true);
-        beam.SetId();
-        beam.StartLayout(start);
-        beam.SetStartAnchor(from, false);
-        beam.UpdatePos(to.Transform.Position);
-        beam.SetEndAnchor(to, false);
+        var beam = PoolerManager.Instance.LayBeam(new BeamLay(BeamKind.Level, BeamType.WOOD, from.Transform.Position, to.Transform.Position)
+        {
+            Start = BeamEnd.On(from),
+            End = BeamEnd.On(to),
+        });
         Draw.AddInitialBeam(beam);
         return beam;
     }

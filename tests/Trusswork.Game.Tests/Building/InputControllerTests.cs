@@ -6,6 +6,7 @@ using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -122,7 +123,7 @@ public sealed class InputControllerTests : IDisposable
     [Fact]
     public void In_the_fall_mode_a_touch_on_a_point_drags_the_camera()
     {
-        GameStatus.gameMode = GameMode.FALLMODE;
+        RunStates.Use(GameMode.FALLMODE);
         scene.Point(0, -2);
         Host.TouchDown(scene.Px(0, -2));
         Host.Frame();
@@ -249,7 +250,7 @@ public sealed class InputControllerTests : IDisposable
     [Fact]
     public void Touches_are_ignored_while_no_level_is_played()
     {
-        GameStatus.status = GameStatusEnum.NONE;
+        RunStates.Enter(GameStatusEnum.NONE);
         scene.Point(0, -2);
         Host.Drag(scene.Px(0, -2), scene.Px(0, -2) + new Vector2(300, 200));
         Host.Pinch(new Vector2(540, 1400), 200, 200);
@@ -406,9 +407,9 @@ public sealed class InputControllerTests : IDisposable
     [InlineData(GameMode.FALLMODE, GameStatusEnum.PLAYING, true)]
     public void A_double_tap_deletes_during_a_run_only_in_the_fall_mode(GameMode mode, GameStatusEnum status, bool deleted)
     {
-        GameStatus.gameMode = mode;
+        RunStates.Use(mode);
         var beam = scene.Beam(new Vector3(-2, -2, 0), new Vector3(2, -2, 0));
-        GameStatus.status = status;
+        RunStates.Enter(status);
         Host.DoubleTap(scene.Px(0, -2));
         var gone = !beam.SceneObject.ActiveSelf || beam.isBreaked;
         Assert.Equal(deleted, gone);

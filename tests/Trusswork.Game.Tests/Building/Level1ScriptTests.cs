@@ -9,7 +9,7 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Structure;
-using Trusswork.Game.Tests.Core;
+using Trusswork.Game.Tools;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -49,18 +49,22 @@ public sealed class Level1ScriptTests
     }
 
     [Fact]
-    public void The_first_levels_script_plays_levels_one_to_three_through_the_complete_screen()
+    public void The_first_levels_script_plays_levels_one_to_five_through_the_complete_screen()
     {
-        var (game, script) = Replay("levels1-3.txt", Make(lastLevel: 3));
+        var (game, script) = Replay("levels1-5.txt", Make(lastLevel: 5));
         using var _ = game;
 
-        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 3 && GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1),
+        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 5 && GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1),
             $"level {LevelControl.GetLevelNumber()} is {GameStatus.status}");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"level 3 ended {GameStatus.status}");
+        // The first coin shower: coins rain, the level ends by itself and its complete screen comes up.
+        Assert.True(LevelControl.Instance.isBonusLvl);
+        Assert.True(game.Host.RunUntil(() => game.Scene.Find("NoThanks") is { ActiveInHierarchy: true }, 20), $"level 5 ended {GameStatus.status}");
+        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+        Assert.True(Trusswork.Game.Economy.CoinCreator.Instance.createdCoinCount > 0);
     }
 
     /// <summary>Checks the shipped script is the one made now, then starts a game that the script will play.</summary>
-    private static (GameHost Game, TouchScript Script) Replay(string file, string made)
+    private static (HeadlessGame Game, TouchScript Script) Replay(string file, string made)
     {
         if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
             File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", file), made);
@@ -69,19 +73,21 @@ public sealed class Level1ScriptTests
 
         var (script, error) = TouchScript.Parse(shipped);
         Assert.Null(error);
-        var game = new GameHost(width: WIDTH, height: HEIGHT);
-        game.Host.Runtime.Input.Source = new ScriptedTouchSource(script!);
-        GameScenes.Register(game.Host.Runtime);
-        game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
+        var game = Start(host => host.Runtime.Input.Source = new ScriptedTouchSource(script!));
         return (game, script!);
+    }
+
+    // A fresh start in the window's default size, from the boot scene as the window starts.
+    private static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null)
+    {
+        Log.ToConsole = false;
+        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart);
     }
 
     /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
     private static string Make(int lastLevel = 1)
     {
-        using var game = new GameHost(width: WIDTH, height: HEIGHT);
-        GameScenes.Register(game.Host.Runtime);
-        game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
+        using var game = Start();
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
         game.Host.Frames(3);
         var scene = game.Host.Runtime.Scenes.ActiveScene;
@@ -95,7 +101,8 @@ public sealed class Level1ScriptTests
         else
         {
             text.Append(string.Create(CultureInfo.InvariantCulture, $"# Levels 1 to {lastLevel} from a fresh start in the 540 x 960 window: each level's solution laid by\n"));
-            text.Append("# touch, Go, then No thanks and Next on the complete screen. Made by Level1ScriptTests.\n");
+            text.Append("# touch, Go, then No thanks and Next on the complete screen, closing the rating prompt and ads as\n");
+            text.Append("# they come. Made by Level1ScriptTests.\n");
         }
         var play = Center(scene, "Play");
         Tap(text, "play", PLAY_AT, play);
@@ -135,13 +142,15 @@ public sealed class Level1ScriptTests
 
             // Play it out as the window will, then leave the complete screen the way a player would.
             TapAt(game, t + 0.5, Center(scene, "Go"));
-            Assert.True(game.Host.RunUntil(() => scene.Find("NoThanks") != null, 12), $"level {number} showed no 'No thanks'");
-            t = Now(game) + SCREEN_MARGIN;
+            Assert.True(game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks'");
+            t = Dismiss(game, scene, text, Now(game) + SCREEN_MARGIN);
             var noThanks = Center(scene, "NoThanks");
             Tap(text, "no thanks", t, noThanks);
             TapAt(game, t, noThanks);
+            Assert.True(game.Host.RunUntil(() => scene.Find("Next") != null || IsOverlayShown(scene), 5), $"level {number} showed no 'Next'");
+            t = Dismiss(game, scene, text, Now(game) + SCREEN_MARGIN);
             Assert.True(game.Host.RunUntil(() => scene.Find("Next") != null, 5), $"level {number} showed no 'Next'");
-            t = Now(game) + SCREEN_MARGIN;
+            t = Math.Max(t, Now(game) + SCREEN_MARGIN);
             var next = Center(scene, "Next");
             Tap(text, "next", t, next);
             TapAt(game, t, next);
@@ -155,9 +164,43 @@ public sealed class Level1ScriptTests
     // Time to spare before each screen control, for a window that draws slower than the headless run.
     private const double SCREEN_MARGIN = 1.0;
 
-    private static double Now(GameHost game) => game.Host.Runtime.Clock.UnscaledTime;
+    // What the ad stand-in may put over the screens, and the control a player closes it with.
+    private static readonly (string Overlay, string Close, string What)[] Overlays =
+    [
+        ("Rating", "Later", "not now on the rating prompt"),
+        ("Interstitial", "Close", "close the ad"),
+    ];
 
-    private static void RunTo(GameHost game, double at)
+    private static SceneObject? ShownOverlay(Scene scene, string name) =>
+        scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    private static bool IsOverlayShown(Scene scene) => Overlays.Any(o => ShownOverlay(scene, o.Overlay) != null);
+
+    // Closes whatever the ad stand-in shows now, as a player would, and returns when the next touch may come.
+    private static double Dismiss(HeadlessGame game, Scene scene, StringBuilder text, double at)
+    {
+        for (var shown = true; shown;)
+        {
+            shown = false;
+            RunTo(game, at);
+            foreach (var (overlay, close, what) in Overlays)
+            {
+                if (ShownOverlay(scene, overlay) is not { } root)
+                    continue;
+                var button = root.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == close);
+                var p = Center(button.SceneObject);
+                Tap(text, what, at, p);
+                TapAt(game, at, p);
+                at = Now(game) + SCREEN_MARGIN;
+                shown = true;
+            }
+        }
+        return at;
+    }
+
+    private static double Now(HeadlessGame game) => game.Host.Runtime.Clock.UnscaledTime;
+
+    private static void RunTo(HeadlessGame game, double at)
     {
         while (Now(game) < at - 1e-6)
             game.Host.Frame();
@@ -165,7 +208,7 @@ public sealed class Level1ScriptTests
 
     // The generator's own game goes through each step at the script's time, so later positions are read
     // from the screen the script will meet.
-    private static void TapAt(GameHost game, double at, Vector2 p)
+    private static void TapAt(HeadlessGame game, double at, Vector2 p)
     {
         RunTo(game, at);
         game.Host.TouchDown(p);
@@ -174,7 +217,7 @@ public sealed class Level1ScriptTests
         game.Host.Frame();
     }
 
-    private static void DragAt(GameHost game, double at, Vector2 a, Vector2 b)
+    private static void DragAt(HeadlessGame game, double at, Vector2 a, Vector2 b)
     {
         RunTo(game, at);
         game.Host.TouchDown(a);
@@ -204,10 +247,12 @@ public sealed class Level1ScriptTests
         return new Vector2(s.X, s.Y);
     }
 
-    private static Vector2 Center(Scene scene, string name)
+    private static Vector2 Center(Scene scene, string name) =>
+        Center(scene.Find(name) ?? throw new InvalidOperationException($"'{name}' is not in the scene."));
+
+    private static Vector2 Center(SceneObject obj)
     {
-        var obj = scene.Find(name) ?? throw new InvalidOperationException($"'{name}' is not in the scene.");
-        Assert.True(obj.ActiveInHierarchy, $"'{name}' is not on screen.");
+        Assert.True(obj.ActiveInHierarchy, $"'{obj.Name}' is not on screen.");
         RectangleF r = obj.GetComponent<RectTransform>()!.GetPixelRect();
         return new Vector2(MathF.Round(r.X + r.Width / 2), MathF.Round(r.Y + r.Height / 2));
     }

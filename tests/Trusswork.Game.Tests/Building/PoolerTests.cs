@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Structure;
 using static Trusswork.Game.Flow.GameConstants;

@@ -14,14 +14,14 @@ public sealed class RealtimeMeshGeneratorTests : IDisposable
     public RealtimeMeshGeneratorTests()
     {
         Log.ToConsole = false;
-        SingletonCaches.ClearAll();
+        GameProcess.ResetStatics();
         host = new HeadlessHost();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        SingletonCaches.ClearAll();
+        GameProcess.ResetStatics();
     }
 
     [Theory]

@@ -84,6 +84,31 @@ public sealed class UndoControlTests : IDisposable
     }
 
     [Fact]
+    public void An_undone_deletion_whose_pair_was_joined_meanwhile_is_refused_and_refunds_nothing()
+    {
+        var (a, b, _) = Three();
+        s.DrawBeam(a, b);
+        var deleted = Draw.bridgeBeams[0];
+        deleted.ForceDestroy(true);
+        Assert.Equal(0, Draw.usedCost);
+        // The same pair joined again by a beam the undo list does not hold.
+        var other = PoolerManager.Instance.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, b.Transform.Position)
+        {
+            Start = BeamEnd.On(a),
+            End = BeamEnd.On(b),
+        });
+        Draw.AddBridgeBeams(other, false, true);
+        Assert.Equal(50, Draw.usedCost);
+
+        s.Undo.Undo();
+
+        Assert.False(deleted.SceneObject.ActiveSelf);
+        Assert.Equal([other], Draw.bridgeBeams);
+        Assert.Equal(50, Draw.usedCost);
+        Assert.Same(other, Assert.Single(PointsManager.Instance.connections).Value);
+    }
+
+    [Fact]
     public void Every_third_deletion_asks_for_the_interstitial_and_undo_does_not_lower_the_count()
     {
         LevelCounter.Save(5);

@@ -55,12 +55,29 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(counter: 5);
         var gc = game.StartGameController();
-        GameStatus.status = from;
-        GameStatus.gameMode = mode;
+        RunStates.Enter(from);
+        RunStates.Use(mode);
 
         Operations[operation](gc);
 
         Assert.Equal(to, GameStatus.status);
+    }
+
+    [Fact]
+    public void The_shop_pauses_a_running_level_and_closing_it_returns_to_running()
+    {
+        using var game = new GameHost(counter: 5);
+        var gc = game.StartGameController();
+        gc.StartGame();
+        gc.Go();
+
+        gc.OpenShop();
+        Assert.Equal(S.SHOP, GameStatus.status);
+        Assert.Equal(0f, game.Host.Runtime.Clock.TimeScale);
+
+        gc.CloseShop();
+        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
     }
 
     [Fact]
@@ -119,7 +136,7 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(counter: 2);
         var gc = game.StartGameController();
-        GameStatus.status = status;
+        RunStates.Enter(status);
 
         gc.LevelCompleted();
         game.Host.Seconds(4);
@@ -401,7 +418,7 @@ public sealed class GameControllerTests
         using var game = new GameHost(counter: 5);
         var gc = game.StartGameController();
         gc.StartGame();
-        GameStatus.status = before;
+        RunStates.Enter(before);
 
         gc.MainMenu();
 

@@ -1,6 +1,5 @@
 using Trusswork.Engine;
 using Trusswork.Game.Core;
-using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Tests.Core;
@@ -13,12 +12,7 @@ internal sealed class GameHost : IDisposable
     public GameHost(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920)
     {
         Log.ToConsole = false;
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        MonetisationSdk.ResetStatics();
-        Preload.ResetStatics();
-        LevelProgressionSender.ResetStatics();
-        BudgetStars.ResetStatics();
+        GameProcess.ResetStatics();
         MonetisationSdk.LaunchCohort = cohort;
         Host = new HeadlessHost(dataDirectory, width: width, height: height);
         if (counter is { } c)
@@ -42,11 +36,15 @@ internal sealed class GameHost : IDisposable
         return sdk;
     }
 
-    /// <summary>The SDK and the flow controller, after their first frame: the game on its main view.</summary>
+    /// <summary>
+    /// The SDK and the flow controller with the ad and rating requests that follow its level events, after their
+    /// first frame: the game on its main view.
+    /// </summary>
     public GameController StartGameController()
     {
         AddSdk();
         var controller = new SceneObject("GameController").AddComponent<GameController>();
+        new SceneObject("LevelEndRequests").AddComponent<LevelEndRequests>().Follow(controller);
         Host.Frame();
         return controller;
     }
@@ -56,11 +54,6 @@ internal sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        MonetisationSdk.ResetStatics();
-        Preload.ResetStatics();
-        LevelProgressionSender.ResetStatics();
-        BudgetStars.ResetStatics();
+        GameProcess.ResetStatics();
     }
 }

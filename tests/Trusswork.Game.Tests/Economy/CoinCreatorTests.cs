@@ -1,40 +1,32 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
-using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Tests.Core;
+using Trusswork.Game.Tests.Flow;
 
 namespace Trusswork.Game.Tests.Economy;
 
 public sealed class CoinCreatorTests : IDisposable
 {
-    private readonly GameHost game = new(counter: 4);
-    private readonly CoinCreator creator;
-    private readonly Pooler images;
+    // The first coin shower, built behind the main view as the game builds it.
+    private readonly MainScene game = new(counter: 4);
+    private readonly CoinCreator creator = CoinCreator.Instance;
+    private readonly Pooler images = PoolerManager.Instance.coinImagePooler!;
+    private readonly Vector3 zone;
+    private readonly float radius;
 
     public CoinCreatorTests()
     {
-        game.AddSdk();
-        var canvas = UiFactory.Canvas("Hud");
-        var counter = UiFactory.Icon(canvas.Rect, IconKind.Coin, name: "CounterIcon");
-        counter.Rect.Place(UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(100, 100));
-        images = new Pooler(() => CoinImage.Create(canvas.Rect), canvas.Transform);
-        PoolerManager.Instance.coinImagePooler = images;
-
-        var zone = new SceneObject("CoinZone");
-        zone.Transform.Position = new Vector3(0, 8, 0);
-        var sphere = zone.AddComponent<SphereCollider>();
-        sphere.Radius = 1.5f;
-        sphere.IsTrigger = true;
-        creator = new SceneObject("CoinCreator").AddComponent<CoinCreator>();
-        creator.coinCreateSource = () => zone.Transform;
-        creator.coinRootImageTrans = counter.Rect;
+        var spawn = LevelControl.Instance.GetCoinCreateTrans()!;
+        zone = spawn.Position;
+        radius = spawn.SceneObject.GetComponent<SphereCollider>()!.Radius;
         creator.random = new Random(7);
-        game.Host.Frame();
-        GameStatus.status = GameStatusEnum.RUNNING;
+        // Building, so the coins' fall into the lose zone does not end the shower under the tests.
+        RunStates.Enter(GameStatusEnum.PLAYING);
     }
 
     public void Dispose() => game.Dispose();
@@ -76,7 +68,7 @@ public sealed class CoinCreatorTests : IDisposable
             Assert.True(game.Host.RunUntil(() => creator.coins.Count > count, 1));
             var coin = creator.coins[^1];
 
-            Assert.True(Vector3.Distance(coin.Position, new Vector3(0, 8, 0)) <= 1.5f, $"coin {i} at {coin.Position}");
+            Assert.True(Vector3.Distance(coin.Position, zone) <= radius + 1e-4f, $"coin {i} at {coin.Position}");
             Assert.True(coin.SceneObject.ActiveSelf);
         }
     }
@@ -84,7 +76,7 @@ public sealed class CoinCreatorTests : IDisposable
     [Fact]
     public void No_coin_is_made_once_the_level_is_complete()
     {
-        GameStatus.status = GameStatusEnum.COMPLETE;
+        RunStates.Enter(GameStatusEnum.COMPLETE);
 
         creator.StartCreate();
         game.Host.Seconds(1);
@@ -98,7 +90,7 @@ public sealed class CoinCreatorTests : IDisposable
     {
         creator.StartCreate();
         game.Host.Seconds(1);
-        GameStatus.status = GameStatusEnum.COMPLETE;
+        RunStates.Enter(GameStatusEnum.COMPLETE);
         game.Host.Frame();
         var made = creator.coins.Count;
 

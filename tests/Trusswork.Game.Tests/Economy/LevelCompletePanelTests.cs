@@ -1,7 +1,7 @@
-using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
-using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
 using S = Trusswork.Game.Core.GameStatusEnum;
 
@@ -29,7 +29,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.difficultySource = () => (LevelDifficult)difficulty;
         Panel.doubleRewardSource = () => doubled;
         Flow.StartGame();
-        GameStatus.status = S.PLAYING;
+        RunStates.Enter(S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();
@@ -192,7 +192,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     public void Without_a_video_the_multiplier_offer_stays_as_it_was()
     {
         Complete();
-        main.Game.Sdk.RewardedAvailable = false;
+        main.Sdk.RewardedAvailable = false;
         var before = Coins;
 
         Panel.getxButton!.Click();
@@ -215,7 +215,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         main.Host.Seconds(1.1);
         Assert.True(Panel.nextBtn!.SceneObject.ActiveSelf);
 
-        main.Game.Sdk.CloseRewarded();
+        main.Sdk.CloseRewarded();
         Panel.nextBtn.Click();
 
         Assert.Equal(before + 30, Coins);
@@ -273,7 +273,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.OnClickNoThanksButton();
         Panel.OnClickNextButton();
 
-        GameStatus.status = S.PLAYING;
+        RunStates.Enter(S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Structure;
 
 namespace Trusswork.Game.Tests.Flow;
@@ -152,7 +152,7 @@ public sealed class LevelControlTests
     {
         using var host = new LevelHost(mainScene: true);
         var control = LevelControl.Instance;
-        GameStatus.gameMode = GameMode.FALLMODE;
+        RunStates.Use(GameMode.FALLMODE);
 
         control.InitFallMode(9);
 

@@ -2,7 +2,6 @@ using Trusswork.Engine;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Tests.Core;
-using S = Trusswork.Game.Core.GameStatusEnum;
 
 namespace Trusswork.Game.Tests.Flow;
 
@@ -180,22 +179,17 @@ public sealed class ViewControlTests : IDisposable
         LevelCounter.Save(level - 1);
         foreach (var s in new[] { "tutorial", "ironIntro", "superIntro" })
             screens[s].SetActive(false);
-        GameStatus.status = S.PLAYING;
-
-        views.ShowGameplayView(true);
+        var tutorial = views.ShowGameplayView(true);
 
         foreach (var s in new[] { "tutorial", "ironIntro", "superIntro" })
             Assert.Equal(s == opens, screens[s].ActiveSelf);
-        Assert.Equal(opens == "tutorial" ? S.TUTORIAL : S.PLAYING, GameStatus.status);
+        Assert.Equal(opens == "tutorial", tutorial);
         Assert.Equal(after, keys.Select(store.GetInt).ToArray());
     }
 
     [Fact]
-    public void The_shop_freezes_a_running_level_and_closing_it_resumes_it_running()
+    public void The_shop_freezes_the_clock_over_the_gameplay_view_and_closing_it_resumes_both()
     {
-        var gc = GameController.Instance;
-        gc.StartGame();
-        gc.Go();
         screens["gameplay"].SetActive(true);
         screens["main"].SetActive(false);
         var clock = game.Host.Runtime.Clock;
@@ -207,7 +201,6 @@ public sealed class ViewControlTests : IDisposable
         var frozenAt = clock.Time;
         game.Host.Seconds(3);
 
-        Assert.Equal(S.SHOP, GameStatus.status);
         Assert.Equal(0f, clock.TimeScale);
         Assert.Equal(frozenAt, clock.Time);
         Assert.False(completed);
@@ -217,7 +210,6 @@ public sealed class ViewControlTests : IDisposable
         views.ShopViewDisable();
         game.Host.Seconds(1.1);
 
-        Assert.Equal(S.RUNNING, GameStatus.status);
         Assert.Equal(1f, clock.TimeScale);
         Assert.True(completed);
         Assert.True(screens["gameplay"].ActiveSelf);
@@ -259,7 +251,7 @@ public sealed class ViewControlTests : IDisposable
     [Fact]
     public void The_skip_offer_follows_the_mode()
     {
-        GameStatus.gameMode = GameMode.FALLMODE;
+        RunStates.Use(GameMode.FALLMODE);
         screens["skip"].SetActive(false);
         screens["skipFall"].SetActive(false);
 

@@ -2,6 +2,7 @@ using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Flow;
 
@@ -101,7 +102,7 @@ public sealed class VisualControlTests : IDisposable
     public void The_mode_alert_names_the_mode_of_the_level_from_level_eleven_on(int level, GameMode mode, string? variant)
     {
         LevelCounter.Save(level - 1);
-        GameStatus.gameMode = mode;
+        RunStates.Use(mode);
 
         Visuals.ShowModeAlert();
         main.Host.Frame();

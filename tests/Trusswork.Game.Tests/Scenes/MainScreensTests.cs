@@ -3,6 +3,7 @@ using Trusswork.Engine.Platform;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
 using S = Trusswork.Game.Core.GameStatusEnum;
 
@@ -121,7 +122,7 @@ public sealed class MainScreensTests : IDisposable
         if (notch > 0)
             main.Host.Screen.SafeAreaOverride = new PixelRect(0, notch, width, height - notch - 60);
         main.Tap("Play");
-        GameStatus.status = S.PLAYING;
+        RunStates.Enter(S.PLAYING);
         main.Host.Frames(2);
 
         var screen = new RectangleF(0, notch, width, height - notch);

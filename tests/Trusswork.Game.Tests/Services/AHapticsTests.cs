@@ -48,7 +48,7 @@ public sealed class AHapticsTests : IDisposable
     public void Two_requests_within_half_a_second_vibrate_once_only_while_a_level_runs_or_has_failed(GameStatusEnum status, int vibrations)
     {
         game.Host.Seconds(1);
-        GameStatus.status = status;
+        RunStates.Enter(status);
         A.Vibrate(A.Vib.Light);
         game.Host.Seconds(0.3);
         A.Vibrate(A.Vib.Light);
@@ -59,7 +59,7 @@ public sealed class AHapticsTests : IDisposable
     public void During_a_run_the_next_vibration_comes_once_the_half_second_is_over()
     {
         game.Host.Seconds(1);
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Enter(GameStatusEnum.RUNNING);
         A.Vibrate(A.Vib.Light);
         game.Host.Seconds(0.45);
         A.Vibrate(A.Vib.Heavy);
@@ -73,7 +73,7 @@ public sealed class AHapticsTests : IDisposable
     {
         game.Host.Seconds(1);
         A.Vibrate(A.Vib.Light);
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Enter(GameStatusEnum.RUNNING);
         A.Vibrate(A.Vib.Light);
         Assert.Equal(2, Calls.Count);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Structure;
 
@@ -19,8 +20,7 @@ public sealed class BeamStrengthTests : IDisposable
     public void Every_full_ten_of_beam_power_adds_one_newton_to_the_break_force(int power, int initial, float baseForce, float total)
     {
         var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
-        beam.initialBeamPower = initial;
-        beam.breakForce = baseForce;
+        beam.template = beam.template with { InitialBeamPower = initial, BreakForce = baseForce };
 
         beam.SetBeamPower(power);
 
@@ -32,10 +32,9 @@ public sealed class BeamStrengthTests : IDisposable
     [InlineData(GameMode.FALLMODE, 401f)]
     public void The_fall_mode_adds_its_extra_strength_to_the_hinges_at_go(GameMode mode, float expected)
     {
-        GameStatus.gameMode = mode;
+        RunStates.Use(mode);
         var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
-        beam.breakForce = 200f;
-        beam.fallModeBreakForceAdd = 200f;
+        beam.template = beam.template with { BreakForce = 200f, FallModeBreakForceAdd = 200f };
         beam.SetBeamPower(10);
         Assert.Equal(expected, beam.GetPlayBreakForce());
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trusswork.Engine;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
@@ -14,18 +15,21 @@ namespace Trusswork.Game.Tests.Structure;
 /// </summary>
 internal sealed class LevelHost : IDisposable
 {
-    public LevelHost(bool mainScene = false, string? cohort = null)
+    public LevelHost(bool mainScene = false, string? cohort = null, string? dataDirectory = null)
     {
         Log.ToConsole = false;
-        ResetStatics();
-        MonetisationSdk.LaunchCohort = cohort;
-        Host = new HeadlessHost();
-        if (!mainScene)
+        if (mainScene)
+        {
+            game = new HeadlessGame(dataDirectory, cohort: cohort);
+            Host = game.Host;
             return;
-        GameScenes.Register(Host.Runtime, cohort);
-        Host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
-        Host.Frames(2);
+        }
+        GameProcess.ResetStatics();
+        MonetisationSdk.LaunchCohort = cohort;
+        Host = new HeadlessHost(dataDirectory);
     }
+
+    private readonly HeadlessGame? game;
 
     public HeadlessHost Host { get; }
 
@@ -59,19 +63,9 @@ internal sealed class LevelHost : IDisposable
         return level;
     }
 
-    public static void ResetStatics()
-    {
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        MonetisationSdk.ResetStatics();
-        Preload.ResetStatics();
-        LevelControl.level = 0;
-        Trusswork.Game.Economy.BudgetStars.ResetStatics();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameProcess.ResetStatics();
     }
 }

@@ -5,6 +5,7 @@ using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Structure;
 
@@ -32,7 +33,7 @@ public sealed class LevelRunTests
         lvlObj.Active();
         body.UseGravity = false;
 
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Enter(GameStatusEnum.RUNNING);
         var start = host.Host.Runtime.Clock.Time;
         EndTimer.Instance.StartTimer(GameController.END_TIMER_START);
         var done = host.Host.RunUntil(() =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 
 namespace Trusswork.Game.Tests.Structure;
 
@@ -34,7 +35,7 @@ public sealed class LevelTests : IDisposable
     [InlineData(GameMode.FALLMODE, 59f / 3)]
     public void The_total_mass_is_shared_by_the_level_objects(GameMode mode, float each)
     {
-        GameStatus.gameMode = mode;
+        RunStates.Use(mode);
         var level = host.Start(LevelHost.Json(Span, ThreeCrates, """, "totalMass": 50, "fallModeMassOffset": 10"""));
         Assert.Equal(3, level.lvlObjs.Length);
         Assert.All(level.lvlObjs, o => Assert.Equal(each, o._rigidbody!.Mass, 4));

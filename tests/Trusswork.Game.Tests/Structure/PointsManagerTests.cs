@@ -1,6 +1,8 @@
 using System.Numerics;
+using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Core;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Structure;
@@ -12,7 +14,7 @@ public sealed class PointsManagerTests : IDisposable
     public void Dispose() => s.Dispose();
 
     [Fact]
-    public void A_second_beam_between_the_same_two_anchors_is_destroyed_and_the_registry_keeps_one_entry()
+    public void A_second_beam_between_the_same_two_anchors_is_refused_and_the_registry_keeps_one_entry()
     {
         var a = s.Anchor(0, 0);
         var b = s.Anchor(2, 0);
@@ -21,15 +23,18 @@ public sealed class PointsManagerTests : IDisposable
         var first = s.Draw(a, b);
         Assert.Equal(["0_1"], s.Registry.connections.Keys);
 
-        var deleting = new List<BridgeBeam>();
-        s.Registry.BeamDeleting += (beam, _) => deleting.Add(beam);
-        var second = s.Draw(b, a);
+        var second = s.Pools.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, b.Transform.Position, a.Transform.Position)
+        {
+            Start = BeamEnd.On(b),
+            End = BeamEnd.On(a),
+        });
 
+        Assert.False(s.Registry.AddConnection(second));
         Assert.Single(s.Registry.connections);
         Assert.Same(first, s.Registry.connections["0_1"]);
-        Assert.False(second.SceneObject.ActiveSelf);
+        // The registry only answers; the newcomer stands until its caller drops it.
+        Assert.True(second.SceneObject.ActiveSelf);
         Assert.True(first.SceneObject.ActiveSelf);
-        Assert.Equal([second], deleting);
     }
 
     [Fact]
@@ -221,14 +226,11 @@ public sealed class PointsManagerTests : IDisposable
         var b = s.Anchor(2, 0);
         var refused = new List<BridgeBeam>();
         var fallDeleted = new List<BridgeBeam>();
-        s.Registry.BeamDeletionRefused += refused.Add;
-        s.Registry.FallModeBeamDeleted += fallDeleted.Add;
+        GameStatus.Run.DeletionRefused += (beam, _) => refused.Add(beam);
+        GameStatus.Run.BeamBrokenByDeletion += (beam, _) => fallDeleted.Add(beam);
 
-        var level = s.Pools.GetBridgeBeam(BeamType.WOOD, a.Transform.Position, Vector3.Zero, true);
-        level.Init(true);
-        level.SetId();
-        level.StartLayout(a.Transform.Position);
-        level.UpdatePos(b.Transform.Position);
+        // Laid as the level lays its beams, then joined at its anchors as the level's junctions join them.
+        var level = s.Pools.LayBeam(new BeamLay(BeamKind.Level, BeamType.WOOD, a.Transform.Position, b.Transform.Position));
         level.SetStartAnchor(a, true);
         level.SetEndAnchor(b, true);
         Assert.True(level.isBase);
@@ -238,7 +240,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.False(level.IsBreaked());
         Assert.Equal([level], refused);
 
-        GameStatus.gameMode = GameMode.FALLMODE;
+        RunStates.Use(GameMode.FALLMODE);
         level.Init(true);
         Assert.False(level.isBase);
         level.ForceDestroy(true);
@@ -247,12 +249,12 @@ public sealed class PointsManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_running_fall_mode_beam_stays_when_the_fall_mode_refuses_the_deletion()
+    public void A_running_fall_mode_beam_stays_when_no_deletion_is_left()
     {
-        GameStatus.gameMode = GameMode.FALLMODE;
-        GameStatus.status = GameStatusEnum.RUNNING;
+        RunStates.Use(GameMode.FALLMODE);
+        RunStates.Enter(GameStatusEnum.RUNNING);
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        s.Registry.fallModeDeletionGate = _ => false;
+        GameStatus.Run.SetDeletionBudget(0);
 
         beam.ForceDestroy(true);
 
@@ -267,7 +269,7 @@ public sealed class PointsManagerTests : IDisposable
     {
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
         var reported = new List<(BridgeBeam, bool)>();
-        s.Registry.BeamDeleting += (b, undo) => reported.Add((b, undo));
+        GameStatus.Run.BeamRemoved += (b, _, source) => reported.Add((b, source == DeletionSource.Player));
 
         beam.ForceDestroy(byPlayer);
 

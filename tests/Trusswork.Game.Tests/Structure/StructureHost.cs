@@ -15,10 +15,7 @@ internal sealed class StructureHost : IDisposable
     public StructureHost()
     {
         Log.ToConsole = false;
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        BridgeBeam.isDrawingMode = false;
-        BridgeBeam.drawMeshUp = Vector3.UnitZ;
+        GameProcess.ResetStatics();
         Host = new HeadlessHost();
     }
 
@@ -31,25 +28,22 @@ internal sealed class StructureHost : IDisposable
 
     /// <summary>
     /// A player's beam from <paramref name="from"/> to <paramref name="to"/>, or to a free end at
-    /// <paramref name="freeEnd"/>, added to the registry as the drawing controller does.
+    /// <paramref name="freeEnd"/>, laid the one way beams are laid and registered; a beam joining two nodes that are
+    /// joined already is refused and dropped, as the drawing controller drops it.
     /// </summary>
     public BridgeBeam Draw(PointBase from, PointBase? to, Vector3? freeEnd = null, BeamType type = BeamType.WOOD)
     {
         var start = from.Transform.Position;
-        var beam = Pools.GetBridgeBeam(type, start, Vector3.Zero, false);
-        beam.Init(false);
-        beam.SetId();
-        beam.StartLayout(start);
-        beam.SetStartAnchor(from, false);
-        beam.UpdatePos(to?.Transform.Position ?? freeEnd ?? start + Vector3.UnitX);
-        beam.SetEndAnchor(to, false);
-        Registry.AddConnection(beam);
+        var end = to?.Transform.Position ?? freeEnd ?? start + Vector3.UnitX;
+        var beam = Pools.LayBeam(new BeamLay(BeamKind.Player, type, start, end) { Start = BeamEnd.On(from), End = BeamEnd.On(to) });
+        if (!Registry.AddConnection(beam))
+            GameStatus.Run.Drop(beam);
         return beam;
     }
 
     public void Dispose()
     {
-        GameStatus.ResetToProcessStart();
+        GameProcess.ResetStatics();
         Host.Dispose();
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trusswork.Game.Structure;
+using Trusswork.Game.Content;
 
 namespace Trusswork.Game.Tests.Structure;
 

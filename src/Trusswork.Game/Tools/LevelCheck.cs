@@ -3,12 +3,14 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
-using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Tools;
 
 /// <summary>Peak hinge force of one beam during a run, as a share of its break force; 1 or more means it broke.</summary>
 public sealed record BeamLoad(string Beam, string Type, float Fraction, bool Broke);
@@ -27,8 +29,14 @@ public sealed record LevelCheckResult
     public required bool Bonus { get; init; }
     public required bool SolutionCompletes { get; init; }
 
+    /// <summary>The solution's run ended, completed or failed, before <see cref="LevelCheck.RUN_LIMIT_SECONDS"/>.</summary>
+    public required bool SolutionEnds { get; init; }
+
     /// <summary>Seconds from Go to completion; null when it did not complete.</summary>
     public float? TimeToComplete { get; init; }
+
+    /// <summary>Coins that rained in the solution's run of a bonus level; null for other levels.</summary>
+    public int? CoinsFallen { get; init; }
 
     /// <summary>The level with no player beams failed (the load reached a lose zone).</summary>
     public required bool EmptyFails { get; init; }
@@ -38,8 +46,11 @@ public sealed record LevelCheckResult
 
     public required IReadOnlyList<BeamLoad> PeakLoads { get; init; }
 
-    /// <summary>The solution completes, and the empty structure fails unless this is a bonus level.</summary>
-    public bool Passed => SolutionCompletes && (Bonus || EmptyFails);
+    /// <summary>
+    /// The solution completes, and the empty structure fails; a bonus level cannot fail, so instead its coins must
+    /// have rained.
+    /// </summary>
+    public bool Passed => SolutionCompletes && (Bonus ? CoinsFallen > 0 : EmptyFails);
 }
 
 /// <summary>
@@ -53,8 +64,11 @@ public sealed record LevelCheckResult
 /// </remarks>
 public sealed class LevelCheck
 {
-    /// <summary>Longer than the forced completion, so a run that does not end is seen.</summary>
-    public const float RUN_LIMIT_SECONDS = 8f;
+    /// <summary>
+    /// Longer than the forced completion, and than a coin shower's rain and its wait for the complete screen,
+    /// so a run that does not end is seen.
+    /// </summary>
+    public const float RUN_LIMIT_SECONDS = 20f;
 
     public const float FALL_STAND_SECONDS = 2f;
     public const float FALL_LIMIT_SECONDS = 6f;
@@ -63,7 +77,9 @@ public sealed class LevelCheck
     public const int FALL_TRIES = 12;
 
     private readonly string contentDirectory;
-    private HeadlessHost host = null!;
+    private HeadlessGame game = null!;
+
+    private HeadlessHost host => game.Host;
 
     public LevelCheck(string contentDirectory) => this.contentDirectory = contentDirectory;
 
@@ -71,8 +87,9 @@ public sealed class LevelCheck
     public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null)
     {
         var results = new List<LevelCheckResult>();
+        // Read and checked once; a broken file stops the check here, before any game is made.
         var set = LevelLoader.LoadAll(contentDirectory);
-        Start();
+        Start(set);
         try
         {
             var control = LevelControl.Instance;
@@ -96,35 +113,16 @@ public sealed class LevelCheck
         return results;
     }
 
-    private void Start()
+    private void Start(LevelSet levels)
     {
         var logToConsole = Log.ToConsole;
         Log.ToConsole = false;
-        ResetStatics();
-        host = new HeadlessHost(null, contentDirectory);
         // Broken beams are flung at random; a fixed seed makes every check come out the same.
-        BridgeBeam.breakRandom = new Random(1);
-        GameScenes.Register(host.Runtime, null);
-        host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
-        host.Frames(2);
+        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => BridgeBeam.breakRandom = new Random(1), levels: levels);
         Log.ToConsole = logToConsole;
     }
 
-    private void Stop()
-    {
-        host.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        GameStatus.ResetToProcessStart();
-        SingletonCaches.ClearAll();
-        MonetisationSdk.ResetStatics();
-        Preload.ResetStatics();
-        LevelControl.level = 0;
-        Economy.BudgetStars.ResetStatics();
-    }
+    private void Stop() => game.Dispose();
 
     private LevelCheckResult CheckLevel(LevelDefinition def, Level level, int index, bool famous)
     {
@@ -134,11 +132,11 @@ public sealed class LevelCheck
         StartMain(index, famous);
         var solution = LevelControl.Instance.currentLevel!;
         solution.ShowHint(int.MaxValue);
-        var (completed, time, loads) = RunMain(solution, bonus);
+        var run = RunMain(solution);
 
         StartMain(index, famous);
-        var (emptyCompleted, _, _) = RunMain(LevelControl.Instance.currentLevel!, bonus);
-        var emptyFails = !emptyCompleted;
+        var empty = RunMain(LevelControl.Instance.currentLevel!);
+        var emptyFails = empty.Outcome == GameStatusEnum.GAMEOVER;
 
         var fall = bonus ? null : CheckFall(level, index, famous);
         return new LevelCheckResult
@@ -146,57 +144,34 @@ public sealed class LevelCheck
             Id = id,
             Name = def.Name,
             Bonus = bonus,
-            SolutionCompletes = completed,
-            TimeToComplete = completed ? time : null,
+            SolutionCompletes = run.Outcome == GameStatusEnum.COMPLETE,
+            SolutionEnds = run.Outcome != GameStatusEnum.RUNNING,
+            TimeToComplete = run.Outcome == GameStatusEnum.COMPLETE ? run.Time : null,
+            CoinsFallen = bonus ? run.Coins : null,
             EmptyFails = emptyFails,
             Fall = fall,
-            PeakLoads = loads,
+            PeakLoads = run.Loads,
         };
     }
 
-    // The level as the player meets it: main mode, its own level number, building.
-    private void StartMain(int index, bool famous)
-    {
-        var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.gameMode = GameMode.NORMAL;
-        GameStatus.status = GameStatusEnum.NONE;
-        ClearStructure();
-        // Each run starts as a fresh level: the structure stored by the run before must not be rebuilt.
-        File.Delete(new DataManager(EngineRuntime.Current.Platform.DataDirectory).FilePath);
-        if (famous)
-        {
-            gc.InitFamousLevel(index + 1, true);
-        }
-        else
-        {
-            LevelControl.SaveLevel(index);
-            gc.InitLevelFromBtn(index + 1, true);
-        }
-        host.Frame();
-    }
+    private void StartMain(int index, bool famous) => game.StartLevel(index + 1, famous);
 
-    private static void ClearStructure()
-    {
-        PointsManager.Instance.Reset();
-        PoolerManager.Instance.DisableAll();
-        DrawControl.Instance.ClearBeams();
-    }
+    private sealed record MainRun(GameStatusEnum Outcome, float Time, int Coins, IReadOnlyList<BeamLoad> Loads);
 
-    // Go, then frames until the level completes or fails. A bonus level has no completion check of its own:
-    // it counts as complete when it did not fail by the forced completion time.
-    private (bool Completed, float Time, IReadOnlyList<BeamLoad> Loads) RunMain(Level level, bool bonus)
+    // Go, then frames until the game itself ends the level: completed (the complete screen is up), failed, or
+    // still running at the limit. Nothing here decides the outcome but the game.
+    private MainRun RunMain(Level level)
     {
         using var watch = new LoadWatch(host, level);
         GameController.Instance.Go();
         var start = host.Runtime.Clock.Time;
-        var limit = bonus ? EndTimer.FORCE_TIME : RUN_LIMIT_SECONDS;
-        host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, limit);
+        host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, RUN_LIMIT_SECONDS);
         var time = (float)(host.Runtime.Clock.Time - start);
-        // A bonus level's coins reaching the lose zone end it well; only a failure there would count against it.
-        var completed = bonus ? GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.COMPLETE : GameStatus.status == GameStatusEnum.COMPLETE;
-        return (completed, bonus && completed ? EndTimer.FORCE_TIME : time, watch.Loads());
+        var outcome = GameStatus.status;
+        if (outcome == GameStatusEnum.COMPLETE && ViewControl.Instance.completeView is { ActiveInHierarchy: false })
+            outcome = GameStatusEnum.RUNNING;
+        var coins = CoinCreator.Instance.createdCoinCount / CoinCreator.COIN_VALUE;
+        return new MainRun(outcome, time, coins, watch.Loads());
     }
 
     private FallResult CheckFall(Level level, int index, bool famous)
@@ -243,22 +218,9 @@ public sealed class LevelCheck
     // The fall version running: the finished structure, built and released a tenth of a second later.
     private LoadWatch? StartFall(Level level, int index, bool famous)
     {
-        var gc = GameController.Instance;
-        gc.CancelInvoke();
-        EndTimer.Instance.StopTimer();
-        GameStatus.status = GameStatusEnum.NONE;
-        var control = LevelControl.Instance;
-        var number = index + 1;
-        if (!famous)
-        {
-            if (control.fallLevels.Count == 0)
-                control.InitFallMode(1);
-            number = control.fallLevels.IndexOf(level) + 1;
-            if (number <= 0)
-                return null;
-        }
-        gc.FallModeInit(number, true, famous);
-        var watch = new LoadWatch(host, control.currentLevel!);
+        if (!game.StartFallLevel(level, index + 1, famous, runs: false))
+            return null;
+        var watch = new LoadWatch(host, LevelControl.Instance.currentLevel!);
         host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
         return watch;
     }
@@ -296,14 +258,17 @@ public sealed class LevelCheck
             return;
         }
         var time = r.TimeToComplete is { } t ? t.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-";
+        var solution = r.SolutionCompletes ? "completes " + time : r.SolutionEnds ? "FAILS" : "DID NOT END";
+        if (r.CoinsFallen is { } coins)
+            solution += string.Create(CultureInfo.InvariantCulture, $", {coins} coins");
         var peak = r.PeakLoads.Count == 0 ? 0f : r.PeakLoads.Max(l => l.Fraction);
         var fall = r.Fall == null ? "no fall version" : $"fall {(r.Fall.Stands ? "stands" : "DOES NOT STAND")}, {(r.Fall.Falls ? $"falls with {string.Join(", ", r.Fall.Deleted)} deleted" : $"DOES NOT FALL with {r.Fall.DeleteCount} deletion(s)")}";
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-4} {1,-10} {2,-20} solution {3,-14} empty {4,-14} peak load {5,4:0%}  {6}",
+            "{0,-4} {1,-10} {2,-20} solution {3,-24} empty {4,-17} peak load {5,4:0%}  {6}",
             r.Passed ? "ok" : "FAIL",
             r.Id,
             r.Name.Length > 20 ? r.Name[..20] : r.Name,
-            r.SolutionCompletes ? "completes " + time : "FAILS",
+            solution,
             r.EmptyFails ? "fails" : r.Bonus ? "completes (bonus)" : "COMPLETES",
             peak,
             fall));

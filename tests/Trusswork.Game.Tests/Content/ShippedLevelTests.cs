@@ -1,8 +1,9 @@
 using System.Numerics;
-using Trusswork.Game.Structure;
+using Trusswork.Game.Content;
+using Trusswork.Game.Tests.Structure;
 using Xunit.Abstractions;
 
-namespace Trusswork.Game.Tests.Structure;
+namespace Trusswork.Game.Tests.Content;
 
 /// <summary>
 /// The levels the game ships, checked on paper: they load, they follow the progression's rules, their

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>
 /// Overlap tests between beams (straight segments) and the shapes of a level. A capsule is tested as its

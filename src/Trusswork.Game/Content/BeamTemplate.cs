@@ -1,4 +1,4 @@
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>
 /// What every beam of one type is made from, read from <c>content/beams.json</c>. Forces in newtons,
@@ -18,14 +18,20 @@ public sealed record BeamTemplate
     /// <summary>Budget cost of one beam, whatever its length.</summary>
     public required int CostValuePer1unit { get; init; }
 
+    /// <summary>Extra break force of the fall version when a template names none.</summary>
+    public const float DEFAULT_FALL_MODE_BREAK_FORCE_ADD = 200f;
+
+    /// <summary>Thickness of a beam when a template names none.</summary>
+    public const float DEFAULT_BEAM_WIDTH = 0.15f;
+
     /// <summary>Beam power the template adds to the upgrade power (each 10 of power adds 1 N).</summary>
     public int InitialBeamPower { get; init; }
 
     /// <summary>Extra break force in the fall version until the first deletion.</summary>
-    public float FallModeBreakForceAdd { get; init; } = 200;
+    public float FallModeBreakForceAdd { get; init; } = DEFAULT_FALL_MODE_BREAK_FORCE_ADD;
 
     /// <summary>Thickness of the body in both cross directions.</summary>
-    public float BeamWidth { get; init; } = 0.15f;
+    public float BeamWidth { get; init; } = DEFAULT_BEAM_WIDTH;
 
     /// <summary>Mass of the beam body.</summary>
     public required float BodyMass { get; init; }

@@ -1,4 +1,4 @@
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>All the game's authored levels and beam templates, checked and ready.</summary>
 /// <param name="Templates">One beam template per type.</param>

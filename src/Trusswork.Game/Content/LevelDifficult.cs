@@ -1,4 +1,4 @@
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>Difficulty label of a level, shown when play starts.</summary>
 public enum LevelDifficult

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>
 /// Reads the beam templates and the authored levels from the content folder and refuses content that
@@ -149,10 +149,10 @@ public static class LevelLoader
         if (cost < 0)
             json.Fault(o.At("costValuePer1unit"), $"a cost cannot be negative ({cost})");
         var power = o.Optional("initialBeamPower", json.Int, 0);
-        var fallAdd = o.Optional("fallModeBreakForceAdd", json.Float, 200);
+        var fallAdd = o.Optional("fallModeBreakForceAdd", json.Float, BeamTemplate.DEFAULT_FALL_MODE_BREAK_FORCE_ADD);
         if (fallAdd < 0)
             json.Fault(o.At("fallModeBreakForceAdd"), "cannot be negative");
-        var width = Positive(json, o, "beamWidth", o.Optional("beamWidth", json.Float, 0.15f));
+        var width = Positive(json, o, "beamWidth", o.Optional("beamWidth", json.Float, BeamTemplate.DEFAULT_BEAM_WIDTH));
         var bodyMass = Positive(json, o, "bodyMass", o.Required("bodyMass", json.Float));
         var pointMass = Positive(json, o, "pointMass", o.Required("pointMass", json.Float));
         var color = o.Required("color", json.String);
@@ -201,14 +201,14 @@ public static class LevelLoader
         var difficult = o.Required("difficult", json.Enum<LevelDifficult>);
         var env = o.Optional("env", json.String, null);
         var isBonus = o.Optional("isBonus", json.Bool, false);
-        var totalCost = o.Optional("totalCost", json.Int, 100);
+        var totalCost = o.Optional("totalCost", json.Int, LevelDefinition.DEFAULT_TOTAL_COST);
         var star1 = o.Optional("star_1_cost", json.Int, 0);
         var star2 = o.Optional("star_2_cost", json.Int, 0);
-        var totalMass = o.Optional("totalMass", json.Int, 50);
+        var totalMass = o.Optional("totalMass", json.Int, LevelDefinition.DEFAULT_TOTAL_MASS);
         var massOffset = o.Optional("fallModeMassOffset", json.Int, 0);
-        var deleteCount = o.Optional("deleteCount", json.Int, 2);
-        var haveHint = o.Optional("haveHint", json.Bool, true);
-        var drawModeFree = o.Optional("isDrawModeFree", json.Bool, true);
+        var deleteCount = o.Optional("deleteCount", json.Int, LevelDefinition.DEFAULT_DELETE_COUNT);
+        var haveHint = o.Optional("haveHint", json.Bool, LevelDefinition.DEFAULT_HAVE_HINT);
+        var drawModeFree = o.Optional("isDrawModeFree", json.Bool, LevelDefinition.DEFAULT_DRAW_MODE_FREE);
         var camera = o.Required("camera", (e, p) => ReadCamera(json, e, p));
         var surface = o.Required("drawingSurface", (e, p) => ReadSurface(json, e, p));
         var points = o.Required("points", (e, p) => json.Array(e, p, (x, xp) => ReadPoint(json, x, xp)));
@@ -296,7 +296,7 @@ public static class LevelLoader
         var position = o.Required("position", json.Vector3);
         var isBase = o.Optional("isBase", json.Bool, false);
         var isOnlyPoint = o.Optional("isOnlyPoint", json.Bool, false);
-        var isDrawable = o.Optional("isDrawable", json.Bool, true);
+        var isDrawable = o.Optional("isDrawable", json.Bool, PointDefinition.DEFAULT_DRAWABLE);
         var baseObj = o.Optional("baseObj", json.String, null);
         var beams = o.Optional("beams", (x, p) => json.Array(x, p, (y, yp) => ReadLink(json, y, yp)), []);
         var hints = o.Optional("hints", (x, p) => json.Array(x, p, (y, yp) => ReadLink(json, y, yp)), []);

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Trusswork.Game.Structure;
+using Trusswork.Game.Content;
 
-namespace Trusswork.Game.Tests.Structure;
+namespace Trusswork.Game.Tests.Content;
 
 public sealed class LevelLoaderTests
 {

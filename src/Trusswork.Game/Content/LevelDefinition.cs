@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>Which list a level belongs to.</summary>
 public enum LevelKind
@@ -18,6 +18,13 @@ public enum LevelKind
 /// </summary>
 public sealed record LevelDefinition
 {
+    // What a level file that leaves a value out gets; the loader and the record state them here only.
+    public const int DEFAULT_TOTAL_COST = 100;
+    public const int DEFAULT_TOTAL_MASS = 50;
+    public const int DEFAULT_DELETE_COUNT = 2;
+    public const bool DEFAULT_HAVE_HINT = true;
+    public const bool DEFAULT_DRAW_MODE_FREE = true;
+
     /// <summary>The file the level was read from; named in every message about it.</summary>
     public required string Source { get; init; }
 
@@ -43,7 +50,7 @@ public sealed record LevelDefinition
     public bool IsBonus { get; init; }
 
     /// <summary>The budget (main mode). Always positive.</summary>
-    public int TotalCost { get; init; } = 100;
+    public int TotalCost { get; init; } = DEFAULT_TOTAL_COST;
 
     /// <summary>Spending at or below which the first bonus star remains; between <see cref="Star2Cost"/> and the budget.</summary>
     public int Star1Cost { get; init; }
@@ -52,19 +59,19 @@ public sealed record LevelDefinition
     public int Star2Cost { get; init; }
 
     /// <summary>Total mass shared equally by the level objects (decks keep their own).</summary>
-    public int TotalMass { get; init; } = 50;
+    public int TotalMass { get; init; } = DEFAULT_TOTAL_MASS;
 
     /// <summary>Added to <see cref="TotalMass"/> in the fall version (which then shares <c>total + offset - 1</c>).</summary>
     public int FallModeMassOffset { get; init; }
 
     /// <summary>Deletions allowed in the fall version.</summary>
-    public int DeleteCount { get; init; } = 2;
+    public int DeleteCount { get; init; } = DEFAULT_DELETE_COUNT;
 
     /// <summary>Whether hints are offered.</summary>
-    public bool HaveHint { get; init; } = true;
+    public bool HaveHint { get; init; } = DEFAULT_HAVE_HINT;
 
     /// <summary>Passed to the drawing controller when the level starts.</summary>
-    public bool IsDrawModeFree { get; init; } = true;
+    public bool IsDrawModeFree { get; init; } = DEFAULT_DRAW_MODE_FREE;
 
     /// <summary>Camera start and limits.</summary>
     public required CameraDefinition Camera { get; init; }

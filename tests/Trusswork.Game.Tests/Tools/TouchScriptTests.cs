@@ -1,9 +1,9 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
-using Trusswork.Game.Building;
+using Trusswork.Game.Tools;
 
-namespace Trusswork.Game.Tests.Building;
+namespace Trusswork.Game.Tests.Tools;
 
 public sealed class TouchScriptTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>Shape of a body or of scenery.</summary>
 public enum ShapeKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>Rules between the fields of one level: references, budgets, and what the physics and the player need of its layout.</summary>
 internal static class LevelRules

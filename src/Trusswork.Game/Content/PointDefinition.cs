@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>One authored point of the structure: an anchor, or a place where beam ends meet.</summary>
 public sealed record PointDefinition
@@ -17,8 +17,11 @@ public sealed record PointDefinition
     /// <summary>The anchor shows its bare-point look instead of the anchor block.</summary>
     public bool IsOnlyPoint { get; init; }
 
+    /// <summary>Whether a point the file says nothing about can be drawn on.</summary>
+    public const bool DEFAULT_DRAWABLE = true;
+
     /// <summary>Whether the player may draw from or to this point.</summary>
-    public bool IsDrawable { get; init; } = true;
+    public bool IsDrawable { get; init; } = DEFAULT_DRAWABLE;
 
     /// <summary>Id of the level object or deck the anchor is fixed to; null = fixed in the world. Only on a base point.</summary>
     public string? BaseObj { get; init; }

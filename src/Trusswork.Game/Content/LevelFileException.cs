@@ -1,4 +1,4 @@
-namespace Trusswork.Game.Structure;
+namespace Trusswork.Game.Content;
 
 /// <summary>One thing wrong with a content file.</summary>
 /// <param name="File">The file, relative to the content folder.</param>

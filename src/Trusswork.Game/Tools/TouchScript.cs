@@ -3,7 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
 
-namespace Trusswork.Game.Building;
+namespace Trusswork.Game.Tools;
 
 /// <summary>One timed event of a touch script: the finger goes down, moves or lifts at a window pixel.</summary>
 public readonly record struct ScriptedTouch(double Time, TouchPhase Phase, Vector2 Position, int Line);
@@ -106,13 +106,14 @@ public sealed class TouchScript
 /// </summary>
 public sealed class ScriptedTouchSource : ITouchSource
 {
+    private const int FINGER = 0;
+
     private readonly TouchScript script;
     private readonly ITouchSource? inner;
     private readonly List<Touch> innerTouches = [];
+    private readonly FingerTracker finger = new();
     private int next;
     private double? start;
-    private bool down;
-    private Vector2 position;
 
     public ScriptedTouchSource(TouchScript script, ITouchSource? inner = null)
     {
@@ -121,7 +122,7 @@ public sealed class ScriptedTouchSource : ITouchSource
     }
 
     /// <summary>Every event has been played, and the finger is up.</summary>
-    public bool Finished => next >= script.Events.Count && !down;
+    public bool Finished => next >= script.Events.Count && !finger.AnyDown;
 
     public void Poll(List<Touch> touches, InputState state)
     {
@@ -145,14 +146,19 @@ public sealed class ScriptedTouchSource : ITouchSource
                 while (next < script.Events.Count && script.Events[next].Time <= elapsed && script.Events[next].Phase == TouchPhase.Moved)
                     e = script.Events[next++];
             }
-            var delta = e.Phase == TouchPhase.Began ? Vector2.Zero : e.Position - position;
-            touches.Add(new Touch(0, e.Position, delta, e.Phase));
-            position = e.Position;
-            down = e.Phase != TouchPhase.Ended;
+            switch (e.Phase)
+            {
+                case TouchPhase.Began:
+                    finger.Begin(FINGER, e.Position);
+                    break;
+                case TouchPhase.Moved:
+                    finger.Move(FINGER, e.Position);
+                    break;
+                default:
+                    finger.End(FINGER, e.Position);
+                    break;
+            }
         }
-        else if (down)
-        {
-            touches.Add(new Touch(0, position, Vector2.Zero, TouchPhase.Stationary));
-        }
+        finger.Poll(touches);
     }
 }

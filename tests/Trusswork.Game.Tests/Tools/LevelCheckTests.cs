@@ -1,6 +1,7 @@
-using Trusswork.Game.Structure;
+using Trusswork.Game.Content;
+using Trusswork.Game.Tools;
 
-namespace Trusswork.Game.Tests.Structure;
+namespace Trusswork.Game.Tests.Tools;
 
 /// <summary>Every shipped level played headless, as <c>trusswork check-levels</c> does.</summary>
 public sealed class LevelCheckTests

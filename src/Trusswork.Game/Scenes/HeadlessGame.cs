@@ -1,0 +1,110 @@
+using Trusswork.Engine;
+using Trusswork.Game.Building;
+using Trusswork.Game.Content;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
+
+namespace Trusswork.Game.Scenes;
+
+/// <summary>
+/// The game without a window: a fresh process state, a headless host and the main scene built by the same
+/// composition the window uses. The level check, the benchmark and the tests start their games here.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    /// <param name="dataDirectory">The player's data folder; null for a temporary one removed at the end.</param>
+    /// <param name="contentDirectory">The content folder; null for the one next to the program.</param>
+    /// <param name="cohort">The experiment cohort to play as; null for none.</param>
+    /// <param name="counter">A level counter to store before the scene starts, as a returning player has it.</param>
+    /// <param name="boot">Start from the boot scene, as the window does, instead of loading the main scene at once.</param>
+    /// <param name="beforeStart">Runs on the new host before any scene is loaded (a touch source, stored values).</param>
+    /// <param name="levels">The levels, already read from the content folder; null to read them with the scene.</param>
+    public HeadlessGame(string? dataDirectory = null, string? contentDirectory = null, string? cohort = null,
+        int? counter = null, int width = 1080, int height = 1920, bool boot = false, Action<HeadlessHost>? beforeStart = null,
+        LevelSet? levels = null)
+    {
+        GameProcess.ResetStatics();
+        Host = new HeadlessHost(dataDirectory, contentDirectory, width, height);
+        if (counter is { } c)
+            Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
+        beforeStart?.Invoke(Host);
+        GameScenes.Register(Host.Runtime, cohort, levels);
+        if (boot)
+        {
+            Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
+            return;
+        }
+        Host.Runtime.Scenes.LoadScene(GameScenes.MAIN);
+        Host.Frames(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>The scene now showing (the boot scene until it hands over, when started with <c>boot</c>).</summary>
+    public Scene Scene => Host.Runtime.Scenes.ActiveScene;
+
+    /// <summary>
+    /// Builds a level as a player meets it from the level selection: main mode, its own level number, building,
+    /// with nothing stored from an earlier run of it.
+    /// </summary>
+    /// <param name="number">The level number, 1 for the first of its list.</param>
+    /// <param name="famous">A landmark level rather than a main one.</param>
+    public Level StartLevel(int number, bool famous = false)
+    {
+        var gc = GameController.Instance;
+        gc.StopLevel();
+        ClearStructure();
+        File.Delete(new DataManager(Host.DataDirectory).FilePath);
+        if (famous)
+        {
+            gc.InitFamousLevel(number, true);
+        }
+        else
+        {
+            LevelControl.SaveLevel(number - 1);
+            gc.InitLevelFromBtn(number, true);
+        }
+        Host.Frame();
+        return LevelControl.Instance.currentLevel!;
+    }
+
+    /// <summary>
+    /// Builds the fall version of <paramref name="level"/>, which starts running a tenth of a second later.
+    /// False when the level has no fall version.
+    /// </summary>
+    /// <param name="number">A landmark's number; a main level's place in the fall list is looked up.</param>
+    /// <param name="runs">Wait here until it runs.</param>
+    public bool StartFallLevel(Level level, int number, bool famous = false, bool runs = true)
+    {
+        var gc = GameController.Instance;
+        gc.StopLevel();
+        var control = LevelControl.Instance;
+        if (!famous)
+        {
+            if (control.fallLevels.Count == 0)
+                control.InitFallMode(1);
+            number = control.fallLevels.IndexOf(level) + 1;
+            if (number <= 0)
+                return false;
+        }
+        gc.FallModeInit(number, true, famous);
+        if (runs)
+            Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
+        return true;
+    }
+
+    private static void ClearStructure()
+    {
+        PointsManager.Instance.Reset();
+        PoolerManager.Instance.DisableAll();
+        DrawControl.Instance.ClearBeams();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameProcess.ResetStatics();
+    }
+}

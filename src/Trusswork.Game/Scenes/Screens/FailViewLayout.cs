@@ -1,0 +1,61 @@
+using System.Numerics;
+using Trusswork.Engine.Rendering;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
+using static Trusswork.Game.Scenes.Screens.ScreenMetrics;
+using static Trusswork.Game.Scenes.Screens.ScreenPieces;
+
+namespace Trusswork.Game.Scenes.Screens;
+
+/// <summary>The fail view: retry, home and the skip offers riding on it.</summary>
+internal static class FailViewLayout
+{
+    public static RectTransform Build(ScreenContext c)
+    {
+        var views = c.Views;
+        var view = UiFactory.Rect(c.Safe, "FailView");
+        var veil = UiFactory.Image(view, ImageShape.Rectangle, UiTheme.Dim.WithAlpha(0.45f), "Veil");
+        veil.Rect.Stretch(-400, -400, -400, -400);
+        var card = UiFactory.Panel(view, UiTheme.Paper, name: "Card");
+        card.Rect.Place(UiAnchor.Center, new Vector2(0, -40), new Vector2(900, 980));
+        var ribbon = Ribbon(card, UiTheme.Red, "FailRibbon");
+        ribbon.Text.Value = c.T("l_lvl_failed");
+
+        var broken = UiFactory.Rect(card, "Broken");
+        broken.Place(UiAnchor.Top, new Vector2(0, 170), new Vector2(420, 220));
+        var beamLeft = UiFactory.Icon(broken, IconKind.BeamWood, name: "BeamLeft");
+        beamLeft.Rotation = 20;
+        beamLeft.Rect.Place(UiAnchor.Left, new Vector2(0, 20), new Vector2(220, 220));
+        var beamRight = UiFactory.Icon(broken, IconKind.BeamWood, name: "BeamRight");
+        beamRight.Rotation = -20;
+        beamRight.Rect.Place(UiAnchor.Right, new Vector2(0, 20), new Vector2(220, 220));
+
+        var text = UiFactory.Text(card, c.T("l_fail_text"), 52, UiTheme.Ink.WithAlpha(0.8f), bold: true, name: "FailText");
+        text.Rect.StretchWidth(400, 140, 70, 70);
+
+        var retry = UiFactory.Button(card, c.T("l_retry"), UiTheme.Orange, IconKind.Retry, c.Flow.Restart, "Retry");
+        retry.Rect.Place(UiAnchor.Bottom, new Vector2(0, -250), new Vector2(620, 200));
+        retry.Label!.FontSize = 84;
+
+        // The skip offers ride on the fail view: one for main levels, one for fall levels.
+        views.skipStageView = SkipButton(card, c, "SkipStage").SceneObject;
+        views.skipStageViewFall = SkipButton(card, c, "SkipStageFall").SceneObject;
+
+        var home = UiFactory.IconButton(view, IconKind.Home, UiTheme.Blue, ROUND, c.Flow.MainMenu, "FailHome");
+        home.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM + 30), new Vector2(ROUND, ROUND));
+        view.SceneObject.SetActive(false);
+        return view;
+    }
+
+    private static Button SkipButton(Image card, ScreenContext c, string name)
+    {
+        var skip = UiFactory.Button(card, c.T("l_skip"), UiTheme.Purple, IconKind.Video, c.Flow.SkipLevel, name);
+        skip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(620, 160));
+        skip.Label!.FontSize = 62;
+        skip.SceneObject.SetActive(false);
+        return skip;
+    }
+}
