@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trusswork.Engine;
+using Trusswork.Engine.Rendering;
 
 namespace Trusswork.Bench;
 
@@ -124,13 +125,20 @@ internal static class FrameBench
 
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
         Console.WriteLine($"  window ({driver.Width} x {driver.Height}, {Environment.ProcessorCount} processors{(threads != null ? $", LP_NUM_THREADS={threads}" : "")}; render and swap included):");
-        Console.WriteLine($"    quality level {played}, as the frame counter leaves it:");
+        Console.WriteLine($"    quality level {played} ({Describe(played)}), as the frame counter leaves it:");
         Console.WriteLine($"      building: {building.Time}, {building.Bytes}");
         Console.WriteLine($"      running:  {running.Time}, {running.Bytes} over {running.Count} frames");
         foreach (var (level, figures) in others)
-            Console.WriteLine($"    quality level {level}, building: {figures.Time}");
+            Console.WriteLine($"    quality level {level} ({Describe(level)}), building: {figures.Time}");
         var worst = Math.Max(building.Percentile(0.5), running.Percentile(0.5));
         Console.WriteLine($"    goal {FrameBudgetMs:F1} ms per frame (60 fps) at the played level: {(worst <= FrameBudgetMs ? "met" : "not met")}");
         return 0;
     }
+
+    private static string Describe(int level) => RenderQuality.AntiAliasingFor(level) switch
+    {
+        AntiAliasing.Fine => "fine edge smoothing",
+        AntiAliasing.Fast => "fast edge smoothing",
+        _ => "no edge smoothing",
+    };
 }

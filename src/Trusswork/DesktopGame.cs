@@ -160,7 +160,9 @@ internal static partial class DesktopGame
     internal static bool OpenWindow(bool vsync)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // No multisampling on the window: edges are smoothed by a pass of the frame's own, which the quality
+        // level can lower while playing.
+        var flags = ConfigFlags.ResizableWindow;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);

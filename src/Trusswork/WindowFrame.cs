@@ -1,14 +1,19 @@
 using Trusswork.Desktop.Ui;
 using Trusswork.Engine;
 using Trusswork.Engine.Platform;
+using Trusswork.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Trusswork.Desktop;
 
-/// <summary>The picture of one frame in the window: the 3D scene, the interface over it, then the swap.</summary>
+/// <summary>
+/// The picture of one frame in the window: the 3D scene, the interface over it, edges smoothed as the quality
+/// level asks, then the swap.
+/// </summary>
 internal sealed class WindowFrame : IDisposable
 {
     private readonly SceneRenderer renderer;
+    private readonly FxaaPass fxaa;
     private bool uiLoaded;
 
     public WindowFrame(string contentDirectory)
@@ -16,6 +21,7 @@ internal sealed class WindowFrame : IDisposable
         renderer = new SceneRenderer(contentDirectory);
         try
         {
+            fxaa = new FxaaPass();
             UiRenderer.Load(contentDirectory);
         }
         catch
@@ -30,8 +36,18 @@ internal sealed class WindowFrame : IDisposable
     public bool Draw(EngineRuntime runtime, FixedScreen screen, string? screenshot = null)
     {
         var scene = runtime.Scenes.ActiveScene;
+        var smoothing = RenderQuality.AntiAliasingFor(runtime.Clock.QualityLevel);
         BeginDrawing();
-        DrawScene(scene, screen);
+        if (smoothing == AntiAliasing.None)
+        {
+            DrawScene(scene, screen);
+        }
+        else
+        {
+            fxaa.Begin(screen.Width, screen.Height);
+            DrawScene(scene, screen);
+            fxaa.End(smoothing);
+        }
         var written = screenshot == null || DesktopGame.WriteScreenshot(screenshot);
         EndDrawing();
         return written;
@@ -45,6 +61,7 @@ internal sealed class WindowFrame : IDisposable
 
     public void Dispose()
     {
+        fxaa.Dispose();
         renderer.Dispose();
         if (uiLoaded)
             UiRenderer.Unload();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
 using Trusswork.Engine.Platform;
+using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
@@ -51,6 +52,20 @@ public sealed class DeviceUtilitiesTests
 
         Assert.Equal(1, game.Host.Runtime.Clock.QualityLevel);
         Assert.Equal(0, counter.countDown25);
+    }
+
+    [Fact]
+    public void The_quality_level_the_frame_counter_sets_lowers_the_edge_smoothing_but_keeps_some()
+    {
+        using var game = new GameHost();
+        var atStart = RenderQuality.AntiAliasingFor(game.Host.Runtime.Clock.QualityLevel);
+        new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+
+        game.Host.Seconds(5.1);
+
+        var lowered = RenderQuality.AntiAliasingFor(game.Host.Runtime.Clock.QualityLevel);
+        Assert.True(lowered < atStart, $"{lowered} is not lower than {atStart}");
+        Assert.NotEqual(AntiAliasing.None, lowered);
     }
 
     [Fact]
