@@ -95,20 +95,23 @@ internal static class LevelFrames
     }
 
     /// <summary>
-    /// Frames with a beam being dragged from the level's first solution point, back and forth;
-    /// <paramref name="picture"/> sees the last of them drawn.
+    /// Frames with a beam being dragged from the level's first solution point out into open space and back,
+    /// never near enough another point to snap (which would lay it); <paramref name="picture"/> sees the last drawn.
     /// </summary>
     public static FrameFigures Building(IFrameDriver driver, BenchFinger finger, Action? picture = null)
     {
-        var (from, to) = FirstHint(driver.Runtime);
+        var (from, away) = OpenDrag(driver.Runtime);
         finger.Down(from);
         driver.Frame();
         for (var i = 0; i < WARMUP_FRAMES; i++)
-            Drag(driver, finger, from, to, i);
+        {
+            finger.MoveTo(DragPosition(from, away, i));
+            driver.Frame();
+        }
         var figures = new FrameFigures(BUILD_FRAMES);
         for (var i = 0; i < BUILD_FRAMES; i++)
         {
-            finger.MoveTo(DragPosition(from, to, WARMUP_FRAMES + i));
+            finger.MoveTo(DragPosition(from, away, WARMUP_FRAMES + i));
             figures.Measure(driver);
         }
         picture?.Invoke();
@@ -135,29 +138,47 @@ internal static class LevelFrames
         return figures;
     }
 
-    private static void Drag(IFrameDriver driver, BenchFinger finger, Vector2 from, Vector2 to, int i)
+    // Out to the far end and back to a third of the way every two seconds.
+    private static Vector2 DragPosition(Vector2 from, Vector2 away, int frame)
     {
-        finger.MoveTo(DragPosition(from, to, i));
-        driver.Frame();
+        var t = 0.65f + 0.35f * MathF.Sin(frame * MathF.Tau / 120f);
+        return from + away * t;
     }
 
-    // Out towards the other end and back every two seconds, never quite reaching it.
-    private static Vector2 DragPosition(Vector2 from, Vector2 to, int frame)
+    /// <summary>The first solution point, and the way out from it (pixels) that passes farthest from every other point.</summary>
+    private static (Vector2 From, Vector2 Away) OpenDrag(EngineRuntime runtime)
     {
-        var t = 0.35f + 0.3f * MathF.Sin(frame * MathF.Tau / 120f);
-        return Vector2.Lerp(from, to, t) + new Vector2(0, 25f * MathF.Cos(frame * MathF.Tau / 90f));
-    }
-
-    private static (Vector2 From, Vector2 To) FirstHint(EngineRuntime runtime)
-    {
-        var level = LevelControl.Instance.currentLevel!;
-        var (from, hint) = level.definition!.HintBeams.First();
-        var to = level.definition.FindPoint(hint.To)!;
+        var level = LevelControl.Instance.currentLevel!.definition!;
         var camera = runtime.Scenes.ActiveScene.MainCamera!;
-        var a = camera.WorldToScreenPoint(from.Position);
-        var b = camera.WorldToScreenPoint(to.Position);
-        return (new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        Vector2 Px(Vector3 world)
+        {
+            var s = camera.WorldToScreenPoint(world);
+            return new Vector2(s.X, s.Y);
+        }
+        var start = level.HintBeams.First().From;
+        var from = Px(start.Position);
+        var others = level.Points.Where(p => p != start).Select(p => Px(p.Position)).ToList();
+        var best = Vector2.Zero;
+        var bestClearance = float.MinValue;
+        for (var k = 0; k < 16; k++)
+        {
+            var (sin, cos) = MathF.SinCos(k * MathF.Tau / 16);
+            var away = new Vector2(cos, sin) * DragReach;
+            var clearance = float.MaxValue;
+            for (var step = 1; step <= 10; step++)
+            {
+                var at = from + away * (step / 10f);
+                var onScreen = at.X >= 0 && at.Y >= 0 && at.X < runtime.Platform.Screen.Width && at.Y < runtime.Platform.Screen.Height;
+                foreach (var o in others)
+                    clearance = MathF.Min(clearance, onScreen ? Vector2.Distance(at, o) : 0f);
+            }
+            if (clearance > bestClearance)
+                (best, bestClearance) = (away, clearance);
+        }
+        return (from, best);
     }
+
+    private const float DragReach = 150f;
 
     private static void Tap(IFrameDriver driver, BenchFinger finger, Vector2 at)
     {

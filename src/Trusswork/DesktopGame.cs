@@ -179,7 +179,8 @@ internal static partial class DesktopGame
     {
         Screen = screen,
         LocalClock = new SystemLocalClock(),
-        Vibrator = new RecordingVibrator(),
+        // A recording vibrator would keep every call of the session in memory.
+        Vibrator = new NoVibrator(),
         Notifications = new RecordingNotificationService(),
         AppInfo = new StaticAppInfo(version),
         DataDirectory = dataDirectory,

@@ -124,6 +124,26 @@ public sealed class DeviceUtilitiesTests
     }
 
     [Fact]
+    public void A_hidden_readout_is_left_alone_and_F3_shows_the_latest_reading_at_once()
+    {
+        using var game = new GameHost();
+        var canvas = UiFactory.Canvas("Debug");
+        var text = UiFactory.Text(canvas, "");
+        text.SceneObject.SetActive(false);
+        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        counter.debugTxt = text;
+        game.Host.Step = 0.02f;
+
+        game.Host.Seconds(2.1);
+        Assert.Equal(50f, counter.fps);
+        Assert.Equal("", text.Value);
+        game.Host.PressKey(Key.F3);
+        game.Host.Frame();
+
+        Assert.Equal("50 FPS", text.Value);
+    }
+
+    [Fact]
     public void The_panel_is_fitted_to_the_safe_area_once_at_start()
     {
         using var game = new GameHost();
