@@ -38,7 +38,8 @@ internal sealed class WindowFrame : IDisposable
         var scene = runtime.Scenes.ActiveScene;
         var smoothing = RenderQuality.AntiAliasingFor(runtime.Clock.QualityLevel);
         BeginDrawing();
-        if (smoothing == AntiAliasing.None)
+        // A minimised window has no pixels to make a texture of.
+        if (smoothing == AntiAliasing.None || screen.Width <= 0 || screen.Height <= 0)
         {
             DrawScene(scene, screen);
         }

@@ -104,12 +104,7 @@ public sealed class DeviceUtilitiesTests
     public void F3_shows_and_hides_the_readout()
     {
         using var game = new GameHost();
-        var canvas = UiFactory.Canvas("Debug");
-        var text = UiFactory.Text(canvas, "");
-        text.SceneObject.SetActive(false);
-        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
-        counter.debugTxt = text;
-        game.Host.Step = 0.02f;
+        var (_, text) = CounterWithHiddenReadout(game);
         game.Host.Frame();
 
         game.Host.PressKey(Key.F3);
@@ -127,12 +122,7 @@ public sealed class DeviceUtilitiesTests
     public void A_hidden_readout_is_left_alone_and_F3_shows_the_latest_reading_at_once()
     {
         using var game = new GameHost();
-        var canvas = UiFactory.Canvas("Debug");
-        var text = UiFactory.Text(canvas, "");
-        text.SceneObject.SetActive(false);
-        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
-        counter.debugTxt = text;
-        game.Host.Step = 0.02f;
+        var (counter, text) = CounterWithHiddenReadout(game);
 
         game.Host.Seconds(2.1);
         Assert.Equal(50f, counter.fps);
@@ -141,6 +131,18 @@ public sealed class DeviceUtilitiesTests
         game.Host.Frame();
 
         Assert.Equal("50 FPS", text.Value);
+    }
+
+    // A counter whose readout starts hidden, in frames of 50 per second.
+    private static (FPSCounter Counter, Text Text) CounterWithHiddenReadout(GameHost game)
+    {
+        var canvas = UiFactory.Canvas("Debug");
+        var text = UiFactory.Text(canvas, "");
+        text.SceneObject.SetActive(false);
+        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        counter.debugTxt = text;
+        game.Host.Step = 0.02f;
+        return (counter, text);
     }
 
     [Fact]
