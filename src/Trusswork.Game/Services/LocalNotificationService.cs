@@ -40,13 +40,11 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
     public const string CHANNEL_PREFIX = "NOTIF_CHANNEL_";
     public const string NOTIFICATION_PREFIX = "NOTIF_";
 
-    /// <summary>How often, in real seconds, due notifications are looked for while the game runs.</summary>
-    public const float CHECK_SECONDS = 1f;
-
-    private float nextCheck;
-
-    // The ids with a stored notification, read once; the store is not scanned every second.
+    // The ids with a stored notification, read once; the store is not scanned while the game runs.
     private SortedSet<int>? ids;
+
+    // The earliest time a notification not shown yet falls due; frames compare the clock with it and nothing more.
+    private DateTime? nextDue;
 
     private static KeyValueStore Store => EngineRuntime.Current.Store;
 
@@ -97,6 +95,8 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
         Write(notification.Id, new StoredNotification(notification.Channel, notification.Title, notification.Text,
             StoredDate.Format(notification.FireTime), false));
         Ids.Add(notification.Id);
+        if (nextDue == null || notification.FireTime < nextDue)
+            nextDue = notification.FireTime;
         return true;
     }
 
@@ -106,24 +106,31 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
         foreach (var id in Ids)
             Store.DeleteKey(Key(id));
         Ids.Clear();
+        nextDue = null;
     }
 
     protected override void Update()
     {
-        var now = Runtime.Clock.UnscaledTime;
-        if (now < nextCheck)
-            return;
-        nextCheck = now + CHECK_SECONDS;
-        ShowDue(show: true);
+        if (nextDue is { } due && Now >= due)
+            ShowDue(show: true);
     }
 
+    // Hands over (or, at start, only marks) what has fallen due, and finds the next time to look again.
     private void ShowDue(bool show)
     {
+        nextDue = null;
         foreach (var id in Ids.ToList())
         {
             var stored = Read(id);
-            if (stored == null || stored.Shown || FireTime(stored) is var fire && fire > Now)
+            if (stored == null || stored.Shown)
                 continue;
+            var fire = FireTime(stored);
+            if (fire > Now)
+            {
+                if (nextDue == null || fire < nextDue)
+                    nextDue = fire;
+                continue;
+            }
             Write(id, stored with { Shown = true });
             if (show && IsChannelRegistered(stored.Channel))
             {
