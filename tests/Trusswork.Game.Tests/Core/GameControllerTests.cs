@@ -331,7 +331,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void A_structure_brought_down_in_fall_mode_completes_and_asks_for_two_interstitials()
+    public void A_structure_brought_down_in_fall_mode_completes_and_asks_only_for_the_completion_interstitial()
     {
         using var game = new GameHost(cohort: MAIN_FALL_COHORT, counter: 10);
         var gc = game.StartGameController();
@@ -340,10 +340,13 @@ public sealed class GameControllerTests
         gc.GameOver();
         Assert.Equal(S.COMPLETE, GameStatus.status);
         game.Host.Seconds(0.55);
-        Assert.Equal(["failedOnFall"], game.Requested);
+        // Bringing it down is the goal: no failure is reported to the ad rules.
+        Assert.Empty(game.Interstitials);
+        // A second body of the falling structure reaching the zone changes nothing either.
+        gc.GameOver();
         game.Host.Seconds(1.5);
 
-        Assert.Equal(["failedOnFall", "onLvlCompFall"], game.Requested);
+        Assert.Equal(["onLvlCompFall"], game.Requested);
     }
 
     [Fact]
