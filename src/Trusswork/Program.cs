@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
@@ -28,6 +29,7 @@ public static class Program
         {
             ProgramCommand.Help => Help(),
             ProgramCommand.StoreDump => StoreDump(options),
+            ProgramCommand.StoreSet => StoreSet(options),
             ProgramCommand.CheckLevels => CheckLevels(options),
             _ => LevelsLoad(out var levels, out var fault) ? DesktopGame.Run(options, levels) : Refuse(fault),
         };
@@ -113,6 +115,40 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             Console.Error.WriteLine($"trusswork: cannot read {path}: {e.Message}");
+            return EXIT_FAILED;
+        }
+    }
+
+    /// <summary>Stores one value, as <c>store dump</c> prints it: KEY TYPE VALUE.</summary>
+    private static int StoreSet(CommandLineOptions options)
+    {
+        Log.ToConsole = false;
+        var (key, type, value) = (options.StoreKey!, options.StoreType!, options.StoreValue!);
+        var path = Path.Combine(options.ResolvedDataDirectory, DesktopGame.STORE_FILE);
+        try
+        {
+            using var store = KeyValueStore.Open(path);
+            switch (type)
+            {
+                case "int" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i):
+                    store.SetInt(key, i);
+                    break;
+                case "float" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                    store.SetFloat(key, f);
+                    break;
+                case "string":
+                    store.SetString(key, value);
+                    break;
+                default:
+                    Console.Error.WriteLine($"trusswork: '{value}' is not a value of type '{type}' (int, float or string).");
+                    Console.Error.WriteLine(CommandLineOptions.Usage);
+                    return EXIT_USAGE;
+            }
+            return EXIT_OK;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"trusswork: cannot write {path}: {e.Message}");
             return EXIT_FAILED;
         }
     }

@@ -201,6 +201,8 @@ public sealed class GameController : Singleton<GameController>
     /// </summary>
     public void StopLevel()
     {
+        if (BattleControl.IsBattle)
+            BattleControl.Instance.StopBattle();
         CancelPending();
         EndTimer.Instance.StopTimer();
         run.Leave();

@@ -87,6 +87,9 @@ public sealed class BattleControl : Singleton<BattleControl>
 
     private Routine? timer;
 
+    /// <summary>Whether the player's progress has opened duels.</summary>
+    public static bool IsOpen => LevelCounter.Counter >= UNLOCK_COUNTER;
+
     /// <summary>True while a duel is going on, from the search until the player leaves it.</summary>
     public static bool IsBattle => Exists && Instance.isBattle;
 
@@ -108,7 +111,7 @@ public sealed class BattleControl : Singleton<BattleControl>
     public void OnSearch()
     {
         Hide(winPanel, losePanel, playPanel);
-        if (LevelCounter.Counter < UNLOCK_COUNTER)
+        if (!IsOpen)
         {
             Show(unlockPanel);
             return;
@@ -312,20 +315,27 @@ public sealed class BattleControl : Singleton<BattleControl>
     /// <summary>The back control of the duel's screens: the duel ends and the main view shows the main level again.</summary>
     public void BackToMenu()
     {
-        StopTimer();
-        CancelInvoke();
-        CameraControl.Instance.Restart();
-        isBattle = false;
-        isTutorial = false;
-        var draw = DrawControl.Instance;
-        draw.ClearAction();
-        GameStatus.Run.SetPlayersTurn(true);
-        Hide(searchPanel, playPanel, winPanel, losePanel, introView, unlockPanel);
-        SetInput(true);
+        StopBattle();
         var flow = GameController.Instance;
         flow.NextLevel();
         flow.MainMenu();
         ViewControl.Instance.ShowMainView();
+    }
+
+    /// <summary>The duel ends where it stands: nothing pending, its screens gone, the player's input and turn back.</summary>
+    public void StopBattle()
+    {
+        StopTimer();
+        CancelInvoke();
+        if (isBattle)
+            CameraControl.Instance.Restart();
+        isBattle = false;
+        isTutorial = false;
+        tempBeam = null;
+        DrawControl.Instance.ClearAction(OnBeamDeleted);
+        GameStatus.Run.SetPlayersTurn(true);
+        Hide(searchPanel, playPanel, winPanel, losePanel, introView, unlockPanel);
+        SetInput(true);
     }
 
     // ---- helpers ----

@@ -29,6 +29,9 @@ public sealed class FallModeSelectionPanel : Singleton<FallModeSelectionPanel>
     /// <summary>The label naming the level at which the next group is reached.</summary>
     public Text? unlockTxt;
 
+    /// <summary>The row of the list that holds <see cref="unlockTxt"/>; the text itself when unset.</summary>
+    public RectTransform? unlockRow;
+
     public readonly List<FallModeButton> buttons = [];
     public readonly List<FallButtonGroup> buttonGroups = [];
 
@@ -88,11 +91,12 @@ public sealed class FallModeSelectionPanel : Singleton<FallModeSelectionPanel>
         UnlockText = MonetisationSdk.Instance.Translate(UNLOCK_COND)
             .Replace("{0}", FallLevelList.NextGroupAt(reached).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (unlockTxt != null)
-        {
             unlockTxt.Value = UnlockText;
-            // Only while a group is still to be reached does the label name where.
-            unlockTxt.SceneObject.SetActive(reached < buttonGroups.Count || buttonGroups.Count == 0);
-            unlockTxt.Transform.SetSiblingIndex(Math.Min(reached, buttonGroups.Count));
+        if ((unlockRow ?? unlockTxt?.Rect) is { } row)
+        {
+            // Only while a group is still to be reached does the label name where; it sits after the reached ones.
+            row.SceneObject.SetActive(reached < buttonGroups.Count || buttonGroups.Count == 0);
+            row.Transform.SetSiblingIndex(Math.Min(reached, buttonGroups.Count));
         }
         foreach (var group in buttonGroups)
         {
@@ -156,6 +160,9 @@ public sealed class FallButtonGroup : Behaviour
     /// <summary>Shown over the buttons while they cannot be played; optional.</summary>
     public SceneObject? lockObj;
 
+    /// <summary>The lock over a group the progress has not reached; the video unlock takes its place once it has.</summary>
+    public SceneObject? lockIcon;
+
     /// <summary>Names the group's levels; optional.</summary>
     public Text? titleTxt;
 
@@ -178,6 +185,7 @@ public sealed class FallButtonGroup : Behaviour
         rvBg?.SetActive(false);
         unlockBtn?.SceneObject.SetActive(false);
         lockObj?.SetActive(!interactable);
+        lockIcon?.SetActive(!interactable);
         SetButtons(interactable);
     }
 
@@ -187,6 +195,7 @@ public sealed class FallButtonGroup : Behaviour
         rvBg?.SetActive(true);
         unlockBtn?.SceneObject.SetActive(true);
         lockObj?.SetActive(true);
+        lockIcon?.SetActive(false);
         SetButtons(false);
     }
 
