@@ -587,10 +587,13 @@ public sealed class GameController : Singleton<GameController>
 
     private static int Counter => LevelControl.level;
 
-    /// <summary>Famous levels never advance the counter.</summary>
+    /// <summary>
+    /// Famous levels never advance the counter, and nor does a fall level picked from the fall list: it is no step
+    /// of the main progression.
+    /// </summary>
     public void LevelNumberNext()
     {
-        if (!isFamous)
+        if (!isFamous && (GameStatus.ISMAINMODE || Is5MAIN_5FALL()))
             LevelControl.Instance.LevelNumberNext();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
@@ -181,7 +182,33 @@ public sealed class BattleControl : Singleton<BattleControl>
             return;
         tempBeam = DrawControl.Instance.GetUnBreakedBeam(random);
         if (tempBeam != null)
-            CameraControl.Instance.GoToBeamWithCallBack(tempBeam.beam.Transform, OnCameraPos);
+            CameraControl.Instance.GotoPosWithCallBack(OpponentView(tempBeam.GetBeamPos(), CameraControl.Instance.startPos),
+                () => Invoke(OnCameraPos, OPPONENT_THINK));
+    }
+
+    /// <summary>Seconds the opponent looks at its beam before it deletes it.</summary>
+    public const float OPPONENT_THINK = 0.6f;
+
+    /// <summary>Most the camera turns towards the opponent's beam, in degrees.</summary>
+    public const float OPPONENT_VIEW_TURN = 20f;
+
+    /// <summary>How much closer than the level's own camera point the camera comes to watch the opponent.</summary>
+    public const float OPPONENT_VIEW_CLOSER = 0.85f;
+
+    /// <summary>
+    /// Where the camera watches the opponent delete the beam at <paramref name="beam"/> from: the level's camera point
+    /// <paramref name="home"/> turned a little towards the beam's side, at its height and a little closer. Swung
+    /// all the way round to the beam's side, the camera would see the flat structure edge on.
+    /// </summary>
+    public static Vector3 OpponentView(Vector3 beam, Vector3 home)
+    {
+        var flat = new Vector3(home.X, 0, home.Z);
+        var distance = flat.Length() * OPPONENT_VIEW_CLOSER;
+        if (distance < 1e-3f)
+            return home;
+        var limit = OPPONENT_VIEW_TURN * MathF.PI / 180f;
+        var turned = MathF.Atan2(home.X, home.Z) + Math.Clamp(MathF.Atan2(beam.X, flat.Length()), -limit, limit);
+        return new Vector3(MathF.Sin(turned) * distance, (home.Y + beam.Y) / 2f + 0.5f, MathF.Cos(turned) * distance);
     }
 
     /// <summary>The camera reached the opponent's beam: the opponent deletes it.</summary>

@@ -80,11 +80,11 @@ internal static class BattleLayout
         battle.enemiesTurnObj = TurnPill(panel, c.T("l_their_turn"), OpponentColor, "EnemyTurn").SceneObject;
 
         var timer = UiFactory.Image(panel, ImageShape.Circle, UiTheme.Paper, "DuelTimer");
-        timer.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + 470), new Vector2(170, 170));
+        timer.Rect.Place(UiAnchor.TopRight, new Vector2(-SIDE - 10, TOP + 300), new Vector2(150, 150));
         timer.Outline = new UiOutline(UiTheme.Orange, 12);
         timer.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 8), 10);
         timer.RaycastTarget = false;
-        var count = UiFactory.Text(timer, "3", 100, UiTheme.Ink, bold: true, name: "DuelTimerText");
+        var count = UiFactory.Text(timer, "3", 90, UiTheme.Ink, bold: true, name: "DuelTimerText");
         count.Wrap = false;
         battle.timerObj = timer.SceneObject;
         battle.timerTxt = count;
