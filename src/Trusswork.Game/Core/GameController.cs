@@ -520,10 +520,9 @@ public sealed class GameController : Singleton<GameController>
 
     public void SkipLevel() => ShowRewarded(RVCompleteSkip, "skipLvl");
 
-    /// <summary>Runs only after the skip video was watched to the end.</summary>
+    /// <summary>Runs only after the skip video was watched to the end; the level is skipped, not completed.</summary>
     public void RVCompleteSkip()
     {
-        LevelProgressionSender.LevelCompleted();
         LevelProgressionSender.LevelSkip();
         LevelNumberNext();
         NextLevel();

@@ -499,6 +499,26 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void A_skipped_level_is_reported_as_skipped_and_never_as_completed()
+    {
+        using var game = new GameHost(counter: 5);
+        var gc = game.StartGameController();
+        gc.StartGame();
+        gc.Go();
+        gc.GameOver();
+
+        gc.SkipLevel();
+        game.Host.Seconds(5.1);
+
+        var records = game.Sdk.Analytics.ReadAll();
+        Assert.DoesNotContain(records, r => r.Kind == Trusswork.Game.Services.AnalyticsKind.LevelEnd && r.Completed == true);
+        Assert.Contains(records, r => r.Kind == Trusswork.Game.Services.AnalyticsKind.LevelEnd && r.Completed == false && r.LevelId == "LEVEL_0006");
+        Assert.Contains(records, r => r.Name == "Skip:0006");
+        // The level selection still counts it as passed.
+        Assert.True(Trusswork.Game.Services.LevelProgressionSender.IsLevelComp(6));
+    }
+
+    [Fact]
     public void A_skip_video_closed_early_or_not_available_skips_nothing()
     {
         using var game = new GameHost(counter: 5);
