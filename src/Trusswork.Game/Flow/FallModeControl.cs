@@ -41,6 +41,9 @@ public sealed class FallModeControl : Singleton<FallModeControl>
     /// <summary>Pops up when an extra deletion is bought; optional.</summary>
     public PopAnimation? addAnimator;
 
+    /// <summary>Whether the load is at rest; the level in play answers unless something else is handed down.</summary>
+    public Func<bool>? levelStable;
+
     private LevelRun<BridgeBeam>? subscribed;
     private bool strengthTaken;
 
@@ -172,7 +175,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
             CancelChecks();
             return;
         }
-        if (LevelControl.Instance.IsLevelStable())
+        if (levelStable?.Invoke() ?? LevelControl.Instance.IsLevelStable())
             Fail();
         else
             Invoke(CallGameOver, RECHECK);

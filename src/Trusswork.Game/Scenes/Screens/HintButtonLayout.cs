@@ -58,7 +58,7 @@ internal static class HintButtonLayout
         var button = UiFactory.IconButton(parent, IconKind.Bulb, UiTheme.Purple, SIZE, hints.OnClickHint, name);
         var pulse = button.SceneObject.AddComponent<AttentionPulse>();
 
-        var cost = UiFactory.Panel(button, UiTheme.Ink.WithAlpha(0.8f), 28, shadow: false, name: "HintCost");
+        var cost = UiFactory.Panel(button, UiTheme.Ink.WithAlpha(0.8f), 28, shadow: false, name: name + "Cost");
         cost.Rect.Place(UiAnchor.Bottom, new Vector2(0, 34), new Vector2(130, 56));
         cost.RaycastTarget = false;
         var coin = UiFactory.Icon(cost, IconKind.Coin);
@@ -67,7 +67,7 @@ internal static class HintButtonLayout
         costText.Rect.Stretch(50, 0, 8, 0);
         costText.Wrap = false;
 
-        var video = UiFactory.Panel(button, UiTheme.Green, 28, shadow: false, name: "HintVideo");
+        var video = UiFactory.Panel(button, UiTheme.Green, 28, shadow: false, name: name + "Video");
         video.Rect.Place(UiAnchor.Bottom, new Vector2(0, 34), new Vector2(130, 56));
         video.RaycastTarget = false;
         var icon = UiFactory.Icon(video, IconKind.Video);
