@@ -14,6 +14,10 @@ public static class Program
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
 
+    /// <summary>Bounds of what <c>store set</c> takes.</summary>
+    public const int MAX_STORE_KEY_CHARS = 100;
+    public const int MAX_STORE_VALUE_CHARS = 10_000;
+
     public static int Main(string[] args)
     {
         var parsed = CommandLineOptions.Parse(args);
@@ -89,34 +93,39 @@ public static class Program
         return EXIT_OK;
     }
 
-    /// <summary>Prints every stored value as "KEY TYPE VALUE", one per line, in key order.</summary>
+    /// <summary>
+    /// Prints every stored value as "KEY TYPE VALUE", one per line, in key order. It only looks: the file is read
+    /// as it stands, never moved, and nothing is created; a damaged file is reported and left as it is.
+    /// </summary>
     private static int StoreDump(CommandLineOptions options)
     {
-        // Standard output carries only the dump; the store reports a damaged file on standard error itself.
-        Log.ToConsole = false;
-
         var dataDirectory = options.ResolvedDataDirectory;
         var path = Path.Combine(dataDirectory, DesktopGame.STORE_FILE);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            // Looking must not create a store where there was none.
-            Console.Error.WriteLine($"trusswork: no stored data in {dataDirectory}");
+            Console.Error.WriteLine($"trusswork: no stored data in {TextEscape.Controls(dataDirectory)}");
             return EXIT_OK;
         }
+        List<StoredEntry> entries;
         try
         {
-            using var store = KeyValueStore.Open(path);
-            var output = Console.Out;
-            foreach (var entry in store.Entries())
-                output.WriteLine($"{Escape(entry.Key)} {TypeName(entry.Type)} {Escape(entry.Value)}");
-            output.Flush();
-            return EXIT_OK;
+            entries = KeyValueStore.ReadAll(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (StoreDamagedException e)
         {
-            Console.Error.WriteLine($"trusswork: cannot read {path}: {e.Message}");
+            Console.Error.WriteLine($"trusswork: {TextEscape.Controls(e.Message)}. Nothing was changed; the game moves it aside and starts afresh when it next starts.");
             return EXIT_FAILED;
         }
+        catch (StoreUnavailableException e)
+        {
+            Console.Error.WriteLine($"trusswork: {TextEscape.Controls(e.Message)}");
+            return EXIT_FAILED;
+        }
+        var output = Console.Out;
+        foreach (var entry in entries)
+            output.WriteLine($"{Escape(entry.Key)} {TypeName(entry.Type)} {Escape(entry.Value)}");
+        output.Flush();
+        return EXIT_OK;
     }
 
     /// <summary>Stores one value, as <c>store dump</c> prints it: KEY TYPE VALUE.</summary>
@@ -124,6 +133,11 @@ public static class Program
     {
         Log.ToConsole = false;
         var (key, type, value) = (options.StoreKey!, options.StoreType!, options.StoreValue!);
+        if (key.Length is 0 or > MAX_STORE_KEY_CHARS || value.Length > MAX_STORE_VALUE_CHARS)
+        {
+            Console.Error.WriteLine($"trusswork: a key takes 1 to {MAX_STORE_KEY_CHARS} characters and a value at most {MAX_STORE_VALUE_CHARS}.");
+            return EXIT_USAGE;
+        }
         var path = Path.Combine(options.ResolvedDataDirectory, DesktopGame.STORE_FILE);
         try
         {
@@ -140,7 +154,7 @@ public static class Program
                     store.SetString(key, value);
                     break;
                 default:
-                    Console.Error.WriteLine($"trusswork: '{value}' is not a value of type '{type}' (int, float or string).");
+                    Console.Error.WriteLine($"trusswork: '{TextEscape.Shown(value, 60)}' is not a value of type '{TextEscape.Shown(type, 20)}' (int, float or string).");
                     Console.Error.WriteLine(CommandLineOptions.Usage);
                     return EXIT_USAGE;
             }

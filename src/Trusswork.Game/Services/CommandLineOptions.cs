@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trusswork.Engine;
 
 namespace Trusswork.Game.Services;
 
@@ -52,6 +53,9 @@ public sealed record CommandLineOptions
     /// <summary>store set: the value, as text.</summary>
     public string? StoreValue { get; init; }
 
+    /// <summary>Longest cohort name taken; the cohorts the game knows are a dozen characters.</summary>
+    public const int MAX_COHORT_CHARS = 100;
+
     /// <summary>Frames a screenshot waits for when no <c>--frames</c> is given.</summary>
     public const int DEFAULT_SCREENSHOT_FRAMES = 60;
 
@@ -97,13 +101,15 @@ public sealed record CommandLineOptions
     private static readonly OptionSpec[] Options =
     [
         new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet], (o, v) => (o with { DataDirectory = v }, null)),
-        new("--cohort", true, [ProgramCommand.Play], (o, v) => (o with { Cohort = v }, null)),
+        new("--cohort", true, [ProgramCommand.Play], (o, v) => v.Length <= MAX_COHORT_CHARS
+            ? (o with { Cohort = v }, null)
+            : (null, $"--cohort takes a name of at most {MAX_COHORT_CHARS} characters, not one of {v.Length}.")),
         new("--script", true, [ProgramCommand.Play], (o, v) => (o with { ScriptPath = v }, null)),
         new("--screenshot", true, [ProgramCommand.Play], (o, v) => (o with { ScreenshotPath = v }, null)),
         new("--frames", true, [ProgramCommand.Play], (o, v) =>
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? (o with { Frames = n }, null)
-                : (null, $"--frames needs a whole number above 0, not '{v}'.")),
+                : (null, $"--frames needs a whole number above 0, not '{Shown(v)}'.")),
         new("--json", false, [ProgramCommand.CheckLevels], (o, _) => (o with { Json = true }, null)),
         new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
         new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
@@ -136,7 +142,7 @@ public sealed record CommandLineOptions
             var name = eq > 0 ? arg[..eq] : arg;
             var spec = Array.Find(Options, o => o.Name == name);
             if (spec == null)
-                return CommandLineParseResult.Fail($"Unknown option '{name}'.");
+                return CommandLineParseResult.Fail($"Unknown option '{Shown(name)}'.");
             string value;
             if (!spec.TakesValue)
             {
@@ -171,7 +177,7 @@ public sealed record CommandLineOptions
                 var partial = Array.Find(Commands, c => c.Arguments > 0 && c.Words.SequenceEqual(words.Take(c.Words.Length)));
                 return CommandLineParseResult.Fail(partial != null
                     ? $"'{string.Join(' ', partial.Words)}' needs {partial.Arguments} values."
-                    : $"Unknown command '{string.Join(' ', words)}'.");
+                    : $"Unknown command '{Shown(string.Join(' ', words))}'.");
             }
             options = options with { Command = command.Command };
             if (command.Apply != null)
@@ -216,6 +222,9 @@ public sealed record CommandLineOptions
             Environment.GetEnvironmentVariable,
             !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    // What the player typed, quoted back on one short line.
+    private static string Shown(string typed) => TextEscape.Shown(typed, 60);
 
     private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
 
