@@ -67,7 +67,7 @@ public sealed class FallModeSelectionPanelTests
         Assert.False(game.IsShown("GroupUnlock"));
         Assert.True(game.IsShown("GroupLockIcon"));
         Assert.True(game.IsShown("UnlockLabel"));
-        Assert.Equal("Reach level 10 to open the next levels", panel.UnlockText);
+        Assert.Equal("Reach level 10 to open the levels below", panel.UnlockText);
         // The label sits before the group it names.
         Assert.Equal(0, panel.unlockRow!.Transform.GetSiblingIndex());
         Assert.All(panel.buttons, b => Assert.False(b.button!.Interactable));

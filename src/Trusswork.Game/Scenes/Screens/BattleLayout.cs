@@ -318,6 +318,14 @@ internal static class BattleLayout
         var (_, title) = Ribbon(card, UiTheme.Red, "LoseRibbon");
         title.Value = c.T("l_duel_lose");
         Outcome(c, card, battle, "l_duel_lose_text", "Lose");
+        var broken = UiFactory.Rect(card, "LoseBroken");
+        broken.Place(UiAnchor.Top, new Vector2(0, 470), new Vector2(420, 220));
+        var left = UiFactory.Icon(broken, IconKind.BeamWood, name: "LoseBeamLeft");
+        left.Rotation = 20;
+        left.Rect.Place(UiAnchor.Left, new Vector2(0, 20), new Vector2(220, 220));
+        var right = UiFactory.Icon(broken, IconKind.BeamWood, name: "LoseBeamRight");
+        right.Rotation = -20;
+        right.Rect.Place(UiAnchor.Right, new Vector2(0, 20), new Vector2(220, 220));
         var again = UiFactory.Button(card, c.T("l_try_again"), UiTheme.Orange, IconKind.Retry, battle.SearchBattle, "DuelTryAgain");
         again.Rect.Place(UiAnchor.Bottom, new Vector2(0, -80), new Vector2(620, 200));
         again.Label!.FontSize = 76;

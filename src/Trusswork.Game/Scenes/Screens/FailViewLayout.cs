@@ -35,6 +35,11 @@ internal static class FailViewLayout
 
         var text = UiFactory.Text(card, c.T("l_fail_text"), 52, UiTheme.Ink.WithAlpha(0.8f), bold: true, name: "FailText");
         text.Rect.StretchWidth(400, 140, 70, 70);
+        // A fall level fails the other way round: its structure still stands.
+        var caption = view.SceneObject.AddComponent<ModeCaption>();
+        caption.text = text;
+        caption.mainKey = "l_fail_text";
+        caption.fallKey = "l_fail_text_fall";
 
         var retry = UiFactory.Button(card, c.T("l_retry"), UiTheme.Orange, IconKind.Retry, c.Flow.Restart, "Retry");
         retry.Rect.Place(UiAnchor.Bottom, new Vector2(0, -250), new Vector2(620, 200));
