@@ -246,34 +246,7 @@ internal static class BattleLayout
         panel.xTxtAnimator = PopAnimation.AddTo(xTxt.SceneObject, 0.6f, hideAtEnd: false);
         xTxt.SceneObject.SetActive(false);
 
-        var bar = UiFactory.Rect(card, "DuelMultiplierBar");
-        bar.Place(UiAnchor.Top, new Vector2(0, 770), new Vector2(840, 110));
-        var multiplier = MultiplierBar.AddTo(bar.SceneObject);
-        var track = UiFactory.Panel(bar, UiTheme.Ink.WithAlpha(0.12f), 40, shadow: false, name: "Track");
-        track.RaycastTarget = false;
-        multiplier.track = track.Rect;
-        var cells = new List<Image>();
-        var n = MultiplierBar.Multipliers.Length;
-        var width = 840f / n;
-        for (var i = 0; i < n; i++)
-        {
-            var value = MultiplierBar.Multipliers[i];
-            var shade = value switch { 5 => UiTheme.Red, 4 => UiTheme.Orange, 3 => UiTheme.Yellow, _ => UiTheme.Green };
-            var cell = UiFactory.Image(track, ImageShape.RoundedRectangle, shade, $"Cell{i}");
-            cell.CornerRadius = 26;
-            cell.Gloss = true;
-            cell.RaycastTarget = false;
-            cell.Rect.Place(UiAnchor.Left, new Vector2(i * width + 6, 0), new Vector2(width - 12, 90));
-            var label = UiFactory.Text(cell, "x" + value, 50, UiColor.White, bold: true);
-            label.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
-            label.Wrap = false;
-            cells.Add(cell);
-        }
-        multiplier.cells = [.. cells];
-        var arrow = UiFactory.Icon(bar, IconKind.Arrow, UiTheme.Ink, "Pointer");
-        arrow.Rotation = 90;
-        arrow.Rect.Place(UiAnchor.Top, new Vector2(0, -70), new Vector2(80, 80));
-        multiplier.arrow = arrow.Rect;
+        var multiplier = MultiplierBarPiece(card, 770, "DuelMultiplierBar");
         multiplier.events.changedEvent = panel.UpdateX;
         panel.xAnimator = multiplier;
 
@@ -318,14 +291,7 @@ internal static class BattleLayout
         var (_, title) = Ribbon(card, UiTheme.Red, "LoseRibbon");
         title.Value = c.T("l_duel_lose");
         Outcome(c, card, battle, "l_duel_lose_text", "Lose");
-        var broken = UiFactory.Rect(card, "LoseBroken");
-        broken.Place(UiAnchor.Top, new Vector2(0, 470), new Vector2(420, 220));
-        var left = UiFactory.Icon(broken, IconKind.BeamWood, name: "LoseBeamLeft");
-        left.Rotation = 20;
-        left.Rect.Place(UiAnchor.Left, new Vector2(0, 20), new Vector2(220, 220));
-        var right = UiFactory.Icon(broken, IconKind.BeamWood, name: "LoseBeamRight");
-        right.Rotation = -20;
-        right.Rect.Place(UiAnchor.Right, new Vector2(0, 20), new Vector2(220, 220));
+        BrokenBeams(card, 470, "LoseBroken");
         var again = UiFactory.Button(card, c.T("l_try_again"), UiTheme.Orange, IconKind.Retry, battle.SearchBattle, "DuelTryAgain");
         again.Rect.Place(UiAnchor.Bottom, new Vector2(0, -80), new Vector2(620, 200));
         again.Label!.FontSize = 76;
