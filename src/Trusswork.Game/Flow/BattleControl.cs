@@ -176,7 +176,10 @@ public sealed class BattleControl : Singleton<BattleControl>
         SetActive(yourTurnObj, isYourTurn);
         SetActive(enemiesTurnObj, !isYourTurn);
         if (deleteCount > SWAP_AFTER)
+        {
             SetActive(swapBtn, isYourTurn);
+            CoinsChanged();
+        }
         SetInput(isYourTurn);
         if (isYourTurn)
             return;

@@ -89,7 +89,10 @@ public sealed class HintControl : Singleton<HintControl>
     public void LevelInited(int hintBeamCount)
     {
         levelStamp++;
+        // Attention asked for on the level before is not carried over.
         CancelInvoke();
+        hintBtnAnimator?.Stop();
+        hintBtnAnimatorFALL?.Stop();
         if (IsFall)
         {
             costParentFALL?.SetActive(true);
