@@ -75,6 +75,10 @@ public partial class DrawControl : Singleton<DrawControl>
     /// <summary>The cost text, such as "50 / 100 $".</summary>
     public string CostText { get; private set; } = "";
 
+    private int costTextShown;
+    private int costTextTotal;
+    private string? costTextSign;
+
     /// <summary>The cost bar's fill, spent / budget.</summary>
     public float CostFill { get; private set; }
 
@@ -204,7 +208,12 @@ public partial class DrawControl : Singleton<DrawControl>
     public void UpdateCostFillImage(float offset)
     {
         var shown = Math.Min((int)MathF.Floor(usedCost + offset), totalCost);
-        CostText = string.Format(CultureInfo.InvariantCulture, "{0} / {1} {2}", shown, totalCost, sign);
+        // Called every frame while a beam is drawn: the text is made again only when what it shows changes.
+        if (shown != costTextShown || totalCost != costTextTotal || sign != costTextSign || CostText.Length == 0)
+        {
+            (costTextShown, costTextTotal, costTextSign) = (shown, totalCost, sign);
+            CostText = string.Format(CultureInfo.InvariantCulture, "{0} / {1} {2}", shown, totalCost, sign);
+        }
         CostFill = totalCost > 0 ? (float)shown / totalCost : 0f;
         if (costTxt != null)
             costTxt.Value = CostText;
