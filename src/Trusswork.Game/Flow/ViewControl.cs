@@ -78,6 +78,8 @@ public sealed class ViewControl : Singleton<ViewControl>
 
     private static bool IsFamous => GameController.Instance.IsFamousLevel;
 
+    private static bool IsBattle => BattleControl.Exists && BattleControl.Instance.isBattle;
+
     protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
 
     public void PloverInited(SdkInitResult result)
@@ -189,7 +191,8 @@ public sealed class ViewControl : Singleton<ViewControl>
         }
         else
         {
-            if (!isFromRestart && GameController.Instance.ActiveFallLevel == 1 && !IsFamous)
+            // A duel plays its level through this view too, and gives the lesson its own way.
+            if (!isFromRestart && GameController.Instance.ActiveFallLevel == 1 && !IsFamous && !IsBattle)
                 Tutorial.Instance.FallModeIntro(false);
             if (n > 4)
                 Show(leaderboardBtnFALL);
@@ -224,7 +227,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(failView);
         Hide(mainView, completeView, confetti);
-        // Joins here: HintControl.Alert().
+        HintControl.Instance.Alert();
     }
 
     public void ShowSkipStageView() => Show(GameStatus.ISMAINMODE ? skipStageView : skipStageViewFall);
@@ -289,7 +292,9 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Hide(cancelBtn);
         SetActive(beamSelectionBtn, LevelNumber > 3);
-        Show(undoBtn?.SceneObject, playBtn, hintButton, shopBtnInGPPanel);
+        Show(undoBtn?.SceneObject, playBtn, shopBtnInGPPanel);
+        // A level without hints keeps the hint button hidden.
+        SetActive(hintButton, HintControl.Instance.HasHints);
     }
 
     public void NextView()
@@ -319,8 +324,7 @@ public sealed class ViewControl : Singleton<ViewControl>
         }
         if (GameStatus.ISMAINMODE && !Is5MAIN_5FALL())
         {
-            // Joins here: FallModeControl.HaveUnlockedLvl(); until the fall list exists no fall level is unlocked.
-            SetActive(fallModeBtn, false);
+            SetActive(fallModeBtn, FallModeControl.Instance.HaveUnlockedLvl());
         }
     }
 

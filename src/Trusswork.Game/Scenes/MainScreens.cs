@@ -28,11 +28,16 @@ internal static class MainScreens
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
         views.gamePlayView = GameplayViewLayout.Build(c).SceneObject;
-        views.fallModePlayView = FallModeViewLayout.Build(c).SceneObject;
+        var fallView = FallModeViewLayout.Build(c);
+        views.fallModePlayView = fallView.SceneObject;
+        FallModeHudLayout.Build(c, fallView);
+        HintButtonLayout.Build(c, fallView);
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
+        FallModeSelectionLayout.Build(c);
         TutorialLayout.Build(c, tutorial);
         FeaturePanelsLayout.Build(c);
+        BattleLayout.Build(c);
         RankViewLayout.Build(c);
         FamousPanelLayout.Build(c, famous, LevelControl.Instance._famousLevels.Length);
         LeaderBoardLayout.Build(c, board, profile);

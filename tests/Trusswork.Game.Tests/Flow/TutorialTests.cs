@@ -205,11 +205,12 @@ public sealed class TutorialTests
     [Fact]
     public void The_fall_lesson_first_shown_in_a_duel_as_a_double_tap_alone_is_not_shown_again_in_fall_mode()
     {
-        using var main = new MainScene(counter: 6);
-        GameController.Instance.FallModeInit(1, false, false);
-        Lessons.FallModeIntro(onlyDoubleClick: true);
-        Assert.False(main.IsShown("FallModeIntro"));
+        using var main = new MainScene(counter: 15);
+        main.Tap("DuelButton");
+        Assert.True(main.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && BattleControl.Instance.isYourTurn, 2));
         Assert.Equal(TutorialLesson.FallMode, Lessons.Lesson);
+        Assert.False(main.IsShown("FallModeIntro"));
+        Assert.Equal(1, main.Host.Runtime.Store.GetInt(Tutorial.FALLINTRO));
         Lessons.Hide();
 
         GameController.Instance.FallMode(1);

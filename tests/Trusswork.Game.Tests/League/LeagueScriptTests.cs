@@ -1,14 +1,9 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
 using Trusswork.Engine;
-using Trusswork.Engine.Input;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.League;
 using Trusswork.Game.Scenes;
-using Trusswork.Game.Tools;
 using Trusswork.Game.Tests.Tools;
 
 namespace Trusswork.Game.Tests.League;
@@ -21,44 +16,30 @@ namespace Trusswork.Game.Tests.League;
 public sealed class LeagueScriptTests
 {
     private const string FILE = "league.txt";
-    private const int WIDTH = 540;
-    private const int HEIGHT = 960;
 
     // The store the script starts from: a player at level 13 who has read the first level's pages.
     private const int COUNTER = 12;
 
     private const double FIRST_AT = 3.0;
 
-    // Time to spare before each control, for a window that draws slower than the headless run.
-    private const double MARGIN = 1.0;
-
     // The board's animation runs its course before the next control.
     private const double BOARD_SETTLES = 3.0;
 
     private const int COLOUR = 3;
 
-    private static HeadlessGame Start(ITouchSource? touches = null)
+    private static void Seed(HeadlessHost host)
     {
-        Log.ToConsole = false;
-        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, beforeStart: host =>
-        {
-            host.Runtime.Store.SetInt(LevelCounter.KEY, COUNTER);
-            host.Runtime.Store.SetInt(GameConstants.GameData.TUTORIAL, 1);
-            if (touches != null)
-                host.Runtime.Input.Source = touches;
-        });
+        host.Runtime.Store.SetInt(LevelCounter.KEY, COUNTER);
+        host.Runtime.Store.SetInt(GameConstants.GameData.TUTORIAL, 1);
     }
 
     [Fact]
     public void The_league_script_opens_the_board_the_profile_and_a_landmark_from_the_main_view()
     {
-        var shipped = ShippedScripts.CheckShipped(FILE, Make());
-        var (script, error) = TouchScript.Parse(shipped);
-        Assert.Null(error);
-
-        using var game = Start(new ScriptedTouchSource(script!));
+        var (game, script) = ScriptRecorder.Replay(FILE, Make(), Seed);
+        using var _ = game;
         var seen = new HashSet<string>();
-        var end = script!.Duration + 2;
+        var end = script.Duration + 2;
         while (game.Host.Runtime.Clock.UnscaledTime < end)
         {
             game.Host.Frame();
@@ -80,57 +61,40 @@ public sealed class LeagueScriptTests
     /// <summary>Plays each step at the script's time in a game of its own, writing down where the touches go.</summary>
     private static string Make()
     {
-        using var game = Start();
+        using var game = ScriptRecorder.Start(Seed);
         Assert.True(game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 2));
-        var text = new StringBuilder();
-        text.Append("# The league board, the profile and a landmark, opened from the main view in the 540 x 960 window.\n");
-        text.Append("# Starts from a store at level 13 with the first level's pages read (LEVEL 12, TUTORIAL 1, nothing else),\n");
-        text.Append("# as a player at level 13 has it. Made by LeagueScriptTests; see the README for the format.\n");
+        var r = new ScriptRecorder(game);
+        r.Comment("The league board, the profile and a landmark, opened from the main view in the 540 x 960 window.");
+        r.Comment("Starts from a store at level 13 with the first level's pages read (LEVEL 12, TUTORIAL 1, nothing else),");
+        r.Comment("as a player at level 13 has it. Prepare such a data folder, then play:");
+        r.Comment("  ./trusswork store set LEVEL int 12 --data-dir DIR && ./trusswork store set TUTORIAL int 1 --data-dir DIR");
+        r.Comment("Made by LeagueScriptTests; see the README for the format.");
         var at = FIRST_AT;
 
         // A returning player's moved place brings the board up by itself first.
-        RunTo(game, at);
+        r.RunTo(at);
         if (game.Scene.Find("LeaguePanel") is { ActiveInHierarchy: true } board)
-            at = Tap(game, text, "close the board that came up by itself", at, CloseOf(board)) + BOARD_SETTLES;
+            at = Tap(r, "close the board that came up by itself", at, CloseOf(board)) + BOARD_SETTLES;
 
-        at = Tap(game, text, "the league button", at, Center(game, "LeagueButtonIcon")) + BOARD_SETTLES;
+        at = Tap(r, "the league button", at, r.Center("LeagueButtonIcon")) + BOARD_SETTLES;
         Assert.True(game.Scene.Find("LeaguePanel") is { ActiveInHierarchy: true });
-        at = Tap(game, text, "the profile", at, Center(game, "ProfileButton"));
-        at = Tap(game, text, "a colour", at, Center(game, $"Colour{COLOUR}"));
-        at = Tap(game, text, "save", at, Center(game, "ProfileSave"));
-        at = Tap(game, text, "close the board", at, CloseOf(game.Scene.Find("LeaguePanel")!));
-        at = Tap(game, text, "the landmarks", at, Center(game, "FamousButtonIcon"));
-        Tap(game, text, "the first landmark", at, Center(game, "Famous0"));
+        at = Tap(r, "the profile", at, r.Center("ProfileButton"));
+        at = Tap(r, "a colour", at, r.Center($"Colour{COLOUR}"));
+        at = Tap(r, "save", at, r.Center("ProfileSave"));
+        at = Tap(r, "close the board", at, CloseOf(game.Scene.Find("LeaguePanel")!));
+        at = Tap(r, "the landmarks", at, r.Center("FamousButtonIcon"));
+        Tap(r, "the first landmark", at, r.Center("Famous0"));
         Assert.True(GameController.Instance.IsFamousLevel);
-        return text.ToString();
+        return r.Text.ToString();
     }
 
     // Taps at the time given, and returns when the next touch may come.
-    private static double Tap(HeadlessGame game, StringBuilder text, string what, double at, Vector2 p)
+    private static double Tap(ScriptRecorder r, string what, double at, System.Numerics.Vector2 p)
     {
-        RunTo(game, at);
-        game.Host.TouchDown(p);
-        RunTo(game, at + 0.1);
-        game.Host.TouchUp();
-        game.Host.Frame();
-        text.Append("# ").Append(what).Append('\n');
-        text.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.###} down {p.X} {p.Y}\n"));
-        text.Append(string.Create(CultureInfo.InvariantCulture, $"{at + 0.1:0.###} up {p.X} {p.Y}\n"));
-        return Math.Round(Now(game) + MARGIN, 1);
+        r.Tap(what, at, p);
+        return Math.Round(r.Now + ScriptRecorder.SCREEN_MARGIN, 1);
     }
 
-    private static double Now(HeadlessGame game) => game.Host.Runtime.Clock.UnscaledTime;
-
-    private static void RunTo(HeadlessGame game, double at)
-    {
-        while (Now(game) < at - 1e-6)
-            game.Host.Frame();
-    }
-
-    private static Vector2 CloseOf(SceneObject popup) =>
-        Center(popup.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == "Close").SceneObject);
-
-    private static Vector2 Center(HeadlessGame game, string name) => ShippedScripts.Center(game.Scene, name);
-
-    private static Vector2 Center(SceneObject obj) => ShippedScripts.Center(obj);
+    private static System.Numerics.Vector2 CloseOf(SceneObject popup) =>
+        ScriptRecorder.Center(popup.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == "Close").SceneObject);
 }

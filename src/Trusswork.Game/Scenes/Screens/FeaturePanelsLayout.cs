@@ -10,7 +10,7 @@ using static Trusswork.Game.Scenes.Screens.ScreenPieces;
 
 namespace Trusswork.Game.Scenes.Screens;
 
-/// <summary>The panels of the features behind the main view (shop, level lists, fall levels, daily reward, gift).</summary>
+/// <summary>The panels of the features behind the main view (shop, level lists, daily reward, gift).</summary>
 internal static class FeaturePanelsLayout
 {
     public static void Build(ScreenContext c)
@@ -18,8 +18,6 @@ internal static class FeaturePanelsLayout
         var views = c.Views;
         views.shopView = Panel(c, "ShopPanel", "l_shop", UiTheme.Orange, IconKind.Cart, c.Flow.CloseShop);
         views.levelsPanelView = Panel(c, "LevelsPanel", "l_levels", UiTheme.Purple, IconKind.Star, views.HideLevelsPanel);
-        views.fallModeStageSelectionView = Panel(c, "FallModeSelection", "l_fall_mode", UiTheme.Red, IconKind.Arrow, c.Flow.MainMenu);
-        views.fallUnlockRVView = Panel(c, "FallUnlockPanel", "l_fall_unlock", UiTheme.Red, IconKind.Lock, null);
         Panel(c, "DailyRewardPanel", "l_daily", UiTheme.Green, IconKind.Gift, null);
         Panel(c, "GiftPanel", "l_gift", UiTheme.Green, IconKind.Gift, null);
     }
