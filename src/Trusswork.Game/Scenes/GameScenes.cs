@@ -124,6 +124,11 @@ public static class GameScenes
         BudgetStars.Star2Source = () => draw.IsDestroyed || draw.Star2Shown;
         new SceneObject("EnvironmentControl", scene).AddComponent<EnvironmentControl>();
         new SceneObject("EndTimer", scene).AddComponent<EndTimer>();
+        // Seeing a run: its loads and breaks step by step, the slow motion at its first break, its replay.
+        new SceneObject("RunRecorder", scene).AddComponent<RunRecorder>();
+        new SceneObject("SlowMotion", scene).AddComponent<SlowMotion>();
+        new SceneObject("FailScreenWait", scene).AddComponent<FailScreenWait>();
+        new SceneObject("CollapseReplay", scene).AddComponent<CollapseReplay>();
 
         var rig = new SceneObject("CameraRig", scene);
         rig.Transform.EulerAngles = new Vector3(8f, 0f, 0f);
