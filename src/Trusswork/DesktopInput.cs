@@ -53,6 +53,7 @@ internal sealed class DesktopInput : ITouchSource
         touchScreen.Poll(touches);
 
         state.PointerPosition = mouse;
+        state.PointerHovers = !touchScreenUsed && IsCursorOnScreen();
         PollKeys(state);
     }
 

@@ -24,7 +24,7 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
     public const int SETTLE_STEPS = 2;
 
     private LevelRun<BridgeBeam>? run;
-    private BridgeBeam? markedBeam;
+    private readonly List<BridgeBeam> marked = [];
     private int settleSteps = -1;
     private int targetStep;
 
@@ -90,7 +90,7 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         IsAtMoment = false;
         Chosen = index;
         targetStep = Recorder.Breaks[index].Step;
-        Mark(null);
+        Mark(-1);
         Recorder.Stop();
         // Back to the start: the structure in its build pose, the load where it was authored.
         DrawControl.Instance.Reset();
@@ -100,9 +100,6 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         Changed?.Invoke();
         return true;
     }
-
-    /// <summary>The next or the previous break, from the one replayed now.</summary>
-    public bool Step(int by) => IsReplaying && Play(Math.Clamp(Chosen + by, 0, Recorder.Breaks.Count - 1));
 
     /// <summary>Ends the replay: the run goes on from where it stands at full speed, and the fail view comes back.</summary>
     public void Back()
@@ -120,7 +117,7 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         IsAtMoment = false;
         settleSteps = -1;
         Chosen = -1;
-        Mark(null);
+        Mark(-1);
         Recorder.StepTaken -= OnReplayStep;
         GameController.Instance.SetReplaying(false);
         if (GameStatus.status != GameStatusEnum.SHOP)
@@ -153,7 +150,7 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         // Still at the moment of the break: the simulation stops before its next step.
         Runtime.Clock.TimeScale = 0f;
         IsAtMoment = true;
-        Mark(Recorder.Breaks[Chosen].Beam);
+        Mark(targetStep);
         Changed?.Invoke();
     }
 
@@ -165,15 +162,27 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         Runtime.Clock.TimeScale = Recorder.Step >= slowFrom ? SLOW : 1f;
     }
 
-    private void Mark(BridgeBeam? beam)
+    // Every beam that gave way at the chosen step is marked: several often break in the same step.
+    private void Mark(int step)
     {
-        if (markedBeam?.beam.GetComponent<BeamLoadLook>() is { } before)
-            before.marked = false;
-        markedBeam = beam;
-        if (beam?.beam.GetComponent<BeamLoadLook>() is { } look)
-            look.marked = true;
+        foreach (var b in marked)
+        {
+            if (!b.IsDestroyed && b.beam.GetComponent<BeamLoadLook>() is { } look)
+                look.marked = false;
+        }
+        marked.Clear();
+        if (step < 0)
+            return;
+        foreach (var br in Recorder.Breaks)
+        {
+            if (br.Step != step)
+                continue;
+            marked.Add(br.Beam);
+            if (br.Beam.beam.GetComponent<BeamLoadLook>() is { } look)
+                look.marked = true;
+        }
     }
 
-    /// <summary>The beam marked at the replay's moment, or null.</summary>
-    public BridgeBeam? MarkedBeam => markedBeam;
+    /// <summary>The beams marked at the replay's moment: those that broke at the chosen break's step.</summary>
+    public IReadOnlyList<BridgeBeam> MarkedBeams => marked;
 }

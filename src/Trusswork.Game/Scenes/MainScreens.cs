@@ -23,14 +23,16 @@ internal static class MainScreens
         var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels);
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
-        views.gamePlayView = GameplayViewLayout.Build(c).SceneObject;
+        var gameplay = GameplayViewLayout.Build(c);
+        views.gamePlayView = gameplay.SceneObject;
+        InsightLayout.Build(c, gameplay);
         views.fallModePlayView = FallModeViewLayout.Build(c).SceneObject;
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
         FeaturePanelsLayout.Build(c);
         CoinCounterLayout.Build(c);
         TutorialPanelLayout.Build(c);
-        SettingsMenuControl.Instance.BuildPanel(canvas);
+        HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
         NoticesLayout.Build(c);
     }
 }

@@ -46,6 +46,9 @@ public sealed class RunRecorder : Singleton<RunRecorder>
     /// <summary>Physics steps taken since Go of the run being recorded (the run itself or its replay).</summary>
     public int Step { get; private set; }
 
+    /// <summary>Runs begun since the scene started (replays not counted): a new number means a new run.</summary>
+    public int RunNumber { get; private set; }
+
     /// <summary>A run (or its replay) is being followed.</summary>
     public bool IsRecording { get; private set; }
 
@@ -147,6 +150,7 @@ public sealed class RunRecorder : Singleton<RunRecorder>
         IsReplay = replay;
         if (!replay)
         {
+            RunNumber++;
             Seed = BridgeBeam.breakRandom.Next();
             breaks.Clear();
             beams.Clear();

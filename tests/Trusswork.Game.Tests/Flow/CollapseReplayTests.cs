@@ -62,7 +62,8 @@ public sealed class CollapseReplayTests
         Assert.Equal(run[chosen].Step, RunRecorder.Instance.Step);
         Assert.Equal(CollapseReplay.SLOW, slowest);
         Assert.Equal(0f, game.Host.Runtime.Clock.TimeScale);
-        Assert.Same(run[chosen].Beam, replay.MarkedBeam);
+        // The chosen beam is marked, with every other that gave way in the same step.
+        Assert.Equal(run.Where(b => b.Step == run[chosen].Step).Select(b => b.Beam), replay.MarkedBeams);
         Assert.True(run[chosen].Beam.beam.GetComponent<BeamLoadLook>()!.marked);
         // Seeing it again fails nothing more and asks for no advertisement.
         Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
@@ -72,7 +73,8 @@ public sealed class CollapseReplayTests
         game.Host.Frames(3);
         Assert.True(game.Scene.IsShown("FailView"));
         Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
-        Assert.Null(replay.MarkedBeam);
+        Assert.Empty(replay.MarkedBeams);
+        Assert.False(run[chosen].Beam.beam.GetComponent<BeamLoadLook>()!.marked);
     }
 
     [Fact]

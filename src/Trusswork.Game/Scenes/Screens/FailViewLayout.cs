@@ -33,6 +33,9 @@ internal static class FailViewLayout
         beamRight.Rotation = -20;
         beamRight.Rect.Place(UiAnchor.Right, new Vector2(0, 20), new Vector2(220, 220));
 
+        // The collapse timeline takes the picture's place when there are breaks to show.
+        InsightLayout.BuildTimeline(c, card, broken.SceneObject);
+
         var text = UiFactory.Text(card, c.T("l_fail_text"), 52, UiTheme.Ink.WithAlpha(0.8f), bold: true, name: "FailText");
         text.Rect.StretchWidth(400, 140, 70, 70);
 
