@@ -29,6 +29,9 @@ public sealed class CollapseTimeline : Singleton<CollapseTimeline>
     public const string L_AT_MOMENT = "l_replay_at_moment";
     public const string L_MORE = "l_timeline_more";
 
+    /// <summary>Moments the strip has room for.</summary>
+    public const int MAX_CHIPS = 6;
+
     /// <summary>The strip on the fail view and the picture it stands in for.</summary>
     public SceneObject? strip;
     public SceneObject? art;

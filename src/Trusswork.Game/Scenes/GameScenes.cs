@@ -76,6 +76,7 @@ public static class GameScenes
         // Decided when created, before any controller asks.
         new SceneObject("FirstLoadEvent", scene).AddComponent<FirstLoadEvent>();
         var sdk = new SceneObject("MonetisationSdk", scene).AddComponent<MonetisationSdk>();
+        sdk.asksForConsent = true;
         var controller = new SceneObject("GameController", scene).AddComponent<GameController>();
         new SceneObject("AdManager", scene).AddComponent<AdManager>();
         new SceneObject("LevelEndRequests", scene).AddComponent<LevelEndRequests>().Follow(controller);
@@ -99,7 +100,8 @@ public static class GameScenes
         debugCanvas.BlocksRaycasts = false;
         var fpsText = UiFactory.Text(debugCanvas.Rect, "", 40, UiColor.White, bold: true, align: TextAlign.Start, name: "FPS");
         fpsText.Shadow = new UiShadow(UiColor.Black.WithAlpha(0.6f), new Vector2(0, 3));
-        fpsText.Rect.Place(UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(300, 60));
+        // Beside the home or settings control at the top left, not over it.
+        fpsText.Rect.Place(UiAnchor.TopLeft, new Vector2(ScreenMetrics.SIDE + ScreenMetrics.ROUND + 16, ScreenMetrics.TOP + 45), new Vector2(170, 60));
         fpsText.SceneObject.SetActive(false);
         var fps = new SceneObject("FPSCounter", scene).AddComponent<FPSCounter>();
         fps.debugTxt = fpsText;

@@ -17,8 +17,9 @@ public sealed class BeamLoadLook : Behaviour
     /// <summary>Dashes across a beam in compression.</summary>
     public const int DASHES = 7;
 
-    public static readonly Vector4 LooseEndColour = new(0.95f, 0.2f, 0.55f, 1f);
-    public static readonly Vector4 MechanismColour = new(1f, 0.55f, 0.05f, 1f);
+    // Hints glow in colours the load scale never uses, so a mark is never read as a load.
+    public static readonly Vector4 LooseEndColour = new(0.62f, 0.3f, 1f, 1f);
+    public static readonly Vector4 MechanismColour = new(1f, 0.2f, 0.78f, 1f);
     public static readonly Vector4 MarkColour = new(0.2f, 0.95f, 1f, 1f);
     private static readonly Vector4 DashColour = new(0.1f, 0.08f, 0.12f, 1f);
 
@@ -83,7 +84,7 @@ public sealed class BeamLoadLook : Behaviour
         if (hint != BeamHint.None && GameStatus.status == GameStatusEnum.PLAYING)
         {
             var c = hint == BeamHint.LooseEnd ? LooseEndColour : MechanismColour;
-            Show(c with { W = 0.35f + 0.3f * wave }, false);
+            Show(c with { W = 0.55f + 0.35f * wave }, false);
             return;
         }
         if (!bridge.isPlayed || bridge.isBreaked || GameStatus.status is not (GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER or GameStatusEnum.COMPLETE))

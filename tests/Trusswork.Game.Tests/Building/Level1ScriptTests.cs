@@ -24,9 +24,10 @@ public sealed class Level1ScriptTests
     private const int HEIGHT = 960;
 
     // Generous gaps: a slow machine may still be loading, and two touches on one beam within half a second delete it.
-    private const double PLAY_AT = 3.0;
-    private const double TUTORIAL_AT = 4.5;
-    private const double FIRST_BEAM_AT = 6.0;
+    private const double CONSENT_AT = 3.0;
+    private const double PLAY_AT = 4.0;
+    private const double TUTORIAL_AT = 5.5;
+    private const double FIRST_BEAM_AT = 7.0;
     private const double BEAM_EVERY = 1.6;
     private const int DRAG_STEPS = 12;
     private const double DRAG_SECONDS = 0.6;
@@ -63,6 +64,34 @@ public sealed class Level1ScriptTests
         Assert.True(Trusswork.Game.Economy.CoinCreator.Instance.createdCoinCount > 0);
     }
 
+    [Fact]
+    public void The_collapse_script_fails_level_three_and_looks_into_why_with_the_games_own_helpers()
+    {
+        var (game, script) = Replay("collapse.txt", Make(lastLevel: 3, collapse: true));
+        using var _ = game;
+        var slowed = false;
+        var timeline = false;
+        var replayed = false;
+        BridgeBeam? read = null;
+
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            slowed |= GameStatus.status == GameStatusEnum.RUNNING && game.Host.Runtime.Clock.TimeScale == SlowMotion.SCALE;
+            timeline |= game.Scene.Find("TimelineStrip") is { ActiveInHierarchy: true };
+            replayed |= CollapseReplay.Instance.IsAtMoment && CollapseReplay.Instance.Chosen == 0;
+            read ??= CollapseReplay.Instance.IsAtMoment ? BeamInspector.Instance.Inspected : null;
+            return game.Host.Runtime.Input.Source is ScriptedTouchSource { Finished: true };
+        }, script.Duration + 2));
+
+        Assert.Equal(3, LevelControl.GetLevelNumber());
+        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.True(slowed, "the first break did not slow the run");
+        Assert.True(timeline, "the fail view showed no timeline");
+        Assert.True(replayed, "the first break was not replayed");
+        Assert.NotNull(read);
+        Assert.True(game.Scene.Find("FailView") is { ActiveInHierarchy: true });
+    }
+
     /// <summary>Checks the shipped script is the one made now, then starts a game that the script will play.</summary>
     private static (HeadlessGame Game, TouchScript Script) Replay(string file, string made)
     {
@@ -77,15 +106,27 @@ public sealed class Level1ScriptTests
         return (game, script!);
     }
 
-    // A fresh start in the window's default size, from the boot scene as the window starts.
+    // A fresh start in the window's default size, from the boot scene as the window starts, statistics not asked yet.
+    // Broken beams are thrown off the same way in every game made here, so a collapse comes out the same each time.
     private static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null)
     {
         Log.ToConsole = false;
-        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart);
+        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, statistics: null, beforeStart: host =>
+        {
+            BridgeBeam.breakRandom = new Random(3);
+            beforeStart?.Invoke(host);
+        });
     }
 
+    // The beams laid on level 3 in the collapse script: verticals only, so the deck is a chain that the load pulls apart.
+    private static readonly (string From, string To)[] CollapseDesign = [("N1", "L1"), ("N3", "L3"), ("N5", "L5")];
+
+    // How long the finger rests on a beam to read its load.
+    private const double READ_LOAD_SECONDS = 2.5;
+
     /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
-    private static string Make(int lastLevel = 1)
+    /// <param name="collapse">Build a failing structure on the last level and look into its collapse.</param>
+    private static string Make(int lastLevel = 1, bool collapse = false)
     {
         using var game = Start();
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
@@ -93,7 +134,13 @@ public sealed class Level1ScriptTests
         var scene = game.Host.Runtime.Scenes.ActiveScene;
 
         var text = new StringBuilder();
-        if (lastLevel == 1)
+        if (collapse)
+        {
+            text.Append("# From a fresh start in the 540 x 960 window: levels 1 and 2 solved, then on level 3 a structure of\n");
+            text.Append("# verticals only, which fails: the first break slows the run, the fail screen lists the breaks, the first\n");
+            text.Append("# is replayed, a finger rests on a beam to read its load, and back. Made by Level1ScriptTests.\n");
+        }
+        else if (lastLevel == 1)
         {
             text.Append("# Level 1 from a fresh start in the 540 x 960 window: play, close the tutorial, lay the\n");
             text.Append("# level's solution, press Go. Made by Level1ScriptTests; see the README for the format.\n");
@@ -104,6 +151,12 @@ public sealed class Level1ScriptTests
             text.Append("# touch, Go, then No thanks and Next on the complete screen, closing the rating prompt and ads as\n");
             text.Append("# they come. Made by Level1ScriptTests.\n");
         }
+        // The first start asks about statistics before anything else.
+        var consent = Center(scene, "ConsentYes");
+        Tap(text, "share statistics: yes", CONSENT_AT, consent);
+        TapAt(game, CONSENT_AT, consent);
+        game.Host.Frames(3);
+
         var play = Center(scene, "Play");
         Tap(text, "play", PLAY_AT, play);
         TapAt(game, PLAY_AT, play);
@@ -120,11 +173,14 @@ public sealed class Level1ScriptTests
         for (var number = 1; ; number++)
         {
             var level = LevelControl.Instance.currentLevel!;
-            foreach (var (from, beam) in level.definition!.HintBeams)
+            var def = level.definition!;
+            var beams = collapse && number == lastLevel
+                ? CollapseDesign.Select(d => (From: def.FindPoint(d.From)!, To: def.FindPoint(d.To)!)).ToList()
+                : [.. def.HintBeams.Select(h => (From: h.From, To: def.FindPoint(h.Beam.To)!))];
+            // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
+            Assert.All(def.HintBeams, h => Assert.Equal(nameof(BeamType.WOOD), h.Beam.Type));
+            foreach (var (from, to) in beams)
             {
-                // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
-                Assert.Equal(nameof(BeamType.WOOD), beam.Type);
-                var to = level.definition.FindPoint(beam.To)!;
                 var a = Px(camera, from.Position);
                 var b = Px(camera, to.Position);
                 text.Append(string.Create(CultureInfo.InvariantCulture, $"# beam {from.Id} to {to.Id}\n"));
@@ -138,7 +194,11 @@ public sealed class Level1ScriptTests
             }
             Tap(text, "Go", t + 0.5, Center(scene, "Go"));
             if (number == lastLevel)
+            {
+                if (collapse)
+                    LookIntoCollapse(game, scene, text, t + 0.5);
                 break;
+            }
 
             // Play it out as the window will, then leave the complete screen the way a player would.
             TapAt(game, t + 0.5, Center(scene, "Go"));
@@ -155,7 +215,8 @@ public sealed class Level1ScriptTests
             Tap(text, "next", t, next);
             TapAt(game, t, next);
             Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
-            t = Now(game) + SCREEN_MARGIN;
+            // The rating prompt may come once the complete screen has gone: it is closed before building.
+            t = Dismiss(game, scene, text, Now(game) + SCREEN_MARGIN);
             RunTo(game, t);
         }
         return text.ToString();
@@ -163,6 +224,39 @@ public sealed class Level1ScriptTests
 
     // Time to spare before each screen control, for a window that draws slower than the headless run.
     private const double SCREEN_MARGIN = 1.0;
+
+    // Go on the failing structure, then: the fail screen once the collapse has settled, its first break replayed,
+    // a finger resting on the most loaded beam still standing at that moment, and back to the fail screen.
+    private static void LookIntoCollapse(HeadlessGame game, Scene scene, StringBuilder text, double goAt)
+    {
+        TapAt(game, goAt, Center(scene, "Go"));
+        Assert.True(game.Host.RunUntil(() => scene.Find("FailView") is { ActiveInHierarchy: true }, 10), "the fail view never came");
+        var t = Now(game) + SCREEN_MARGIN;
+        RunTo(game, t);
+        var first = Center(scene, "Break1");
+        Tap(text, "replay the first break", t, first);
+        TapAt(game, t, first);
+        Assert.True(game.Host.RunUntil(() => CollapseReplay.Instance.IsAtMoment, 20), "the replay never reached its break");
+        t = Now(game) + SCREEN_MARGIN;
+        RunTo(game, t);
+        var recorder = RunRecorder.Instance;
+        var beam = recorder.Beams.Where(b => !b.isBreaked).OrderByDescending(b => recorder.LoadOf(b).Share).First();
+        var at = Px(scene.MainCamera!, beam.GetBeamPos());
+        text.Append("# rest a finger on the most loaded beam still standing\n");
+        Line(text, t, "down", at);
+        Line(text, t + READ_LOAD_SECONDS, "up", at);
+        RunTo(game, t);
+        game.Host.TouchDown(at);
+        RunTo(game, t + READ_LOAD_SECONDS);
+        Assert.Same(beam, BeamInspector.Instance.Inspected);
+        game.Host.TouchUp();
+        game.Host.Frame();
+        t = Now(game) + SCREEN_MARGIN + 1.0;
+        var back = Center(scene, "ReplayBack");
+        Tap(text, "back to the fail screen", t, back);
+        TapAt(game, t, back);
+        Assert.True(scene.Find("FailView") is { ActiveInHierarchy: true });
+    }
 
     // What the ad stand-in may put over the screens, and the control a player closes it with.
     private static readonly (string Overlay, string Close, string What)[] Overlays =

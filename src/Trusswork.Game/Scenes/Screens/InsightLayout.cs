@@ -55,14 +55,15 @@ internal static class InsightLayout
     private static void HintNotice(ScreenContext c, RectTransform view)
     {
         var hints = new SceneObject("StructureHints", c.Scene).AddComponent<StructureHints>();
+        // Between the buttons down both sides, under the cost bar.
         var notice = UiFactory.Panel(view, Glass, 44, shadow: false, name: "StructureNotice");
         notice.RaycastTarget = false;
-        notice.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 170), new Vector2(900, 130));
+        notice.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 165), new Vector2(680, 160));
         var swatch = UiFactory.Image(notice, ImageShape.RoundedRectangle, BeamLoadLook.MechanismColour, "NoticeSwatch");
         swatch.CornerRadius = 10;
         swatch.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(70, 28));
-        var text = UiFactory.Text(notice, "", 38, UiColor.White, bold: true, align: TextAlign.Start, name: "NoticeText");
-        text.Rect.Stretch(124, 8, 28, 8);
+        var text = UiFactory.Text(notice, "", 36, UiColor.White, bold: true, align: TextAlign.Start, name: "NoticeText");
+        text.Rect.Stretch(118, 8, 26, 8);
         notice.SceneObject.SetActive(false);
         hints.notice = notice.SceneObject;
         hints.noticeText = text;
@@ -138,15 +139,15 @@ internal static class InsightLayout
         var title = UiFactory.Text(strip, c.T(CollapseTimeline.L_TIMELINE), 40, UiTheme.Ink.WithAlpha(0.75f), bold: true, name: "TimelineTitle");
         title.Rect.StretchWidth(0, 56);
         title.Wrap = false;
-        const int Chips = 6;
+        // Each moment has its slot, from the left in order: the first is always in the same place.
         const float Width = 128f;
         const float Gap = 14f;
-        var row = (Chips * Width) + ((Chips - 1) * Gap);
-        for (var i = 0; i < Chips; i++)
+        var row = (CollapseTimeline.MAX_CHIPS * Width) + ((CollapseTimeline.MAX_CHIPS - 1) * Gap);
+        for (var i = 0; i < CollapseTimeline.MAX_CHIPS; i++)
         {
             var index = i;
             var chip = UiFactory.Button(strip, null, UiTheme.PanelBackground, onClick: () => timeline.Choose(index), name: $"Break{i + 1}");
-            chip.Rect.Place(UiAnchor.TopLeft, new Vector2(((strip.SizeDelta.X - row) / 2f) + (i * (Width + Gap)), 70), new Vector2(Width, 180));
+            chip.Rect.Place(UiAnchor.TopLeft, new Vector2(((840 - row) / 2f) + (i * (Width + Gap)), 70), new Vector2(Width, 180));
             chip.Background!.Outline = new UiOutline(UiTheme.Grey.WithAlpha(0.6f), 4);
             chip.Background.Depth = 8;
             var order = UiFactory.Text(chip, "", 36, UiTheme.Red, bold: true, name: "Order");
