@@ -33,9 +33,10 @@ public sealed class HeadlessGame : IDisposable
         Host = new HeadlessHost(dataDirectory, contentDirectory, width, height);
         if (counter is { } c)
             Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
+        beforeStart?.Invoke(Host);
+        // After the caller's own preparations, which may watch the store's writes.
         if (statistics is { } share && !Host.Runtime.Store.HasKey(MonetisationSdk.CONSENT_ASKED_KEY))
             MonetisationSdk.RememberConsent(Host.Runtime.Store, share);
-        beforeStart?.Invoke(Host);
         GameScenes.Register(Host.Runtime, cohort, levels);
         if (boot)
         {

@@ -78,7 +78,7 @@ public sealed class BeamLoadLook : Behaviour
         }
         if (marked)
         {
-            Show(MarkColour with { W = 0.55f + 0.35f * wave }, false);
+            Show(MarkColour with { W = 0.8f + 0.2f * wave }, false);
             return;
         }
         if (hint != BeamHint.None && GameStatus.status == GameStatusEnum.PLAYING)

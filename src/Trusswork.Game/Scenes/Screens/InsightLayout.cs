@@ -23,6 +23,8 @@ internal static class InsightLayout
         HintNotice(c, gameplay);
         RestMeterPanel(c, gameplay);
         ReplayBar(c, gameplay);
+        // The view's own popups stay over what was added here.
+        gameplay.Transform.Children.FirstOrDefault(t => t.SceneObject.Name == DrawToggle.OFFER)?.SetAsLastSibling();
     }
 
     // Over the world and under the notices; it never takes a touch.
@@ -34,7 +36,7 @@ internal static class InsightLayout
         var panel = UiFactory.Panel(canvas.Rect, Glass, 40, shadow: false, name: "LoadReadoutPanel");
         panel.RaycastTarget = false;
         panel.Outline = new UiOutline(UiColor.White.WithAlpha(0.85f), 4);
-        panel.Rect.Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(470, 150));
+        panel.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(470, 150));
         var swatch = UiFactory.Image(panel, ImageShape.Circle, UiTheme.Yellow, "LoadSwatch");
         swatch.Outline = new UiOutline(UiColor.White, 4);
         swatch.Rect.Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(70, 70));
