@@ -101,7 +101,7 @@ public static class GameScenes
         var fpsText = UiFactory.Text(debugCanvas.Rect, "", 40, UiColor.White, bold: true, align: TextAlign.Start, name: "FPS");
         fpsText.Shadow = new UiShadow(UiColor.Black.WithAlpha(0.6f), new Vector2(0, 3));
         // Beside the home or settings control at the top left, not over it.
-        fpsText.Rect.Place(UiAnchor.TopLeft, new Vector2(ScreenMetrics.SIDE + ScreenMetrics.ROUND + 16, ScreenMetrics.TOP + 45), new Vector2(170, 60));
+        fpsText.Rect.Place(UiAnchor.TopLeft, new Vector2(ScreenMetrics.SIDE + ScreenMetrics.ROUND + 16, ScreenMetrics.TOP + 45), new Vector2(150, 60));
         fpsText.SceneObject.SetActive(false);
         var fps = new SceneObject("FPSCounter", scene).AddComponent<FPSCounter>();
         fps.debugTxt = fpsText;
