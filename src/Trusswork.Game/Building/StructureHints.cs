@@ -31,9 +31,6 @@ public sealed class StructureHints : Singleton<StructureHints>
     private long signature = -1;
     private BeamHint shown = BeamHint.None;
 
-    /// <summary>The hint of every beam judged last, in the order of the run's beams.</summary>
-    public IReadOnlyList<BridgeBeam> JudgedBeams => beams;
-
     /// <summary>How many beams the last check marked, of each kind.</summary>
     public int Mechanisms { get; private set; }
 

@@ -37,9 +37,6 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
     /// <summary>The break replayed, by its place in the run's breaks; -1 when none.</summary>
     public int Chosen { get; private set; } = -1;
 
-    /// <summary>The replay started, reached its moment, or ended.</summary>
-    public event Action? Changed;
-
     private static RunRecorder Recorder => RunRecorder.Instance;
 
     /// <summary>The failed run can be replayed: a main level, the helper on, and something broke.</summary>
@@ -97,7 +94,6 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         LevelControl.Instance.ResetCurrentLevel();
         settleSteps = SETTLE_STEPS;
         Runtime.Clock.TimeScale = 1f;
-        Changed?.Invoke();
         return true;
     }
 
@@ -122,7 +118,6 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         GameController.Instance.SetReplaying(false);
         if (GameStatus.status != GameStatusEnum.SHOP)
             Runtime.Clock.TimeScale = 1f;
-        Changed?.Invoke();
     }
 
     // Retry, home or the next level end the replay with the run.
@@ -151,7 +146,6 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         Runtime.Clock.TimeScale = 0f;
         IsAtMoment = true;
         Mark(targetStep);
-        Changed?.Invoke();
     }
 
     protected override void Update()

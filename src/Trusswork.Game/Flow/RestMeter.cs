@@ -40,8 +40,6 @@ public sealed class RestMeter : Singleton<RestMeter>
     /// <summary>The body counts as at rest now.</summary>
     public bool AtRest { get; private set; }
 
-    public bool IsShown => root?.ActiveSelf == true;
-
     protected override void Start() => Follow();
 
     protected override void OnDestroy()

@@ -37,9 +37,6 @@ public static class InsightSettings
     private static readonly bool[] on = new bool[Keys.Length];
     private static LoadPalette palette;
 
-    /// <summary>A switch or the palette changed.</summary>
-    public static event Action? Changed;
-
     public static string KeyOf(Insight insight) => Keys[(int)insight];
 
     public static bool IsOn(Insight insight)
@@ -53,7 +50,6 @@ public static class InsightSettings
         Load();
         on[(int)insight] = value;
         EngineRuntime.Current.Store.SetInt(KeyOf(insight), value ? 0 : 1);
-        Changed?.Invoke();
     }
 
     public static LoadPalette Palette
@@ -68,7 +64,6 @@ public static class InsightSettings
             Load();
             palette = value;
             EngineRuntime.Current.Store.SetInt(LOAD_PALETTE, value == LoadPalette.ColourBlind ? 1 : 0);
-            Changed?.Invoke();
         }
     }
 
@@ -93,6 +88,5 @@ public static class InsightSettings
     internal static void ResetStatics()
     {
         loadedFor = null;
-        Changed = null;
     }
 }

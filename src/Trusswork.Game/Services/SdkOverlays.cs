@@ -214,8 +214,6 @@ internal sealed class SdkOverlays : ISdkOverlays
 
     public Toggle ConsentToggle => consentToggle;
 
-    public RectTransform ConsentScreen => consent;
-
     // ---- the first-start question ----
 
     private RectTransform BuildConsent()

@@ -67,9 +67,6 @@ public sealed class RunRecorder : Singleton<RunRecorder>
     /// <summary>The first beam of a run (not of a replay) gave way.</summary>
     public event Action<BreakRecord>? FirstBreak;
 
-    /// <summary>A beam gave way, in a run or a replay.</summary>
-    public event Action<BreakRecord>? BreakRecorded;
-
     /// <summary>A physics step of the followed run was taken and its loads read; with its number.</summary>
     public event Action<int>? StepTaken;
 
@@ -204,7 +201,6 @@ public sealed class RunRecorder : Singleton<RunRecorder>
         list.Add(record);
         if (!IsReplay && list.Count == 1)
             FirstBreak?.Invoke(record);
-        BreakRecorded?.Invoke(record);
     }
 
     private void OnStepTaken()

@@ -1,6 +1,7 @@
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Content;
 
 namespace Trusswork.Game.Tests.Flow;
 
@@ -39,24 +40,7 @@ internal sealed class CollapseGame : IDisposable
 
     public void Lay(string design)
     {
-        var points = Level.points.ToDictionary(p => p.Name["Point ".Length..]);
-        foreach (var p in Level.points)
-        {
-            p.hintPoints.Clear();
-            p.beamHintTypes.Clear();
-        }
-        foreach (var beam in design.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var (ends, type) = (beam.Split(':')[0].Split('-'), beam.Split(':')[1]);
-            points[ends[0]].hintPoints.Add(points[ends[1]]);
-            points[ends[0]].beamHintTypes.Add(type switch
-            {
-                "W" => BeamType.WOOD,
-                "I" => BeamType.IRON,
-                _ => BeamType.SUPER,
-            });
-        }
-        Level.ShowHint(int.MaxValue);
+        DesignRun.Lay(Level, design);
         Host.Frame();
     }
 
