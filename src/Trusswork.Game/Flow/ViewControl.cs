@@ -210,7 +210,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(failView);
         Hide(mainView, completeView, confetti);
-        // Joins here: HintControl.Alert().
+        HintControl.Instance.Alert();
     }
 
     /// <summary>The fail view steps aside (a replay of the failed run is shown); its skip offers go with it.</summary>
@@ -278,7 +278,9 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Hide(cancelBtn);
         SetActive(beamSelectionBtn, LevelNumber > 3);
-        Show(undoBtn?.SceneObject, playBtn, hintButton, shopBtnInGPPanel);
+        Show(undoBtn?.SceneObject, playBtn, shopBtnInGPPanel);
+        // A level without hints keeps the hint button hidden.
+        SetActive(hintButton, HintControl.Instance.HasHints);
     }
 
     public void NextView()
@@ -308,8 +310,7 @@ public sealed class ViewControl : Singleton<ViewControl>
         }
         if (GameStatus.ISMAINMODE && !Is5MAIN_5FALL())
         {
-            // Joins here: FallModeControl.HaveUnlockedLvl(); until the fall list exists no fall level is unlocked.
-            SetActive(fallModeBtn, false);
+            SetActive(fallModeBtn, FallModeControl.Instance.HaveUnlockedLvl());
         }
     }
 

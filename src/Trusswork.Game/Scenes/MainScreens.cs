@@ -26,10 +26,15 @@ internal static class MainScreens
         var gameplay = GameplayViewLayout.Build(c);
         views.gamePlayView = gameplay.SceneObject;
         InsightLayout.Build(c, gameplay);
-        views.fallModePlayView = FallModeViewLayout.Build(c).SceneObject;
+        var fallView = FallModeViewLayout.Build(c);
+        views.fallModePlayView = fallView.SceneObject;
+        FallModeHudLayout.Build(c, fallView);
+        HintButtonLayout.Build(c, fallView);
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
+        FallModeSelectionLayout.Build(c);
         FeaturePanelsLayout.Build(c);
+        BattleLayout.Build(c);
         CoinCounterLayout.Build(c);
         TutorialPanelLayout.Build(c);
         HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));

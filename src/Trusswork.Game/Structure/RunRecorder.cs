@@ -33,6 +33,7 @@ public sealed class RunRecorder : Singleton<RunRecorder>
     private int[] brokeAt = [];
 
     private LevelRun<BridgeBeam>? run;
+    private bool replayable;
     private PointsManager? registry;
     private EngineRuntime? runtime;
     private PhysicsWorld? world;
@@ -148,7 +149,10 @@ public sealed class RunRecorder : Singleton<RunRecorder>
         if (!replay)
         {
             RunNumber++;
-            Seed = BridgeBeam.breakRandom.Next();
+            // Only a main level's run is replayed; a fall level or a duel keeps drawing its kicks as it always did.
+            replayable = GameStatus.ISMAINMODE;
+            if (replayable)
+                Seed = BridgeBeam.breakRandom.Next();
             breaks.Clear();
             beams.Clear();
             indexOf.Clear();
@@ -162,7 +166,8 @@ public sealed class RunRecorder : Singleton<RunRecorder>
             peak = new float[beams.Count];
             brokeAt = new int[beams.Count];
         }
-        BridgeBeam.breakRandom = new Random(Seed);
+        if (replayable)
+            BridgeBeam.breakRandom = new Random(Seed);
         replayBreaks.Clear();
         Array.Clear(share);
         Array.Clear(axial);

@@ -19,6 +19,8 @@ public class CommandLineOptionsTests
         { "check-levels", new CommandLineOptions { Command = ProgramCommand.CheckLevels } },
         { "check-levels --json", new CommandLineOptions { Command = ProgramCommand.CheckLevels, Json = true } },
         { "store dump -h", new CommandLineOptions { Command = ProgramCommand.Help } },
+        { "store set LEVEL int 15 --data-dir x", new CommandLineOptions { Command = ProgramCommand.StoreSet, DataDirectory = "x", StoreKey = "LEVEL", StoreType = "int", StoreValue = "15" } },
+        { "store set OFFSET int -1", new CommandLineOptions { Command = ProgramCommand.StoreSet, StoreKey = "OFFSET", StoreType = "int", StoreValue = "-1" } },
     };
 
     [Theory]
@@ -48,6 +50,8 @@ public class CommandLineOptionsTests
     [InlineData("--frames 99999999999", "whole number above 0")]
     [InlineData("--cohort A --cohort B", "more than once")]
     [InlineData("store", "Unknown command 'store'")]
+    [InlineData("store set LEVEL int", "'store set' needs 3 values")]
+    [InlineData("store set --cohort A LEVEL int 1", "--cohort does not apply to 'store set'")]
     [InlineData("store dump extra", "Unknown command 'store dump extra'")]
     [InlineData("play", "Unknown command 'play'")]
     [InlineData("store dump --screenshot a.png", "--screenshot does not apply to 'store dump'")]

@@ -1,0 +1,194 @@
+using System.Drawing;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Trusswork.Engine;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Scenes;
+using Trusswork.Game.Tools;
+
+namespace Trusswork.Game.Tests.Tools;
+
+/// <summary>
+/// Makes a shipped touch script from a game run headless at the window's default size: each touch is written as a
+/// script line and, where asked, played in the recorder's own game at the script's time, so later positions are read
+/// from the screen the script will meet. Also replays a shipped script, after checking it is the one made now.
+/// </summary>
+internal sealed class ScriptRecorder(HeadlessGame game)
+{
+    public const int WIDTH = 540;
+    public const int HEIGHT = 960;
+
+    /// <summary>Time to spare before each screen control, for a window that draws slower than the headless run.</summary>
+    public const double SCREEN_MARGIN = 1.0;
+
+    public const int DRAG_STEPS = 12;
+    public const double DRAG_SECONDS = 0.6;
+    public const double HOLD_SECONDS = 0.3;
+
+    // What the ad stand-in may put over the screens, and the control a player closes it with.
+    private static readonly (string Overlay, string Close, string What)[] Overlays =
+    [
+        ("Rating", "Later", "not now on the rating prompt"),
+        ("Interstitial", "Close", "close the ad"),
+    ];
+
+    public HeadlessGame Game { get; } = game;
+
+    public StringBuilder Text { get; } = new();
+
+    public Scene Scene => Game.Host.Runtime.Scenes.ActiveScene;
+
+    public double Now => Game.Host.Runtime.Clock.UnscaledTime;
+
+    /// <summary>
+    /// A start in the window's default size, from the boot scene as the window starts. <paramref name="statistics"/> is
+    /// the answer to the first-start question as the store holds it; null for a fresh install, where it is asked.
+    /// </summary>
+    public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, bool? statistics = true)
+    {
+        Log.ToConsole = false;
+        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart, statistics: statistics);
+    }
+
+    /// <summary>
+    /// Checks the shipped script is the one made now (writing a fresh copy first with TRUSSWORK_WRITE_SCRIPTS=1),
+    /// then starts a game that the script will play; <paramref name="beforeStart"/> prepares its store.
+    /// </summary>
+    public static (HeadlessGame Game, TouchScript Script) Replay(string file, string made, Action<HeadlessHost>? beforeStart = null,
+        bool? statistics = true)
+    {
+        if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
+            File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", file), made);
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scripts", file));
+        Assert.Equal(made, shipped);
+
+        var (script, error) = TouchScript.Parse(shipped);
+        Assert.Null(error);
+        var replay = Start(host =>
+        {
+            beforeStart?.Invoke(host);
+            host.Runtime.Input.Source = new ScriptedTouchSource(script!);
+        }, statistics);
+        return (replay, script!);
+    }
+
+    public void Comment(string text) => Text.Append("# ").Append(text).Append('\n');
+
+    public void RunTo(double at)
+    {
+        while (Now < at - 1e-6)
+            Game.Host.Frame();
+    }
+
+    /// <summary>Writes a tap at <paramref name="at"/> and, when <paramref name="play"/>, plays it in this game.</summary>
+    public void Tap(string what, double at, Vector2 p, bool play = true)
+    {
+        Comment(what);
+        Line(at, "down", p);
+        Line(at + 0.1, "up", p);
+        if (!play)
+            return;
+        RunTo(at);
+        Game.Host.TouchDown(p);
+        RunTo(at + 0.1);
+        Game.Host.TouchUp();
+        Game.Host.Frame();
+    }
+
+    /// <summary>
+    /// Writes a finger resting still at <paramref name="p"/> for <paramref name="seconds"/> and plays it in this game,
+    /// lifting it at the end.
+    /// </summary>
+    public void Hold(string what, double at, Vector2 p, double seconds)
+    {
+        Comment(what);
+        Line(at, "down", p);
+        Line(at + seconds, "up", p);
+        RunTo(at);
+        Game.Host.TouchDown(p);
+        RunTo(at + seconds);
+        Game.Host.TouchUp();
+    }
+
+    /// <summary>Taps the middle of the control named <paramref name="name"/>.</summary>
+    public void TapControl(string what, double at, string name, bool play = true) => Tap(what, at, Center(name), play);
+
+    /// <summary>Writes a drag from <paramref name="a"/> to <paramref name="b"/> and, when <paramref name="play"/>, plays it.</summary>
+    public void Drag(double at, Vector2 a, Vector2 b, bool play)
+    {
+        Line(at, "down", a);
+        for (var i = 1; i <= DRAG_STEPS; i++)
+            Line(at + DRAG_SECONDS * i / DRAG_STEPS, "move", Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
+        Line(at + DRAG_SECONDS + HOLD_SECONDS, "up", b);
+        if (!play)
+            return;
+        RunTo(at);
+        Game.Host.TouchDown(a);
+        for (var i = 1; i <= DRAG_STEPS; i++)
+        {
+            RunTo(at + DRAG_SECONDS * i / DRAG_STEPS);
+            Game.Host.TouchMove(Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
+        }
+        RunTo(at + DRAG_SECONDS + HOLD_SECONDS);
+        Game.Host.TouchUp();
+        Game.Host.Frame();
+    }
+
+    private static bool IsOverlayShown(Scene scene) => Overlays.Any(o => ShownOverlay(scene, o.Overlay) != null);
+
+    public bool IsOverlayShown() => IsOverlayShown(Scene);
+
+    private static SceneObject? ShownOverlay(Scene scene, string name) =>
+        scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    /// <summary>Closes whatever the ad stand-in shows now, as a player would, and returns when the next touch may come.</summary>
+    public double Dismiss(double at)
+    {
+        for (var shown = true; shown;)
+        {
+            shown = false;
+            RunTo(at);
+            foreach (var (overlay, close, what) in Overlays)
+            {
+                if (ShownOverlay(Scene, overlay) is not { } root)
+                    continue;
+                var button = root.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == close);
+                Tap(what, at, Center(button.SceneObject));
+                at = Now + SCREEN_MARGIN;
+                shown = true;
+            }
+        }
+        return at;
+    }
+
+    private void Line(double at, string phase, Vector2 p) =>
+        Text.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.###} {phase} {MathF.Round(p.X)} {MathF.Round(p.Y)}\n"));
+
+    /// <summary>Where <paramref name="world"/> shows in the window, through the scene's camera now.</summary>
+    public Vector2 Px(Vector3 world)
+    {
+        var s = Scene.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public Vector2 Center(string name) =>
+        Center(Scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)
+            ?? Scene.Find(name)
+            ?? throw new InvalidOperationException($"'{name}' is not in the scene."));
+
+    public static Vector2 Center(SceneObject obj)
+    {
+        Assert.True(obj.ActiveInHierarchy, $"'{obj.Name}' is not on screen.");
+        RectangleF r = obj.GetComponent<RectTransform>()!.GetPixelRect();
+        return new Vector2(MathF.Round(r.X + r.Width / 2), MathF.Round(r.Y + r.Height / 2));
+    }
+
+    public static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Trusswork.sln")))
+            dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("The repository root was not found.");
+    }
+}
