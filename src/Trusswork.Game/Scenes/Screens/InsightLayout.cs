@@ -60,7 +60,7 @@ internal static class InsightLayout
         // Between the buttons down both sides, under the cost bar.
         var notice = UiFactory.Panel(view, Glass, 44, shadow: false, name: "StructureNotice");
         notice.RaycastTarget = false;
-        notice.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 165), new Vector2(680, 160));
+        notice.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 165), new Vector2(650, 160));
         var swatch = UiFactory.Image(notice, ImageShape.RoundedRectangle, BeamLoadLook.MechanismColour, "NoticeSwatch");
         swatch.CornerRadius = 10;
         swatch.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(70, 28));
