@@ -23,6 +23,7 @@ public static class GameProcess
         Preload.ResetStatics();
         LevelProgressionSender.ResetStatics();
         BudgetStars.ResetStatics();
+        InsightSettings.ResetStatics();
         LevelControl.level = 0;
         LeagueContent.ResetStatics();
         BridgeBeam.isDrawingMode = false;

@@ -27,7 +27,9 @@ internal static class MainScreens
         var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels) { Board = board };
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
-        views.gamePlayView = GameplayViewLayout.Build(c).SceneObject;
+        var gameplay = GameplayViewLayout.Build(c);
+        views.gamePlayView = gameplay.SceneObject;
+        InsightLayout.Build(c, gameplay);
         var fallView = FallModeViewLayout.Build(c);
         views.fallModePlayView = fallView.SceneObject;
         FallModeHudLayout.Build(c, fallView);
@@ -44,7 +46,7 @@ internal static class MainScreens
         ProfileLayout.Build(c, profile);
         CoinCounterLayout.Build(c);
         TutorialPanelLayout.Build(c);
-        SettingsMenuControl.Instance.BuildPanel(canvas);
+        HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
         NoticesLayout.Build(c);
     }
 

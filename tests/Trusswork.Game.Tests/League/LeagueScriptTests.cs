@@ -17,7 +17,8 @@ public sealed class LeagueScriptTests
 {
     private const string FILE = "league.txt";
 
-    // The store the script starts from: a player at level 13 who has read the first level's pages.
+    // The store the script starts from: a player at level 13 who has read the first level's pages (and, by the
+    // recorder's start, answered the statistics question).
     private const int COUNTER = 12;
 
     private const double FIRST_AT = 3.0;
@@ -65,9 +66,11 @@ public sealed class LeagueScriptTests
         Assert.True(game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 2));
         var r = new ScriptRecorder(game);
         r.Comment("The league board, the profile and a landmark, opened from the main view in the 540 x 960 window.");
-        r.Comment("Starts from a store at level 13 with the first level's pages read (LEVEL 12, TUTORIAL 1, nothing else),");
-        r.Comment("as a player at level 13 has it. Prepare such a data folder, then play:");
+        r.Comment("Starts from a store at level 13 with the first level's pages read and the statistics question answered");
+        r.Comment("(LEVEL 12, TUTORIAL 1, SDK_CONSENT_ASKED 1, nothing else), as a player at level 13 has it. Prepare such a");
+        r.Comment("data folder, then play:");
         r.Comment("  ./trusswork store set LEVEL int 12 --data-dir DIR && ./trusswork store set TUTORIAL int 1 --data-dir DIR");
+        r.Comment("  ./trusswork store set SDK_CONSENT_ASKED int 1 --data-dir DIR");
         r.Comment("Made by LeagueScriptTests; see the README for the format.");
         var at = FIRST_AT;
 

@@ -19,14 +19,14 @@ public sealed class LocalPushNotificationTests : IDisposable
 
     private static ScheduledNotification? Reminder => Service.Get(LocalPushNotification.notificationID);
 
-    private HeadlessGame Start(DateTime now, string? cohort = null, Action<HeadlessHost>? seed = null)
+    private HeadlessGame Start(DateTime now, string? cohort = null, Action<HeadlessHost>? seed = null, bool statistics = true)
     {
         Log.ToConsole = false;
         return new HeadlessGame(dir, cohort: cohort, beforeStart: host =>
         {
             host.LocalClock.Now = now;
             seed?.Invoke(host);
-        });
+        }, statistics: statistics);
     }
 
     private static string T(string key) => MonetisationSdk.Instance.Translate(key);
@@ -109,7 +109,8 @@ public sealed class LocalPushNotificationTests : IDisposable
     [Fact]
     public void Without_analytics_consent_no_channel_is_registered_and_nothing_is_scheduled()
     {
-        using var game = Start(Morning, seed: host => host.Runtime.Store.SetInt(MonetisationSdk.ANALYTICS_OFF_KEY, 1));
+        // The player said no to sharing statistics when asked at the first start.
+        using var game = Start(Morning, statistics: false);
 
         Assert.Null(Reminder);
         Assert.False(Service.IsChannelRegistered(LocalPushNotification.CHANNEL_ID));
