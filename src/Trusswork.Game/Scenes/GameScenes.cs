@@ -91,7 +91,7 @@ public static class GameScenes
 
         MainScreens.Build(scene, canvas, safe, controller, sdk, camera);
         WireLevelLabels(scene);
-        BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!);
+        BoostersLayout.Attach(BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!));
         sound.buttons.AddRange(canvas.SceneObject.GetComponentsInChildren<Button>(true));
         sound.AddListenerToAllBtn();
 

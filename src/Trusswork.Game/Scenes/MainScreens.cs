@@ -27,8 +27,10 @@ internal static class MainScreens
         views.fallModePlayView = FallModeViewLayout.Build(c).SceneObject;
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
+        BoostersLayout.BuildTimer(c);
         FeaturePanelsLayout.Build(c);
         CoinCounterLayout.Build(c);
+        BoostersLayout.Build(c);
         TutorialPanelLayout.Build(c);
         SettingsMenuControl.Instance.BuildPanel(canvas);
         NoticesLayout.Build(c);

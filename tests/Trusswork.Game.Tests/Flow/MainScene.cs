@@ -12,10 +12,12 @@ namespace Trusswork.Game.Tests.Flow;
 /// <summary>The real main scene on a headless host, after its first frames: the game on its main view.</summary>
 internal sealed class MainScene : IDisposable
 {
-    public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920)
+    /// <param name="beforeStart">Runs on the new host before the scene loads: values a returning player has stored, the clock.</param>
+    public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920,
+        Action<HeadlessHost>? beforeStart = null)
     {
         Log.ToConsole = false;
-        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height);
+        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, beforeStart: beforeStart);
         Scene = Headless.Scene;
         Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
     }
@@ -72,6 +74,17 @@ internal sealed class MainScene : IDisposable
         Host.TouchUp();
         Host.Frames(3);
     }
+
+    /// <summary>Plays the rewarded video now showing to its end, as a player who waits for the reward.</summary>
+    public void WatchVideo()
+    {
+        Assert.NotNull(Sdk.RewardedPlacement);
+        Host.RunUntil(() => Sdk.RewardedPlacement == null, MonetisationSdk.REWARDED_SECONDS + 1);
+        Host.Frame();
+    }
+
+    /// <summary>The text of a label by name.</summary>
+    public string TextOf(string name) => Object(name).GetComponent<Text>()!.Value;
 
     private static Vector2 Center(RectangleF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 
