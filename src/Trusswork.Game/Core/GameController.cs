@@ -517,6 +517,8 @@ public sealed class GameController : Singleton<GameController>
     public void MainMenu()
     {
         CancelPending();
+        // From the complete screen, whatever the mode, home takes the plain reward first.
+        levelCompletePanel?.OnHomeClicked();
         if (isFamous)
         {
             ShowFamousPanel();
@@ -524,7 +526,6 @@ public sealed class GameController : Singleton<GameController>
         }
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            levelCompletePanel?.OnHomeClicked();
             if (GameStatus.status is GameStatusEnum.GAMEOVER or GameStatusEnum.RUNNING)
                 ResetToSetup();
             if (GameStatus.status == GameStatusEnum.COMPLETE)
