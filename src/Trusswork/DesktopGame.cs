@@ -115,6 +115,7 @@ internal static partial class DesktopGame
             runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
             renderer = new SceneRenderer(platform.ContentDirectory);
             UiRenderer.Load(platform.ContentDirectory);
+            UiRenderer.TextureSource = renderer.Texture;
             uiLoaded = true;
             GameScenes.Register(runtime, levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
@@ -196,6 +197,7 @@ internal static partial class DesktopGame
         {
             Log.Error($"Saving on quit failed: {e}");
         }
+        UiRenderer.TextureSource = null;
         renderer?.Dispose();
         if (uiLoaded)
             UiRenderer.Unload();

@@ -31,13 +31,7 @@ public sealed class BoosterTests : IDisposable
         game.Play();
     }
 
-    // Lays the level's first solution beam as the player would, with the type selected now.
-    private void DrawFirstHintBeam()
-    {
-        var level = LevelControl.Instance.currentLevel!;
-        var (from, beam) = level.definition!.HintBeams.First();
-        game.DrawBeam(from.Position, level.definition.FindPoint(beam.To)!.Position);
-    }
+    private void DrawFirstHintBeam() => game.DrawHintBeam();
 
     [Fact]
     public void A_first_run_has_five_super_beams_and_a_placed_one_uses_one()

@@ -31,12 +31,39 @@ internal sealed class MainScene : IDisposable
     public Scene Scene { get; }
     public MonetisationSdk Sdk => MonetisationSdk.Instance;
 
-    /// <summary>An object of the scene by name, shown or not.</summary>
+    /// <summary>An object of the scene by name, the one shown when several share it, shown or not.</summary>
     public SceneObject Object(string name) =>
-        Scene.Objects.FirstOrDefault(o => o.Name == name)
+        Scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)
+        ?? Scene.Objects.FirstOrDefault(o => o.Name == name)
         ?? throw new InvalidOperationException($"No '{name}' in the main scene.");
 
+    /// <summary>An object by name among the descendants of the object named <paramref name="under"/>.</summary>
+    public SceneObject Object(string name, string under) =>
+        Descendant(Object(under).Transform, name) ?? throw new InvalidOperationException($"No '{name}' under '{under}'.");
+
+    private static SceneObject? Descendant(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.SceneObject.Name == name)
+                return child.SceneObject;
+            if (Descendant(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Lays beam <paramref name="index"/> of the level's solution by touch, with the beam type selected now.</summary>
+    public void DrawHintBeam(int index = 0)
+    {
+        var level = Trusswork.Game.Flow.LevelControl.Instance.currentLevel!.definition!;
+        var (from, beam) = level.HintBeams.ElementAt(index);
+        DrawBeam(from.Position, level.FindPoint(beam.To)!.Position);
+    }
+
     public bool IsShown(string name) => Object(name).ActiveInHierarchy;
+
+    public bool IsShown(string name, string under) => Object(name, under).ActiveInHierarchy;
 
     /// <summary>A finger tap on the middle of a control, as the player would.</summary>
     public void Tap(string name)

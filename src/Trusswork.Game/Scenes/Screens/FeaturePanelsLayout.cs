@@ -16,7 +16,7 @@ internal static class FeaturePanelsLayout
     public static void Build(ScreenContext c)
     {
         var views = c.Views;
-        views.shopView = Panel(c, "ShopPanel", "l_shop", UiTheme.Orange, IconKind.Cart, c.Flow.CloseShop);
+        views.shopView = ShopLayout.Build(c);
         views.levelsPanelView = Panel(c, "LevelsPanel", "l_levels", UiTheme.Purple, IconKind.Star, views.HideLevelsPanel);
         views.famousLevelsPanel = Panel(c, "FamousLevelsPanel", "l_famous_levels", UiTheme.Blue, IconKind.Trophy, views.HideFamousLevelsPanel);
         views.fallModeStageSelectionView = Panel(c, "FallModeSelection", "l_fall_mode", UiTheme.Red, IconKind.Arrow, c.Flow.MainMenu);
