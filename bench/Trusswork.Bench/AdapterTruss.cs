@@ -4,7 +4,10 @@ using Trusswork.Engine.Physics;
 
 namespace Trusswork.Bench;
 
-/// <summary>The layout as scene objects with the engine's components, stepped by a headless host.</summary>
+/// <summary>
+/// The layout as scene objects with the engine's components, stepped by a headless host: each beam a body welded to two
+/// end points, all held in the XY plane, hinged at the junctions, as the game's beams are.
+/// </summary>
 internal sealed class AdapterTruss : IStructureRun
 {
     public const int BeamLayer = 8;
@@ -13,10 +16,9 @@ internal sealed class AdapterTruss : IStructureRun
     private HeadlessHost host = null!;
     private readonly Dictionary<int, Rigidbody> nodeBodies = [];
     private readonly List<Joint> joints = [];
-    private int bodies;
 
     public string Name => "adapter (scene objects)";
-    public int BodyCount => bodies;
+    public int BodyCount => host.Runtime.Physics.SimulatedBodyCount;
 
     public int BrokenJoints => joints.Count(j => j.IsBroken);
 
@@ -39,7 +41,6 @@ internal sealed class AdapterTruss : IStructureRun
             var rb = o.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
             nodeBodies[s] = rb;
-            bodies++;
         }
         var supportBodies = new Dictionary<int, Rigidbody>(nodeBodies);
         nodeBodies.Clear();
@@ -57,6 +58,7 @@ internal sealed class AdapterTruss : IStructureRun
             body.AddComponent<BoxCollider>();
             var bodyRb = body.AddComponent<Rigidbody>();
             bodyRb.Mass = layout.BeamMass;
+            bodyRb.AllowedMotion = AllowedMotion.PlaneXY;
             var start = Point(root, "start", a, layout);
             var end = Point(root, "end", b, layout);
             // Welds anchored at the beam's ends: the same constraint as at its centre, and cheaper to solve (measured).
@@ -68,7 +70,6 @@ internal sealed class AdapterTruss : IStructureRun
             w2.ConnectedBody = end;
             joints.Add(w1);
             joints.Add(w2);
-            bodies += 3;
             Attach(na, start, supportBodies);
             Attach(nb, end, supportBodies);
         }
@@ -83,7 +84,6 @@ internal sealed class AdapterTruss : IStructureRun
         hang.Axis = Vector3.UnitZ;
         hang.ConnectedBody = nodeBodies[layout.LoadNode];
         joints.Add(hang);
-        bodies++;
     }
 
     private Rigidbody Point(SceneObject root, string name, Vector3 at, TrussLayout layout)
@@ -94,6 +94,7 @@ internal sealed class AdapterTruss : IStructureRun
         o.AddComponent<SphereCollider>().Radius = layout.PointRadius;
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = layout.PointMass;
+        rb.AllowedMotion = AllowedMotion.PlaneXY;
         return rb;
     }
 
@@ -105,6 +106,8 @@ internal sealed class AdapterTruss : IStructureRun
             nodeBodies[node] = end;
             return;
         }
+        // An attached end has no collider of its own, as in the game: it overlaps the point it hangs on.
+        end.SceneObject.GetComponent<SphereCollider>()!.Enabled = false;
         var hinge = end.SceneObject.AddComponent<HingeJoint>();
         hinge.Axis = Vector3.UnitZ;
         hinge.ConnectedBody = to;

@@ -10,7 +10,11 @@ using Trusswork.Engine.Physics;
 
 namespace Trusswork.Bench;
 
-/// <summary>The same bodies and joints made directly in the library, with the same settings and filter.</summary>
+/// <summary>
+/// The same structure made directly in the library, the way the adapter realises it: one body per beam carrying its
+/// own and its end points' mass and shapes, held in the XY plane, ball sockets at the junctions, the same settings
+/// and filter.
+/// </summary>
 internal sealed class BareTruss : IStructureRun
 {
     private const int Structure = 1;
@@ -20,7 +24,8 @@ internal sealed class BareTruss : IStructureRun
         SolverIterations = (PhysicsSettings.SolverIterations, PhysicsSettings.RelaxationIterations),
         Gravity = PhysicsSettings.Gravity,
     };
-    private readonly Dictionary<int, RigidBody> nodeBodies = [];
+    private readonly Dictionary<int, (RigidBody Body, JVector Local)> nodeBodies = [];
+    private readonly HashSet<int> pending = [];
     private int bodies;
 
     public string Name => "bare library world";
@@ -34,33 +39,48 @@ internal sealed class BareTruss : IStructureRun
         var supports = new Dictionary<int, RigidBody>();
         foreach (var s in layout.Supports)
         {
-            var rb = Body(layout.Nodes[s], Quaternion.Identity, new SphereShape(layout.PointRadius), 1f, Structure);
+            var rb = Body(layout.Nodes[s], Quaternion.Identity, [new SphereShape(layout.PointRadius)], 1f, Structure);
             rb.MotionType = MotionType.Kinematic;
             supports[s] = rb;
         }
         foreach (var (na, nb) in layout.Beams)
         {
             Vector3 a = layout.Nodes[na], b = layout.Nodes[nb], d = b - a;
-            var body = Body((a + b) / 2, Transform.LookRotation(d, Vector3.UnitZ),
-                new BoxShape(layout.BeamWidth, layout.BeamWidth, d.Length()), layout.BeamMass, Structure);
-            var start = Body(a, Quaternion.Identity, new SphereShape(layout.PointRadius), layout.PointMass, Structure);
-            var end = Body(b, Quaternion.Identity, new SphereShape(layout.PointRadius), layout.PointMass, Structure);
-            new WeldJoint(world, body, start, a).FixedAngle.Softness = PhysicsSettings.WeldAngularSoftness;
-            new WeldJoint(world, body, end, b).FixedAngle.Softness = PhysicsSettings.WeldAngularSoftness;
-            Attach(na, start, a, supports);
-            Attach(nb, end, b, supports);
+            var centre = (a + b) / 2;
+            var turn = JMatrix.CreateFromQuaternion(Transform.LookRotation(d, Vector3.UnitZ));
+            // As the adapter lays it out: the box carries the beam's mass, each end point its own at its place;
+            // only an end that other ends hang on keeps its sphere.
+            var box = new TransformedShape(new BoxShape(layout.BeamWidth, layout.BeamWidth, d.Length()), JVector.Zero, turn);
+            box.CalculateMassInertia(out var inertia, out _, out var volume);
+            inertia *= layout.BeamMass / volume;
+            var shapes = new List<RigidBodyShape> { box };
+            foreach (var (node, end) in new[] { (na, a), (nb, b) })
+            {
+                JVector l = end - centre;
+                inertia += (JSymmetricMatrix.Identity * (JVector.Dot(l, l) + 0.004f) - JSymmetricMatrix.Outer(l)) * layout.PointMass;
+                if (!supports.ContainsKey(node) && !nodeBodies.ContainsKey(node) && !pending.Contains(node))
+                {
+                    shapes.Add(new TransformedShape(new SphereShape(layout.PointRadius), l));
+                    pending.Add(node);
+                }
+            }
+            var body = Body(centre, Quaternion.Identity, [.. shapes], layout.BeamMass + (2 * layout.PointMass), Structure);
+            body.SetMassInertia(inertia, layout.BeamMass + (2 * layout.PointMass));
+            body.AllowedMotion = MotionAxes.PlaneXY;
+            Attach(na, body, a, supports);
+            Attach(nb, body, b, supports);
         }
         var at = layout.Nodes[layout.LoadNode];
-        var load = Body(at - new Vector3(0, layout.LoadSize.Y / 2 + 0.1f, 0), Quaternion.Identity, new BoxShape(layout.LoadSize), layout.LoadMass, 0);
-        _ = new Jitter2.Dynamics.Constraints.HingeJoint(world, load, nodeBodies[layout.LoadNode], at, JVector.UnitZ, JointDrive.None);
+        var load = Body(at - new Vector3(0, layout.LoadSize.Y / 2 + 0.1f, 0), Quaternion.Identity, [new BoxShape(layout.LoadSize)], layout.LoadMass, 0);
+        _ = new Jitter2.Dynamics.Constraints.HingeJoint(world, load, nodeBodies[layout.LoadNode].Body, at, JVector.UnitZ, JointDrive.None);
     }
 
-    private RigidBody Body(Vector3 at, Quaternion rotation, RigidBodyShape shape, float mass, int group)
+    private RigidBody Body(Vector3 at, Quaternion rotation, RigidBodyShape[] shapes, float mass, int group)
     {
         var rb = world.CreateRigidBody();
         rb.Position = at;
         rb.Orientation = rotation;
-        rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        rb.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         rb.SetMassInertia(mass);
         rb.Damping = (0f, 0.005f);
         rb.Tag = group;
@@ -68,25 +88,34 @@ internal sealed class BareTruss : IStructureRun
         return rb;
     }
 
-    private void Attach(int node, RigidBody end, Vector3 at, Dictionary<int, RigidBody> supports)
+    // The first end at a junction is the one the others hang on, as in the game.
+    private void Attach(int node, RigidBody beam, Vector3 at, Dictionary<int, RigidBody> supports)
     {
-        if (!supports.TryGetValue(node, out var to) && !nodeBodies.TryGetValue(node, out to))
+        if (!supports.TryGetValue(node, out var to))
         {
-            nodeBodies[node] = end;
-            return;
+            if (!nodeBodies.TryGetValue(node, out var first))
+            {
+                nodeBodies[node] = (beam, at - (Vector3)beam.Position);
+                return;
+            }
+            to = first.Body;
         }
-        _ = new Jitter2.Dynamics.Constraints.HingeJoint(world, end, to, at, JVector.UnitZ, JointDrive.None);
+        var socket = world.CreateConstraint<BallSocket>(beam, to);
+        socket.Initialize(at);
+        socket.Softness = PhysicsSettings.PlaneHingeSoftness;
     }
 
     public void Step() => world.Step(GameClock.FixedDeltaTime, false);
 
     public void PhysicsStep() => Step();
 
-    public Vector3 NodePosition(int node) => nodeBodies.TryGetValue(node, out var rb) ? rb.Position : Vector3.Zero;
+    public Vector3 NodePosition(int node) => nodeBodies.TryGetValue(node, out var n)
+        ? (Vector3)n.Body.Position + Vector3.Transform(n.Local, (Quaternion)n.Body.Orientation)
+        : Vector3.Zero;
 
     public void Dispose() => world.Dispose();
 
-    // Structure parts never touch each other; the load's hinge partner is a structure point, so it is left out too.
+    // Structure parts never touch each other; the load's hinge partner is a structure body, so it is left out too.
     private sealed class StructureFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)

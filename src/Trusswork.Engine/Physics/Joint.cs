@@ -8,8 +8,8 @@ namespace Trusswork.Engine.Physics;
 
 /// <summary>
 /// A joint between the body on this object and <see cref="ConnectedBody"/> (null: the static world).
-/// Settings take effect before the next step. Jointed bodies do not collide with each other unless
-/// <see cref="EnableCollision"/> is set.
+/// Settings take effect before the next step. Jointed bodies, and the bodies welded to them, do not collide with each
+/// other unless <see cref="EnableCollision"/> is set.
 /// </summary>
 public abstract class Joint : PhysicsComponent
 {
@@ -21,6 +21,7 @@ public abstract class Joint : PhysicsComponent
     private bool enableCollision;
     private float breakForce = float.PositiveInfinity;
 
+    // The library's joint, or for a hinge solved as a ball socket that socket alone.
     internal Jitter2.Dynamics.Constraints.Joint? Built;
     internal BallSocket? Socket;
     internal bool Dirty = true;
@@ -28,9 +29,11 @@ public abstract class Joint : PhysicsComponent
     internal PhysicsBody? BuiltOwn;
     internal PhysicsBody? BuiltConnected;
     internal bool IgnoringPair;
-    internal long IgnoredPairKey;
+    internal (ulong, ulong) IgnoredPairKey;
 
-    // Peak of the step's substeps, as the impulse on the connected side in N·s over the substep.
+    // The step's substeps: the impulses on the connected side (N·s) summed, and the largest.
+    internal JVector ImpulseSum;
+    internal int Substeps;
     internal JVector PeakForce;
     internal float PeakForceSq;
 
@@ -108,7 +111,10 @@ public abstract class Joint : PhysicsComponent
         }
     }
 
-    /// <summary>Newtons. The joint breaks after the first step whose peak force passes this. Infinity never breaks.</summary>
+    /// <summary>
+    /// Newtons. The joint breaks after the first step whose <see cref="CurrentForce"/> passes this. Infinity never
+    /// breaks; only a weld that never breaks is merged with its bodies.
+    /// </summary>
     public float BreakForce
     {
         get => breakForce;
@@ -116,21 +122,32 @@ public abstract class Joint : PhysicsComponent
         {
             if (float.IsNaN(value) || value < 0f)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Break force must be zero or more.");
+            var wasEndless = float.IsPositiveInfinity(breakForce);
             breakForce = value;
+            if (this is FixedJoint && wasEndless != float.IsPositiveInfinity(value))
+                MarkDirty();
         }
     }
 
     /// <summary>
-    /// Force the joint put on this object's body during the last step, newtons in world space: the largest over the
-    /// step's substeps. A body of mass m hanging at rest reads m·g upwards.
+    /// Force the joint put on this object's body during the last step, newtons in world space, read as the world's
+    /// <see cref="PhysicsTuning.ForceReading"/> says (by default the mean over the step). The break test uses the same
+    /// reading. A body of mass m hanging at rest reads m·g upwards, asleep or awake.
     /// </summary>
-    public Vector3 CurrentForce { get; internal set; }
+    public Vector3 CurrentForce
+    {
+        // A merged weld's force is worked out only when asked: the game reads the hinges', not the welds'.
+        get => this is FixedJoint { MergedInto: not null } weld && World != null ? World.ReadWeldForce(weld) : currentForce;
+        internal set => currentForce = value;
+    }
+
+    private Vector3 currentForce;
 
     /// <summary>True once the joint has broken; it leaves the simulation after that step and is destroyed after its callbacks.</summary>
     public bool IsBroken { get; internal set; }
 
-    /// <summary>True while the joint acts in the simulation.</summary>
-    public bool IsActive => Built != null;
+    /// <summary>True while the joint acts in the simulation, as a joint or as a weld merged with its bodies.</summary>
+    public bool IsActive => BuiltIndex >= 0 || this is FixedJoint { MergedInto: not null };
 
     internal void MarkDirty()
     {
@@ -139,8 +156,8 @@ public abstract class Joint : PhysicsComponent
             World.JointChanged(this);
     }
 
-    /// <summary>Creates the library joint between two bodies at a world point and world axis.</summary>
-    internal abstract Jitter2.Dynamics.Constraints.Joint Create(World world, RigidBody own, RigidBody other, JVector worldAnchor, JVector worldAxis, out BallSocket socket);
+    /// <summary>Creates the library joint between two bodies at a world point and world axis: sets <see cref="Socket"/> and maybe <see cref="Built"/>.</summary>
+    internal abstract void Create(PhysicsWorld world, RigidBody own, RigidBody other, JVector worldAnchor, JVector worldAxis);
 
     internal Vector3 WorldAnchor => Transform.TransformPoint(anchor);
 
@@ -164,34 +181,49 @@ public abstract class Joint : PhysicsComponent
     private protected override void GoDead(PhysicsWorld world) => world.RemoveJoint(this);
 }
 
-/// <summary>A hinge: the two bodies share the anchor point and turn only about the axis. No limits.</summary>
+/// <summary>
+/// A hinge: the two bodies share the anchor point and turn only about the axis. No limits. Between bodies that can
+/// only turn about that axis anyway (see <see cref="Rigidbody.AllowedMotion"/>) it is solved as a ball socket alone.
+/// </summary>
 public sealed class HingeJoint : Joint
 {
-    internal override Jitter2.Dynamics.Constraints.Joint Create(World world, RigidBody own, RigidBody other, JVector worldAnchor, JVector worldAxis, out BallSocket socket)
+    internal override void Create(PhysicsWorld world, RigidBody own, RigidBody other, JVector worldAnchor, JVector worldAxis)
     {
-        var j = new Jitter2.Dynamics.Constraints.HingeJoint(world, own, other, worldAnchor, worldAxis, JointDrive.None);
-        socket = j.BallSocket;
-        return j;
+        if (world.TurnsOnlyAbout(own, other, worldAxis))
+        {
+            var socket = world.World.CreateConstraint<BallSocket>(own, other);
+            socket.Initialize(worldAnchor);
+            socket.Softness = world.Tuning.PlaneHingeSoftness;
+            Socket = socket;
+            Built = null;
+            return;
+        }
+        var j = new Jitter2.Dynamics.Constraints.HingeJoint(world.World, own, other, worldAnchor, worldAxis, JointDrive.None);
+        Socket = j.BallSocket;
+        Built = j;
     }
 }
 
 /// <summary>
-/// A weld: the two bodies keep the relative pose they had when the joint was built. Put the anchor at the connected
-/// body (a beam's end, not its centre): the constraint is the same and a truss steps about a quarter faster (measured).
+/// A weld: the two bodies keep the relative pose they had when the joint was built. One that never breaks, between two
+/// bodies, makes them one simulated body; the others are solved as joints. Put the anchor at the connected body (a
+/// beam's end, not its centre): the constraint is the same and a truss steps about a quarter faster (measured).
 /// </summary>
 public sealed class FixedJoint : Joint
 {
-    /// <summary>Torque of the last substep on this body, N·m in world space.</summary>
-    public Vector3 CurrentTorque { get; internal set; }
+    // The compound standing for this weld, and the members on one side of it, which its force is read from.
+    internal Compound? MergedInto;
+    internal List<PhysicsBody>? WeldSide;
+    internal bool WeldSideIsOwn;
 
-    internal FixedAngle? Angle;
+    /// <summary>True while the weld's bodies are simulated as one body.</summary>
+    public bool IsMerged => MergedInto != null;
 
-    internal override Jitter2.Dynamics.Constraints.Joint Create(World world, RigidBody own, RigidBody other, JVector worldAnchor, JVector worldAxis, out BallSocket socket)
+    internal override void Create(PhysicsWorld world, RigidBody own, RigidBody other, JVector worldAnchor, JVector worldAxis)
     {
-        var j = new WeldJoint(world, own, other, worldAnchor);
-        j.FixedAngle.Softness = PhysicsSettings.WeldAngularSoftness;
-        socket = j.BallSocket;
-        Angle = j.FixedAngle;
-        return j;
+        var j = new WeldJoint(world.World, own, other, worldAnchor);
+        j.FixedAngle.Softness = world.Tuning.WeldAngularSoftness;
+        Socket = j.BallSocket;
+        Built = j;
     }
 }

@@ -9,8 +9,9 @@ namespace Trusswork.Engine.Physics;
 
 /// <summary>
 /// The one physics world of a runtime, stepped single-threaded so runs repeat exactly. Keeps the library's bodies
-/// in step with the scene's transforms, applies the layer collision matrix, reads joint forces over the substeps
-/// and raises joint breaks, trigger enter and exit and contact begin after the step, on the main thread.
+/// in step with the scene's transforms, applies the layer collision matrix, merges welded bodies into compounds,
+/// reads joint forces over the step and raises joint breaks, trigger enter and exit and contact begin after the
+/// step, on the main thread.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -20,11 +21,14 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> triggers = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly uint[] layerCollisions = new uint[PhysicsSettings.LayerCount];
-    private readonly Dictionary<long, int> jointPairs = [];
+    // Library bodies held together by a joint that leaves them not colliding, counted per joint.
+    private readonly Dictionary<(ulong, ulong), int> jointedBodies = [];
     private readonly HashSet<long> ignoredPairs = [];
     private readonly List<IDynamicTreeProxy> queryHits = [];
     private readonly List<PendingContact> pendingContacts = [];
-    private readonly List<PhysicsBody> forcedBodies = [];
+    private readonly List<SimTarget> forcedBodies = [];
+    private readonly List<SimTarget> weighted = [];
+    private readonly Action<Arbiter> onBeginCollide;
 
     private List<JointBreak> breaks = [];
     private List<JointBreak> breaksDispatching = [];
@@ -33,26 +37,51 @@ public sealed partial class PhysicsWorld : IDisposable
     private List<CollisionEvent> collisionEvents = [];
     private List<CollisionEvent> collisionEventsDispatching = [];
 
+    private PhysicsTuning tuning = PhysicsTuning.Default;
     private bool jointsDirty;
     private bool stepping;
     private float inverseSubstepDt;
+    private float stepDt = GameClock.FixedDeltaTime;
 
-    public PhysicsWorld()
+    public PhysicsWorld(PhysicsTuning? tuning = null)
     {
-        World = new World
-        {
-            SubstepCount = PhysicsSettings.SubstepCount,
-            SolverIterations = (PhysicsSettings.SolverIterations, PhysicsSettings.RelaxationIterations),
-            Gravity = PhysicsSettings.Gravity,
-        };
+        World = new World { Gravity = PhysicsSettings.Gravity };
         World.BroadPhaseFilter = new CollisionFilter(this);
         World.PostSubStep += OnPostSubStep;
-        World.PreSubStep += OnPreSubStep;
+        onBeginCollide = RecordContactBegin;
         Array.Fill(layerCollisions, uint.MaxValue);
+        Tuning = tuning ?? PhysicsTuning.Default;
     }
 
     /// <summary>The library's world; the library stays inside the engine.</summary>
     internal World World { get; }
+
+    /// <summary>
+    /// How bodies and joints are realised and forces read. Changing it rebuilds welds and joints before the next step.
+    /// </summary>
+    public PhysicsTuning Tuning
+    {
+        get => tuning;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.SubstepCount < 1 || value.SolverIterations < 1 || value.RelaxationIterations < 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A world needs a substep and a solver iteration.");
+            tuning = value;
+            World.SubstepCount = value.SubstepCount;
+            World.SolverIterations = (value.SolverIterations, value.RelaxationIterations);
+            foreach (var link in bodies)
+            {
+                link.Changed = true;
+                if (link.Compound == null && link.Rigidbody != null)
+                    ApplyAllowedMotion(link);
+            }
+            foreach (var j in joints)
+                j.Dirty = true;
+            weldsDirty = true;
+            jointsDirty = true;
+        }
+    }
 
     /// <summary>Whether bodies at rest fall asleep (the default). A sleeping island costs nothing per step.</summary>
     public bool AllowSleeping
@@ -63,15 +92,31 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Number of simulated bodies made by the adapter (rigidbodies and static colliders).</summary>
+    /// <summary>Number of simulated bodies made by the adapter (rigidbodies and static colliders), welded or not.</summary>
     public int BodyCount => bodies.Count;
 
-    /// <summary>Number of joints acting in the simulation.</summary>
-    public int ActiveJointCount => builtJoints.Count;
+    /// <summary>Number of bodies the library simulates: welded bodies count once for their compound.</summary>
+    public int SimulatedBodyCount
+    {
+        get
+        {
+            var n = compounds.Count;
+            foreach (var b in bodies)
+            {
+                if (b.Compound == null)
+                    n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Number of joints acting in the simulation, merged welds included.</summary>
+    public int ActiveJointCount => builtJoints.Count + mergedWeldCount;
 
     /// <summary>
-    /// One fixed step: transforms moved since the last step move their bodies, pending joints are built, the
-    /// world advances, dynamic bodies write their poses back, joint forces are read and triggers tested.
+    /// One fixed step: welds changed since the last step merge or split their bodies, transforms moved since the
+    /// last step move their bodies, pending joints are built, the world advances, dynamic bodies write their poses
+    /// back, joint forces are read and triggers tested.
     /// </summary>
     public void Step(float dt)
     {
@@ -82,16 +127,22 @@ public sealed partial class PhysicsWorld : IDisposable
         stepping = true;
         try
         {
+            if (weldsDirty)
+                RebuildCompounds();
             PushTransforms();
             if (jointsDirty)
                 BuildJoints();
-            for (var i = 0; i < builtJoints.Count; i++)
+            for (var i = 0; i < compounds.Count; i++)
             {
-                builtJoints[i].PeakForceSq = 0f;
-                builtJoints[i].PeakForce = JVector.Zero;
+                var c = compounds[i];
+                c.PreviousVelocity = c.Body.Velocity;
+                c.PreviousAngularVelocity = c.Body.AngularVelocity;
             }
+            stepDt = dt;
+            ApplyStepForces(dt);
             World.Step(dt, false);
             ClearPendingForces();
+            AdvanceEasing(dt);
             PullTransforms();
             ReadJointForces();
             PollTriggers();
@@ -191,6 +242,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>The body a shape belongs to: its own, or for a shape on a compound the member it came from.</summary>
+    private static PhysicsBody? MemberOf(RigidBodyShape s) => s is MemberShape m ? m.Member : s.RigidBody.Tag as PhysicsBody;
+
     // ---- layers and pairs ----
 
     /// <summary>Stops (or restores) collisions between two layers. Existing contacts between them are dropped.</summary>
@@ -211,7 +265,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var b in bodies)
         {
             if (b.Layer == layerA || b.Layer == layerB)
-                b.Body.ClearContactCache();
+                b.Sim.ClearContactCache();
         }
     }
 
@@ -249,18 +303,21 @@ public sealed partial class PhysicsWorld : IDisposable
         var changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (changed && ignore)
         {
-            la?.Body.ClearContactCache();
-            lb?.Body.ClearContactCache();
+            la?.Sim.ClearContactCache();
+            lb?.Sim.ClearContactCache();
         }
     }
 
-    internal bool PairIgnored(int a, int b)
-    {
-        if (ignoredPairs.Count == 0 && jointPairs.Count == 0)
-            return false;
-        var key = PairKey(a, b);
-        return ignoredPairs.Contains(key) || jointPairs.ContainsKey(key);
-    }
+    internal bool PairIgnored(int a, int b) => ignoredPairs.Count != 0 && ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>
+    /// Whether a joint holds these two library bodies together without collisions. Welded bodies are one library body,
+    /// so a beam hinged to a welded deck does not collide with any part of it.
+    /// </summary>
+    internal bool Jointed(RigidBody a, RigidBody b) => jointedBodies.Count != 0 && jointedBodies.ContainsKey(BodyKey(a, b));
+
+    private static (ulong, ulong) BodyKey(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
     internal bool LayerBitsCollide(int a, int b)
         => (uint)a >= PhysicsSettings.LayerCount || (uint)b >= PhysicsSettings.LayerCount || (layerCollisions[a] & (1u << b)) != 0;
@@ -280,22 +337,24 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb)
                 return true;
-            if (sa.RigidBody.Tag is not PhysicsBody a || sb.RigidBody.Tag is not PhysicsBody b)
+            if (MemberOf(sa) is not { } a || MemberOf(sb) is not { } b)
                 return true;
             if (a.Group != 0 && a.Group == b.Group)
                 return false;
-            return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId);
+            return owner.LayerBitsCollide(a.Layer, b.Layer) && !owner.PairIgnored(a.OwnerId, b.OwnerId)
+                && !owner.Jointed(sa.RigidBody, sb.RigidBody);
         }
     }
 
     // ---- bodies ----
 
-    internal PhysicsBody CreateDynamicBody(Rigidbody rb, bool kinematic, bool gravity, Vector3 velocity, Vector3 angularVelocity)
+    internal PhysicsBody CreateDynamicBody(Rigidbody rb, bool kinematic, Vector3 velocity, Vector3 angularVelocity)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         var body = World.CreateRigidBody();
         var link = NewLink(body, rb.SceneObject, rb.PhysicsId, rb);
-        body.AffectedByGravity = gravity;
+        body.AffectedByGravity = false;
+        body.Damping = (rb.LinearDamping, rb.AngularDamping);
         body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
 
         // Colliders that were static until now move onto the new body.
@@ -315,12 +374,14 @@ public sealed partial class PhysicsWorld : IDisposable
             link.Colliders.Add(c);
         }
         RebuildShapes(link);
+        ApplyAllowedMotion(link);
         if (!kinematic)
         {
             body.Velocity = velocity;
             body.AngularVelocity = angularVelocity;
         }
         jointsDirty = true;
+        weldsDirty = true;
         return link;
     }
 
@@ -330,9 +391,10 @@ public sealed partial class PhysicsWorld : IDisposable
         var link = new PhysicsBody(this, body, owner, ownerId, rb);
         link.SyncedPosition = t.Position;
         link.SyncedRotation = t.Rotation;
+        link.SyncedStamp = t.WorldStamp;
         body.Position = link.SyncedPosition;
         body.Orientation = link.SyncedRotation;
-        body.BeginCollide += link.OnBeginCollide;
+        body.BeginCollide += onBeginCollide;
         link.Index = bodies.Count;
         bodies.Add(link);
         return link;
@@ -342,20 +404,22 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (link.Removed)
             return;
-        link.Removed = true;
-        for (var i = builtJoints.Count - 1; i >= 0; i--)
+        // The compound goes with it; the others are welded again before the next step.
+        if (link.Compound is { } compound)
         {
-            var j = builtJoints[i];
-            if (j.BuiltOwn == link || j.BuiltConnected == link)
-            {
-                Unbuild(j);
-                j.Dirty = true;
-                jointsDirty = true;
-            }
+            foreach (var m in compound.Members)
+                m.Regrouped = true;
+            UnbuildJointsOfRegrouped();
+            Dissolve(compound);
         }
+        link.Removed = true;
+        MarkJointsOf(link);
         foreach (var s in link.Shapes)
             shapeOwners.Remove(s.ShapeId);
         link.Shapes.Clear();
+        RefreshWeight(link);
+        if (link.HasPendingForce)
+            forcedBodies.Remove(link);
 
         var last = bodies[^1];
         bodies[link.Index] = last;
@@ -377,6 +441,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (t.Host == link)
                 t.Host = null;
         }
+        weldsDirty = true;
     }
 
     internal void UpdateMass(PhysicsBody link)
@@ -384,7 +449,116 @@ public sealed partial class PhysicsWorld : IDisposable
         var rb = link.Rigidbody;
         if (rb == null)
             return;
+        if (link.Compound != null)
+        {
+            MemberChanged(link);
+            return;
+        }
         link.Body.SetMassInertia(rb.Mass);
+        RefreshWeight(link);
+    }
+
+    /// <summary>A member's mass, motion or shape changed: its compound is laid out again before the next step.</summary>
+    private void MemberChanged(PhysicsBody link)
+    {
+        link.Changed = true;
+        weldsDirty = true;
+    }
+
+    internal void SetKinematic(PhysicsBody link, bool kinematic)
+    {
+        link.Changed = true;
+        weldsDirty = true;
+        if (link.Compound != null)
+        {
+            // Its compound is laid out again before the next step and takes the ease-in from its members.
+            if (!kinematic && !link.Compound.IsDynamic)
+                StartEasing(link);
+            return;
+        }
+        var b = link.Body;
+        if (kinematic)
+        {
+            // The library keeps a kinematic body's velocity and would carry it along.
+            b.MotionType = MotionType.Kinematic;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            link.EaseLeft = 0f;
+            RefreshWeight(link);
+        }
+        else
+        {
+            var wasDynamic = b.MotionType == MotionType.Dynamic;
+            b.MotionType = MotionType.Dynamic;
+            UpdateMass(link);
+            Wake(link);
+            if (!wasDynamic)
+                StartEasing(link);
+            RefreshWeight(link);
+        }
+    }
+
+    internal void SetUseGravity(PhysicsBody link)
+    {
+        if (link.Compound != null)
+            MemberChanged(link);
+        else
+            RefreshWeight(link);
+    }
+
+    internal void SetDamping(PhysicsBody link)
+    {
+        if (link.Compound != null)
+        {
+            MemberChanged(link);
+            return;
+        }
+        var rb = link.Rigidbody!;
+        link.Body.Damping = (rb.LinearDamping, rb.AngularDamping);
+    }
+
+    internal void SetAllowedMotion(PhysicsBody link)
+    {
+        if (link.Compound is { } c)
+        {
+            // At once, not at the next layout: a beam set free is kicked off right after.
+            var motion = AllowedMotion.All;
+            foreach (var m in c.Members)
+                motion &= m.Rigidbody!.AllowedMotion;
+            var want = Restricted(motion);
+            if (c.Body.AllowedMotion != want)
+                c.Body.AllowedMotion = want;
+            foreach (var m in c.Members)
+                MarkJointsOf(m);
+            return;
+        }
+        ApplyAllowedMotion(link);
+        // A hinge solved as a ball socket needs its full form once a body may turn freely, and the other way round.
+        MarkJointsOf(link);
+    }
+
+    private void ApplyAllowedMotion(PhysicsBody link)
+    {
+        var want = Restricted(link.Rigidbody?.AllowedMotion ?? AllowedMotion.All);
+        if (link.Body.AllowedMotion != want)
+            link.Body.AllowedMotion = want;
+    }
+
+    private MotionAxes Restricted(AllowedMotion motion) => tuning.RestrictMotion ? (MotionAxes)motion : MotionAxes.All;
+
+    /// <summary>The joints on this body leave the simulation; they are built again, if they can be, before the next step.</summary>
+    private void MarkJointsOf(PhysicsBody link)
+    {
+        for (var i = builtJoints.Count - 1; i >= 0; i--)
+        {
+            var j = builtJoints[i];
+            if (j.BuiltOwn == link || j.BuiltConnected == link)
+            {
+                Unbuild(j);
+                j.Dirty = true;
+                jointsDirty = true;
+            }
+        }
     }
 
     internal void AttachCollider(Collider c)
@@ -470,6 +644,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RebuildShapes(PhysicsBody link)
     {
+        if (link.Compound != null)
+        {
+            RebuildCompoundShapes(link.Compound);
+            return;
+        }
         var body = link.Body;
         foreach (var s in link.Shapes)
             shapeOwners.Remove(s.ShapeId);
@@ -509,21 +688,34 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 // The filter only sees new pairs; contacts made under the old layer must go.
                 link.Layer = owner.Layer;
-                link.Body.ClearContactCache();
-                if (link.Body.MotionType != MotionType.Static)
-                    link.Body.SetActivationState(true);
+                var sim = link.Sim;
+                sim.ClearContactCache();
+                if (sim.MotionType != MotionType.Static)
+                    Wake(link.Target);
             }
             var t = owner.Transform;
+            // Most bodies' transforms were last written by the simulation itself.
+            var stamp = t.WorldStamp;
+            if (stamp == link.SyncedStamp)
+                continue;
+            link.SyncedStamp = stamp;
             if (t.LossyScale != link.SyncedScale)
                 RebuildShapes(link);
             var p = t.Position;
             var r = t.Rotation;
             if (p != link.SyncedPosition || r != link.SyncedRotation)
             {
+                if (link.Compound != null)
+                {
+                    MoveCompound(link, p, r);
+                    continue;
+                }
                 link.Body.Position = p;
                 link.Body.Orientation = r;
                 link.SyncedPosition = p;
                 link.SyncedRotation = r;
+                if (link.IsDynamic)
+                    Wake(link);
             }
         }
         for (var i = 0; i < triggers.Count; i++)
@@ -536,61 +728,265 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PullTransforms()
     {
+        for (var i = 0; i < compounds.Count; i++)
+        {
+            var body = compounds[i].Body;
+            if (body.MotionType != MotionType.Dynamic || !body.IsActive)
+                continue;
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            foreach (var m in compounds[i].Members)
+                WriteTransform(m, position + Vector3.Transform(m.LocalPosition, rotation), rotation * m.LocalRotation);
+        }
         for (var i = 0; i < bodies.Count; i++)
         {
             var link = bodies[i];
+            if (link.Compound != null)
+                continue;
             var body = link.Body;
             if (body.MotionType != MotionType.Dynamic || !body.IsActive)
                 continue;
-            var t = link.Owner.Transform;
-            t.Position = body.Position;
-            t.Rotation = body.Orientation;
-            // Read back: a parent's transform or normalising may change the last bits, and a mismatch would teleport.
-            link.SyncedPosition = t.Position;
-            link.SyncedRotation = t.Rotation;
+            WriteTransform(link, body.Position, body.Orientation);
         }
     }
 
-    // ---- forces ----
+    private static void WriteTransform(PhysicsBody link) => WriteTransform(link, link.SimPosition, link.SimRotation);
+
+    private static void WriteTransform(PhysicsBody link, Vector3 p, Quaternion r)
+    {
+        var t = link.Owner.Transform;
+        var parent = t.Parent;
+        if (parent == null)
+        {
+            t.SetLocalPose(p, r);
+            link.SyncedStamp = t.Stamp;
+        }
+        else
+        {
+            // The parent rarely moves while its children are simulated: its inverse is worked out once.
+            var parentStamp = parent.WorldStamp;
+            if (parent != link.Parent || parentStamp != link.ParentStamp)
+            {
+                link.Parent = parent;
+                link.ParentStamp = parentStamp;
+                Matrix4x4.Invert(parent.LocalToWorld, out link.ParentInverse);
+                link.ParentInverseRotation = Quaternion.Inverse(parent.Rotation);
+            }
+            t.SetLocalPose(Vector3.Transform(p, link.ParentInverse), link.ParentInverseRotation * r);
+            link.SyncedStamp = Math.Max(t.Stamp, parentStamp);
+        }
+        link.SyncedPosition = p;
+        link.SyncedRotation = r;
+    }
+
+    // ---- velocities of bodies that may ride on a compound ----
+
+    internal Vector3 GetVelocity(PhysicsBody link) =>
+        !link.Sim.IsActive ? Vector3.Zero : link.SimVelocity;
+
+    internal Vector3 GetAngularVelocity(PhysicsBody link) =>
+        !link.Sim.IsActive ? Vector3.Zero : (Vector3)link.Sim.AngularVelocity;
+
+    internal void SetVelocity(PhysicsBody link, Vector3 velocity)
+    {
+        if (!link.SimDynamic)
+            return;
+        var sim = link.Sim;
+        // A member's point moves at the compound's velocity plus its turn; shifting the whole keeps the turn.
+        sim.Velocity = link.Compound == null ? velocity : (Vector3)sim.Velocity + (velocity - link.SimVelocity);
+        Wake(link.Target);
+    }
+
+    internal void SetAngularVelocity(PhysicsBody link, Vector3 angularVelocity)
+    {
+        if (!link.SimDynamic)
+            return;
+        link.Sim.AngularVelocity = angularVelocity;
+        Wake(link.Target);
+    }
+
+    /// <summary>An impulse (N·s) at a world point on the body or on the compound it rides on.</summary>
+    internal void ApplyImpulse(PhysicsBody link, Vector3 impulse, Vector3 worldPoint)
+    {
+        if (!link.SimDynamic)
+            return;
+        JVector i = impulse, p = worldPoint;
+        link.Sim.ApplyImpulse(i, p);
+    }
+
+    /// <summary>An angular impulse (N·m·s) on the body or on the compound it rides on.</summary>
+    internal void ApplyAngularImpulse(PhysicsBody link, Vector3 angularImpulse)
+    {
+        if (!link.SimDynamic)
+            return;
+        var sim = link.Sim;
+        sim.AngularVelocity += (JVector)Vector3.Transform(angularImpulse, WorldInverseInertia(sim));
+        Wake(link.Target);
+    }
+
+    /// <summary>The inverse inertia of a library body in world axes.</summary>
+    internal static Matrix4x4 WorldInverseInertia(RigidBody b)
+    {
+        var local = b.InverseInertia;
+        var m = new Matrix4x4(
+            local.M11, local.M21, local.M31, 0,
+            local.M21, local.M22, local.M32, 0,
+            local.M31, local.M32, local.M33, 0,
+            0, 0, 0, 1);
+        var r = Matrix4x4.CreateFromQuaternion(b.Orientation);
+        Matrix4x4.Invert(r, out var rt);
+        // Row vectors: world to body frame, inverse inertia, body frame back to world.
+        return rt * m * r;
+    }
+
+    // ---- forces and weight ----
 
     internal void AddPendingForce(PhysicsBody link, Vector3 force, Vector3 torque)
     {
-        if (!link.HasPendingForce)
+        var target = link.Target;
+        if (link.Compound != null)
+            torque += Vector3.Cross(link.SimPosition - (Vector3)link.Compound.Body.Position, force);
+        if (!target.HasPendingForce)
         {
-            link.HasPendingForce = true;
-            forcedBodies.Add(link);
+            target.HasPendingForce = true;
+            forcedBodies.Add(target);
         }
-        link.PendingForce += force;
-        link.PendingTorque += torque;
-        link.Body.SetActivationState(true);
+        target.PendingForce += force;
+        target.PendingTorque += torque;
+        Wake(target);
     }
 
-    // Forces act evenly over the substeps, as gravity does, so joints read them without a spike.
-    private void OnPreSubStep(TimeStep ts)
+    // Forces act evenly over the substeps, as gravity does, so joints read them without a spike. The world gives
+    // every body its weight itself, through the same per-substep velocity change the library uses for its own
+    // gravity: the library works out its gravity for a step at the end of the step before, so a body let go would
+    // start a step late, and a switch of the library's gravity would lose a step's weight.
+    private void ApplyStepForces(float dt)
     {
-        var h = ts.SubstepDt;
+        var h = dt / World.SubstepCount;
         for (var i = 0; i < forcedBodies.Count; i++)
+            AddVelocityChange(forcedBodies[i], forcedBodies[i].PendingForce, forcedBodies[i].PendingTorque, h);
+        var ease = tuning.WeightEaseIn;
+        for (var i = 0; i < weighted.Count; i++)
         {
-            var link = forcedBodies[i];
-            if (link.Removed || !link.IsDynamic)
+            var t = weighted[i];
+            ref var d = ref t.Body.Data;
+            if (!d.IsActive && !t.WakePending)
+            {
+                // A sleeping body keeps a velocity change until it wakes; what it kept from its last step must go.
+                d.DeltaVelocity = JVector.Zero;
+                d.DeltaAngularVelocity = JVector.Zero;
                 continue;
-            var body = link.Body;
-            if (link.PendingForce != Vector3.Zero)
-                body.Velocity += (JVector)(link.PendingForce * (h / body.Mass));
-            if (link.PendingTorque != Vector3.Zero && link.Rigidbody != null)
-                body.AngularVelocity += (JVector)Vector3.Transform(link.PendingTorque * h, link.Rigidbody.WorldInverseInertiaMatrix());
+            }
+            var share = 1f;
+            if (t.EaseLeft > 0f && ease > 0f)
+            {
+                // Smooth at both ends: no jolt when the weight starts to come on, none when it is all there.
+                var u = Math.Clamp(1f - ((t.EaseLeft - (dt / 2f)) / ease), 0f, 1f);
+                share = u * u * (3f - (2f * u));
+            }
+            if (t.WholeWeight)
+            {
+                // Plain gravity, kept to the directions the body may move in.
+                var m = (JVector)(t.Weight * (share * h));
+                d.DeltaVelocity += new JVector(m.X * d.InverseMassVector.X, m.Y * d.InverseMassVector.Y, m.Z * d.InverseMassVector.Z);
+                continue;
+            }
+            var torque = Vector3.Cross(Vector3.Transform(t.WeightLever, (Quaternion)d.Orientation), PhysicsSettings.Gravity);
+            AddVelocityChange(t, t.Weight * share, torque * share, h);
         }
+    }
+
+    /// <summary>Wakes the body; the library wakes it during the next step, and its weight must not miss that step.</summary>
+    internal static void Wake(SimTarget t)
+    {
+        t.Body.SetActivationState(true);
+        t.WakePending = true;
+    }
+
+    private static void AddVelocityChange(SimTarget t, Vector3 force, Vector3 torque, float h)
+    {
+        ref var d = ref t.Body.Data;
+        if (d.MotionType != MotionType.Dynamic || !(d.IsActive || t.WakePending))
+            return;
+        if (force != Vector3.Zero)
+        {
+            var f = (JVector)(force * h);
+            d.DeltaVelocity += new JVector(f.X * d.InverseMassVector.X, f.Y * d.InverseMassVector.Y, f.Z * d.InverseMassVector.Z);
+        }
+        if (torque != Vector3.Zero)
+            d.DeltaAngularVelocity += JVector.Transform((JVector)(torque * h), d.InverseInertiaWorld.ToMatrix());
     }
 
     private void ClearPendingForces()
     {
-        foreach (var link in forcedBodies)
+        foreach (var t in forcedBodies)
         {
-            link.PendingForce = Vector3.Zero;
-            link.PendingTorque = Vector3.Zero;
-            link.HasPendingForce = false;
+            t.PendingForce = Vector3.Zero;
+            t.PendingTorque = Vector3.Zero;
+            t.HasPendingForce = false;
         }
         forcedBodies.Clear();
+    }
+
+    /// <summary>A body let go takes on its weight over <see cref="PhysicsTuning.WeightEaseIn"/>.</summary>
+    private void StartEasing(SimTarget t) => t.EaseLeft = MathF.Max(tuning.WeightEaseIn, 0f);
+
+    private void AdvanceEasing(float dt)
+    {
+        for (var i = 0; i < weighted.Count; i++)
+        {
+            var t = weighted[i];
+            if (t.EaseLeft > 0f && (t.Body.IsActive || t.WakePending))
+                t.EaseLeft = MathF.Max(t.EaseLeft - dt, 0f);
+            t.WakePending = false;
+        }
+    }
+
+    /// <summary>The weight the world gives a dynamic body (or compound) each substep, from its parts that use gravity.</summary>
+    private void RefreshWeight(SimTarget t)
+    {
+        var g = PhysicsSettings.Gravity;
+        var any = false;
+        t.WholeWeight = true;
+        t.Weight = Vector3.Zero;
+        t.WeightLever = Vector3.Zero;
+        if (t is Compound c)
+        {
+            foreach (var m in c.Members)
+            {
+                var rb = m.Rigidbody!;
+                if (!rb.UseGravity)
+                {
+                    t.WholeWeight = false;
+                    continue;
+                }
+                any = true;
+                t.Weight += g * rb.Mass;
+                t.WeightLever += m.LocalPosition * rb.Mass;
+            }
+            // Only an uneven share of the parts pulls the compound round.
+            if (t.WholeWeight)
+                t.WeightLever = Vector3.Zero;
+        }
+        else if (((PhysicsBody)t).Rigidbody is { UseGravity: true } rb)
+        {
+            any = true;
+            t.Weight = g * rb.Mass;
+        }
+        var want = any && t.IsDynamic && !t.Removed;
+        if (want && t.WeightIndex < 0)
+        {
+            t.WeightIndex = weighted.Count;
+            weighted.Add(t);
+        }
+        else if (!want && t.WeightIndex >= 0)
+        {
+            var last = weighted[^1];
+            weighted[t.WeightIndex] = last;
+            last.WeightIndex = t.WeightIndex;
+            weighted.RemoveAt(weighted.Count - 1);
+            t.WeightIndex = -1;
+        }
     }
 
     // ---- joints ----
@@ -601,6 +997,8 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         joints.Add(j);
         jointsDirty = true;
+        if (j is FixedJoint)
+            weldsDirty = true;
     }
 
     internal void RemoveJoint(Joint j)
@@ -609,9 +1007,24 @@ public sealed partial class PhysicsWorld : IDisposable
         joints.Remove(j);
         j.CurrentForce = Vector3.Zero;
         j.Dirty = true;
+        if (j is FixedJoint f)
+        {
+            weldsDirty = true;
+            if (f.MergedInto != null)
+            {
+                f.MergedInto.Welds.Remove(f);
+                f.MergedInto = null;
+                mergedWeldCount--;
+            }
+        }
     }
 
-    internal void JointChanged(Joint j) => jointsDirty = true;
+    internal void JointChanged(Joint j)
+    {
+        jointsDirty = true;
+        if (j is FixedJoint)
+            weldsDirty = true;
+    }
 
     private void BuildJoints()
     {
@@ -621,6 +1034,12 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!j.Dirty || j.IsBroken)
                 continue;
             Unbuild(j);
+            // A merged weld is held by its compound: there is nothing to solve.
+            if (j is FixedJoint { MergedInto: not null })
+            {
+                j.Dirty = false;
+                continue;
+            }
             var rb = j.GetComponent<Rigidbody>();
             var own = rb is { IsLive: true } && rb.World == this ? rb.Link : null;
             if (own == null)
@@ -639,39 +1058,72 @@ public sealed partial class PhysicsWorld : IDisposable
                     j.Dirty = false;
                     continue;
                 }
+                if (own.Compound != null && own.Compound == other.Compound)
+                {
+                    Log.Warn($"Joint on '{j.Name}' joins two bodies welded together; ignored.");
+                    j.Dirty = false;
+                    continue;
+                }
             }
             var worldAnchor = j.WorldAnchor;
             var connectedTransform = other?.Owner.Transform;
             if (j.AutoConfigureConnectedAnchor)
                 j.StoreAutoConnectedAnchor(connectedTransform, worldAnchor);
-            var built = j.Create(World, own.Body, other?.Body ?? World.NullBody, worldAnchor, j.WorldAxis, out var socket);
+            j.Create(this, own.Sim, other?.Sim ?? World.NullBody, worldAnchor, j.WorldAxis);
             if (!j.AutoConfigureConnectedAnchor)
-                socket.Anchor2 = j.ConnectedWorldAnchor(connectedTransform);
-            j.Built = built;
-            j.Socket = socket;
+                j.Socket!.Anchor2 = j.ConnectedWorldAnchor(connectedTransform);
             j.BuiltOwn = own;
             j.BuiltConnected = other;
+            j.ImpulseSum = JVector.Zero;
+            j.Substeps = 0;
+            j.PeakForce = JVector.Zero;
+            j.PeakForceSq = 0f;
             j.Dirty = false;
             j.BuiltIndex = builtJoints.Count;
             builtJoints.Add(j);
             if (!j.EnableCollision && other != null)
             {
-                var key = PairKey(own.OwnerId, other.OwnerId);
-                jointPairs[key] = jointPairs.GetValueOrDefault(key) + 1;
+                var key = BodyKey(own.Sim, other.Sim);
+                jointedBodies[key] = jointedBodies.GetValueOrDefault(key) + 1;
                 j.IgnoringPair = true;
                 j.IgnoredPairKey = key;
-                own.Body.ClearContactCache();
-                other.Body.ClearContactCache();
+                own.Sim.ClearContactCache();
+                other.Sim.ClearContactCache();
             }
         }
     }
 
+    /// <summary>
+    /// Whether a hinge about <paramref name="axis"/> between these bodies needs only its ball socket: each side
+    /// that moves can already turn about that axis alone.
+    /// </summary>
+    internal bool TurnsOnlyAbout(RigidBody a, RigidBody b, JVector axis) => TurnsOnlyAbout(a, axis) && TurnsOnlyAbout(b, axis);
+
+    private static bool TurnsOnlyAbout(RigidBody body, JVector axis)
+    {
+        if (body.MotionType != MotionType.Dynamic)
+            return true;
+        var a = (Vector3)axis;
+        return (body.AllowedMotion & MotionAxes.Angular) switch
+        {
+            MotionAxes.AngularX => MathF.Abs(a.X) > 0.9999f,
+            MotionAxes.AngularY => MathF.Abs(a.Y) > 0.9999f,
+            MotionAxes.AngularZ => MathF.Abs(a.Z) > 0.9999f,
+            _ => false,
+        };
+    }
+
     private void Unbuild(Joint j)
     {
-        if (j.Built == null)
+        if (j.BuiltIndex < 0)
             return;
         if (j.Socket is { IsValid: true } && !IsDisposed)
-            j.Built.Remove();
+        {
+            if (j.Built != null)
+                j.Built.Remove();
+            else
+                World.Remove(j.Socket);
+        }
         var last = builtJoints[^1];
         builtJoints[j.BuiltIndex] = last;
         last.BuiltIndex = j.BuiltIndex;
@@ -679,17 +1131,15 @@ public sealed partial class PhysicsWorld : IDisposable
         j.BuiltIndex = -1;
         j.Built = null;
         j.Socket = null;
-        if (j is FixedJoint f)
-            f.Angle = null;
         j.BuiltOwn = null;
         j.BuiltConnected = null;
         if (j.IgnoringPair)
         {
-            var n = jointPairs.GetValueOrDefault(j.IgnoredPairKey) - 1;
+            var n = jointedBodies.GetValueOrDefault(j.IgnoredPairKey) - 1;
             if (n <= 0)
-                jointPairs.Remove(j.IgnoredPairKey);
+                jointedBodies.Remove(j.IgnoredPairKey);
             else
-                jointPairs[j.IgnoredPairKey] = n;
+                jointedBodies[j.IgnoredPairKey] = n;
             j.IgnoringPair = false;
         }
     }
@@ -697,6 +1147,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void OnPostSubStep(TimeStep ts)
     {
         inverseSubstepDt = ts.InverseSubstepDt;
+        var peaks = tuning.ForceReading == JointForceReading.SubstepPeak;
         for (var i = 0; i < builtJoints.Count; i++)
         {
             var j = builtJoints[i];
@@ -704,37 +1155,66 @@ public sealed partial class PhysicsWorld : IDisposable
             if (s == null || !s.IsValid)
                 continue;
             var imp = s.Impulse;
-            var sq = imp.LengthSquared();
-            if (sq > j.PeakForceSq)
+            j.ImpulseSum += imp;
+            j.Substeps++;
+            if (peaks)
             {
-                j.PeakForceSq = sq;
-                j.PeakForce = imp;
+                var sq = imp.LengthSquared();
+                if (sq > j.PeakForceSq)
+                {
+                    j.PeakForceSq = sq;
+                    j.PeakForce = imp;
+                }
             }
         }
     }
 
     private void ReadJointForces()
     {
+        // Welded members sum what their joints put on them, for the forces across their welds.
+        for (var i = 0; i < compounds.Count; i++)
+        {
+            foreach (var m in compounds[i].Members)
+                m.JointForce = Vector3.Zero;
+        }
         for (var i = builtJoints.Count - 1; i >= 0; i--)
         {
             var j = builtJoints[i];
+            var sum = j.ImpulseSum;
+            var substeps = j.Substeps;
+            var peak = j.PeakForce;
+            // The next step's substeps start from nothing.
+            j.ImpulseSum = JVector.Zero;
+            j.Substeps = 0;
+            j.PeakForce = JVector.Zero;
+            j.PeakForceSq = 0f;
             var own = j.BuiltOwn!;
             var other = j.BuiltConnected;
-            if (!own.IsDynamic && !(other?.IsDynamic ?? false))
+            var ownSim = own.Sim;
+            var otherSim = other?.Sim;
+            var ownMoves = ownSim.MotionType == MotionType.Dynamic;
+            var otherMoves = otherSim?.MotionType == MotionType.Dynamic;
+            if (!ownMoves && !otherMoves)
             {
                 j.CurrentForce = Vector3.Zero;
                 continue;
             }
-            // A resting island keeps its last reading.
-            if (!own.Body.IsActive && !(other?.Body.IsActive ?? false))
-                continue;
-            // The library applies the impulse positively to the connected body, negatively to this one.
-            var force = -(Vector3)j.PeakForce * inverseSubstepDt;
-            j.CurrentForce = force;
-            if (j is FixedJoint f && f.Angle is { IsValid: true } angle)
-                f.CurrentTorque = -(Vector3)angle.Impulse * inverseSubstepDt;
+            // A resting island is not solved; the joint still carries what it carried when the island fell asleep.
+            var awake = (ownMoves && ownSim.IsActive) || (otherMoves && otherSim!.IsActive);
+            if (awake && substeps > 0)
+            {
+                // The library applies the impulse positively to the connected body, negatively to this one.
+                j.CurrentForce = tuning.ForceReading == JointForceReading.SubstepPeak
+                    ? -(Vector3)peak * inverseSubstepDt
+                    : -(Vector3)sum * (inverseSubstepDt / substeps);
+            }
+            var force = j.CurrentForce;
+            if (own.Compound != null)
+                own.JointForce += force;
+            if (other?.Compound != null)
+                other.JointForce -= force;
             var magnitude = force.Length();
-            if (magnitude > j.BreakForce)
+            if (awake && magnitude > j.BreakForce)
             {
                 Unbuild(j);
                 j.IsBroken = true;
@@ -773,7 +1253,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     // As with solid contacts, two static things never meet.
                     if (t.Host == null && host.Rigidbody == null)
                         continue;
-                    if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId))
+                    if (!LayerBitsCollide(triggerLayer, host.Layer) || PairIgnored(triggerOwner, host.OwnerId)
+                        || (t.Host != null && Jointed(t.Host.Sim, host.Sim)))
                         continue;
                     if (t.Host != null && t.Host.Group != 0 && t.Host.Group == host.Group)
                         continue;
@@ -801,7 +1282,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- contacts ----
 
-    internal void RecordContactBegin(PhysicsBody link, Arbiter arbiter)
+    private void RecordContactBegin(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
@@ -822,11 +1303,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (!World.GetArbiter(p.Key1, p.Key2, out var arbiter))
                 continue;
-            if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2)
-                continue;
-            var c1 = ColliderOf(p.Key1, b1);
-            var c2 = ColliderOf(p.Key2, b2);
-            if (c1 == null || c2 == null)
+            // The colliders' own bodies: on a compound, the members the shapes came from.
+            var c1 = ColliderOf(p.Key1, arbiter.Body1);
+            var c2 = ColliderOf(p.Key2, arbiter.Body2);
+            if (c1?.Host is not { } b1 || c2?.Host is not { } b2)
                 continue;
             var want1 = HasHandler<ICollisionHandler>(b1.Owner);
             var want2 = HasHandler<ICollisionHandler>(b2.Owner);
@@ -846,7 +1326,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (normal.LengthSquared() > 0f)
                 normal = Vector3.Normalize(normal);
             // The step's impulse, estimated from its last substep.
-            var total = impulse * PhysicsSettings.SubstepCount;
+            var total = impulse * tuning.SubstepCount;
             // The library's contact normal points from the first body towards the second.
             if (want1)
                 collisionEvents.Add(new CollisionEvent(b1.Owner, new Collision(c2, p.RelativeVelocity, -normal * total, point, -normal)));
@@ -866,8 +1346,8 @@ public sealed partial class PhysicsWorld : IDisposable
         n++;
     }
 
-    private Collider? ColliderOf(ulong shapeId, PhysicsBody body)
-        => shapeOwners.TryGetValue(shapeId, out var c) ? c : body.Colliders.Count > 0 ? body.Colliders[0] : null;
+    private Collider? ColliderOf(ulong shapeId, RigidBody body)
+        => shapeOwners.TryGetValue(shapeId, out var c) ? c : body.Tag is PhysicsBody { Colliders.Count: > 0 } b ? b.Colliders[0] : null;
 
     private static bool HasHandler<T>(SceneObject obj) where T : class
     {
@@ -890,6 +1370,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var link in bodies)
         {
             link.Removed = true;
+            link.Compound = null;
             link.Rigidbody?.Orphan();
             foreach (var c in link.Colliders)
                 c.Host = null;
@@ -902,9 +1383,15 @@ public sealed partial class PhysicsWorld : IDisposable
             j.BuiltConnected = null;
             j.BuiltIndex = -1;
         }
+        foreach (var j in joints)
+        {
+            if (j is FixedJoint f)
+                f.MergedInto = null;
+        }
         bodies.Clear();
         builtJoints.Clear();
         joints.Clear();
+        compounds.Clear();
         World.Dispose();
     }
 

@@ -33,6 +33,7 @@ public sealed class Rigidbody : PhysicsComponent
     private float linearDamping;
     private float angularDamping = 0.005f;
     private int collisionGroup;
+    private AllowedMotion allowedMotion = AllowedMotion.All;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
 
@@ -48,9 +49,6 @@ public sealed class Rigidbody : PhysicsComponent
         }
         private set => link = value;
     }
-
-    /// <summary>The simulated body while the object is active; null otherwise.</summary>
-    internal RigidBody? Body => Link?.Body;
 
     /// <summary>Kilograms; must be positive.</summary>
     public float Mass
@@ -75,22 +73,8 @@ public sealed class Rigidbody : PhysicsComponent
             if (isKinematic == value)
                 return;
             isKinematic = value;
-            if (Link == null)
-                return;
-            var b = Link.Body;
-            if (value)
-            {
-                // The library keeps a kinematic body's velocity and would carry it along.
-                b.MotionType = MotionType.Kinematic;
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
-            }
-            else
-            {
-                b.MotionType = MotionType.Dynamic;
-                Link.World.UpdateMass(Link);
-                b.SetActivationState(true);
-            }
+            if (Link != null)
+                Link.World.SetKinematic(Link, value);
         }
     }
 
@@ -101,7 +85,7 @@ public sealed class Rigidbody : PhysicsComponent
         {
             useGravity = value;
             if (Link != null)
-                Link.Body.AffectedByGravity = value;
+                Link.World.SetUseGravity(Link);
         }
     }
 
@@ -120,7 +104,7 @@ public sealed class Rigidbody : PhysicsComponent
             if (Link != null)
             {
                 Link.Group = value;
-                Link.Body.ClearContactCache();
+                Link.Sim.ClearContactCache();
             }
         }
     }
@@ -134,7 +118,7 @@ public sealed class Rigidbody : PhysicsComponent
             CheckDamping(value);
             linearDamping = value;
             if (Link != null)
-                Link.Body.Damping = (linearDamping, angularDamping);
+                Link.World.SetDamping(Link);
         }
     }
 
@@ -147,7 +131,27 @@ public sealed class Rigidbody : PhysicsComponent
             CheckDamping(value);
             angularDamping = value;
             if (Link != null)
-                Link.Body.Damping = (linearDamping, angularDamping);
+                Link.World.SetDamping(Link);
+        }
+    }
+
+    /// <summary>
+    /// The translations and rotations the body may make, about world axes; all by default. A structure drawn in a
+    /// plane keeps to it (<see cref="Physics.AllowedMotion.PlaneXY"/>) and stays stiff; a hinge about the plane's
+    /// normal between such bodies needs no angular locks. Welded bodies move as the most restricted of them allows.
+    /// </summary>
+    public AllowedMotion AllowedMotion
+    {
+        get => allowedMotion;
+        set
+        {
+            if ((value & ~AllowedMotion.All) != 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown motion flags.");
+            if (allowedMotion == value)
+                return;
+            allowedMotion = value;
+            if (Link != null)
+                Link.World.SetAllowedMotion(Link);
         }
     }
 
@@ -157,55 +161,55 @@ public sealed class Rigidbody : PhysicsComponent
             throw new ArgumentOutOfRangeException(nameof(value), value, "Damping runs from 0 to 1.");
     }
 
-    /// <summary>m/s in world space. Ignored (kept at zero) while kinematic.</summary>
+    /// <summary>
+    /// m/s in world space; zero while the body sleeps. Ignored (kept at zero) while kinematic. A body welded to
+    /// others moves with them: its velocity is that of its point on the whole.
+    /// </summary>
     public Vector3 Velocity
     {
-        get => Link != null ? (Vector3)Link.Body.Velocity : pendingVelocity;
+        get => Link != null ? Link.World.GetVelocity(Link) : pendingVelocity;
         set
         {
             if (Link == null)
-            {
                 pendingVelocity = value;
-                return;
-            }
-            if (Link.IsDynamic)
-                Link.Body.Velocity = value;
+            else
+                Link.World.SetVelocity(Link, value);
         }
     }
 
-    /// <summary>rad/s in world space. Ignored (kept at zero) while kinematic.</summary>
+    /// <summary>rad/s in world space; zero while the body sleeps. Ignored (kept at zero) while kinematic.</summary>
     public Vector3 AngularVelocity
     {
-        get => Link != null ? (Vector3)Link.Body.AngularVelocity : pendingAngularVelocity;
+        get => Link != null ? Link.World.GetAngularVelocity(Link) : pendingAngularVelocity;
         set
         {
             if (Link == null)
-            {
                 pendingAngularVelocity = value;
-                return;
-            }
-            if (Link.IsDynamic)
-                Link.Body.AngularVelocity = value;
+            else
+                Link.World.SetAngularVelocity(Link, value);
         }
     }
 
     /// <summary>The body's position as the simulation has it (the transform's until the object is active).</summary>
-    public Vector3 Position => Link != null ? (Vector3)Link.Body.Position : Transform.Position;
+    public Vector3 Position => Link != null ? Link.SimPosition : Transform.Position;
 
-    public Quaternion Rotation => Link != null ? (Quaternion)Link.Body.Orientation : Transform.Rotation;
+    public Quaternion Rotation => Link != null ? Link.SimRotation : Transform.Rotation;
 
     /// <summary>True while the body rests and the solver skips it.</summary>
-    public bool IsSleeping => Link != null && !Link.Body.IsActive;
+    public bool IsSleeping => Link != null && !Link.Sim.IsActive;
 
-    public void WakeUp() => Link?.Body.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Link != null)
+            PhysicsWorld.Wake(Link.Target);
+    }
 
-    public void Sleep() => Link?.Body.SetActivationState(false);
+    public void Sleep() => Link?.Sim.SetActivationState(false);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Link == null || !Link.IsDynamic)
+        if (Link == null || !Link.SimDynamic)
             return;
-        var b = Link.Body;
         switch (mode)
         {
             case ForceMode.Force:
@@ -215,11 +219,11 @@ public sealed class Rigidbody : PhysicsComponent
                 Link.World.AddPendingForce(Link, force * mass, Vector3.Zero);
                 break;
             case ForceMode.Impulse:
-                b.ApplyImpulse(force);
+                Link.World.ApplyImpulse(Link, force, Link.SimPosition);
                 break;
             case ForceMode.VelocityChange:
-                b.Velocity += (JVector)force;
-                b.SetActivationState(true);
+                Link.World.SetVelocity(Link, Link.SimVelocity + force);
+                PhysicsWorld.Wake(Link.Target);
                 break;
         }
     }
@@ -227,75 +231,50 @@ public sealed class Rigidbody : PhysicsComponent
     /// <summary>A force (N) at a world point, spread over the next step.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
     {
-        if (Link == null || !Link.IsDynamic)
+        if (Link == null || !Link.SimDynamic)
             return;
-        var torque = Vector3.Cross(worldPoint - (Vector3)Link.Body.Position, force);
+        var torque = Vector3.Cross(worldPoint - Link.SimPosition, force);
         Link.World.AddPendingForce(Link, force, torque);
     }
 
     /// <summary>An impulse (N·s) at a world point, applied at once.</summary>
     public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
     {
-        if (Link == null || !Link.IsDynamic)
+        if (Link == null || !Link.SimDynamic)
             return;
-        JVector i = impulse, p = worldPoint;
-        Link.Body.ApplyImpulse(i, p);
+        Link.World.ApplyImpulse(Link, impulse, worldPoint);
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Link == null || !Link.IsDynamic)
+        if (Link == null || !Link.SimDynamic)
             return;
-        var b = Link.Body;
+        var sim = Link.Sim;
         switch (mode)
         {
             case ForceMode.Force:
                 Link.World.AddPendingForce(Link, Vector3.Zero, torque);
                 break;
             case ForceMode.Acceleration:
-                Link.World.AddPendingForce(Link, Vector3.Zero, Vector3.Transform(torque, WorldInertia()));
+                Matrix4x4.Invert(PhysicsWorld.WorldInverseInertia(sim), out var inertia);
+                Link.World.AddPendingForce(Link, Vector3.Zero, Vector3.Transform(torque, inertia));
                 break;
             case ForceMode.Impulse:
                 // Angular velocity change = inverse world inertia × angular impulse.
-                b.AngularVelocity += (JVector)Vector3.Transform(torque, WorldInverseInertia());
-                b.SetActivationState(true);
+                Link.World.ApplyAngularImpulse(Link, torque);
                 break;
             case ForceMode.VelocityChange:
-                b.AngularVelocity += (JVector)torque;
-                b.SetActivationState(true);
+                sim.AngularVelocity += (JVector)torque;
+                PhysicsWorld.Wake(Link.Target);
                 break;
         }
-    }
-
-    internal Matrix4x4 WorldInverseInertiaMatrix() => WorldInverseInertia();
-
-    private Matrix4x4 WorldInverseInertia()
-    {
-        var b = Link!.Body;
-        var local = b.InverseInertia;
-        var m = new Matrix4x4(
-            local.M11, local.M21, local.M31, 0,
-            local.M21, local.M22, local.M32, 0,
-            local.M31, local.M32, local.M33, 0,
-            0, 0, 0, 1);
-        var r = Matrix4x4.CreateFromQuaternion(b.Orientation);
-        Matrix4x4.Invert(r, out var rt);
-        // Row vectors: world to body frame, inverse inertia, body frame back to world.
-        return rt * m * r;
-    }
-
-    private Matrix4x4 WorldInertia()
-    {
-        Matrix4x4.Invert(WorldInverseInertia(), out var inertia);
-        return inertia;
     }
 
     internal void Orphan() => link = null;
 
     private protected override void GoLive(PhysicsWorld world)
     {
-        link = world.CreateDynamicBody(this, isKinematic, useGravity, pendingVelocity, pendingAngularVelocity);
-        link.Body.Damping = (linearDamping, angularDamping);
+        link = world.CreateDynamicBody(this, isKinematic, pendingVelocity, pendingAngularVelocity);
         link.Group = collisionGroup;
         pendingVelocity = Vector3.Zero;
         pendingAngularVelocity = Vector3.Zero;

@@ -10,7 +10,37 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Every change of a local pose, scale or parent takes a new stamp from one counter; the newest stamp along the
+    // chain of parents says when the world pose last changed, without composing it.
+    private static long lastStamp;
+    private long stamp = Interlocked.Increment(ref lastStamp);
+
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>Rises whenever the world pose or scale may have changed (own or an ancestor's change).</summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            var s = stamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                s = Math.Max(s, p.stamp);
+            return s;
+        }
+    }
+
+    /// <summary>Local position and rotation at once, with one new stamp.</summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        Touch();
+    }
+
+    /// <summary>The stamp of this transform's own last change.</summary>
+    internal long Stamp => stamp;
+
+    private void Touch() => stamp = Interlocked.Increment(ref lastStamp);
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
@@ -18,9 +48,35 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Touch();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Touch();
+        }
+    }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y (yaw outermost).</summary>
     public Vector3 LocalEulerAngles
@@ -47,11 +103,11 @@ public sealed class Transform
         {
             if (Parent == null)
             {
-                localPosition = value;
+                LocalPosition = value;
                 return;
             }
             Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
@@ -92,6 +148,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Touch();
         if (worldPositionStays)
         {
             Position = pos;

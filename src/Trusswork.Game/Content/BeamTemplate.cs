@@ -36,7 +36,10 @@ public sealed record BeamTemplate
     /// <summary>Mass of the beam body.</summary>
     public required float BodyMass { get; init; }
 
-    /// <summary>Mass of each of the two end points; keep it no lighter than about 1/50 of the load a joint carries.</summary>
+    /// <summary>
+    /// Mass of each of the two end points. Welded to the body, they make one simulated body with it; keep that no
+    /// lighter than about 1/50 of the load a joint carries.
+    /// </summary>
     public required float PointMass { get; init; }
 
     /// <summary>Resting colour of the beam, "#RRGGBB".</summary>

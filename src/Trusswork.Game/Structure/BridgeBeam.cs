@@ -86,6 +86,7 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         anchorEnd = null;
         startJoint = null;
         endJoint = null;
+        SetMotion(AllowedMotion.All);
         StructureLayers.EnsureStructureCollisions(Runtime.Physics);
         pointStart.SetLayer(StructureLayers.DEFAULT);
         pointEnd.SetLayer(StructureLayers.DEFAULT);
@@ -284,6 +285,8 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
             PoolerManager.Instance.GetBeamDestroyed(pointEnd.Transform.Position);
         }
         beam.ChangeLayerOnBreak();
+        // Thrown off, the beam is no longer held in the drawing plane.
+        SetMotion(AllowedMotion.All);
         beam.RandomForce(breakRandom);
         PointsManager.Instance.RaiseBeamBroken(this);
     }
@@ -304,11 +307,30 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         if (anchorEnd != null)
             endJoint = Hinge(pointEnd, anchorEnd);
         beam.ConnectJoints(pointStart.rbd, pointEnd.rbd);
+        // A structure free to twist out of its plane is soft and costly to solve; held in it, it stands stiff.
+        SetMotion(PlaneMotion(drawMeshUp));
         foreach (var body in new[] { beam.rbd, pointStart.rbd, pointEnd.rbd })
         {
             body.IsKinematic = false;
             body.WakeUp();
         }
+    }
+
+    /// <summary>The motion of a body held in the plane whose normal is <paramref name="normal"/>; all when it lies off the axes.</summary>
+    public static AllowedMotion PlaneMotion(Vector3 normal)
+    {
+        var n = Vector3.Normalize(normal);
+        return MathF.Abs(n.Z) > 0.9999f ? AllowedMotion.PlaneXY
+            : MathF.Abs(n.Y) > 0.9999f ? AllowedMotion.PlaneXZ
+            : MathF.Abs(n.X) > 0.9999f ? AllowedMotion.PlaneYZ
+            : AllowedMotion.All;
+    }
+
+    private void SetMotion(AllowedMotion motion)
+    {
+        beam.rbd.AllowedMotion = motion;
+        pointStart.rbd.AllowedMotion = motion;
+        pointEnd.rbd.AllowedMotion = motion;
     }
 
     private HingeJoint Hinge(BeamPoint point, PointBase anchor)
@@ -361,6 +383,7 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         isBreaked = false;
         startJoint = null;
         endJoint = null;
+        SetMotion(AllowedMotion.All);
         beam.ResetToSetup();
         pointStart.ResetToSetup();
         pointEnd.ResetToSetup();

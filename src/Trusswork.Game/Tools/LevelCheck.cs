@@ -12,8 +12,11 @@ using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Tools;
 
-/// <summary>Peak hinge force of one beam during a run, as a share of its break force; 1 or more means it broke.</summary>
-public sealed record BeamLoad(string Beam, string Type, float Fraction, bool Broke);
+/// <summary>
+/// Hinge force of one beam during a run, as a share of its break force: the peak (1 or more means it broke) and the
+/// steady share it carried at the end of the run, when the level completed with its load at rest.
+/// </summary>
+public sealed record BeamLoad(string Beam, string Type, float Fraction, float Steady, bool Broke);
 
 /// <summary>What a run of a level's fall version did.</summary>
 /// <param name="Stands">The whole solution stood for <see cref="LevelCheck.FALL_STAND_SECONDS"/> with the load on it.</param>
@@ -46,11 +49,20 @@ public sealed record LevelCheckResult
 
     public required IReadOnlyList<BeamLoad> PeakLoads { get; init; }
 
+    /// <summary>The largest steady share of a break force any beam of the solution carried at the end of its run.</summary>
+    public float SteadyLoad => PeakLoads.Count == 0 ? 0f : PeakLoads.Max(l => l.Steady);
+
+    /// <summary>The largest peak share of a break force any beam of the solution carried during its run.</summary>
+    public float PeakLoad => PeakLoads.Count == 0 ? 0f : PeakLoads.Max(l => l.Fraction);
+
+    /// <summary>The solution stands with the margin a level needs: a loaded beam at rest has a fifth of its strength to spare.</summary>
+    public bool WithinMargin => SteadyLoad <= LevelCheck.MAX_STEADY_LOAD;
+
     /// <summary>
-    /// The solution completes, and the empty structure fails; a bonus level cannot fail, so instead its coins must
-    /// have rained.
+    /// The solution completes within its margin, and the empty structure fails; a bonus level cannot fail, so
+    /// instead its coins must have rained.
     /// </summary>
-    public bool Passed => SolutionCompletes && (Bonus ? CoinsFallen > 0 : EmptyFails);
+    public bool Passed => SolutionCompletes && WithinMargin && (Bonus ? CoinsFallen > 0 : EmptyFails);
 }
 
 /// <summary>
@@ -69,6 +81,9 @@ public sealed class LevelCheck
     /// so a run that does not end is seen.
     /// </summary>
     public const float RUN_LIMIT_SECONDS = 20f;
+
+    /// <summary>The largest share of its break force a beam of a level's solution may carry at rest.</summary>
+    public const float MAX_STEADY_LOAD = 0.8f;
 
     public const float FALL_STAND_SECONDS = 2f;
     public const float FALL_LIMIT_SECONDS = 6f;
@@ -261,24 +276,28 @@ public sealed class LevelCheck
         var solution = r.SolutionCompletes ? "completes " + time : r.SolutionEnds ? "FAILS" : "DID NOT END";
         if (r.CoinsFallen is { } coins)
             solution += string.Create(CultureInfo.InvariantCulture, $", {coins} coins");
-        var peak = r.PeakLoads.Count == 0 ? 0f : r.PeakLoads.Max(l => l.Fraction);
         var fall = r.Fall == null ? "no fall version" : $"fall {(r.Fall.Stands ? "stands" : "DOES NOT STAND")}, {(r.Fall.Falls ? $"falls with {string.Join(", ", r.Fall.Deleted)} deleted" : $"DOES NOT FALL with {r.Fall.DeleteCount} deletion(s)")}";
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-4} {1,-10} {2,-20} solution {3,-24} empty {4,-17} peak load {5,4:0%}  {6}",
+            "{0,-4} {1,-10} {2,-20} solution {3,-24} empty {4,-17} load at rest {5,4:0%}{6} peak {7,4:0%}  {8}",
             r.Passed ? "ok" : "FAIL",
             r.Id,
             r.Name.Length > 20 ? r.Name[..20] : r.Name,
             solution,
             r.EmptyFails ? "fails" : r.Bonus ? "completes (bonus)" : "COMPLETES",
-            peak,
+            r.SteadyLoad,
+            r.WithinMargin ? " " : "!",
+            r.PeakLoad,
             fall));
     }
 
     public static void WriteSummary(IReadOnlyList<LevelCheckResult> results, TextWriter output)
     {
         var failed = results.Where(r => !r.Passed).Select(r => r.Id).ToList();
+        var tight = results.Where(r => !r.WithinMargin).Select(r => r.Id).ToList();
         var fallIssues = results.Where(r => r.Fall is { } f && !(f.Stands && f.Falls)).Select(r => r.Id).ToList();
         output.WriteLine($"{results.Count} level(s) checked: {results.Count - failed.Count} passed, {failed.Count} failed{(failed.Count > 0 ? " (" + string.Join(", ", failed) + ")" : "")}.");
+        if (tight.Count > 0)
+            output.WriteLine($"Solutions above {MAX_STEADY_LOAD:0%} of a break force at rest (!): {string.Join(", ", tight)}.");
         if (fallIssues.Count > 0)
             output.WriteLine($"Fall versions that do not stand or do not come down: {string.Join(", ", fallIssues)}.");
     }
@@ -295,6 +314,7 @@ public sealed class LevelCheck
         private readonly HeadlessHost host;
         private readonly Level level;
         private readonly Dictionary<BridgeBeam, float> peaks = [];
+        private readonly Dictionary<BridgeBeam, float> steady = [];
         private readonly HashSet<BridgeBeam> broke = [];
 
         public LoadWatch(HeadlessHost host, Level level)
@@ -314,13 +334,15 @@ public sealed class LevelCheck
                 var force = beam.GetPlayBreakForce();
                 if (force <= 0)
                     continue;
-                var peak = peaks.GetValueOrDefault(beam);
+                var now = 0f;
                 foreach (var joint in new[] { beam.pointStart.c_hingeJoint, beam.pointEnd.c_hingeJoint })
                 {
                     if (joint is { IsDestroyed: false, IsActive: true })
-                        peak = MathF.Max(peak, joint.CurrentForce.Length() / joint.BreakForce);
+                        now = MathF.Max(now, joint.CurrentForce.Length() / joint.BreakForce);
                 }
-                peaks[beam] = peak;
+                // The same force the load colour shows and the break test uses.
+                peaks[beam] = MathF.Max(peaks.GetValueOrDefault(beam), now);
+                steady[beam] = now;
             }
         }
 
@@ -330,6 +352,7 @@ public sealed class LevelCheck
                 level.BeamLabels.GetValueOrDefault(b, b.Name),
                 b.beamType.ToString(),
                 broke.Contains(b) ? MathF.Max(1f, peaks.GetValueOrDefault(b)) : peaks.GetValueOrDefault(b),
+                broke.Contains(b) ? 1f : steady.GetValueOrDefault(b),
                 broke.Contains(b))),
         ];
 

@@ -10,17 +10,25 @@ public sealed class RigidbodyTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void A_kinematic_body_stays_and_falls_once_made_dynamic()
+    public void A_kinematic_body_stays_and_once_made_dynamic_takes_its_weight_on_smoothly_then_falls_freely()
     {
         var box = Bodies.Box("box", new Vector3(0, 10, 0), kinematic: true);
         host.Seconds(1);
         Assert.Equal(new Vector3(0, 10, 0), box.Transform.Position);
 
         box.IsKinematic = false;
+        var ease = PhysicsSettings.WeightEaseIn;
+        var easeFrames = (int)MathF.Round(ease / GameClock.FixedDeltaTime);
+        host.Frames(easeFrames / 4);
+        // A quarter of the way in, the weight is barely on: far slower than free fall.
+        Assert.InRange(-box.Velocity.Y, 0f, 0.1f * Bodies.G * ease / 4);
+        host.Frames(easeFrames - (easeFrames / 4));
+        // Brought on evenly, the weight gives half the speed a free fall would have by the end of the ease.
+        Assert.InRange(-box.Velocity.Y, 0.97f * Bodies.G * ease / 2, 1.03f * Bodies.G * ease / 2);
+        var v = box.Velocity.Y;
         host.Seconds(1);
-        // Free fall for one second: 4.9 m.
-        Assert.InRange(box.Transform.Position.Y, 10f - 5.2f, 10f - 4.6f);
-        Assert.InRange(box.Velocity.Y, -10.2f, -9.4f);
+        // From then on it falls freely.
+        Assert.InRange(v - box.Velocity.Y, 0.98f * Bodies.G, 1.02f * Bodies.G);
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace Trusswork.Engine.Tests.Physics;
 
 /// <summary>
 /// A Warren truss in the XY plane built as the game builds beams: each beam a body welded to two end points,
-/// ends hinged about Z at the junctions, the first end at a junction being the one the others hang on.
+/// ends hinged about Z at the junctions, the first end at a junction being the one the others hang on. Like the game,
+/// it can be held in its plane and built still, to be let go at once (<see cref="Go"/>).
 /// </summary>
 internal sealed class Truss
 {
@@ -20,8 +21,13 @@ internal sealed class Truss
     private readonly Dictionary<int, Rigidbody> nodeAnchors = [];
     private readonly Dictionary<int, Rigidbody> supports = [];
 
-    public Truss(int bays, float bay = 2f, float depth = 1f, float beamMass = 1f, float pointMass = 1f)
+    private readonly bool planar;
+    private readonly bool still;
+
+    public Truss(int bays, float bay = 2f, float depth = 1f, float beamMass = 1f, float pointMass = 1f, bool planar = false, bool still = false)
     {
+        this.planar = planar;
+        this.still = still;
         var physics = EngineRuntime.Current.Physics;
         physics.IgnoreLayerCollision(Beam, Beam);
         physics.IgnoreLayerCollision(Beam, Point);
@@ -48,6 +54,20 @@ internal sealed class Truss
     /// <summary>The bottom chord beam at (or just left of) midspan.</summary>
     public Rigidbody MidspanBeam { get; }
 
+    /// <summary>A truss built still starts to move.</summary>
+    public void Go()
+    {
+        foreach (var b in Bodies)
+            b.IsKinematic = false;
+    }
+
+    /// <summary>Every hinge breaks above <paramref name="force"/>.</summary>
+    public void SetBreakForce(float force)
+    {
+        foreach (var h in Hinges)
+            h.BreakForce = force;
+    }
+
     private void Support(int node, Vector3 at)
     {
         var o = new SceneObject("anchor" + node) { Layer = Point };
@@ -68,8 +88,7 @@ internal sealed class Truss
         body.Transform.Rotation = Transform.LookRotation(d, Vector3.UnitZ);
         body.Transform.LocalScale = new Vector3(0.15f, 0.15f, d.Length());
         body.AddComponent<BoxCollider>();
-        var bodyRb = body.AddComponent<Rigidbody>();
-        bodyRb.Mass = beamMass;
+        var bodyRb = Body(body, beamMass);
         var start = Point_(root, "start", a, pointMass);
         var end = Point_(root, "end", b, pointMass);
         Weld(body, start, -0.5f);
@@ -93,9 +112,18 @@ internal sealed class Truss
         o.Transform.SetParent(root.Transform);
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = 0.1f;
+        var rb = Body(o, mass);
+        Bodies.Add(rb);
+        return rb;
+    }
+
+    private Rigidbody Body(SceneObject o, float mass)
+    {
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = mass;
-        Bodies.Add(rb);
+        rb.IsKinematic = still;
+        if (planar)
+            rb.AllowedMotion = AllowedMotion.PlaneXY;
         return rb;
     }
 

@@ -59,6 +59,22 @@ public sealed class TrussTests
     }
 
     [Fact]
+    public void A_long_truss_held_in_its_plane_stands_stiff_and_comes_to_rest()
+    {
+        // Sixteen 1 m bays: welded beams free to twist out of their plane sagged by most of a metre here.
+        using var host = new HeadlessHost();
+        var truss = new Truss(bays: 16, bay: 1f, planar: true, still: true);
+        var mid = truss.MidspanBeam;
+        var y0 = mid.Transform.Position.Y;
+        truss.Go();
+        host.Seconds(3);
+
+        Assert.InRange(y0 - mid.Transform.Position.Y, 0f, 0.03f);
+        Assert.All(truss.Bodies, b => Assert.InRange(b.Velocity.Length(), 0f, 0.05f));
+        Assert.All(truss.Bodies, b => Assert.Equal(0f, b.Transform.Position.Z, 3));
+    }
+
+    [Fact]
     public void A_bridge_run_for_longer_stays_where_it_settled()
     {
         using var host = new HeadlessHost();

@@ -63,7 +63,8 @@ public sealed class BeamRunTests : IDisposable
     {
         var beam = s.Draw(s.Anchor(0, 0), null, new Vector3(2, 0, 0));
         beam.SetToPlay();
-        s.Host.Seconds(0.6);
+        // Its weight comes on over the ease-in, then it swings freely.
+        s.Host.Seconds(PhysicsSettings.WeightEaseIn + 0.5);
 
         var end = beam.PointEnd.Transform.Position;
         Assert.True(end.Y < -1f, $"end at {end}");
@@ -96,6 +97,26 @@ public sealed class BeamRunTests : IDisposable
         Assert.Equal(LayerData.BREAKED_BEAM, beam.Beam.SceneObject.Layer);
         Assert.True(beam.Beam.Transform.Position.Y < -1f);
         Assert.Equal(2, s.Pools.beamDestroyedParticlePooler.instances.Count);
+    }
+
+    [Fact]
+    public void A_running_beam_keeps_to_the_drawing_plane_and_one_thrown_off_leaves_it()
+    {
+        var holding = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
+        var weak = s.Draw(s.Anchor(4, 0), s.Anchor(6, 0));
+        weak.template = weak.template with { BreakForce = 40f };
+        weak.SetBeamPower(0);
+        // Pushed sideways, the holding beam stays in its plane; the weak one breaks under its load and tumbles off.
+        Load(new Vector3(1, 0.3f, 0.1f), 5f, new Vector3(0.6f, 0.4f, 0.6f)).Velocity = new Vector3(0, 0, -2f);
+        Load(new Vector3(5, 0.3f, 0), 20f, new Vector3(0.6f, 0.4f, 0.6f));
+        holding.SetToPlay();
+        weak.SetToPlay();
+        s.Host.Seconds(1.5);
+
+        Assert.Equal([weak], broken);
+        Assert.All(Poses(holding), p => Assert.Equal(0f, p.Item1.Z, 3));
+        Assert.All(new[] { weak.Beam.rbd, weak.PointStart.rbd, weak.PointEnd.rbd }, b => Assert.Equal(AllowedMotion.All, b.AllowedMotion));
+        Assert.True(MathF.Abs(weak.Beam.Transform.Position.Z) > 0.1f, $"thrown-off beam at {weak.Beam.Transform.Position}");
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trusswork.Game.Content;
+using Trusswork.Game.Tools;
 using Trusswork.Game.Tests.Structure;
 using Xunit.Abstractions;
 
@@ -16,8 +17,8 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     private const float MaxDesignBeamLength = 2.5f;
     private const int MaxBays = 10;
 
-    // Static forces are a floor: the drop onto the deck and the solver's give add to them.
-    private const double DynamicFactor = 1.5;
+    // A solution keeps a fifth of its strength to spare at rest, as the level check demands of it in the physics.
+    private const double DynamicFactor = 1 / LevelCheck.MAX_STEADY_LOAD;
 
     private static readonly string ContentDir = Path.Combine(AppContext.BaseDirectory, "content");
     private static readonly Lazy<LevelSet> Set = new(() => LevelLoader.LoadAll(ContentDir));
@@ -70,7 +71,7 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_shipped_level_has_beams_of_buildable_length_spans_within_ten_bays_and_points_heavy_enough(string source)
+    public void A_shipped_level_has_beams_of_buildable_length_spans_within_ten_bays_and_heavy_enough(string source)
     {
         var level = Level(source);
         var templates = Set.Value.Templates;
@@ -88,8 +89,9 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         var meanLength = beams.Average(b => Math.Abs(b.From.Position.X - level.FindPoint(b.Beam.To)!.Position.X) is var dx and > 0.2f ? dx : 1f);
         Assert.True((anchors.Max() - anchors.Min()) / meanLength <= MaxBays, $"span of {anchors.Max() - anchors.Min()} m in bays of {meanLength} m");
 
+        // The solver sees a beam as one body with its end points welded on; it stays stiff under up to fifty times that.
         var heaviestLoad = Math.Max(level.ObjectMass, level.FallObjectMass);
-        Assert.All(templates.All, t => Assert.True(t.PointMass >= heaviestLoad / 50, $"{t.Type} points too light for {heaviestLoad} kg"));
+        Assert.All(templates.All, t => Assert.True(t.BodyMass + (2 * t.PointMass) >= heaviestLoad / 50, $"{t.Type} beams too light for {heaviestLoad} kg"));
         Assert.True(level.DeleteCount >= 1);
         Assert.All(level.LoseZones, z => Assert.All(level.Points, p => Assert.False(z.Contains(p.Position))));
     }

@@ -32,6 +32,7 @@ public sealed class LevelCheckTests
         var r = Result(id);
         Assert.True(r.SolutionCompletes, $"{id}: the solution does not complete it");
         Assert.DoesNotContain(r.PeakLoads, l => l.Broke);
+        Assert.True(r.WithinMargin, $"{id}: the solution carries {r.SteadyLoad:0%} of a break force at rest");
         Assert.InRange(r.TimeToComplete!.Value, 2.9f, 6.1f);
     }
 
@@ -82,5 +83,20 @@ public sealed class LevelCheckTests
         Assert.True(root.GetProperty("timeToComplete").GetSingle() > 0);
         var load = root.GetProperty("peakLoads")[0];
         Assert.InRange(load.GetProperty("fraction").GetSingle(), 0.01f, 0.99f);
+        // The force at rest beside the peak: the same reading, and with fair breaking no jolt above it.
+        var steady = load.GetProperty("steady").GetSingle();
+        Assert.InRange(steady, 0.9f * load.GetProperty("fraction").GetSingle(), load.GetProperty("fraction").GetSingle());
+        Assert.InRange(root.GetProperty("steadyLoad").GetSingle(), 0.01f, LevelCheck.MAX_STEADY_LOAD);
+    }
+
+    [Fact]
+    public void The_text_line_of_a_level_shows_its_load_at_rest_beside_its_peak()
+    {
+        var writer = new StringWriter();
+        LevelCheck.Write(Result("main/03"), writer, json: false);
+        var r = Result("main/03");
+
+        Assert.Contains($"load at rest {r.SteadyLoad,4:0%}", writer.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"peak {r.PeakLoad,4:0%}", writer.ToString(), StringComparison.Ordinal);
     }
 }
