@@ -80,7 +80,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     /// <summary>The fall-mode view was shown; true when for a restart.</summary>
     public event Action<bool>? FallModeViewShown;
 
-    /// <summary>The daily reward's first day is due: the player has reached level 6.</summary>
+    /// <summary>The daily reward's first day is due: a run of level 6 starts.</summary>
     public event Action? DayOneDue;
 
     /// <summary>The level number the daily reward's first day is offered on.</summary>
@@ -106,7 +106,6 @@ public sealed class ViewControl : Singleton<ViewControl>
         Hide(gamePlayView, completeView, failView, confetti, rankView, fallModePlayView, fallModeStageSelectionView, tutorialOnLevel);
         // The double reward's offer, the skin notice and the gift follow this.
         MainViewShown?.Invoke();
-        AfterShowDailyReward();
     }
 
     /// <summary>
@@ -343,7 +342,7 @@ public sealed class ViewControl : Singleton<ViewControl>
             Hide(obj);
     }
 
-    /// <summary>A level starts or the main view shows: on level 6 the daily reward's first day is offered.</summary>
+    /// <summary>A level starts: on level 6 the daily reward's first day is offered.</summary>
     public void AfterShowDailyReward()
     {
         if (LevelNumber == DAY_ONE_LEVEL && !IsFamous)

@@ -29,7 +29,7 @@ internal static class MainScreens
         views.fallModePlayView = FallModeViewLayout.Build(c).SceneObject;
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
-        BoostersLayout.BuildTimer(c);
+        BoostersLayout.BuildControllers(c);
         FeaturePanelsLayout.Build(c);
         CoinCounterLayout.Build(c);
         ShopLayout.FollowCoins();

@@ -120,7 +120,7 @@ public sealed class BoosterTests : IDisposable
     [Fact]
     public void The_extension_is_offered_once_a_level_and_only_while_building()
     {
-        Start(counter: 5, stored: s => s.Int(CoinControl.KEY, 500));
+        Start(counter: 6, stored: s => s.Int(CoinControl.KEY, 500));
         game.Tap("ExtendBudget");
         Assert.False(game.IsShown("ExtendBudget"));
 

@@ -23,7 +23,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     private void Complete(int counter = 5, int difficulty = 1, bool star1 = true, bool star2 = true, bool doubled = false,
         string? cohort = null)
     {
-        main = new MainScene(counter: counter, cohort: cohort);
+        main = new MainScene(counter: counter, cohort: cohort, beforeStart: MainScene.DayOneClaimed);
         BudgetStars.Star1Source = () => star1;
         BudgetStars.Star2Source = () => star2;
         Panel.difficultySource = () => (LevelDifficult)difficulty;

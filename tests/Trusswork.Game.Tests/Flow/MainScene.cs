@@ -22,6 +22,11 @@ internal sealed class MainScene : IDisposable
         Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
     }
 
+    /// <summary>
+    /// A player who has claimed the daily reward's first day, so that level 6, which offers it, starts without it.
+    /// </summary>
+    public static void DayOneClaimed(HeadlessHost host) => host.Runtime.Store.SetInt(Trusswork.Game.Economy.DailyRewardControl.DAY, 1);
+
     public HeadlessGame Headless { get; }
 
     /// <summary>Every interstitial asked of the SDK since the scene started, shown or not.</summary>
@@ -112,6 +117,8 @@ internal sealed class MainScene : IDisposable
 
     /// <summary>The text of a label by name.</summary>
     public string TextOf(string name) => Object(name).GetComponent<Text>()!.Value;
+
+    public string TextOf(string name, string under) => Object(name, under).GetComponent<Text>()!.Value;
 
     private static Vector2 Center(RectangleF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 

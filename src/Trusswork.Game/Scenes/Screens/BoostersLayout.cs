@@ -18,9 +18,13 @@ internal static class BoostersLayout
     // Next to the home or settings control, in every view that offers the double reward.
     private static readonly Vector2 OfferAt = new(SIDE + ROUND + 24, TOP);
 
-    /// <summary>The double reward's timer badge; built under the feature panels so they cover it.</summary>
-    public static void BuildTimer(ScreenContext c)
+    /// <summary>
+    /// The boosters' controllers, which the feature panels hand on (the gift adds to the super beam stock), and the
+    /// double reward's timer badge, built under the feature panels so they cover it.
+    /// </summary>
+    public static void BuildControllers(ScreenContext c)
     {
+        new SceneObject("SuperBeamCounter", c.Scene).AddComponent<SuperBeamCounter>();
         var control = new SceneObject("DoubleRewardControl", c.Scene).AddComponent<DoubleRewardControl>();
         var badge = UiFactory.Image(c.Safe, ImageShape.Circle, UiTheme.Purple, "DoubleRewardTimer");
         badge.Rect.Place(UiAnchor.TopLeft, OfferAt, new Vector2(ROUND, ROUND));
@@ -54,7 +58,7 @@ internal static class BoostersLayout
         views.GameplayViewShown += _ => doubled.TryShowBtn();
         views.FallModeViewShown += _ => doubled.TryShowBtn();
 
-        var stock = new SceneObject("SuperBeamCounter", c.Scene).AddComponent<SuperBeamCounter>();
+        var stock = SuperBeamCounter.Instance;
         stock.buyPanel = SuperBeamPanel(c, stock);
 
         if (Rect(views.gamePlayView) is { } gameplay)

@@ -23,8 +23,8 @@ internal static class FeaturePanelsLayout
         views.fallUnlockRVView = Panel(c, "FallUnlockPanel", "l_fall_unlock", UiTheme.Red, IconKind.Lock, null);
         views.rankView = Panel(c, "RankPanel", "l_rank", UiTheme.Purple, IconKind.Person, c.Flow.NextLevel);
         Panel(c, "LeaguePanel", "l_league", UiTheme.Yellow.Shade(0.9f), IconKind.Person, null);
-        Panel(c, "DailyRewardPanel", "l_daily", UiTheme.Green, IconKind.Gift, null);
-        Panel(c, "GiftPanel", "l_gift", UiTheme.Green, IconKind.Gift, null);
+        DailyRewardLayout.Build(c);
+        GiftLayout.Build(c);
     }
 
     // A titled card over a veil; its close control runs onClose (after hiding the panel when none is given).
