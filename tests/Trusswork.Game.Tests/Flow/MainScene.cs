@@ -13,11 +13,13 @@ namespace Trusswork.Game.Tests.Flow;
 internal sealed class MainScene : IDisposable
 {
     /// <param name="beforeStart">Runs on the new host before the scene loads: values a returning player has stored, the clock.</param>
+    /// <param name="levels">The levels to build the scene from; null for the shipped ones.</param>
     public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920,
-        Action<HeadlessHost>? beforeStart = null)
+        Action<HeadlessHost>? beforeStart = null, Trusswork.Game.Content.LevelSet? levels = null)
     {
         Log.ToConsole = false;
-        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, beforeStart: beforeStart);
+        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, beforeStart: beforeStart,
+            levels: levels);
         Scene = Headless.Scene;
         Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
     }
@@ -71,9 +73,14 @@ internal sealed class MainScene : IDisposable
     public bool IsShown(string name, string under) => Object(name, under).ActiveInHierarchy;
 
     /// <summary>A finger tap on the middle of a control, as the player would.</summary>
-    public void Tap(string name)
+    public void Tap(string name) => Tap(Object(name));
+
+    /// <summary>A tap on the control named <paramref name="name"/> among those of <paramref name="under"/>.</summary>
+    public void Tap(string name, string under) => Tap(Object(name, under));
+
+    private void Tap(SceneObject control)
     {
-        var r = Object(name).GetComponent<RectTransform>()!.GetPixelRect();
+        var r = control.GetComponent<RectTransform>()!.GetPixelRect();
         Host.Tap(Center(r));
     }
 

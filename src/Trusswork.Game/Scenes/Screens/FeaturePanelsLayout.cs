@@ -17,7 +17,7 @@ internal static class FeaturePanelsLayout
     {
         var views = c.Views;
         views.shopView = ShopLayout.Build(c);
-        views.levelsPanelView = Panel(c, "LevelsPanel", "l_levels", UiTheme.Purple, IconKind.Star, views.HideLevelsPanel);
+        views.levelsPanelView = LevelsPanelLayout.Build(c);
         views.famousLevelsPanel = Panel(c, "FamousLevelsPanel", "l_famous_levels", UiTheme.Blue, IconKind.Trophy, views.HideFamousLevelsPanel);
         views.fallModeStageSelectionView = Panel(c, "FallModeSelection", "l_fall_mode", UiTheme.Red, IconKind.Arrow, c.Flow.MainMenu);
         views.fallUnlockRVView = Panel(c, "FallUnlockPanel", "l_fall_unlock", UiTheme.Red, IconKind.Lock, null);
