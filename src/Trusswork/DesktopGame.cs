@@ -68,6 +68,20 @@ internal static partial class DesktopGame
         var version = AppVersion();
         Log.Info($"Trusswork {version}; data in {dataDirectory}.");
 
+        // Before the window: a place that cannot hold the saved game is said in words, not in a window that closes.
+        KeyValueStore store;
+        try
+        {
+            store = KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE));
+        }
+        catch (StoreUnavailableException e)
+        {
+            Console.Error.WriteLine($"trusswork: cannot open the saved game: {TextEscape.Controls(e.Message)}.");
+            Log.Error($"The saved game cannot be opened: {e.Message}.");
+            Log.CloseFile();
+            return Program.EXIT_FAILED;
+        }
+
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
@@ -84,6 +98,7 @@ internal static partial class DesktopGame
         {
             Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
             Log.Error("The window could not be opened.");
+            store.Dispose();
             Log.CloseFile();
             return Program.EXIT_FAILED;
         }
@@ -110,7 +125,7 @@ internal static partial class DesktopGame
         var uiLoaded = false;
         try
         {
-            runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE)), audio);
+            runtime = new EngineRuntime(platform, store, audio);
             var desktopInput = new DesktopInput();
             runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
             renderer = new SceneRenderer(platform.ContentDirectory);

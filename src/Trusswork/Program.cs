@@ -87,34 +87,39 @@ public static class Program
         return EXIT_OK;
     }
 
-    /// <summary>Prints every stored value as "KEY TYPE VALUE", one per line, in key order.</summary>
+    /// <summary>
+    /// Prints every stored value as "KEY TYPE VALUE", one per line, in key order. It only looks: the file is read
+    /// as it stands, never moved, and nothing is created; a damaged file is reported and left as it is.
+    /// </summary>
     private static int StoreDump(CommandLineOptions options)
     {
-        // Standard output carries only the dump; the store reports a damaged file on standard error itself.
-        Log.ToConsole = false;
-
         var dataDirectory = options.ResolvedDataDirectory;
         var path = Path.Combine(dataDirectory, DesktopGame.STORE_FILE);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
-            // Looking must not create a store where there was none.
-            Console.Error.WriteLine($"trusswork: no stored data in {dataDirectory}");
+            Console.Error.WriteLine($"trusswork: no stored data in {TextEscape.Controls(dataDirectory)}");
             return EXIT_OK;
         }
+        List<StoredEntry> entries;
         try
         {
-            using var store = KeyValueStore.Open(path);
-            var output = Console.Out;
-            foreach (var entry in store.Entries())
-                output.WriteLine($"{Escape(entry.Key)} {TypeName(entry.Type)} {Escape(entry.Value)}");
-            output.Flush();
-            return EXIT_OK;
+            entries = KeyValueStore.ReadAll(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (StoreDamagedException e)
         {
-            Console.Error.WriteLine($"trusswork: cannot read {path}: {e.Message}");
+            Console.Error.WriteLine($"trusswork: {TextEscape.Controls(e.Message)}. Nothing was changed; the game moves it aside and starts afresh when it next starts.");
             return EXIT_FAILED;
         }
+        catch (StoreUnavailableException e)
+        {
+            Console.Error.WriteLine($"trusswork: {TextEscape.Controls(e.Message)}");
+            return EXIT_FAILED;
+        }
+        var output = Console.Out;
+        foreach (var entry in entries)
+            output.WriteLine($"{Escape(entry.Key)} {TypeName(entry.Type)} {Escape(entry.Value)}");
+        output.Flush();
+        return EXIT_OK;
     }
 
     private static string TypeName(StoredType type) => type switch

@@ -268,12 +268,29 @@ public sealed class MeshCollider : Collider
         var points = new JVector[vertices.Length];
         for (var i = 0; i < points.Length; i++)
             points[i] = vertices[i] * scale + offset;
-        // Support mapping walks every point; large clouds are cut down to a sample of their hull.
-        if (points.Length > MaxHullPoints)
-            into.Add(new PointCloudShape(ShapeHelper.SampleHull(points, 3)));
-        else
-            into.Add(new PointCloudShape(points));
+        try
+        {
+            // Support mapping walks every point; large clouds are cut down to a sample of their hull.
+            into.Add(new PointCloudShape(points.Length > MaxHullPoints ? ShapeHelper.SampleHull(points, 3) : points));
+        }
+        catch (InvalidOperationException)
+        {
+            // A flat, straight or single-point cloud has no volume for the library to turn about (a stroke
+            // that never left its point): a thin box over its bounds stands in.
+            var min = points[0];
+            var max = points[0];
+            foreach (var p in points)
+            {
+                min = JVector.Min(min, p);
+                max = JVector.Max(max, p);
+            }
+            var size = Vector3.Max((Vector3)(max - min), new Vector3(MinHullThickness));
+            into.Add(Offset(new BoxShape(size), (Vector3)((min + max) * 0.5f)));
+        }
     }
+
+    // Thickness given to a hull that has none.
+    internal const float MinHullThickness = 0.01f;
 
     internal const int MaxHullPoints = 300;
 }

@@ -3,11 +3,15 @@ namespace Trusswork.Engine;
 /// <summary>
 /// Diagnostic log: console and a file in the data folder. The file is rotated once it passes
 /// <see cref="MaxFileBytes"/>, keeping one previous file, so it never grows without bound.
-/// Log lines carry no behaviour.
+/// Log lines carry no behaviour. Each message is one line: control characters in it are escaped, so a value
+/// from outside (an option, a file's text) can never start a line of its own, and an overlong one is cut.
 /// </summary>
 public static class Log
 {
     public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Characters of one message kept; a stack trace fits, a pasted file does not.</summary>
+    public const int MaxMessageChars = 16 * 1024;
 
     private static readonly object gate = new();
     private static StreamWriter? writer;
@@ -48,7 +52,7 @@ public static class Log
 
     private static void Write(string level, string message)
     {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {message}";
+        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {TextEscape.Shown(message, MaxMessageChars)}";
         lock (gate)
         {
             if (ToConsole)

@@ -17,6 +17,12 @@ public partial class DrawControl
     /// <summary>Levels below this number are never rebuilt from the save file.</summary>
     public const int FIRST_RESTORED_LEVEL = 3;
 
+    /// <summary>More stored beams than this are no structure a budget could buy; such a file is not rebuilt.</summary>
+    public const int MAX_RESTORED_BEAMS = 500;
+
+    /// <summary>A stored position farther than this (metres, on any axis) lies beyond every level; the physics could not hold it.</summary>
+    public const float MAX_RESTORED_COORDINATE = 1000f;
+
     /// <summary>The save file; made on first use in the runtime's data folder.</summary>
     public DataManager? dataManager;
 
@@ -178,6 +184,8 @@ public partial class DrawControl
     private bool CanRestore(LevelData data)
     {
         var registry = PointsManager.Instance;
+        if (data.pointDatas.Count > MAX_RESTORED_BEAMS)
+            return Refuse($"{data.pointDatas.Count} beams, more than the {MAX_RESTORED_BEAMS} a structure can hold");
         var stored = new HashSet<int>();
         for (var i = 0; i < data.pointDatas.Count; i++)
         {
@@ -186,8 +194,8 @@ public partial class DrawControl
                 return Refuse($"beam {i} is empty");
             if (d.beamType is < (int)BeamType.WOOD or > (int)BeamType.SUPER)
                 return Refuse($"beam {i} has the unknown type {d.beamType}");
-            if (!Finite(d.startPointPos) || !Finite(d.endPointPos) || !Finite(data.cameraPos))
-                return Refuse($"beam {i} has a position that is not a number");
+            if (!Usable(d.startPointPos) || !Usable(d.endPointPos) || !Usable(data.cameraPos))
+                return Refuse($"beam {i} or the camera has a position that is not a number or lies beyond {MAX_RESTORED_COORDINATE} m");
             foreach (var own in new[] { d.startIndex, d.endIndex })
             {
                 if (own < 0 || !stored.Add(own))
@@ -210,5 +218,7 @@ public partial class DrawControl
         return false;
     }
 
-    private static bool Finite(VectorData v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
+    private static bool Usable(VectorData v) =>
+        float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z)
+        && MathF.Max(MathF.Abs(v.x), MathF.Max(MathF.Abs(v.y), MathF.Abs(v.z))) <= MAX_RESTORED_COORDINATE;
 }

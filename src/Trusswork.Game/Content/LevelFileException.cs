@@ -1,3 +1,5 @@
+using Trusswork.Engine;
+
 namespace Trusswork.Game.Content;
 
 /// <summary>One thing wrong with a content file.</summary>
@@ -6,7 +8,8 @@ namespace Trusswork.Game.Content;
 /// <param name="Message">What is wrong.</param>
 public sealed record LevelFault(string File, string Path, string Message)
 {
-    public override string ToString() => $"{File}: {Path}: {Message}";
+    // One line whatever the file held: texts from it are quoted in the path and the message.
+    public override string ToString() => TextEscape.Controls($"{File}: {Path}: {Message}");
 }
 
 /// <summary>Content that the game refuses to start with; lists every fault found, one a line.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Trusswork.Engine;
 
 namespace Trusswork.Game.Content;
 
@@ -11,6 +12,9 @@ namespace Trusswork.Game.Content;
 /// </summary>
 internal sealed class LevelJson(string file, List<LevelFault> faults)
 {
+    /// <summary>Longest text a field may hold: ids, names and looks are short words.</summary>
+    public const int MaxTextChars = 200;
+
     public string File { get; } = file;
 
     public int FaultCount => faults.Count;
@@ -89,7 +93,7 @@ internal sealed class LevelJson(string file, List<LevelFault> faults)
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i))
             return i;
         Fault(path, e.ValueKind == JsonValueKind.Number
-            ? $"expected a whole number in the 32-bit range, found {e.GetRawText()}"
+            ? $"expected a whole number in the 32-bit range, found {TextEscape.Shown(e.GetRawText(), 40)}"
             : $"expected a whole number, found {Describe(e)}");
         return null;
     }
@@ -104,11 +108,18 @@ internal sealed class LevelJson(string file, List<LevelFault> faults)
 
     public string? String(JsonElement e, string path)
     {
-        if (e.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(e.GetString()))
-            return e.GetString();
-        Fault(path, e.ValueKind == JsonValueKind.String
-            ? "expected a non-empty text, found an empty one"
-            : $"expected a text, found {Describe(e)}");
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            Fault(path, $"expected a text, found {Describe(e)}");
+            return null;
+        }
+        var s = e.GetString()!;
+        if (string.IsNullOrWhiteSpace(s))
+            Fault(path, "expected a non-empty text, found an empty one");
+        else if (s.Length > MaxTextChars)
+            Fault(path, $"a text of at most {MaxTextChars} characters, found {Describe(e)}");
+        else
+            return s;
         return null;
     }
 
@@ -156,8 +167,8 @@ internal sealed class LevelJson(string file, List<LevelFault> faults)
 
     public static string Describe(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => $"the text \"{TextEscape.Shown(e.GetString(), 40)}\"",
+        JsonValueKind.Number => $"the number {TextEscape.Shown(e.GetRawText(), 40)}",
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         JsonValueKind.Null => "null",
         JsonValueKind.Array => $"an array of {e.GetArrayLength()}",
@@ -182,7 +193,7 @@ internal sealed class LevelJsonObject
         foreach (var p in e.EnumerateObject())
         {
             if (!fields.TryAdd(p.Name, p.Value))
-                json.Fault(At(p.Name), "the field appears more than once");
+                json.Fault(At(TextEscape.Shown(p.Name, 40)), "the field appears more than once");
         }
     }
 
@@ -213,6 +224,6 @@ internal sealed class LevelJsonObject
     public void Finish()
     {
         foreach (var name in fields.Keys.Where(n => !read.Contains(n)))
-            json.Fault(At(name), "unknown field");
+            json.Fault(At(TextEscape.Shown(name, 40)), "unknown field");
     }
 }

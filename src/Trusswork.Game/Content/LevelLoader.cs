@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Trusswork.Engine;
+using Trusswork.Engine.Rendering;
 
 namespace Trusswork.Game.Content;
 
@@ -14,6 +16,18 @@ public static class LevelLoader
 
     /// <summary>The rotation from level 6 on needs at least this many main levels.</summary>
     public const int MinMainLevels = 7;
+
+    /// <summary>Level files are numbered from 1 up to this.</summary>
+    public const int MaxLevelNumber = 999;
+
+    /// <summary>Budgets and beam costs stay below this, so that sums of them never leave the integers.</summary>
+    public const int MaxBudget = 1_000_000;
+
+    /// <summary>A content file larger than this is refused unread; the largest level is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    // Missing numbers named in a fault; the rest are counted.
+    private const int MissingNamed = 5;
 
     public const string BeamsFile = "beams.json";
     public const string MainFolder = "levels/main";
@@ -58,7 +72,14 @@ public static class LevelLoader
     {
         try
         {
-            return File.ReadAllText(Path.Combine(contentDir, relative));
+            var path = Path.Combine(contentDir, relative);
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                faults.Add(new LevelFault(relative, "$", $"{length} bytes; a content file may hold at most {MaxFileBytes}"));
+                return null;
+            }
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -100,9 +121,14 @@ public static class LevelLoader
                 faults.Add(new LevelFault(l.Source, "$.number", $"number {l.Number} is also used by {group.First().Source}"));
         }
         var numbers = levels.Select(l => l.Number).ToHashSet();
+        // Numbers are at most MaxLevelNumber here (the file rule), so the range stays small.
         var missing = Enumerable.Range(1, numbers.Count == 0 ? 0 : numbers.Max()).Where(n => !numbers.Contains(n)).ToList();
         if (missing.Count > 0)
-            faults.Add(new LevelFault(folder, "$", $"levels must be numbered from 1 without gaps; missing {string.Join(", ", missing)}"));
+        {
+            var named = string.Join(", ", missing.Take(MissingNamed));
+            var more = missing.Count > MissingNamed ? $" and {missing.Count - MissingNamed} more" : "";
+            faults.Add(new LevelFault(folder, "$", $"levels must be numbered from 1 without gaps; missing {named}{more}"));
+        }
         if (kind == LevelKind.Main && levels.Count < MinMainLevels)
             faults.Add(new LevelFault(folder, "$", $"{levels.Count} main level(s); the progression needs at least {MinMainLevels}"));
         // From level 6 on the authored levels 6..n repeat; only a multiple of five keeps every bonus slot on a bonus level.
@@ -148,6 +174,8 @@ public static class LevelLoader
         var cost = o.Required("costValuePer1unit", json.Int);
         if (cost < 0)
             json.Fault(o.At("costValuePer1unit"), $"a cost cannot be negative ({cost})");
+        else if (cost > MaxBudget)
+            json.Fault(o.At("costValuePer1unit"), $"a cost of at most {MaxBudget}, found {cost}");
         var power = o.Optional("initialBeamPower", json.Int, 0);
         var fallAdd = o.Optional("fallModeBreakForceAdd", json.Float, BeamTemplate.DEFAULT_FALL_MODE_BREAK_FORCE_ADD);
         if (fallAdd < 0)
@@ -159,6 +187,8 @@ public static class LevelLoader
         if (color != null && !IsColour(color))
             json.Fault(o.At("color"), $"expected a colour \"#RRGGBB\", found \"{color}\"");
         var texture = o.Required("texture", json.String);
+        if (texture != null && !TextureNames.All.Contains(texture))
+            json.Fault(o.At("texture"), $"'{TextEscape.Shown(texture)}' is not one of {string.Join(", ", TextureNames.All)}");
         o.Finish();
         if (json.FaultCount > mark)
             return null;

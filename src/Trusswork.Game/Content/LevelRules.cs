@@ -28,9 +28,10 @@ internal static class LevelRules
 
     private static void CheckNumbers(LevelDefinition l, LevelJson json)
     {
-        if (l.Number < 1)
-            json.Fault("$.number", $"numbers start at 1, found {l.Number}");
-        if (l.Kind == LevelKind.Main && l.Number >= 1 && l.IsBonus != (l.Number % 5 == 0))
+        var numbered = l.Number is >= 1 and <= LevelLoader.MaxLevelNumber;
+        if (!numbered)
+            json.Fault("$.number", $"numbers run from 1 to {LevelLoader.MaxLevelNumber}, found {l.Number}");
+        if (l.Kind == LevelKind.Main && numbered && l.IsBonus != (l.Number % 5 == 0))
         {
             json.Fault("$.isBonus", l.IsBonus
                 ? $"only main levels 5, 10, 15, ... are bonus levels, not {l.Number}"
@@ -42,6 +43,8 @@ internal static class LevelRules
             json.Fault("$.coinSpawn", "a bonus level needs a coin spawn zone");
         if (l.TotalCost <= 0)
             json.Fault("$.totalCost", $"the budget must be positive, found {l.TotalCost}");
+        else if (l.TotalCost > LevelLoader.MaxBudget)
+            json.Fault("$.totalCost", $"a budget of at most {LevelLoader.MaxBudget}, found {l.TotalCost}");
         if (l.Star2Cost < 0)
             json.Fault("$.star_2_cost", $"a star threshold cannot be negative, found {l.Star2Cost}");
         if (l.Star2Cost > l.Star1Cost)
@@ -177,7 +180,8 @@ internal static class LevelRules
     private static void CheckCost(LevelDefinition l, BeamTemplateSet templates, LevelJson json)
     {
         var known = l.HintBeams.Where(h => templates.Contains(h.Beam.Type)).ToList();
-        var cost = known.Sum(h => templates[h.Beam.Type].CostValuePer1unit);
+        // In long: a template's cost may be as large as the budget may be, and a solution has many beams.
+        var cost = known.Sum(h => (long)templates[h.Beam.Type].CostValuePer1unit);
         if (cost > l.TotalCost)
             json.Fault("$.totalCost", $"the solution (the hint beams) costs {cost}, more than the budget {l.TotalCost}");
     }

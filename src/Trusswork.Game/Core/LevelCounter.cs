@@ -11,7 +11,15 @@ public static class LevelCounter
 {
     public const string KEY = GameConstants.GameData.LEVEL;
 
-    public static int Counter => Math.Max(0, EngineRuntime.Current.Store.GetInt(KEY));
+    /// <summary>The highest level number; the counter stops one below it instead of wrapping to negative numbers.</summary>
+    public const int MAX_LEVEL_NUMBER = 999_999_999;
+
+    public const int MAX_COUNTER = MAX_LEVEL_NUMBER - 1;
+
+    public static int Counter => Clamp(EngineRuntime.Current.Store.GetInt(KEY));
+
+    /// <summary>A counter as stored or computed, within 0..<see cref="MAX_COUNTER"/>.</summary>
+    public static int Clamp(long counter) => (int)Math.Clamp(counter, 0, MAX_COUNTER);
 
     public static int LevelNumber => Counter + 1;
 

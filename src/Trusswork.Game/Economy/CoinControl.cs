@@ -23,6 +23,9 @@ public sealed class CoinControl : Singleton<CoinControl>
     /// <summary>The starter gift of the very first run.</summary>
     public const int FIRST_RUN_COINS = 50;
 
+    /// <summary>The balance stops here rather than wrapping round to a negative number.</summary>
+    public const int MAX_COIN = int.MaxValue;
+
     public int coin;
 
     /// <summary>The counter's number.</summary>
@@ -71,12 +74,16 @@ public sealed class CoinControl : Singleton<CoinControl>
         nextEarningWrite = now + EARNING_WRITE_INTERVAL;
     }
 
-    public int GetCoin() => Runtime.Store.GetInt(KEY);
+    /// <summary>The stored balance; a negative one (no game writes it) reads as 0.</summary>
+    public int GetCoin() => Math.Max(0, Runtime.Store.GetInt(KEY));
 
-    /// <summary>Adds <paramref name="value"/> (negative takes away); a taking-away is written at once, an earning within half a second.</summary>
+    /// <summary>
+    /// Adds <paramref name="value"/> (negative takes away), staying within 0..<see cref="MAX_COIN"/>; a taking-away
+    /// is written at once, an earning within half a second.
+    /// </summary>
     public void AddCoin(int value, bool withUpdate)
     {
-        coin += value;
+        coin = (int)Math.Clamp((long)coin + value, 0, MAX_COIN);
         if (withUpdate)
             UpdateCoinTxt();
         if (value < 0)
@@ -87,10 +94,10 @@ public sealed class CoinControl : Singleton<CoinControl>
 
     public bool IsCanBuy(int value) => coin >= value;
 
-    /// <summary>Takes <paramref name="value"/> coins when the balance holds them; false changes nothing.</summary>
+    /// <summary>Takes <paramref name="value"/> coins when the balance holds them; false changes nothing, as does a negative price.</summary>
     public bool Buy(int value)
     {
-        if (coin < value)
+        if (value < 0 || coin < value)
             return false;
         coin -= value;
         UpdateCoinTxt();

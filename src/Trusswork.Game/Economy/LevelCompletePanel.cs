@@ -70,7 +70,7 @@ public sealed class LevelCompletePanel : Behaviour
 
     private static string T(string key) => MonetisationSdk.Instance.Translate(key);
 
-    private static string Format(string text, object value) => string.Format(CultureInfo.InvariantCulture, text, value);
+    private static string T(string key, object value) => MonetisationSdk.Instance.Translate(key, value);
 
     public bool IsShown => SceneObject.ActiveInHierarchy;
 
@@ -106,7 +106,7 @@ public sealed class LevelCompletePanel : Behaviour
             xWithArrow?.SetActive(true);
             if (Flow.IsFamousLevel)
             {
-                SetText(lvlCompletedTxt, Format(T("l_famous_comp"), Flow.FamousLevel));
+                SetText(lvlCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
                 lvlIndicator?.SceneObject.SetActive(false);
                 // Joins here: FamousControl.SaveComplete(famousLevel - 1).
             }
@@ -118,7 +118,7 @@ public sealed class LevelCompletePanel : Behaviour
                     // The block of the next level, with the one just completed checked.
                     lvlIndicator.Refresh(n);
                 }
-                SetText(lvlCompletedTxt, Format(T("l_lvl_comp"), n));
+                SetText(lvlCompletedTxt, T("l_lvl_comp", n));
             }
             var bothLit = Is5MAIN_5FALL();
             star1?.SetActive(bothLit || BudgetStars.Star1Lit);
@@ -130,11 +130,11 @@ public sealed class LevelCompletePanel : Behaviour
             indicatorNormalMode?.SetActive(false);
             if (Flow.IsFamousLevel)
             {
-                SetText(lvlFallCompletedTxt, Format(T("l_famous_comp"), Flow.FamousLevel));
+                SetText(lvlFallCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
                 // Joins here: FamousControl.SaveComplete(famousLevel + 5).
             }
             else
-                SetText(lvlFallCompletedTxt, Format(T("l_lvl_comp"), Flow.ActiveFallLevel));
+                SetText(lvlFallCompletedTxt, T("l_lvl_comp", Flow.ActiveFallLevel));
             star1?.SetActive(true);
             star2?.SetActive(true);
         }
@@ -146,7 +146,7 @@ public sealed class LevelCompletePanel : Behaviour
         x2RewardObj?.SetActive(doubled);
         StopCoroutine(countRoutine);
         countRoutine = StartCoroutine(CountUp(coin));
-        SetText(getPluseTxt, Format(T("l_get_50"), coin));
+        SetText(getPluseTxt, T("l_get_50", coin));
         // Joins here: LeaderBoardControl.AddStars(GetStarCount(), doubled twice) under ABTest.IsLEADERBOARD.
         Invoke(EnableNoTnx, NO_THANKS_DELAY);
     }

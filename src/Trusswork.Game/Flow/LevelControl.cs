@@ -73,7 +73,7 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     protected override void Awake()
     {
-        level = Math.Max(0, Runtime.Store.GetInt(GameConstants.GameData.LEVEL));
+        level = LevelCounter.Clamp(Runtime.Store.GetInt(GameConstants.GameData.LEVEL));
         MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
     }
 
@@ -87,14 +87,14 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public static void SaveLevel(int lvl)
     {
-        level = Math.Max(0, lvl);
+        level = LevelCounter.Clamp(lvl);
         EngineRuntime.Current.Store.SetInt(GameConstants.GameData.LEVEL, level);
     }
 
     public void LevelNumberNext()
     {
         if (!isFamous)
-            SaveLevel(level + 1);
+            SaveLevel(LevelCounter.Clamp(level + 1L));
     }
 
     /// <summary>
@@ -136,7 +136,7 @@ public sealed class LevelControl : Singleton<LevelControl>
             return;
         }
         Activate(_famousLevels[Wrap(levelNumber, _famousLevels.Length)]);
-        LevelText = Translate("l_famous").Replace("{0}", Number(levelNumber), StringComparison.Ordinal);
+        LevelText = MonetisationSdk.Instance.Translate("l_famous", levelNumber);
         if (levelTxt != null)
             levelTxt.Value = LevelText;
     }
@@ -170,7 +170,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         isFamous = true;
         famousLevel = levelNumber;
         ResetCurrent();
-        SetFallText(Translate("l_famous").Replace("{0}", Number(levelNumber), StringComparison.Ordinal));
+        SetFallText(MonetisationSdk.Instance.Translate("l_famous", levelNumber));
         if (_famousLevels.Length == 0)
         {
             Log.Error("No famous levels are loaded; nothing to play.");

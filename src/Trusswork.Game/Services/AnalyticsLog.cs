@@ -1,5 +1,5 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using Trusswork.Engine.Storage;
 
 namespace Trusswork.Game.Services;
 
@@ -16,19 +16,17 @@ public sealed record AnalyticsRecord(long Id, string Time, AnalyticsKind Kind, s
 /// <summary>Analytics records kept in the <c>events</c> table of the game's store file.</summary>
 public sealed class AnalyticsLog
 {
-    private readonly SqliteConnection connection;
+    private readonly KeyValueStore store;
 
-    public AnalyticsLog(SqliteConnection connection)
+    public AnalyticsLog(KeyValueStore store)
     {
-        this.connection = connection;
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS events (" +
+        this.store = store;
+        store.EnsureTable("events", "CREATE TABLE IF NOT EXISTS events (" +
                           "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, kind TEXT NOT NULL, " +
-                          "level_id TEXT, completed INTEGER, score REAL, name TEXT)";
-        cmd.ExecuteNonQuery();
+                          "level_id TEXT, completed INTEGER, score REAL, name TEXT)");
     }
 
-    public void Append(DateTime time, AnalyticsKind kind, string? levelId, bool? completed, float? score, string? name)
+    public void Append(DateTime time, AnalyticsKind kind, string? levelId, bool? completed, float? score, string? name) => store.Run(connection =>
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "INSERT INTO events(time, kind, level_id, completed, score, name) " +
@@ -39,11 +37,11 @@ public sealed class AnalyticsLog
         cmd.Parameters.AddWithValue("$completed", completed is { } c ? (c ? 1 : 0) : DBNull.Value);
         cmd.Parameters.AddWithValue("$score", score is { } s ? (double)s : DBNull.Value);
         cmd.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
-        cmd.ExecuteNonQuery();
-    }
+        return cmd.ExecuteNonQuery();
+    });
 
     /// <summary>Every record, oldest first.</summary>
-    public List<AnalyticsRecord> ReadAll()
+    public List<AnalyticsRecord> ReadAll() => store.Run(connection =>
     {
         var list = new List<AnalyticsRecord>();
         using var cmd = connection.CreateCommand();
@@ -61,7 +59,7 @@ public sealed class AnalyticsLog
                 r.IsDBNull(6) ? null : r.GetString(6)));
         }
         return list;
-    }
+    });
 
     private static string KindName(AnalyticsKind kind) => kind switch
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trusswork.Engine;
 
 namespace Trusswork.Game.Services;
 
@@ -41,6 +42,9 @@ public sealed record CommandLineOptions
     /// <summary>check-levels: one JSON object per line instead of the table.</summary>
     public bool Json { get; init; }
 
+    /// <summary>Longest cohort name taken; the cohorts the game knows are a dozen characters.</summary>
+    public const int MAX_COHORT_CHARS = 100;
+
     /// <summary>Frames a screenshot waits for when no <c>--frames</c> is given.</summary>
     public const int DEFAULT_SCREENSHOT_FRAMES = 60;
 
@@ -81,13 +85,15 @@ public sealed record CommandLineOptions
     private static readonly OptionSpec[] Options =
     [
         new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump], (o, v) => (o with { DataDirectory = v }, null)),
-        new("--cohort", true, [ProgramCommand.Play], (o, v) => (o with { Cohort = v }, null)),
+        new("--cohort", true, [ProgramCommand.Play], (o, v) => v.Length <= MAX_COHORT_CHARS
+            ? (o with { Cohort = v }, null)
+            : (null, $"--cohort takes a name of at most {MAX_COHORT_CHARS} characters, not one of {v.Length}.")),
         new("--script", true, [ProgramCommand.Play], (o, v) => (o with { ScriptPath = v }, null)),
         new("--screenshot", true, [ProgramCommand.Play], (o, v) => (o with { ScreenshotPath = v }, null)),
         new("--frames", true, [ProgramCommand.Play], (o, v) =>
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? (o with { Frames = n }, null)
-                : (null, $"--frames needs a whole number above 0, not '{v}'.")),
+                : (null, $"--frames needs a whole number above 0, not '{Shown(v)}'.")),
         new("--json", false, [ProgramCommand.CheckLevels], (o, _) => (o with { Json = true }, null)),
         new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
         new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
@@ -119,7 +125,7 @@ public sealed record CommandLineOptions
             var name = eq > 0 ? arg[..eq] : arg;
             var spec = Array.Find(Options, o => o.Name == name);
             if (spec == null)
-                return CommandLineParseResult.Fail($"Unknown option '{name}'.");
+                return CommandLineParseResult.Fail($"Unknown option '{Shown(name)}'.");
             string value;
             if (!spec.TakesValue)
             {
@@ -150,7 +156,7 @@ public sealed record CommandLineOptions
         {
             var command = Array.Find(Commands, c => c.Words.SequenceEqual(words));
             if (command == null)
-                return CommandLineParseResult.Fail($"Unknown command '{string.Join(' ', words)}'.");
+                return CommandLineParseResult.Fail($"Unknown command '{Shown(string.Join(' ', words))}'.");
             options = options with { Command = command.Command };
         }
 
@@ -192,6 +198,9 @@ public sealed record CommandLineOptions
             Environment.GetEnvironmentVariable,
             !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    // What the player typed, quoted back on one short line.
+    private static string Shown(string typed) => TextEscape.Shown(typed, 60);
 
     private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal) || arg == "-h";
 

@@ -12,6 +12,9 @@ public sealed class DataManager
 {
     public const string FILE_NAME = "SaveData.json";
 
+    /// <summary>Largest save file read: a whole structure takes a few kilobytes.</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
     public DataManager(string dataDirectory)
     {
         SafeCreateDirectory(dataDirectory);
@@ -19,6 +22,12 @@ public sealed class DataManager
     }
 
     public string FilePath { get; }
+
+    /// <summary>Raised with the text about to replace the file.</summary>
+    public event Action<string>? Writing;
+
+    /// <summary>Raised with the text once the file holds it and the write has returned.</summary>
+    public event Action<string>? Written;
 
     public static void SafeCreateDirectory(string path)
     {
@@ -30,6 +39,7 @@ public sealed class DataManager
     public void Save(LevelData data)
     {
         var json = JsonSerializer.Serialize(data, SaveFileJson.Default.LevelData);
+        Writing?.Invoke(json);
         var temp = FilePath + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -40,6 +50,7 @@ public sealed class DataManager
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, FilePath, overwrite: true);
+        Written?.Invoke(json);
     }
 
     /// <summary>The stored structure, or null when there is none or it is unreadable.</summary>
@@ -49,6 +60,12 @@ public sealed class DataManager
             return null;
         try
         {
+            var length = new FileInfo(FilePath).Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                Log.Warn($"{FilePath} is {length} bytes, more than a structure takes ({MAX_FILE_BYTES}); it is ignored.");
+                return null;
+            }
             var data = JsonSerializer.Deserialize(File.ReadAllText(FilePath), SaveFileJson.Default.LevelData);
             if (data?.pointDatas == null)
             {

@@ -82,7 +82,7 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
         set => Runtime.Store.SetInt(ANALYTICS_OFF_KEY, value ? 0 : 1);
     }
 
-    public AnalyticsLog Analytics => analytics ??= new AnalyticsLog(Runtime.Store.Connection);
+    public AnalyticsLog Analytics => analytics ??= new AnalyticsLog(Runtime.Store);
 
     private float Now => Runtime.Clock.UnscaledTime;
 
@@ -93,7 +93,7 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
         GameConstants.CohortSource = GetCohort;
         launchTime = Now;
         texts = TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
-        analytics ??= new AnalyticsLog(Runtime.Store.Connection);
+        analytics ??= new AnalyticsLog(Runtime.Store);
         Overlays ??= new SdkOverlays(this, SceneObject.Scene);
     }
 
@@ -324,7 +324,12 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     public void CheckConnectivity(Action? action) => action?.Invoke();
 
     /// <summary>The display text for <paramref name="key"/>; a missing key gives the key itself and is logged once.</summary>
-    public string Translate(string key) => (texts ??= TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"))).Translate(key);
+    public string Translate(string key) => Texts.Translate(key);
+
+    /// <summary>The display text for <paramref name="key"/> with <paramref name="value"/> in its place holder <c>{0}</c>.</summary>
+    public string Translate(string key, object value) => Texts.Format(key, value);
+
+    private TextTable Texts => texts ??= TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
 
     internal static void ResetStatics()
     {

@@ -1,31 +1,125 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Trusswork.Engine;
 
 namespace Trusswork.Game.Services;
 
-/// <summary>Display texts by key from one flat JSON object ("key": "text").</summary>
+/// <summary>
+/// Display texts by key from one flat JSON object ("key": "text"), checked when read against the English texts
+/// built into the game (<c>content/text/en.json</c> as it was built): a text that is not a text, is too long, is
+/// no valid format, or needs another number of values than the English one (its use in the game) is reported by
+/// key, and the English text stands in. So is a text the file lacks, and the whole table when the file cannot be read.
+/// </summary>
 public sealed class TextTable
 {
+    /// <summary>Longest text kept; the longest English one is under a hundred characters.</summary>
+    public const int MAX_TEXT_CHARS = 300;
+
+    /// <summary>Largest table file read.</summary>
+    public const int MAX_FILE_BYTES = 256 * 1024;
+
+    private const string BUILT_IN_RESOURCE = "Trusswork.Game.text.en.json";
+
+    // Keys named in a report; the rest are counted.
+    private const int NAMED_KEYS = 5;
+
+    private static readonly Lazy<TextTable> builtIn = new(LoadBuiltIn);
+
+    // Tables already read, by file and version: each scene's SDK asks for the table, and its faults are said once.
+    private static readonly Dictionary<(string Path, DateTime Written, long Length), TextTable> loaded = [];
+
     private readonly Dictionary<string, string> texts;
     private readonly HashSet<string> reportedMissing = [];
 
     private TextTable(Dictionary<string, string> texts) => this.texts = texts;
 
+    /// <summary>The English texts built into the game.</summary>
+    public static TextTable BuiltIn => builtIn.Value;
+
     public int Count => texts.Count;
 
-    /// <summary>Reads the table; a missing or broken file is logged and gives an empty table, so keys show as themselves.</summary>
+    /// <summary>Every key the table has a text for.</summary>
+    public IEnumerable<string> Keys => texts.Keys;
+
+    /// <summary>
+    /// Reads and checks the table at <paramref name="path"/>; every fault is logged and met by the built-in text. The
+    /// same file read again gives the same table, without saying its faults again.
+    /// </summary>
     public static TextTable Load(string path)
     {
+        var info = new FileInfo(path);
+        var version = (info.FullName, info.Exists ? info.LastWriteTimeUtc : default, info.Exists ? info.Length : -1);
+        lock (loaded)
+        {
+            if (loaded.TryGetValue(version, out var known))
+                return known;
+        }
+        var table = Read(path);
+        lock (loaded)
+            loaded[version] = table;
+        return table;
+    }
+
+    private static TextTable Read(string path)
+    {
+        string json;
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
-            return new TextTable(parsed ?? []);
+            var length = new FileInfo(path).Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                Log.Error($"Text table {path} is {length} bytes, more than the {MAX_FILE_BYTES} a table may hold; the built-in English texts are used.");
+                return BuiltIn;
+            }
+            json = File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Text table {path} could not be read: {e.Message}");
-            return new TextTable([]);
+            Log.Error($"Text table {path} could not be read ({e.Message}); the built-in English texts are used.");
+            return BuiltIn;
         }
+        return Parse(json, path);
+    }
+
+    /// <summary>Checks the table in <paramref name="json"/>, naming <paramref name="source"/> in what it reports.</summary>
+    public static TextTable Parse(string json, string source)
+    {
+        var english = BuiltIn.texts;
+        var texts = new Dictionary<string, string>(english, StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Text table {source} is not one object of texts by key; the built-in English texts are used.");
+                return BuiltIn;
+            }
+            var given = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                given.Add(p.Name);
+                english.TryGetValue(p.Name, out var builtInText);
+                var fault = Fault(p.Value, builtInText);
+                if (fault == null)
+                    texts[p.Name] = p.Value.GetString()!;
+                else
+                    Log.Warn($"Text '{TextEscape.Shown(p.Name, 60)}' in {source} {fault}; {(builtInText != null ? "the built-in English text is used" : "it is left out")}.");
+            }
+            var missing = english.Keys.Where(k => !given.Contains(k)).Order(StringComparer.Ordinal).ToList();
+            if (missing.Count > 0)
+            {
+                var named = string.Join(", ", missing.Take(NAMED_KEYS));
+                var more = missing.Count > NAMED_KEYS ? $" and {missing.Count - NAMED_KEYS} more" : "";
+                Log.Warn($"Text table {source} has no text for {named}{more}; the built-in English texts are used.");
+            }
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Text table {source} could not be read ({e.Message}); the built-in English texts are used.");
+            return BuiltIn;
+        }
+        return new TextTable(texts);
     }
 
     public static TextTable FromEntries(IDictionary<string, string> entries) => new(new Dictionary<string, string>(entries));
@@ -38,5 +132,65 @@ public sealed class TextTable
         if (reportedMissing.Add(key))
             Log.Warn($"No text for key '{key}'.");
         return key;
+    }
+
+    /// <summary>The text for <paramref name="key"/> with <paramref name="value"/> in its place holder.</summary>
+    public string Format(string key, object value)
+    {
+        var text = Translate(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, value);
+        }
+        catch (FormatException)
+        {
+            // Only a table made in code gets here; a loaded one was checked against the English texts.
+            if (reportedMissing.Add(key))
+                Log.Warn($"Text '{key}' does not take one value.");
+            return text;
+        }
+    }
+
+    // Why a text from the file cannot stand for the English one, or null when it can.
+    private static string? Fault(JsonElement value, string? english)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+            return "is not a text";
+        var text = value.GetString()!;
+        if (text.Length > MAX_TEXT_CHARS)
+            return $"is {text.Length} characters long, more than {MAX_TEXT_CHARS}";
+        if (english == null)
+            return null;
+        var needed = Arguments(english);
+        var takes = Arguments(text);
+        if (takes == null)
+            return "is not a valid format (a lone brace?)";
+        if (takes != needed)
+            return $"takes {Values(takes.Value)} where the game gives it {Values(needed ?? 0)}";
+        return null;
+    }
+
+    private static string Values(int n) => n == 1 ? "1 value" : $"{n} values";
+
+    // How many values a text's place holders ({0}, {1}, ...) need; null when it is no valid format.
+    private static int? Arguments(string text)
+    {
+        try
+        {
+            return CompositeFormat.Parse(text).MinimumArgumentCount;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static TextTable LoadBuiltIn()
+    {
+        using var stream = typeof(TextTable).Assembly.GetManifestResourceStream(BUILT_IN_RESOURCE)
+            ?? throw new InvalidOperationException($"The game was built without its English texts ({BUILT_IN_RESOURCE}).");
+        var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(stream)
+            ?? throw new InvalidOperationException("The built-in English texts are empty.");
+        return new TextTable(new Dictionary<string, string>(parsed, StringComparer.Ordinal));
     }
 }

@@ -138,7 +138,7 @@ public static class EnvironmentBuilder
             for (var k = 0; k < stack; k++)
                 boxes.Box(new Vector3(x, WATER_LEVEL + 1.5f + k * 2.6f, z), new Vector3(x + 6, WATER_LEVEL + 4f + k * 2.6f, z + 2.5f));
         }
-        LevelLooks.Add(t, "Containers", boxes.Build("Containers"), LevelLooks.Mat("Containers", "#FFFFFF", "iron"));
+        LevelLooks.Add(t, "Containers", boxes.Build("Containers"), LevelLooks.Mat("Containers", "#FFFFFF", TextureNames.IRON));
         var crane = new LowPoly();
         foreach (var x in new[] { -30f, 24f })
         {

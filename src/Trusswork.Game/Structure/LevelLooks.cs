@@ -82,7 +82,7 @@ public static class LevelLooks
         var lp = new LowPoly();
         var h = size / 2;
         lp.Box(-h * 0.94f, h * 0.94f);
-        Add(parent, "Look", lp.Build("Crate"), Mat("CrateWood", "#E3A857", "wood"));
+        Add(parent, "Look", lp.Build("Crate"), Mat("CrateWood", "#E3A857", TextureNames.WOOD));
         // Darker frame: edges along every side and a cross brace on the front and back.
         var frame = new LowPoly();
         var t = MathF.Min(size.X, size.Y) * 0.12f;
@@ -98,7 +98,7 @@ public static class LevelLooks
             foreach (var y in new[] { -h.Y, h.Y })
                 frame.Box(new Vector3(x - t / 2, y - t / 2, -h.Z), new Vector3(x + t / 2, y + t / 2, h.Z));
         }
-        Add(parent, "Frame", frame.Build("CrateFrame"), Mat("CrateFrame", "#9A5B2A", "wood"));
+        Add(parent, "Frame", frame.Build("CrateFrame"), Mat("CrateFrame", "#9A5B2A", TextureNames.WOOD));
     }
 
     private static void Container(Transform parent, Vector3 size)
@@ -114,7 +114,7 @@ public static class LevelLooks
             foreach (var z in new[] { -h.Z - 0.02f, h.Z })
                 lp.Box(new Vector3(x - 0.03f, -h.Y * 0.9f, z), new Vector3(x + 0.03f, h.Y * 0.9f, z + 0.02f));
         }
-        Add(parent, "Look", lp.Build("Container"), Mat("Container", "#D9483B", "iron"));
+        Add(parent, "Look", lp.Build("Container"), Mat("Container", "#D9483B", TextureNames.IRON));
     }
 
     private static void Bank(Transform parent, Vector3 size, int seed)

@@ -16,6 +16,19 @@ public readonly record struct ScriptedTouch(double Time, TouchPhase Phase, Vecto
 /// </summary>
 public sealed class TouchScript
 {
+    /// <summary>Largest script file read; an hour of touches is far smaller.</summary>
+    public const int MAX_FILE_BYTES = 1024 * 1024;
+
+    /// <summary>Longest line, comment included.</summary>
+    public const int MAX_LINE_CHARS = 200;
+
+    /// <summary>Largest time and largest pixel coordinate either way: beyond these a number is a mistake.</summary>
+    public const double MAX_SECONDS = 1_000_000;
+    public const double MAX_PIXELS = 1_000_000;
+
+    // Characters of a refused field quoted back.
+    private const int SHOWN_CHARS = 40;
+
     private TouchScript(IReadOnlyList<ScriptedTouch> events) => Events = events;
 
     public IReadOnlyList<ScriptedTouch> Events { get; }
@@ -29,6 +42,9 @@ public sealed class TouchScript
         string text;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MAX_FILE_BYTES)
+                return (null, $"{path}: {length} bytes; a script may hold at most {MAX_FILE_BYTES}");
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -50,6 +66,8 @@ public sealed class TouchScript
         {
             var number = i + 1;
             var line = lines[i];
+            if (line.Length > MAX_LINE_CHARS)
+                return Fail(number, $"{line.Length} characters; a line may hold at most {MAX_LINE_CHARS}");
             var hash = line.IndexOf('#');
             if (hash >= 0)
                 line = line[..hash];
@@ -58,10 +76,10 @@ public sealed class TouchScript
                 continue;
             if (fields.Length != 4)
                 return Fail(number, $"expected 'TIME PHASE X Y', found {fields.Length} field{(fields.Length == 1 ? "" : "s")}");
-            if (!TryNumber(fields[0], out var time) || time < 0)
-                return Fail(number, $"the time '{fields[0]}' is not a number of seconds of 0 or more");
+            if (!TryNumber(fields[0], out var time) || time < 0 || time > MAX_SECONDS)
+                return Fail(number, $"the time '{Shown(fields[0])}' is not a number of seconds from 0 to {MAX_SECONDS:0}");
             if (time < lastTime)
-                return Fail(number, $"the time {fields[0]} is earlier than the line before");
+                return Fail(number, $"the time {Shown(fields[0])} is earlier than the line before");
             TouchPhase phase;
             switch (fields[1].ToLowerInvariant())
             {
@@ -83,10 +101,10 @@ public sealed class TouchScript
                     down = false;
                     break;
                 default:
-                    return Fail(number, $"unknown phase '{fields[1]}' (down, move or up)");
+                    return Fail(number, $"unknown phase '{Shown(fields[1])}' (down, move or up)");
             }
-            if (!TryNumber(fields[2], out var x) || !TryNumber(fields[3], out var y))
-                return Fail(number, $"the position '{fields[2]} {fields[3]}' is not two numbers of pixels");
+            if (!TryNumber(fields[2], out var x) || !TryNumber(fields[3], out var y) || Math.Abs(x) > MAX_PIXELS || Math.Abs(y) > MAX_PIXELS)
+                return Fail(number, $"the position '{Shown(fields[2])} {Shown(fields[3])}' is not two numbers of pixels within {MAX_PIXELS:0} either way");
             events.Add(new ScriptedTouch(time, phase, new Vector2((float)x, (float)y), number));
             lastTime = time;
         }
@@ -94,6 +112,8 @@ public sealed class TouchScript
     }
 
     private static (TouchScript?, string?) Fail(int line, string message) => (null, $"line {line}: {message}");
+
+    private static string Shown(string field) => TextEscape.Shown(field, SHOWN_CHARS);
 
     private static bool TryNumber(string s, out double value) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);

@@ -169,4 +169,21 @@ public sealed class CastTests : IDisposable
         Assert.Equal(4f, hit.Distance, 2);
         Assert.Throws<ArgumentException>(() => o.GetComponent<MeshCollider>()!.SetMesh([Vector3.Zero], [0, 1, 2]));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_convex_mesh_collider_without_volume_becomes_a_thin_box_over_its_points(bool straight)
+    {
+        var o = new SceneObject("stroke");
+        o.Transform.Position = new Vector3(0, 0, 5);
+        Vector3[] flat = straight
+            ? [new(-1, 0, 0), new(0, 0, 0), new(1, 0, 0)]
+            : [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
+        o.AddComponent<MeshCollider>().SetMesh(flat);
+
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(5f, hit.Distance, 1);
+        Assert.Equal("stroke", hit.Collider.Name);
+    }
 }

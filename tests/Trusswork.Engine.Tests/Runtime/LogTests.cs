@@ -28,4 +28,35 @@ public sealed class LogTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(dir).Length);
         Assert.EndsWith("last line", File.ReadAllLines(path)[^1]);
     }
+
+    [Theory]
+    [InlineData("cohort\n2026-01-01 00:00:00.000 ERROR forged", "cohort\\n2026-01-01 00:00:00.000 ERROR forged")]
+    [InlineData("a\rb\tc\u001b[31md", "a\\rb\\tc\\u001B[31md")]
+    [InlineData("line\u2028sep \u202Eevil", "line\\u2028sep \\u202Eevil")]
+    [InlineData("Jürgen, Ярослав", "Jürgen, Ярослав")]
+    public void A_logged_value_cannot_start_a_line_of_its_own(string value, string shown)
+    {
+        Log.ToConsole = false;
+        var path = Path.Combine(dir, "trusswork.log");
+        Log.OpenFile(path);
+        Log.Warn($"Playing as cohort '{value}'.");
+        Log.CloseFile();
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.EndsWith($"WARN Playing as cohort '{shown}'.", line);
+    }
+
+    [Fact]
+    public void An_overlong_message_is_cut_and_says_how_much_was_left_out()
+    {
+        Log.ToConsole = false;
+        var path = Path.Combine(dir, "trusswork.log");
+        Log.OpenFile(path);
+        Log.Info(new string('x', 10 * 1024 * 1024));
+        Log.CloseFile();
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.InRange(line.Length, Log.MaxMessageChars, Log.MaxMessageChars + 100);
+        Assert.EndsWith($"... ({10 * 1024 * 1024 - Log.MaxMessageChars} more characters)", line);
+    }
 }

@@ -116,6 +116,34 @@ public sealed class DrawControlSaveTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2e15f, 0f)]
+    [InlineData(0f, -1e31f)]
+    public void A_file_placing_a_beam_far_beyond_the_level_is_not_rebuilt(float x, float y)
+    {
+        Start(5);
+        Write(new BeamData(3, 4, 0, 1, V(x, y), V(2, 0), 0));
+
+        var (s, a, b, _) = Start(5);
+
+        Assert.Empty(s.Draw.bridgeBeams);
+        Assert.Contains(log, l => l.Contains("beyond") && l.Contains("not rebuilt"));
+        s.DrawBeam(a, b);
+        Assert.Single(s.Draw.bridgeBeams);
+    }
+
+    [Fact]
+    public void A_file_holding_more_beams_than_any_structure_is_not_rebuilt()
+    {
+        Start(5);
+        Write([.. Enumerable.Range(0, DrawControl.MAX_RESTORED_BEAMS + 1).Select(i => new BeamData(100 + 2 * i, 101 + 2 * i, 0, 1, V(-2, 0), V(2, 0), 0))]);
+
+        var (s, _, _, _) = Start(5);
+
+        Assert.Empty(s.Draw.bridgeBeams);
+        Assert.Contains(log, l => l.Contains($"{DrawControl.MAX_RESTORED_BEAMS + 1} beams") && l.Contains("not rebuilt"));
+    }
+
+    [Theory]
     [InlineData("{\"level\":5,\"pointDatas\":[{\"startIndex\":3,\"endIn")]
     [InlineData("")]
     [InlineData("{\"level\":5,\"pointDatas\":[{\"startIndex\":3,\"endIndex\":4,\"startPointAnchorIndex\":0,\"endPointAnchorIndex\":1,\"startPointPos\":{\"x\":-2,\"y\":0,\"z\":0},\"endPointPos\":{\"x\":2,\"y\":0,\"z\":0},\"beamType\":7}],\"cameraPos\":{\"x\":0,\"y\":0,\"z\":0}}")]

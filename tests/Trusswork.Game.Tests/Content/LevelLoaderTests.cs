@@ -123,6 +123,12 @@ public sealed class LevelLoaderTests
         { "load on a beam", r => r["objects"]![0]!["position"] = new JsonArray(-0.5, 0.2, 0), "$.points[0].beams[0]", "overlapping level object 'crate'" },
         { "beam into a bank", r => r["scenery"]![0]!["position"] = new JsonArray(-2.5, -1.5, 0), "$.points[2].hints[0]", "starts overlapping scenery 'left'" },
         { "crossing a wall", r => r["scenery"]!.AsArray().Add(new JsonObject { ["id"] = "wall", ["shape"] = new JsonObject { ["box"] = new JsonArray(0.2, 0.2, 1) }, ["position"] = new JsonArray(0.5, 0, 0), ["blocksBeams"] = true }), "$.points[1].hints[0]", "crosses scenery 'wall'" },
+        { "number at the top of the integers", r => r["number"] = int.MaxValue, "$.number", "numbers run from 1 to 999, found 2147483647" },
+        { "budget past its bound", r => r["totalCost"] = int.MaxValue, "$.totalCost", "a budget of at most 1000000, found 2147483647" },
+        { "number past the range", r => r["number"] = 1000, "$.number", "numbers run from 1 to 999, found 1000" },
+        { "number zero", r => r["number"] = 0, "$.number", "numbers run from 1 to 999, found 0" },
+        { "overlong id", r => r["points"]![0]!["id"] = new string('A', 5000), "$.points[0].id", "a text of at most 200 characters, found the text \"AAAA" },
+        { "unknown field with a line break", r => r["points"]![0]!["is\nBase"] = true, "$.points[0].is\\nBase", "unknown field" },
         { "bonus off its slot", r => r["isBonus"] = true, "$.isBonus", "only main levels 5, 10, 15" },
         { "bonus slot not bonus", r => r["number"] = 5, "$.isBonus", "must be a bonus level" },
         { "object with a mass", r => r["objects"]![0]!["mass"] = 10, "$.objects[0].mass", "comes from the level's totalMass" },
@@ -159,6 +165,17 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
+    public void A_fault_quoting_the_file_stays_on_one_line_and_short()
+    {
+        var e = Assert.Throws<LevelFileException>(() => Load(Mutated(r => r["points"]![0]!["position"]![0] = "x\nlevels/main/02.json: $: forged " + new string('y', 100_000))));
+
+        var line = Assert.Single(e.Message.Split('\n'), l => l.Contains("$.points[0].position[0]", StringComparison.Ordinal));
+        Assert.Contains("x\\nlevels", line, StringComparison.Ordinal);
+        Assert.InRange(line.Length, 1, 300);
+        Assert.Equal(2, e.Message.Split('\n').Length);
+    }
+
+    [Fact]
     public void Every_fault_of_a_file_is_reported_at_once()
     {
         var e = Assert.Throws<LevelFileException>(() => Load(Mutated(r =>
@@ -190,6 +207,9 @@ public sealed class LevelLoaderTests
         { r => r["templates"]![0]!["costValuePer1unit"] = -1, "$.templates[0].costValuePer1unit", "cannot be negative" },
         { r => r["templates"]![0]!["color"] = "brown", "$.templates[0].color", "expected a colour" },
         { r => r["templates"]![2]!["type"] = "GOLD", "$.templates[2].type", "'GOLD' is not one of" },
+        { r => r["templates"]![1]!["costValuePer1unit"] = int.MaxValue, "$.templates[1].costValuePer1unit", "a cost of at most 1000000" },
+        { r => r["templates"]![0]!["texture"] = "../../../../etc/passwd", "$.templates[0].texture", "'../../../../etc/passwd' is not one of wood, iron" },
+        { r => r["templates"]![1]!["texture"] = "Wood", "$.templates[1].texture", "is not one of wood, iron" },
     };
 
     [Theory]

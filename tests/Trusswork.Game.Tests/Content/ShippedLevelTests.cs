@@ -218,6 +218,31 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         Assert.Contains(e.Faults, f => f.File == "levels/famous" && f.Message.Contains("at least one famous level", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_gap_up_to_the_last_number_names_the_first_few_missing_numbers_and_counts_the_rest()
+    {
+        using var content = new ContentCopy();
+        content.Edit("levels/main/10.json", t => t.Replace("\"number\": 10", "\"number\": 995", StringComparison.Ordinal));
+
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.LoadAll(content.Dir));
+
+        var gap = Assert.Single(e.Faults, f => f.File == "levels/main");
+        Assert.EndsWith("missing 10, 11, 12, 13, 14 and 980 more", gap.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_content_file_past_its_size_limit_is_refused_unread()
+    {
+        using var content = new ContentCopy();
+        content.Edit("levels/main/02.json", t => t.Replace("\"name\":", $"\"padding\": \"{new string(' ', LevelLoader.MaxFileBytes)}\", \"name\":", StringComparison.Ordinal));
+
+        var e = Assert.Throws<LevelFileException>(() => LevelLoader.LoadAll(content.Dir));
+
+        var fault = Assert.Single(e.Faults);
+        Assert.Equal(("levels/main/02.json", "$"), (fault.File, fault.Path));
+        Assert.Contains($"at most {LevelLoader.MaxFileBytes}", fault.Message, StringComparison.Ordinal);
+    }
+
     /// <summary>A throwaway copy of the shipped content to break on purpose.</summary>
     private sealed class ContentCopy : IDisposable
     {

@@ -41,6 +41,7 @@ public sealed class CoinControlTests
     [InlineData(40, 41, false, 40)]
     [InlineData(40, 0, true, 40)]
     [InlineData(0, 1, false, 0)]
+    [InlineData(40, -10, false, 40)]
     public void Buy_takes_the_price_only_when_the_balance_holds_it(int balance, int price, bool bought, int left)
     {
         using var game = new GameHost();
@@ -52,6 +53,27 @@ public sealed class CoinControlTests
         Assert.Equal(bought, coins.Buy(price));
         Assert.Equal(left, coins.coin);
         Assert.Equal(left, Stored(game));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(30, -100, 0)]
+    [InlineData(-500, 20, 20)]
+    public void The_balance_saturates_instead_of_wrapping_and_a_negative_stored_one_reads_as_nothing(int stored, int added, int balance)
+    {
+        using var game = new GameHost();
+        game.Host.Runtime.Store.SetInt(FirstLoadEvent.KEY, 1);
+        game.Host.Runtime.Store.SetInt(CoinControl.KEY, stored);
+        var coins = Start(game);
+        Assert.Equal(Math.Max(0, stored), coins.coin);
+
+        coins.AddCoin(added, true);
+        game.Host.Seconds(1);
+
+        Assert.Equal(balance, coins.coin);
+        Assert.Equal(balance, Stored(game));
+        Assert.Equal(balance.ToString(System.Globalization.CultureInfo.InvariantCulture), coins.coinTxt?.Value ?? balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -93,6 +93,26 @@ public sealed class LevelControlTests
         }
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(LevelCounter.MAX_COUNTER)]
+    public void A_stored_counter_at_either_end_of_the_integers_shows_a_level_number_that_makes_sense(int stored)
+    {
+        using var game = new MainScene(counter: stored);
+        var expected = stored < 0 ? 1 : LevelCounter.MAX_LEVEL_NUMBER;
+
+        Assert.Equal(expected, LevelControl.GetLevelNumber());
+        Assert.Equal(expected, LevelCounter.LevelNumber);
+        Assert.Equal($"Level {expected}", LevelControl.Instance.LevelText);
+        Assert.All(LevelControl.Instance.IndicatorSlots, s => Assert.InRange(s.Number, 1, LevelCounter.MAX_LEVEL_NUMBER + LevelControl.INDICATOR_SLOTS));
+
+        // Moving on from the last number stays on it.
+        LevelControl.Instance.LevelNumberNext();
+        Assert.Equal(expected == 1 ? 2 : LevelCounter.MAX_LEVEL_NUMBER, LevelControl.GetLevelNumber());
+        Assert.Equal(expected == 1 ? 1 : LevelCounter.MAX_COUNTER, game.Host.Runtime.Store.GetInt(LevelCounter.KEY));
+    }
+
     [Fact]
     public void The_main_scene_starts_with_level_one_built_behind_the_main_view()
     {

@@ -61,6 +61,32 @@ public class CommandLineOptionsTests
         Assert.Contains(reason, result.Error);
     }
 
+    [Theory]
+    [InlineData(new[] { "--cohort", "A\nB" }, true, "")]
+    [InlineData(new[] { "--fu\u001b[2Jll" }, false, "Unknown option '--fu\\u001B[2Jll'.")]
+    [InlineData(new[] { "--frames", "1\n2" }, false, "not '1\\n2'")]
+    public void Control_characters_typed_on_the_command_line_never_reach_a_message_raw(string[] args, bool ok, string reason)
+    {
+        var result = CommandLineOptions.Parse(args);
+
+        Assert.Equal(ok, result.Succeeded);
+        if (ok)
+            Assert.Equal("A\nB", result.Options!.Cohort);
+        else
+            Assert.Contains(reason, result.Error);
+        Assert.DoesNotContain('\u001b', result.Error ?? "");
+    }
+
+    [Fact]
+    public void An_overlong_cohort_or_option_is_refused_and_quoted_short()
+    {
+        var cohort = CommandLineOptions.Parse(["--cohort", new string('c', CommandLineOptions.MAX_COHORT_CHARS + 1)]);
+        var option = CommandLineOptions.Parse(["--" + new string('x', 100_000)]);
+
+        Assert.Equal($"--cohort takes a name of at most {CommandLineOptions.MAX_COHORT_CHARS} characters, not one of {CommandLineOptions.MAX_COHORT_CHARS + 1}.", cohort.Error);
+        Assert.InRange(option.Error!.Length, 1, 200);
+    }
+
     [Fact]
     public void A_screenshot_without_a_frame_count_waits_the_default_frames()
     {

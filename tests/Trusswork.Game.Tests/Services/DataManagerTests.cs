@@ -53,6 +53,15 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_file_past_its_size_limit_is_ignored_unread()
+    {
+        var records = string.Join(",", Enumerable.Repeat("{\"startIndex\":1}", DataManager.MAX_FILE_BYTES / 10));
+        File.WriteAllText(Path.Combine(dir, "SaveData.json"), $"{{\"level\":7,\"pointDatas\":[{records}]}}");
+
+        Assert.Null(new DataManager(dir).LoadBeamDatas());
+    }
+
+    [Fact]
     public void No_file_yields_nothing()
     {
         Assert.Null(new DataManager(dir).LoadBeamDatas());

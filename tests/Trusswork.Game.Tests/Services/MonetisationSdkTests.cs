@@ -97,7 +97,7 @@ public sealed class MonetisationSdkTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_text_file_is_logged_and_every_key_shows_as_itself()
+    public void A_broken_text_file_is_logged_and_the_English_texts_stand_in()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("trusswork-text-").FullName, "en.json");
         File.WriteAllText(path, "{ \"l_title\": ");
@@ -106,7 +106,7 @@ public sealed class MonetisationSdkTests : IDisposable
         try
         {
             var table = TextTable.Load(path);
-            Assert.Equal("l_title", table.Translate("l_title"));
+            Assert.Equal("Trusswork", table.Translate("l_title"));
         }
         finally
         {
@@ -114,6 +114,26 @@ public sealed class MonetisationSdkTests : IDisposable
             Directory.Delete(Path.GetDirectoryName(path)!, true);
         }
         Assert.Contains(lines, l => l.Contains("ERROR") && l.Contains(path));
+    }
+
+    [Fact]
+    public void A_cohort_with_a_line_break_cannot_forge_a_line_of_the_log()
+    {
+        var lines = new List<string>();
+        Log.LineWritten += lines.Add;
+        try
+        {
+            var game = NewGame(cohort: "A\n2026-06-01 12:00:00.000 ERROR forged");
+            game.AddSdk();
+            game.Host.Frame();
+        }
+        finally
+        {
+            Log.LineWritten -= lines.Add;
+        }
+        var ready = Assert.Single(lines, l => l.Contains("SDK ready"));
+        Assert.Contains("cohort 'A\\n2026-06-01 12:00:00.000 ERROR forged'", ready);
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l));
     }
 
     [Fact]
@@ -127,7 +147,7 @@ public sealed class MonetisationSdkTests : IDisposable
         sdk.ReportLevelEnd(true, 3f, "LEVEL_0001");
         sdk.ReportEvent(hostile);
 
-        var rows = new AnalyticsLog(game.Host.Runtime.Store.Connection).ReadAll();
+        var rows = new AnalyticsLog(game.Host.Runtime.Store).ReadAll();
         Assert.Collection(rows,
             r => Assert.Equal((AnalyticsKind.LevelStart, "LEVEL_0001", (bool?)null, (float?)null, (string?)null), (r.Kind, r.LevelId, r.Completed, r.Score, r.Name)),
             r => Assert.Equal((AnalyticsKind.LevelEnd, "LEVEL_0001", (bool?)true, (float?)3f, (string?)null), (r.Kind, r.LevelId, r.Completed, r.Score, r.Name)),

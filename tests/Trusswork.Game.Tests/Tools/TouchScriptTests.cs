@@ -43,12 +43,42 @@ public sealed class TouchScriptTests
     [InlineData("0 down 1 2\n# note\n1 down 3 4", "line 3: 'down' while the finger is already down")]
     [InlineData("0 down 1 NaN", "line 1: the position '1 NaN'")]
     [InlineData("0 down 1,5 2", "line 1: the position '1,5 2'")]
+    [InlineData("0 down 1e300 2", "line 1: the position '1e300 2' is not two numbers of pixels within 1000000 either way")]
+    [InlineData("1e9 down 1 2", "line 1: the time '1e9' is not a number of seconds from 0 to 1000000")]
+    [InlineData("0 do\u001b[2Jwn 1 2", "line 1: unknown phase 'do\\u001B[2Jwn'")]
     public void A_bad_line_is_refused_with_its_line_number(string text, string reason)
     {
         var (script, error) = TouchScript.Parse(text);
 
         Assert.Null(script);
         Assert.StartsWith(reason, error);
+    }
+
+    [Fact]
+    public void An_overlong_line_is_refused_before_its_fields_are_read()
+    {
+        var (script, error) = TouchScript.Parse("0 down 1 2\n1 up 1 " + new string('9', 10_000_000));
+
+        Assert.Null(script);
+        Assert.Equal($"line 2: 10000007 characters; a line may hold at most {TouchScript.MAX_LINE_CHARS}", error);
+    }
+
+    [Fact]
+    public void A_script_file_past_its_size_limit_is_refused_unread()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("trusswork-script-").FullName, "big.txt");
+        File.WriteAllText(path, new string('#', TouchScript.MAX_FILE_BYTES + 1));
+        try
+        {
+            var (script, error) = TouchScript.Load(path);
+
+            Assert.Null(script);
+            Assert.Equal($"{path}: {TouchScript.MAX_FILE_BYTES + 1} bytes; a script may hold at most {TouchScript.MAX_FILE_BYTES}", error);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
     }
 
     [Fact]

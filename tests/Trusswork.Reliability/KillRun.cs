@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Trusswork.Engine;
+using Trusswork.Engine.Storage;
+using Trusswork.Game.Building;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Scenes;
+using Trusswork.Game.Services;
+
+namespace Trusswork.Reliability;
+
+/// <summary>
+/// A child process plays the game from one data folder while the parent kills it with SIGKILL at a random moment,
+/// over and over. The child reports each store write and each save-file write before it starts and once it has
+/// returned; after each kill the parent reads the store (read-only) and the save file and checks both are whole and
+/// hold every write that had returned, and at most the one write that was under way besides.
+/// </summary>
+internal sealed class KillRun(Random random, string folder, Failures failures)
+{
+    public const string CHILD_COMMAND = "play-until-killed";
+
+
+    private readonly Dictionary<string, StoredEntry> expected = new(StringComparer.Ordinal);
+    private string? expectedSave;
+
+    /// <param name="maxLife">The longest a child lives before its kill, from its start; it needs about a second to reach its first level.</param>
+    public void Run(int kills, double maxLife)
+    {
+        Directory.CreateDirectory(folder);
+        var db = Path.Combine(folder, "trusswork.db");
+        var savePath = Path.Combine(folder, DataManager.FILE_NAME);
+        int writes = 0, saves = 0, inFlight = 0, landedInFlight = 0, reopenErrors = 0, beforeFirstWrite = 0;
+        var lives = new List<double>();
+        var levels = new List<int>();
+        for (var k = 0; k < kills; k++)
+        {
+            var life = random.NextDouble() * maxLife;
+            lives.Add(life);
+            var events = RunChild(life);
+
+            StoredEntry? pendingEntry = null;
+            string? pendingSave = null;
+            var level = 0;
+            foreach (var e in events)
+            {
+                var parts = e.Split(' ');
+                switch (parts[0])
+                {
+                    case "W":
+                        pendingEntry = new StoredEntry(Unb64(parts[1]), Enum.Parse<StoredType>(parts[2]), Unb64(parts[3]));
+                        break;
+                    case "A":
+                        expected[pendingEntry!.Value.Key] = pendingEntry.Value;
+                        pendingEntry = null;
+                        writes++;
+                        break;
+                    case "S":
+                        pendingSave = Unb64(parts[1]);
+                        break;
+                    case "s":
+                        expectedSave = pendingSave;
+                        pendingSave = null;
+                        saves++;
+                        break;
+                    case "L":
+                        level = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        break;
+                    case "E":
+                        reopenErrors++;
+                        failures.Add($"kill {k}: the child logged an error: {Unb64(parts[1])}");
+                        break;
+                    case "X":
+                        failures.Add($"kill {k}: the child stopped on an exception: {Unb64(parts[1])}");
+                        break;
+                }
+            }
+            levels.Add(level);
+            if (!events.Any(e => e.StartsWith('A')))
+                beforeFirstWrite++;
+
+            // The store as the next start will find it, read without changing a byte.
+            List<StoredEntry> stored;
+            try
+            {
+                stored = File.Exists(db) ? KeyValueStore.ReadAll(db) : [];
+            }
+            catch (Exception ex) when (ex is StoreDamagedException or StoreUnavailableException)
+            {
+                failures.Add($"kill {k}: the store is not whole after the kill: {ex.Message}", $"kill{k}.db", File.ReadAllBytes(db));
+                return;
+            }
+            var actual = stored.ToDictionary(e => e.Key, StringComparer.Ordinal);
+            foreach (var key in expected.Keys.Union(actual.Keys))
+            {
+                var has = actual.TryGetValue(key, out var a);
+                var wanted = expected.TryGetValue(key, out var x);
+                if (has && wanted && a == x)
+                    continue;
+                if (pendingEntry is { } p && p.Key == key && has && a == p)
+                {
+                    landedInFlight++;
+                    continue;
+                }
+                if (!has && !wanted)
+                    continue;
+                failures.Add($"kill {k}: '{key}' reads {(has ? $"{a.Type} '{a.Value}'" : "nothing")}, but the write of {(wanted ? $"{x.Type} '{x.Value}'" : "nothing")} had returned");
+            }
+            if (pendingEntry != null)
+                inFlight++;
+            foreach (var e in stored)
+                expected[e.Key] = e;
+
+            var save = File.Exists(savePath) ? File.ReadAllText(savePath) : null;
+            if (save != expectedSave && (pendingSave == null || save != pendingSave))
+                failures.Add($"kill {k}: the save file holds {Describe(save)}, not the last write that returned ({Describe(expectedSave)})", $"kill{k}-save.json", save ?? "");
+            else if (save != null && new DataManager(folder).LoadBeamDatas() == null)
+                failures.Add($"kill {k}: the save file is not whole", $"kill{k}-save.json", save);
+            if (pendingSave != null)
+                inFlight++;
+            expectedSave = save;
+            if (Directory.GetFiles(folder, "*.corrupt-*").Length > 0)
+            {
+                failures.Add($"kill {k}: a store was moved aside as damaged");
+                return;
+            }
+        }
+        lives.Sort();
+        Console.WriteLine($"   {kills} kills at {lives[0]:F2} to {lives[^1]:F2} s after the child started (median {lives[lives.Count / 2]:F2} s); " +
+                          $"{beforeFirstWrite} of them before its first write returned");
+        Console.WriteLine($"   {writes} store writes and {saves} save-file writes had returned before their kill; all of them were found");
+        Console.WriteLine($"   {inFlight} writes were under way at a kill; {landedInFlight} of the store ones had landed");
+        Console.WriteLine($"   the player reached level {levels.Max()}; {expected.Count} keys stored; errors logged on reopening: {reopenErrors}");
+    }
+
+    private static string Describe(string? save) => save == null ? "no file" : $"{save.Length} characters";
+
+    private List<string> RunChild(double life)
+    {
+        var dll = typeof(KillRun).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", ["exec", dll, CHILD_COMMAND, folder])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var lines = new List<string>();
+        using var child = Process.Start(psi)!;
+        var reader = new Thread(() =>
+        {
+            while (child.StandardOutput.ReadLine() is { } line)
+            {
+                lock (lines)
+                    lines.Add(line);
+            }
+        });
+        reader.Start();
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        var started = Stopwatch.StartNew();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(life)))
+        {
+            // SIGKILL: no chance to flush or close anything.
+            child.Kill();
+        }
+        child.WaitForExit();
+        reader.Join();
+        if (started.Elapsed.TotalSeconds < life - 0.05)
+            failures.Add($"the child ended by itself after {started.Elapsed.TotalSeconds:F2} s (exit {child.ExitCode})");
+        return lines;
+    }
+
+    private static string B64(string s) => Convert.ToBase64String(Encoding.UTF8.GetBytes(s));
+
+    private static string Unb64(string s) => Encoding.UTF8.GetString(Convert.FromBase64String(s));
+
+    /// <summary>The child: plays from the data folder until killed, reporting every write around it.</summary>
+    public static int Child(string[] args)
+    {
+        var dataDirectory = args[0];
+        var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
+        void Say(string line) => output.WriteLine(line);
+        Log.ToConsole = false;
+        Log.LineWritten += line =>
+        {
+            if (line.Contains(" ERROR ", StringComparison.Ordinal))
+                Say($"E {B64(line)}");
+        };
+        try
+        {
+            using var game = new HeadlessGame(dataDirectory, width: 540, height: 960, boot: true, beforeStart: host =>
+            {
+                var store = host.Runtime.Store;
+                store.Writing += e => Say($"W {B64(e.Key)} {e.Type} {B64(e.Value)}");
+                store.Written += _ => Say("A");
+                store.Replaced += () => Say($"E {B64("the store was replaced")}");
+            });
+            game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 5);
+            game.Host.Frames(2);
+            var data = new DataManager(dataDirectory);
+            data.Writing += json => Say($"S {B64(json)}");
+            data.Written += _ => Say("s");
+            DrawControl.Instance.dataManager = data;
+            var player = new Player(game);
+            while (true)
+            {
+                player.Step();
+                Say($"L {LevelControl.GetLevelNumber()}");
+            }
+        }
+        catch (Exception e)
+        {
+            Say($"X {B64(e.ToString())}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+using Trusswork.Engine;
+using Trusswork.Reliability;
+
+// The reliability suite: SIGKILLs while a child plays, long build cycles, a monkey over every screen, and fuzzed
+// input files (last: their large buffers would cloud the cycles' heap figures). Every part prints its figures; any crash, hang, lost write or growth fails the run (exit 1).
+//   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about six minutes)
+//   dotnet run -c Release --project tests/Trusswork.Reliability -- --short  the short run CI makes
+// Options: --only kills,fuzz,cycles,monkey   --seed N   (a failing run prints its seed; the same seed repeats it)
+
+if (args.Length > 0 && args[0] == KillRun.CHILD_COMMAND)
+    return KillRun.Child(args[1..]);
+
+var quick = args.Contains("--short");
+var seed = Arg("--seed") is { } s ? int.Parse(s, CultureInfo.InvariantCulture) : Environment.TickCount & 0x7fffffff;
+var only = Arg("--only")?.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
+bool Runs(string part) => only == null || only.Contains(part);
+
+Log.ToConsole = false;
+var work = Directory.CreateTempSubdirectory("trusswork-reliability-").FullName;
+var failures = new Failures(Path.Combine(work, "failures"));
+Console.WriteLine($"Reliability suite, {(quick ? "short" : "full")} run, seed {seed}; work folder {work}");
+var total = Stopwatch.StartNew();
+
+if (Runs("kills"))
+    Section("SIGKILL while playing", () => new KillRun(new Random(seed), Path.Combine(work, "kills"), failures).Run(quick ? 5 : 100, quick ? 3.0 : 4.0));
+if (Runs("cycles"))
+    Section("Build, Go, reset, undo", () => new CycleRun(failures).Run(quick ? 30 : 1000));
+if (Runs("monkey"))
+    Section("Random input over every screen", () => new MonkeyRun(new Random(seed + 3), failures).Run(quick ? 60 : 600));
+if (Runs("fuzz"))
+    Section("Fuzzed input files", () => new FuzzRun(new Random(seed + 1), Path.Combine(work, "fuzz"), failures).Run(quick ? 85 : 2000));
+
+Console.WriteLine();
+Console.WriteLine($"Done in {total.Elapsed.TotalSeconds:F0} s.");
+if (failures.Count == 0)
+{
+    Console.WriteLine("PASSED");
+    Directory.Delete(work, true);
+    return 0;
+}
+Console.WriteLine($"FAILED: {failures.Count} failure(s); inputs kept in {failures.Folder}. Repeat with --seed {seed}.");
+foreach (var f in failures.Messages.Take(30))
+    Console.WriteLine($"  {f}");
+return 1;
+
+string? Arg(string name)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+static void Section(string title, Action run)
+{
+    Console.WriteLine();
+    Console.WriteLine($"== {title}");
+    var watch = Stopwatch.StartNew();
+    run();
+    Console.WriteLine($"   ({watch.Elapsed.TotalSeconds:F1} s)");
+}
