@@ -12,8 +12,8 @@ public sealed record EconomyContent(ShopCatalog Shop, IReadOnlyList<CalendarDay>
     public static EconomyContent Load(string contentDir)
     {
         var faults = new List<LevelFault>();
-        var shop = ReadShop(ReadText(contentDir, ShopFile, faults), faults);
-        var calendar = ReadCalendar(ReadText(contentDir, CalendarFile, faults), shop, faults);
+        var shop = ReadShop(LevelLoader.ReadText(contentDir, ShopFile, faults), faults);
+        var calendar = ReadCalendar(LevelLoader.ReadText(contentDir, CalendarFile, faults), shop, faults);
         if (faults.Count > 0 || shop == null || calendar == null)
             throw new LevelFileException(faults);
         return new EconomyContent(shop, calendar);
@@ -26,19 +26,6 @@ public sealed record EconomyContent(ShopCatalog Shop, IReadOnlyList<CalendarDay>
         var shop = ReadShop(shopText, faults);
         var calendar = ReadCalendar(calendarText, shop, faults);
         return faults.Count == 0 && shop != null && calendar != null ? new EconomyContent(shop, calendar) : throw new LevelFileException(faults);
-    }
-
-    private static string? ReadText(string contentDir, string file, List<LevelFault> faults)
-    {
-        try
-        {
-            return File.ReadAllText(Path.Combine(contentDir, file));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            faults.Add(new LevelFault(file, "$", $"cannot be read ({e.Message})"));
-            return null;
-        }
     }
 
     private static ShopCatalog? ReadShop(string? text, List<LevelFault> faults)
