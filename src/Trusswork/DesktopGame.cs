@@ -111,7 +111,7 @@ internal static partial class DesktopGame
         var platform = new PlatformServices
         {
             Screen = screen,
-            LocalClock = new SystemLocalClock(),
+            LocalClock = options.ClockStart is { } start ? new StartedLocalClock(start) : new SystemLocalClock(),
             Vibrator = new RecordingVibrator(),
             Notifications = new RecordingNotificationService(),
             AppInfo = new StaticAppInfo(version),
