@@ -67,7 +67,7 @@ public sealed class LevelTab : Behaviour
                 10 * (index - 1));
         unlockBtn?.SetActive(!isUnlocked);
         foreach (var b in lvlBtns)
-            b.tabIndex = index;
+            b.SetTab(index);
     }
 
     /// <summary>
@@ -109,7 +109,7 @@ public sealed class LevelTab : Behaviour
         for (var p = 0; p < lvlBtns.Length; p++)
         {
             var b = lvlBtns[p];
-            b.tabIndex = index;
+            b.SetTab(index);
             var completed = b.isMainBtn ? LevelProgressionSender.IsLevelComp(b.LevelNumber) : LevelProgressionSender.IsFallLevelComplete(b.LevelNumber);
             if (completed)
                 b.SetState(LvlBtnState.CORRECT);

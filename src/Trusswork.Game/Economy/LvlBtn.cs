@@ -30,6 +30,9 @@ public sealed class LvlBtn : Behaviour
     /// <summary>The image coloured by state.</summary>
     public Image? face;
 
+    /// <summary>The level number on the button.</summary>
+    public Text? numberTxt;
+
     /// <summary>Starts the level a button stands for; the game controller answers.</summary>
     public Action<int, bool>? start;
 
@@ -37,6 +40,14 @@ public sealed class LvlBtn : Behaviour
 
     /// <summary>The 1-based main or fall level number the button stands for.</summary>
     public int LevelNumber => index + (isMainBtn ? 10 : 8) * (tabIndex - 1);
+
+    /// <summary>The button belongs to section <paramref name="tab"/> and shows the number of its level.</summary>
+    public void SetTab(int tab)
+    {
+        tabIndex = tab;
+        if (numberTxt != null)
+            numberTxt.Value = LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public void SetState(LvlBtnState state)
     {

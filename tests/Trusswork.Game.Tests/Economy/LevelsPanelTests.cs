@@ -113,6 +113,7 @@ public sealed class LevelsPanelTests : IDisposable
         Start();
         Open();
         Assert.Equal(level, Button(section, position).LevelNumber);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), Button(section, position).numberTxt!.Value);
     }
 
     [Fact]

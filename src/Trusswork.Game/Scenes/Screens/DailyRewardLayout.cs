@@ -102,7 +102,7 @@ internal static class DailyRewardLayout
         value.Wrap = false;
 
         var check = UiFactory.Image(root, ImageShape.Circle, UiTheme.Green, "Claimed");
-        check.Rect.Place(UiAnchor.TopRight, new Vector2(20, -20), new Vector2(70, 70));
+        check.Rect.Place(UiAnchor.BottomRight, new Vector2(18, 18), new Vector2(70, 70));
         check.Outline = new UiOutline(UiColor.White, 5);
         check.RaycastTarget = false;
         UiFactory.Icon(check, IconKind.Check).Rect.Stretch(14, 14, 14, 14);

@@ -167,6 +167,7 @@ internal static class LevelsPanelLayout
         lvl.correctObj = check.SceneObject;
         lvl.playObj = play.SceneObject;
         lvl.lvlTxtObj = number.SceneObject;
+        lvl.numberTxt = number;
         lvl.button = button;
         lvl.start = start;
         button.OnClick += lvl.OnClick;

@@ -147,7 +147,7 @@ internal static class ShopLayout
 
         var templates = PoolerManager.Instance.beamTemplates!;
         wood = PreviewBeam(c.Scene, templates["WOOD"], PreviewAt + new Vector3(0, 1.7f, 0), 0f);
-        iron = PreviewBeam(c.Scene, templates["IRON"], PreviewAt + new Vector3(0, 1.22f, 0), 40f);
+        iron = PreviewBeam(c.Scene, templates["IRON"], PreviewAt + new Vector3(0, 1.22f, 0), 1.6f);
         return camera;
     }
 
@@ -276,7 +276,7 @@ internal static class ShopLayout
     {
         foreach (var (view, button) in new[] { (c.Views.mainView, "ShopButtonIcon"), (c.Views.gamePlayView, "ShopButtonGP") })
         {
-            if (view == null || FindChild(view.Transform, button) is not { } target)
+            if (view == null || ScreenPieces.FindDescendant(view.Transform, button) is not { } target)
                 continue;
             var badge = UiFactory.Panel(target.GetComponent<RectTransform>()!, UiTheme.Red, 30, shadow: false, name: "SkinNotice");
             badge.Rect.Place(UiAnchor.TopRight, new Vector2(46, -30), new Vector2(150, 64));
@@ -371,31 +371,27 @@ internal static class ShopLayout
         swatch.RaycastTarget = false;
         return swatch;
     }
-
-    private static SceneObject? FindChild(Transform root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.SceneObject.Name == name)
-                return child.SceneObject;
-            if (FindChild(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
 }
 
-/// <summary>Turns a preview beam slowly about its length on real time, so it turns while the shop has play paused.</summary>
+/// <summary>
+/// Rocks a preview beam gently about its length on real time, so it moves while the shop has play paused. It keeps
+/// the beam's face turned to the camera, the face a beam shows in play.
+/// </summary>
 public sealed class PreviewSpin : Behaviour
 {
-    /// <summary>Degrees a second.</summary>
-    public float speed = 30f;
+    /// <summary>Degrees the beam leans back to face the camera above it.</summary>
+    public float tilt = -34f;
 
+    /// <summary>Degrees it rocks either way.</summary>
+    public float swing = 22f;
+
+    /// <summary>Where in its rocking it starts, in seconds.</summary>
     public float angle;
 
     protected override void LateUpdate()
     {
-        angle = (angle + speed * Runtime.Clock.UnscaledDeltaTime) % 360f;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle * MathF.PI / 180f);
+        var t = Runtime.Clock.UnscaledTime + angle;
+        var degrees = tilt + swing * MathF.Sin(t * 0.9f);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
     }
 }
