@@ -135,7 +135,7 @@ internal static class DailyRewardLayout
         var icon = ShopLayout.Swatch(popup.Body, "SkinWonIcon");
         icon.Rect.Place(UiAnchor.Top, new Vector2(0, 255), new Vector2(440, 96));
         var name = UiFactory.Text(popup.Body, "", 64, UiTheme.Purple, bold: true, name: "SkinWonName");
-        name.Rect.Place(UiAnchor.Top, new Vector2(0, 500), new Vector2(780, 90));
+        name.Rect.Place(UiAnchor.Top, new Vector2(0, 466), new Vector2(780, 90));
         name.Wrap = false;
         var use = UiFactory.Button(popup.Body, c.T("l_daily_use"), UiTheme.Green, IconKind.Check, daily.OnClickUse, "UseSkin");
         use.Rect.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(560, 180));
