@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trusswork.Engine;
-using Trusswork.Engine.Storage;
 using Trusswork.Engine.Rendering;
+using Trusswork.Engine.Storage;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;

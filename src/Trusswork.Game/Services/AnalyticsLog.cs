@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trusswork.Engine.Storage;
 
 namespace Trusswork.Game.Services;
