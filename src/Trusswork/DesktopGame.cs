@@ -88,13 +88,7 @@ internal static partial class DesktopGame
         // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
         // working in the data folder keeps those pictures with the player's other files.
         Directory.SetCurrentDirectory(dataDirectory);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
-        if (framesToRun == null)
-            flags |= ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
-        if (!IsWindowReady())
+        if (!OpenWindow(vsync: framesToRun == null))
         {
             Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
             Log.Error("The window could not be opened.");
@@ -102,39 +96,23 @@ internal static partial class DesktopGame
             Log.CloseFile();
             return Program.EXIT_FAILED;
         }
-        // Escape belongs to the game (back), not to raylib's quit.
-        SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
 
         var audio = RaylibAudioOutput.Open();
         var screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
-        var platform = new PlatformServices
-        {
-            Screen = screen,
-            LocalClock = options.ClockStart is { } start ? new StartedLocalClock(start) : new SystemLocalClock(),
-            Vibrator = new RecordingVibrator(),
-            Notifications = new RecordingNotificationService(),
-            AppInfo = new StaticAppInfo(version),
-            DataDirectory = dataDirectory,
-            ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
-        };
+        var platform = CreatePlatform(screen, dataDirectory, version, options.ClockStart);
 
         var exitCode = Program.EXIT_OK;
         EngineRuntime? runtime = null;
-        SceneRenderer? renderer = null;
-        var uiLoaded = false;
+        WindowFrame? window = null;
         try
         {
             runtime = new EngineRuntime(platform, store, audio);
             var desktopInput = new DesktopInput();
             runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
-            renderer = new SceneRenderer(platform.ContentDirectory);
-            UiRenderer.Load(platform.ContentDirectory);
-            UiRenderer.TextureSource = renderer.Texture;
-            uiLoaded = true;
+            window = new WindowFrame(platform.ContentDirectory);
             GameScenes.Register(runtime, levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
-            exitCode = Loop(runtime, renderer, screen, framesToRun, screenshot);
+            exitCode = Loop(runtime, window, screen, framesToRun, screenshot);
         }
         catch (Exception e)
         {
@@ -144,12 +122,12 @@ internal static partial class DesktopGame
         }
         finally
         {
-            Shutdown(runtime, renderer, uiLoaded, audio);
+            Shutdown(runtime, window, audio);
         }
         return exitCode;
     }
 
-    private static int Loop(EngineRuntime runtime, SceneRenderer renderer, FixedScreen screen, int? framesToRun, string? screenshot)
+    private static int Loop(EngineRuntime runtime, WindowFrame window, FixedScreen screen, int? framesToRun, string? screenshot)
     {
         var targetFps = -1;
         // Only changes are reported: a window that opens unfocused has nothing to save yet.
@@ -182,26 +160,50 @@ internal static partial class DesktopGame
                 : MathF.Min(GetFrameTime(), MaxFrameSeconds);
 
             runtime.Frame(delta);
-
-            BeginDrawing();
-            var scene = runtime.Scenes.ActiveScene;
-            renderer.Draw(scene, screen.Width, screen.Height);
-            UiRenderer.Draw(scene);
             frames++;
             var last = framesToRun != null && frames >= framesToRun;
-            if (last && screenshot != null && !WriteScreenshot(screenshot))
-            {
-                EndDrawing();
+            var shot = last && screenshot != null ? screenshot : null;
+            if (!window.Draw(runtime, screen, shot))
                 return Program.EXIT_FAILED;
-            }
-            EndDrawing();
             if (last)
                 break;
         }
         return Program.EXIT_OK;
     }
 
-    private static void Shutdown(EngineRuntime? runtime, SceneRenderer? renderer, bool uiLoaded, IAudioOutput audio)
+    /// <summary>Opens the portrait window; false when there is no usable display or OpenGL 3.3.</summary>
+    internal static bool OpenWindow(bool vsync)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling on the window: edges are smoothed by a pass of the frame's own, which the quality
+        // level can lower while playing.
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync)
+            flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
+        if (!IsWindowReady())
+            return false;
+        // Escape belongs to the game (back), not to raylib's quit.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
+        return true;
+    }
+
+    /// <param name="clockStart">Where the local clock starts (<c>--clock</c>); null for the machine's own.</param>
+    internal static PlatformServices CreatePlatform(FixedScreen screen, string dataDirectory, string version, DateTime? clockStart = null) => new()
+    {
+        Screen = screen,
+        LocalClock = clockStart is { } start ? new StartedLocalClock(start) : new SystemLocalClock(),
+        // A recording vibrator would keep every call of the session in memory.
+        Vibrator = new NoVibrator(),
+        Notifications = new RecordingNotificationService(),
+        AppInfo = new StaticAppInfo(version),
+        DataDirectory = dataDirectory,
+        ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),
+    };
+
+    private static void Shutdown(EngineRuntime? runtime, WindowFrame? window, IAudioOutput audio)
     {
         try
         {
@@ -212,10 +214,7 @@ internal static partial class DesktopGame
         {
             Log.Error($"Saving on quit failed: {e}");
         }
-        UiRenderer.TextureSource = null;
-        renderer?.Dispose();
-        if (uiLoaded)
-            UiRenderer.Unload();
+        window?.Dispose();
         if (audio is RaylibAudioOutput device)
             device.Dispose();
         CloseWindow();
@@ -225,7 +224,7 @@ internal static partial class DesktopGame
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
-    private static unsafe bool WriteScreenshot(string path)
+    internal static unsafe bool WriteScreenshot(string path)
     {
         var image = LoadImageFromScreen();
         try
@@ -274,7 +273,7 @@ internal static partial class DesktopGame
 
     // raylib crashes (instead of failing) when its window system cannot start, so on X11 systems the display
     // is opened once here first.
-    private static bool HasDisplay(out string problem)
+    internal static bool HasDisplay(out string problem)
     {
         problem = "";
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -312,7 +311,7 @@ internal static partial class DesktopGame
         public static partial int XCloseDisplay(IntPtr display);
     }
 
-    private static string AppVersion()
+    internal static string AppVersion()
     {
         var info = typeof(DesktopGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (string.IsNullOrEmpty(info))

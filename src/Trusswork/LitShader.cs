@@ -61,11 +61,20 @@ internal static class LitShader
             // Thin one-sided surfaces seen from behind are lit as their back face.
             if (!gl_FrontFacing)
                 n = -n;
-            vec3 toLight = normalize(-lightDir);
+            // lightDir arrives normalised. Whole powers are multiplied out: a general pow costs a software
+            // rasteriser a logarithm and an exponential per pixel.
+            vec3 toLight = -lightDir;
             vec3 toEye = normalize(viewPos - fragPosition);
             float diffuse = max(dot(n, toLight), 0.0);
-            float spec = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.18 * step(0.0001, diffuse);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            float s = max(dot(n, normalize(toLight + toEye)), 0.0);
+            s *= s;
+            s *= s;
+            s *= s;
+            s *= s;
+            s *= s;
+            float spec = s * 0.18 * step(0.0001, diffuse);
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.12;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + vec3(rim);
             finalColor = vec4(lit, base.a);
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
@@ -12,6 +13,10 @@ public static class Program
     public const int EXIT_OK = 0;
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
+
+    /// <summary>Bounds of what <c>store set</c> takes.</summary>
+    public const int MAX_STORE_KEY_CHARS = 100;
+    public const int MAX_STORE_VALUE_CHARS = 10_000;
 
     public static int Main(string[] args)
     {
@@ -28,6 +33,7 @@ public static class Program
         {
             ProgramCommand.Help => Help(),
             ProgramCommand.StoreDump => StoreDump(options),
+            ProgramCommand.StoreSet => StoreSet(options),
             ProgramCommand.CheckLevels => CheckLevels(options),
             _ => LevelsLoad(out var levels, out var fault) ? DesktopGame.Run(options, levels) : Refuse(fault),
         };
@@ -120,6 +126,45 @@ public static class Program
             output.WriteLine($"{Escape(entry.Key)} {TypeName(entry.Type)} {Escape(entry.Value)}");
         output.Flush();
         return EXIT_OK;
+    }
+
+    /// <summary>Stores one value, as <c>store dump</c> prints it: KEY TYPE VALUE.</summary>
+    private static int StoreSet(CommandLineOptions options)
+    {
+        Log.ToConsole = false;
+        var (key, type, value) = (options.StoreKey!, options.StoreType!, options.StoreValue!);
+        if (key.Length is 0 or > MAX_STORE_KEY_CHARS || value.Length > MAX_STORE_VALUE_CHARS)
+        {
+            Console.Error.WriteLine($"trusswork: a key takes 1 to {MAX_STORE_KEY_CHARS} characters and a value at most {MAX_STORE_VALUE_CHARS}.");
+            return EXIT_USAGE;
+        }
+        var path = Path.Combine(options.ResolvedDataDirectory, DesktopGame.STORE_FILE);
+        try
+        {
+            using var store = KeyValueStore.Open(path);
+            switch (type)
+            {
+                case "int" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i):
+                    store.SetInt(key, i);
+                    break;
+                case "float" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                    store.SetFloat(key, f);
+                    break;
+                case "string":
+                    store.SetString(key, value);
+                    break;
+                default:
+                    Console.Error.WriteLine($"trusswork: '{TextEscape.Shown(value, 60)}' is not a value of type '{TextEscape.Shown(type, 20)}' (int, float or string).");
+                    Console.Error.WriteLine(CommandLineOptions.Usage);
+                    return EXIT_USAGE;
+            }
+            return EXIT_OK;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine($"trusswork: cannot write {path}: {e.Message}");
+            return EXIT_FAILED;
+        }
     }
 
     private static string TypeName(StoredType type) => type switch

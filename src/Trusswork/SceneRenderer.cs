@@ -11,12 +11,15 @@ using GpuMesh = Raylib_cs.Mesh;
 namespace Trusswork.Desktop;
 
 /// <summary>
-/// Draws the active scene's mesh renderers through its main camera: a sky gradient, opaque surfaces,
-/// then see-through ones from far to near. Meshes are uploaded once per version and dropped when unused for a while.
+/// Draws the active scene's mesh renderers through its main camera: opaque surfaces, the sky gradient behind
+/// them, then see-through ones from far to near. Meshes are uploaded once per version and dropped when unused for a while.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int UnusedFramesBeforeUnload = 300;
+
+    // Where the sky sits, as a share of the far clip distance: behind the world, inside the clip.
+    private const float SkyDepth = 0.98f;
 
     private sealed class Uploaded
     {
@@ -69,7 +72,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         ClearBackground(ToColor(camera.BackgroundBottom));
-        DrawRectangleGradientV(0, 0, width, height, ToColor(camera.BackgroundTop), ToColor(camera.BackgroundBottom));
 
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
@@ -95,6 +97,7 @@ internal sealed class SceneRenderer : IDisposable
                     DrawRenderer(r, world);
             }
         }
+        DrawSky(camera, view, width, height);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (r, world, _) in transparent)
             DrawRenderer(r, world);
@@ -102,6 +105,47 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
         if (frame % 60 == 0)
             DropUnused();
+    }
+
+    // The sky gradient fills the view behind everything. Drawn after the opaque world at the far end of the view,
+    // it shades only the pixels the world left empty instead of the whole window.
+    private static void DrawSky(EngineCamera camera, Camera3D view, int width, int height)
+    {
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
+        var up = Vector3.Cross(right, forward);
+        var distance = camera.FarClip * SkyDepth;
+        var halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var halfWidth = halfHeight * width / Math.Max(1, height);
+        // A little past the edges, so rounding never leaves a seam.
+        var centre = view.Position + forward * distance;
+        var x = right * (halfWidth * 1.02f);
+        var y = up * (halfHeight * 1.02f);
+        // The colours run on past the window's edges as far as the quad does.
+        var mid = (camera.BackgroundTop + camera.BackgroundBottom) / 2;
+        var half = (camera.BackgroundTop - camera.BackgroundBottom) / 2 * 1.02f;
+        var topEdge = ToColor(mid + half);
+        var bottomEdge = ToColor(mid - half);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(centre - x + y, topEdge);
+        Vertex(centre - x - y, bottomEdge);
+        Vertex(centre + x - y, bottomEdge);
+        Vertex(centre - x + y, topEdge);
+        Vertex(centre + x - y, bottomEdge);
+        Vertex(centre + x + y, topEdge);
+        Rlgl.End();
+        // Out before the see-through meshes, which blend over it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void SetLight(Scene scene, EngineCamera camera, Vector3 eye)

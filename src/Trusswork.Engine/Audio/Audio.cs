@@ -102,7 +102,8 @@ public sealed class RecordingAudioOutput(Func<float>? now = null) : IAudioOutput
 
     public void Update()
     {
-        foreach (var (id, v) in active.ToArray())
+        // Removing while walking a dictionary is allowed, and copying it every frame would allocate.
+        foreach (var (id, v) in active)
         {
             if (Now >= v.End)
                 active.Remove(id);

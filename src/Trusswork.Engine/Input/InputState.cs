@@ -10,7 +10,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = [];
     private readonly List<char> typed = [];
 
-    public IReadOnlyList<Touch> Touches => touches;
+    public ReadOnlyListView<Touch> Touches => new(touches);
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
 

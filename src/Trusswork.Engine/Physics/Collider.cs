@@ -108,11 +108,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, bool solidMeshAllowed)
-    {
-        var s = Vector3.Max(Abs(size * scale), new Vector3(1e-4f));
-        into.Add(Offset(new BoxShape(s), Center * scale));
-    }
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, bool solidMeshAllowed) =>
+        into.Add(Offset(new BoxShape(Extents(scale)), Center * scale));
+
+    internal Vector3 Extents(Vector3 scale) => Vector3.Max(Abs(size * scale), new Vector3(1e-4f));
 }
 
 /// <summary>A sphere; the radius grows with the largest axis of the object's scale.</summary>

@@ -650,6 +650,16 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         var body = link.Body;
+        // A lone centred box that only changed size (a beam being drawn) is resized in place, so dragging a beam
+        // makes no new shapes frame after frame.
+        if (link.Colliders.Count == 1 && link.Shapes.Count == 1 && link.Colliders[0] is BoxCollider box && box.Center == Vector3.Zero
+            && link.Shapes[0] is BoxShape lone && shapeOwners.TryGetValue(lone.ShapeId, out var owner) && owner == box)
+        {
+            link.SyncedScale = link.Owner.Transform.LossyScale;
+            lone.Size = box.Extents(link.SyncedScale);
+            UpdateMass(link);
+            return;
+        }
         foreach (var s in link.Shapes)
             shapeOwners.Remove(s.ShapeId);
         if (link.Shapes.Count > 0)

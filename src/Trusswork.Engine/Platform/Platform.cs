@@ -77,7 +77,7 @@ public sealed class StartedLocalClock(DateTime start) : ILocalClock
     public DateTime Now => start + running.Elapsed;
 }
 
-/// <summary>Our vibrator on machines without one: records what it was asked.</summary>
+/// <summary>Records what it was asked, for tests to read; every call stays in memory.</summary>
 public sealed class RecordingVibrator : IVibrator
 {
     public List<string> Calls { get; } = [];
@@ -86,6 +86,24 @@ public sealed class RecordingVibrator : IVibrator
     public void VibratePattern(long[] timings, int[] amplitudes) =>
         Calls.Add($"pattern [{string.Join(',', timings)}] @[{string.Join(',', amplitudes)}]");
     public void Cancel() => Calls.Add("cancel");
+}
+
+/// <summary>A machine without a vibration motor, as a desktop is: it says so, and there is nothing to keep.</summary>
+public sealed class NoVibrator : IVibrator
+{
+    public bool HasVibrator => false;
+
+    public void Vibrate(long milliseconds, int amplitude)
+    {
+    }
+
+    public void VibratePattern(long[] timings, int[] amplitudes)
+    {
+    }
+
+    public void Cancel()
+    {
+    }
 }
 
 /// <summary>Notifications held in memory; the desktop has no notification tray to put them in.</summary>

@@ -18,7 +18,7 @@ public sealed class Scene
     /// <summary>The camera the shell draws the 3D world through; null draws nothing in 3D.</summary>
     public Rendering.Camera? MainCamera { get; set; }
 
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public ReadOnlyListView<SceneObject> Objects => new(objects);
 
     internal void Register(SceneObject obj) => objects.Add(obj);
 

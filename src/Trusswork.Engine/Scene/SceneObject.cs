@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Trusswork.Engine;
@@ -42,7 +43,7 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyListView<Component> Components => new(components);
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -65,21 +66,42 @@ public sealed class SceneObject
     // Runs on this object and on every child whose own flag lets the change through.
     private void PropagateActivation(bool nowActive)
     {
-        if (nowActive)
+        // Components may add or remove components, and children, while waking; walk copies. The copies are
+        // borrowed, since pooled objects come and go all through play.
+        var count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        components.CopyTo(copy);
+        try
         {
-            // Components may add or remove components while waking; iterate a copy.
-            foreach (var c in components.ToArray())
-                c.OnHierarchyActivated();
+            for (var i = 0; i < count; i++)
+            {
+                if (nowActive)
+                    copy[i].OnHierarchyActivated();
+                else
+                    copy[i].OnHierarchyDeactivated();
+            }
         }
-        else
+        finally
         {
-            foreach (var c in components.ToArray())
-                c.OnHierarchyDeactivated();
+            ArrayPool<Component>.Shared.Return(copy, clearArray: true);
         }
-        foreach (var child in Transform.Children.ToArray())
+
+        var children = Transform.Children;
+        var n = children.Count;
+        var kids = ArrayPool<Transform>.Shared.Rent(n);
+        for (var i = 0; i < n; i++)
+            kids[i] = children[i];
+        try
         {
-            if (child.SceneObject.activeSelf)
-                child.SceneObject.PropagateActivation(nowActive);
+            for (var i = 0; i < n; i++)
+            {
+                if (kids[i].SceneObject.activeSelf)
+                    kids[i].SceneObject.PropagateActivation(nowActive);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(kids, clearArray: true);
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyListView<Transform> Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 

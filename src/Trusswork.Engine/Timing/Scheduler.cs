@@ -54,11 +54,32 @@ public sealed class Scheduler
         timedCalls.Add(new TimedCall(owner, method, clock.Time + Math.Max(0f, delay), repeat, order++));
     }
 
-    internal void CancelTimedCalls(Behaviour owner, Action? method) =>
-        timedCalls.RemoveAll(c => c.Owner == owner && (method == null || c.Method.Equals(method)));
+    // Loops, not predicates: a lambda over owner and method would allocate on every call, and objects
+    // going inactive cancel their calls all the time.
+    internal void CancelTimedCalls(Behaviour owner, Action? method)
+    {
+        var kept = 0;
+        for (var i = 0; i < timedCalls.Count; i++)
+        {
+            var c = timedCalls[i];
+            if (!IsCallOf(c, owner, method))
+                timedCalls[kept++] = c;
+        }
+        timedCalls.RemoveRange(kept, timedCalls.Count - kept);
+    }
 
-    internal bool HasTimedCall(Behaviour owner, Action? method) =>
-        timedCalls.Exists(c => c.Owner == owner && (method == null || c.Method.Equals(method)));
+    internal bool HasTimedCall(Behaviour owner, Action? method)
+    {
+        foreach (var c in timedCalls)
+        {
+            if (IsCallOf(c, owner, method))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsCallOf(in TimedCall c, Behaviour owner, Action? method) =>
+        c.Owner == owner && (method == null || c.Method.Equals(method));
 
     internal void AddRoutine(Routine r)
     {

@@ -30,6 +30,7 @@ public sealed class EventSystem : Behaviour
 
     private static EventSystem? current;
     private readonly Dictionary<int, Finger> fingers = [];
+    private readonly List<int> endedFingers = [];
     private readonly List<Canvas> canvasBuffer = [];
     private InputField? focused;
     private EngineRuntime? owner;
@@ -191,7 +192,13 @@ public sealed class EventSystem : Behaviour
         var input = Runtime.Input;
         var dt = MathF.Max(Runtime.Clock.UnscaledDeltaTime, 1e-4f);
 
-        foreach (var id in fingers.Where(kv => kv.Value.Ended).Select(kv => kv.Key).ToArray())
+        endedFingers.Clear();
+        foreach (var (id, f) in fingers)
+        {
+            if (f.Ended)
+                endedFingers.Add(id);
+        }
+        foreach (var id in endedFingers)
             fingers.Remove(id);
 
         foreach (var t in input.Touches)

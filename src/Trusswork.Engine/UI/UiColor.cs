@@ -15,7 +15,8 @@ public static class UiColor
     /// <summary>"#RRGGBB" or "#RRGGBBAA" (the '#' is optional).</summary>
     public static Vector4 Hex(string hex)
     {
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        // Read in place: icons name their colours in code and ask for them every frame.
+        var s = hex.AsSpan(hex.StartsWith('#') ? 1 : 0);
         if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
             throw new FormatException($"'{hex}' is not a colour of the form #RRGGBB or #RRGGBBAA.");
         if (s.Length == 6)

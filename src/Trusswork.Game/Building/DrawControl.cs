@@ -75,6 +75,10 @@ public partial class DrawControl : Singleton<DrawControl>
     /// <summary>The cost text, such as "50 / 100 $".</summary>
     public string CostText { get; private set; } = "";
 
+    private int costTextShown;
+    private int costTextTotal;
+    private string? costTextSign;
+
     /// <summary>The cost bar's fill, spent / budget.</summary>
     public float CostFill { get; private set; }
 
@@ -204,7 +208,12 @@ public partial class DrawControl : Singleton<DrawControl>
     public void UpdateCostFillImage(float offset)
     {
         var shown = Math.Min((int)MathF.Floor(usedCost + offset), totalCost);
-        CostText = string.Format(CultureInfo.InvariantCulture, "{0} / {1} {2}", shown, totalCost, sign);
+        // Called every frame while a beam is drawn: the text is made again only when what it shows changes.
+        if (shown != costTextShown || totalCost != costTextTotal || sign != costTextSign || CostText.Length == 0)
+        {
+            (costTextShown, costTextTotal, costTextSign) = (shown, totalCost, sign);
+            CostText = string.Format(CultureInfo.InvariantCulture, "{0} / {1} {2}", shown, totalCost, sign);
+        }
         CostFill = totalCost > 0 ? (float)shown / totalCost : 0f;
         if (costTxt != null)
             costTxt.Value = CostText;
@@ -285,13 +294,16 @@ public partial class DrawControl : Singleton<DrawControl>
     /// <summary>Forgets both lists for a level change; the pools take the beams back themselves.</summary>
     public void ClearBeams() => Run.ClearBeams();
 
-    /// <summary>A random beam that has not broken, level beams and drawn ones alike, or null.</summary>
-    public BridgeBeam? GetUnBreakedBeam()
+    /// <summary>
+    /// A random beam that has not broken, level beams and drawn ones alike, or null; drawn with
+    /// <paramref name="draw"/> when given (a seeded opponent), else with the controller's own.
+    /// </summary>
+    public BridgeBeam? GetUnBreakedBeam(Random? draw = null)
     {
         unBreakedBeams.Clear();
-        unBreakedBeams.AddRange(initialBeams.Where(b => !b.IsBreaked()));
-        unBreakedBeams.AddRange(bridgeBeams.Where(b => !b.IsBreaked()));
-        return unBreakedBeams.Count == 0 ? null : unBreakedBeams[random.Next(unBreakedBeams.Count)];
+        unBreakedBeams.AddRange(initialBeams.Where(b => !b.IsBreaked() && b.SceneObject.ActiveSelf));
+        unBreakedBeams.AddRange(bridgeBeams.Where(b => !b.IsBreaked() && b.SceneObject.ActiveSelf));
+        return unBreakedBeams.Count == 0 ? null : unBreakedBeams[(draw ?? random).Next(unBreakedBeams.Count)];
     }
 
     /// <summary>Every beam of the level, level beams first.</summary>
@@ -326,11 +338,14 @@ public partial class DrawControl : Singleton<DrawControl>
         isStarted = false;
     }
 
-    /// <summary>The fall mode's first deletion takes the extra strength away from every running hinge.</summary>
-    public void FirstDeleteFallMode()
+    /// <summary>
+    /// The fall mode's first deletion takes the extra strength away from every running hinge; a duel's hinges keep
+    /// a little of it.
+    /// </summary>
+    public void FirstDeleteFallMode(bool isBattle = false)
     {
         foreach (var beam in AllBeams.ToList())
-            beam.FirstDelete();
+            beam.FirstDelete(isBattle);
     }
 
     // ---- level start ----

@@ -10,6 +10,9 @@ public enum LevelKind
 
     /// <summary>The landmark collection, <c>content/levels/famous/</c>.</summary>
     Famous,
+
+    /// <summary>The duel's structures, <c>content/levels/battle/</c>, played as fall versions only.</summary>
+    Battle,
 }
 
 /// <summary>

@@ -32,10 +32,12 @@ public static class LevelLoader
     public const string BeamsFile = "beams.json";
     public const string MainFolder = "levels/main";
     public const string FamousFolder = "levels/famous";
+    public const string BattleFolder = "levels/battle";
 
     /// <summary>
     /// Loads <c>beams.json</c>, every <c>levels/main/*.json</c> (ordered by number) and every
-    /// <c>levels/famous/*.json</c>. Throws <see cref="LevelFileException"/> listing all faults found.
+    /// <c>levels/famous/*.json</c>, and the duel's <c>levels/battle/*.json</c> when that folder is there. Throws
+    /// <see cref="LevelFileException"/> listing all faults found.
     /// </summary>
     public static LevelSet LoadAll(string contentDir)
     {
@@ -43,13 +45,21 @@ public static class LevelLoader
         var templates = ReadTemplates(ReadText(contentDir, BeamsFile, faults), BeamsFile, faults);
         var main = ReadFolder(contentDir, MainFolder, LevelKind.Main, templates, faults);
         var famous = ReadFolder(contentDir, FamousFolder, LevelKind.Famous, templates, faults);
+        var battle = Directory.Exists(Path.Combine(contentDir, BattleFolder))
+            ? ReadFolder(contentDir, BattleFolder, LevelKind.Battle, templates, faults)
+            : [];
+        if (battle != null)
+            CheckList(battle, BattleFolder, LevelKind.Battle, faults);
         if (main != null)
             CheckList(main, MainFolder, LevelKind.Main, faults);
         if (famous != null)
             CheckList(famous, FamousFolder, LevelKind.Famous, faults);
-        if (faults.Count > 0 || templates == null || main == null || famous == null)
+        if (faults.Count > 0 || templates == null || main == null || famous == null || battle == null)
             throw new LevelFileException(faults);
-        return new LevelSet(templates, [.. main.OrderBy(l => l.Number)], [.. famous.OrderBy(l => l.Number)]);
+        return new LevelSet(templates, [.. main.OrderBy(l => l.Number)], [.. famous.OrderBy(l => l.Number)])
+        {
+            Battle = [.. battle.OrderBy(l => l.Number)],
+        };
     }
 
     /// <summary>Reads one beam template file; throws <see cref="LevelFileException"/> on any fault.</summary>

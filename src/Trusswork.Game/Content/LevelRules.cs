@@ -37,8 +37,8 @@ internal static class LevelRules
                 ? $"only main levels 5, 10, 15, ... are bonus levels, not {l.Number}"
                 : $"main level {l.Number} falls on a bonus slot and must be a bonus level");
         }
-        if (l.Kind == LevelKind.Famous && l.IsBonus)
-            json.Fault("$.isBonus", "a famous level is never a bonus level");
+        if (l.Kind is LevelKind.Famous or LevelKind.Battle && l.IsBonus)
+            json.Fault("$.isBonus", $"a {(l.Kind == LevelKind.Famous ? "famous" : "duel")} level is never a bonus level");
         if (l.IsBonus && l.CoinSpawn == null)
             json.Fault("$.coinSpawn", "a bonus level needs a coin spawn zone");
         if (l.TotalCost <= 0)

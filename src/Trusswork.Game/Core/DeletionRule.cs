@@ -30,19 +30,26 @@ public enum DeletionVerdict
 
     /// <summary>The fall run's deletion budget is used up; the player is told so.</summary>
     NoDeletionsLeft,
+
+    /// <summary>In a duel the player deletes on their own turn only; nothing is said.</summary>
+    NotYourTurn,
 }
 
 /// <summary>
 /// May this beam be deleted now? The one answer, whoever asks: the input, undo, the fall mode, the duel. The fall
 /// mode and the duel extend it through the deletion budget (<paramref name="allowed"/> deletions per run; null for
-/// no limit).
+/// no limit, as in a duel) and, in a duel, through whose turn it is (<paramref name="playersTurn"/>).
 /// </summary>
 public static class DeletionRule
 {
-    public static DeletionVerdict Judge(GameMode mode, GameStatusEnum phase, bool isBase, DeletionSource source, int? allowed, int made)
+    public static DeletionVerdict Judge(GameMode mode, GameStatusEnum phase, bool isBase, DeletionSource source, int? allowed, int made,
+        bool playersTurn = true)
     {
         if (mode == GameMode.FALLMODE)
         {
+            // The opponent's deletions are the game's own; the player's wait for the player's turn.
+            if (!playersTurn && source != DeletionSource.Game)
+                return DeletionVerdict.NotYourTurn;
             // Outside a run a deletion breaks the beam without counting; while it runs, the budget decides.
             if (phase != GameStatusEnum.RUNNING || allowed is not { } budget)
                 return DeletionVerdict.Broken;

@@ -35,9 +35,9 @@ public sealed class GameController : Singleton<GameController>
     public event Action? Completed;
 
     /// <summary>
-    /// A failure for the advertising rules: every lose-zone contact (also after the level failed, and the structure
-    /// coming down in fall mode, which completes it), and a fall level that ran out of deletions. A coin shower's
-    /// catch is none.
+    /// A failure for the advertising rules: every lose-zone contact of a main level (also after it failed), and a
+    /// fall level that ran out of deletions. A coin shower's catch is none, and so is a structure brought down in
+    /// fall mode or in a duel, which is the goal.
     /// </summary>
     public event Action? Failed;
 
@@ -46,6 +46,9 @@ public sealed class GameController : Singleton<GameController>
 
     /// <summary>The level complete screen of the scene; absent in a bare scene.</summary>
     public LevelCompletePanel? levelCompletePanel;
+
+    /// <summary>The offer to unlock fall levels after main-level progress; absent in a bare scene.</summary>
+    public FallModeUnlockPanel? fallModeUnlockPanel;
 
     /// <summary>Set once the SDK reported start-up with analytics consent.</summary>
     public bool isInited;
@@ -198,6 +201,8 @@ public sealed class GameController : Singleton<GameController>
     /// </summary>
     public void StopLevel()
     {
+        if (BattleControl.IsBattle)
+            BattleControl.Instance.StopBattle();
         CancelPending();
         EndTimer.Instance.StopTimer();
         run.Leave();
@@ -206,6 +211,7 @@ public sealed class GameController : Singleton<GameController>
     private void CancelPending()
     {
         CancelInvoke();
+        FallModeControl.Instance.CancelChecks();
         LeftLevel?.Invoke();
     }
 
@@ -252,6 +258,8 @@ public sealed class GameController : Singleton<GameController>
         ClearStructure();
         if (isFamous)
             LevelControl.Instance.InitFallModeFamous(level);
+        else if (BattleControl.IsBattle)
+            LevelControl.Instance.InitBattle(level);
         else
             LevelControl.Instance.InitFallMode(level);
         this.isFamous = isFamous;
@@ -260,7 +268,9 @@ public sealed class GameController : Singleton<GameController>
         activeFallLevel = level;
         if (withGo)
             Invoke(Go, GO_DELAY);
-        LevelProgressionSender.FallLevelStarted(level);
+        // A duel reports its own start, under its own level.
+        if (!BattleControl.IsBattle)
+            LevelProgressionSender.FallLevelStarted(level);
     }
 
     public void FallMode(int level)
@@ -293,7 +303,7 @@ public sealed class GameController : Singleton<GameController>
             PointsManager.Instance.Reset();
             PoolerManager.Instance.DisableAll();
             LevelControl.Instance.DisableLevel();
-            // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
+            FallModeControl.Instance.ResetCount();
         }
         run.Leave();
     }
@@ -355,11 +365,24 @@ public sealed class GameController : Singleton<GameController>
     {
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // Joins here: BattleControl.OnFallComplete() when a battle runs; otherwise cancel
-            // FallModeControl's timed calls before completing.
+            // The structure came down: the goal. It asks for no failure interstitial, and a second contact of a
+            // falling structure changes nothing.
+            if (!GameStatus.ISRUNNING)
+                return;
+            if (BattleControl.IsBattle)
+            {
+                // Whoever's deletion brought it down has lost; the duel shows its own screens.
+                if (BattleControl.Instance.OnFallComplete())
+                    run.Complete();
+                else
+                    run.Fail();
+                return;
+            }
+            FallModeControl.Instance.CancelChecks();
             LevelCompleted();
+            return;
         }
-        else if (GameStatus.status == GameStatusEnum.RUNNING)
+        if (GameStatus.status == GameStatusEnum.RUNNING)
         {
             if (IsBonusLevel())
             {
@@ -406,7 +429,8 @@ public sealed class GameController : Singleton<GameController>
         }
         if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
         {
-            // Joins here: FallModeUnlockPanel.CheckAndShow() without the experiment.
+            if (!Is5MAIN_5FALL())
+                fallModeUnlockPanel?.CheckAndShow();
             // The counter may already stand on the next level here, so the shower is cleared whatever the
             // bonus rule says of it; on other levels there is nothing to clear.
             CoinCreator.Instance.Reset();
@@ -472,7 +496,7 @@ public sealed class GameController : Singleton<GameController>
         {
             DrawControl.Instance.ResetInFallMode();
             LevelControl.Instance.ResetCurrentLevel();
-            // Joins here: FallModeControl: cancel its timed calls, deleteCount = 0, UpdateText().
+            FallModeControl.Instance.ResetCount();
             Invoke(Go, GO_DELAY);
             return;
         }
@@ -496,10 +520,9 @@ public sealed class GameController : Singleton<GameController>
 
     public void SkipLevel() => ShowRewarded(RVCompleteSkip, "skipLvl");
 
-    /// <summary>Runs only after the skip video was watched to the end.</summary>
+    /// <summary>Runs only after the skip video was watched to the end; the level is skipped, not completed.</summary>
     public void RVCompleteSkip()
     {
-        LevelProgressionSender.LevelCompleted();
         LevelProgressionSender.LevelSkip();
         LevelNumberNext();
         NextLevel();
@@ -516,6 +539,12 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The home control: back to the main view.</summary>
     public void MainMenu()
     {
+        // A duel is left through its own way back, which comes here again once the duel is over.
+        if (BattleControl.IsBattle)
+        {
+            BattleControl.Instance.BackToMenu();
+            return;
+        }
         CancelPending();
         // From the complete screen, whatever the mode, home takes the plain reward first.
         levelCompletePanel?.OnHomeClicked();
@@ -558,10 +587,13 @@ public sealed class GameController : Singleton<GameController>
 
     private static int Counter => LevelControl.level;
 
-    /// <summary>Famous levels never advance the counter.</summary>
+    /// <summary>
+    /// Famous levels never advance the counter, and nor does a fall level picked from the fall list: it is no step
+    /// of the main progression.
+    /// </summary>
     public void LevelNumberNext()
     {
-        if (!isFamous)
+        if (!isFamous && (GameStatus.ISMAINMODE || Is5MAIN_5FALL()))
             LevelControl.Instance.LevelNumberNext();
     }
 
@@ -575,9 +607,8 @@ public sealed class GameController : Singleton<GameController>
         DrawControl.Instance.ClearBeams();
     }
 
-    // FallModeSelectionPanel.IsUnlocked(n): until the fall list exists no level counts as unlocked,
-    // so the player goes back to the list instead.
-    private static bool IsFallLevelUnlocked(int n) => false;
+    /// <summary>Whether fall level <paramref name="n"/> can be played from the fall list (its group reached and unlocked).</summary>
+    public static bool IsFallLevelUnlocked(int n) => FallModeSelectionPanel.IsUnlocked(n);
 
     private static void ShowInterstitial(string tag) => AdManager.Instance.ShowInterstitial(tag);
 

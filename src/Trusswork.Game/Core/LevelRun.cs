@@ -370,12 +370,19 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
     /// <summary>A deletion counted against the budget; with the number made so far (1 for the first).</summary>
     public event Action<int>? DeletionCounted;
 
-    /// <summary>A new deletion budget for the run (null for none), nothing counted yet.</summary>
+    /// <summary>Whether the player may delete now; a duel gives the turn to the opponent and back.</summary>
+    public bool PlayersTurn { get; private set; } = true;
+
+    /// <summary>A new deletion budget for the run (null for none), nothing counted yet, the player to delete.</summary>
     public void SetDeletionBudget(int? allowed)
     {
         DeletionsAllowed = allowed;
         DeletionsMade = 0;
+        PlayersTurn = true;
     }
+
+    /// <summary>The duel hands the turn over: while it is the opponent's, the player's deletions are refused.</summary>
+    public void SetPlayersTurn(bool playersTurn) => PlayersTurn = playersTurn;
 
     /// <summary>One more deletion allowed (a budget must be set).</summary>
     public void AddDeletion()
@@ -389,7 +396,7 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
 
     /// <summary>What deleting <paramref name="beam"/> now would do; changes nothing.</summary>
     public DeletionVerdict Judge(TBeam beam, DeletionSource source) =>
-        DeletionRule.Judge(Mode, Phase, beam.IsBase, source, DeletionsAllowed, DeletionsMade);
+        DeletionRule.Judge(Mode, Phase, beam.IsBase, source, DeletionsAllowed, DeletionsMade, PlayersTurn);
 
     /// <summary>
     /// Deletes the beam as <see cref="DeletionRule"/> says: it leaves the structure (its charge given back), breaks

@@ -113,15 +113,13 @@ public sealed class LevelTab : Behaviour
             var completed = b.isMainBtn ? LevelProgressionSender.IsLevelComp(b.LevelNumber) : LevelProgressionSender.IsFallLevelComplete(b.LevelNumber);
             if (completed)
                 b.SetState(LvlBtnState.CORRECT);
-            else if (panel.IsLvlBtnUnlocked(index, p) || (b.isMainBtn && panel.IsReached(b.LevelNumber)))
+            else if (panel.IsLvlBtnUnlocked(index, p) || panel.IsOpen(b))
                 b.SetState(LvlBtnState.PLAY);
             else
                 b.SetState(LvlBtnState.LOCK);
         }
-        if (panel.IsLvlBtnUnlocked(index, LevelsPanel.FIRST_FALL_BUTTON))
+        if (panel.IsLvlBtnUnlocked(index, LevelsPanel.FIRST_FALL_BUTTON) || lvlBtns.Any(b => !b.isMainBtn && b.currentState != LvlBtnState.LOCK))
             OpenFallArea();
-        else if (isUnlocked && lvlBtns.Where(b => b.isMainBtn).All(b => b.currentState == LvlBtnState.CORRECT))
-            ActiveFall();
     }
 
     /// <summary>

@@ -18,8 +18,7 @@ namespace Trusswork.Game.Economy;
 /// <remarks>
 /// Stored: "LVL_TAB_LOCK_{section}" = 1 for an open section, "LVL_BTN_LOCK_{section}_{position}" = 1 for an
 /// unlocked button. Besides the unlocked buttons, every main level up to the one the player has reached is
-/// playable, and a section whose ten levels are all completed opens its own fall levels, so the last section's
-/// fall levels can be reached too. Sections are built once, on the first showing.
+/// playable, and so is every fall level the fall list has open. Sections are built once, on the first showing.
 /// </remarks>
 public sealed class LevelsPanel : Singleton<LevelsPanel>
 {
@@ -142,8 +141,13 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
     /// <summary>Stores a button as unlocked, and nothing more.</summary>
     public void StoreLvlBtnUnlock(int tabIndex, int index) => Store.SetInt(ButtonKey(tabIndex, index), 1);
 
-    /// <summary>Whether the player has reached main level <paramref name="levelNumber"/> (it is the one played now or before).</summary>
-    public bool IsReached(int levelNumber) => levelNumber <= LevelCounter.LevelNumber;
+    /// <summary>
+    /// Whether a level is open besides its button's own unlock: a main level the player has reached (the one played
+    /// now or one before it), a fall level the fall list opens.
+    /// </summary>
+    public bool IsOpen(LvlBtn button) => button.isMainBtn
+        ? button.LevelNumber <= LevelCounter.LevelNumber
+        : GameController.IsFallLevelUnlocked(button.LevelNumber);
 
     public static string TabKey(int index) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", LVL_TAB_LOCK, index);
 

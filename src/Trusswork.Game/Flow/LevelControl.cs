@@ -26,6 +26,9 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public Level[] _levels = [];
     public Level[] _famousLevels = [];
+
+    /// <summary>The duel's own levels, played as fall versions.</summary>
+    public Level[] _battleLevels = [];
     public readonly List<Level> fallLevels = [];
     public Level? currentLevel;
     public LevelDifficult currentLevelDifficult = LevelDifficult.HARD;
@@ -179,6 +182,21 @@ public sealed class LevelControl : Singleton<LevelControl>
         Activate(_famousLevels[Wrap(levelNumber, _famousLevels.Length)]);
     }
 
+    /// <summary>Activates duel level <paramref name="levelNumber"/>; the list repeats past its end.</summary>
+    public void InitBattle(int levelNumber)
+    {
+        isFamous = false;
+        fallModeLvl = levelNumber;
+        ResetCurrent();
+        SetFallText(Translate("l_duel"));
+        if (_battleLevels.Length == 0)
+        {
+            Log.Error("No duel levels are loaded; nothing to play.");
+            return;
+        }
+        Activate(_battleLevels[Wrap(levelNumber, _battleLevels.Length)]);
+    }
+
     // A number at or below zero plays the first level rather than indexing before the list.
     private static int Wrap(int levelNumber, int count) => (Math.Max(1, levelNumber) - 1) % count;
 
@@ -203,7 +221,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         currentLevel = next;
         next.SceneObject.SetActive(true);
         next.Init();
-        // The hint counter joins here once hints are in the game: HintControl.LevelInited(GetHintCount()).
+        HintControl.Instance.LevelInited(next.GetHintCount());
     }
 
     public void BonusLevelCheck()

@@ -230,7 +230,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(failView);
         Hide(mainView, completeView, confetti);
-        // Joins here: HintControl.Alert().
+        HintControl.Instance.Alert();
     }
 
     public void ShowSkipStageView() => Show(GameStatus.ISMAINMODE ? skipStageView : skipStageViewFall);
@@ -295,7 +295,9 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Hide(cancelBtn);
         SetActive(beamSelectionBtn, LevelNumber > 3);
-        Show(undoBtn?.SceneObject, playBtn, hintButton, shopBtnInGPPanel);
+        Show(undoBtn?.SceneObject, playBtn, shopBtnInGPPanel);
+        // A level without hints keeps the hint button hidden.
+        SetActive(hintButton, HintControl.Instance.HasHints);
     }
 
     public void NextView()
@@ -325,8 +327,7 @@ public sealed class ViewControl : Singleton<ViewControl>
         }
         if (GameStatus.ISMAINMODE && !Is5MAIN_5FALL())
         {
-            // Joins here: FallModeControl.HaveUnlockedLvl(); until the fall list exists no fall level is unlocked.
-            SetActive(fallModeBtn, false);
+            SetActive(fallModeBtn, FallModeControl.Instance.HaveUnlockedLvl());
         }
     }
 

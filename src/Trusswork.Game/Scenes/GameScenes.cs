@@ -158,6 +158,7 @@ public static class GameScenes
         var control = new SceneObject("LevelControl", scene).AddComponent<LevelControl>();
         control._levels = [.. levels.Main.Select(d => LevelBuilder.Build(d, Environment, scene))];
         control._famousLevels = [.. levels.Famous.Select(d => LevelBuilder.Build(d, Environment, scene))];
+        control._battleLevels = [.. levels.Battle.Select(d => LevelBuilder.Build(d, Environment, scene))];
         return camera;
     }
 

@@ -95,6 +95,23 @@ public sealed class HeadlessGame : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Starts a duel on duel level <paramref name="number"/> as the main view's duel control does, for a player past
+    /// the level that opens duels; true once it runs, with the player to delete first.
+    /// </summary>
+    public bool StartBattle(int number)
+    {
+        GameController.Instance.StopLevel();
+        var store = Host.Runtime.Store;
+        store.SetInt(BattleControl.BATTLE_LEVEL, number);
+        // A duel level at or past the player's level number would be swapped for a random one.
+        if (LevelCounter.Counter < Math.Max(BattleControl.UNLOCK_COUNTER, number))
+            LevelControl.SaveLevel(Math.Max(BattleControl.UNLOCK_COUNTER, number));
+        BattleControl.Instance.SearchBattle();
+        return Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && BattleControl.Instance.isYourTurn,
+            BattleControl.SEARCH_TIME + 1);
+    }
+
     private static void ClearStructure()
     {
         PointsManager.Instance.Reset();

@@ -26,11 +26,16 @@ internal static class MainScreens
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
         views.gamePlayView = GameplayViewLayout.Build(c).SceneObject;
-        views.fallModePlayView = FallModeViewLayout.Build(c).SceneObject;
+        var fallView = FallModeViewLayout.Build(c);
+        views.fallModePlayView = fallView.SceneObject;
+        FallModeHudLayout.Build(c, fallView);
+        HintButtonLayout.Build(c, fallView);
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
         BoostersLayout.BuildControllers(c);
+        FallModeSelectionLayout.Build(c);
         FeaturePanelsLayout.Build(c);
+        BattleLayout.Build(c);
         CoinCounterLayout.Build(c);
         ShopLayout.FollowCoins();
         BoostersLayout.Build(c);

@@ -13,7 +13,7 @@ public sealed class AdManager : Singleton<AdManager>
     /// <summary>Interstitials and the banner start at this level number.</summary>
     public const int FIRST_AD_LEVEL = 4;
 
-    /// <summary>The reward of the current rewarded video; kept after use until the next request replaces it.</summary>
+    /// <summary>The reward of the current rewarded video; used once, by the first success reported for it.</summary>
     public Action? rewardCallBack;
 
     public bool isBannerShowed;
@@ -47,8 +47,12 @@ public sealed class AdManager : Singleton<AdManager>
 
     public void OnRewardedComplete(bool success)
     {
-        if (success)
-            rewardCallBack?.Invoke();
+        if (!success)
+            return;
+        // A second success report for the same video grants nothing.
+        var reward = rewardCallBack;
+        rewardCallBack = null;
+        reward?.Invoke();
     }
 
     /// <summary>Asks for an interstitial (the SDK's limits decide) and brings the banner with the first one.</summary>

@@ -8,13 +8,15 @@ public enum ProgramCommand
 {
     Play,
     StoreDump,
+    StoreSet,
     CheckLevels,
     Help,
 }
 
 /// <summary>
 /// The command line: <c>trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE --frames N]</c>,
-/// <c>trusswork store dump [--data-dir DIR]</c>, <c>trusswork check-levels [--json]</c> and <c>trusswork --help</c>.
+/// <c>trusswork store dump [--data-dir DIR]</c>, <c>trusswork store set KEY TYPE VALUE [--data-dir DIR]</c>,
+/// <c>trusswork check-levels [--json]</c> and <c>trusswork --help</c>.
 /// A new command or option is one entry in <see cref="Commands"/> or <see cref="Options"/>.
 /// </summary>
 public sealed record CommandLineOptions
@@ -51,6 +53,15 @@ public sealed record CommandLineOptions
     /// <summary>The forms <c>--clock</c> takes: a local date and time to the minute or the second.</summary>
     public static readonly string[] ClockFormats = ["yyyy-MM-ddTHH:mm", "yyyy-MM-ddTHH:mm:ss"];
 
+    /// <summary>store set: the key to store under.</summary>
+    public string? StoreKey { get; init; }
+
+    /// <summary>store set: the type of the value, "int", "float" or "string".</summary>
+    public string? StoreType { get; init; }
+
+    /// <summary>store set: the value, as text.</summary>
+    public string? StoreValue { get; init; }
+
     /// <summary>Longest cohort name taken; the cohorts the game knows are a dozen characters.</summary>
     public const int MAX_COHORT_CHARS = 100;
 
@@ -61,6 +72,7 @@ public sealed record CommandLineOptions
         """
         usage: trusswork [--data-dir DIR] [--cohort NAME] [--clock TIME] [--script FILE] [--screenshot FILE [--frames N]]
                trusswork store dump [--data-dir DIR]
+               trusswork store set KEY TYPE VALUE [--data-dir DIR]
                trusswork check-levels [--json]
                trusswork --help
 
@@ -71,12 +83,15 @@ public sealed record CommandLineOptions
           --screenshot FILE  render, write the window to FILE (PNG) and exit
           --frames N         frames to render before exiting (default 60 with --screenshot)
           store dump         print every stored value as: KEY TYPE VALUE
+          store set          store VALUE under KEY as TYPE (int, float or string), for example
+                             to start the game as a player further on: store set LEVEL int 15
           check-levels       play every level headless: its solution must complete it, the bare
                              level must fail it (bonus levels aside); exit 1 otherwise
           --json             with check-levels: one JSON object per level and line
         """;
 
-    private sealed record CommandSpec(string[] Words, ProgramCommand Command);
+    private sealed record CommandSpec(string[] Words, ProgramCommand Command, int Arguments = 0,
+        Func<CommandLineOptions, IReadOnlyList<string>, CommandLineOptions>? Apply = null);
 
     private sealed record OptionSpec(
         string Name,
@@ -84,17 +99,18 @@ public sealed record CommandLineOptions
         ProgramCommand[] Commands,
         Func<CommandLineOptions, string, (CommandLineOptions? Options, string? Error)> Apply);
 
-    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.CheckLevels, ProgramCommand.Help];
+    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels, ProgramCommand.Help];
 
     private static readonly CommandSpec[] Commands =
     [
         new(["store", "dump"], ProgramCommand.StoreDump),
+        new(["store", "set"], ProgramCommand.StoreSet, 3, (o, a) => o with { StoreKey = a[0], StoreType = a[1], StoreValue = a[2] }),
         new(["check-levels"], ProgramCommand.CheckLevels),
     ];
 
     private static readonly OptionSpec[] Options =
     [
-        new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump], (o, v) => (o with { DataDirectory = v }, null)),
+        new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet], (o, v) => (o with { DataDirectory = v }, null)),
         new("--cohort", true, [ProgramCommand.Play], (o, v) => v.Length <= MAX_COHORT_CHARS
             ? (o with { Cohort = v }, null)
             : (null, $"--cohort takes a name of at most {MAX_COHORT_CHARS} characters, not one of {v.Length}.")),
@@ -130,7 +146,8 @@ public sealed record CommandLineOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (!arg.StartsWith('-') || arg == "-")
+            // A negative number is a value (store set KEY int -1), not an option.
+            if (!arg.StartsWith('-') || arg == "-" || char.IsDigit(arg[1]))
             {
                 words.Add(arg);
                 continue;
@@ -168,10 +185,17 @@ public sealed record CommandLineOptions
 
         if (words.Count > 0)
         {
-            var command = Array.Find(Commands, c => c.Words.SequenceEqual(words));
+            var command = Array.Find(Commands, c => c.Words.SequenceEqual(words.Take(c.Words.Length)) && words.Count == c.Words.Length + c.Arguments);
             if (command == null)
-                return CommandLineParseResult.Fail($"Unknown command '{Shown(string.Join(' ', words))}'.");
+            {
+                var partial = Array.Find(Commands, c => c.Arguments > 0 && c.Words.SequenceEqual(words.Take(c.Words.Length)));
+                return CommandLineParseResult.Fail(partial != null
+                    ? $"'{string.Join(' ', partial.Words)}' needs {partial.Arguments} values."
+                    : $"Unknown command '{Shown(string.Join(' ', words))}'.");
+            }
             options = options with { Command = command.Command };
+            if (command.Apply != null)
+                options = command.Apply(options, [.. words.Skip(command.Words.Length)]);
         }
 
         foreach (var (spec, value) in given)

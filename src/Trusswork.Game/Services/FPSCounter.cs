@@ -17,6 +17,8 @@ public sealed class FPSCounter : Behaviour
     /// <summary>Consecutive readings of 25 frames per second or less.</summary>
     public int countDown25;
 
+    private float shownFps = -1f;
+
     protected override void Start()
     {
         InvokeRepeating(CheckFPS, CHECK_EVERY, CHECK_EVERY);
@@ -26,7 +28,10 @@ public sealed class FPSCounter : Behaviour
     protected override void Update()
     {
         if (debugTxt != null && Runtime.Input.GetKeyDown(Key.F3))
+        {
             debugTxt.SceneObject.SetActive(!debugTxt.SceneObject.ActiveSelf);
+            ShowReading();
+        }
     }
 
     public void CheckFPS()
@@ -38,8 +43,16 @@ public sealed class FPSCounter : Behaviour
         // 1/60 in single precision is a hair under 60: without the slack a 60 fps frame would read 59.
         fps = MathF.Truncate(1f / frame + 1e-3f);
         countDown25 = fps <= LOW_FPS ? countDown25 + 1 : 0;
-        if (debugTxt != null)
-            debugTxt.Value = $"{fps:0} FPS";
+        ShowReading();
+    }
+
+    // Written only while shown, and only when it changed: a fresh text each second would be garbage each second.
+    private void ShowReading()
+    {
+        if (debugTxt == null || !debugTxt.SceneObject.ActiveInHierarchy || fps == shownFps)
+            return;
+        shownFps = fps;
+        debugTxt.Value = $"{fps:0} FPS";
     }
 
     public void ChangeQuatlity() => Runtime.Clock.QualityLevel = 1;

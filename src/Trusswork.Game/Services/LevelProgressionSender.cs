@@ -84,7 +84,16 @@ public static class LevelProgressionSender
 
     public static void LevelFailed() => Sdk.ReportLevelEnd(false, 0, LevelId(LevelNumber));
 
-    public static void LevelSkip() => Sdk.ReportEvent(Format("Skip:{0:0000}", LevelNumber));
+    /// <summary>
+    /// A level skipped with a video: it counts as done for the level selection, but analytics hear of a skip, never
+    /// of a completion.
+    /// </summary>
+    public static void LevelSkip()
+    {
+        var level = LevelNumber;
+        SetLevelComp(level);
+        Sdk.ReportEvent(Format("Skip:{0:0000}", level));
+    }
 
     public static void HintUsed(int hintLevel) => Sdk.ReportEvent(Format("Hint:{0:0000}:deep_{1:0000}", LevelNumber, hintLevel));
 

@@ -85,7 +85,7 @@ public sealed class Level : Behaviour
 
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            // The fall-mode controller gives the run its deletion budget from deleteCount (LevelRun.SetDeletionBudget).
+            FallModeControl.Instance.SetBeamsCount(deleteCount);
             SetMasses(definition.FallObjectMass);
             DrawBeams();
             ShowHint(100);

@@ -24,6 +24,12 @@ public sealed record BeamLoad(string Beam, string Type, float Fraction, float St
 /// <param name="Deleted">The beams deleted in the run that brought it down (or in the last try).</param>
 public sealed record FallResult(bool Stands, bool Falls, int DeleteCount, IReadOnlyList<string> Deleted);
 
+/// <summary>What the duel on a duel level did.</summary>
+/// <param name="Stands">The untouched structure stood through <see cref="LevelCheck.FALL_STAND_SECONDS"/> of the duel.</param>
+/// <param name="Falls">A first deletion brought it down before the next one came (<see cref="Fatal"/>).</param>
+/// <param name="Holds">A first deletion left it standing until the opponent's turn (<see cref="Safe"/>): a duel, not a coin toss.</param>
+public sealed record DuelResult(bool Stands, bool Falls, string? Fatal, bool Holds, string? Safe);
+
 /// <summary>The check of one level.</summary>
 public sealed record LevelCheckResult
 {
@@ -47,6 +53,9 @@ public sealed record LevelCheckResult
     /// <summary>Null when the level has no fall version (bonus levels).</summary>
     public FallResult? Fall { get; init; }
 
+    /// <summary>A duel level's duel; null for every other level, whose main version is checked instead.</summary>
+    public DuelResult? Duel { get; init; }
+
     public required IReadOnlyList<BeamLoad> PeakLoads { get; init; }
 
     /// <summary>The largest steady share of a break force any beam of the solution carried at the end of its run.</summary>
@@ -62,17 +71,21 @@ public sealed record LevelCheckResult
     /// The solution completes within its margin, and the empty structure fails; a bonus level cannot fail, so
     /// instead its coins must have rained.
     /// </summary>
-    public bool Passed => SolutionCompletes && WithinMargin && (Bonus ? CoinsFallen > 0 : EmptyFails);
+    public bool Passed => Duel is { } duel
+        ? duel.Stands && duel.Falls && duel.Holds
+        : SolutionCompletes && WithinMargin && (Bonus ? CoinsFallen > 0 : EmptyFails);
 }
 
 /// <summary>
 /// Plays every shipped level headless: the full hint solution must complete it, the bare level must fail it
-/// (bonus levels aside), and the fall version must stand and come down within its deletion budget.
+/// (bonus levels aside), and the fall version must stand and come down within its deletion budget. A duel level is
+/// played as a duel: its structure must stand untouched, one first deletion must bring it down and another must not.
 /// </summary>
 /// <remarks>
-/// The fall version is run the way its controller will: the solution stands and runs, the first deletion takes
-/// the fall mode's extra strength away, and the budgeted number of beams is deleted. Which beams is found by
-/// trying the most loaded ones first.
+/// The fall version is played from the fall level's start: the solution stands and runs and the budgeted number of
+/// beams is deleted as a player's double taps would, the fall controller counting them and failing the level once
+/// they are spent. Which beams is found by trying the most loaded ones first. A duel is started as the main view
+/// starts it, and the player's first deletion is tried the same way; the opponent is seeded.
 /// </remarks>
 public sealed class LevelCheck
 {
@@ -90,6 +103,9 @@ public sealed class LevelCheck
 
     /// <summary>Deletion choices tried per fall version before it is reported as standing.</summary>
     public const int FALL_TRIES = 12;
+
+    /// <summary>Longer than a duel's countdown and the opponent's glide to its beam, so the next deletion is seen.</summary>
+    public const float DUEL_TURN_LIMIT_SECONDS = 10f;
 
     private readonly string contentDirectory;
     private HeadlessGame game = null!;
@@ -120,6 +136,12 @@ public sealed class LevelCheck
                 results.Add(r);
                 report?.Invoke(r);
             }
+            for (var i = 0; i < control._battleLevels.Length; i++)
+            {
+                var r = CheckDuel(set.Battle[i], control._battleLevels[i]);
+                results.Add(r);
+                report?.Invoke(r);
+            }
         }
         finally
         {
@@ -134,6 +156,7 @@ public sealed class LevelCheck
         Log.ToConsole = false;
         // Broken beams are flung at random; a fixed seed makes every check come out the same.
         game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => BridgeBeam.breakRandom = new Random(1), levels: levels);
+        BattleControl.Instance.random = new Random(1);
         Log.ToConsole = logToConsole;
     }
 
@@ -196,8 +219,10 @@ public sealed class LevelCheck
         if (stand == null)
             return new FallResult(false, false, deleteCount, []);
         host.Seconds(FALL_STAND_SECONDS);
-        var stands = GameStatus.status == GameStatusEnum.RUNNING;
-        var ranked = stand.Loads().OrderByDescending(l => l.Fraction).Select(l => l.Beam).ToList();
+        var loads = stand.Loads();
+        // A structure breaking up by itself does not stand, even while its load has not reached the zone yet.
+        var stands = GameStatus.status == GameStatusEnum.RUNNING && !loads.Any(l => l.Broke);
+        var ranked = loads.OrderByDescending(l => l.Fraction).Select(l => l.Beam).ToList();
         stand.Dispose();
         if (!stands)
             return new FallResult(false, false, deleteCount, []);
@@ -209,19 +234,10 @@ public sealed class LevelCheck
             if (watch == null)
                 break;
             host.Seconds(FALL_STAND_SECONDS);
-            var labels = level.BeamLabels;
-            var first = true;
             foreach (var name in choice)
-            {
-                var beam = labels.FirstOrDefault(kv => kv.Value == name && kv.Key.SceneObject.ActiveInHierarchy && !kv.Key.IsBreaked()).Key;
-                if (beam == null)
-                    continue;
-                if (first)
-                    DrawControl.Instance.FirstDeleteFallMode();
-                first = false;
-                beam.ForceDestroy(true);
-            }
-            host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, FALL_LIMIT_SECONDS);
+                FindBeam(level, name)?.ForceDestroy(true);
+            // The fall controller fails the level once the budget is spent and the load rests; coming down completes it.
+            host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, FALL_LIMIT_SECONDS);
             watch.Dispose();
             last = choice;
             if (GameStatus.status == GameStatusEnum.COMPLETE)
@@ -238,6 +254,65 @@ public sealed class LevelCheck
         var watch = new LoadWatch(host, LevelControl.Instance.currentLevel!);
         host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
         return watch;
+    }
+
+    private static BridgeBeam? FindBeam(Level level, string name) =>
+        level.BeamLabels.FirstOrDefault(kv => kv.Value == name && kv.Key.SceneObject.ActiveInHierarchy && !kv.Key.IsBreaked()).Key;
+
+    private LevelCheckResult CheckDuel(LevelDefinition def, Level level)
+    {
+        var id = "battle/" + def.Number.ToString("00", CultureInfo.InvariantCulture);
+        var (stands, loads) = StandDuel(def.Number, level);
+        var ranked = loads.OrderByDescending(l => l.Fraction).Select(l => l.Beam).ToList();
+        string? fatal = null;
+        string? safe = null;
+        if (stands)
+        {
+            // The most loaded beams are the likely fatal ones, the least loaded the likely safe ones.
+            fatal = ranked.Take(FALL_TRIES).FirstOrDefault(b => FirstDeletion(def.Number, level, b) == true);
+            safe = Enumerable.Reverse(ranked).Take(FALL_TRIES).FirstOrDefault(b => FirstDeletion(def.Number, level, b) == false);
+        }
+        return new LevelCheckResult
+        {
+            Id = id,
+            Name = def.Name,
+            Bonus = false,
+            SolutionCompletes = false,
+            SolutionEnds = false,
+            EmptyFails = false,
+            PeakLoads = loads,
+            Duel = new DuelResult(stands, fatal != null, fatal, safe != null, safe),
+        };
+    }
+
+    // The duel as the main view starts it, left untouched on the player's first turn.
+    private (bool Stands, IReadOnlyList<BeamLoad> Loads) StandDuel(int number, Level level)
+    {
+        if (!game.StartBattle(number))
+            return (false, []);
+        using var watch = new LoadWatch(host, level);
+        host.Seconds(FALL_STAND_SECONDS);
+        // Standing means whole: a structure already breaking up has not fallen yet, but it does not stand.
+        var loads = watch.Loads();
+        return (GameStatus.status == GameStatusEnum.RUNNING && !loads.Any(l => l.Broke), loads);
+    }
+
+    /// <summary>
+    /// The player's first deletion of a fresh duel: true when it brought the structure down before the next deletion
+    /// (whoever lost by it), false when it stood until the opponent deleted, null when the duel did not start.
+    /// </summary>
+    private bool? FirstDeletion(int number, Level level, string beamName)
+    {
+        if (!game.StartBattle(number))
+            return null;
+        host.Seconds(FALL_STAND_SECONDS);
+        var battle = BattleControl.Instance;
+        var before = battle.deleteCount;
+        if (GameStatus.status != GameStatusEnum.RUNNING || FindBeam(level, beamName) is not { } beam)
+            return null;
+        beam.ForceDestroy(true);
+        host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING || battle.deleteCount > before + 1, DUEL_TURN_LIMIT_SECONDS);
+        return GameStatus.status != GameStatusEnum.RUNNING && battle.deleteCount == before + 1;
     }
 
     // Every choice of up to n beams, the most loaded first.
@@ -276,6 +351,11 @@ public sealed class LevelCheck
         var solution = r.SolutionCompletes ? "completes " + time : r.SolutionEnds ? "FAILS" : "DID NOT END";
         if (r.CoinsFallen is { } coins)
             solution += string.Create(CultureInfo.InvariantCulture, $", {coins} coins");
+        if (r.Duel is { } duel)
+        {
+            WriteDuel(r, duel, output);
+            return;
+        }
         var fall = r.Fall == null ? "no fall version" : $"fall {(r.Fall.Stands ? "stands" : "DOES NOT STAND")}, {(r.Fall.Falls ? $"falls with {string.Join(", ", r.Fall.Deleted)} deleted" : $"DOES NOT FALL with {r.Fall.DeleteCount} deletion(s)")}";
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0,-4} {1,-10} {2,-20} solution {3,-24} empty {4,-17} load at rest {5,4:0%}{6} peak {7,4:0%}  {8}",
@@ -290,10 +370,20 @@ public sealed class LevelCheck
             fall));
     }
 
+    private static void WriteDuel(LevelCheckResult r, DuelResult duel, TextWriter output) =>
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0,-4} {1,-10} {2,-20} duel {3}, {4}, {5}",
+            r.Passed ? "ok" : "FAIL",
+            r.Id,
+            r.Name.Length > 20 ? r.Name[..20] : r.Name,
+            duel.Stands ? "stands untouched" : "DOES NOT STAND",
+            duel.Falls ? $"comes down with {duel.Fatal} deleted" : "NO FIRST DELETION BRINGS IT DOWN",
+            duel.Holds ? $"stands with {duel.Safe} deleted" : "EVERY FIRST DELETION TRIED BRINGS IT DOWN"));
+
     public static void WriteSummary(IReadOnlyList<LevelCheckResult> results, TextWriter output)
     {
         var failed = results.Where(r => !r.Passed).Select(r => r.Id).ToList();
-        var tight = results.Where(r => !r.WithinMargin).Select(r => r.Id).ToList();
+        var tight = results.Where(r => r.Duel == null && !r.WithinMargin).Select(r => r.Id).ToList();
         var fallIssues = results.Where(r => r.Fall is { } f && !(f.Stands && f.Falls)).Select(r => r.Id).ToList();
         output.WriteLine($"{results.Count} level(s) checked: {results.Count - failed.Count} passed, {failed.Count} failed{(failed.Count > 0 ? " (" + string.Join(", ", failed) + ")" : "")}.");
         if (tight.Count > 0)

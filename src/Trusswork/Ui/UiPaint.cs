@@ -77,23 +77,16 @@ internal static class UiDraw
         }
     }
 
-    /// <summary>A soft shadow: layers growing outward, each fainter, so the edge fades.</summary>
+    /// <summary>A soft shadow of a rounded box (or a circle), its edge fading out over <paramref name="blur"/> pixels.</summary>
     public static void SoftShadow(Rectangle r, float radius, float blur, Color c, bool circle)
     {
-        if (c.A == 0)
-            return;
-        var layers = blur < 1 ? 1 : Math.Clamp((int)(blur / 2), 3, 8);
-        var a = c.A / (float)layers;
-        for (var i = layers; i >= 1; i--)
+        if (circle)
         {
-            var grow = blur * (i / (float)layers) - blur * 0.5f;
-            var lc = new Color((int)c.R, c.G, c.B, (int)MathF.Max(1, a * 1.15f));
-            var rr = Inflate(r, grow);
-            if (circle)
-                DrawCircleV(new Vector2(rr.X + rr.Width / 2, rr.Y + rr.Height / 2), MathF.Min(rr.Width, rr.Height) / 2, lc);
-            else
-                RoundedRect(rr, radius + grow, lc);
+            var d = MathF.Min(r.Width, r.Height);
+            r = new Rectangle(r.X + (r.Width - d) / 2, r.Y + (r.Height - d) / 2, d, d);
+            radius = d / 2;
         }
+        UiSoftShadow.Draw(r, radius, blur, c);
     }
 
     public static Color Lerp(this Color a, Color b, float t)

@@ -35,12 +35,14 @@ public static class UiRenderer
     {
         UiText.Load(contentDirectory);
         UiTextMetrics.Measure = UiText.Width;
+        UiSoftShadow.Load();
     }
 
     public static void Unload()
     {
         UiTextMetrics.Measure = null;
         UiText.Unload();
+        UiSoftShadow.Unload();
     }
 
     public static void Draw(Scene scene)

@@ -104,7 +104,7 @@ internal static class UiText
             lines = Break(t.Value, width, s, t.Bold, t.Wrap);
             if (!t.ShrinkToFit || s <= min)
                 break;
-            var tooWide = lines.Any(l => Width(l, s, t.Bold) > width + 0.5f);
+            var tooWide = AnyWiderThan(lines, width + 0.5f, s, t.Bold);
             var tooTall = lines.Count * s * t.LineSpacing > height * 1.02f + 0.5f && lines.Count > 1
                 || s > height * 1.05f;
             if (!tooWide && !tooTall)
@@ -115,6 +115,17 @@ internal static class UiText
             layoutCache.Clear();
         layoutCache[key] = (lines, s);
         return (lines, s);
+    }
+
+    // A loop, not a lambda: a lambda over the parameters would allocate its closure on every call, cached or not.
+    private static bool AnyWiderThan(List<string> lines, float width, float size, bool isBold)
+    {
+        foreach (var line in lines)
+        {
+            if (Width(line, size, isBold) > width)
+                return true;
+        }
+        return false;
     }
 
     private static List<string> Break(string text, float width, float size, bool isBold, bool wrap)

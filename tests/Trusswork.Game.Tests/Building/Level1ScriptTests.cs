@@ -1,15 +1,18 @@
 using System.Globalization;
+using Trusswork.Engine;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
+using Trusswork.Game.Scenes;
+using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Tools;
 
 namespace Trusswork.Game.Tests.Building;
 
 /// <summary>
-/// The shipped scripts that play the first levels in the window: made here from the levels' own points seen through
-/// the game's camera at the window's default size (<see cref="ScriptRecorder"/>), and replayed as the window would.
-/// Set TRUSSWORK_WRITE_SCRIPTS=1 to write fresh copies into content/scripts after a level or layout change.
+/// The shipped script that plays level 1 in the window: it is made here from the level's own points seen through
+/// the game's camera at the window's default size, and replayed as the window would, to the completed level.
+/// Set TRUSSWORK_WRITE_SCRIPTS=1 to write a fresh copy into content/scripts after a level or layout change.
 /// </summary>
 public sealed class Level1ScriptTests
 {
@@ -47,19 +50,23 @@ public sealed class Level1ScriptTests
     /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
     private static string Make(int lastLevel = 1)
     {
-        using var recorder = new ScriptRecorder();
+        using var game = ScriptRecorder.Start();
+        Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
+        game.Host.Frames(3);
+        var r = new ScriptRecorder(game);
+
         if (lastLevel == 1)
         {
-            recorder.Comment("Level 1 from a fresh start in the 540 x 960 window: play, close the tutorial, lay the");
-            recorder.Comment("level's solution, press Go. Made by Level1ScriptTests; see the README for the format.");
+            r.Comment("Level 1 from a fresh start in the 540 x 960 window: play, close the tutorial, lay the");
+            r.Comment("level's solution, press Go. Made by Level1ScriptTests; see the README for the format.");
         }
         else
         {
-            recorder.Comment(string.Create(CultureInfo.InvariantCulture, $"Levels 1 to {lastLevel} from a fresh start in the 540 x 960 window: each level's solution laid by"));
-            recorder.Comment("touch, Go, then No thanks and Next on the complete screen, closing the rating prompt and ads as");
-            recorder.Comment("they come. Made by Level1ScriptTests.");
+            r.Comment(string.Create(CultureInfo.InvariantCulture, $"Levels 1 to {lastLevel} from a fresh start in the 540 x 960 window: each level's solution laid by"));
+            r.Comment("touch, Go, then No thanks and Next on the complete screen, closing the rating prompt and ads as");
+            r.Comment("they come. Made by Level1ScriptTests.");
         }
-        recorder.PlayLevels(lastLevel);
-        return recorder.Text.ToString();
+        r.PlayLevels(lastLevel);
+        return r.Text.ToString();
     }
 }

@@ -43,6 +43,18 @@ public sealed class DeletionRuleTests
         Assert.Equal(verdict, DeletionRule.Judge(mode, phase, isBase, source, budget < 0 ? null : budget, made));
     }
 
+    [Theory]
+    [InlineData(Src.Tap, true, V.Broken)]
+    [InlineData(Src.Player, true, V.Broken)]
+    [InlineData(Src.Tap, false, V.NotYourTurn)]
+    [InlineData(Src.Player, false, V.NotYourTurn)]
+    [InlineData(Src.Game, false, V.Broken)]
+    public void In_a_duel_the_player_deletes_on_their_own_turn_and_the_opponent_on_theirs(Src source, bool playersTurn, V verdict)
+    {
+        // A duel runs as a fall run with no deletion budget.
+        Assert.Equal(verdict, DeletionRule.Judge(M.FALLMODE, S.RUNNING, false, source, null, 7, playersTurn));
+    }
+
     [Fact]
     public void A_fall_run_counts_its_deletions_and_refuses_the_one_past_its_budget()
     {

@@ -331,7 +331,7 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void A_structure_brought_down_in_fall_mode_completes_and_asks_for_two_interstitials()
+    public void A_structure_brought_down_in_fall_mode_completes_and_asks_only_for_the_completion_interstitial()
     {
         using var game = new GameHost(cohort: MAIN_FALL_COHORT, counter: 10);
         var gc = game.StartGameController();
@@ -340,10 +340,13 @@ public sealed class GameControllerTests
         gc.GameOver();
         Assert.Equal(S.COMPLETE, GameStatus.status);
         game.Host.Seconds(0.55);
-        Assert.Equal(["failedOnFall"], game.Requested);
+        // Bringing it down is the goal: no failure is reported to the ad rules.
+        Assert.Empty(game.Interstitials);
+        // A second body of the falling structure reaching the zone changes nothing either.
+        gc.GameOver();
         game.Host.Seconds(1.5);
 
-        Assert.Equal(["failedOnFall", "onLvlCompFall"], game.Requested);
+        Assert.Equal(["onLvlCompFall"], game.Requested);
     }
 
     [Fact]
@@ -493,6 +496,26 @@ public sealed class GameControllerTests
         Assert.Equal(6, LevelCounter.Counter);
         Assert.Equal(7, gc.ActiveMainLevel);
         Assert.Equal(S.PLAYING, GameStatus.status);
+    }
+
+    [Fact]
+    public void A_skipped_level_is_reported_as_skipped_and_never_as_completed()
+    {
+        using var game = new GameHost(counter: 5);
+        var gc = game.StartGameController();
+        gc.StartGame();
+        gc.Go();
+        gc.GameOver();
+
+        gc.SkipLevel();
+        game.Host.Seconds(5.1);
+
+        var records = game.Sdk.Analytics.ReadAll();
+        Assert.DoesNotContain(records, r => r.Kind == Trusswork.Game.Services.AnalyticsKind.LevelEnd && r.Completed == true);
+        Assert.Contains(records, r => r.Kind == Trusswork.Game.Services.AnalyticsKind.LevelEnd && r.Completed == false && r.LevelId == "LEVEL_0006");
+        Assert.Contains(records, r => r.Name == "Skip:0006");
+        // The level selection still counts it as passed.
+        Assert.True(Trusswork.Game.Services.LevelProgressionSender.IsLevelComp(6));
     }
 
     [Fact]

@@ -60,7 +60,10 @@ public sealed class EconomyScriptTests : IDisposable
 
     private string Make()
     {
-        using var r = new ScriptRecorder(host => host.LocalClock.Now = ScriptStart, FirstStarted());
+        using var game = ScriptRecorder.Start(host => host.LocalClock.Now = ScriptStart, FirstStarted());
+        Assert.True(game.Host.RunUntil(() => game.Scene.BuildIndex == Trusswork.Game.Scenes.GameScenes.MAIN, 2));
+        game.Host.Frames(3);
+        var r = new ScriptRecorder(game);
         r.Comment("The economy in the 540 x 960 window, three and a half hours after a first start at ten (see the README):");
         r.Comment("levels 1 to 5 as in levels1-5.txt, the daily reward's first day claimed on level 6, home, a gift box");
         r.Comment("opened, then a wooden skin and a wooden beam upgrade bought in the shop. Made by EconomyScriptTests.");
@@ -69,31 +72,31 @@ public sealed class EconomyScriptTests : IDisposable
 
         t = r.Dismiss(t);
         Assert.True(r.Game.Host.RunUntil(() => scene.Find("DailyRewardPanel") != null, 3), "level 6 offered no daily reward");
-        r.Tap("claim the daily reward's first day", t, "Claim");
+        r.TapControl("claim the daily reward's first day", t, "Claim");
         // The coins fly for a moment that differs run to run; the script waits a fixed time.
         t += 2.5;
         r.RunTo(t);
         Assert.Null(scene.Find("DailyRewardPanel"));
         t = r.Dismiss(t);
-        r.Tap("home", t, "Home");
+        r.TapControl("home", t, "Home");
         t = r.Dismiss(r.Now + ScriptRecorder.SCREEN_MARGIN);
 
-        r.Tap("the gift", t, "GiftButtonMain");
+        r.TapControl("the gift", t, "GiftButtonMain");
         t = r.Now + ScriptRecorder.SCREEN_MARGIN;
-        r.Tap("open a box", t, "GiftBox1");
+        r.TapControl("open a box", t, "GiftBox1");
         t = r.Now + 2.5;
         r.Tap("close the gift", t, ScriptRecorder.Center(scene.Find("GiftPanel")!.GetComponentsInChildren<Trusswork.Engine.UI.Button>().First(b => b.SceneObject.Name == "Close").SceneObject));
         t = r.Now + ScriptRecorder.SCREEN_MARGIN;
 
-        r.Tap("the shop", t, "ShopButtonIcon");
+        r.TapControl("the shop", t, "ShopButtonIcon");
         t = r.Now + ScriptRecorder.SCREEN_MARGIN;
-        r.Tap("buy the Cherry skin for the wooden beams", t, "WoodItem1");
+        r.TapControl("buy the Cherry skin for the wooden beams", t, "WoodItem1");
         t = r.Now + ScriptRecorder.SCREEN_MARGIN;
-        r.Tap("the upgrades", t, "UpgradesTab");
+        r.TapControl("the upgrades", t, "UpgradesTab");
         t = r.Now + ScriptRecorder.SCREEN_MARGIN;
-        r.Tap("a stronger wooden beam", t, "UpgradeWood");
+        r.TapControl("a stronger wooden beam", t, "UpgradeWood");
         t = r.Now + ScriptRecorder.SCREEN_MARGIN;
-        r.Tap("close the shop", t, "ShopClose");
+        r.TapControl("close the shop", t, "ShopClose");
         Assert.Equal(1, r.Game.Host.Runtime.Store.GetInt("incitem_0"));
         Assert.Equal(1, r.Game.Host.Runtime.Store.GetInt("0_1"));
         return r.Text.ToString();

@@ -169,19 +169,26 @@ public sealed class LevelsPanelTests : IDisposable
         Assert.All(Panel.levelTabs[0].lvlBtns, b => Assert.True(b.IsVisible));
     }
 
-    [Fact]
-    public void A_section_whose_ten_levels_are_all_completed_opens_its_own_fall_levels()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_fall_levels_the_fall_list_opens_are_playable_here_too(bool groupUnlocked)
     {
+        // Level 11 reached: the first group of eight fall levels is reached, and open once unlocked in the list.
         Start(levels: 10, counter: 10, stored: s =>
         {
             s.Int("LVL_TAB_LOCK_1", 1);
-            foreach (var n in Enumerable.Range(1, 10))
-                s.Int($"lvlComp_{n}", 1);
+            s.Int("Day", 1);
+            if (groupUnlocked)
+                s.Int(FallLevelList.GroupKey(0), 1);
         });
         Open();
 
-        Assert.Equal(LvlBtnState.PLAY, Button(1, 10).currentState);
-        Assert.False(Panel.levelTabs[0].fallLockTxt!.ActiveSelf);
+        var expected = groupUnlocked ? LvlBtnState.PLAY : LvlBtnState.LOCK;
+        Assert.All(Enumerable.Range(10, 8), p => Assert.Equal(expected, Button(1, p).currentState));
+        Assert.Equal(!groupUnlocked, Panel.levelTabs[0].fallLockTxt!.ActiveSelf);
+        if (!groupUnlocked)
+            return;
 
         game.Tap("FallLevel1");
         game.Host.Seconds(0.5);

@@ -51,6 +51,8 @@ public sealed class ViewControlTests : IDisposable
         views.leaderboardBtnFALL = screens["leaderboardFall"];
         views.fallModeBtn = screens["fallModeBtn"];
         views.fallModeBtnMain = screens["fallModeBtnMain"];
+        // A level that offers hints, as most do.
+        HintControl.Instance.LevelInited(7);
         game.Host.Frame();
     }
 

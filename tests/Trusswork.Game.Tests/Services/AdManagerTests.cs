@@ -87,6 +87,21 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void A_second_success_report_for_one_video_grants_nothing()
+    {
+        var (game, ads) = Start(5);
+        using var _ = game;
+        var granted = 0;
+        ads.ShowRewarded(() => granted++, "hint");
+
+        ads.OnRewardedComplete(true);
+        ads.OnRewardedComplete(true);
+
+        Assert.Equal(1, granted);
+        Assert.Null(ads.rewardCallBack);
+    }
+
+    [Fact]
     public void No_video_to_show_drops_the_reward_shows_the_notice_and_answers_false()
     {
         var (game, ads) = Start(5);

@@ -21,6 +21,8 @@ public class CommandLineOptionsTests
         { "store dump -h", new CommandLineOptions { Command = ProgramCommand.Help } },
         { "--clock 2026-06-01T13:30", new CommandLineOptions { ClockStart = new DateTime(2026, 6, 1, 13, 30, 0, DateTimeKind.Local) } },
         { "--clock=2026-12-31T23:59:30", new CommandLineOptions { ClockStart = new DateTime(2026, 12, 31, 23, 59, 30, DateTimeKind.Local) } },
+        { "store set LEVEL int 15 --data-dir x", new CommandLineOptions { Command = ProgramCommand.StoreSet, DataDirectory = "x", StoreKey = "LEVEL", StoreType = "int", StoreValue = "15" } },
+        { "store set OFFSET int -1", new CommandLineOptions { Command = ProgramCommand.StoreSet, StoreKey = "OFFSET", StoreType = "int", StoreValue = "-1" } },
     };
 
     [Theory]
@@ -50,6 +52,8 @@ public class CommandLineOptionsTests
     [InlineData("--frames 99999999999", "whole number above 0")]
     [InlineData("--cohort A --cohort B", "more than once")]
     [InlineData("store", "Unknown command 'store'")]
+    [InlineData("store set LEVEL int", "'store set' needs 3 values")]
+    [InlineData("store set --cohort A LEVEL int 1", "--cohort does not apply to 'store set'")]
     [InlineData("store dump extra", "Unknown command 'store dump extra'")]
     [InlineData("play", "Unknown command 'play'")]
     [InlineData("store dump --screenshot a.png", "--screenshot does not apply to 'store dump'")]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
 using Trusswork.Engine.Platform;
+using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
@@ -54,6 +55,20 @@ public sealed class DeviceUtilitiesTests
     }
 
     [Fact]
+    public void The_quality_level_the_frame_counter_sets_lowers_the_edge_smoothing_but_keeps_some()
+    {
+        using var game = new GameHost();
+        var atStart = RenderQuality.AntiAliasingFor(game.Host.Runtime.Clock.QualityLevel);
+        new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+
+        game.Host.Seconds(5.1);
+
+        var lowered = RenderQuality.AntiAliasingFor(game.Host.Runtime.Clock.QualityLevel);
+        Assert.True(lowered < atStart, $"{lowered} is not lower than {atStart}");
+        Assert.NotEqual(AntiAliasing.None, lowered);
+    }
+
+    [Fact]
     public void Readings_of_25_or_less_are_counted_in_a_row_and_a_higher_one_starts_the_count_again()
     {
         using var game = new GameHost();
@@ -89,12 +104,7 @@ public sealed class DeviceUtilitiesTests
     public void F3_shows_and_hides_the_readout()
     {
         using var game = new GameHost();
-        var canvas = UiFactory.Canvas("Debug");
-        var text = UiFactory.Text(canvas, "");
-        text.SceneObject.SetActive(false);
-        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
-        counter.debugTxt = text;
-        game.Host.Step = 0.02f;
+        var (_, text) = CounterWithHiddenReadout(game);
         game.Host.Frame();
 
         game.Host.PressKey(Key.F3);
@@ -106,6 +116,33 @@ public sealed class DeviceUtilitiesTests
         game.Host.Frame();
 
         Assert.False(text.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hidden_readout_is_left_alone_and_F3_shows_the_latest_reading_at_once()
+    {
+        using var game = new GameHost();
+        var (counter, text) = CounterWithHiddenReadout(game);
+
+        game.Host.Seconds(2.1);
+        Assert.Equal(50f, counter.fps);
+        Assert.Equal("", text.Value);
+        game.Host.PressKey(Key.F3);
+        game.Host.Frame();
+
+        Assert.Equal("50 FPS", text.Value);
+    }
+
+    // A counter whose readout starts hidden, in frames of 50 per second.
+    private static (FPSCounter Counter, Text Text) CounterWithHiddenReadout(GameHost game)
+    {
+        var canvas = UiFactory.Canvas("Debug");
+        var text = UiFactory.Text(canvas, "");
+        text.SceneObject.SetActive(false);
+        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        counter.debugTxt = text;
+        game.Host.Step = 0.02f;
+        return (counter, text);
     }
 
     [Fact]

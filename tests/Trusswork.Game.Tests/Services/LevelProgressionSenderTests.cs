@@ -97,12 +97,11 @@ public sealed class LevelProgressionSenderTests : IDisposable
     }
 
     [Fact]
-    public void A_skip_counts_the_level_as_completed_and_names_it()
+    public void A_skip_marks_the_level_done_and_is_reported_as_a_skip_not_a_completion()
     {
-        LevelProgressionSender.LevelCompleted();
         LevelProgressionSender.LevelSkip();
 
-        Assert.Equal(["end LEVEL_0007 won 3", "event Skip:0007"], Sent);
+        Assert.Equal(["event Skip:0007"], Sent);
         Assert.True(LevelProgressionSender.IsLevelComp(7));
     }
 

@@ -23,7 +23,34 @@ public sealed class LevelCheckTests
         return data;
     }
 
+    public static TheoryData<string> DuelIds()
+    {
+        var data = new TheoryData<string>();
+        foreach (var l in LevelLoader.LoadAll(Content).Battle)
+            data.Add($"battle/{l.Number:00}");
+        return data;
+    }
+
     private static LevelCheckResult Result(string id) => results.Value.Single(r => r.Id == id);
+
+    [Theory]
+    [MemberData(nameof(DuelIds))]
+    public void A_duel_level_stands_untouched_and_one_first_deletion_brings_it_down_while_another_does_not(string id)
+    {
+        var duel = Result(id).Duel;
+        Assert.NotNull(duel);
+        Assert.True(duel.Stands, $"{id}: the untouched structure does not stand");
+        Assert.True(duel.Falls, $"{id}: no first deletion brings it down");
+        Assert.True(duel.Holds, $"{id}: every first deletion tried brings it down");
+        Assert.NotEqual(duel.Fatal, duel.Safe);
+        Assert.True(Result(id).Passed);
+    }
+
+    [Fact]
+    public void The_duel_has_at_least_five_levels_of_its_own()
+    {
+        Assert.True(DuelIds().Count >= 5, $"{DuelIds().Count} duel levels");
+    }
 
     [Theory]
     [MemberData(nameof(LevelIds))]

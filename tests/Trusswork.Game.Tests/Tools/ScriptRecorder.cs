@@ -13,33 +13,21 @@ using Trusswork.Game.Tools;
 namespace Trusswork.Game.Tests.Tools;
 
 /// <summary>
-/// Makes a shipped touch script: a headless game in the window's default size goes through each step at the
-/// script's time, so every position written is read from the screen the script will meet, and each touch is
-/// written as it is made. <see cref="Replay"/> checks the shipped copy is the one made now and starts a game it
-/// plays. Set TRUSSWORK_WRITE_SCRIPTS=1 to write fresh copies into content/scripts after a level or layout change.
+/// Makes a shipped touch script from a game run headless at the window's default size: each touch is written as a
+/// script line and, where asked, played in the recorder's own game at the script's time, so later positions are read
+/// from the screen the script will meet. Also replays a shipped script, after checking it is the one made now.
 /// </summary>
-internal sealed class ScriptRecorder : IDisposable
+internal sealed class ScriptRecorder(HeadlessGame game)
 {
     public const int WIDTH = 540;
     public const int HEIGHT = 960;
 
-    // Generous gaps: a slow machine may still be loading, and two touches on one beam within half a second delete it.
-    public const double PLAY_AT = 3.0;
-    public const double TUTORIAL_AT = 4.5;
-    public const double FIRST_BEAM_AT = 6.0;
-    private const double BEAM_EVERY = 1.6;
-    private const int DRAG_STEPS = 12;
-    private const double DRAG_SECONDS = 0.6;
-    private const double HOLD_SECONDS = 0.3;
-
     /// <summary>Time to spare before each screen control, for a window that draws slower than the headless run.</summary>
     public const double SCREEN_MARGIN = 1.0;
 
-    /// <summary>
-    /// Seconds from Go to the first touch on a coin shower's complete screen. A shower lasts as long as its coins take
-    /// to fall (about 7.5 s from Go to the No thanks here), which differs run to run, so the script waits a fixed time.
-    /// </summary>
-    public const double SHOWER_ALLOWANCE = 12.0;
+    public const int DRAG_STEPS = 12;
+    public const double DRAG_SECONDS = 0.6;
+    public const double HOLD_SECONDS = 0.3;
 
     // What the ad stand-in may put over the screens, and the control a player closes it with.
     private static readonly (string Overlay, string Close, string What)[] Overlays =
@@ -48,15 +36,7 @@ internal sealed class ScriptRecorder : IDisposable
         ("Interstitial", "Close", "close the ad"),
     ];
 
-    /// <param name="dataDirectory">The player's data, as the script will find it; null for a fresh start.</param>
-    public ScriptRecorder(Action<HeadlessHost>? beforeStart = null, string? dataDirectory = null)
-    {
-        Game = Start(beforeStart, dataDirectory);
-        Assert.True(Game.Host.RunUntil(() => Game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
-        Game.Host.Frames(3);
-    }
-
-    public HeadlessGame Game { get; }
+    public HeadlessGame Game { get; } = game;
 
     public StringBuilder Text { get; } = new();
 
@@ -64,18 +44,18 @@ internal sealed class ScriptRecorder : IDisposable
 
     public double Now => Game.Host.Runtime.Clock.UnscaledTime;
 
-    public void Dispose() => Game.Dispose();
-
-    public void Comment(string line) => Text.Append("# ").Append(line).Append('\n');
-
-    /// <summary>A fresh start in the window's default size, from the boot scene as the window starts.</summary>
+    /// <summary>A start in the window's default size, from the boot scene as the window starts.</summary>
+    /// <param name="dataDirectory">The player's data; null for a fresh start.</param>
     public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, string? dataDirectory = null)
     {
         Log.ToConsole = false;
         return new HeadlessGame(dataDirectory, width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart);
     }
 
-    /// <summary>Checks the shipped script is the one made now, then starts a game that the script will play.</summary>
+    /// <summary>
+    /// Checks the shipped script is the one made now (writing a fresh copy first with TRUSSWORK_WRITE_SCRIPTS=1),
+    /// then starts a game that the script will play; <paramref name="beforeStart"/> prepares its store.
+    /// </summary>
     public static (HeadlessGame Game, TouchScript Script) Replay(string file, string made, Action<HeadlessHost>? beforeStart = null,
         string? dataDirectory = null)
     {
@@ -86,49 +66,44 @@ internal sealed class ScriptRecorder : IDisposable
 
         var (script, error) = TouchScript.Parse(shipped);
         Assert.Null(error);
-        var game = Start(host =>
+        var replay = Start(host =>
         {
             beforeStart?.Invoke(host);
             host.Runtime.Input.Source = new ScriptedTouchSource(script!);
         }, dataDirectory);
-        return (game, script!);
+        return (replay, script!);
     }
 
-    /// <summary>Taps the control named <paramref name="name"/> at <paramref name="at"/>, writing it as <paramref name="what"/>.</summary>
-    public void Tap(string what, double at, string name) => Tap(what, at, Center(name));
+    public void Comment(string text) => Text.Append("# ").Append(text).Append('\n');
 
-    public void Tap(string what, double at, Vector2 p)
-    {
-        Comment(what);
-        Line(at, "down", p);
-        Line(at + 0.1, "up", p);
-        TapAt(at, p);
-    }
-
-    /// <summary>Writes a tap without making it (the last line of a script, which the generator need not play out).</summary>
-    public void WriteTap(string what, double at, Vector2 p)
-    {
-        Comment(what);
-        Line(at, "down", p);
-        Line(at + 0.1, "up", p);
-    }
+    // Generous gaps: a slow machine may still be loading, and two touches on one beam within half a second delete it.
+    public const double PLAY_AT = 3.0;
+    public const double TUTORIAL_AT = 4.5;
+    public const double FIRST_BEAM_AT = 6.0;
+    public const double BEAM_EVERY = 1.6;
 
     /// <summary>
-    /// From the first level's tutorial on, lays each level's solution by touch and presses Go, up to level
-    /// <paramref name="lastLevel"/>; each level before it is played out and left with No thanks and Next. With
-    /// <paramref name="throughLast"/> the last level is left the same way. Returns when the next touch may come.
+    /// Seconds from Go to the first touch on a coin shower's complete screen. A shower lasts as long as its coins take
+    /// to fall (about 7.5 s from Go to the No thanks here), which differs run to run, so the script waits a fixed time.
+    /// </summary>
+    public const double SHOWER_ALLOWANCE = 12.0;
+
+    /// <summary>
+    /// From a fresh start: play, the tutorial closed, then each level's solution laid by touch and Go, up to level
+    /// <paramref name="lastLevel"/>; every level before it is played out and left with No thanks and Next, closing the
+    /// rating prompt and ads as they come. The last level's Go is written but not played, unless
+    /// <paramref name="throughLast"/> leaves it the same way. Returns when the next touch may come.
     /// </summary>
     public double PlayLevels(int lastLevel, bool throughLast = false)
     {
-        var play = Center("Play");
-        Tap("play", PLAY_AT, play);
+        var scene = Scene;
+        Tap("play", PLAY_AT, Center("Play"));
         Game.Host.Frames(3);
 
         Tap("close the tutorial", TUTORIAL_AT, Center("TutorialDone"));
         Game.Host.Frames(3);
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
 
-        var camera = Scene.MainCamera!;
         var t = FIRST_BEAM_AT;
         for (var number = 1; ; number++)
         {
@@ -138,20 +113,13 @@ internal sealed class ScriptRecorder : IDisposable
                 // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
                 Assert.Equal(nameof(BeamType.WOOD), beam.Type);
                 var to = level.definition.FindPoint(beam.To)!;
-                var a = Px(camera, from.Position);
-                var b = Px(camera, to.Position);
-                Comment($"beam {from.Id} to {to.Id}");
-                Line(t, "down", a);
-                for (var i = 1; i <= DRAG_STEPS; i++)
-                    Line(t + DRAG_SECONDS * i / DRAG_STEPS, "move", Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
-                Line(t + DRAG_SECONDS + HOLD_SECONDS, "up", b);
-                if (lastLevel > 1 || throughLast)
-                    DragAt(t, a, b);
+                Comment(string.Create(CultureInfo.InvariantCulture, $"beam {from.Id} to {to.Id}"));
+                Drag(t, Px(from.Position), Px(to.Position), play: lastLevel > 1 || throughLast);
                 t += BEAM_EVERY;
             }
             if (number == lastLevel && !throughLast)
             {
-                WriteTap("Go", t + 0.5, Center("Go"));
+                Tap("Go", t + 0.5, Center("Go"), play: false);
                 return t + 0.6;
             }
 
@@ -159,14 +127,14 @@ internal sealed class ScriptRecorder : IDisposable
             var goAt = t + 0.5;
             var shower = LevelControl.Instance.isBonusLvl;
             Tap("Go", goAt, Center("Go"));
-            Assert.True(Game.Host.RunUntil(() => Scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks'");
+            Assert.True(Game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks'");
             if (shower)
                 Assert.True(Now < goAt + SHOWER_ALLOWANCE, $"the shower of level {number} ended {Now - goAt:0.0} s after Go");
             t = Dismiss(shower ? goAt + SHOWER_ALLOWANCE : Now + SCREEN_MARGIN);
             Tap("no thanks", t, Center("NoThanks"));
-            Assert.True(Game.Host.RunUntil(() => Scene.Find("Next") != null || IsOverlayShown(), 5), $"level {number} showed no 'Next'");
+            Assert.True(Game.Host.RunUntil(() => scene.Find("Next") != null || IsOverlayShown(), 5), $"level {number} showed no 'Next'");
             t = Dismiss(Now + SCREEN_MARGIN);
-            Assert.True(Game.Host.RunUntil(() => Scene.Find("Next") != null, 5), $"level {number} showed no 'Next'");
+            Assert.True(Game.Host.RunUntil(() => scene.Find("Next") != null, 5), $"level {number} showed no 'Next'");
             t = Math.Max(t, Now + SCREEN_MARGIN);
             Tap("next", t, Center("Next"));
             Assert.True(Game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
@@ -177,10 +145,57 @@ internal sealed class ScriptRecorder : IDisposable
         }
     }
 
+    public void RunTo(double at)
+    {
+        while (Now < at - 1e-6)
+            Game.Host.Frame();
+    }
+
+    /// <summary>Writes a tap at <paramref name="at"/> and, when <paramref name="play"/>, plays it in this game.</summary>
+    public void Tap(string what, double at, Vector2 p, bool play = true)
+    {
+        Comment(what);
+        Line(at, "down", p);
+        Line(at + 0.1, "up", p);
+        if (!play)
+            return;
+        RunTo(at);
+        Game.Host.TouchDown(p);
+        RunTo(at + 0.1);
+        Game.Host.TouchUp();
+        Game.Host.Frame();
+    }
+
+    /// <summary>Taps the middle of the control named <paramref name="name"/>.</summary>
+    public void TapControl(string what, double at, string name, bool play = true) => Tap(what, at, Center(name), play);
+
+    /// <summary>Writes a drag from <paramref name="a"/> to <paramref name="b"/> and, when <paramref name="play"/>, plays it.</summary>
+    public void Drag(double at, Vector2 a, Vector2 b, bool play)
+    {
+        Line(at, "down", a);
+        for (var i = 1; i <= DRAG_STEPS; i++)
+            Line(at + DRAG_SECONDS * i / DRAG_STEPS, "move", Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
+        Line(at + DRAG_SECONDS + HOLD_SECONDS, "up", b);
+        if (!play)
+            return;
+        RunTo(at);
+        Game.Host.TouchDown(a);
+        for (var i = 1; i <= DRAG_STEPS; i++)
+        {
+            RunTo(at + DRAG_SECONDS * i / DRAG_STEPS);
+            Game.Host.TouchMove(Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
+        }
+        RunTo(at + DRAG_SECONDS + HOLD_SECONDS);
+        Game.Host.TouchUp();
+        Game.Host.Frame();
+    }
+
+    private static bool IsOverlayShown(Scene scene) => Overlays.Any(o => ShownOverlay(scene, o.Overlay) != null);
+
+    public bool IsOverlayShown() => IsOverlayShown(Scene);
+
     private static SceneObject? ShownOverlay(Scene scene, string name) =>
         scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
-
-    public bool IsOverlayShown() => Overlays.Any(o => ShownOverlay(Scene, o.Overlay) != null);
 
     /// <summary>Closes whatever the ad stand-in shows now, as a player would, and returns when the next touch may come.</summary>
     public double Dismiss(double at)
@@ -202,47 +217,20 @@ internal sealed class ScriptRecorder : IDisposable
         return at;
     }
 
-    public void RunTo(double at)
-    {
-        while (Now < at - 1e-6)
-            Game.Host.Frame();
-    }
-
-    private void TapAt(double at, Vector2 p)
-    {
-        RunTo(at);
-        Game.Host.TouchDown(p);
-        RunTo(at + 0.1);
-        Game.Host.TouchUp();
-        Game.Host.Frame();
-    }
-
-    private void DragAt(double at, Vector2 a, Vector2 b)
-    {
-        RunTo(at);
-        Game.Host.TouchDown(a);
-        for (var i = 1; i <= DRAG_STEPS; i++)
-        {
-            RunTo(at + DRAG_SECONDS * i / DRAG_STEPS);
-            Game.Host.TouchMove(Vector2.Lerp(a, b, (float)i / DRAG_STEPS));
-        }
-        RunTo(at + DRAG_SECONDS + HOLD_SECONDS);
-        Game.Host.TouchUp();
-        Game.Host.Frame();
-    }
-
     private void Line(double at, string phase, Vector2 p) =>
         Text.Append(string.Create(CultureInfo.InvariantCulture, $"{at:0.###} {phase} {MathF.Round(p.X)} {MathF.Round(p.Y)}\n"));
 
-    private static Vector2 Px(Trusswork.Engine.Rendering.Camera camera, Vector3 world)
+    /// <summary>Where <paramref name="world"/> shows in the window, through the scene's camera now.</summary>
+    public Vector2 Px(Vector3 world)
     {
-        var s = camera.WorldToScreenPoint(world);
+        var s = Scene.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>The middle of the control named <paramref name="name"/> on screen now (the one shown, when several share it).</summary>
     public Vector2 Center(string name) =>
-        Center(Scene.Find(name) ?? throw new InvalidOperationException($"'{name}' is not on screen."));
+        Center(Scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)
+            ?? Scene.Find(name)
+            ?? throw new InvalidOperationException($"'{name}' is not in the scene."));
 
     public static Vector2 Center(SceneObject obj)
     {
@@ -251,7 +239,7 @@ internal sealed class ScriptRecorder : IDisposable
         return new Vector2(MathF.Round(r.X + r.Width / 2), MathF.Round(r.Y + r.Height / 2));
     }
 
-    private static string RepositoryRoot()
+    public static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Trusswork.sln")))

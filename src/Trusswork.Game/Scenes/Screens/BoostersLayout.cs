@@ -15,8 +15,11 @@ namespace Trusswork.Game.Scenes.Screens;
 /// </summary>
 internal static class BoostersLayout
 {
-    // Next to the home or settings control, in every view that offers the double reward.
-    private static readonly Vector2 OfferAt = new(SIDE + ROUND + 24, TOP);
+    // Next to the home or settings control, in every view that offers the double reward, clear of the main view's
+    // duel button in the middle of the top bar.
+    private static readonly Vector2 OfferAt = new(SIDE + ROUND + 14, TOP + 10);
+
+    private const float OFFER = 130;
 
     /// <summary>
     /// The boosters' controllers, which the feature panels hand on (the gift adds to the super beam stock), and the
@@ -27,16 +30,16 @@ internal static class BoostersLayout
         new SceneObject("SuperBeamCounter", c.Scene).AddComponent<SuperBeamCounter>();
         var control = new SceneObject("DoubleRewardControl", c.Scene).AddComponent<DoubleRewardControl>();
         var badge = UiFactory.Image(c.Safe, ImageShape.Circle, UiTheme.Purple, "DoubleRewardTimer");
-        badge.Rect.Place(UiAnchor.TopLeft, OfferAt, new Vector2(ROUND, ROUND));
+        badge.Rect.Place(UiAnchor.TopLeft, OfferAt, new Vector2(OFFER, OFFER));
         badge.Outline = new UiOutline(UiColor.White, 6);
         badge.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 8), 12);
         badge.RaycastTarget = false;
-        var x2 = UiFactory.Text(badge, "x2", 52, UiTheme.Yellow, bold: true, name: "Label");
-        x2.Rect.Place(UiAnchor.Top, new Vector2(0, 18), new Vector2(ROUND, 60));
+        var x2 = UiFactory.Text(badge, "x2", 46, UiTheme.Yellow, bold: true, name: "Label");
+        x2.Rect.Place(UiAnchor.Top, new Vector2(0, 14), new Vector2(OFFER, 56));
         x2.Wrap = false;
         x2.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
-        var time = UiFactory.Text(badge, "5:00", 44, UiColor.White, bold: true, name: "DoubleRewardTime");
-        time.Rect.Place(UiAnchor.Bottom, new Vector2(0, -24), new Vector2(ROUND, 56));
+        var time = UiFactory.Text(badge, "5:00", 40, UiColor.White, bold: true, name: "DoubleRewardTime");
+        time.Rect.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(OFFER, 50));
         time.Wrap = false;
         control.timerTxt = time;
         control.timerParent = badge.SceneObject;
@@ -87,11 +90,11 @@ internal static class BoostersLayout
         if (view == null)
             return null;
         var button = UiFactory.Button(view, "x2", UiTheme.Purple, onClick: control.OnClickOpen, name: name);
-        button.Rect.Place(UiAnchor.TopLeft, OfferAt, new Vector2(ROUND, ROUND));
-        button.Background!.CornerRadius = ROUND / 2;
-        button.Label!.FontSize = 64;
+        button.Rect.Place(UiAnchor.TopLeft, OfferAt, new Vector2(OFFER, OFFER));
+        button.Background!.CornerRadius = OFFER / 2;
+        button.Label!.FontSize = 56;
         button.Label.Rect.Stretch(10, 10, 10, 16);
-        VideoBadge(button, 58);
+        VideoBadge(button, 52);
         return button.SceneObject;
     }
 

@@ -71,36 +71,9 @@ internal static class CompleteViewLayout
         xTxt.SceneObject.SetActive(false);
 
         // The multiplier bar with its sweeping arrow.
-        var bar = UiFactory.Rect(card, "MultiplierBar");
-        bar.Place(UiAnchor.Top, new Vector2(0, 790), new Vector2(840, 110));
-        var multiplier = MultiplierBar.AddTo(bar.SceneObject);
-        var track = UiFactory.Panel(bar, UiTheme.Ink.WithAlpha(0.12f), 40, shadow: false, name: "Track");
-        track.RaycastTarget = false;
-        multiplier.track = track.Rect;
-        var cells = new List<Image>();
-        var n = MultiplierBar.Multipliers.Length;
-        var cellWidth = 840f / n;
-        for (var i = 0; i < n; i++)
-        {
-            var value = MultiplierBar.Multipliers[i];
-            var shade = value switch { 5 => UiTheme.Red, 4 => UiTheme.Orange, 3 => UiTheme.Yellow, _ => UiTheme.Green };
-            var cell = UiFactory.Image(track, ImageShape.RoundedRectangle, shade, $"Cell{i}");
-            cell.CornerRadius = 26;
-            cell.Gloss = true;
-            cell.RaycastTarget = false;
-            cell.Rect.Place(UiAnchor.Left, new Vector2(i * cellWidth + 6, 0), new Vector2(cellWidth - 12, 90));
-            var label = UiFactory.Text(cell, "x" + value, 50, UiColor.White, bold: true);
-            label.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
-            label.Wrap = false;
-            cells.Add(cell);
-        }
-        multiplier.cells = [.. cells];
-        var arrow = UiFactory.Icon(bar, IconKind.Arrow, UiTheme.Ink, "Pointer");
-        arrow.Rotation = 90;
-        arrow.Rect.Place(UiAnchor.Top, new Vector2(0, -70), new Vector2(80, 80));
-        multiplier.arrow = arrow.Rect;
+        var multiplier = MultiplierBarPiece(card, 790, "MultiplierBar");
         multiplier.events.changedEvent = panel.XChanged;
-        panel.xWithArrow = bar.SceneObject;
+        panel.xWithArrow = multiplier.SceneObject;
         panel.xRewardAnimator = multiplier;
 
         // X, No thanks and Next share the bottom of the card.

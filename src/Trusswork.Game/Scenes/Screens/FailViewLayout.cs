@@ -24,17 +24,15 @@ internal static class FailViewLayout
         var ribbon = Ribbon(card, UiTheme.Red, "FailRibbon");
         ribbon.Text.Value = c.T("l_lvl_failed");
 
-        var broken = UiFactory.Rect(card, "Broken");
-        broken.Place(UiAnchor.Top, new Vector2(0, 170), new Vector2(420, 220));
-        var beamLeft = UiFactory.Icon(broken, IconKind.BeamWood, name: "BeamLeft");
-        beamLeft.Rotation = 20;
-        beamLeft.Rect.Place(UiAnchor.Left, new Vector2(0, 20), new Vector2(220, 220));
-        var beamRight = UiFactory.Icon(broken, IconKind.BeamWood, name: "BeamRight");
-        beamRight.Rotation = -20;
-        beamRight.Rect.Place(UiAnchor.Right, new Vector2(0, 20), new Vector2(220, 220));
+        BrokenBeams(card, 170, "Broken");
 
         var text = UiFactory.Text(card, c.T("l_fail_text"), 52, UiTheme.Ink.WithAlpha(0.8f), bold: true, name: "FailText");
         text.Rect.StretchWidth(400, 140, 70, 70);
+        // A fall level fails the other way round: its structure still stands.
+        var caption = view.SceneObject.AddComponent<ModeCaption>();
+        caption.text = text;
+        caption.mainKey = "l_fail_text";
+        caption.fallKey = "l_fail_text_fall";
 
         var retry = UiFactory.Button(card, c.T("l_retry"), UiTheme.Orange, IconKind.Retry, c.Flow.Restart, "Retry");
         retry.Rect.Place(UiAnchor.Bottom, new Vector2(0, -250), new Vector2(620, 200));

@@ -10,7 +10,7 @@ using static Trusswork.Game.Scenes.Screens.ScreenPieces;
 
 namespace Trusswork.Game.Scenes.Screens;
 
-/// <summary>The panels of the features behind the main view (shop, level lists, fall levels, rank, league, daily reward, gift).</summary>
+/// <summary>The panels of the features behind the main view (shop, level lists, rank, league, daily reward, gift).</summary>
 internal static class FeaturePanelsLayout
 {
     public static void Build(ScreenContext c)
@@ -19,8 +19,6 @@ internal static class FeaturePanelsLayout
         views.shopView = ShopLayout.Build(c);
         views.levelsPanelView = LevelsPanelLayout.Build(c);
         views.famousLevelsPanel = Panel(c, "FamousLevelsPanel", "l_famous_levels", UiTheme.Blue, IconKind.Trophy, views.HideFamousLevelsPanel);
-        views.fallModeStageSelectionView = Panel(c, "FallModeSelection", "l_fall_mode", UiTheme.Red, IconKind.Arrow, c.Flow.MainMenu);
-        views.fallUnlockRVView = Panel(c, "FallUnlockPanel", "l_fall_unlock", UiTheme.Red, IconKind.Lock, null);
         views.rankView = Panel(c, "RankPanel", "l_rank", UiTheme.Purple, IconKind.Person, c.Flow.NextLevel);
         Panel(c, "LeaguePanel", "l_league", UiTheme.Yellow.Shade(0.9f), IconKind.Person, null);
         DailyRewardLayout.Build(c);

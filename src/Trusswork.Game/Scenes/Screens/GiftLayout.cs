@@ -22,14 +22,15 @@ internal static class GiftLayout
         if (c.Views.mainView?.GetComponent<RectTransform>() is { } main)
         {
             var button = UiFactory.IconButton(main, IconKind.Gift, UiTheme.Green, ROUND, gifts.OpenPanel, "GiftButtonMain");
-            button.Rect.Place(UiAnchor.TopLeft, new Vector2(SIDE + 2 * (ROUND + 24), TOP), new Vector2(ROUND, ROUND));
+            // Beside the level caption, where it stands out while it waits.
+            button.Rect.Place(UiAnchor.TopRight, new Vector2(-SIDE - 10, 650), new Vector2(ROUND, ROUND));
             var badge = UiFactory.Image(button, ImageShape.Circle, UiTheme.Red, "GiftBadge");
             badge.Rect.Place(UiAnchor.TopRight, new Vector2(12, -12), new Vector2(52, 52));
             badge.Outline = new UiOutline(UiColor.White, 5);
             badge.RaycastTarget = false;
             var one = UiFactory.Text(badge, "!", 40, UiColor.White, bold: true);
             one.Wrap = false;
-            button.SceneObject.AddComponent<AttentionPulse>();
+            button.SceneObject.AddComponent<Beckon>();
             button.SceneObject.SetActive(false);
             gifts.giftMainbtn = button.SceneObject;
         }
@@ -119,8 +120,8 @@ internal static class GiftLayout
     }
 }
 
-/// <summary>A control that wants a look: it swells and settles again every second or so, on real time.</summary>
-internal sealed class AttentionPulse : Behaviour
+/// <summary>A control that waits for the player: it swells and settles again every second or so, on real time.</summary>
+internal sealed class Beckon : Behaviour
 {
     protected override void LateUpdate()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Economy;
 using static Trusswork.Game.Scenes.Screens.ScreenMetrics;
 
 namespace Trusswork.Game.Scenes.Screens;
@@ -125,6 +126,55 @@ internal static class ScreenPieces
         var label = UiFactory.Text(badge, text, 56, UiColor.White, bold: true);
         label.Wrap = false;
         return badge;
+    }
+
+    // A bar of multiplier cells with an arrow sweeping over it; the bar's animation reports the cell under the arrow.
+    internal static MultiplierBar MultiplierBarPiece(Image card, float top, string name)
+    {
+        const float width = 840f;
+        var bar = UiFactory.Rect(card, name);
+        bar.Place(UiAnchor.Top, new Vector2(0, top), new Vector2(width, 110));
+        var multiplier = MultiplierBar.AddTo(bar.SceneObject);
+        var track = UiFactory.Panel(bar, UiTheme.Ink.WithAlpha(0.12f), 40, shadow: false, name: "Track");
+        track.RaycastTarget = false;
+        multiplier.track = track.Rect;
+        var cells = new List<Image>();
+        var n = MultiplierBar.Multipliers.Length;
+        var cellWidth = width / n;
+        for (var i = 0; i < n; i++)
+        {
+            var value = MultiplierBar.Multipliers[i];
+            var shade = value switch { 5 => UiTheme.Red, 4 => UiTheme.Orange, 3 => UiTheme.Yellow, _ => UiTheme.Green };
+            var cell = UiFactory.Image(track, ImageShape.RoundedRectangle, shade, $"Cell{i}");
+            cell.CornerRadius = 26;
+            cell.Gloss = true;
+            cell.RaycastTarget = false;
+            cell.Rect.Place(UiAnchor.Left, new Vector2(i * cellWidth + 6, 0), new Vector2(cellWidth - 12, 90));
+            var label = UiFactory.Text(cell, "x" + value, 50, UiColor.White, bold: true);
+            label.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
+            label.Wrap = false;
+            cells.Add(cell);
+        }
+        multiplier.cells = [.. cells];
+        var arrow = UiFactory.Icon(bar, IconKind.Arrow, UiTheme.Ink, "Pointer");
+        arrow.Rotation = 90;
+        arrow.Rect.Place(UiAnchor.Top, new Vector2(0, -70), new Vector2(80, 80));
+        multiplier.arrow = arrow.Rect;
+        return multiplier;
+    }
+
+    // Two wooden beams come apart: what a failure looks like.
+    internal static RectTransform BrokenBeams(Component parent, float top, string name)
+    {
+        var broken = UiFactory.Rect(parent, name);
+        broken.Place(UiAnchor.Top, new Vector2(0, top), new Vector2(420, 220));
+        var left = UiFactory.Icon(broken, IconKind.BeamWood, name: "BeamLeft");
+        left.Rotation = 20;
+        left.Rect.Place(UiAnchor.Left, new Vector2(0, 20), new Vector2(220, 220));
+        var right = UiFactory.Icon(broken, IconKind.BeamWood, name: "BeamRight");
+        right.Rotation = -20;
+        right.Rect.Place(UiAnchor.Right, new Vector2(0, 20), new Vector2(220, 220));
+        return broken;
     }
 
     // The title in big friendly letters with a beam under it.

@@ -1,0 +1,120 @@
+using System.Globalization;
+using Trusswork.Engine;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Economy;
+using Trusswork.Game.Services;
+
+namespace Trusswork.Game.Flow;
+
+/// <summary>
+/// The screen of a won duel: 50 coins, or 50 times the multiplier under the sweeping arrow after a video. The
+/// reward is collected once per showing; then the next duel can be searched.
+/// </summary>
+public sealed class BattleWinPanel : Behaviour
+{
+    public const int coin = 50;
+    public const string MULTI_PLACEMENT = "battleMultiReward";
+    public const string NO_THANKS_PLACEMENT = "noTnxBattle";
+
+    public int lastX = 1;
+    public bool isCoinCollect;
+
+    public Text? xTxt;
+    public Text? claimTxt;
+    public Text? coinTxt;
+    public Text? collectTxt;
+    public MultiplierBar? xAnimator;
+    public PopAnimation? xTxtAnimator;
+    public Button? getXButton;
+    public Button? noTnxBtn;
+    public Button? searchBtn;
+
+    // A video that ends after the panel was shown again rewards nothing.
+    private int showing;
+    private int videoShowing = -1;
+
+    public int Collected { get; private set; }
+
+    protected override void OnEnable()
+    {
+        showing++;
+        if (xAnimator != null)
+        {
+            xAnimator.xRewardAnimator.speed = 1f;
+            xAnimator.Restart();
+        }
+        isCoinCollect = true;
+        Collected = 0;
+        xTxt?.SceneObject.SetActive(false);
+        if (collectTxt != null)
+            collectTxt.Value = coin.ToString(CultureInfo.InvariantCulture);
+        getXButton?.SceneObject.SetActive(true);
+        noTnxBtn?.SceneObject.SetActive(true);
+        searchBtn?.SceneObject.SetActive(false);
+        UpdateX(lastX);
+    }
+
+    /// <summary>The arrow entered the cell of multiplier <paramref name="x"/>.</summary>
+    public void UpdateX(int x)
+    {
+        lastX = x;
+        if (coinTxt != null)
+            coinTxt.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", x * coin);
+        if (claimTxt != null)
+            claimTxt.Value = MonetisationSdk.Instance.Translate("l_claim_3x").Replace("{0}", x.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    public void OnClickGetX()
+    {
+        if (!isCoinCollect)
+            return;
+        videoShowing = showing;
+        if (AdManager.Instance.ShowRewarded(RVComplete, MULTI_PLACEMENT) && xAnimator != null)
+            xAnimator.xRewardAnimator.speed = 0f;
+    }
+
+    public void RVComplete()
+    {
+        if (videoShowing != showing || !isCoinCollect)
+            return;
+        if (xTxt != null)
+        {
+            xTxt.Value = lastX.ToString(CultureInfo.InvariantCulture) + "X";
+            xTxtAnimator?.Play();
+        }
+        if (collectTxt != null)
+            collectTxt.Value = (lastX * coin).ToString(CultureInfo.InvariantCulture);
+        BtnsVisible();
+        CollectCoin(lastX);
+    }
+
+    public void OnClickNoTnx()
+    {
+        if (!isCoinCollect)
+            return;
+        AdManager.Instance.ShowInterstitial(NO_THANKS_PLACEMENT);
+        if (xAnimator != null)
+            xAnimator.xRewardAnimator.speed = 0f;
+        CollectCoin(1);
+        BtnsVisible();
+    }
+
+    /// <summary>Grants <paramref name="multiplier"/> times the reward, once per showing.</summary>
+    public void CollectCoin(int multiplier)
+    {
+        if (!isCoinCollect)
+            return;
+        isCoinCollect = false;
+        Collected = multiplier * coin;
+        CoinControl.Instance.AddCoin(Collected, true);
+    }
+
+    public void BtnsVisible()
+    {
+        getXButton?.SceneObject.SetActive(false);
+        noTnxBtn?.SceneObject.SetActive(false);
+        searchBtn?.SceneObject.SetActive(true);
+    }
+
+    public void OnClickSearch() => BattleControl.Instance.SearchBattle();
+}

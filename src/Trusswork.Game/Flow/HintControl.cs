@@ -1,0 +1,231 @@
+using System.Globalization;
+using Trusswork.Engine;
+using Trusswork.Engine.UI;
+using Trusswork.Game.Building;
+using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
+using Trusswork.Game.Services;
+
+namespace Trusswork.Game.Flow;
+
+/// <summary>
+/// Help for the level in play, for coins or a video. On a building level three hints at rising prices each
+/// replace the player's beams by a larger share of the authored solution (a third, two thirds, all of it); on a
+/// fall level the same help buys one more deletion. When the price cannot be paid the button offers a video.
+/// Nothing of it is stored: each level starts again.
+/// </summary>
+public sealed class HintControl : Singleton<HintControl>
+{
+    public const int HINT_COST = 10;
+    public const int ADD_DELETE_COST = 40;
+
+    /// <summary>Hints per level; the last reveals the whole solution.</summary>
+    public const int currentHintDiv = 3;
+
+    /// <summary>What each further hint costs more than the one before.</summary>
+    public const int HINT_COST_STEP = 30;
+
+    public const string PLACEMENT = "hint";
+
+    /// <summary>Seconds after the fail view opens before the hint button asks to be noticed.</summary>
+    public const float ALERT_DELAY = 2.5f;
+
+    public int currentHint;
+    public int totalHint;
+    public bool isRewardActive;
+
+    public Text? hintTxt;
+    public Text? hintCostTxt;
+    public Button? hintButton;
+    public SceneObject? costParent;
+    public SceneObject? rewardObj;
+    public SceneObject? costParentFALL;
+    public SceneObject? rewardObjFALL;
+    public AttentionPulse? hintBtnAnimator;
+    public AttentionPulse? hintBtnAnimatorFALL;
+
+    // Each level start gets a new number, so a video that ends after the level changed gives nothing.
+    private int levelStamp;
+    private int videoStamp = -1;
+    private CoinControl? coins;
+
+    /// <summary>The labels as shown: hints used out of three, and the next price.</summary>
+    public string HintText { get; private set; } = "0/3";
+    public string CostText { get; private set; } = "";
+
+    /// <summary>Whether the building level offers hints at all.</summary>
+    public bool HasHints => totalHint > 0;
+
+    private static bool IsFall => GameStatus.gameMode == GameMode.FALLMODE;
+
+    protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+
+    protected override void Start() => FollowCoins();
+
+    protected override void OnDestroy()
+    {
+        if (coins != null)
+            coins.CoinsChanged -= OnCoins;
+        coins = null;
+    }
+
+    private void FollowCoins()
+    {
+        if (coins != null)
+            return;
+        coins = CoinControl.Instance;
+        coins.CoinsChanged += OnCoins;
+    }
+
+    private void OnCoins(int balance) => CoinsChanged();
+
+    public void PloverInited(SdkInitResult result)
+    {
+        if (result.analyticsConsent)
+            CoinsChanged();
+    }
+
+    /// <summary>A level was started (main, landmark or fall) with <paramref name="hintBeamCount"/> authored hint beams.</summary>
+    public void LevelInited(int hintBeamCount)
+    {
+        levelStamp++;
+        // Attention asked for on the level before is not carried over.
+        CancelInvoke();
+        hintBtnAnimator?.Stop();
+        hintBtnAnimatorFALL?.Stop();
+        if (IsFall)
+        {
+            costParentFALL?.SetActive(true);
+        }
+        else
+        {
+            hintButton?.SceneObject.SetActive(hintBeamCount > 0);
+            costParent?.SetActive(true);
+            currentHint = 0;
+            totalHint = hintBeamCount;
+            UpdateHintTxt();
+        }
+        CoinsChanged();
+    }
+
+    /// <summary>The price of the next hint: on a fall level the extra deletion, else 10, 40 and 70 coins.</summary>
+    public int GetCurrentCost() => IsFall ? ADD_DELETE_COST : currentHint * HINT_COST_STEP + HINT_COST;
+
+    /// <summary>How many of <paramref name="total"/> authored hint beams hint number <paramref name="hint"/> (1..3) shows.</summary>
+    public static int BeamsShown(int hint, int total) => hint * total / currentHintDiv;
+
+    public void UpdateHintTxt()
+    {
+        HintText = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentHint, currentHintDiv);
+        CostText = GetCurrentCost().ToString(CultureInfo.InvariantCulture);
+        if (hintTxt != null)
+            hintTxt.Value = HintText;
+        if (hintCostTxt != null)
+            hintCostTxt.Value = CostText;
+    }
+
+    /// <summary>Price badge or video badge, and whether the button can be pressed, for the balance now.</summary>
+    public void CoinsChanged()
+    {
+        var balance = CoinControl.Exists ? CoinControl.Instance.coin : 0;
+        var cost = GetCurrentCost();
+        if (IsFall)
+        {
+            isRewardActive = balance < cost;
+            rewardObjFALL?.SetActive(isRewardActive);
+            costParentFALL?.SetActive(!isRewardActive);
+            return;
+        }
+        if (currentHint >= currentHintDiv)
+        {
+            rewardObj?.SetActive(false);
+            costParent?.SetActive(false);
+            isRewardActive = false;
+            SetInteractable(false);
+            return;
+        }
+        isRewardActive = balance < cost;
+        rewardObj?.SetActive(isRewardActive);
+        costParent?.SetActive(!isRewardActive);
+        SetInteractable(true);
+        UpdateHintTxt();
+    }
+
+    private void SetInteractable(bool value)
+    {
+        if (hintButton != null)
+            hintButton.Interactable = value;
+    }
+
+    /// <summary>The hint buttons of the gameplay and fall-mode views.</summary>
+    public void OnClickHint()
+    {
+        if (!CanHelpNow())
+            return;
+        var cost = GetCurrentCost();
+        if (isRewardActive)
+        {
+            videoStamp = levelStamp;
+            AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+        }
+        else if (CoinControl.Instance.IsCanBuy(cost))
+        {
+            DoHint(cost);
+        }
+    }
+
+    /// <summary>The video was watched: the hint it was for, free, if its level is still in play.</summary>
+    public void RVComplete()
+    {
+        if (videoStamp != levelStamp || !CanHelpNow())
+            return;
+        videoStamp = -1;
+        DoHint(0);
+    }
+
+    // A building level takes a hint while the player builds; a fall level an extra deletion while it runs.
+    private bool CanHelpNow()
+    {
+        if (IsFall)
+            return GameStatus.ISRUNNING && !BattleControl.IsBattle;
+        return GameStatus.ISPLAYING && currentHint < currentHintDiv && totalHint > 0;
+    }
+
+    /// <summary>Gives the next hint and charges <paramref name="cost"/> for it (a video's hint costs nothing).</summary>
+    public void DoHint(int cost)
+    {
+        if (!CoinControl.Instance.IsCanBuy(cost))
+            return;
+        if (IsFall)
+        {
+            FallModeControl.Instance.AddDelete();
+        }
+        else
+        {
+            LevelProgressionSender.HintUsed(currentHint);
+            DrawControl.Instance.ClearDrewBeams();
+            UndoControl.Instance.ClearAll(false);
+            currentHint += 1;
+            LevelControl.Instance.currentLevel?.ShowHint(BeamsShown(currentHint, totalHint));
+            costParent?.SetActive(currentHint < currentHintDiv);
+            UpdateHintTxt();
+        }
+        CoinControl.Instance.Buy(cost);
+        CoinsChanged();
+    }
+
+    /// <summary>The fail view opened: the hint button asks to be noticed a moment later.</summary>
+    public void Alert()
+    {
+        CancelInvoke(HintBtnAnim);
+        Invoke(HintBtnAnim, ALERT_DELAY);
+    }
+
+    public void HintBtnAnim()
+    {
+        if (IsFall)
+            hintBtnAnimatorFALL?.Play();
+        else
+            hintBtnAnimator?.Play();
+    }
+}
