@@ -111,7 +111,8 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
         levelTabs[index].Show();
     }
 
-    public bool IsTabUnlocked(int index) => Store.GetInt(TabKey(index)) == 1;
+    /// <summary>Whether a section is open; the first always is, for a player whose first run stored nothing of it too.</summary>
+    public bool IsTabUnlocked(int index) => index == 1 || Store.GetInt(TabKey(index)) == 1;
 
     /// <summary>Opens a section; from section 2 on, the fall levels of the section before open with it.</summary>
     public void SaveTabAsUnlock(int index)

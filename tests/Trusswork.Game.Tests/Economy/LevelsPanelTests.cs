@@ -117,6 +117,17 @@ public sealed class LevelsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_first_section_is_open_even_for_a_player_whose_store_never_said_so()
+    {
+        Start(counter: 2, stored: _ => { });
+        Open();
+
+        Assert.True(Panel.levelTabs[0].isUnlocked);
+        Assert.Equal(LvlBtnState.PLAY, Button(1, 2).currentState);
+        Assert.False(Panel.levelTabs[1].isUnlocked);
+    }
+
+    [Fact]
     public void Levels_completed_show_done_the_level_reached_is_playable_and_those_ahead_are_locked()
     {
         Start(counter: 3, stored: s =>
