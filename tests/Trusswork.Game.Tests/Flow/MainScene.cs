@@ -46,19 +46,8 @@ internal sealed class MainScene : IDisposable
 
     /// <summary>An object by name among the descendants of the object named <paramref name="under"/>.</summary>
     public SceneObject Object(string name, string under) =>
-        Descendant(Object(under).Transform, name) ?? throw new InvalidOperationException($"No '{name}' under '{under}'.");
-
-    private static SceneObject? Descendant(Transform root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.SceneObject.Name == name)
-                return child.SceneObject;
-            if (Descendant(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
+        Trusswork.Game.Scenes.Screens.ScreenPieces.FindDescendant(Object(under).Transform, name)
+        ?? throw new InvalidOperationException($"No '{name}' under '{under}'.");
 
     /// <summary>Lays beam <paramref name="index"/> of the level's solution by touch, with the beam type selected now.</summary>
     public void DrawHintBeam(int index = 0)
