@@ -25,7 +25,9 @@ internal static class MainScreens
         var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels, economy);
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
-        views.gamePlayView = GameplayViewLayout.Build(c).SceneObject;
+        var gameplay = GameplayViewLayout.Build(c);
+        views.gamePlayView = gameplay.SceneObject;
+        InsightLayout.Build(c, gameplay);
         var fallView = FallModeViewLayout.Build(c);
         views.fallModePlayView = fallView.SceneObject;
         FallModeHudLayout.Build(c, fallView);
@@ -40,7 +42,7 @@ internal static class MainScreens
         ShopLayout.FollowCoins();
         BoostersLayout.Build(c);
         TutorialPanelLayout.Build(c);
-        SettingsMenuControl.Instance.BuildPanel(canvas);
+        HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
         NoticesLayout.Build(c);
     }
 }

@@ -28,7 +28,7 @@ public sealed class EconomyScriptTests : IDisposable
     {
         var made = Make();
         var dir = FirstStarted();
-        var (game, script) = ScriptRecorder.Replay("economy.txt", made, host => host.LocalClock.Now = ScriptStart, dir);
+        var (game, script) = ScriptRecorder.Replay("economy.txt", made, host => host.LocalClock.Now = ScriptStart, dataDirectory: dir);
         using var _ = game;
 
         game.Host.Seconds(script.Duration + 2);
@@ -52,7 +52,7 @@ public sealed class EconomyScriptTests : IDisposable
     {
         var dir = Directory.CreateTempSubdirectory("trusswork-economy-").FullName;
         dirs.Add(dir);
-        using var first = ScriptRecorder.Start(host => host.LocalClock.Now = FirstStart, dir);
+        using var first = ScriptRecorder.Start(host => host.LocalClock.Now = FirstStart, dataDirectory: dir);
         Assert.True(first.Host.RunUntil(() => first.Scene.BuildIndex == Trusswork.Game.Scenes.GameScenes.MAIN, 2));
         first.Host.Seconds(1);
         return dir;
@@ -60,14 +60,18 @@ public sealed class EconomyScriptTests : IDisposable
 
     private string Make()
     {
-        using var game = ScriptRecorder.Start(host => host.LocalClock.Now = ScriptStart, FirstStarted());
+        using var game = ScriptRecorder.Start(host => host.LocalClock.Now = ScriptStart, dataDirectory: FirstStarted());
         Assert.True(game.Host.RunUntil(() => game.Scene.BuildIndex == Trusswork.Game.Scenes.GameScenes.MAIN, 2));
         game.Host.Frames(3);
         var r = new ScriptRecorder(game);
         r.Comment("The economy in the 540 x 960 window, three and a half hours after a first start at ten (see the README):");
         r.Comment("levels 1 to 5 as in levels1-5.txt, the daily reward's first day claimed on level 6, home, a gift box");
         r.Comment("opened, then a wooden skin and a wooden beam upgrade bought in the shop. Made by EconomyScriptTests.");
-        var t = r.PlayLevels(5, throughLast: true);
+        r.Tap("play", 3.0, r.Center("Play"));
+        game.Host.Frames(3);
+        r.Tap("close the tutorial", 4.5, r.Center("TutorialDone"));
+        game.Host.Frames(3);
+        var t = r.PlayLevels(5, 6.0, throughLast: true);
         var scene = r.Scene;
 
         t = r.Dismiss(t);

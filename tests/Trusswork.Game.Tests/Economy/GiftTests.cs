@@ -30,7 +30,7 @@ public sealed class GiftTests : IDisposable
         {
             host.LocalClock.Now = now;
             if (!consent)
-                host.Runtime.Store.SetInt(MonetisationSdk.ANALYTICS_OFF_KEY, 1);
+                MonetisationSdk.RememberConsent(host.Runtime.Store, false);
             if (first)
                 return;
             host.Runtime.Store.SetInt("FIRST_LOAD", 1);

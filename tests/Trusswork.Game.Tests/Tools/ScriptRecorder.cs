@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
@@ -44,12 +45,15 @@ internal sealed class ScriptRecorder(HeadlessGame game)
 
     public double Now => Game.Host.Runtime.Clock.UnscaledTime;
 
-    /// <summary>A start in the window's default size, from the boot scene as the window starts.</summary>
+    /// <summary>
+    /// A start in the window's default size, from the boot scene as the window starts. <paramref name="statistics"/> is
+    /// the answer to the first-start question as the store holds it; null for a fresh install, where it is asked.
+    /// </summary>
     /// <param name="dataDirectory">The player's data; null for a fresh start.</param>
-    public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, string? dataDirectory = null)
+    public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, bool? statistics = true, string? dataDirectory = null)
     {
         Log.ToConsole = false;
-        return new HeadlessGame(dataDirectory, width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart);
+        return new HeadlessGame(dataDirectory, width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart, statistics: statistics);
     }
 
     /// <summary>
@@ -57,7 +61,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     /// then starts a game that the script will play; <paramref name="beforeStart"/> prepares its store.
     /// </summary>
     public static (HeadlessGame Game, TouchScript Script) Replay(string file, string made, Action<HeadlessHost>? beforeStart = null,
-        string? dataDirectory = null)
+        bool? statistics = true, string? dataDirectory = null)
     {
         if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
             File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", file), made);
@@ -70,16 +74,12 @@ internal sealed class ScriptRecorder(HeadlessGame game)
         {
             beforeStart?.Invoke(host);
             host.Runtime.Input.Source = new ScriptedTouchSource(script!);
-        }, dataDirectory);
+        }, statistics, dataDirectory);
         return (replay, script!);
     }
 
     public void Comment(string text) => Text.Append("# ").Append(text).Append('\n');
 
-    // Generous gaps: a slow machine may still be loading, and two touches on one beam within half a second delete it.
-    public const double PLAY_AT = 3.0;
-    public const double TUTORIAL_AT = 4.5;
-    public const double FIRST_BEAM_AT = 6.0;
     public const double BEAM_EVERY = 1.6;
 
     /// <summary>
@@ -89,37 +89,33 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     public const double SHOWER_ALLOWANCE = 12.0;
 
     /// <summary>
-    /// From a fresh start: play, the tutorial closed, then each level's solution laid by touch and Go, up to level
-    /// <paramref name="lastLevel"/>; every level before it is played out and left with No thanks and Next, closing the
-    /// rating prompt and ads as they come. The last level's Go is written but not played, unless
-    /// <paramref name="throughLast"/> leaves it the same way. Returns when the next touch may come.
+    /// From level 1 being built (play and the tutorial done), lays each level's beams by touch from
+    /// <paramref name="firstBeamAt"/> on and presses Go, up to level <paramref name="lastLevel"/>: the level's solution,
+    /// or what <paramref name="beamsOf"/> gives for a level number. Every level before the last is played out and left
+    /// with No thanks and Next, closing the rating prompt and ads as they come. The last level's Go is written, and
+    /// played only with <paramref name="playLastGo"/>; with <paramref name="throughLast"/> the last level is left as
+    /// the others are. Returns when the next touch may come.
     /// </summary>
-    public double PlayLevels(int lastLevel, bool throughLast = false)
+    public double PlayLevels(int lastLevel, double firstBeamAt, bool throughLast = false, bool playLastGo = false,
+        Func<int, LevelDefinition, IReadOnlyList<(PointDefinition From, PointDefinition To)>?>? beamsOf = null)
     {
         var scene = Scene;
-        Tap("play", PLAY_AT, Center("Play"));
-        Game.Host.Frames(3);
-
-        Tap("close the tutorial", TUTORIAL_AT, Center("TutorialDone"));
-        Game.Host.Frames(3);
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
-
-        var t = FIRST_BEAM_AT;
+        var t = firstBeamAt;
         for (var number = 1; ; number++)
         {
-            var level = LevelControl.Instance.currentLevel!;
-            foreach (var (from, beam) in level.definition!.HintBeams)
+            var def = LevelControl.Instance.currentLevel!.definition!;
+            // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
+            Assert.All(def.HintBeams, h => Assert.Equal(nameof(BeamType.WOOD), h.Beam.Type));
+            var beams = beamsOf?.Invoke(number, def) ?? [.. def.HintBeams.Select(h => (h.From, def.FindPoint(h.Beam.To)!))];
+            foreach (var (from, to) in beams)
             {
-                // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
-                Assert.Equal(nameof(BeamType.WOOD), beam.Type);
-                var to = level.definition.FindPoint(beam.To)!;
                 Comment(string.Create(CultureInfo.InvariantCulture, $"beam {from.Id} to {to.Id}"));
                 Drag(t, Px(from.Position), Px(to.Position), play: lastLevel > 1 || throughLast);
                 t += BEAM_EVERY;
             }
             if (number == lastLevel && !throughLast)
             {
-                Tap("Go", t + 0.5, Center("Go"), play: false);
+                Tap("Go", t + 0.5, Center("Go"), play: playLastGo);
                 return t + 0.6;
             }
 
@@ -138,7 +134,8 @@ internal sealed class ScriptRecorder(HeadlessGame game)
             t = Math.Max(t, Now + SCREEN_MARGIN);
             Tap("next", t, Center("Next"));
             Assert.True(Game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
-            t = Now + SCREEN_MARGIN;
+            // The rating prompt may come once the complete screen has gone: it is closed before building.
+            t = Dismiss(Now + SCREEN_MARGIN);
             RunTo(t);
             if (number == lastLevel)
                 return t;
@@ -164,6 +161,21 @@ internal sealed class ScriptRecorder(HeadlessGame game)
         RunTo(at + 0.1);
         Game.Host.TouchUp();
         Game.Host.Frame();
+    }
+
+    /// <summary>
+    /// Writes a finger resting still at <paramref name="p"/> for <paramref name="seconds"/> and plays it in this game,
+    /// lifting it at the end.
+    /// </summary>
+    public void Hold(string what, double at, Vector2 p, double seconds)
+    {
+        Comment(what);
+        Line(at, "down", p);
+        Line(at + seconds, "up", p);
+        RunTo(at);
+        Game.Host.TouchDown(p);
+        RunTo(at + seconds);
+        Game.Host.TouchUp();
     }
 
     /// <summary>Taps the middle of the control named <paramref name="name"/>.</summary>
