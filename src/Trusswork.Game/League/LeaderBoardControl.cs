@@ -5,6 +5,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
@@ -701,7 +702,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
             SetText(promotionTxt, T("l_you_unlock") + "\n" + T(leagueNames[shown]));
             promotionImg?.Show(shown);
             promotionPanel?.SetActive(true);
-            // Joins here: SuperBeamCounter: count += PROMOTION_SUPER_BEAMS, save, text.
+            SuperBeamCounter.Instance.AddCount(PROMOTION_SUPER_BEAMS);
             Runtime.Store.SetInt(LEAGUE, league + 1);
         }
         else

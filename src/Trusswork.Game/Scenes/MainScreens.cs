@@ -1,6 +1,7 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.League;
@@ -16,7 +17,8 @@ namespace Trusswork.Game.Scenes;
 /// </summary>
 internal static class MainScreens
 {
-    public static void Build(Scene scene, Canvas canvas, RectTransform safe, GameController flow, MonetisationSdk sdk, Camera camera)
+    public static void Build(Scene scene, Canvas canvas, RectTransform safe, GameController flow, MonetisationSdk sdk, Camera camera,
+        EconomyContent economy)
     {
         var views = new SceneObject("ViewControl", scene).AddComponent<ViewControl>();
         views.mainCamera = camera;
@@ -24,7 +26,7 @@ internal static class MainScreens
         var (board, profile) = League(scene);
         var famous = new SceneObject("FamousControl", scene).AddComponent<FamousControl>();
         var tutorial = new SceneObject("Tutorial", scene).AddComponent<Tutorial>();
-        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels) { Board = board };
+        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels, economy) { Board = board };
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
         var gameplay = GameplayViewLayout.Build(c);
@@ -36,15 +38,20 @@ internal static class MainScreens
         HintButtonLayout.Build(c, fallView);
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
+        BoostersLayout.BuildControllers(c);
         FallModeSelectionLayout.Build(c);
         TutorialLayout.Build(c, tutorial);
-        FeaturePanelsLayout.Build(c);
-        BattleLayout.Build(c);
+        // The feature panels come after the league's and the landmarks': a daily reward offered on the same start
+        // that opens the board lies on top of it.
         RankViewLayout.Build(c);
         FamousPanelLayout.Build(c, famous, LevelControl.Instance._famousLevels.Length);
         LeaderBoardLayout.Build(c, board, profile);
         ProfileLayout.Build(c, profile);
+        FeaturePanelsLayout.Build(c);
+        BattleLayout.Build(c);
         CoinCounterLayout.Build(c);
+        ShopLayout.FollowCoins();
+        BoostersLayout.Build(c);
         TutorialPanelLayout.Build(c);
         HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
         NoticesLayout.Build(c);

@@ -94,6 +94,19 @@ public sealed class LeaderBoardControlTests
         Assert.Equal(after > league, game.Board.LastSettlement!.Promoted);
     }
 
+    [Theory]
+    [InlineData(550, 12)]
+    [InlineData(533, 7)]
+    public void A_promotion_adds_five_super_beams_to_the_stock_and_a_demotion_none(int stars, int stock)
+    {
+        using var game = new BareBoard(stars: stars, seed: host => host.Runtime.Store.SetInt(Trusswork.Game.Economy.SuperBeamCounter.SB_COUNT, 7));
+        game.Host.LocalClock.Now = BareBoard.Start.AddHours(27);
+
+        game.Board.UpdateTimeTxt();
+
+        Assert.Equal(stock, game.Store.GetInt(Trusswork.Game.Economy.SuperBeamCounter.SB_COUNT));
+    }
+
     [Fact]
     public void A_new_period_starts_at_the_end_with_new_opponents_and_no_stars()
     {

@@ -127,7 +127,9 @@ public sealed class LeagueBoardGameTests
     public void The_complete_screen_adds_the_levels_stars_to_the_league_twice_under_the_double_reward(bool doubled, string? cohort, int added)
     {
         using var main = new MainScene(counter: 3, cohort: cohort);
-        GameController.Instance.levelCompletePanel!.doubleRewardSource = () => doubled;
+        // The double reward's video was watched: its five minutes run.
+        if (doubled)
+            Trusswork.Game.Economy.DoubleRewardControl.Instance.RVComplete();
         main.Tap("Play");
         main.Tap("Go");
         GameController.Instance.LevelCompleted();
@@ -191,8 +193,35 @@ public sealed class LeagueBoardGameTests
             var store = later.Host.Runtime.Store;
             Assert.Equal(3, store.GetInt(LeaderBoardControl.LEAGUE));
             Assert.True(later.Scene.Find("LeagueResultPanel") is { ActiveInHierarchy: true });
+            Assert.Equal(Trusswork.Game.Economy.SuperBeamCounter.FIRST_RUN_COUNT, store.GetInt(Trusswork.Game.Economy.SuperBeamCounter.SB_COUNT));
             Assert.Equal(Install.AddDays(3), Board.GetStartTime());
             Assert.Equal(Install.AddDays(3).Date.AddDays(1).AddHours(15), Board.GetEndTime());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_promotion_settled_at_the_next_start_adds_five_super_beams_to_the_stock_the_player_had()
+    {
+        var dir = Directory.CreateTempSubdirectory("trusswork-league-").FullName;
+        try
+        {
+            int stock;
+            using (var first = new MainScene(dataDirectory: dir, counter: 11))
+            {
+                first.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, 100_000);
+                stock = Trusswork.Game.Economy.SuperBeamCounter.Instance.GetCount();
+            }
+
+            using var later = new HeadlessGame(dir, counter: 11, beforeStart: host => host.LocalClock.Now = Install.AddDays(2));
+            later.Host.Frames(2);
+
+            Assert.True(later.Scene.Find("LeaguePromotionPanel") is { ActiveInHierarchy: true });
+            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, Trusswork.Game.Economy.SuperBeamCounter.Instance.GetCount());
+            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, Trusswork.Game.Economy.SuperBeamCounter.Instance.count);
         }
         finally
         {
@@ -232,6 +261,11 @@ public sealed class LeagueBoardGameTests
 
         Assert.True(main.IsShown("LeaguePanel"));
         Assert.False(Trusswork.Game.Building.InputController.Instance.Enabled);
+        // Level 6 offers the daily reward's first day too, over the board: the player claims it first.
+        Assert.True(main.IsShown("DailyRewardPanel"));
+        main.Tap("Claim");
+        main.Host.Seconds(2.5);
+        Assert.False(main.IsShown("DailyRewardPanel"));
         CloseBoard(main);
         Assert.True(Trusswork.Game.Building.InputController.Instance.Enabled);
     }
