@@ -59,6 +59,9 @@ internal static class LevelRules
             json.Fault("$.fallModeMassOffset", $"leaves the fall version's level objects no mass ({l.TotalMass} + {l.FallModeMassOffset} - 1)");
         if (l.DeleteCount < 0)
             json.Fault("$.deleteCount", $"the deletion budget cannot be negative, found {l.DeleteCount}");
+        // A fall version without a deletion fails the moment its load is at rest; a duel counts its own.
+        else if (l.DeleteCount == 0 && l.Kind != LevelKind.Battle && !l.IsBonus)
+            json.Fault("$.deleteCount", "the fall version needs at least one deletion to be won");
         // A misspelt backdrop would quietly show another one.
         if (l.Env != null && !LevelEnvironments.IsKnown(l.Env))
             json.Fault("$.env", $"'{TextEscape.Shown(l.Env, 40)}' is not one of {string.Join(", ", LevelEnvironments.Keys)}");
