@@ -19,6 +19,7 @@ internal sealed class DesktopInput : ITouchSource
         (Key.Backspace, [KeyboardKey.Backspace], true),
         (Key.Z, [KeyboardKey.Z], false),
         (Key.R, [KeyboardKey.R], false),
+        (Key.C, [KeyboardKey.C], false),
         (Key.D1, [KeyboardKey.One, KeyboardKey.Kp1], false),
         (Key.D2, [KeyboardKey.Two, KeyboardKey.Kp2], false),
         (Key.D3, [KeyboardKey.Three, KeyboardKey.Kp3], false),
@@ -53,6 +54,7 @@ internal sealed class DesktopInput : ITouchSource
         touchScreen.Poll(touches);
 
         state.PointerPosition = mouse;
+        state.PointerHovers = !touchScreenUsed && IsCursorOnScreen();
         PollKeys(state);
     }
 

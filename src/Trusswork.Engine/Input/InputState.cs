@@ -20,6 +20,12 @@ public sealed class InputState
     /// <summary>The pointer's last known position in window pixels, also when no button is held.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>
+    /// The pointer can point without touching (a mouse over the window): what lies under <see cref="PointerPosition"/>
+    /// may answer while no button is held. False for touch screens, where only a held finger points.
+    /// </summary>
+    public bool PointerHovers { get; set; }
+
     public IReadOnlyList<char> TypedCharacters => typed;
 
     public ITouchSource? Source { get; set; }

@@ -34,6 +34,7 @@ public enum Key
     Right,
     Up,
     Down,
+    C,
 }
 
 /// <summary>What the shell (or a test) reports for one frame.</summary>

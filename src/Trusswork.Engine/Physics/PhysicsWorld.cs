@@ -154,6 +154,12 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// A joint broke with the force given (newtons), told before the handlers on its object hear of it: they may take the
+    /// joint away, and its force with it.
+    /// </summary>
+    public event Action<Joint, float>? JointBreaking;
+
     /// <summary>Raises what the last steps reported: joint breaks, then trigger enter and exit, then contact begins.</summary>
     public void DispatchCallbacks()
     {
@@ -166,6 +172,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // An earlier handler may have taken this joint away already (a beam coming loose drops both hinges).
             if (b.Joint.IsDestroyed)
                 continue;
+            JointBreaking?.Invoke(b.Joint, b.Force);
             var obj = b.Joint.SceneObject;
             if (!obj.IsDestroyed)
             {

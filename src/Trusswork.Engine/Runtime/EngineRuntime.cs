@@ -72,7 +72,8 @@ public sealed class EngineRuntime : IDisposable
         {
             fixedAccumulator += Clock.DeltaTime;
             // Float drift must not drop a step that is owed, nor take one too many.
-            while (fixedAccumulator >= GameClock.FixedDeltaTime - 1e-6f)
+            // A step's callbacks may freeze time (a replay stopping at its moment): no further step is taken then.
+            while (Clock.TimeScale > 0f && fixedAccumulator >= GameClock.FixedDeltaTime - 1e-6f)
             {
                 fixedAccumulator -= GameClock.FixedDeltaTime;
                 Scheduler.RunFixedUpdate();

@@ -131,6 +131,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The key goes down in the next frame and up in the one after.</summary>
     public void PressKey(Key key) => touches.KeysToPress.Add(key);
 
+    /// <summary>A mouse resting over <paramref name="at"/> without a button held (null: the pointer leaves the window).</summary>
+    public void Hover(Vector2? at)
+    {
+        Runtime.Input.PointerHovers = at != null;
+        if (at is { } p)
+            Runtime.Input.PointerPosition = p;
+    }
+
     public void Dispose()
     {
         Runtime.Dispose();

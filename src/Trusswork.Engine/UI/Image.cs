@@ -56,6 +56,9 @@ public enum IconKind
     Cart,
     Person,
     Plus,
+
+    /// <summary>A building budget: a truss on its plan.</summary>
+    Budget,
 }
 
 /// <summary>A filled shape or icon.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
@@ -94,6 +95,10 @@ public sealed class DrawToggle : Behaviour
 {
     public const string PLACEMENT = "drawToggle";
 
+    /// <summary>Names of the offer and of the notice the gameplay view brings for the toggle.</summary>
+    public const string OFFER = "DrawOffer";
+    public const string DRAWING_ON = "DrawingOn";
+
     public SceneObject? drawToggleOff;
     public SceneObject? drawToggleOn;
 
@@ -102,6 +107,12 @@ public sealed class DrawToggle : Behaviour
 
     /// <summary>Still locked behind a rewarded video.</summary>
     public bool isRv = true;
+
+    /// <summary>Says what the video unlocks before it plays; its watch control calls <see cref="WatchToUnlock"/>.</summary>
+    public SceneObject? offer;
+
+    /// <summary>Shown when the drawing mode comes on, saying what it does now.</summary>
+    public PopAnimation? drawingOnNotice;
 
     protected override void OnEnable()
     {
@@ -113,11 +124,24 @@ public sealed class DrawToggle : Behaviour
     {
         if (isRv)
         {
-            AdManager.Instance.ShowRewarded(Unlock, PLACEMENT);
+            // The player hears what the video gives before choosing to watch it.
+            if (offer != null)
+                offer.SetActive(true);
+            else
+                WatchToUnlock();
             return;
         }
         DrawControl.Instance.SwitchDrawMode();
         UpdateToggle();
+        if (DrawControl.Instance.isDrawingMode)
+            drawingOnNotice?.Play();
+    }
+
+    /// <summary>The offer was taken: the video plays, and its end unlocks the toggle.</summary>
+    public void WatchToUnlock()
+    {
+        offer?.SetActive(false);
+        AdManager.Instance.ShowRewarded(Unlock, PLACEMENT);
     }
 
     public void UpdateToggle()
@@ -140,5 +164,6 @@ public sealed class DrawToggle : Behaviour
     {
         DrawControl.Instance.SwitchDrawMode();
         SetLock(true);
+        drawingOnNotice?.Play();
     }
 }

@@ -36,12 +36,23 @@ public static class BuildingControls
     public const string E_BASE_BEAM = "e_base_beam";
     public const string E_CANNOT_DELETE = "e_cannot_delete";
 
-    /// <summary>Length of the cost bar's track in layout units; the star range is placed along it.</summary>
+    /// <summary>Length of the cost bar's track in layout units at the reference width; it stretches with the bar.</summary>
     public const float TRACK_LENGTH = 500f;
+
+    // Room for the cost text at the right of the bar.
+    private const float COST_TEXT_WIDTH = 300f;
 
     private const float TRACK_HEIGHT = 44f;
     private const float BEAM_BUTTON = 140f;
     private const float BEAM_GAP = 14f;
+    private const float DRAW_TOGGLE = 110f;
+    private const float DRAW_TOGGLE_LEFT = 3 * (BEAM_BUTTON + BEAM_GAP) + 4;
+
+    /// <summary>The centre of beam button <paramref name="slot"/> (0 wood, 1 iron, 2 super) from the left of its slot.</summary>
+    public static float BeamButtonCentre(int slot) => slot * (BEAM_BUTTON + BEAM_GAP) + BEAM_BUTTON / 2f;
+
+    /// <summary>The centre of the drawing toggle from the left of the beam buttons' slot.</summary>
+    public const float DRAW_TOGGLE_CENTRE = DRAW_TOGGLE_LEFT + DRAW_TOGGLE / 2f;
 
     private static readonly Vector4 Bar = UiColor.Hex("#1E3A5F").WithAlpha(0.55f);
     private static readonly Vector4 Frame = UiColor.Hex("#FFE14D");
@@ -77,6 +88,8 @@ public static class BuildingControls
         };
         var stock = StockBadge(super.Button);
         var (toggleBtn, toggle) = Toggle(group);
+        if (views.gamePlayView?.GetComponent<RectTransform>() is { } gameplay)
+            DrawOffer(gameplay, toggle);
 
         views.beamSelectionBtn = group.SceneObject;
         views.superBeams = super.Button.SceneObject;
@@ -102,13 +115,18 @@ public static class BuildingControls
         pill.RaycastTarget = false;
         var root = pill.Rect;
 
-        var coin = UiFactory.Icon(pill, IconKind.Coin, name: "CostIcon");
-        coin.Rect.Place(UiAnchor.Left, new Vector2(18, 0), new Vector2(84, 84));
+        // The budget's own sign: a truss on its plan, not the wallet's coin.
+        var icon = UiFactory.Icon(pill, IconKind.Budget, name: "CostIcon");
+        icon.Rect.Place(UiAnchor.Left, new Vector2(18, 0), new Vector2(84, 84));
 
+        // The track takes whatever the bar's width leaves between the sign and the text, as the window widens.
         var track = UiFactory.Image(pill, ImageShape.RoundedRectangle, UiColor.Hex("#0B1B2E").WithAlpha(0.55f), "Track");
         track.CornerRadius = TRACK_HEIGHT / 2;
         track.RaycastTarget = false;
-        track.Rect.Place(UiAnchor.Left, new Vector2(120, 8), new Vector2(TRACK_LENGTH, TRACK_HEIGHT));
+        track.Rect.AnchorMin = new Vector2(0, 0.5f);
+        track.Rect.AnchorMax = new Vector2(1, 0.5f);
+        track.Rect.Pivot = new Vector2(0, 0.5f);
+        track.Rect.SetOffsets(new Vector2(120, 8 - TRACK_HEIGHT / 2), new Vector2(-COST_TEXT_WIDTH - 36, 8 + TRACK_HEIGHT / 2));
 
         var fill = UiFactory.Image(track, ImageShape.RoundedRectangle, UiTheme.Green, "Fill");
         fill.Rect.Stretch(5, 5, 5, 5);
@@ -135,11 +153,14 @@ public static class BuildingControls
         var placer = track.SceneObject.AddComponent<CostBarStars>();
         placer.star1 = star1.Rect;
         placer.star2 = star2.Rect;
+        placer.track = track.Rect;
+        placer.end = end;
 
         var text = UiFactory.Text(pill, "0 / 0 $", 50, UiColor.White, bold: true, name: "CostText");
-        text.Rect.AnchorMin = new Vector2(0, 0);
+        text.Rect.AnchorMin = new Vector2(1, 0);
         text.Rect.AnchorMax = new Vector2(1, 1);
-        text.Rect.SetOffsets(new Vector2(120 + TRACK_LENGTH + 16, 0), new Vector2(-20, 0));
+        text.Rect.Pivot = new Vector2(1, 0.5f);
+        text.Rect.SetOffsets(new Vector2(-COST_TEXT_WIDTH - 20, 0), new Vector2(-20, 0));
         text.Wrap = false;
         text.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 4));
 
@@ -240,10 +261,23 @@ public static class BuildingControls
         return text;
     }
 
+    // The gameplay view brings what the locked drawing toggle offers before its video, and the word once the mode is on.
+    private static void DrawOffer(RectTransform gameplay, DrawToggle toggle)
+    {
+        foreach (var child in gameplay.Transform.Children)
+        {
+            var obj = child.SceneObject;
+            if (obj.Name == DrawToggle.OFFER)
+                toggle.offer = obj;
+            else if (obj.Name == DrawToggle.DRAWING_ON && obj.GetComponent<PopAnimation>() is { } pop)
+                toggle.drawingOnNotice = pop;
+        }
+    }
+
     private static (Button, DrawToggle) Toggle(RectTransform group)
     {
         var button = UiFactory.Button(group, null, UiColor.Clear, name: "DrawToggle");
-        button.Rect.Place(UiAnchor.BottomLeft, new Vector2(3 * (BEAM_BUTTON + BEAM_GAP) + 4, -15), new Vector2(110, 110));
+        button.Rect.Place(UiAnchor.BottomLeft, new Vector2(DRAW_TOGGLE_LEFT, -15), new Vector2(DRAW_TOGGLE, DRAW_TOGGLE));
         button.Background!.Depth = 0;
         button.Background.Shadow = null;
         button.Background.Gloss = false;
@@ -268,19 +302,31 @@ public static class BuildingControls
     }
 }
 
-/// <summary>Keeps the two stars of the cost bar over the points of the bar that belong to their thresholds.</summary>
+/// <summary>
+/// Keeps the two stars of the cost bar over the points of the bar that belong to their thresholds, and the bar's end
+/// marker at the track's end, which moves as the window's width changes the track's length.
+/// </summary>
 public sealed class CostBarStars : Behaviour
 {
     public RectTransform? star1;
     public RectTransform? star2;
+    public RectTransform? track;
+    public RectTransform? end;
 
     protected override void LateUpdate()
     {
-        var (from, to) = DrawControl.Instance.StarRange;
+        var length = track?.Size.X ?? BuildingControls.TRACK_LENGTH;
+        var draw = DrawControl.Instance;
+        if (end != null && MathF.Abs(end.AnchoredPosition.X - length) > 0.01f)
+        {
+            end.AnchoredPosition = new Vector2(length, 0);
+            draw.RefreshStarRange();
+        }
+        var (from, to) = draw.StarRange;
         if (star1 != null)
-            star1.AnchoredPosition = new Vector2(from * BuildingControls.TRACK_LENGTH, -46);
+            star1.AnchoredPosition = new Vector2(from * length, -46);
         if (star2 != null)
-            star2.AnchoredPosition = new Vector2(to * BuildingControls.TRACK_LENGTH, -46);
+            star2.AnchoredPosition = new Vector2(to * length, -46);
     }
 }
 

@@ -63,6 +63,12 @@ public sealed class CameraControl : Singleton<CameraControl>
     /// <summary>Camera local z right after the last placement.</summary>
     public float intialLocalZ;
 
+    /// <summary>Real seconds the glide back to the home pose takes.</summary>
+    public const float RESET_SECONDS = 0.4f;
+
+    // The pivot's turn right after the last placement: with initialY and intialLocalZ, the home pose.
+    private Quaternion homeRotation = Quaternion.Identity;
+
     /// <summary>The camera component on <see cref="cameraTransform"/>.</summary>
     public Camera Camera { get; private set; } = null!;
 
@@ -130,6 +136,35 @@ public sealed class CameraControl : Singleton<CameraControl>
 
         initialY = Transform.Position.Y;
         intialLocalZ = cameraTransform.LocalPosition.Z;
+        homeRotation = Transform.Rotation;
+    }
+
+    /// <summary>
+    /// Glides back to where the last placement put the camera (the level's start view), whatever the player turned,
+    /// raised or zoomed since. Runs on real time; cancels any other camera routine.
+    /// </summary>
+    public void ResetView()
+    {
+        StopAllCoroutines();
+        StartCoroutine(GlideHome());
+    }
+
+    private IEnumerator GlideHome()
+    {
+        var fromHeight = Transform.Position.Y;
+        var fromRotation = Transform.Rotation;
+        var fromZ = cameraTransform.LocalPosition.Z;
+        var timer = 0f;
+        while (timer < 1f)
+        {
+            timer += Runtime.Clock.UnscaledDeltaTime / RESET_SECONDS;
+            var t = Math.Clamp(timer, 0f, 1f);
+            var eased = t * t * (3f - 2f * t);
+            Transform.Position = Transform.Position with { Y = float.Lerp(fromHeight, initialY, eased) };
+            Transform.Rotation = Quaternion.Slerp(fromRotation, homeRotation, eased);
+            cameraTransform.LocalPosition = cameraTransform.LocalPosition with { Z = float.Lerp(fromZ, intialLocalZ, eased) };
+            yield return null;
+        }
     }
 
     public void SetLeftRightLimit(bool haveLimit, Vector2 limit)

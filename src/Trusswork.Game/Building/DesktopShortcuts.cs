@@ -7,8 +7,8 @@ namespace Trusswork.Game.Building;
 
 /// <summary>
 /// Keyboard shortcuts of the building screen: Ctrl+Z undo, Space Go, R back to the build pose after a run,
-/// 1/2/3 the beam type, Esc back to the main view. Each does what its button does and only where the button
-/// would be offered; nothing fires while a text field has the keyboard.
+/// 1/2/3 the beam type, C the camera back to the level's start view, Esc back to the main view. Each does what its
+/// button or gesture does and only where it would be offered; nothing fires while a text field has the keyboard.
 /// </summary>
 public sealed class DesktopShortcuts : Behaviour
 {
@@ -37,6 +37,8 @@ public sealed class DesktopShortcuts : Behaviour
             game.Restart();
         if (building)
             SelectBeam(input);
+        if (input.GetKeyDown(Key.C) && status is GameStatusEnum.PLAYING or GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
+            CameraControl.Instance.ResetView();
         if (input.GetKeyDown(Key.Escape) && status is GameStatusEnum.PLAYING or GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
         {
             DrawControl.Instance.CancelDraw();

@@ -24,6 +24,12 @@ public partial class DrawControl : IBuildGestureListener
     public const string E_UNDRAW_HERE = "e_undraw_here";
     public const string E_UNCON_POINT = "e_uncon_point";
 
+    /// <summary>Said, once a level, when a beam is let go away from every point.</summary>
+    public const string E_END_ON_POINT = "e_end_on_point";
+
+    // The player was told this level why a beam let go in empty space went.
+    private bool toldEndOnPoint;
+
     /// <summary>The snapping trigger; made on first use when the scene has none.</summary>
     public DrawTrigger? drawTrigger;
 
@@ -184,6 +190,8 @@ public partial class DrawControl : IBuildGestureListener
         var beam = currentBeam;
         if (beam == null || !isDragged || (!isAnchorTrigged && pos == Vector3.Zero))
         {
+            if (beam != null && isDragged)
+                TellEndOnPoint();
             beam?.ForceDestroy(false);
             ClearDrawing();
             return;
@@ -199,6 +207,7 @@ public partial class DrawControl : IBuildGestureListener
         }
         if (snapped == null)
         {
+            TellEndOnPoint();
             CancelDraw();
             return;
         }
@@ -275,6 +284,18 @@ public partial class DrawControl : IBuildGestureListener
     }
 
     // ---- helpers ----
+
+    // A beam let go in empty space is taken back; the first time in a level the player is told why, quietly.
+    private void TellEndOnPoint()
+    {
+        if (toldEndOnPoint)
+            return;
+        toldEndOnPoint = true;
+        VisualControl.Instance.ShowErrorVisualLocKey(E_END_ON_POINT, false);
+    }
+
+    /// <summary>A new level: the hint about ending a beam on a point may be told again.</summary>
+    partial void ForgetTold() => toldEndOnPoint = false;
 
     private static bool IsDrawable(PointBase point) => point switch
     {

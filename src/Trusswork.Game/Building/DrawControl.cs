@@ -161,6 +161,9 @@ public partial class DrawControl : Singleton<DrawControl>
         UpdateCostFillImage(0);
     }
 
+    /// <summary>Lays the star range along the bar again, after the bar's length changed.</summary>
+    public void RefreshStarRange() => PlaceStarRange(StarRange.From, StarRange.To);
+
     private float Fraction(int cost) => totalCost > 0 ? Math.Clamp((float)cost / totalCost, 0f, 1f) : 0f;
 
     private void PlaceStarRange(float from, float to)
@@ -367,7 +370,14 @@ public partial class DrawControl : Singleton<DrawControl>
     public void SwitchDrawMode() => SetDrawModeCpi(!isDrawingMode);
 
     /// <summary>The level has laid its anchors and level beams; the player's stored beams come back now.</summary>
-    public void LevelInited() => RestoreSavedBeams();
+    public void LevelInited()
+    {
+        ForgetTold();
+        RestoreSavedBeams();
+    }
+
+    /// <summary>A new level starts: what the drawing part told the player once a level may be told again.</summary>
+    partial void ForgetTold();
 
     /// <summary>Restores the player's stored beams of this level; the save-file part of this class supplies it.</summary>
     partial void RestoreSavedBeams();

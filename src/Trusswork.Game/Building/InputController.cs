@@ -84,6 +84,13 @@ public sealed class InputController : Singleton<InputController>
 
     private readonly List<RaycastHit> hits = [];
 
+    // The last tap on empty space, for the double tap that puts the camera back.
+    private Vector2 skyTapAt;
+    private float skyTapUntil = float.NegativeInfinity;
+
+    /// <summary>Window pixels apart two taps may be and still make the double tap on empty space.</summary>
+    public const float SKY_TAP_SLOP = 60f;
+
     /// <summary>(width × 100) / 1080 in whole numbers: 100 at 1080 pixels, 66 at 720.</summary>
     public static float MinDragFor(int screenWidth) => screenWidth * 100 / 1080;
 
@@ -199,6 +206,8 @@ public sealed class InputController : Singleton<InputController>
             ScreenTouched?.Invoke();
             if (CheckClickBeam(pos))
                 return;
+            if (!isClickedBeam && GameStatus.controlStatus == ControlStatus.DRAG)
+                SkyTap(pos);
         }
 
         var status = GameStatus.controlStatus;
@@ -214,6 +223,20 @@ public sealed class InputController : Singleton<InputController>
             lastTouchPoint = pos;
             GameStatus.controlStatus = ControlStatus.DRAG;
         }
+    }
+
+    // Two taps on empty space (no point, no beam) within the double-tap window put the camera back to its start.
+    private void SkyTap(Vector2 pos)
+    {
+        var now = Runtime.Clock.UnscaledTime;
+        if (now < skyTapUntil && Vector2.Distance(pos, skyTapAt) <= SKY_TAP_SLOP)
+        {
+            skyTapUntil = float.NegativeInfinity;
+            CameraControl.Instance.ResetView();
+            return;
+        }
+        skyTapAt = pos;
+        skyTapUntil = now + TOUCH_BTWN_TIME;
     }
 
     private void EndGesture()

@@ -360,9 +360,19 @@ public sealed class GameController : Singleton<GameController>
         Completed?.Invoke();
     }
 
+    /// <summary>
+    /// A replay of the failed run is being shown: it is the same run seen again, so what it lets fall into a lose zone
+    /// fails nothing and asks for nothing.
+    /// </summary>
+    public bool IsReplaying { get; private set; }
+
+    public void SetReplaying(bool replaying) => IsReplaying = replaying;
+
     /// <summary>A level object entered a lose zone: a failure in main mode, the goal in fall mode.</summary>
     public void GameOver()
     {
+        if (IsReplaying)
+            return;
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
             // The structure came down: the goal. It asks for no failure interstitial, and a second contact of a
@@ -393,16 +403,23 @@ public sealed class GameController : Singleton<GameController>
                 CoinCreator.Instance.CoinsToRootCoinImage();
                 return;
             }
-            if (!isFamous)
-                ViewControl.Instance.ShowSkipStageView();
             EndTimer.Instance.StopTimer();
-            ViewControl.Instance.ShowFailView();
             LevelProgressionSender.LevelFailed();
             run.Fail();
             Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
+            // The player watches the collapse first: the screen comes once the load has settled or fallen away.
+            FailScreenWait.Instance.ShowWhenSettled(ShowFailScreen);
         }
         // Every lose-zone contact counts, also after the level has already failed.
         Failed?.Invoke();
+    }
+
+    /// <summary>The fail view of a main level, with its skip offer unless the level is a landmark.</summary>
+    public void ShowFailScreen()
+    {
+        if (!isFamous)
+            ViewControl.Instance.ShowSkipStageView();
+        ViewControl.Instance.ShowFailView();
     }
 
     /// <summary>The fall-mode deletion budget ran out.</summary>

@@ -22,6 +22,7 @@ public static class GameProcess
         Preload.ResetStatics();
         LevelProgressionSender.ResetStatics();
         BudgetStars.ResetStatics();
+        InsightSettings.ResetStatics();
         LevelControl.level = 0;
         BridgeBeam.isDrawingMode = false;
         BridgeBeam.drawMeshUp = Vector3.UnitZ;

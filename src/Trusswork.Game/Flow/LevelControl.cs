@@ -329,7 +329,28 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public int GetLevelCount() => _levels.Length;
 
-    public void Go() => Invoke(GoInvo, GameController.GO_DELAY);
+    /// <summary>Physics steps the level's bodies are held after Go: <see cref="GameController.GO_DELAY"/> of simulated time.</summary>
+    public static readonly int RELEASE_STEPS = (int)MathF.Round(GameController.GO_DELAY / GameClock.FixedDeltaTime);
+
+    // Steps still to go before the release; -1 when none is pending.
+    private int stepsToRelease = -1;
+
+    /// <summary>
+    /// The level's bodies are released 0.1 s of simulation after Go. Counted in physics steps, not frames, so a run
+    /// replayed from the same start lets its load go at the same step whatever the frame rate or time scale.
+    /// </summary>
+    public void Go() => stepsToRelease = RELEASE_STEPS;
+
+    protected override void FixedUpdate()
+    {
+        if (stepsToRelease < 0)
+            return;
+        if (stepsToRelease-- == 0)
+        {
+            stepsToRelease = -1;
+            GoInvo();
+        }
+    }
 
     public void GoInvo() => currentLevel?.Go();
 
@@ -340,6 +361,7 @@ public sealed class LevelControl : Singleton<LevelControl>
     public void ResetCurrentLevel()
     {
         CancelInvoke();
+        stepsToRelease = -1;
         currentLevel?.Reset();
     }
 

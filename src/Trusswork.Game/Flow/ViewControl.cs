@@ -213,6 +213,9 @@ public sealed class ViewControl : Singleton<ViewControl>
         HintControl.Instance.Alert();
     }
 
+    /// <summary>The fail view steps aside (a replay of the failed run is shown); its skip offers go with it.</summary>
+    public void HideFailView() => Hide(failView);
+
     public void ShowSkipStageView() => Show(GameStatus.ISMAINMODE ? skipStageView : skipStageViewFall);
 
     public void HideSkipStageView() => Hide(skipStageView, skipStageViewFall);

@@ -76,6 +76,7 @@ public static class GameScenes
         // Decided when created, before any controller asks.
         new SceneObject("FirstLoadEvent", scene).AddComponent<FirstLoadEvent>();
         var sdk = new SceneObject("MonetisationSdk", scene).AddComponent<MonetisationSdk>();
+        sdk.asksForConsent = true;
         var controller = new SceneObject("GameController", scene).AddComponent<GameController>();
         new SceneObject("AdManager", scene).AddComponent<AdManager>();
         new SceneObject("LevelEndRequests", scene).AddComponent<LevelEndRequests>().Follow(controller);
@@ -99,7 +100,8 @@ public static class GameScenes
         debugCanvas.BlocksRaycasts = false;
         var fpsText = UiFactory.Text(debugCanvas.Rect, "", 40, UiColor.White, bold: true, align: TextAlign.Start, name: "FPS");
         fpsText.Shadow = new UiShadow(UiColor.Black.WithAlpha(0.6f), new Vector2(0, 3));
-        fpsText.Rect.Place(UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(300, 60));
+        // Beside the home or settings control at the top left, not over it.
+        fpsText.Rect.Place(UiAnchor.TopLeft, new Vector2(ScreenMetrics.SIDE + ScreenMetrics.ROUND + 16, ScreenMetrics.TOP + 45), new Vector2(150, 60));
         fpsText.SceneObject.SetActive(false);
         var fps = new SceneObject("FPSCounter", scene).AddComponent<FPSCounter>();
         fps.debugTxt = fpsText;
@@ -124,6 +126,11 @@ public static class GameScenes
         BudgetStars.Star2Source = () => draw.IsDestroyed || draw.Star2Shown;
         new SceneObject("EnvironmentControl", scene).AddComponent<EnvironmentControl>();
         new SceneObject("EndTimer", scene).AddComponent<EndTimer>();
+        // Seeing a run: its loads and breaks step by step, the slow motion at its first break, its replay.
+        new SceneObject("RunRecorder", scene).AddComponent<RunRecorder>();
+        new SceneObject("SlowMotion", scene).AddComponent<SlowMotion>();
+        new SceneObject("FailScreenWait", scene).AddComponent<FailScreenWait>();
+        new SceneObject("CollapseReplay", scene).AddComponent<CollapseReplay>();
 
         var rig = new SceneObject("CameraRig", scene);
         rig.Transform.EulerAngles = new Vector3(8f, 0f, 0f);

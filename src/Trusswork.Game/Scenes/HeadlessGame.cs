@@ -21,15 +21,22 @@ public sealed class HeadlessGame : IDisposable
     /// <param name="boot">Start from the boot scene, as the window does, instead of loading the main scene at once.</param>
     /// <param name="beforeStart">Runs on the new host before any scene is loaded (a touch source, stored values).</param>
     /// <param name="levels">The levels, already read from the content folder; null to read them with the scene.</param>
+    /// <param name="statistics">
+    /// The answer to the first-start question about sharing statistics, stored before start as a returning player has
+    /// it (a tool or test plays on without being asked); null for a start where it was never answered, which asks it.
+    /// </param>
     public HeadlessGame(string? dataDirectory = null, string? contentDirectory = null, string? cohort = null,
         int? counter = null, int width = 1080, int height = 1920, bool boot = false, Action<HeadlessHost>? beforeStart = null,
-        LevelSet? levels = null)
+        LevelSet? levels = null, bool? statistics = true)
     {
         GameProcess.ResetStatics();
         Host = new HeadlessHost(dataDirectory, contentDirectory, width, height);
         if (counter is { } c)
             Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
         beforeStart?.Invoke(Host);
+        // After the caller's own preparations, which may watch the store's writes.
+        if (statistics is { } share && !Host.Runtime.Store.HasKey(MonetisationSdk.CONSENT_ASKED_KEY))
+            MonetisationSdk.RememberConsent(Host.Runtime.Store, share);
         GameScenes.Register(Host.Runtime, cohort, levels);
         if (boot)
         {

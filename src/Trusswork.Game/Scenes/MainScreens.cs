@@ -23,7 +23,9 @@ internal static class MainScreens
         var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels);
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
-        views.gamePlayView = GameplayViewLayout.Build(c).SceneObject;
+        var gameplay = GameplayViewLayout.Build(c);
+        views.gamePlayView = gameplay.SceneObject;
+        InsightLayout.Build(c, gameplay);
         var fallView = FallModeViewLayout.Build(c);
         views.fallModePlayView = fallView.SceneObject;
         FallModeHudLayout.Build(c, fallView);
@@ -35,7 +37,7 @@ internal static class MainScreens
         BattleLayout.Build(c);
         CoinCounterLayout.Build(c);
         TutorialPanelLayout.Build(c);
-        SettingsMenuControl.Instance.BuildPanel(canvas);
+        HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
         NoticesLayout.Build(c);
     }
 }

@@ -13,13 +13,16 @@ public sealed record SdkInitResult(bool analyticsConsent);
 /// privacy settings screen and the text table. Everything runs on the main thread.
 /// </summary>
 /// <remarks>
-/// Stored keys: "SDK_ANALYTICS_OFF" (1 when the player turned analytics off in the privacy settings;
-/// absent or 0 means granted), "SDK_FS_SHOWN" (1 once the install has shown an interstitial),
-/// "SDK_RATED" (the stars given in the rating prompt; once set the prompt is not shown again).
+/// Stored keys: "SDK_CONSENT_ASKED" (1 once the player answered whether to share statistics), "SDK_ANALYTICS_OFF"
+/// (1 when the player declined or turned sharing off in the privacy settings; 0 when granted), "SDK_FS_SHOWN" (1
+/// once the install has shown an interstitial), "SDK_RATED" (the stars given in the rating prompt; once set the
+/// prompt is not shown again). Nothing is shared before the player has said yes: on a start where the question was
+/// never answered it is asked first, and starting up finishes with the answer.
 /// </remarks>
 public sealed class MonetisationSdk : Singleton<MonetisationSdk>
 {
     public const string ANALYTICS_OFF_KEY = "SDK_ANALYTICS_OFF";
+    public const string CONSENT_ASKED_KEY = "SDK_CONSENT_ASKED";
     public const string INTERSTITIAL_SHOWN_KEY = "SDK_FS_SHOWN";
     public const string RATED_KEY = "SDK_RATED";
 
@@ -64,6 +67,15 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
 
     public bool IsBannerShown { get; private set; }
     public bool IsRatingPromptOpen { get; private set; }
+
+    /// <summary>The first-start question about sharing statistics is waiting for the player's answer.</summary>
+    public bool IsConsentQuestionOpen { get; private set; }
+
+    /// <summary>
+    /// Asks the first-start question when it was never answered; the game's scene sets it. An SDK made on the fly (a
+    /// bare scene) does not ask, and shares nothing unless the player said yes before.
+    /// </summary>
+    public bool asksForConsent;
     public bool IsPrivacySettingsOpen { get; private set; }
 
     /// <summary>Every interstitial request with whether it was shown; for the log and for tests.</summary>
@@ -75,11 +87,21 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     /// <summary>Draws the SDK's screens; none in a bare test scene.</summary>
     internal ISdkOverlays? Overlays { get; set; }
 
-    /// <summary>Granted unless the player turned it off in the privacy settings.</summary>
+    /// <summary>Granted once the player said yes, to the first-start question or in the privacy settings, until turned off.</summary>
     public bool AnalyticsConsent
     {
-        get => Runtime.Store.GetInt(ANALYTICS_OFF_KEY) != 1;
-        set => Runtime.Store.SetInt(ANALYTICS_OFF_KEY, value ? 0 : 1);
+        get => ConsentAsked && Runtime.Store.GetInt(ANALYTICS_OFF_KEY) != 1;
+        set => RememberConsent(Runtime.Store, value);
+    }
+
+    /// <summary>The player has answered whether to share statistics.</summary>
+    public bool ConsentAsked => Runtime.Store.GetInt(CONSENT_ASKED_KEY) == 1;
+
+    /// <summary>Stores an answer about sharing statistics, as the question or the privacy settings do.</summary>
+    public static void RememberConsent(Engine.Storage.KeyValueStore store, bool share)
+    {
+        store.SetInt(ANALYTICS_OFF_KEY, share ? 0 : 1);
+        store.SetInt(CONSENT_ASKED_KEY, 1);
     }
 
     public AnalyticsLog Analytics => analytics ??= new AnalyticsLog(Runtime.Store);
@@ -100,8 +122,29 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     /// <summary>The screens as built, for the interface tests.</summary>
     internal SdkOverlays? Screens => Overlays as SdkOverlays;
 
-    // Starting takes a frame, as the real thing is never ready while the scene is being built.
-    protected override void Start() => FinishInit();
+    // Starting takes a frame, as the real thing is never ready while the scene is being built. The first start asks
+    // about statistics before it finishes.
+    protected override void Start()
+    {
+        if (asksForConsent && !ConsentAsked && Overlays != null)
+        {
+            IsConsentQuestionOpen = true;
+            Overlays.ShowConsent();
+            return;
+        }
+        FinishInit();
+    }
+
+    /// <summary>The player's answer to the first-start question: remembered, and starting up finishes with it.</summary>
+    public void AnswerConsent(bool share)
+    {
+        if (!IsConsentQuestionOpen)
+            return;
+        AnalyticsConsent = share;
+        IsConsentQuestionOpen = false;
+        Overlays?.HideConsent();
+        FinishInit();
+    }
 
     protected override void Update()
     {
@@ -226,7 +269,9 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     /// <summary>Shows a full-screen ad when the limits allow; nothing is awaited.</summary>
     public void PlayInterstitial(string placement)
     {
-        var refusal = IsShowingAd ? "another ad is on screen" : limits.Refusal(History);
+        var refusal = IsShowingAd ? "another ad is on screen"
+            : IsRatingPromptOpen ? "the rating prompt is open"
+            : limits.Refusal(History);
         if (refusal != null)
         {
             Log.Info($"Interstitial '{placement}' not shown: {refusal}.");
@@ -351,4 +396,6 @@ internal interface ISdkOverlays
     void HideRating();
     void ShowPrivacy(bool consent);
     void HidePrivacy();
+    void ShowConsent();
+    void HideConsent();
 }

@@ -26,10 +26,10 @@ internal sealed class SdkOverlays : ISdkOverlays
     private readonly Text rewardedCount;
     private readonly Text rewardedPlacement;
     private readonly RectTransform interstitial;
-    private readonly Text interstitialPlacement;
     private readonly RectTransform rating;
     private readonly RectTransform privacy;
     private readonly Toggle consentToggle;
+    private readonly RectTransform consent;
 
     public SdkOverlays(MonetisationSdk sdk, Scene scene)
     {
@@ -42,9 +42,10 @@ internal sealed class SdkOverlays : ISdkOverlays
         bannerCanvas.SceneObject.SetActive(false);
 
         (rewarded, rewardedRing, rewardedCount, rewardedPlacement) = BuildRewarded();
-        (interstitial, interstitialPlacement) = BuildInterstitial();
+        interstitial = BuildInterstitial();
         rating = BuildRating();
         (privacy, consentToggle) = BuildPrivacy();
+        consent = BuildConsent();
         BuildBanner();
     }
 
@@ -75,8 +76,9 @@ internal sealed class SdkOverlays : ISdkOverlays
         var icon = UiFactory.Icon(root, IconKind.Video, UiColor.White);
         icon.Rect.Place(UiAnchor.Center, new Vector2(0, 300), new Vector2(160, 160));
 
-        var placement = UiFactory.Text(root, "", 44, UiColor.White.WithAlpha(0.6f), name: "Placement");
-        placement.Rect.StretchWidth(1500, 80, 80, 80);
+        // What the video gives, in the player's words.
+        var placement = UiFactory.Text(root, "", 56, UiTheme.Yellow, bold: true, name: "Reward");
+        placement.Rect.StretchWidth(1480, 110, 80, 80);
 
         var close = UiFactory.IconButton(root, IconKind.Close, UiTheme.Grey, 130, sdk.CloseRewarded, "Close");
         close.Rect.Place(UiAnchor.TopRight, new Vector2(-50, 80), new Vector2(130, 130));
@@ -87,7 +89,7 @@ internal sealed class SdkOverlays : ISdkOverlays
 
     public void ShowRewarded(string placement, float seconds)
     {
-        rewardedPlacement.Value = placement;
+        rewardedPlacement.Value = T(AdWords.RewardKey(placement));
         UpdateRewarded(seconds);
         rewarded.SceneObject.SetActive(true);
     }
@@ -103,7 +105,7 @@ internal sealed class SdkOverlays : ISdkOverlays
 
     // ---- interstitial ----
 
-    private (RectTransform, Text) BuildInterstitial()
+    private RectTransform BuildInterstitial()
     {
         var root = FullScreen("Interstitial");
         var card = UiFactory.Panel(root, UiTheme.Paper);
@@ -118,21 +120,15 @@ internal sealed class SdkOverlays : ISdkOverlays
         title.Rect.StretchWidth(510, 110, 40, 40);
         var text = UiFactory.Text(card, T("l_interstitial_text"), 46, UiTheme.Ink.WithAlpha(0.75f));
         text.Rect.StretchWidth(630, 160, 70, 70);
-        var placement = UiFactory.Text(card, "", 36, UiTheme.Grey, name: "Placement");
-        placement.Rect.StretchWidth(930, 50, 40, 40);
-
         var close = UiFactory.IconButton(root, IconKind.Close, UiTheme.Grey, 130, sdk.CloseInterstitial, "Close");
         close.Rect.Place(UiAnchor.TopRight, new Vector2(-50, 80), new Vector2(130, 130));
         AdTag(root);
         root.SceneObject.SetActive(false);
-        return (root, placement);
+        return root;
     }
 
-    public void ShowInterstitial(string placement)
-    {
-        interstitialPlacement.Value = placement;
-        interstitial.SceneObject.SetActive(true);
-    }
+    // The placement is the ad network's business; the player sees only the break.
+    public void ShowInterstitial(string placement) => interstitial.SceneObject.SetActive(true);
 
     public void HideInterstitial() => interstitial.SceneObject.SetActive(false);
 
@@ -217,6 +213,34 @@ internal sealed class SdkOverlays : ISdkOverlays
     public void HidePrivacy() => privacy.SceneObject.SetActive(false);
 
     public Toggle ConsentToggle => consentToggle;
+
+    // ---- the first-start question ----
+
+    private RectTransform BuildConsent()
+    {
+        var root = UiFactory.Rect(canvas, "Consent");
+        UiFactory.Dim(root);
+        var card = UiFactory.Panel(root, UiTheme.Paper);
+        card.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(940, 1000));
+        var icon = UiFactory.Icon(card, IconKind.Bulb);
+        icon.Rect.Place(UiAnchor.Top, new Vector2(0, 60), new Vector2(150, 150));
+        var title = UiFactory.Text(card, T("l_consent_title"), 68, UiTheme.Ink, bold: true);
+        title.Rect.StretchWidth(230, 110, 40, 40);
+        var text = UiFactory.Text(card, T("l_consent_text"), 44, UiTheme.Ink.WithAlpha(0.75f));
+        text.Rect.StretchWidth(350, 300, 60, 60);
+        var yes = UiFactory.Button(card, T("l_consent_yes"), UiTheme.Green, onClick: () => sdk.AnswerConsent(true), name: "ConsentYes");
+        yes.Rect.Place(UiAnchor.Bottom, new Vector2(0, -220), new Vector2(620, 150));
+        yes.Label!.FontSize = 56;
+        var no = UiFactory.Button(card, T("l_consent_no"), UiTheme.Grey, onClick: () => sdk.AnswerConsent(false), name: "ConsentNo");
+        no.Rect.Place(UiAnchor.Bottom, new Vector2(0, -50), new Vector2(620, 140));
+        no.Label!.FontSize = 52;
+        root.SceneObject.SetActive(false);
+        return root;
+    }
+
+    public void ShowConsent() => consent.SceneObject.SetActive(true);
+
+    public void HideConsent() => consent.SceneObject.SetActive(false);
 
     // ---- shared ----
 

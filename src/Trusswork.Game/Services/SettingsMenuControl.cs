@@ -120,7 +120,8 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
         var sdk = MonetisationSdk.Instance;
         var dim = UiFactory.Dim(parent, "SettingsPanel");
         var card = UiFactory.Panel(dim, UiTheme.PanelBackground, name: "Card");
-        card.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(880, 1260));
+        // Room under the switches for the helpers button.
+        card.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(880, 1440));
 
         var title = UiFactory.Text(card, sdk.Translate("l_settings"), 84, UiTheme.Ink, bold: true, name: "Title");
         title.Rect.Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(640, 120));

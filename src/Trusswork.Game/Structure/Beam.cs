@@ -3,6 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
+using Trusswork.Game.Services;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Structure;
@@ -159,10 +160,13 @@ public sealed class Beam : Behaviour
         UpdateTilling(bridgeBeam.GetLengthOfBeam());
     }
 
-    /// <summary>The colour blended from the resting colour to full-load red by <paramref name="value"/>.</summary>
+    /// <summary>
+    /// The load colour for <paramref name="value"/> of the break force: from the resting colour through the warning
+    /// colour at half of it to full-load <see cref="r"/>, in the palette the player chose (see <see cref="LoadScale"/>).
+    /// </summary>
     public void ForcingColor(float value)
     {
-        Color = Vector4.Lerp(beamColor, r, Math.Clamp(value, 0f, 1f));
+        Color = LoadScale.Colour(beamColor, value, InsightSettings.Palette, r);
     }
 
     public void Blink()

@@ -81,6 +81,7 @@ public static class StructureFactory
         body.fixedJoint1.Anchor = new Vector3(0, 0, -0.5f);
         body.fixedJoint2.Anchor = new Vector3(0, 0, 0.5f);
         bridge.beam = body;
+        BeamLoadLook.AddTo(body);
 
         bridge.pointStart = CreateBeamPoint(bridge, "PointStart", true, template);
         bridge.pointEnd = CreateBeamPoint(bridge, "PointEnd", false, template);

@@ -118,6 +118,7 @@ internal static class UiIcons
             case IconKind.Cart: Cart(pen, white); break;
             case IconKind.Person: Person(pen, white); break;
             case IconKind.Plus: Plus(pen, white); break;
+            case IconKind.Budget: Budget(pen); break;
         }
     }
 
@@ -226,6 +227,27 @@ internal static class UiIcons
         p.Circle(0.8f, -0.6f, 0.2f, p.C("#3E4852"));
         p.Circle(-0.8f, 0.6f, 0.1f, p.C("#E2E8F0"));
         p.Circle(0.8f, -0.6f, 0.1f, p.C("#E2E8F0"));
+    }
+
+    // A truss drawn on a blue plan: what the budget is spent on.
+    private static void Budget(Pen p)
+    {
+        p.Box(-0.92f, -0.78f, 0.92f, 0.78f, 0.24f, p.C("#1B5A9E"));
+        p.Box(-0.8f, -0.66f, 0.8f, 0.66f, 0.16f, p.C("#3F8FE0"));
+        var line = p.C("#FFFFFF");
+        var w = 0.12f;
+        p.Bar(-0.62f, 0.36f, 0.62f, 0.36f, w, line);
+        p.Bar(-0.31f, -0.3f, 0.31f, -0.3f, w, line);
+        p.Bar(-0.62f, 0.36f, -0.31f, -0.3f, w, line);
+        p.Bar(-0.31f, -0.3f, 0f, 0.36f, w, line);
+        p.Bar(0f, 0.36f, 0.31f, -0.3f, w, line);
+        p.Bar(0.31f, -0.3f, 0.62f, 0.36f, w, line);
+        var node = p.C("#FFC928");
+        p.Circle(-0.62f, 0.36f, 0.1f, node);
+        p.Circle(0f, 0.36f, 0.1f, node);
+        p.Circle(0.62f, 0.36f, 0.1f, node);
+        p.Circle(-0.31f, -0.3f, 0.1f, node);
+        p.Circle(0.31f, -0.3f, 0.1f, node);
     }
 
     private static void SuperBeam(Pen p)

@@ -197,7 +197,7 @@ public sealed class BeamRunTests : IDisposable
     }
 
     [Fact]
-    public void The_load_colour_is_the_start_hinges_force_as_a_share_of_the_break_force()
+    public void The_load_colour_is_the_start_hinges_force_as_a_share_of_the_break_force_on_the_load_scale()
     {
         var loaded = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
         loaded.template = loaded.template with { BreakForce = 100f };
@@ -208,7 +208,7 @@ public sealed class BeamRunTests : IDisposable
 
         var share = loaded.startJoint!.CurrentForce.Length() / loaded.totalBreakForce;
         Assert.InRange(share, 0.1f, 0.2f);
-        Assert.Equal(Vector4.Lerp(resting, loaded.Beam.r, share), loaded.Beam.Color);
+        Assert.Equal(LoadScale.Colour(resting, share, LoadPalette.Standard, loaded.Beam.r), loaded.Beam.Color);
     }
 
     [Fact]

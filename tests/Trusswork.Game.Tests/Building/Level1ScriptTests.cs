@@ -6,6 +6,7 @@ using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Tools;
+using Trusswork.Game.Tools;
 
 namespace Trusswork.Game.Tests.Building;
 
@@ -17,16 +18,23 @@ namespace Trusswork.Game.Tests.Building;
 public sealed class Level1ScriptTests
 {
     // Generous gaps: a slow machine may still be loading, and two touches on one beam within half a second delete it.
-    private const double PLAY_AT = 3.0;
-    private const double TUTORIAL_AT = 4.5;
-    private const double FIRST_BEAM_AT = 6.0;
+    private const double CONSENT_AT = 3.0;
+    private const double PLAY_AT = 4.0;
+    private const double TUTORIAL_AT = 5.5;
+    private const double FIRST_BEAM_AT = 7.0;
     private const double BEAM_EVERY = 1.6;
     private const double SCREEN_MARGIN = ScriptRecorder.SCREEN_MARGIN;
+
+    // The beams laid on level 3 in the collapse script: verticals only, so the deck is a chain that the load pulls apart.
+    private static readonly (string From, string To)[] CollapseDesign = [("N1", "L1"), ("N3", "L3"), ("N5", "L5")];
+
+    // How long the finger rests on a beam to read its load.
+    private const double READ_LOAD_SECONDS = 2.5;
 
     [Fact]
     public void The_level_one_script_fits_the_level_and_plays_it_to_completion()
     {
-        var (game, script) = ScriptRecorder.Replay("level1.txt", Make());
+        var (game, script) = Replay("level1.txt", Make());
         using var _ = game;
 
         Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1));
@@ -42,7 +50,7 @@ public sealed class Level1ScriptTests
     [Fact]
     public void The_first_levels_script_plays_levels_one_to_five_through_the_complete_screen()
     {
-        var (game, script) = ScriptRecorder.Replay("levels1-5.txt", Make(lastLevel: 5));
+        var (game, script) = Replay("levels1-5.txt", Make(lastLevel: 5));
         using var _ = game;
 
         Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 5 && GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1),
@@ -54,16 +62,58 @@ public sealed class Level1ScriptTests
         Assert.True(Trusswork.Game.Economy.CoinCreator.Instance.createdCoinCount > 0);
     }
 
-    /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
-    private static string Make(int lastLevel = 1)
+    [Fact]
+    public void The_collapse_script_fails_level_three_and_looks_into_why_with_the_games_own_helpers()
     {
-        using var game = ScriptRecorder.Start();
+        var (game, script) = Replay("collapse.txt", Make(lastLevel: 3, collapse: true));
+        using var _ = game;
+        var slowed = false;
+        var timeline = false;
+        var replayed = false;
+        BridgeBeam? read = null;
+
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            slowed |= GameStatus.status == GameStatusEnum.RUNNING && game.Host.Runtime.Clock.TimeScale == SlowMotion.SCALE;
+            timeline |= game.Scene.Find("TimelineStrip") is { ActiveInHierarchy: true };
+            replayed |= CollapseReplay.Instance.IsAtMoment && CollapseReplay.Instance.Chosen == 0;
+            read ??= CollapseReplay.Instance.IsAtMoment ? BeamInspector.Instance.Inspected : null;
+            return game.Host.Runtime.Input.Source is ScriptedTouchSource { Finished: true };
+        }, script.Duration + 2));
+
+        Assert.Equal(3, LevelControl.GetLevelNumber());
+        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.True(slowed, "the first break did not slow the run");
+        Assert.True(timeline, "the fail view showed no timeline");
+        Assert.True(replayed, "the first break was not replayed");
+        Assert.NotNull(read);
+        Assert.True(game.Scene.Find("FailView") is { ActiveInHierarchy: true });
+    }
+
+    // A fresh install: the statistics question is asked. Broken beams are thrown off the same way in every game made
+    // here, so a collapse comes out the same each time.
+    private static void Seeded(HeadlessHost host) => BridgeBeam.breakRandom = new Random(3);
+
+    private static (HeadlessGame Game, TouchScript Script) Replay(string file, string made) =>
+        ScriptRecorder.Replay(file, made, Seeded, statistics: null);
+
+    /// <summary>Where everything is on screen, read from a game run to each step, written as a script.</summary>
+    /// <param name="collapse">Build a failing structure on the last level and look into its collapse.</param>
+    private static string Make(int lastLevel = 1, bool collapse = false)
+    {
+        using var game = ScriptRecorder.Start(Seeded, statistics: null);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
         game.Host.Frames(3);
         var r = new ScriptRecorder(game);
         var scene = r.Scene;
 
-        if (lastLevel == 1)
+        if (collapse)
+        {
+            r.Comment("From a fresh start in the 540 x 960 window: levels 1 and 2 solved, then on level 3 a structure of");
+            r.Comment("verticals only, which fails: the first break slows the run, the fail screen lists the breaks, the first");
+            r.Comment("is replayed, a finger rests on a beam to read its load, and back. Made by Level1ScriptTests.");
+        }
+        else if (lastLevel == 1)
         {
             r.Comment("Level 1 from a fresh start in the 540 x 960 window: play, close the tutorial, lay the");
             r.Comment("level's solution, press Go. Made by Level1ScriptTests; see the README for the format.");
@@ -74,6 +124,10 @@ public sealed class Level1ScriptTests
             r.Comment("touch, Go, then No thanks and Next on the complete screen, closing the rating prompt and ads as");
             r.Comment("they come. Made by Level1ScriptTests.");
         }
+        // The first start asks about statistics before anything else.
+        r.Tap("share statistics: yes", CONSENT_AT, r.Center("ConsentYes"));
+        game.Host.Frames(3);
+
         r.Tap("play", PLAY_AT, r.Center("Play"));
         game.Host.Frames(3);
 
@@ -85,18 +139,23 @@ public sealed class Level1ScriptTests
         for (var number = 1; ; number++)
         {
             var level = LevelControl.Instance.currentLevel!;
-            foreach (var (from, beam) in level.definition!.HintBeams)
+            var def = level.definition!;
+            // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
+            Assert.All(def.HintBeams, h => Assert.Equal(nameof(BeamType.WOOD), h.Beam.Type));
+            var beams = collapse && number == lastLevel
+                ? [.. CollapseDesign.Select(d => (From: def.FindPoint(d.From)!, To: def.FindPoint(d.To)!))]
+                : def.HintBeams.Select(h => (From: h.From, To: def.FindPoint(h.Beam.To)!)).ToList();
+            foreach (var (from, to) in beams)
             {
-                // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
-                Assert.Equal(nameof(BeamType.WOOD), beam.Type);
-                var to = level.definition.FindPoint(beam.To)!;
                 r.Comment(string.Create(CultureInfo.InvariantCulture, $"beam {from.Id} to {to.Id}"));
                 r.Drag(t, r.Px(from.Position), r.Px(to.Position), play: lastLevel > 1);
                 t += BEAM_EVERY;
             }
             if (number == lastLevel)
             {
-                r.Tap("Go", t + 0.5, r.Center("Go"), play: false);
+                r.Tap("Go", t + 0.5, r.Center("Go"), play: collapse);
+                if (collapse)
+                    LookIntoCollapse(r);
                 break;
             }
 
@@ -111,9 +170,31 @@ public sealed class Level1ScriptTests
             t = Math.Max(t, r.Now + SCREEN_MARGIN);
             r.Tap("next", t, r.Center("Next"));
             Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
-            t = r.Now + SCREEN_MARGIN;
+            // The rating prompt may come once the complete screen has gone: it is closed before building.
+            t = r.Dismiss(r.Now + SCREEN_MARGIN);
             r.RunTo(t);
         }
         return r.Text.ToString();
+    }
+
+    // After Go on the failing structure: the fail screen once the collapse has settled, its first break replayed,
+    // a finger resting on the most loaded beam still standing at that moment, and back to the fail screen.
+    private static void LookIntoCollapse(ScriptRecorder r)
+    {
+        var game = r.Game;
+        Assert.True(game.Host.RunUntil(() => r.Scene.Find("FailView") is { ActiveInHierarchy: true }, 10), "the fail view never came");
+        var t = r.Now + SCREEN_MARGIN;
+        r.RunTo(t);
+        r.Tap("replay the first break", t, r.Center("Break1"));
+        Assert.True(game.Host.RunUntil(() => CollapseReplay.Instance.IsAtMoment, 20), "the replay never reached its break");
+        t = r.Now + SCREEN_MARGIN;
+        r.RunTo(t);
+        var recorder = RunRecorder.Instance;
+        var beam = recorder.Beams.Where(b => !b.isBreaked).OrderByDescending(b => recorder.LoadOf(b).Share).First();
+        r.Hold("rest a finger on the most loaded beam still standing", t, r.Px(beam.GetBeamPos()), READ_LOAD_SECONDS);
+        Assert.Same(beam, BeamInspector.Instance.Inspected);
+        t = r.Now + SCREEN_MARGIN + 1.0;
+        r.Tap("back to the fail screen", t, r.Center("ReplayBack"));
+        Assert.True(r.Scene.Find("FailView") is { ActiveInHierarchy: true });
     }
 }

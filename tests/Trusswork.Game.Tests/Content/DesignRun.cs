@@ -17,25 +17,10 @@ internal static class DesignRun
 {
     public sealed record Result(GameStatusEnum Outcome, IReadOnlyList<string> Broken, float SteadyLoad);
 
-    /// <param name="levelId">"main/NN" or "famous/NN".</param>
+    /// <summary>Lays <paramref name="design"/> on the started level as the player's beams, by the level's own hint code.</summary>
     /// <param name="design">Beams as "FROM-TO:TYPE" separated by spaces, TYPE one of W, I, S.</param>
-    public static Result Play(string levelId, string design)
+    public static void Lay(Level level, string design)
     {
-        using var host = new LevelHost(mainScene: true);
-        var famous = levelId.StartsWith("famous/", StringComparison.Ordinal);
-        var number = int.Parse(levelId[(levelId.IndexOf('/') + 1)..], CultureInfo.InvariantCulture);
-        var gc = GameController.Instance;
-        if (famous)
-        {
-            gc.InitFamousLevel(number, true);
-        }
-        else
-        {
-            LevelControl.SaveLevel(number - 1);
-            gc.InitLevelFromBtn(number, true);
-        }
-        host.Host.Frame();
-        var level = LevelControl.Instance.currentLevel!;
         var points = level.points.ToDictionary(p => p.Name["Point ".Length..]);
         foreach (var p in level.points)
         {
@@ -55,6 +40,28 @@ internal static class DesignRun
             });
         }
         level.ShowHint(int.MaxValue);
+    }
+
+    /// <param name="levelId">"main/NN" or "famous/NN".</param>
+    /// <param name="design">Beams as "FROM-TO:TYPE" separated by spaces, TYPE one of W, I, S.</param>
+    public static Result Play(string levelId, string design)
+    {
+        using var host = new LevelHost(mainScene: true);
+        var famous = levelId.StartsWith("famous/", StringComparison.Ordinal);
+        var number = int.Parse(levelId[(levelId.IndexOf('/') + 1)..], CultureInfo.InvariantCulture);
+        var gc = GameController.Instance;
+        if (famous)
+        {
+            gc.InitFamousLevel(number, true);
+        }
+        else
+        {
+            LevelControl.SaveLevel(number - 1);
+            gc.InitLevelFromBtn(number, true);
+        }
+        host.Host.Frame();
+        var level = LevelControl.Instance.currentLevel!;
+        Lay(level, design);
 
         var broken = new List<string>();
         PointsManager.Instance.BeamBroken += b => broken.Add(level.BeamLabels.GetValueOrDefault(b, b.Name));

@@ -1,4 +1,6 @@
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
 using S = Trusswork.Game.Core.GameStatusEnum;
 
 namespace Trusswork.Game.Tests.Core;
@@ -151,6 +153,8 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(counter: 5);
         var gc = game.StartGameController();
+        // The fail screen comes at once, as it does without the slow-motion helper.
+        InsightSettings.Set(Insight.SlowMotion, false);
         gc.StartGame();
         gc.Go();
 
@@ -165,6 +169,24 @@ public sealed class GameControllerTests
         game.Host.Seconds(0.55);
         Assert.Equal(S.GAMEOVER, GameStatus.status);
         Assert.Equal(["failedOnMain", "failedOnMain"], game.Requested);
+    }
+
+    [Fact]
+    public void A_failure_interstitial_waits_while_the_player_still_watches_the_collapse()
+    {
+        using var game = new GameHost(counter: 5);
+        var gc = game.StartGameController();
+        gc.StartGame();
+        gc.Go();
+
+        gc.GameOver();
+        game.Host.Seconds(0.55);
+        Assert.True(FailScreenWait.Instance.IsWaiting);
+        Assert.Empty(game.Interstitials);
+
+        Assert.True(game.Host.RunUntil(() => !FailScreenWait.Instance.IsWaiting, FailScreenWait.MAX_WAIT));
+        game.Host.Seconds(LevelEndRequests.RECHECK + 0.05);
+        Assert.Equal(["failedOnMain"], game.Requested);
     }
 
     [Fact]

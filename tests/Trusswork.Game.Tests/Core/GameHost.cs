@@ -17,6 +17,9 @@ internal sealed class GameHost : IDisposable
         Host = new HeadlessHost(dataDirectory, width: width, height: height);
         if (counter is { } c)
             Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
+        // A player who answered yes to sharing statistics, as before the question was asked.
+        if (!Host.Runtime.Store.HasKey(MonetisationSdk.CONSENT_ASKED_KEY))
+            MonetisationSdk.RememberConsent(Host.Runtime.Store, true);
     }
 
     public HeadlessHost Host { get; }

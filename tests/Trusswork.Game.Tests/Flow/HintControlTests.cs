@@ -150,7 +150,8 @@ public sealed class HintControlTests
         using var game = LevelTwo();
         game.Tap("Go");
         Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.GAMEOVER, 8));
-        Assert.True(game.IsShown("FailView"));
+        // The fail view comes once the collapse has been seen.
+        Assert.True(game.Host.RunUntil(() => game.IsShown("FailView"), FailScreenWait.MAX_WAIT));
         var pulse = Hints.hintBtnAnimator!;
 
         game.Host.Seconds(HintControl.ALERT_DELAY - 0.2);

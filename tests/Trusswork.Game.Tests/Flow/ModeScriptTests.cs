@@ -27,16 +27,20 @@ public sealed class ModeScriptTests
 
     private static readonly string[] Header =
     [
-        "Made by ModeScriptTests from a store that holds only LEVEL 15 and TUTORIAL 1 (the first 15 main levels",
-        "done, the tutorial finished), as a player at level 16 has it. Prepare such a data folder, then play:",
+        "Made by ModeScriptTests from a store that holds only LEVEL 15, TUTORIAL 1 and SDK_CONSENT_ASKED 1 (the first",
+        "15 main levels done, the tutorial finished, the statistics question answered), as a player at level 16 has it.",
+        "Prepare such a data folder, then play:",
         "  ./trusswork store set LEVEL int 15 --data-dir DIR && ./trusswork store set TUTORIAL int 1 --data-dir DIR",
+        "  ./trusswork store set SDK_CONSENT_ASKED int 1 --data-dir DIR",
     ];
 
-    // What the scripts start from: the first 15 main levels done and the tutorial finished, nothing else.
+    // What the scripts start from: the first 15 main levels done, the tutorial finished and the statistics question
+    // answered, nothing else.
     private static void LevelSixteen(HeadlessHost host)
     {
         host.Runtime.Store.SetInt(LevelCounter.KEY, 15);
         host.Runtime.Store.SetInt(GameConstants.GameData.TUTORIAL, 1);
+        host.Runtime.Store.SetInt(MonetisationSdk.CONSENT_ASKED_KEY, 1);
     }
 
     [Fact]

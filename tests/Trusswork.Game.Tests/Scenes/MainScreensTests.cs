@@ -2,6 +2,7 @@ using System.Drawing;
 using Trusswork.Engine.Platform;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
@@ -54,8 +55,8 @@ public sealed class MainScreensTests : IDisposable
         main.Tap("Play");
         main.Tap("Go");
         GameController.Instance.GameOver();
-        main.Host.Frame();
-        Assert.True(main.IsShown("FailView"));
+        // The fail view comes once the collapse has been seen.
+        Assert.True(main.Host.RunUntil(() => main.IsShown("FailView"), FailScreenWait.MAX_WAIT));
         Assert.True(main.IsShown("SkipStage"));
 
         main.Tap("Retry");

@@ -50,6 +50,28 @@ public sealed class SdkOverlaysTests : IDisposable
         Assert.False(screens.RewardedScreen.SceneObject.ActiveSelf);
     }
 
+    // Every placement the game asks for a rewarded video under.
+    public static TheoryData<string> RewardedPlacements => new()
+    {
+        "swap", "battleMultiReward", "2xReward", "extendBudget", "superBeam", "skipLvl", "openAgainGift", "hint", "unlockLvls",
+        "unlockFallGroup", "unlockFallOnPanel", "lvlCompMultipleMain", "lvlCompMultipleFALL", "freeCoins", "FamousUnlockMAIN",
+        "FamousUnlockFALL", "BuyNextLeague", "drawToggle",
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardedPlacements))]
+    public void The_rewarded_screen_says_what_the_video_gives_and_never_its_placement(string placement)
+    {
+        sdk.PlayRewarded(_ => { }, placement);
+        game.Host.Frame();
+
+        var reward = Text(screens.RewardedScreen, "Reward");
+        Assert.NotEqual(sdk.Translate(AdWords.DEFAULT_KEY), reward);
+        Assert.DoesNotContain(screens.RewardedScreen.GetComponentsInChildren<Text>(true), t => t.Value == placement);
+        Assert.DoesNotContain("l_rv_", reward, StringComparison.Ordinal);
+        Tap(screens.RewardedScreen, "Close");
+    }
+
     [Fact]
     public void The_rewarded_screen_closes_by_itself_when_the_video_is_over()
     {
@@ -69,7 +91,8 @@ public sealed class SdkOverlaysTests : IDisposable
         sdk.PlayInterstitial("Reset");
         game.Host.Seconds(10);
         Assert.True(screens.InterstitialScreen.SceneObject.ActiveSelf);
-        Assert.Equal("Reset", Text(screens.InterstitialScreen, "Placement"));
+        // The placement is bookkeeping: the player never reads it.
+        Assert.DoesNotContain(screens.InterstitialScreen.GetComponentsInChildren<Text>(true), t => t.Value.Contains("Reset", StringComparison.Ordinal));
 
         Tap(screens.InterstitialScreen, "Close");
 

@@ -41,18 +41,22 @@ internal sealed class ScriptRecorder(HeadlessGame game)
 
     public double Now => Game.Host.Runtime.Clock.UnscaledTime;
 
-    /// <summary>A fresh start in the window's default size, from the boot scene as the window starts.</summary>
-    public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null)
+    /// <summary>
+    /// A start in the window's default size, from the boot scene as the window starts. <paramref name="statistics"/> is
+    /// the answer to the first-start question as the store holds it; null for a fresh install, where it is asked.
+    /// </summary>
+    public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, bool? statistics = true)
     {
         Log.ToConsole = false;
-        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart);
+        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart, statistics: statistics);
     }
 
     /// <summary>
     /// Checks the shipped script is the one made now (writing a fresh copy first with TRUSSWORK_WRITE_SCRIPTS=1),
     /// then starts a game that the script will play; <paramref name="beforeStart"/> prepares its store.
     /// </summary>
-    public static (HeadlessGame Game, TouchScript Script) Replay(string file, string made, Action<HeadlessHost>? beforeStart = null)
+    public static (HeadlessGame Game, TouchScript Script) Replay(string file, string made, Action<HeadlessHost>? beforeStart = null,
+        bool? statistics = true)
     {
         if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
             File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", file), made);
@@ -65,7 +69,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
         {
             beforeStart?.Invoke(host);
             host.Runtime.Input.Source = new ScriptedTouchSource(script!);
-        });
+        }, statistics);
         return (replay, script!);
     }
 
@@ -90,6 +94,21 @@ internal sealed class ScriptRecorder(HeadlessGame game)
         RunTo(at + 0.1);
         Game.Host.TouchUp();
         Game.Host.Frame();
+    }
+
+    /// <summary>
+    /// Writes a finger resting still at <paramref name="p"/> for <paramref name="seconds"/> and plays it in this game,
+    /// lifting it at the end.
+    /// </summary>
+    public void Hold(string what, double at, Vector2 p, double seconds)
+    {
+        Comment(what);
+        Line(at, "down", p);
+        Line(at + seconds, "up", p);
+        RunTo(at);
+        Game.Host.TouchDown(p);
+        RunTo(at + seconds);
+        Game.Host.TouchUp();
     }
 
     /// <summary>Taps the middle of the control named <paramref name="name"/>.</summary>

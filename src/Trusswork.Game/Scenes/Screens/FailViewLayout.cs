@@ -24,7 +24,10 @@ internal static class FailViewLayout
         var ribbon = Ribbon(card, UiTheme.Red, "FailRibbon");
         ribbon.Text.Value = c.T("l_lvl_failed");
 
-        BrokenBeams(card, 170, "Broken");
+        var broken = BrokenBeams(card, 170, "Broken");
+
+        // The collapse timeline takes the picture's place when there are breaks to show.
+        InsightLayout.BuildTimeline(c, card, broken.SceneObject);
 
         var text = UiFactory.Text(card, c.T("l_fail_text"), 52, UiTheme.Ink.WithAlpha(0.8f), bold: true, name: "FailText");
         text.Rect.StretchWidth(400, 140, 70, 70);

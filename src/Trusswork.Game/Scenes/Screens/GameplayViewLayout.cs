@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
@@ -62,16 +63,45 @@ internal static class GameplayViewLayout
         tip.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 490), new Vector2(880, 120));
         views.hideGroupOnGP.Add(tip.SceneObject);
 
-        views.ironBeamIntro = Callout(view, IconKind.BeamIron, c.T("l_intro_iron"), "IronBeamIntro").SceneObject;
-        views.superBeamIntro = Callout(view, IconKind.BeamSuper, c.T("l_intro_super"), "SuperBeamIntro").SceneObject;
-        views.drawIntro = Callout(view, IconKind.Hand, c.T("l_intro_draw"), "DrawIntro").SceneObject;
+        // Each hand points at the control its callout is about: the iron and super beam buttons, the drawing toggle.
+        views.ironBeamIntro = Callout(view, IconKind.BeamIron, c.T("l_intro_iron"), "IronBeamIntro", SIDE + BeamButtonCentre(1)).SceneObject;
+        views.superBeamIntro = Callout(view, IconKind.BeamSuper, c.T("l_intro_super"), "SuperBeamIntro", SIDE + BeamButtonCentre(2)).SceneObject;
+        views.drawIntro = Callout(view, IconKind.Hand, c.T("l_intro_draw"), "DrawIntro", SIDE + BuildingControls.DRAW_TOGGLE_CENTRE).SceneObject;
         foreach (var intro in new[] { views.ironBeamIntro, views.superBeamIntro, views.drawIntro })
         {
             intro.SetActive(false);
             views.hideGroupOnGP.Add(intro);
         }
 
+        DrawToggleOffer(c, view);
+
         view.SceneObject.SetActive(false);
         return view;
     }
+
+    // What the locked drawing toggle gives, said before its video plays, and the word once the mode is on.
+    private static void DrawToggleOffer(ScreenContext c, RectTransform view)
+    {
+        var offer = UiFactory.Popup(view, c.T("l_draw_offer_title"), new Vector2(900, 820), UiTheme.Purple, name: DrawToggle.OFFER);
+        var hand = UiFactory.Icon(offer.Body, IconKind.Hand, name: "Hand");
+        hand.Rect.Place(UiAnchor.Top, new Vector2(0, 10), new Vector2(170, 170));
+        var text = UiFactory.Text(offer.Body, c.T("l_draw_offer_text"), 46, UiTheme.Ink, name: "OfferText");
+        text.Rect.StretchWidth(200, 190, 10, 10);
+        var watch = UiFactory.Button(offer.Body, c.T("l_draw_offer_watch"), UiTheme.Green, IconKind.Video,
+            () => c.Scene.FindObjectOfType<DrawToggle>()?.WatchToUnlock(), "WatchToDraw");
+        watch.Rect.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(560, 170));
+        offer.Root.SceneObject.SetActive(false);
+
+        var notice = UiFactory.Panel(view, UiTheme.Ink.WithAlpha(0.9f), 50, shadow: false, name: DrawToggle.DRAWING_ON);
+        notice.RaycastTarget = false;
+        notice.Rect.Place(UiAnchor.Center, new Vector2(0, 120), new Vector2(900, 190));
+        var icon = UiFactory.Icon(notice, IconKind.Hand);
+        icon.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(110, 110));
+        var label = UiFactory.Text(notice, c.T("l_draw_on"), 42, UiColor.White, bold: true, align: TextAlign.Start);
+        label.Rect.Stretch(160, 10, 30, 10);
+        notice.SceneObject.SetActive(false);
+        PopAnimation.AddTo(notice.SceneObject, 4f);
+    }
+
+    private static float BeamButtonCentre(int slot) => BuildingControls.BeamButtonCentre(slot);
 }

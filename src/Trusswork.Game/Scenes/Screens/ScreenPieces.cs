@@ -42,8 +42,9 @@ internal static class ScreenPieces
         var root = UiFactory.Rect(parent, name);
         var button = UiFactory.IconButton(root, icon, color, 140, onClick, name + "Icon");
         button.Rect.Place(UiAnchor.Top, Vector2.Zero, new Vector2(140, 140));
-        var text = UiFactory.Text(root, caption, 36, UiColor.White, bold: true, name: "Caption");
-        text.Rect.StretchWidth(150, 56);
+        // Wider than the button, so a long word keeps the size of its neighbours; neighbours' words are short.
+        var text = UiFactory.Text(root, caption, 32, UiColor.White, bold: true, name: "Caption");
+        text.Rect.StretchWidth(150, 56, -32, -32);
         text.Wrap = false;
         text.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
         return root;
@@ -63,20 +64,24 @@ internal static class ScreenPieces
         return pill;
     }
 
-    // A speech bubble above the beam buttons, with a hand pointing down at them.
-    internal static Image Callout(RectTransform view, IconKind icon, string text, string name)
+    /// <summary>Width of a callout: it stays left of the undo control above the Go button.</summary>
+    internal const float CALLOUT_WIDTH = 620f;
+
+    // A speech bubble above the beam buttons, with a hand pointing down at the control whose centre is
+    // <paramref name="pointAt"/> reference units from the view's left edge.
+    internal static Image Callout(RectTransform view, IconKind icon, string text, string name, float pointAt)
     {
         var bubble = UiFactory.Panel(view, UiTheme.Paper, 50, name: name);
-        bubble.Rect.Place(UiAnchor.BottomLeft, new Vector2(SIDE, -BOTTOM - 260), new Vector2(760, 200));
+        bubble.Rect.Place(UiAnchor.BottomLeft, new Vector2(SIDE, -BOTTOM - 260), new Vector2(CALLOUT_WIDTH, 230));
         bubble.RaycastTarget = false;
         bubble.Outline = new UiOutline(UiTheme.Yellow, 8);
         var img = UiFactory.Icon(bubble, icon);
-        img.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(140, 140));
-        var label = UiFactory.Text(bubble, text, 46, UiTheme.Ink, bold: true, align: TextAlign.Start);
-        label.Rect.Stretch(190, 10, 30, 10);
+        img.Rect.Place(UiAnchor.Left, new Vector2(26, 0), new Vector2(130, 130));
+        var label = UiFactory.Text(bubble, text, 42, UiTheme.Ink, bold: true, align: TextAlign.Start);
+        label.Rect.Stretch(172, 10, 26, 10);
         var hand = UiFactory.Icon(bubble, IconKind.Hand, name: "Hand");
         hand.Rotation = 180;
-        hand.Rect.Place(UiAnchor.Bottom, new Vector2(-200, 120), new Vector2(120, 120));
+        hand.Rect.Place(UiAnchor.Bottom, new Vector2(pointAt - SIDE - CALLOUT_WIDTH / 2f, 120), new Vector2(120, 120));
         return bubble;
     }
 

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Trusswork.Engine.Physics;
+
+namespace Trusswork.Game.Structure;
+
+/// <summary>
+/// What a running beam carries now, read from its hinges' <see cref="Joint.CurrentForce"/> (the force the break test
+/// uses): the larger hinge force as a share of that hinge's break force, and the same force along the beam, positive
+/// when it pushes the beam's ends together (compression) and negative when it pulls them apart (tension).
+/// </summary>
+public readonly record struct BeamLoad(float Share, float Axial)
+{
+    public static readonly BeamLoad None = new(0f, 0f);
+
+    public bool IsCompression => Axial > 0f;
+
+    /// <summary>The load of <paramref name="beam"/> now; none while it is not hinged.</summary>
+    public static BeamLoad Of(BridgeBeam beam)
+    {
+        if (beam.isBreaked)
+            return None;
+        var d = beam.pointEnd.Transform.Position - beam.pointStart.Transform.Position;
+        var length = d.Length();
+        var along = length > 1e-6f ? d / length : Vector3.Zero;
+        var best = None;
+        // The start hinge holds the start point: a push towards the end is compression. The end hinge, the reverse.
+        Consider(beam.startJoint, along, ref best);
+        Consider(beam.endJoint, -along, ref best);
+        return best;
+    }
+
+    private static void Consider(HingeJoint? joint, Vector3 inward, ref BeamLoad best)
+    {
+        if (joint is not { IsDestroyed: false, IsActive: true } || !(joint.BreakForce > 0f) || float.IsPositiveInfinity(joint.BreakForce))
+            return;
+        var f = joint.CurrentForce;
+        var share = f.Length() / joint.BreakForce;
+        if (share > best.Share)
+            best = new BeamLoad(share, Vector3.Dot(f, inward) / joint.BreakForce);
+    }
+}

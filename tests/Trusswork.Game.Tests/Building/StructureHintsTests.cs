@@ -1,0 +1,84 @@
+using Trusswork.Game.Building;
+using Trusswork.Game.Content;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Flow;
+
+namespace Trusswork.Game.Tests.Building;
+
+public sealed class StructureHintsTests
+{
+    private static readonly Lazy<LevelSet> Set = new(() => LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content")));
+
+    [Fact]
+    public void On_level_three_the_bare_deck_is_marked_as_a_mechanism_and_its_solution_marks_nothing()
+    {
+        using var main = new MainScene();
+        var level = main.Headless.StartLevel(3);
+        main.Host.Frame();
+        var hints = StructureHints.Instance;
+
+        Assert.True(hints.Mechanisms > 0);
+        Assert.True(main.IsShown("StructureNotice"));
+        Assert.Contains(GameStatus.Run.LevelBeams, b => StructureHints.HintOf(b) == BeamHint.Mechanism);
+
+        level.ShowHint(int.MaxValue);
+        main.Host.Frame();
+
+        Assert.Equal(0, hints.Mechanisms);
+        Assert.Equal(0, hints.LooseEnds);
+        Assert.False(main.IsShown("StructureNotice"));
+        Assert.All(GameStatus.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
+    }
+
+    [Fact]
+    public void The_marks_are_only_hints_go_runs_and_takes_them_away()
+    {
+        using var game = new CollapseGame();
+        Assert.True(StructureHints.Instance.Mechanisms > 0);
+
+        GameController.Instance.Go();
+        game.Host.Frame();
+
+        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.False(game.Scene.IsShown("StructureNotice"));
+        Assert.All(GameStatus.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
+    }
+
+    [Fact]
+    public void Switched_off_the_check_marks_nothing()
+    {
+        using var game = new CollapseGame();
+        InsightSettings.Set(Insight.StructureCheck, false);
+        GameController.Instance.Restart();
+        game.Host.Frames(2);
+
+        Assert.False(game.Scene.IsShown("StructureNotice"));
+        Assert.All(GameStatus.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
+    }
+
+    public static TheoryData<string> Solutions()
+    {
+        var data = new TheoryData<string>();
+        foreach (var l in Set.Value.Main.Where(l => !LevelControl.IsBonusNumber(l.Number, experiment: false)).Concat(Set.Value.Famous))
+            data.Add(l.Source);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Solutions))]
+    public void No_shipped_solution_is_marked(string source)
+    {
+        var def = Set.Value.Main.Concat(Set.Value.Famous).Single(l => l.Source == source);
+        using var main = new MainScene();
+        var level = main.Headless.StartLevel(def.Number, def.Kind == LevelKind.Famous);
+        level.ShowHint(int.MaxValue);
+        main.Host.Frames(2);
+
+        var marked = GameStatus.Run.AllBeams.Where(b => StructureHints.HintOf(b) != BeamHint.None)
+            .Select(b => $"{level.BeamLabels.GetValueOrDefault(b, b.Name)} {StructureHints.HintOf(b)}").ToList();
+        Assert.Empty(marked);
+    }
+}
