@@ -6,7 +6,7 @@ public static class LevelEnvironments
     public const string MEADOW = "meadow";
 
     /// <summary>In the order the main levels meet them.</summary>
-    public static readonly IReadOnlyList<string> Keys = [MEADOW, "canyon", "harbour", "forest", "snow", "valley", "city"];
+    public static readonly IReadOnlyList<string> Keys = [MEADOW, "canyon", "harbour", "snow", "forest", "valley", "city"];
 
     public static bool IsKnown(string key) => Keys.Contains(key, StringComparer.Ordinal);
 }

@@ -61,6 +61,16 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Every_main_level_names_its_backdrop_and_the_progression_meets_each_backdrop_in_turn()
+    {
+        var main = Set.Value.Main;
+
+        Assert.All(main, l => Assert.NotNull(l.Env));
+        Assert.Equal(LevelEnvironments.Keys, main.Select(l => l.Env!).Distinct());
+        Assert.All(Set.Value.Famous.Concat(Set.Value.Battle), l => Assert.True(l.Env != null && LevelEnvironments.IsKnown(l.Env)));
+    }
+
+    [Fact]
     public void Wood_is_cheapest_and_weakest_and_super_the_strongest()
     {
         var t = Set.Value.Templates;

@@ -135,7 +135,7 @@ public sealed class LevelCheckTests
     {
         using var content = new ContentCopy();
         // Level 9's iron posts are not needed: the same truss in wood holds the crate.
-        content.Edit("levels/main/09.json", t => t.Replace("\"env\": \"canyon\",", "\"env\": \"canyon\", \"teaches\": \"iron\",", StringComparison.Ordinal));
+        content.Edit("levels/main/09.json", t => t.Replace("\"name\": \"Long haul\",", "\"name\": \"Long haul\", \"teaches\": \"iron\",", StringComparison.Ordinal));
         content.Edit("levels/main/03.json", t => t.Replace("\"star_2_cost\": 450", "\"star_2_cost\": 400", StringComparison.Ordinal));
         // Ten times the load breaks the fall version's beams before anyone deletes one.
         content.Edit("levels/main/02.json", t => t.Replace("\"deleteCount\": 1", "\"deleteCount\": 1, \"fallModeMassOffset\": 500", StringComparison.Ordinal));
