@@ -73,6 +73,7 @@ public static class EnvironmentBuilder
             default:
                 Hills(t, random, "#84C45A", 12);
                 Forest(t, random, 18, "#3F8F3A", snowy: false);
+                Farm(t);
                 Clouds(t, random, 9, "#FFFFFF");
                 break;
         }
@@ -206,6 +207,47 @@ public static class EnvironmentBuilder
         LevelLooks.Add(t, "Peaks", snow.Build("Peaks"), LevelLooks.Mat("Peak", snowHex));
     }
 
+    // A red barn and a windmill on the far bank, either side of the view's middle.
+    private static void Farm(Transform t)
+    {
+        var y = WATER_LEVEL + 0.6f;
+        var barn = new LowPoly();
+        var barnRoof = new LowPoly();
+        Cottage(barn, barnRoof, -12.5f, -30, 5, 3.6f, 3f, y);
+        LevelLooks.Add(t, "Barn", barn.Build("Barn"), LevelLooks.Mat("Barn", "#C8453A"));
+        LevelLooks.Add(t, "BarnRoof", barnRoof.Build("BarnRoof"), LevelLooks.Mat("BarnRoof", "#5B4A48"));
+        var mill = new LowPoly();
+        var foot = new Vector3(9.5f, y - 1, -33);
+        mill.Cone(foot, 1.9f, 8.5f, 8, 1.1f);
+        mill.color = UiColor.Hex("#8A5A44");
+        mill.Cone(foot + new Vector3(0, 8.5f, 0), 1.35f, 1.6f, 8);
+        LevelLooks.Add(t, "Windmill", mill.Build("Windmill"), LevelLooks.Mat("Mill", "#F1EBDD"));
+        var sails = new LowPoly();
+        var hub = foot + new Vector3(0, 8.3f, 1.5f);
+        for (var k = 0; k < 4; k++)
+        {
+            var a = 0.35f + k * MathF.PI / 2;
+            var along = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+            var across = new Vector3(-along.Y, along.X, 0) * 0.5f;
+            var inner = hub + along * 0.6f;
+            var outer = hub + along * 3.9f;
+            sails.Quad(inner, outer, outer + across, inner + across);
+        }
+        LevelLooks.Add(t, "Sails", sails.Build("Sails"), LevelLooks.Mat("Sail", "#EDE3CF"));
+    }
+
+    // Walls with a gabled roof along x, each in its own mesh.
+    private static void Cottage(LowPoly walls, LowPoly roofs, float x, float z, float w, float d, float h, float y)
+    {
+        walls.Box(new Vector3(x, y - 1, z - d / 2), new Vector3(x + w, y + h, z + d / 2));
+        var (x0, x1, top) = (x - 0.2f, x + w + 0.2f, y + h + d * 0.6f);
+        var (zf, zb) = (z + d / 2 + 0.2f, z - d / 2 - 0.2f);
+        roofs.Quad(new Vector3(x0, y + h, zf), new Vector3(x1, y + h, zf), new Vector3(x1, top, z), new Vector3(x0, top, z));
+        roofs.Quad(new Vector3(x1, y + h, zb), new Vector3(x0, y + h, zb), new Vector3(x0, top, z), new Vector3(x1, top, z));
+        roofs.Triangle(new Vector3(x0, y + h, zb), new Vector3(x0, y + h, zf), new Vector3(x0, top, z));
+        roofs.Triangle(new Vector3(x1, y + h, zf), new Vector3(x1, y + h, zb), new Vector3(x1, top, z));
+    }
+
     // Cottages with red roofs along the near shore.
     private static void Village(Transform t, Random random)
     {
@@ -220,15 +262,8 @@ public static class EnvironmentBuilder
             var h = 1.6f + (float)random.NextDouble() * 0.8f;
             var y = WATER_LEVEL + 0.6f;
             walls.color = new Vector4(new Vector3(0.92f + (float)random.NextDouble() * 0.08f), 1f);
-            walls.Box(new Vector3(x, y - 1, z - d / 2), new Vector3(x + w, y + h, z + d / 2));
-            // A ridge along x, overhanging the walls a little.
-            var (x0, x1, top) = (x - 0.2f, x + w + 0.2f, y + h + d * 0.6f);
-            var (zf, zb) = (z + d / 2 + 0.2f, z - d / 2 - 0.2f);
             roofs.color = new Vector4(new Vector3(0.85f + (float)random.NextDouble() * 0.2f), 1f);
-            roofs.Quad(new Vector3(x0, y + h, zf), new Vector3(x1, y + h, zf), new Vector3(x1, top, z), new Vector3(x0, top, z));
-            roofs.Quad(new Vector3(x1, y + h, zb), new Vector3(x0, y + h, zb), new Vector3(x0, top, z), new Vector3(x1, top, z));
-            roofs.Triangle(new Vector3(x0, y + h, zb), new Vector3(x0, y + h, zf), new Vector3(x0, top, z));
-            roofs.Triangle(new Vector3(x1, y + h, zf), new Vector3(x1, y + h, zb), new Vector3(x1, top, z));
+            Cottage(walls, roofs, x, z, w, d, h, y);
         }
         LevelLooks.Add(t, "Cottages", walls.Build("Cottages"), LevelLooks.Mat("Cottage", "#F4EBDD"));
         LevelLooks.Add(t, "Roofs", roofs.Build("Roofs"), LevelLooks.Mat("Roof", "#C8553D"));
