@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
@@ -12,10 +13,12 @@ namespace Trusswork.Game.Tests.Flow;
 /// <summary>The real main scene on a headless host, after its first frames: the game on its main view.</summary>
 internal sealed class MainScene : IDisposable
 {
-    public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920)
+    /// <param name="levels">The levels to build the scene from; null for the shipped ones.</param>
+    public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920,
+        LevelSet? levels = null)
     {
         Log.ToConsole = false;
-        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height);
+        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, levels: levels);
         Scene = Headless.Scene;
         Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
     }
