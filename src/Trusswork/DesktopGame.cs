@@ -99,7 +99,7 @@ internal static partial class DesktopGame
 
         var audio = RaylibAudioOutput.Open();
         var screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
-        var platform = CreatePlatform(screen, dataDirectory, version);
+        var platform = CreatePlatform(screen, dataDirectory, version, options.ClockStart);
 
         var exitCode = Program.EXIT_OK;
         EngineRuntime? runtime = null;
@@ -190,10 +190,11 @@ internal static partial class DesktopGame
         return true;
     }
 
-    internal static PlatformServices CreatePlatform(FixedScreen screen, string dataDirectory, string version) => new()
+    /// <param name="clockStart">Where the local clock starts (<c>--clock</c>); null for the machine's own.</param>
+    internal static PlatformServices CreatePlatform(FixedScreen screen, string dataDirectory, string version, DateTime? clockStart = null) => new()
     {
         Screen = screen,
-        LocalClock = new SystemLocalClock(),
+        LocalClock = clockStart is { } start ? new StartedLocalClock(start) : new SystemLocalClock(),
         // A recording vibrator would keep every call of the session in memory.
         Vibrator = new NoVibrator(),
         Notifications = new RecordingNotificationService(),

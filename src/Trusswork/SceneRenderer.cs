@@ -57,6 +57,9 @@ internal sealed class SceneRenderer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>The texture of <paramref name="name"/> (generated, a skin, or a file), or null; the interface draws pictures with it.</summary>
+    public Texture2D? Texture(string name) => textures.Get(name);
+
     /// <summary>The 3D world and its background; call between BeginDrawing and the interface.</summary>
     public void Draw(Scene scene, int width, int height)
     {

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
 using Trusswork.Engine;
+using Trusswork.Game.Content;
 using static Raylib_cs.Raylib;
 
 namespace Trusswork.Desktop;
 
 /// <summary>
-/// Textures by name: generated in code for the keys in <see cref="Generators"/>, otherwise read from
+/// Textures by name: generated in code for the keys in <see cref="Generators"/> and for skin looks
+/// (<see cref="SkinLook.TextureKey"/>), otherwise read from
 /// <c>content/textures/NAME</c> (".png" added when the name has no extension). Each is made once, tiling and mip-mapped.
 /// A name that resolves to nothing is logged once and drawn untextured.
 /// </summary>
@@ -17,8 +19,8 @@ internal sealed class TextureLibrary(string contentDirectory) : IDisposable
     /// <summary>Generated textures: RGBA pixels, row by row, for a square of the given size.</summary>
     public static readonly IReadOnlyDictionary<string, Func<int, byte[]>> Generators = new Dictionary<string, Func<int, byte[]>>
     {
-        ["wood"] = ProceduralTextures.Wood,
-        ["iron"] = ProceduralTextures.Iron,
+        ["wood"] = size => ProceduralTextures.Wood(size, size),
+        ["iron"] = size => ProceduralTextures.Iron(size, size),
     };
 
     private readonly Dictionary<string, Texture2D?> cache = [];
@@ -37,6 +39,8 @@ internal sealed class TextureLibrary(string contentDirectory) : IDisposable
     {
         if (Generators.TryGetValue(name, out var generate))
             return Upload(generate(Size), Size, Size);
+        if (SkinLook.TryParseKey(name, out var look))
+            return Upload(SkinTextures.Make(look, SkinTextures.Width, SkinTextures.Height), SkinTextures.Width, SkinTextures.Height);
 
         var file = Path.Combine(contentDirectory, "textures", Path.HasExtension(name) ? name : name + ".png");
         if (!File.Exists(file))
@@ -87,48 +91,49 @@ internal sealed class TextureLibrary(string contentDirectory) : IDisposable
 /// <summary>Tileable textures made from noise; the same every run.</summary>
 internal static class ProceduralTextures
 {
-    /// <summary>Wood planks: grain running along U, growth rings bent by noise.</summary>
-    public static byte[] Wood(int size)
+    /// <summary>Wood planks: grain running along U, growth rings bent by noise; <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public static byte[] Wood(int width, int height)
     {
         var light = new Vector3(0.86f, 0.66f, 0.42f);
         var dark = new Vector3(0.56f, 0.36f, 0.19f);
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < size; x++)
+            for (var x = 0; x < width; x++)
             {
-                float u = (float)x / size, v = (float)y / size;
+                float u = (float)x / width, v = (float)y / height;
                 var warp = Fbm(u * 3f, v * 6f, 3, 6, 3);
                 // An even number of stripes across V keeps the pattern tileable.
                 var rings = 0.5f + 0.5f * MathF.Sin((v * 16f + warp * 2.2f) * MathF.PI);
                 rings = MathF.Pow(rings, 0.7f);
                 var fibre = Fbm(u * 32f, v * 128f, 32, 128, 2);
                 var c = Vector3.Lerp(dark, light, rings) * (0.88f + 0.2f * fibre);
-                Put(pixels, (y * size + x) * 4, c);
+                Put(pixels, (y * width + x) * 4, c);
             }
         }
         return pixels;
     }
 
     /// <summary>An iron plate: brushed grey-blue, a dark seam at the edges and a rivet in each corner.</summary>
-    public static byte[] Iron(int size)
+    public static byte[] Iron(int width, int height)
     {
         var baseColor = new Vector3(0.55f, 0.58f, 0.63f);
-        var pixels = new byte[size * size * 4];
+        var pixels = new byte[width * height * 4];
+        var size = Math.Min(width, height);
         var rivet = size * 0.045f;
         var inset = size * 0.1f;
-        for (var y = 0; y < size; y++)
+        for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < size; x++)
+            for (var x = 0; x < width; x++)
             {
-                float u = (float)x / size, v = (float)y / size;
+                float u = (float)x / width, v = (float)y / height;
                 var brushed = Fbm(u * 4f, v * 64f, 4, 64, 2);
                 var c = baseColor * (0.85f + 0.25f * brushed);
-                var edge = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
+                var edge = Math.Min(Math.Min(x, width - 1 - x), Math.Min(y, height - 1 - y));
                 if (edge < 3)
                     c *= 0.55f + 0.1f * edge;
-                var cx = x < size / 2 ? inset : size - inset;
-                var cy = y < size / 2 ? inset : size - inset;
+                var cx = x < width / 2 ? inset : width - inset;
+                var cy = y < height / 2 ? inset : height - inset;
                 float dx = x - cx, dy = y - cy;
                 if (dx * dx + dy * dy < rivet * rivet)
                 {
@@ -136,7 +141,7 @@ internal static class ProceduralTextures
                     var shade = 1.1f - 0.45f * (dx + dy) / (2f * rivet);
                     c = baseColor * shade;
                 }
-                Put(pixels, (y * size + x) * 4, c);
+                Put(pixels, (y * width + x) * 4, c);
             }
         }
         return pixels;

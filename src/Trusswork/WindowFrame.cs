@@ -23,6 +23,8 @@ internal sealed class WindowFrame : IDisposable
         {
             fxaa = new FxaaPass();
             UiRenderer.Load(contentDirectory);
+            // Pictures of the interface (skin swatches) are the scene's own textures.
+            UiRenderer.TextureSource = renderer.Texture;
         }
         catch
         {
@@ -62,6 +64,7 @@ internal sealed class WindowFrame : IDisposable
 
     public void Dispose()
     {
+        UiRenderer.TextureSource = null;
         fxaa.Dispose();
         renderer.Dispose();
         if (uiLoaded)

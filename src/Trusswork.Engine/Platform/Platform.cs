@@ -69,6 +69,14 @@ public sealed class SystemLocalClock : ILocalClock
     public DateTime Now => DateTime.Now;
 }
 
+/// <summary>A clock that starts at a local time given and runs on from it in real time.</summary>
+public sealed class StartedLocalClock(DateTime start) : ILocalClock
+{
+    private readonly System.Diagnostics.Stopwatch running = System.Diagnostics.Stopwatch.StartNew();
+
+    public DateTime Now => start + running.Elapsed;
+}
+
 /// <summary>Records what it was asked, for tests to read; every call stays in memory.</summary>
 public sealed class RecordingVibrator : IVibrator
 {

@@ -72,10 +72,13 @@ public sealed class Image : Graphic
     /// <summary>Icons are drawn in their own colours, multiplied by <see cref="Graphic.Color"/> (white keeps them).</summary>
     public IconKind Icon { get; set; }
 
-    /// <summary>Turns an icon clockwise by this many degrees (an arrow pointing down is 90).</summary>
+    /// <summary>Turns an icon or a picture clockwise by this many degrees (an arrow pointing down is 90).</summary>
     public float Rotation { get; set; }
 
     public string? TextureName { get; set; }
+
+    /// <summary>For pictures: the part of the texture shown (x, y, width, height in 0..1 of the texture); all of it by default.</summary>
+    public Vector4 UvRect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>For textures: fit inside the rectangle keeping the picture's proportions, instead of stretching.</summary>
     public bool PreserveAspect { get; set; } = true;

@@ -38,7 +38,7 @@ public partial class DrawControl : Singleton<DrawControl>
     public int star_1_cost => Run.Star1Cost;
     public int star_2_cost => Run.Star2Cost;
 
-    /// <summary>Spent so far; always within 0..<see cref="totalCost"/>.</summary>
+    /// <summary>Spent so far (see <see cref="LevelRun{TBeam}.UsedCost"/>: above the budget only after restoring over a shrunk one).</summary>
     public float usedCost => Run.UsedCost;
 
     /// <summary>A bonus level has no stars to lose.</summary>

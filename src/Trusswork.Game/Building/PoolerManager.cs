@@ -63,7 +63,6 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         {
             var i = TypeIndex(StructureFactory.TypeOf(template));
             beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template), StructureFactory.CreateMaterial(template));
-            // The drawing-mode pools keep the material they start with; the shop re-skins only the normal pools.
             drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template, true), StructureFactory.CreateMaterial(template));
         }
     }
@@ -127,15 +126,22 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         return beam;
     }
 
+    /// <summary>A new power for the beams of a type: the laid ones of both pools at once, the others when fetched.</summary>
     public void SetBeamPower(int index, int power)
     {
         var i = TypeIndex((BeamType)index);
         beamPowers[i] = power;
         beamPooler[i].ChangePower(power);
+        drawBeamPooler[i].ChangePower(power);
     }
 
-    /// <summary>A new skin for the normal beams of <paramref name="beamType"/>, in use or idle.</summary>
-    public void SetBeamMaterial(BeamType beamType, Material material) => beamPooler[TypeIndex(beamType)].ChangeMaterial(material);
+    /// <summary>A new skin for every beam of <paramref name="beamType"/>, in use or idle, drawn freely or not.</summary>
+    public void SetBeamMaterial(BeamType beamType, Material material)
+    {
+        var i = TypeIndex(beamType);
+        beamPooler[i].ChangeMaterial(material);
+        drawBeamPooler[i].ChangeMaterial(material);
+    }
 
     public SceneObject GetAnchorPoint(Vector3 pos, Vector3 rot) => anchorPointPooler.GetInstance(pos, rot);
 

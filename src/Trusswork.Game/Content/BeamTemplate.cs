@@ -24,7 +24,7 @@ public sealed record BeamTemplate
     /// <summary>Thickness of a beam when a template names none.</summary>
     public const float DEFAULT_BEAM_WIDTH = 0.15f;
 
-    /// <summary>Beam power the template adds to the upgrade power (each 10 of power adds 1 N).</summary>
+    /// <summary>Beam power the template adds to the upgrade power (each 10 of power adds a 200th of the break force).</summary>
     public int InitialBeamPower { get; init; }
 
     /// <summary>Extra break force in the fall version until the first deletion.</summary>

@@ -78,7 +78,8 @@ public static class LevelLoader
         return faults.Count == 0 && level != null ? level : throw new LevelFileException(faults);
     }
 
-    private static string? ReadText(string contentDir, string relative, List<LevelFault> faults)
+    /// <summary>A content file's text, or null with its fault (unreadable, or larger than <see cref="MaxFileBytes"/>).</summary>
+    internal static string? ReadText(string contentDir, string relative, List<LevelFault> faults)
     {
         try
         {

@@ -563,6 +563,8 @@ public sealed class GameController : Singleton<GameController>
             return;
         }
         CancelPending();
+        // From the complete screen, whatever the mode, home takes the plain reward first.
+        levelCompletePanel?.OnHomeClicked();
         if (isFamous)
         {
             ShowFamousPanel();
@@ -570,7 +572,6 @@ public sealed class GameController : Singleton<GameController>
         }
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            levelCompletePanel?.OnHomeClicked();
             if (GameStatus.status is GameStatusEnum.GAMEOVER or GameStatusEnum.RUNNING)
                 ResetToSetup();
             if (GameStatus.status == GameStatusEnum.COMPLETE)

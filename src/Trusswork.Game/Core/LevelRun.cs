@@ -128,7 +128,11 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
     /// <summary>The second star remains while spending is at or below this.</summary>
     public int Star2Cost { get; private set; }
 
-    /// <summary>Spent so far; always within 0..<see cref="TotalCost"/>.</summary>
+    /// <summary>
+    /// Spent so far, never below 0. It is above <see cref="TotalCost"/> only when the beams restored from a save
+    /// cost more than a budget that shrank since: what they really cost stays spent, so taking one away frees only
+    /// its own cost and the structure can never grow past the budget.
+    /// </summary>
     public float UsedCost { get; private set; }
 
     /// <summary>A bonus level has no stars to lose.</summary>
@@ -150,6 +154,7 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
         {
             UsedCost = 0;
             charged.Clear();
+            BudgetsSet++;
         }
         TotalCost = total;
         Star1Cost = star1Cost;
@@ -179,6 +184,17 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
         CostChanged?.Invoke(value);
     }
 
+    /// <summary>How many budgets were set afresh (one per level built); an offer made once per budget compares it.</summary>
+    public int BudgetsSet { get; private set; }
+
+    // Charges and refunds move spending by what the beams really cost, over the budget too.
+    private void Spend(float value)
+    {
+        UsedCost = Math.Max(0f, UsedCost + value);
+        RefreshStars();
+        CostChanged?.Invoke(value);
+    }
+
     /// <summary>The stars left at the spending shown (plus <paramref name="offset"/>, for a display).</summary>
     public void RefreshStars(float offset = 0)
     {
@@ -196,7 +212,7 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
     public void Charge(TBeam beam)
     {
         charged[beam] = charged.GetValueOrDefault(beam) + beam.Cost;
-        AddCost(beam.Cost);
+        Spend(beam.Cost);
     }
 
     /// <summary>What is charged against <paramref name="beam"/> and not given back yet.</summary>
@@ -207,7 +223,7 @@ public sealed class LevelRun<TBeam> where TBeam : class, IRunBeam
     {
         if (!charged.Remove(beam, out var amount) || amount == 0)
             return 0;
-        AddCost(-amount);
+        Spend(-amount);
         return amount;
     }
 

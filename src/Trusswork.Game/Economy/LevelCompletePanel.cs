@@ -232,10 +232,16 @@ public sealed class LevelCompletePanel : Behaviour
         AdManager.Instance.ShowInterstitial("Retry");
     }
 
-    /// <summary>Home from the screen moves the level on once; no coins on this path.</summary>
+    /// <summary>
+    /// Home from the screen takes the plain reward, as No thanks does (nothing when a reward was taken already), and
+    /// moves the level on once.
+    /// </summary>
     public void OnHomeClicked()
     {
-        if ((GameStatus.ISMAINMODE || Is5MAIN_5FALL()) && !isLevelPlused && IsShown)
+        if (!IsShown)
+            return;
+        CollectCoin(1);
+        if ((GameStatus.ISMAINMODE || Is5MAIN_5FALL()) && !isLevelPlused)
         {
             Flow.LevelNumberNext();
             isLevelPlused = true;

@@ -71,6 +71,21 @@ public sealed class ViewControl : Singleton<ViewControl>
     public bool isShowed;
     public SceneObject? lastActivePanel;
 
+    /// <summary>The main view was shown; the economy's offers and notices follow it.</summary>
+    public event Action? MainViewShown;
+
+    /// <summary>The gameplay view was shown; true when with its level text (a level starting, not a retry).</summary>
+    public event Action<bool>? GameplayViewShown;
+
+    /// <summary>The fall-mode view was shown; true when for a restart.</summary>
+    public event Action<bool>? FallModeViewShown;
+
+    /// <summary>The daily reward's first day is due: a run of level 6 starts.</summary>
+    public event Action? DayOneDue;
+
+    /// <summary>The level number the daily reward's first day is offered on.</summary>
+    public const int DAY_ONE_LEVEL = 6;
+
     private static int LevelNumber => LevelCounter.LevelNumber;
 
     private static bool IsFamous => GameController.Instance.IsFamousLevel;
@@ -89,7 +104,8 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(mainView, coinBg);
         Hide(gamePlayView, completeView, failView, confetti, rankView, fallModePlayView, fallModeStageSelectionView, tutorialOnLevel);
-        // Joins here: DoubleRewardControl.TryShowBtn(), ShopControl.CheckItemAvailable().
+        // The double reward's offer, the skin notice and the gift follow this.
+        MainViewShown?.Invoke();
     }
 
     /// <summary>
@@ -135,7 +151,7 @@ public sealed class ViewControl : Singleton<ViewControl>
 
         if (!experiment && n > 4)
             Show(leaderboardBtnGP);
-        // Joins here: DoubleRewardControl.TryShowBtn(), FamousControl.TryToShowPopup().
+        // Joins here: FamousControl.TryToShowPopup().
 
         if (showLevelTxt)
         {
@@ -144,8 +160,11 @@ public sealed class ViewControl : Singleton<ViewControl>
             // Joins here: LeaderBoardControl.UpdateAndShow().
             if (experiment && !IsFamous && (n - 6) % 10 == 0)
                 VisualControl.Instance.ShowModeAlert();
-            // Joins here: ShopControl.CheckItemAvailable().
         }
+        // The double reward's offer and, with the level text, the skin notice follow this.
+        GameplayViewShown?.Invoke(showLevelTxt);
+        if (showLevelTxt && !tutorial)
+            AfterShowDailyReward();
         return tutorial;
     }
 
@@ -181,7 +200,8 @@ public sealed class ViewControl : Singleton<ViewControl>
             if (n > 4)
                 Show(leaderboardBtnFALL);
         }
-        // Joins here: ShopControl.CheckItemAvailable() unless isFromRestart.
+        // The double reward's offer and, unless for a restart, the skin notice follow this.
+        FallModeViewShown?.Invoke(isFromRestart);
     }
 
     public void ShowFallModeSelection(bool fromButton)
@@ -326,9 +346,11 @@ public sealed class ViewControl : Singleton<ViewControl>
             Hide(obj);
     }
 
+    /// <summary>A level starts: on level 6 the daily reward's first day is offered.</summary>
     public void AfterShowDailyReward()
     {
-        // Joins here: DailyRewardControl.InitDayOneForce() on level 6.
+        if (LevelNumber == DAY_ONE_LEVEL && !IsFamous)
+            DayOneDue?.Invoke();
     }
 
     // ---- helpers ----

@@ -90,9 +90,11 @@ public static class GameScenes
         // Follows the safe area as the window is resized or turned, not only at start.
         var safe = UiFactory.SafeArea(canvas);
 
-        MainScreens.Build(scene, canvas, safe, controller, sdk, camera);
+        // The shop's skins and the calendar; a broken file stops the build, naming file, field and fault.
+        var economy = EconomyContent.Load(EngineRuntime.Current.Platform.ContentDirectory);
+        MainScreens.Build(scene, canvas, safe, controller, sdk, camera, economy);
         WireLevelLabels(scene);
-        BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!);
+        BoostersLayout.Attach(BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!));
         sound.buttons.AddRange(canvas.SceneObject.GetComponentsInChildren<Button>(true));
         sound.AddListenerToAllBtn();
 

@@ -1,6 +1,7 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes.Screens;
@@ -15,12 +16,13 @@ namespace Trusswork.Game.Scenes;
 /// </summary>
 internal static class MainScreens
 {
-    public static void Build(Scene scene, Canvas canvas, RectTransform safe, GameController flow, MonetisationSdk sdk, Camera camera)
+    public static void Build(Scene scene, Canvas canvas, RectTransform safe, GameController flow, MonetisationSdk sdk, Camera camera,
+        EconomyContent economy)
     {
         var views = new SceneObject("ViewControl", scene).AddComponent<ViewControl>();
         views.mainCamera = camera;
         var labels = new SceneObject("LevelLabels", scene).AddComponent<LevelLabels>();
-        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels);
+        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels, economy);
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
         var gameplay = GameplayViewLayout.Build(c);
@@ -32,10 +34,13 @@ internal static class MainScreens
         HintButtonLayout.Build(c, fallView);
         views.completeView = CompleteViewLayout.Build(c).SceneObject;
         views.failView = FailViewLayout.Build(c).SceneObject;
+        BoostersLayout.BuildControllers(c);
         FallModeSelectionLayout.Build(c);
         FeaturePanelsLayout.Build(c);
         BattleLayout.Build(c);
         CoinCounterLayout.Build(c);
+        ShopLayout.FollowCoins();
+        BoostersLayout.Build(c);
         TutorialPanelLayout.Build(c);
         HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
         NoticesLayout.Build(c);

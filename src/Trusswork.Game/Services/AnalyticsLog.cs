@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trusswork.Engine.Storage;
 
 namespace Trusswork.Game.Services;
@@ -31,7 +30,8 @@ public sealed class AnalyticsLog
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "INSERT INTO events(time, kind, level_id, completed, score, name) " +
                           "VALUES ($time, $kind, $level, $completed, $score, $name)";
-        cmd.Parameters.AddWithValue("$time", time.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
+        // In the one form every stored time takes, so a record keeps its moment whatever the machine's zone.
+        cmd.Parameters.AddWithValue("$time", StoredDate.Format(time));
         cmd.Parameters.AddWithValue("$kind", KindName(kind));
         cmd.Parameters.AddWithValue("$level", (object?)levelId ?? DBNull.Value);
         cmd.Parameters.AddWithValue("$completed", completed is { } c ? (c ? 1 : 0) : DBNull.Value);

@@ -47,6 +47,15 @@ public sealed record CommandLineOptions
     /// <summary>check-levels: the levels to check, as "main/09", "famous/01" or "battle/02"; null checks them all.</summary>
     public IReadOnlyList<string>? OnlyLevels { get; init; }
 
+    /// <summary>
+    /// The local time the game's clock starts at, running on from there; null for the machine's own. For trying the
+    /// daily reward and the gift without waiting for their hours to come.
+    /// </summary>
+    public DateTime? ClockStart { get; init; }
+
+    /// <summary>The forms <c>--clock</c> takes: a local date and time to the minute or the second.</summary>
+    public static readonly string[] ClockFormats = ["yyyy-MM-ddTHH:mm", "yyyy-MM-ddTHH:mm:ss"];
+
     /// <summary>store set: the key to store under.</summary>
     public string? StoreKey { get; init; }
 
@@ -64,7 +73,7 @@ public sealed record CommandLineOptions
 
     public const string Usage =
         """
-        usage: trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE [--frames N]]
+        usage: trusswork [--data-dir DIR] [--cohort NAME] [--clock TIME] [--script FILE] [--screenshot FILE [--frames N]]
                trusswork store dump [--data-dir DIR]
                trusswork store set KEY TYPE VALUE [--data-dir DIR]
                trusswork check-levels [--json] [--only IDS]
@@ -72,6 +81,7 @@ public sealed record CommandLineOptions
 
           --data-dir DIR     keep the player's data in DIR
           --cohort NAME      play as the experiment cohort NAME
+          --clock TIME       start the game's clock at the local time TIME (2026-06-01T13:30)
           --script FILE      replay the timed touches in FILE (one per line: SECONDS down|move|up X Y)
           --screenshot FILE  render, write the window to FILE (PNG) and exit
           --frames N         frames to render before exiting (default 60 with --screenshot)
@@ -111,6 +121,10 @@ public sealed record CommandLineOptions
             ? (o with { Cohort = v }, null)
             : (null, $"--cohort takes a name of at most {MAX_COHORT_CHARS} characters, not one of {v.Length}.")),
         new("--script", true, [ProgramCommand.Play], (o, v) => (o with { ScriptPath = v }, null)),
+        new("--clock", true, [ProgramCommand.Play], (o, v) =>
+            DateTime.TryParseExact(v, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)
+                ? (o with { ClockStart = DateTime.SpecifyKind(t, DateTimeKind.Local) }, null)
+                : (null, $"--clock needs a local date and time such as 2026-06-01T13:30, not '{Shown(v)}'.")),
         new("--screenshot", true, [ProgramCommand.Play], (o, v) => (o with { ScreenshotPath = v }, null)),
         new("--frames", true, [ProgramCommand.Play], (o, v) =>
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -112,10 +112,20 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         pointEnd.SetIndex();
     }
 
-    /// <summary>The hinges' strength from the beam power: every full ten of power adds one newton.</summary>
+    /// <summary>Full tens of beam power a step of extra strength takes.</summary>
+    public const int POWER_PER_STEP = 10;
+
+    /// <summary>Steps of extra strength that add up to the beam's own break force: a step is a 200th of it.</summary>
+    public const float STEPS_PER_BREAK_FORCE = 200f;
+
+    /// <summary>
+    /// The hinges' strength from the beam power: every full ten of power (with the template's own) adds one step, a
+    /// 200th of the beam's break force, so an upgrade strengthens a wooden and an iron beam alike in proportion.
+    /// </summary>
     public void SetBeamPower(int power)
     {
-        additionalBreakForce = (power + initialBeamPower) / 10;
+        var steps = (power + initialBeamPower) / POWER_PER_STEP;
+        additionalBreakForce = steps * breakForce / STEPS_PER_BREAK_FORCE;
         totalBreakForce = breakForce + additionalBreakForce;
     }
 

@@ -27,6 +27,9 @@ public static class UiRenderer
 
     public static void RemoveTexture(string name) => textures.Remove(name);
 
+    /// <summary>Where a picture not offered with <see cref="SetTexture"/> is looked up by name (the scene's textures); may be null.</summary>
+    public static Func<string, Texture2D?>? TextureSource { get; set; }
+
     /// <summary>Loads the fonts from <c>fonts/</c> under the content folder; without them the built-in font stands in.</summary>
     public static void Load(string contentDirectory)
     {
@@ -150,10 +153,18 @@ public static class UiRenderer
             DrawIconFilled(img, px, paint);
             return;
         }
-        if (img.Shape == ImageShape.Texture && img.TextureName != null && textures.TryGetValue(img.TextureName, out var tex))
+        if (img.Shape == ImageShape.Texture && img.TextureName != null)
         {
-            DrawPicture(img, tex.Texture, tex.FlipY, px, paint);
-            return;
+            if (textures.TryGetValue(img.TextureName, out var tex))
+            {
+                DrawPicture(img, tex.Texture, tex.FlipY, px, paint);
+                return;
+            }
+            if (TextureSource?.Invoke(img.TextureName) is { } found)
+            {
+                DrawPicture(img, found, false, px, paint);
+                return;
+            }
         }
         var circle = img.Shape == ImageShape.Circle;
         var shape = circle ? CircleBox(px) : px;
@@ -219,8 +230,18 @@ public static class UiRenderer
             var h = tex.Height * k;
             dest = new Rectangle(px.X + (px.Width - w) / 2, px.Y + (px.Height - h) / 2, w, h);
         }
-        var src = new Rectangle(0, 0, tex.Width, flipY ? -tex.Height : tex.Height);
-        DrawTexturePro(tex, src, dest, Vector2.Zero, 0, paint.Of(img.Color));
+        var uv = img.UvRect;
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, (flipY ? -uv.W : uv.W) * tex.Height);
+        if (img.Rotation == 0)
+        {
+            DrawTexturePro(tex, src, dest, Vector2.Zero, 0, paint.Of(img.Color));
+            return;
+        }
+        // Turned about the rectangle's centre; a quarter turn lays the picture across the rectangle it fills.
+        var quarter = ((int)MathF.Round(img.Rotation / 90f) & 1) == 1;
+        var size = quarter ? new Vector2(dest.Height, dest.Width) : new Vector2(dest.Width, dest.Height);
+        var turned = new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, size.X, size.Y);
+        DrawTexturePro(tex, src, turned, size / 2, img.Rotation, paint.Of(img.Color));
     }
 
     private static void Fill(Image img, Rectangle r, float radius, Color top, Color bottom, bool circle)

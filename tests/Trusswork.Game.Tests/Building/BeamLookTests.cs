@@ -14,21 +14,26 @@ public sealed class BeamLookTests : IDisposable
     private BridgeBeam Fetch(bool fromLevel = false) => s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, fromLevel);
 
     [Fact]
-    public void A_new_skin_reaches_idle_beams_of_the_normal_pool_at_once_but_not_the_drawing_mode_beams()
+    public void A_new_skin_reaches_every_beam_of_its_type_at_once_idle_laid_and_freely_drawn()
     {
         var idle = Fetch();
         idle.SceneObject.SetActive(false);
+        var laid = Fetch();
         BridgeBeam.isDrawingMode = true;
         var drawn = Fetch();
-        var drawnTexture = drawn.Beam.meshRenderer.Material!.Texture;
+        var iron = s.Pools.GetBridgeBeam(BeamType.IRON, Vector3.Zero, Vector3.Zero, false);
+        var ironTexture = iron.Beam.meshRenderer.Material!.Texture;
         var skin = new Material("gold") { Texture = "gold", Color = new Vector4(1, 0.8f, 0.2f, 1) };
 
         s.Pools.SetBeamMaterial(BeamType.WOOD, skin);
 
-        Assert.Same(skin, idle.Beam.material1);
-        Assert.Equal("gold", idle.Beam.meshRenderer.Material!.Texture);
-        Assert.Equal(drawnTexture, drawn.Beam.meshRenderer.Material!.Texture);
-        Assert.NotSame(skin, drawn.Beam.material1);
+        foreach (var beam in new[] { idle, laid, drawn })
+        {
+            Assert.Same(skin, beam.Beam.material1);
+            Assert.Equal("gold", beam.Beam.meshRenderer.Material!.Texture);
+        }
+        Assert.Equal(ironTexture, iron.Beam.meshRenderer.Material!.Texture);
+        Assert.Same(skin, Fetch().Beam.material1);
         BridgeBeam.isDrawingMode = false;
         Assert.Same(skin, Fetch().Beam.material1);
     }

@@ -20,6 +20,8 @@ public sealed class BuildingControlsTests : IDisposable
 
     public BuildingControlsTests()
     {
+        // Level 6 would open with the daily reward's first day over it.
+        Trusswork.Game.Tests.Flow.MainScene.DayOneClaimed(game.Host);
         GameScenes.Register(game.Host.Runtime);
         game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 1));

@@ -162,6 +162,28 @@ public sealed class DrawControlSaveTests : IDisposable
     }
 
     [Fact]
+    public void Beams_restored_over_a_budget_that_shrank_keep_what_they_cost_so_a_deletion_frees_only_its_own()
+    {
+        var (s, a, b, c) = Start(5);
+        s.DrawBeam(a, b);
+        s.DrawBeam(b, c);
+        var price = s.Draw.bridgeBeams[0].costValuePer1unit;
+        Leave();
+
+        (s, _, _, _) = Start(5, restore: false);
+        s.Draw.SetBudget(price + price / 2, price, price, true);
+        s.Draw.LevelInited();
+
+        Assert.Equal(2, s.Draw.bridgeBeams.Count);
+        Assert.Equal(2 * price, s.Draw.usedCost);
+        Assert.Equal(s.Draw.totalCost, s.Draw.ShownCost);
+        s.Draw.bridgeBeams[0].ForceDestroy(true);
+        Assert.Equal(price, s.Draw.usedCost);
+        // One beam stands, and another would take the structure over the budget again.
+        Assert.False(s.Draw.CanAfford(price));
+    }
+
+    [Fact]
     public void A_saved_structure_naming_one_pair_twice_charges_one_beam_and_refunds_nothing()
     {
         Start(5);

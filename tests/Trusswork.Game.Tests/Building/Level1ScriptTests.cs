@@ -22,7 +22,6 @@ public sealed class Level1ScriptTests
     private const double PLAY_AT = 4.0;
     private const double TUTORIAL_AT = 5.5;
     private const double FIRST_BEAM_AT = 7.0;
-    private const double BEAM_EVERY = 1.6;
     private const double SCREEN_MARGIN = ScriptRecorder.SCREEN_MARGIN;
 
     // The beams laid on level 3 in the collapse script: verticals only, so the deck is a chain that the load pulls apart.
@@ -135,45 +134,12 @@ public sealed class Level1ScriptTests
         game.Host.Frames(3);
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
 
-        var t = FIRST_BEAM_AT;
-        for (var number = 1; ; number++)
-        {
-            var level = LevelControl.Instance.currentLevel!;
-            var def = level.definition!;
-            // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
-            Assert.All(def.HintBeams, h => Assert.Equal(nameof(BeamType.WOOD), h.Beam.Type));
-            var beams = collapse && number == lastLevel
-                ? [.. CollapseDesign.Select(d => (From: def.FindPoint(d.From)!, To: def.FindPoint(d.To)!))]
-                : def.HintBeams.Select(h => (From: h.From, To: def.FindPoint(h.Beam.To)!)).ToList();
-            foreach (var (from, to) in beams)
-            {
-                r.Comment(string.Create(CultureInfo.InvariantCulture, $"beam {from.Id} to {to.Id}"));
-                r.Drag(t, r.Px(from.Position), r.Px(to.Position), play: lastLevel > 1);
-                t += BEAM_EVERY;
-            }
-            if (number == lastLevel)
-            {
-                r.Tap("Go", t + 0.5, r.Center("Go"), play: collapse);
-                if (collapse)
-                    LookIntoCollapse(r);
-                break;
-            }
-
-            // Play it out as the window will, then leave the complete screen the way a player would.
-            r.Tap("Go", t + 0.5, r.Center("Go"));
-            Assert.True(game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks'");
-            t = r.Dismiss(r.Now + SCREEN_MARGIN);
-            r.Tap("no thanks", t, r.Center("NoThanks"));
-            Assert.True(game.Host.RunUntil(() => scene.Find("Next") != null || r.IsOverlayShown(), 5), $"level {number} showed no 'Next'");
-            t = r.Dismiss(r.Now + SCREEN_MARGIN);
-            Assert.True(game.Host.RunUntil(() => scene.Find("Next") != null, 5), $"level {number} showed no 'Next'");
-            t = Math.Max(t, r.Now + SCREEN_MARGIN);
-            r.Tap("next", t, r.Center("Next"));
-            Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
-            // The rating prompt may come once the complete screen has gone: it is closed before building.
-            t = r.Dismiss(r.Now + SCREEN_MARGIN);
-            r.RunTo(t);
-        }
+        r.PlayLevels(lastLevel, FIRST_BEAM_AT, playLastGo: collapse,
+            beamsOf: (number, def) => collapse && number == lastLevel
+                ? [.. CollapseDesign.Select(d => (def.FindPoint(d.From)!, def.FindPoint(d.To)!))]
+                : null);
+        if (collapse)
+            LookIntoCollapse(r);
         return r.Text.ToString();
     }
 

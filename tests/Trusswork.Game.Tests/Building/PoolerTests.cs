@@ -105,12 +105,12 @@ public sealed class PoolerTests : IDisposable
 
         s.Pools.SetBeamPower((int)BeamType.IRON, 20);
 
-        Assert.Equal(active.breakForce + 2, active.totalBreakForce);
+        Assert.Equal(active.breakForce * 1.01f, active.totalBreakForce);
         Assert.Equal(before, idle.totalBreakForce);
         Assert.Equal(wood.breakForce, wood.totalBreakForce);
         var refetched = Fetch(BeamType.IRON);
         Assert.Same(idle, refetched);
-        Assert.Equal(idle.breakForce + 2, refetched.totalBreakForce);
+        Assert.Equal(idle.breakForce * 1.01f, refetched.totalBreakForce);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     private void Complete(int counter = 5, int difficulty = 1, bool star1 = true, bool star2 = true, bool doubled = false,
         string? cohort = null)
     {
-        main = new MainScene(counter: counter, cohort: cohort);
+        main = new MainScene(counter: counter, cohort: cohort, beforeStart: MainScene.DayOneClaimed);
         BudgetStars.Star1Source = () => star1;
         BudgetStars.Star2Source = () => star2;
         Panel.difficultySource = () => (LevelDifficult)difficulty;
@@ -223,18 +223,47 @@ public sealed class LevelCompletePanelTests : IDisposable
     }
 
     [Fact]
-    public void Home_from_the_screen_moves_the_level_on_once_and_grants_nothing()
+    public void Home_from_the_screen_moves_the_level_on_once_and_grants_the_plain_reward()
     {
         Complete();
         var before = Coins;
 
         main.Tap("CompleteHome");
+        main.Host.Seconds(1);
 
         Assert.Equal(S.NONE, GameStatus.status);
         Assert.Equal(6, LevelCounter.Counter);
-        Assert.Equal(before, Coins);
+        Assert.Equal(before + 30, Coins);
+        Assert.Equal(before + 30, main.Host.Runtime.Store.GetInt(CoinControl.KEY));
         Assert.True(main.IsShown("MainView"));
         Assert.False(main.IsShown("CompleteView"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Home_after_the_reward_was_taken_grants_nothing_more(bool byVideo)
+    {
+        Complete();
+        var before = Coins;
+        main.Host.Seconds(LevelCompletePanel.NO_THANKS_DELAY + 0.1);
+        if (byVideo)
+        {
+            Panel.XChanged(3);
+            main.Tap("GetX");
+            main.WatchVideo();
+        }
+        else
+        {
+            main.Tap("NoThanks");
+        }
+        var granted = Coins - before;
+
+        main.Tap("CompleteHome");
+
+        Assert.Equal(byVideo ? 90 : 30, granted);
+        Assert.Equal(before + granted, Coins);
+        Assert.Equal(6, LevelCounter.Counter);
     }
 
     [Fact]

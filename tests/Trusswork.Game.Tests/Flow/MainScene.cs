@@ -13,15 +13,22 @@ namespace Trusswork.Game.Tests.Flow;
 /// <summary>The real main scene on a headless host, after its first frames: the game on its main view.</summary>
 internal sealed class MainScene : IDisposable
 {
+    /// <param name="beforeStart">Runs on the new host before the scene loads: values a returning player has stored, the clock.</param>
     /// <param name="levels">The levels to build the scene from; null for the shipped ones.</param>
     public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920,
-        LevelSet? levels = null)
+        Action<HeadlessHost>? beforeStart = null, LevelSet? levels = null)
     {
         Log.ToConsole = false;
-        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, levels: levels);
+        Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, beforeStart: beforeStart,
+            levels: levels);
         Scene = Headless.Scene;
         Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
     }
+
+    /// <summary>
+    /// A player who has claimed the daily reward's first day, so that level 6, which offers it, starts without it.
+    /// </summary>
+    public static void DayOneClaimed(HeadlessHost host) => host.Runtime.Store.SetInt(Trusswork.Game.Economy.DailyRewardControl.DAY, 1);
 
     public HeadlessGame Headless { get; }
 
@@ -32,17 +39,38 @@ internal sealed class MainScene : IDisposable
     public Scene Scene { get; }
     public MonetisationSdk Sdk => MonetisationSdk.Instance;
 
-    /// <summary>An object of the scene by name, shown or not.</summary>
+    /// <summary>An object of the scene by name, the one shown when several share it, shown or not.</summary>
     public SceneObject Object(string name) =>
-        Scene.Objects.FirstOrDefault(o => o.Name == name)
+        Scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy)
+        ?? Scene.Objects.FirstOrDefault(o => o.Name == name)
         ?? throw new InvalidOperationException($"No '{name}' in the main scene.");
+
+    /// <summary>An object by name among the descendants of the object named <paramref name="under"/>.</summary>
+    public SceneObject Object(string name, string under) =>
+        Trusswork.Game.Scenes.Screens.ScreenPieces.FindDescendant(Object(under).Transform, name)
+        ?? throw new InvalidOperationException($"No '{name}' under '{under}'.");
+
+    /// <summary>Lays beam <paramref name="index"/> of the level's solution by touch, with the beam type selected now.</summary>
+    public void DrawHintBeam(int index = 0)
+    {
+        var level = Trusswork.Game.Flow.LevelControl.Instance.currentLevel!.definition!;
+        var (from, beam) = level.HintBeams.ElementAt(index);
+        DrawBeam(from.Position, level.FindPoint(beam.To)!.Position);
+    }
 
     public bool IsShown(string name) => Object(name).ActiveInHierarchy;
 
+    public bool IsShown(string name, string under) => Object(name, under).ActiveInHierarchy;
+
     /// <summary>A finger tap on the middle of a control, as the player would.</summary>
-    public void Tap(string name)
+    public void Tap(string name) => Tap(Object(name));
+
+    /// <summary>A tap on the control named <paramref name="name"/> among those of <paramref name="under"/>.</summary>
+    public void Tap(string name, string under) => Tap(Object(name, under));
+
+    private void Tap(SceneObject control)
     {
-        var r = Object(name).GetComponent<RectTransform>()!.GetPixelRect();
+        var r = control.GetComponent<RectTransform>()!.GetPixelRect();
         Host.Tap(Center(r));
     }
 
@@ -75,6 +103,19 @@ internal sealed class MainScene : IDisposable
         Host.TouchUp();
         Host.Frames(3);
     }
+
+    /// <summary>Plays the rewarded video now showing to its end, as a player who waits for the reward.</summary>
+    public void WatchVideo()
+    {
+        Assert.NotNull(Sdk.RewardedPlacement);
+        Host.RunUntil(() => Sdk.RewardedPlacement == null, MonetisationSdk.REWARDED_SECONDS + 1);
+        Host.Frame();
+    }
+
+    /// <summary>The text of a label by name.</summary>
+    public string TextOf(string name) => Object(name).GetComponent<Text>()!.Value;
+
+    public string TextOf(string name, string under) => Object(name, under).GetComponent<Text>()!.Value;
 
     private static Vector2 Center(RectangleF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
 

@@ -12,7 +12,8 @@ namespace Trusswork.Game.Tests.Scenes;
 
 public sealed class MainScreensTests : IDisposable
 {
-    private readonly MainScene main = new(counter: 5);
+    // Level 6, without the daily reward's first day over it.
+    private readonly MainScene main = new(counter: 5, beforeStart: MainScene.DayOneClaimed);
 
     public void Dispose() => main.Dispose();
 

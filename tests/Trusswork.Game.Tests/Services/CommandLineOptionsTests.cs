@@ -19,6 +19,8 @@ public class CommandLineOptionsTests
         { "check-levels", new CommandLineOptions { Command = ProgramCommand.CheckLevels } },
         { "check-levels --json", new CommandLineOptions { Command = ProgramCommand.CheckLevels, Json = true } },
         { "store dump -h", new CommandLineOptions { Command = ProgramCommand.Help } },
+        { "--clock 2026-06-01T13:30", new CommandLineOptions { ClockStart = new DateTime(2026, 6, 1, 13, 30, 0, DateTimeKind.Local) } },
+        { "--clock=2026-12-31T23:59:30", new CommandLineOptions { ClockStart = new DateTime(2026, 12, 31, 23, 59, 30, DateTimeKind.Local) } },
         { "store set LEVEL int 15 --data-dir x", new CommandLineOptions { Command = ProgramCommand.StoreSet, DataDirectory = "x", StoreKey = "LEVEL", StoreType = "int", StoreValue = "15" } },
         { "store set OFFSET int -1", new CommandLineOptions { Command = ProgramCommand.StoreSet, StoreKey = "OFFSET", StoreType = "int", StoreValue = "-1" } },
     };
@@ -75,6 +77,10 @@ public class CommandLineOptionsTests
     [InlineData("check-levels --only main/0", "not 'main/0'")]
     [InlineData("check-levels --only main/1000", "not 'main/1000'")]
     [InlineData("check-levels --only ,", "needs at least one level id")]
+    [InlineData("--clock tomorrow", "--clock needs a local date and time")]
+    [InlineData("--clock 01/06/2026", "--clock needs a local date and time")]
+    [InlineData("--clock 2026-02-30T10:00", "--clock needs a local date and time")]
+    [InlineData("store dump --clock 2026-06-01T10:00", "--clock does not apply to 'store dump'")]
     public void A_wrong_command_line_is_refused_with_a_reason(string line, string reason)
     {
         var result = CommandLineOptions.Parse(Split(line));

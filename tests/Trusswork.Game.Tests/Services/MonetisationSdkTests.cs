@@ -152,7 +152,9 @@ public sealed class MonetisationSdkTests : IDisposable
             r => Assert.Equal((AnalyticsKind.LevelStart, "LEVEL_0001", (bool?)null, (float?)null, (string?)null), (r.Kind, r.LevelId, r.Completed, r.Score, r.Name)),
             r => Assert.Equal((AnalyticsKind.LevelEnd, "LEVEL_0001", (bool?)true, (float?)3f, (string?)null), (r.Kind, r.LevelId, r.Completed, r.Score, r.Name)),
             r => Assert.Equal((AnalyticsKind.Event, (string?)null, hostile), (r.Kind, r.LevelId, r.Name)));
-        Assert.Equal("2026-06-01T12:00:00.000", rows[0].Time);
+        // The stored form of every time: it reads back as the moment of the clock.
+        Assert.True(StoredDate.TryParse(rows[0].Time, out var when));
+        Assert.Equal(game.Host.LocalClock.Now, when);
     }
 
     [Fact]

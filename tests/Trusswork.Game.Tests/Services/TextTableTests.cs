@@ -44,6 +44,14 @@ public sealed class TextTableTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_table_gives_each_key_once()
+    {
+        using var doc = JsonDocument.Parse(ShippedTable);
+        var twice = doc.RootElement.EnumerateObject().GroupBy(p => p.Name).Where(g => g.Count() > 1).Select(g => g.Key);
+        Assert.Empty(twice);
+    }
+
+    [Fact]
     public void Every_built_in_English_text_is_a_valid_format_and_the_shipped_table_loads_without_a_word()
     {
         var table = Load(ShippedTable);

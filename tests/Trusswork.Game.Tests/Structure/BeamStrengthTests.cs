@@ -16,8 +16,11 @@ public sealed class BeamStrengthTests : IDisposable
     [InlineData(10, 0, 200f, 201f)]
     [InlineData(25, 0, 200f, 202f)]
     [InlineData(5, 5, 200f, 201f)]
-    [InlineData(0, 30, 400f, 403f)]
-    public void Every_full_ten_of_beam_power_adds_one_newton_to_the_break_force(int power, int initial, float baseForce, float total)
+    [InlineData(0, 30, 400f, 406f)]
+    [InlineData(50, 0, 1500f, 1537.5f)]
+    [InlineData(250, 0, 1500f, 1687.5f)]
+    [InlineData(20, 0, 3000f, 3030f)]
+    public void Every_full_ten_of_beam_power_adds_a_two_hundredth_of_the_break_force(int power, int initial, float baseForce, float total)
     {
         var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
         beam.template = beam.template with { InitialBeamPower = initial, BreakForce = baseForce };

@@ -4,7 +4,11 @@ using System.Numerics;
 using System.Text;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
+using Trusswork.Game.Structure;
 using Trusswork.Game.Tools;
 
 namespace Trusswork.Game.Tests.Tools;
@@ -45,10 +49,11 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     /// A start in the window's default size, from the boot scene as the window starts. <paramref name="statistics"/> is
     /// the answer to the first-start question as the store holds it; null for a fresh install, where it is asked.
     /// </summary>
-    public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, bool? statistics = true)
+    /// <param name="dataDirectory">The player's data; null for a fresh start.</param>
+    public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, bool? statistics = true, string? dataDirectory = null)
     {
         Log.ToConsole = false;
-        return new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart, statistics: statistics);
+        return new HeadlessGame(dataDirectory, width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart, statistics: statistics);
     }
 
     /// <summary>
@@ -56,7 +61,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     /// then starts a game that the script will play; <paramref name="beforeStart"/> prepares its store.
     /// </summary>
     public static (HeadlessGame Game, TouchScript Script) Replay(string file, string made, Action<HeadlessHost>? beforeStart = null,
-        bool? statistics = true)
+        bool? statistics = true, string? dataDirectory = null)
     {
         if (Environment.GetEnvironmentVariable("TRUSSWORK_WRITE_SCRIPTS") == "1")
             File.WriteAllText(Path.Combine(RepositoryRoot(), "content", "scripts", file), made);
@@ -69,11 +74,73 @@ internal sealed class ScriptRecorder(HeadlessGame game)
         {
             beforeStart?.Invoke(host);
             host.Runtime.Input.Source = new ScriptedTouchSource(script!);
-        }, statistics);
+        }, statistics, dataDirectory);
         return (replay, script!);
     }
 
     public void Comment(string text) => Text.Append("# ").Append(text).Append('\n');
+
+    public const double BEAM_EVERY = 1.6;
+
+    /// <summary>
+    /// Seconds from Go to the first touch on a coin shower's complete screen. A shower lasts as long as its coins take
+    /// to fall (about 7.5 s from Go to the No thanks here), which differs run to run, so the script waits a fixed time.
+    /// </summary>
+    public const double SHOWER_ALLOWANCE = 12.0;
+
+    /// <summary>
+    /// From level 1 being built (play and the tutorial done), lays each level's beams by touch from
+    /// <paramref name="firstBeamAt"/> on and presses Go, up to level <paramref name="lastLevel"/>: the level's solution,
+    /// or what <paramref name="beamsOf"/> gives for a level number. Every level before the last is played out and left
+    /// with No thanks and Next, closing the rating prompt and ads as they come. The last level's Go is written, and
+    /// played only with <paramref name="playLastGo"/>; with <paramref name="throughLast"/> the last level is left as
+    /// the others are. Returns when the next touch may come.
+    /// </summary>
+    public double PlayLevels(int lastLevel, double firstBeamAt, bool throughLast = false, bool playLastGo = false,
+        Func<int, LevelDefinition, IReadOnlyList<(PointDefinition From, PointDefinition To)>?>? beamsOf = null)
+    {
+        var scene = Scene;
+        var t = firstBeamAt;
+        for (var number = 1; ; number++)
+        {
+            var def = LevelControl.Instance.currentLevel!.definition!;
+            // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
+            Assert.All(def.HintBeams, h => Assert.Equal(nameof(BeamType.WOOD), h.Beam.Type));
+            var beams = beamsOf?.Invoke(number, def) ?? [.. def.HintBeams.Select(h => (h.From, def.FindPoint(h.Beam.To)!))];
+            foreach (var (from, to) in beams)
+            {
+                Comment(string.Create(CultureInfo.InvariantCulture, $"beam {from.Id} to {to.Id}"));
+                Drag(t, Px(from.Position), Px(to.Position), play: lastLevel > 1 || throughLast);
+                t += BEAM_EVERY;
+            }
+            if (number == lastLevel && !throughLast)
+            {
+                Tap("Go", t + 0.5, Center("Go"), play: playLastGo);
+                return t + 0.6;
+            }
+
+            // Play it out as the window will, then leave the complete screen the way a player would.
+            var goAt = t + 0.5;
+            var shower = LevelControl.Instance.isBonusLvl;
+            Tap("Go", goAt, Center("Go"));
+            Assert.True(Game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks'");
+            if (shower)
+                Assert.True(Now < goAt + SHOWER_ALLOWANCE, $"the shower of level {number} ended {Now - goAt:0.0} s after Go");
+            t = Dismiss(shower ? goAt + SHOWER_ALLOWANCE : Now + SCREEN_MARGIN);
+            Tap("no thanks", t, Center("NoThanks"));
+            Assert.True(Game.Host.RunUntil(() => scene.Find("Next") != null || IsOverlayShown(), 5), $"level {number} showed no 'Next'");
+            t = Dismiss(Now + SCREEN_MARGIN);
+            Assert.True(Game.Host.RunUntil(() => scene.Find("Next") != null, 5), $"level {number} showed no 'Next'");
+            t = Math.Max(t, Now + SCREEN_MARGIN);
+            Tap("next", t, Center("Next"));
+            Assert.True(Game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
+            // The rating prompt may come once the complete screen has gone: it is closed before building.
+            t = Dismiss(Now + SCREEN_MARGIN);
+            RunTo(t);
+            if (number == lastLevel)
+                return t;
+        }
+    }
 
     public void RunTo(double at)
     {

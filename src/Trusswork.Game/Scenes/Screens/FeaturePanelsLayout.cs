@@ -16,13 +16,13 @@ internal static class FeaturePanelsLayout
     public static void Build(ScreenContext c)
     {
         var views = c.Views;
-        views.shopView = Panel(c, "ShopPanel", "l_shop", UiTheme.Orange, IconKind.Cart, c.Flow.CloseShop);
-        views.levelsPanelView = Panel(c, "LevelsPanel", "l_levels", UiTheme.Purple, IconKind.Star, views.HideLevelsPanel);
+        views.shopView = ShopLayout.Build(c);
+        views.levelsPanelView = LevelsPanelLayout.Build(c);
         views.famousLevelsPanel = Panel(c, "FamousLevelsPanel", "l_famous_levels", UiTheme.Blue, IconKind.Trophy, views.HideFamousLevelsPanel);
         views.rankView = Panel(c, "RankPanel", "l_rank", UiTheme.Purple, IconKind.Person, c.Flow.NextLevel);
         Panel(c, "LeaguePanel", "l_league", UiTheme.Yellow.Shade(0.9f), IconKind.Person, null);
-        Panel(c, "DailyRewardPanel", "l_daily", UiTheme.Green, IconKind.Gift, null);
-        Panel(c, "GiftPanel", "l_gift", UiTheme.Green, IconKind.Gift, null);
+        DailyRewardLayout.Build(c);
+        GiftLayout.Build(c);
     }
 
     // A titled card over a veil; its close control runs onClose (after hiding the panel when none is given).

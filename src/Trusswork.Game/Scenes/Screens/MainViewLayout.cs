@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using static Trusswork.Game.Scenes.Screens.ScreenMetrics;
@@ -47,7 +48,7 @@ internal static class MainViewLayout
             ("l_shop", IconKind.Cart, UiTheme.Orange, "ShopButton", c.Flow.OpenShop),
             ("l_levels", IconKind.Star, UiTheme.Purple, "LevelsButton", views.ShowLevelsPanel),
             ("l_famous_levels", IconKind.Trophy, UiTheme.Blue, "FamousButton", views.ShowFamousLevelsPanel),
-            ("l_daily", IconKind.Gift, UiTheme.Green, "DailyButton", () => Open(c, "DailyRewardPanel")),
+            ("l_daily", IconKind.Gift, UiTheme.Green, "DailyButton", () => DailyRewardControl.Instance.OpenFromButton()),
             ("l_league", IconKind.Person, UiTheme.Yellow.Shade(0.92f), "LeagueButton", () => Open(c, "LeaguePanel")),
             ("l_fall_mode", IconKind.Arrow, UiTheme.Red, "FallModeButtonMain", () => c.Flow.FallModeSelectionView(true)),
         };

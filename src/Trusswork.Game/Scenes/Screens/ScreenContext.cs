@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
@@ -8,7 +9,7 @@ namespace Trusswork.Game.Scenes.Screens;
 
 /// <summary>What every screen is built with: the scene, the main canvas and its safe area, and the controllers it binds to.</summary>
 internal sealed record ScreenContext(Scene Scene, Canvas Canvas, RectTransform Safe, GameController Flow, MonetisationSdk Sdk,
-    ViewControl Views, LevelLabels Labels)
+    ViewControl Views, LevelLabels Labels, EconomyContent Economy)
 {
     /// <summary>The display text of <paramref name="key"/>.</summary>
     public string T(string key) => Sdk.Translate(key);

@@ -25,6 +25,19 @@ internal static class ScreenPieces
         return null;
     }
 
+    /// <summary>The first object named <paramref name="name"/> anywhere below <paramref name="root"/>, shown or not.</summary>
+    internal static SceneObject? FindDescendant(Transform root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.SceneObject.Name == name)
+                return child.SceneObject;
+            if (FindDescendant(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
     internal static (Image Panel, Text Text) LevelLabel(RectTransform parent, string name, string textName)
     {
         var label = UiFactory.Panel(parent, UiColor.White.WithAlpha(0.88f), 50, name: name);
