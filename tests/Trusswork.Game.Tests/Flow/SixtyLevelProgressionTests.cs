@@ -1,5 +1,7 @@
+using Trusswork.Game.Building;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
@@ -90,6 +92,36 @@ public sealed class SixtyLevelProgressionTests
         FallLevelList.UnlockGroup(5);
         Assert.True(FallLevelList.IsOpen(48, 60, COUNT));
         Assert.False(FallLevelList.IsOpen(49, 60, COUNT));
+    }
+
+    [Fact]
+    public void The_level_selection_holds_six_sections_whose_last_buttons_are_level_sixty_and_fall_level_forty_eight()
+    {
+        using var game = new MainScene(levels: Sixty.Value, counter: COUNT - 1, beforeStart: host =>
+        {
+            var store = host.Runtime.Store;
+            store.SetInt("FIRST_LOAD", 1);
+            store.SetInt("Day", 1);
+            store.SetInt($"{LevelsPanel.LVL_TAB_LOCK}_6", 1);
+            store.SetInt(FallLevelList.GroupKey(5), 1);
+        });
+        game.Tap("LevelsButtonIcon");
+        game.Host.Seconds(0.5);
+        var panel = LevelsPanel.Instance;
+
+        Assert.Equal(6, panel.levelTabs.Length);
+        panel.PageChanged(5);
+        game.Host.Seconds(0.5);
+        var buttons = panel.levelTabs[5].lvlBtns;
+        Assert.Equal(Enumerable.Range(51, 10), buttons.Where(b => b.isMainBtn).Select(b => b.LevelNumber));
+        Assert.Equal(Enumerable.Range(41, 8), buttons.Where(b => !b.isMainBtn).Select(b => b.LevelNumber));
+        Assert.Equal(LvlBtnState.PLAY, buttons[^1].currentState);
+
+        buttons.Single(b => b.isMainBtn && b.LevelNumber == COUNT).OnClick();
+
+        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(COUNT, LevelCounter.LevelNumber);
+        Assert.Same(LevelControl.Instance._levels[COUNT - 1], LevelControl.Instance.currentLevel);
     }
 
     [Theory]
