@@ -294,7 +294,8 @@ public static class EnvironmentBuilder
         {
             var x = -60 + 120f * (float)random.NextDouble();
             var z = -42 + 6 * (float)random.NextDouble();
-            if (MathF.Abs(x - 13) < 6)
+            // Clear of the lighthouse, and of the middle, where the level's own load stands against them.
+            if (MathF.Abs(x - 13) < 6 || MathF.Abs(x + 3) < 7)
                 continue;
             boxes.color = UiColor.Hex(colors[random.Next(colors.Length)]);
             var stack = 1 + random.Next(3);
