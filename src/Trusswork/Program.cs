@@ -75,8 +75,16 @@ public static class Program
             {
                 LevelCheck.Write(r, output, options.Json);
                 output.Flush();
-            });
-            if (!options.Json)
+            }, options.OnlyLevels);
+            var missing = options.OnlyLevels?.Except(results.Select(r => r.Id)).ToList() ?? [];
+            if (missing.Count > 0)
+            {
+                Console.Error.WriteLine($"trusswork: no such level: {string.Join(", ", missing)}.");
+                return EXIT_USAGE;
+            }
+            if (options.Json)
+                LevelCheck.WriteSummaryJson(results, output);
+            else
                 LevelCheck.WriteSummary(results, output);
             return results.All(r => r.Passed) ? EXIT_OK : EXIT_FAILED;
         }

@@ -98,6 +98,39 @@ public sealed class EventSystem : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// The control the back key presses now: the front-most interactable <see cref="BackButton"/> that a touch on
+    /// its middle would reach, so a close cross under another panel's veil is passed over. Null when none is.
+    /// </summary>
+    public Button? FrontMostBackButton()
+    {
+        SortedCanvases(canvasBuffer);
+        for (var i = canvasBuffer.Count - 1; i >= 0; i--)
+        {
+            if (canvasBuffer[i].BlocksRaycasts && FrontMostBack(canvasBuffer[i].SceneObject) is { } button)
+                return button;
+        }
+        return null;
+    }
+
+    // Front to back: later siblings are drawn over earlier ones, children over their parent.
+    private Button? FrontMostBack(SceneObject node)
+    {
+        var children = node.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.IsDestroyed && FrontMostBack(child) is { } found)
+                return found;
+        }
+        if (node.GetComponent<BackButton>() == null || node.GetComponent<Button>() is not { Interactable: true } button
+            || node.GetComponent<RectTransform>() is not { } rect)
+            return null;
+        var r = rect.GetPixelRect();
+        var hit = Raycast(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        return hit is { } h && h.Graphic.Transform.IsChildOf(node.Transform) ? button : null;
+    }
+
     /// <summary>Active canvases of the scene, back to front (ascending sort order, then scene order).</summary>
     public void SortedCanvases(List<Canvas> into) => CollectCanvases(SceneObject.Scene, into);
 

@@ -146,6 +146,9 @@ public static class UiFactory
         button.Rect.SizeDelta = new Vector2(diameter, diameter);
         button.Background!.CornerRadius = diameter / 2;
         button.IconImage!.Rect.Stretch(diameter * 0.2f, diameter * 0.2f, diameter * 0.2f, diameter * 0.2f);
+        // A close cross or a home button is where the back key leads.
+        if (icon is IconKind.Close or IconKind.Home)
+            button.SceneObject.AddComponent<BackButton>();
         return button;
     }
 

@@ -7,7 +7,8 @@ namespace Trusswork.Game.Building;
 
 /// <summary>
 /// Keyboard shortcuts of the building screen: Ctrl+Z undo, Space Go, R back to the build pose after a run,
-/// 1/2/3 the beam type, C the camera back to the level's start view, Esc back to the main view. Each does what its
+/// 1/2/3 the beam type, C the camera back to the level's start view, Esc closes the front-most panel or overlay and
+/// otherwise goes back to the main view. Each does what its
 /// button or gesture does and only where it would be offered; nothing fires while a text field has the keyboard.
 /// </summary>
 public sealed class DesktopShortcuts : Behaviour
@@ -15,7 +16,11 @@ public sealed class DesktopShortcuts : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (EventSystem.Current?.Focused != null || GameStatus.gameMode != GameMode.NORMAL)
+        if (EventSystem.Current?.Focused != null)
+            return;
+        if (input.GetKeyDown(Key.Escape) && Back())
+            return;
+        if (GameStatus.gameMode != GameMode.NORMAL)
             return;
         var status = GameStatus.status;
         var building = status == GameStatusEnum.PLAYING;
@@ -44,6 +49,16 @@ public sealed class DesktopShortcuts : Behaviour
             DrawControl.Instance.CancelDraw();
             game.MainMenu();
         }
+    }
+
+    // Back presses what a player would to go back: the front-most panel's close cross, else the screen's home.
+    private static bool Back()
+    {
+        if (EventSystem.Current?.FrontMostBackButton() is not { } button)
+            return false;
+        DrawControl.Instance.CancelDraw();
+        button.Click();
+        return true;
     }
 
     private void SelectBeam(InputState input)

@@ -103,6 +103,12 @@ public sealed record LevelDefinition
     /// <summary>Scenery motions played from Go.</summary>
     public IReadOnlyList<AnimationDefinition> Animations { get; init; } = [];
 
+    /// <summary>The idea the level teaches (one of <see cref="LevelIdeas.Known"/>); null when it says none.</summary>
+    public string? Teaches { get; init; }
+
+    /// <summary>The design a player tries first and that must fail; empty when the level names none.</summary>
+    public IReadOnlyList<DesignBeam> Obvious { get; init; } = [];
+
     /// <summary>The level beams, point by point and in list order: the order they are laid in.</summary>
     public IEnumerable<(PointDefinition From, BeamLinkDefinition Beam)> LevelBeams =>
         Points.SelectMany(p => p.Beams.Select(b => (p, b)));
@@ -110,6 +116,9 @@ public sealed record LevelDefinition
     /// <summary>The hint beams (the authored solution) in the order hints reveal them.</summary>
     public IEnumerable<(PointDefinition From, BeamLinkDefinition Beam)> HintBeams =>
         Points.SelectMany(p => p.Hints.Select(b => (p, b)));
+
+    /// <summary>The authored solution as a design, in the order hints reveal it.</summary>
+    public IReadOnlyList<DesignBeam> Solution => [.. HintBeams.Select(h => new DesignBeam(h.From.Id, h.Beam.To, h.Beam.Type))];
 
     /// <summary>The number of hint beams offered: 0 when the level has hints switched off.</summary>
     public int GetHintCount() => HaveHint ? Points.Sum(p => p.Hints.Count) : 0;

@@ -259,6 +259,8 @@ public static class LevelLoader
         var loseZones = o.Required("loseZones", (e, p) => json.Array(e, p, (x, xp) => ReadZone(json, x, xp)));
         var coinSpawn = o.Optional("coinSpawn", (e, p) => ReadCoinSpawn(json, e, p), null);
         var animations = o.Optional("animations", (e, p) => json.Array(e, p, (x, xp) => ReadAnimation(json, x, xp)), []);
+        var teaches = o.Optional("teaches", json.String, null);
+        var obvious = o.Optional("obvious", (e, p) => json.Array(e, p, (x, xp) => ReadDesignBeam(json, x, xp)), []);
         o.Finish();
         // Rules between fields only make sense on a file whose fields all read; fix those first.
         if (json.FaultCount > mark)
@@ -290,6 +292,8 @@ public static class LevelLoader
             LoseZones = loseZones!,
             CoinSpawn = coinSpawn,
             Animations = animations!,
+            Teaches = teaches,
+            Obvious = obvious!,
         };
         LevelRules.Check(level, templates, json);
         return json.FaultCount > mark ? null : level;
@@ -366,6 +370,18 @@ public static class LevelLoader
         var type = o.Required("type", json.String);
         o.Finish();
         return json.FaultCount > mark ? null : new BeamLinkDefinition(to!, type!);
+    }
+
+    private static DesignBeam? ReadDesignBeam(LevelJson json, JsonElement e, string path)
+    {
+        if (json.Object(e, path) is not { } o)
+            return null;
+        var mark = json.FaultCount;
+        var from = o.Required("from", json.String);
+        var to = o.Required("to", json.String);
+        var type = o.Required("type", json.String);
+        o.Finish();
+        return json.FaultCount > mark ? null : new DesignBeam(from!, to!, type!);
     }
 
     private static ShapeDefinition? ReadShape(LevelJson json, JsonElement e, string path)

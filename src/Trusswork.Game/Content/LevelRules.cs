@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trusswork.Engine;
 
 namespace Trusswork.Game.Content;
 
@@ -24,6 +25,7 @@ internal static class LevelRules
         if (templates != null)
             CheckCost(level, templates, json);
         CheckLayout(level, templates, json);
+        CheckTeaching(level, templates, pointIndex, json);
     }
 
     private static void CheckNumbers(LevelDefinition l, LevelJson json)
@@ -57,6 +59,12 @@ internal static class LevelRules
             json.Fault("$.fallModeMassOffset", $"leaves the fall version's level objects no mass ({l.TotalMass} + {l.FallModeMassOffset} - 1)");
         if (l.DeleteCount < 0)
             json.Fault("$.deleteCount", $"the deletion budget cannot be negative, found {l.DeleteCount}");
+        // A fall version without a deletion fails the moment its load is at rest; a duel counts its own.
+        else if (l.DeleteCount == 0 && l.Kind != LevelKind.Battle && !l.IsBonus)
+            json.Fault("$.deleteCount", "the fall version needs at least one deletion to be won");
+        // A misspelt backdrop would quietly show another one.
+        if (l.Env != null && !LevelEnvironments.IsKnown(l.Env))
+            json.Fault("$.env", $"'{TextEscape.Shown(l.Env, 40)}' is not one of {string.Join(", ", LevelEnvironments.Keys)}");
     }
 
     private static void CheckLists(LevelDefinition l, LevelJson json)
@@ -188,14 +196,12 @@ internal static class LevelRules
 
     private static void CheckLayout(LevelDefinition l, BeamTemplateSet? templates, LevelJson json)
     {
-        var bodies = l.Objects.Select((b, i) => (Body: b, Path: $"$.objects[{i}]", What: "level object"))
-            .Concat(l.Decks.Select((b, i) => (Body: b, Path: $"$.decks[{i}]", What: "deck")))
-            .ToList();
+        var bodies = Bodies(l);
         for (var i = 0; i < l.Points.Count; i++)
         {
             var p = l.Points[i];
             // Point spheres are touch targets; loads and decks pass through them (see LevelBuilder.BODY_LAYER).
-            foreach (var (body, _, what) in bodies)
+            foreach (var (body, what) in bodies)
             {
                 if (p.BaseObj != body.Id && LevelGeometry.Contains(p.Position, body.Shape, body.Position, body.Rotation, 0))
                     json.Fault($"$.points[{i}].position", $"point '{p.Id}' lies inside {what} '{body.Id}'");
@@ -205,28 +211,95 @@ internal static class LevelRules
         {
             if (l.FindPoint(link.To) is not { } to || to == from)
                 continue;
-            var halfWidth = templates != null && templates.Contains(link.Type) ? templates[link.Type].BeamWidth / 2 : 0.075f;
-            foreach (var (body, _, what) in bodies)
-            {
-                // A beam that ends on a point riding on the body is meant to touch it.
-                if (from.BaseObj == body.Id || to.BaseObj == body.Id)
-                    continue;
-                if (LevelGeometry.SegmentTouches(from.Position, to.Position, body.Shape, body.Position, body.Rotation, halfWidth - RestingContact))
-                    json.Fault(path, $"the beam from '{from.Id}' to '{to.Id}' starts overlapping {what} '{body.Id}', which the physics would throw off");
-            }
-            // Beams collide with solid scenery: one laid into a bank is pushed out of it on the first step, hard.
-            foreach (var s in l.Scenery.Where(s => s.Solid))
-            {
-                if (LevelGeometry.SegmentTouches(from.Position, to.Position, s.Shape, s.Position, s.Rotation, halfWidth - RestingContact))
-                    json.Fault(path, $"the beam from '{from.Id}' to '{to.Id}' starts overlapping scenery '{s.Id}'; keep beams a little clear of it");
-            }
-            if (!isHint)
-                continue;
-            foreach (var s in l.Scenery.Where(s => s.BlocksBeams))
-            {
-                if (LevelGeometry.SegmentTouches(from.Position, to.Position, s.Shape, s.Position, s.Rotation, -CrossingTolerance))
-                    json.Fault(path, $"the solution's beam from '{from.Id}' to '{to.Id}' crosses scenery '{s.Id}', which beams may not cross");
-            }
+            foreach (var fault in LayoutFaults(l, templates, from, to, link.Type, isHint))
+                json.Fault(path, fault);
         }
     }
+
+    private static List<(BodyDefinition Body, string What)> Bodies(LevelDefinition l) =>
+    [
+        .. l.Objects.Select(b => (b, "level object")),
+        .. l.Decks.Select(b => (b, "deck")),
+    ];
+
+    /// <summary>
+    /// What is wrong with a beam from <paramref name="from"/> to <paramref name="to"/> where it lies when the level
+    /// starts: overlapping a load, a deck or solid scenery, and, for a beam the player lays, crossing scenery beams
+    /// may not cross. Empty when nothing is.
+    /// </summary>
+    public static IEnumerable<string> LayoutFaults(LevelDefinition l, BeamTemplateSet? templates, PointDefinition from, PointDefinition to, string type, bool players)
+    {
+        var halfWidth = templates != null && templates.Contains(type) ? templates[type].BeamWidth / 2 : BeamTemplate.DEFAULT_BEAM_WIDTH / 2;
+        foreach (var (body, what) in Bodies(l))
+        {
+            // A beam that ends on a point riding on the body is meant to touch it.
+            if (from.BaseObj == body.Id || to.BaseObj == body.Id)
+                continue;
+            if (LevelGeometry.SegmentTouches(from.Position, to.Position, body.Shape, body.Position, body.Rotation, halfWidth - RestingContact))
+                yield return $"the beam from '{from.Id}' to '{to.Id}' starts overlapping {what} '{body.Id}', which the physics would throw off";
+        }
+        // Beams collide with solid scenery: one laid into a bank is pushed out of it on the first step, hard.
+        foreach (var s in l.Scenery.Where(s => s.Solid))
+        {
+            if (LevelGeometry.SegmentTouches(from.Position, to.Position, s.Shape, s.Position, s.Rotation, halfWidth - RestingContact))
+                yield return $"the beam from '{from.Id}' to '{to.Id}' starts overlapping scenery '{s.Id}'; keep beams a little clear of it";
+        }
+        if (!players)
+            yield break;
+        foreach (var s in l.Scenery.Where(s => s.BlocksBeams))
+        {
+            if (LevelGeometry.SegmentTouches(from.Position, to.Position, s.Shape, s.Position, s.Rotation, -CrossingTolerance))
+                yield return $"the beam from '{from.Id}' to '{to.Id}' crosses scenery '{s.Id}', which beams may not cross";
+        }
+    }
+
+    // The idea a level teaches names a wrong design; where none can be made from the level, the level gives its own.
+    private static void CheckTeaching(LevelDefinition l, BeamTemplateSet? templates, Dictionary<string, int> index, LevelJson json)
+    {
+        if (l.Teaches != null)
+        {
+            if (!LevelIdeas.WrongDesignOf.TryGetValue(l.Teaches, out var design))
+                json.Fault("$.teaches", $"'{TextEscape.Shown(l.Teaches, 40)}' is not one of {string.Join(", ", LevelIdeas.Known)}");
+            else if (design == LevelIdeas.OBVIOUS && l.Obvious.Count == 0)
+                json.Fault("$.obvious", $"a level that teaches '{l.Teaches}' names the obvious design that must fail: list its beams here");
+            if (l.IsBonus)
+                json.Fault("$.teaches", "a coin shower teaches nothing: any structure completes it");
+        }
+        var levelPairs = l.LevelBeams.Select(b => Pair(b.From.Id, b.Beam.To)).ToHashSet();
+        var pairs = new Dictionary<(string, string), string>();
+        for (var i = 0; i < l.Obvious.Count; i++)
+        {
+            var path = $"$.obvious[{i}]";
+            var b = l.Obvious[i];
+            if (!BeamTemplate.KnownTypes.Contains(b.Type))
+                json.Fault($"{path}.type", $"'{b.Type}' is not one of {string.Join(", ", BeamTemplate.KnownTypes)}");
+            var from = index.TryGetValue(b.From, out var fi) ? l.Points[fi] : null;
+            var to = index.TryGetValue(b.To, out var ti) ? l.Points[ti] : null;
+            if (from == null)
+                json.Fault($"{path}.from", $"unknown point id '{b.From}'");
+            if (to == null)
+                json.Fault($"{path}.to", $"unknown point id '{b.To}'");
+            if (from == null || to == null)
+                continue;
+            if (from == to)
+            {
+                json.Fault($"{path}.to", $"a beam from point '{from.Id}' to itself");
+                continue;
+            }
+            var length = Vector3.Distance(from.Position, to.Position);
+            if (length < LevelLoader.MinBeamLength)
+                json.Fault(path, $"the beam from '{from.Id}' to '{to.Id}' is {LevelJson.Fmt(length)} m long; beams shorter than {LevelJson.Fmt(LevelLoader.MinBeamLength)} m cannot exist");
+            var key = Pair(from.Id, to.Id);
+            if (levelPairs.Contains(key))
+                json.Fault(path, $"a level beam already joins '{key.Item1}' and '{key.Item2}'");
+            else if (!pairs.TryAdd(key, path))
+                json.Fault(path, $"a second beam between '{key.Item1}' and '{key.Item2}' (first at {pairs[key]})");
+            if (!from.IsDrawable || !to.IsDrawable)
+                json.Fault(path, $"the obvious design uses point '{(from.IsDrawable ? to.Id : from.Id)}', which the player cannot draw to");
+            foreach (var fault in LayoutFaults(l, templates, from, to, b.Type, players: true))
+                json.Fault(path, fault);
+        }
+    }
+
+    private static (string, string) Pair(string a, string b) => string.CompareOrdinal(a, b) < 0 ? (a, b) : (b, a);
 }

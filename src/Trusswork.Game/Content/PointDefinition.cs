@@ -37,3 +37,13 @@ public sealed record PointDefinition
 /// <param name="To">Id of the target point; never the listing point itself.</param>
 /// <param name="Type">Beam template name: one of <see cref="BeamTemplate.KnownTypes"/>.</param>
 public sealed record BeamLinkDefinition(string To, string Type);
+
+/// <summary>A beam of a design the level names whole, between two of its points.</summary>
+/// <param name="From">Id of the start point.</param>
+/// <param name="To">Id of the end point.</param>
+/// <param name="Type">Beam template name: one of <see cref="BeamTemplate.KnownTypes"/>.</param>
+public sealed record DesignBeam(string From, string To, string Type)
+{
+    /// <summary>"FROM-TO:T", T the type's initial: how the level check names the beam.</summary>
+    public override string ToString() => $"{From}-{To}:{Type[..1]}";
+}

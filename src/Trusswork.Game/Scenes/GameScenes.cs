@@ -131,7 +131,7 @@ public static class GameScenes
         // The complete screen and the analytics read the stars the budget left.
         BudgetStars.Star1Source = () => draw.IsDestroyed || draw.Star1Shown;
         BudgetStars.Star2Source = () => draw.IsDestroyed || draw.Star2Shown;
-        new SceneObject("EnvironmentControl", scene).AddComponent<EnvironmentControl>();
+        var environmentControl = new SceneObject("EnvironmentControl", scene).AddComponent<EnvironmentControl>();
         new SceneObject("EndTimer", scene).AddComponent<EndTimer>();
         // Seeing a run: its loads and breaks step by step, the slow motion at its first break, its replay.
         new SceneObject("RunRecorder", scene).AddComponent<RunRecorder>();
@@ -156,6 +156,9 @@ public static class GameScenes
         sun.Transform.LookAt(Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f)));
         var light = sun.AddComponent<Light>();
         light.Ambient = new Vector3(0.5f, 0.53f, 0.6f);
+        // Each level's backdrop brings its own sky and light.
+        environmentControl.sky = camera;
+        environmentControl.sun = light;
 
         var input = new SceneObject("InputController", scene).AddComponent<InputController>();
         input.mainCamera = camera;

@@ -16,7 +16,7 @@ public enum ProgramCommand
 /// <summary>
 /// The command line: <c>trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE --frames N]</c>,
 /// <c>trusswork store dump [--data-dir DIR]</c>, <c>trusswork store set KEY TYPE VALUE [--data-dir DIR]</c>,
-/// <c>trusswork check-levels [--json]</c> and <c>trusswork --help</c>.
+/// <c>trusswork check-levels [--json] [--only IDS]</c> and <c>trusswork --help</c>.
 /// A new command or option is one entry in <see cref="Commands"/> or <see cref="Options"/>.
 /// </summary>
 public sealed record CommandLineOptions
@@ -43,6 +43,9 @@ public sealed record CommandLineOptions
 
     /// <summary>check-levels: one JSON object per line instead of the table.</summary>
     public bool Json { get; init; }
+
+    /// <summary>check-levels: the levels to check, as "main/09", "famous/01" or "battle/02"; null checks them all.</summary>
+    public IReadOnlyList<string>? OnlyLevels { get; init; }
 
     /// <summary>
     /// The local time the game's clock starts at, running on from there; null for the machine's own. For trying the
@@ -73,7 +76,7 @@ public sealed record CommandLineOptions
         usage: trusswork [--data-dir DIR] [--cohort NAME] [--clock TIME] [--script FILE] [--screenshot FILE [--frames N]]
                trusswork store dump [--data-dir DIR]
                trusswork store set KEY TYPE VALUE [--data-dir DIR]
-               trusswork check-levels [--json]
+               trusswork check-levels [--json] [--only IDS]
                trusswork --help
 
           --data-dir DIR     keep the player's data in DIR
@@ -85,9 +88,12 @@ public sealed record CommandLineOptions
           store dump         print every stored value as: KEY TYPE VALUE
           store set          store VALUE under KEY as TYPE (int, float or string), for example
                              to start the game as a player further on: store set LEVEL int 15
-          check-levels       play every level headless: its solution must complete it, the bare
-                             level must fail it (bonus levels aside); exit 1 otherwise
-          --json             with check-levels: one JSON object per level and line
+          check-levels       play every level headless and report it: its solution must complete
+                             it within its second star, the bare level must fail it (coin showers
+                             aside), its fall version must come down, and simple wrong designs
+                             are played; ends with the difficulty curve; exit 1 on a broken rule
+          --json             with check-levels: one JSON object per level and line, then a summary
+          --only IDS         with check-levels: only these levels, for example main/09,famous/01
         """;
 
     private sealed record CommandSpec(string[] Words, ProgramCommand Command, int Arguments = 0,
@@ -125,9 +131,27 @@ public sealed record CommandLineOptions
                 ? (o with { Frames = n }, null)
                 : (null, $"--frames needs a whole number above 0, not '{Shown(v)}'.")),
         new("--json", false, [ProgramCommand.CheckLevels], (o, _) => (o with { Json = true }, null)),
+        new("--only", true, [ProgramCommand.CheckLevels], ParseLevelIds),
         new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
         new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
     ];
+
+    private static readonly string[] LevelLists = ["main", "famous", "battle"];
+
+    // "main/9" and "main/09" name the same level; the check names it "main/09".
+    private static (CommandLineOptions?, string?) ParseLevelIds(CommandLineOptions o, string value)
+    {
+        var ids = new List<string>();
+        foreach (var part in value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var slash = part.IndexOf('/');
+            if (slash <= 0 || !LevelLists.Contains(part[..slash], StringComparer.Ordinal)
+                || !int.TryParse(part[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number is < 1 or > 999)
+                return (null, $"--only takes level ids like main/09 or famous/01, separated by commas, not '{Shown(part)}'.");
+            ids.Add(part[..slash] + "/" + number.ToString("00", CultureInfo.InvariantCulture));
+        }
+        return ids.Count == 0 ? (null, "--only needs at least one level id.") : (o with { OnlyLevels = ids }, null);
+    }
 
     /// <summary>Frames to run: <see cref="Frames"/>, or the screenshot default when only a screenshot is asked.</summary>
     public int? FramesToRun => Frames ?? (ScreenshotPath != null ? DEFAULT_SCREENSHOT_FRAMES : null);

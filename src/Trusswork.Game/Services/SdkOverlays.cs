@@ -171,6 +171,7 @@ internal sealed class SdkOverlays : ISdkOverlays
             star.Rect.Place(UiAnchor.Center, new Vector2((i - 3) * 160, 0), new Vector2(140, 140));
         }
         var later = UiFactory.Button(card, T("l_rate_later"), UiTheme.Grey, onClick: sdk.CloseRating, name: "Later");
+        later.SceneObject.AddComponent<BackButton>();
         later.Rect.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(480, 150));
         root.SceneObject.SetActive(false);
         return root;
@@ -199,6 +200,7 @@ internal sealed class SdkOverlays : ISdkOverlays
         var text = UiFactory.Text(card, T("l_privacy_text"), 42, UiTheme.Ink.WithAlpha(0.7f));
         text.Rect.StretchWidth(450, 180, 60, 60);
         var done = UiFactory.Button(card, T("l_privacy_close"), UiTheme.Green, onClick: sdk.ClosePrivacySettings, name: "Done");
+        done.SceneObject.AddComponent<BackButton>();
         done.Rect.Place(UiAnchor.Bottom, new Vector2(0, -60), new Vector2(480, 160));
         root.SceneObject.SetActive(false);
         return (root, toggle);

@@ -204,27 +204,55 @@ public sealed class Level : Behaviour
     /// <summary>Reveals up to <paramref name="hintCount"/> hint beams, in point order and list order.</summary>
     public void ShowHint(int hintCount)
     {
-        foreach (var p in points)
-            p.ClearHintBeamPoints();
-        newHintBeams.Clear();
-        var pools = PoolerManager.Instance;
+        var beams = new List<(Point From, Point To, BeamType Type)>();
         foreach (var p in points)
         {
-            var pos = p.Transform.Position;
             for (var k = 0; k < p.hintPoints.Count && hintCount > 0; k++)
             {
                 var target = p.hintPoints[k];
                 if (!Point.IsUsable(target))
                     continue;
-                var beam = pools.LayBeam(new BeamLay(BeamKind.Hint, p.beamHintTypes[k], pos, target!.Transform.Position));
-                p.AddHintBeams(beam.pointStart);
-                target.AddHintBeams(beam.pointEnd);
-                if (GameStatus.gameMode == GameMode.NORMAL)
-                    pools.GetBeamCreatedParticle(beam);
-                newHintBeams.Add(beam);
-                beamLabels[beam] = Label(p, target);
+                beams.Add((p, target!, p.beamHintTypes[k]));
                 hintCount--;
             }
+        }
+        LayPlayerBeams(beams);
+    }
+
+    /// <summary>
+    /// Lays <paramref name="design"/> as the player's beams, the way hints are revealed: the level check plays the
+    /// designs a player might try through here. Beams naming a point the level does not have are left out.
+    /// </summary>
+    public void ShowDesign(IEnumerable<DesignBeam> design)
+    {
+        var byId = points.ToDictionary(Id, StringComparer.Ordinal);
+        var beams = new List<(Point From, Point To, BeamType Type)>();
+        foreach (var b in design)
+        {
+            if (byId.TryGetValue(b.From, out var from) && byId.TryGetValue(b.To, out var to)
+                && Enum.TryParse<BeamType>(b.Type, false, out var type) && type != BeamType.NONE)
+                beams.Add((from, to, type));
+        }
+        LayPlayerBeams(beams);
+    }
+
+    private void LayPlayerBeams(List<(Point From, Point To, BeamType Type)> beams)
+    {
+        foreach (var p in points)
+            p.ClearHintBeamPoints();
+        newHintBeams.Clear();
+        var pools = PoolerManager.Instance;
+        foreach (var (p, target, type) in beams)
+        {
+            if (!Point.IsUsable(target))
+                continue;
+            var beam = pools.LayBeam(new BeamLay(BeamKind.Hint, type, p.Transform.Position, target.Transform.Position));
+            p.AddHintBeams(beam.pointStart);
+            target.AddHintBeams(beam.pointEnd);
+            if (GameStatus.gameMode == GameMode.NORMAL)
+                pools.GetBeamCreatedParticle(beam);
+            newHintBeams.Add(beam);
+            beamLabels[beam] = Label(p, target);
         }
         foreach (var p in points)
             p.ConnectHintBeams();

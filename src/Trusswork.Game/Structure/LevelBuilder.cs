@@ -67,13 +67,14 @@ public static class LevelBuilder
 
         var t = root.Transform;
         var seed = def.Number * 101 + (int)def.Kind * 7;
+        var palette = EnvironmentPalette.For(def.Env);
         var bodies = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         level.lvlObjsParent = Group(t, "LevelObjects");
         foreach (var o in def.Objects)
-            bodies[o.Id] = Body(level.lvlObjsParent, o, def.ObjectMass, seed++);
+            bodies[o.Id] = Body(level.lvlObjsParent, o, def.ObjectMass, seed++, palette);
         level.decksParent = Group(t, "Decks");
         foreach (var d in def.Decks)
-            bodies[d.Id] = Body(level.decksParent, d, d.Mass ?? 1f, seed++);
+            bodies[d.Id] = Body(level.decksParent, d, d.Mass ?? 1f, seed++, palette);
 
         level.pointsParent = Group(t, "Points");
         var points = new Dictionary<string, Point>(StringComparer.Ordinal);
@@ -110,7 +111,7 @@ public static class LevelBuilder
         foreach (var s in def.Scenery)
         {
             var motion = motions.GetValueOrDefault(s.Id);
-            Scenery(motion != null ? level.animatorsParent : scenery, s, motion, seed++);
+            Scenery(motion != null ? level.animatorsParent : scenery, s, motion, seed++, palette);
         }
 
         var zones = Group(t, "LoseZones");
@@ -168,7 +169,7 @@ public static class LevelBuilder
         return marker;
     }
 
-    private static SceneObject Body(Transform parent, BodyDefinition def, float mass, int seed)
+    private static SceneObject Body(Transform parent, BodyDefinition def, float mass, int seed, EnvironmentPalette palette)
     {
         var obj = new SceneObject("Body " + def.Id) { Layer = BODY_LAYER };
         obj.Transform.SetParent(parent, false);
@@ -179,17 +180,17 @@ public static class LevelBuilder
         body.Mass = mass;
         body.IsKinematic = true;
         obj.AddComponent<LvlObj>();
-        LevelLooks.Dress(obj.Transform, def.Look, def.Shape, seed);
+        LevelLooks.Dress(obj.Transform, def.Look, def.Shape, seed, palette);
         return obj;
     }
 
-    private static void Scenery(Transform parent, SceneryDefinition def, AnimationDefinition? motion, int seed)
+    private static void Scenery(Transform parent, SceneryDefinition def, AnimationDefinition? motion, int seed, EnvironmentPalette palette)
     {
         var obj = new SceneObject("Scenery " + def.Id);
         obj.Transform.SetParent(parent, false);
         obj.Transform.Position = def.Position;
         obj.Transform.Rotation = Transform.FromEuler(def.Rotation);
-        LevelLooks.Dress(obj.Transform, def.Look, def.Shape, seed);
+        LevelLooks.Dress(obj.Transform, def.Look, def.Shape, seed, palette);
         if (def.Solid)
             Part(obj, "Solid", SCENERY_LAYER, def.Shape);
         if (def.BlocksInput)

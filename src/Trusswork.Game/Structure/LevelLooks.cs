@@ -36,9 +36,13 @@ public static class LevelLooks
         return obj;
     }
 
-    /// <summary>Dresses <paramref name="parent"/> (centred on the shape) with the look <paramref name="look"/>.</summary>
-    public static void Dress(Transform parent, string? look, ShapeDefinition shape, int seed)
+    /// <summary>
+    /// Dresses <paramref name="parent"/> (centred on the shape) with the look <paramref name="look"/>, in the colours
+    /// of the backdrop <paramref name="palette"/> where the look belongs to the place (banks, trees).
+    /// </summary>
+    public static void Dress(Transform parent, string? look, ShapeDefinition shape, int seed, EnvironmentPalette? palette = null)
     {
+        palette ??= EnvironmentPalette.For(null);
         var size = shape.Extents;
         switch (look)
         {
@@ -49,7 +53,7 @@ public static class LevelLooks
                 Container(parent, size);
                 break;
             case "rock":
-                Bank(parent, size, seed);
+                Bank(parent, size, seed, palette);
                 break;
             case "tower":
                 Tower(parent, size);
@@ -58,7 +62,7 @@ public static class LevelLooks
                 Road(parent, size);
                 break;
             case "tree":
-                Tree(parent, size, seed);
+                Tree(parent, size, seed, palette);
                 break;
             default:
                 Plain(parent, shape);
@@ -117,7 +121,7 @@ public static class LevelLooks
         Add(parent, "Look", lp.Build("Container"), Mat("Container", "#D9483B", TextureNames.IRON));
     }
 
-    private static void Bank(Transform parent, Vector3 size, int seed)
+    private static void Bank(Transform parent, Vector3 size, int seed, EnvironmentPalette palette)
     {
         var h = size / 2;
         var random = new Random(seed);
@@ -142,12 +146,30 @@ public static class LevelLooks
             var r = 0.3f + (float)random.NextDouble() * 0.35f;
             rock.Lump(new Vector3(x, -h.Y + 0.9f, h.Z + r * 0.2f), new Vector3(r * 1.4f, r * 0.8f, r), seed * 31 + i, 0.25f);
         }
-        Add(parent, "Rock", rock.Build("Rock"), Mat("Rock", "#C98B5C"));
-        var grass = new LowPoly();
-        grass.Box(new Vector3(-h.X - 0.04f, top, -h.Z - 0.04f), new Vector3(h.X + 0.04f, h.Y, h.Z + 0.04f));
-        grass.color = UiColor.Hex("#6FAE45");
-        grass.Box(new Vector3(-h.X - 0.06f, top - 0.14f, -h.Z - 0.06f), new Vector3(h.X + 0.06f, top + 0.02f, h.Z + 0.06f));
-        Add(parent, "Grass", grass.Build("Grass"), Mat("Grass", "#8CCB52"));
+        Add(parent, "Rock", rock.Build("Rock"), Mat("Rock", palette.Rock));
+        // The cover: grass, sand, snow or paving, over a darker lip. Vertex colours are relative to the material's.
+        var cover = new LowPoly();
+        cover.Box(new Vector3(-h.X - 0.04f, top, -h.Z - 0.04f), new Vector3(h.X + 0.04f, h.Y, h.Z + 0.04f));
+        cover.color = Relative(palette.BankLip, palette.BankTop);
+        cover.Box(new Vector3(-h.X - 0.06f, top - 0.14f, -h.Z - 0.06f), new Vector3(h.X + 0.06f, top + 0.02f, h.Z + 0.06f));
+        if (palette.Snowy)
+        {
+            // Drifts along the back edge, where the camera sees them over the top.
+            cover.color = Vector4.One;
+            var drift = new Random(seed * 17);
+            for (var x = -h.X + 0.4f; x < h.X - 0.4f; x += 0.7f + (float)drift.NextDouble() * 0.6f)
+                cover.Lump(new Vector3(x, h.Y, -h.Z + 0.3f), new Vector3(0.45f, 0.16f, 0.3f), drift.Next(), 0.2f);
+        }
+        Add(parent, "Cover", cover.Build("Cover"), Mat("BankTop", palette.BankTop));
+    }
+
+    // A vertex colour that turns the material's colour into another: the lip under a bank's cover.
+    private static Vector4 Relative(string hex, string materialHex)
+    {
+        var want = UiColor.Hex(hex);
+        var have = UiColor.Hex(materialHex);
+        static float Div(float a, float b) => b <= 0.001f ? 1f : a / b;
+        return new Vector4(Div(want.X, have.X), Div(want.Y, have.Y), Div(want.Z, have.Z), 1f);
     }
 
     private static void Tower(Transform parent, Vector3 size)
@@ -172,7 +194,7 @@ public static class LevelLooks
         Add(parent, "Stripes", stripes.Build("RoadStripes"), Mat("Stripe", "#FFD23F"));
     }
 
-    private static void Tree(Transform parent, Vector3 size, int seed)
+    private static void Tree(Transform parent, Vector3 size, int seed, EnvironmentPalette palette)
     {
         var trunk = new LowPoly();
         var bottom = -size.Y / 2;
@@ -183,14 +205,20 @@ public static class LevelLooks
         var y = bottom + trunkHeight * 0.8f;
         var r = size.X * 0.8f;
         var random = new Random(seed);
+        var snow = new LowPoly();
         for (var i = 0; i < 3; i++)
         {
             var layer = size.Y * 0.28f;
+            var twist = (float)random.NextDouble();
             leaves.color = new Vector4(0.85f + i * 0.08f, 0.9f + i * 0.05f, 0.85f + i * 0.07f, 1f);
-            leaves.Cone(new Vector3(0, y, 0), r, layer * 1.2f, 7, 0f, (float)random.NextDouble());
+            leaves.Cone(new Vector3(0, y, 0), r, layer * 1.2f, 7, 0f, twist);
+            if (palette.Snowy)
+                snow.Cone(new Vector3(0, y + layer * 0.62f, 0), r * 0.5f, layer * 0.6f, 7, 0f, twist);
             y += layer * 0.65f;
             r *= 0.75f;
         }
-        Add(parent, "Leaves", leaves.Build("Leaves"), Mat("Leaves", "#3F8F3A"));
+        Add(parent, "Leaves", leaves.Build("Leaves"), Mat("Leaves", palette.Leaves));
+        if (palette.Snowy)
+            Add(parent, "Snow", snow.Build("TreeSnow"), Mat("Snow", "#FFFFFF"));
     }
 }

@@ -30,12 +30,40 @@ public sealed record FallResult(bool Stands, bool Falls, int DeleteCount, IReadO
 /// <param name="Holds">A first deletion left it standing until the opponent's turn (<see cref="Safe"/>): a duel, not a coin toss.</param>
 public sealed record DuelResult(bool Stands, bool Falls, string? Fatal, bool Holds, string? Safe);
 
+/// <summary>What the authored solution spends, against the level's budget and star thresholds.</summary>
+/// <param name="Cost">Spent once the whole solution lies, as the cost bar shows it.</param>
+/// <param name="KeepsStar2">The cost bar still shows the second star with the solution laid.</param>
+public sealed record Spending(int Cost, int Star1Cost, int Star2Cost, int Budget, bool KeepsStar2)
+{
+    /// <summary>The share of the budget the solution leaves unspent: what a player may waste and still finish.</summary>
+    public float Margin => Budget <= 0 ? 0f : (float)(Budget - Cost) / Budget;
+}
+
+/// <summary>How one simple wrong design did on a level.</summary>
+/// <param name="Beams">Its beams, "FROM-TO:T".</param>
+/// <param name="Outcome">"fails", "completes" or "did not end", as the game ended its run.</param>
+/// <param name="Teaching">It leaves out the idea the level teaches, so it must fail.</param>
+/// <param name="SteadyLoad">The largest share of a break force a beam carried when the run ended: how near a design
+/// that completes came to failing.</param>
+public sealed record WrongDesignResult(string Name, string Kind, IReadOnlyList<string> Beams, string Outcome, bool Teaching, float SteadyLoad)
+{
+    public const string FAILS = "fails";
+    public const string COMPLETES = "completes";
+    public const string DID_NOT_END = "did not end";
+
+    public bool Fails => Outcome == FAILS;
+}
+
 /// <summary>The check of one level.</summary>
 public sealed record LevelCheckResult
 {
     public required string Id { get; init; }
     public required string Name { get; init; }
     public required bool Bonus { get; init; }
+
+    /// <summary>The idea the level says it teaches; null when it says none.</summary>
+    public string? Teaches { get; init; }
+
     public required bool SolutionCompletes { get; init; }
 
     /// <summary>The solution's run ended, completed or failed, before <see cref="LevelCheck.RUN_LIMIT_SECONDS"/>.</summary>
@@ -44,11 +72,20 @@ public sealed record LevelCheckResult
     /// <summary>Seconds from Go to completion; null when it did not complete.</summary>
     public float? TimeToComplete { get; init; }
 
+    /// <summary>What the solution spends; null for a duel level, which has no building.</summary>
+    public Spending? Spending { get; init; }
+
     /// <summary>Coins that rained in the solution's run of a bonus level; null for other levels.</summary>
     public int? CoinsFallen { get; init; }
 
+    /// <summary>Coins that rained on a bonus level with nothing built; null for other levels.</summary>
+    public int? EmptyCoinsFallen { get; init; }
+
     /// <summary>The level with no player beams failed (the load reached a lose zone).</summary>
     public required bool EmptyFails { get; init; }
+
+    /// <summary>The level with no player beams ended before the limit (a coin shower must end, caught or not).</summary>
+    public bool EmptyEnds { get; init; } = true;
 
     /// <summary>Null when the level has no fall version (bonus levels).</summary>
     public FallResult? Fall { get; init; }
@@ -58,28 +95,87 @@ public sealed record LevelCheckResult
 
     public required IReadOnlyList<BeamLoad> PeakLoads { get; init; }
 
+    /// <summary>The simple wrong designs played on the level, in the order made.</summary>
+    public IReadOnlyList<WrongDesignResult> WrongDesigns { get; init; } = [];
+
+    /// <summary>How many of <see cref="WrongDesigns"/> failed.</summary>
+    public int WrongDefeated => WrongDesigns.Count(d => d.Fails);
+
     /// <summary>The largest steady share of a break force any beam of the solution carried at the end of its run.</summary>
     public float SteadyLoad => PeakLoads.Count == 0 ? 0f : PeakLoads.Max(l => l.Steady);
 
     /// <summary>The largest peak share of a break force any beam of the solution carried during its run.</summary>
     public float PeakLoad => PeakLoads.Count == 0 ? 0f : PeakLoads.Max(l => l.Fraction);
 
+    /// <summary>The share of its break force the most loaded beam of the solution has to spare at rest.</summary>
+    public float ForceMargin => 1f - SteadyLoad;
+
     /// <summary>The solution stands with the margin a level needs: a loaded beam at rest has a fifth of its strength to spare.</summary>
     public bool WithinMargin => SteadyLoad <= LevelCheck.MAX_STEADY_LOAD;
 
-    /// <summary>
-    /// The solution completes within its margin, and the empty structure fails; a bonus level cannot fail, so
-    /// instead its coins must have rained.
-    /// </summary>
-    public bool Passed => Duel is { } duel
-        ? duel.Stands && duel.Falls && duel.Holds
-        : SolutionCompletes && WithinMargin && (Bonus ? CoinsFallen > 0 : EmptyFails);
+    /// <summary>Every rule the level breaks, in words; empty when it keeps them all.</summary>
+    public IReadOnlyList<string> Faults => Duel is { } duel ? DuelFaults(duel) : LevelFaults();
+
+    public bool Passed => Faults.Count == 0;
+
+    private List<string> DuelFaults(DuelResult duel)
+    {
+        var faults = new List<string>();
+        if (!duel.Stands)
+            faults.Add("the untouched structure does not stand");
+        if (!duel.Falls)
+            faults.Add("no first deletion brings it down");
+        if (!duel.Holds)
+            faults.Add("every first deletion tried brings it down");
+        return faults;
+    }
+
+    private List<string> LevelFaults()
+    {
+        var faults = new List<string>();
+        if (!SolutionCompletes)
+            faults.Add(SolutionEnds ? "the solution fails: something reached a lose zone" : $"the solution's run did not end within {LevelCheck.RUN_LIMIT_SECONDS:0} s");
+        if (!WithinMargin)
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"the solution carries {SteadyLoad:0%} of a break force at rest, above {LevelCheck.MAX_STEADY_LOAD:0%}"));
+        if (!Bonus && Spending is { KeepsStar2: false } spent)
+            faults.Add($"the solution spends {spent.Cost}, above the second star's {spent.Star2Cost}");
+        if (Bonus)
+        {
+            if (CoinsFallen is not > 0)
+                faults.Add("no coins rained on the solution");
+            if (!EmptyEnds)
+                faults.Add("with nothing built the coin shower did not end");
+        }
+        else if (!EmptyFails)
+        {
+            faults.Add("with nothing built the level completes");
+        }
+        if (Fall is { } fall)
+        {
+            if (!fall.Stands)
+                faults.Add("the fall version does not stand before a deletion");
+            else if (!fall.Falls)
+                faults.Add($"the fall version does not come down with {fall.DeleteCount} deletion(s)");
+        }
+        else if (!Bonus)
+        {
+            faults.Add("the level has no fall version");
+        }
+        if (Teaches != null && !WrongDesigns.Any(d => d.Teaching))
+            faults.Add($"it teaches '{Teaches}', but no '{LevelIdeas.WrongDesignOf.GetValueOrDefault(Teaches, "?")}' design can be made from it");
+        foreach (var d in WrongDesigns.Where(d => (d.Teaching || d.Kind == LevelIdeas.OBVIOUS) && !d.Fails))
+            faults.Add(d.Teaching ? $"it teaches '{Teaches}', but '{d.Name}' {d.Outcome}" : $"its obvious design {d.Outcome}");
+        return faults;
+    }
 }
 
 /// <summary>
-/// Plays every shipped level headless: the full hint solution must complete it, the bare level must fail it
-/// (bonus levels aside), and the fall version must stand and come down within its deletion budget. A duel level is
-/// played as a duel: its structure must stand untouched, one first deletion must bring it down and another must not.
+/// Plays every shipped level headless: the full hint solution must complete it within its second star and with a
+/// fifth of every beam's strength to spare at rest, the bare level must fail it (a coin shower must rain and end
+/// instead), the fall version must stand and come down within its deletion budget, and where the level teaches an
+/// idea the simple wrong design that leaves it out must fail. Every simple wrong design of <see cref="WrongDesigns"/>
+/// is played and reported. A duel level is played as a duel: its structure must stand untouched, one first deletion
+/// must bring it down and another must not.
 /// </summary>
 /// <remarks>
 /// The fall version is played from the fall level's start: the solution stands and runs and the budgeted number of
@@ -109,38 +205,45 @@ public sealed class LevelCheck
 
     private readonly string contentDirectory;
     private HeadlessGame game = null!;
+    private BeamTemplateSet templates = null!;
 
     private HeadlessHost host => game.Host;
 
     public LevelCheck(string contentDirectory) => this.contentDirectory = contentDirectory;
 
-    /// <summary>Checks every main and famous level, in list order; <paramref name="report"/> hears each as it is done.</summary>
-    public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null)
+    /// <summary>
+    /// Checks every main, famous and duel level, in list order, or only those named in <paramref name="only"/>
+    /// ("main/09"); <paramref name="report"/> hears each as it is done.
+    /// </summary>
+    public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null, IReadOnlyCollection<string>? only = null)
     {
         var results = new List<LevelCheckResult>();
         // Read and checked once; a broken file stops the check here, before any game is made.
         var set = LevelLoader.LoadAll(contentDirectory);
+        bool Wanted(string list, LevelDefinition def) => only == null || only.Contains(IdOf(list, def.Number));
+        void Add(LevelCheckResult r)
+        {
+            results.Add(r);
+            report?.Invoke(r);
+        }
         Start(set);
         try
         {
             var control = LevelControl.Instance;
             for (var i = 0; i < control._levels.Length; i++)
             {
-                var r = CheckLevel(set.Main[i], control._levels[i], i, famous: false);
-                results.Add(r);
-                report?.Invoke(r);
+                if (Wanted("main", set.Main[i]))
+                    Add(CheckLevel(set.Main[i], control._levels[i], i, famous: false));
             }
             for (var i = 0; i < control._famousLevels.Length; i++)
             {
-                var r = CheckLevel(set.Famous[i], control._famousLevels[i], i, famous: true);
-                results.Add(r);
-                report?.Invoke(r);
+                if (Wanted("famous", set.Famous[i]))
+                    Add(CheckLevel(set.Famous[i], control._famousLevels[i], i, famous: true));
             }
             for (var i = 0; i < control._battleLevels.Length; i++)
             {
-                var r = CheckDuel(set.Battle[i], control._battleLevels[i]);
-                results.Add(r);
-                report?.Invoke(r);
+                if (Wanted("battle", set.Battle[i]))
+                    Add(CheckDuel(set.Battle[i], control._battleLevels[i]));
             }
         }
         finally
@@ -150,26 +253,44 @@ public sealed class LevelCheck
         return results;
     }
 
+    /// <summary>How the check names a level: its list and its number, "main/09".</summary>
+    public static string IdOf(string list, int number) => list + "/" + number.ToString("00", CultureInfo.InvariantCulture);
+
     private void Start(LevelSet levels)
     {
         var logToConsole = Log.ToConsole;
         Log.ToConsole = false;
-        // Broken beams are flung at random; a fixed seed makes every check come out the same.
-        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => BridgeBeam.breakRandom = new Random(1), levels: levels);
-        BattleControl.Instance.random = new Random(1);
+        templates = levels.Templates;
+        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => Seed(), levels: levels);
+        Seed();
         Log.ToConsole = logToConsole;
+    }
+
+    // Broken beams are flung, coins rain and the opponent picks at random; the same seeds before every run make each
+    // run come out the same, whatever ran before it.
+    private static void Seed()
+    {
+        BridgeBeam.breakRandom = new Random(1);
+        CoinObj.random = new Random(1);
+        // Before the scene is built there are no controllers yet, and asking for one would make it.
+        if (CoinCreator.Exists)
+            CoinCreator.Instance.random = new Random(1);
+        if (BattleControl.Exists)
+            BattleControl.Instance.random = new Random(1);
     }
 
     private void Stop() => game.Dispose();
 
     private LevelCheckResult CheckLevel(LevelDefinition def, Level level, int index, bool famous)
     {
-        var id = (famous ? "famous/" : "main/") + def.Number.ToString("00", CultureInfo.InvariantCulture);
+        var id = IdOf(famous ? "famous" : "main", def.Number);
         var bonus = !famous && LevelControl.IsBonusNumber(index + 1, experiment: false);
 
         StartMain(index, famous);
         var solution = LevelControl.Instance.currentLevel!;
         solution.ShowHint(int.MaxValue);
+        var draw = DrawControl.Instance;
+        var spending = new Spending(draw.ShownCost, draw.star_1_cost, draw.star_2_cost, draw.totalCost, draw.Star2Shown);
         var run = RunMain(solution);
 
         StartMain(index, famous);
@@ -182,17 +303,52 @@ public sealed class LevelCheck
             Id = id,
             Name = def.Name,
             Bonus = bonus,
+            Teaches = def.Teaches,
             SolutionCompletes = run.Outcome == GameStatusEnum.COMPLETE,
             SolutionEnds = run.Outcome != GameStatusEnum.RUNNING,
             TimeToComplete = run.Outcome == GameStatusEnum.COMPLETE ? run.Time : null,
+            Spending = spending,
             CoinsFallen = bonus ? run.Coins : null,
+            EmptyCoinsFallen = bonus ? empty.Coins : null,
             EmptyFails = emptyFails,
+            EmptyEnds = empty.Outcome != GameStatusEnum.RUNNING,
             Fall = fall,
             PeakLoads = run.Loads,
+            // A coin shower completes whatever is built: there is nothing a wrong design could miss.
+            WrongDesigns = bonus ? [] : PlayWrongDesigns(def, index, famous),
         };
     }
 
-    private void StartMain(int index, bool famous) => game.StartLevel(index + 1, famous);
+    // Each design laid as the player's beams on a fresh start of the level, the way hints lay the solution, and run
+    // until the game ends it.
+    private List<WrongDesignResult> PlayWrongDesigns(LevelDefinition def, int index, bool famous)
+    {
+        var designs = WrongDesigns.For(def, templates);
+        var teaching = WrongDesigns.Teaching(def, designs);
+        var results = new List<WrongDesignResult>();
+        foreach (var design in designs)
+        {
+            StartMain(index, famous);
+            var level = LevelControl.Instance.currentLevel!;
+            level.ShowDesign(design.Beams);
+            var run = RunMain(level);
+            var outcome = run.Outcome switch
+            {
+                GameStatusEnum.GAMEOVER => WrongDesignResult.FAILS,
+                GameStatusEnum.COMPLETE => WrongDesignResult.COMPLETES,
+                _ => WrongDesignResult.DID_NOT_END,
+            };
+            var steady = run.Loads.Count == 0 ? 0f : run.Loads.Max(l => l.Steady);
+            results.Add(new WrongDesignResult(design.Name, design.Kind, [.. design.Beams.Select(b => b.ToString())], outcome, teaching.Contains(design), steady));
+        }
+        return results;
+    }
+
+    private void StartMain(int index, bool famous)
+    {
+        Seed();
+        game.StartLevel(index + 1, famous);
+    }
 
     private sealed record MainRun(GameStatusEnum Outcome, float Time, int Coins, IReadOnlyList<BeamLoad> Loads);
 
@@ -249,6 +405,7 @@ public sealed class LevelCheck
     // The fall version running: the finished structure, built and released a tenth of a second later.
     private LoadWatch? StartFall(Level level, int index, bool famous)
     {
+        Seed();
         if (!game.StartFallLevel(level, index + 1, famous, runs: false))
             return null;
         var watch = new LoadWatch(host, LevelControl.Instance.currentLevel!);
@@ -261,7 +418,7 @@ public sealed class LevelCheck
 
     private LevelCheckResult CheckDuel(LevelDefinition def, Level level)
     {
-        var id = "battle/" + def.Number.ToString("00", CultureInfo.InvariantCulture);
+        var id = IdOf("battle", def.Number);
         var (stands, loads) = StandDuel(def.Number, level);
         var ranked = loads.OrderByDescending(l => l.Fraction).Select(l => l.Beam).ToList();
         string? fatal = null;
@@ -288,6 +445,7 @@ public sealed class LevelCheck
     // The duel as the main view starts it, left untouched on the player's first turn.
     private (bool Stands, IReadOnlyList<BeamLoad> Loads) StandDuel(int number, Level level)
     {
+        Seed();
         if (!game.StartBattle(number))
             return (false, []);
         using var watch = new LoadWatch(host, level);
@@ -303,6 +461,7 @@ public sealed class LevelCheck
     /// </summary>
     private bool? FirstDeletion(int number, Level level, string beamName)
     {
+        Seed();
         if (!game.StartBattle(number))
             return null;
         host.Seconds(FALL_STAND_SECONDS);
@@ -339,7 +498,10 @@ public sealed class LevelCheck
         }
     }
 
-    /// <summary>Writes one line per level and a closing summary; with <paramref name="json"/> one JSON object per line.</summary>
+    /// <summary>
+    /// Writes a level's row: one line of outcomes and figures, a line of its wrong designs, and a line per rule it
+    /// breaks. With <paramref name="json"/> one JSON object on one line instead.
+    /// </summary>
     public static void Write(LevelCheckResult r, TextWriter output, bool json)
     {
         if (json)
@@ -347,49 +509,107 @@ public sealed class LevelCheck
             output.WriteLine(JsonSerializer.Serialize(r, JsonOptions));
             return;
         }
-        var time = r.TimeToComplete is { } t ? t.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-";
-        var solution = r.SolutionCompletes ? "completes " + time : r.SolutionEnds ? "FAILS" : "DID NOT END";
-        if (r.CoinsFallen is { } coins)
-            solution += string.Create(CultureInfo.InvariantCulture, $", {coins} coins");
         if (r.Duel is { } duel)
         {
             WriteDuel(r, duel, output);
             return;
         }
+        var time = r.TimeToComplete is { } t ? t.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-";
+        var solution = r.SolutionCompletes ? "completes " + time : r.SolutionEnds ? "FAILS" : "DID NOT END";
+        if (r.CoinsFallen is { } coins)
+            solution += string.Create(CultureInfo.InvariantCulture, $", {coins} coins");
+        var spends = r.Spending is { } sp ? string.Create(CultureInfo.InvariantCulture, $"{sp.Cost}/{sp.Star2Cost}/{sp.Budget}{(r.Bonus || sp.KeepsStar2 ? " " : "!")}") : "-";
+        var empty = r.EmptyFails ? "fails" : r.Bonus ? $"{r.EmptyCoinsFallen} coins (bonus)" : "COMPLETES";
         var fall = r.Fall == null ? "no fall version" : $"fall {(r.Fall.Stands ? "stands" : "DOES NOT STAND")}, {(r.Fall.Falls ? $"falls with {string.Join(", ", r.Fall.Deleted)} deleted" : $"DOES NOT FALL with {r.Fall.DeleteCount} deletion(s)")}";
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0,-4} {1,-10} {2,-20} solution {3,-24} empty {4,-17} load at rest {5,4:0%}{6} peak {7,4:0%}  {8}",
+            "{0,-4} {1,-10} {2,-20} solution {3,-24} spends {4,-15} empty {5,-17} load at rest {6,4:0%}{7} peak {8,4:0%}  {9}",
             r.Passed ? "ok" : "FAIL",
             r.Id,
-            r.Name.Length > 20 ? r.Name[..20] : r.Name,
+            Short(r.Name),
             solution,
-            r.EmptyFails ? "fails" : r.Bonus ? "completes (bonus)" : "COMPLETES",
+            spends,
+            empty,
             r.SteadyLoad,
             r.WithinMargin ? " " : "!",
             r.PeakLoad,
             fall));
+        if (r.WrongDesigns.Count > 0 || r.Teaches != null)
+        {
+            var teaches = r.Teaches != null ? $"teaches {r.Teaches}; " : "";
+            var designs = string.Join(", ", r.WrongDesigns.Select(d => d.Fails
+                ? $"{d.Name}{(d.Teaching ? "*" : "")} fails"
+                : string.Create(CultureInfo.InvariantCulture, $"{d.Name}{(d.Teaching ? "*" : "")} {d.Outcome.ToUpperInvariant()} ({d.SteadyLoad:0%} at rest)")));
+            output.WriteLine($"{"",-16}{teaches}wrong designs {r.WrongDefeated} of {r.WrongDesigns.Count} fail{(designs.Length > 0 ? ": " + designs : "")}");
+        }
+        foreach (var fault in r.Faults)
+            output.WriteLine($"{"",-16}! {fault}");
     }
+
+    private static string Short(string name) => name.Length > 20 ? name[..20] : name;
 
     private static void WriteDuel(LevelCheckResult r, DuelResult duel, TextWriter output) =>
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0,-4} {1,-10} {2,-20} duel {3}, {4}, {5}",
             r.Passed ? "ok" : "FAIL",
             r.Id,
-            r.Name.Length > 20 ? r.Name[..20] : r.Name,
+            Short(r.Name),
             duel.Stands ? "stands untouched" : "DOES NOT STAND",
             duel.Falls ? $"comes down with {duel.Fatal} deleted" : "NO FIRST DELETION BRINGS IT DOWN",
             duel.Holds ? $"stands with {duel.Safe} deleted" : "EVERY FIRST DELETION TRIED BRINGS IT DOWN"));
 
+    /// <summary>The levels that failed, then the difficulty curve: one row per building level, in play order.</summary>
     public static void WriteSummary(IReadOnlyList<LevelCheckResult> results, TextWriter output)
     {
         var failed = results.Where(r => !r.Passed).Select(r => r.Id).ToList();
-        var tight = results.Where(r => r.Duel == null && !r.WithinMargin).Select(r => r.Id).ToList();
-        var fallIssues = results.Where(r => r.Fall is { } f && !(f.Stands && f.Falls)).Select(r => r.Id).ToList();
         output.WriteLine($"{results.Count} level(s) checked: {results.Count - failed.Count} passed, {failed.Count} failed{(failed.Count > 0 ? " (" + string.Join(", ", failed) + ")" : "")}.");
-        if (tight.Count > 0)
-            output.WriteLine($"Solutions above {MAX_STEADY_LOAD:0%} of a break force at rest (!): {string.Join(", ", tight)}.");
-        if (fallIssues.Count > 0)
-            output.WriteLine($"Fall versions that do not stand or do not come down: {string.Join(", ", fallIssues)}.");
+        var curve = Curve(results);
+        if (curve.Count == 0)
+            return;
+        output.WriteLine();
+        output.WriteLine("Difficulty curve, in play order. slack: the budget the solution leaves unspent; spare: the strength its");
+        output.WriteLine("most loaded beam has left at rest; wrong: simple wrong designs that fail, of those played.");
+        output.WriteLine($"{"level",-10} {"teaches",-10} {"spends",6} {"star 2",6} {"budget",6} {"slack",6} {"spare",6} {"wrong",6}");
+        foreach (var c in curve)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,-10} {1,-10} {2,6} {3,6} {4,6} {5,6:0%} {6,6:0%} {7,6}",
+                c.Id,
+                c.Bonus ? "(coins)" : c.Teaches ?? "-",
+                c.Cost,
+                c.Star2Cost,
+                c.Budget,
+                c.SpendingMargin,
+                c.ForceMargin,
+                c.Bonus ? "-" : $"{c.WrongDefeated}/{c.WrongTried}"));
+        }
+    }
+
+    /// <summary>One point of the difficulty curve: what a designer compares from level to level.</summary>
+    public sealed record CurvePoint(string Id, bool Bonus, string? Teaches, int Cost, int Star2Cost, int Budget,
+        float SpendingMargin, float ForceMargin, int WrongDefeated, int WrongTried);
+
+    /// <summary>The curve over the main levels, then the landmarks; duels build nothing and are left out.</summary>
+    public static IReadOnlyList<CurvePoint> Curve(IReadOnlyList<LevelCheckResult> results) =>
+    [
+        .. results.Where(r => r.Duel == null && r.Spending != null).Select(r => new CurvePoint(
+            r.Id, r.Bonus, r.Teaches, r.Spending!.Cost, r.Spending.Star2Cost, r.Spending.Budget,
+            r.Spending.Margin, r.ForceMargin, r.WrongDefeated, r.WrongDesigns.Count)),
+    ];
+
+    /// <summary>The summary as one JSON object on one line: the counts, the failed levels and the curve.</summary>
+    public static void WriteSummaryJson(IReadOnlyList<LevelCheckResult> results, TextWriter output)
+    {
+        var summary = new
+        {
+            Summary = new
+            {
+                Checked = results.Count,
+                Passed = results.Count(r => r.Passed),
+                Failed = results.Where(r => !r.Passed).Select(r => r.Id).ToList(),
+                Curve = Curve(results),
+            },
+        };
+        output.WriteLine(JsonSerializer.Serialize(summary, JsonOptions));
     }
 
     private static readonly JsonSerializerOptions JsonOptions = new()

@@ -57,6 +57,22 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
+    public void A_level_names_the_idea_it_teaches_and_its_obvious_design()
+    {
+        var level = Load(Mutated(r =>
+        {
+            r["env"] = "snow";
+            r["teaches"] = "depth";
+            r["obvious"] = Design(("B", "M", "WOOD"));
+        }));
+
+        Assert.Equal(("snow", "depth"), (level.Env, level.Teaches));
+        Assert.Equal([new DesignBeam("B", "M", "WOOD")], level.Obvious);
+        Assert.Equal([new DesignBeam("B", "M", "WOOD"), new DesignBeam("C", "M", "IRON")], level.Solution);
+        Assert.Empty(Load(Valid).Obvious);
+    }
+
+    [Fact]
     public void A_level_with_hints_switched_off_counts_no_hints()
     {
         var level = Load(Mutated(r => r["haveHint"] = false));
@@ -138,11 +154,26 @@ public sealed class LevelLoaderTests
         { "camera limits upside down", r => r["camera"]!["up"] = -3, "$.camera.up", "must be above the lower limit" },
         { "one turning limit", r => r["camera"]!["left"] = new JsonArray(-5, 0, 5), "$.camera.right", "come in pairs" },
         { "negative deletions", r => r["deleteCount"] = -1, "$.deleteCount", "cannot be negative" },
+        { "no deletions", r => r["deleteCount"] = 0, "$.deleteCount", "needs at least one deletion" },
         { "fall version without mass", r => { r["totalMass"] = 1; }, "$.fallModeMassOffset", "no mass" },
         { "animation of a load", r => r["animations"] = new JsonArray(new JsonObject { ["target"] = "crate", ["keys"] = new JsonArray() }), "$.animations[0].keys", "at least two keys" },
         { "animating a body", r => r["animations"] = Anim("crate"), "$.animations[0].target", "only scenery can be animated" },
         { "animating nothing", r => r["animations"] = Anim("ghost"), "$.animations[0].target", "no scenery 'ghost'" },
+        { "misspelt backdrop", r => r["env"] = "medow", "$.env", "'medow' is not one of meadow, canyon" },
+        { "unknown idea", r => r["teaches"] = "arches", "$.teaches", "'arches' is not one of triangle, support" },
+        { "idea without its design", r => r["teaches"] = "depth", "$.obvious", "names the obvious design that must fail" },
+        { "coin shower that teaches", r => { r["number"] = 5; r["isBonus"] = true; r["coinSpawn"] = new JsonObject { ["position"] = new JsonArray(0, 4, 0), ["radius"] = 1 }; r["teaches"] = "triangle"; }, "$.teaches", "a coin shower teaches nothing" },
+        { "obvious to no point", r => r["obvious"] = Design(("B", "Q", "WOOD")), "$.obvious[0].to", "unknown point id 'Q'" },
+        { "obvious beam too short", r => { r["points"]![3]!["position"] = new JsonArray(0.7, 0, 0); r["obvious"] = Design(("B", "M", "WOOD")); }, "$.obvious[0]", "0.3 m long" },
+        { "obvious over a level beam", r => r["obvious"] = Design(("M", "A", "WOOD")), "$.obvious[0]", "a level beam already joins 'A' and 'M'" },
+        { "obvious twice", r => r["obvious"] = Design(("B", "M", "WOOD"), ("M", "B", "IRON")), "$.obvious[1]", "a second beam between 'B' and 'M'" },
+        { "obvious undrawable", r => { r["points"]![2]!["isDrawable"] = false; r["points"]![2]!["hints"] = new JsonArray(); r["obvious"] = Design(("C", "M", "WOOD")); }, "$.obvious[0]", "uses point 'C', which the player cannot draw to" },
+        { "obvious through a load", r => { r["objects"]![0]!["position"] = new JsonArray(0.3, -0.4, 0); r["obvious"] = Design(("C", "B", "WOOD")); }, "$.obvious[0]", "overlapping level object 'crate'" },
+        { "obvious of an unknown type", r => r["obvious"] = Design(("B", "M", "STEEL")), "$.obvious[0].type", "'STEEL' is not one of WOOD, IRON, SUPER" },
     };
+
+    private static JsonArray Design(params (string From, string To, string Type)[] beams) =>
+        [.. beams.Select(b => (JsonNode)new JsonObject { ["from"] = b.From, ["to"] = b.To, ["type"] = b.Type })];
 
     private static JsonArray Anim(string target) => new(new JsonObject
     {

@@ -61,6 +61,16 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Every_main_level_names_its_backdrop_and_the_progression_meets_each_backdrop_in_turn()
+    {
+        var main = Set.Value.Main;
+
+        Assert.All(main, l => Assert.NotNull(l.Env));
+        Assert.Equal(LevelEnvironments.Keys, main.Select(l => l.Env!).Distinct());
+        Assert.All(Set.Value.Famous.Concat(Set.Value.Battle), l => Assert.True(l.Env != null && LevelEnvironments.IsKnown(l.Env)));
+    }
+
+    [Fact]
     public void Wood_is_cheapest_and_weakest_and_super_the_strongest()
     {
         var t = Set.Value.Templates;
@@ -241,38 +251,6 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         var fault = Assert.Single(e.Faults);
         Assert.Equal(("levels/main/02.json", "$"), (fault.File, fault.Path));
         Assert.Contains($"at most {LevelLoader.MaxFileBytes}", fault.Message, StringComparison.Ordinal);
-    }
-
-    /// <summary>A throwaway copy of the shipped content to break on purpose.</summary>
-    private sealed class ContentCopy : IDisposable
-    {
-        private readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("trusswork-content-");
-
-        public ContentCopy()
-        {
-            foreach (var file in Directory.GetFiles(ContentDir, "*.json", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(dir.FullName, Path.GetRelativePath(ContentDir, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-            Directory.CreateDirectory(Path.Combine(dir.FullName, "levels", "famous"));
-        }
-
-        public string Dir => dir.FullName;
-
-        public void Edit(string relative, Func<string, string> change)
-        {
-            var path = Path.Combine(Dir, relative);
-            var before = File.ReadAllText(path);
-            var after = change(before);
-            Assert.NotEqual(before, after);
-            File.WriteAllText(path, after);
-        }
-
-        public void Delete(string relative) => File.Delete(Path.Combine(Dir, relative));
-
-        public void Dispose() => dir.Delete(true);
     }
 
     private void Report(string what, TrussStatics.Result r)

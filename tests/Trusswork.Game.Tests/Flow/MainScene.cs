@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
@@ -16,7 +17,7 @@ internal sealed class MainScene : IDisposable
     /// <param name="beforeStart">Runs on the new host before the scene loads: values a returning player has stored, the clock.</param>
     /// <param name="levels">The levels to build the scene from; null for the shipped ones.</param>
     public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920,
-        Action<HeadlessHost>? beforeStart = null, Trusswork.Game.Content.LevelSet? levels = null)
+        Action<HeadlessHost>? beforeStart = null, LevelSet? levels = null)
     {
         Log.ToConsole = false;
         Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, beforeStart: beforeStart,

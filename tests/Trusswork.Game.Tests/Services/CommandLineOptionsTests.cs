@@ -26,6 +26,19 @@ public class CommandLineOptionsTests
     };
 
     [Theory]
+    [InlineData("check-levels --only main/9", new[] { "main/09" })]
+    [InlineData("check-levels --only=main/09,famous/1,battle/12", new[] { "main/09", "famous/01", "battle/12" })]
+    [InlineData("check-levels --json --only main/100", new[] { "main/100" })]
+    public void The_levels_to_check_are_named_the_way_the_check_names_them(string line, string[] ids)
+    {
+        var result = CommandLineOptions.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.Equal(ids, result.Options!.OnlyLevels);
+        Assert.Equal(ProgramCommand.CheckLevels, result.Options.Command);
+    }
+
+    [Theory]
     [MemberData(nameof(ValidLines))]
     public void A_valid_command_line_reads_as_its_options(string line, CommandLineOptions expected)
     {
@@ -58,6 +71,12 @@ public class CommandLineOptionsTests
     [InlineData("play", "Unknown command 'play'")]
     [InlineData("store dump --screenshot a.png", "--screenshot does not apply to 'store dump'")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--only main/01", "--only does not apply to 'play'")]
+    [InlineData("check-levels --only main", "level ids like main/09")]
+    [InlineData("check-levels --only duel/01", "not 'duel/01'")]
+    [InlineData("check-levels --only main/0", "not 'main/0'")]
+    [InlineData("check-levels --only main/1000", "not 'main/1000'")]
+    [InlineData("check-levels --only ,", "needs at least one level id")]
     [InlineData("--clock tomorrow", "--clock needs a local date and time")]
     [InlineData("--clock 01/06/2026", "--clock needs a local date and time")]
     [InlineData("--clock 2026-02-30T10:00", "--clock needs a local date and time")]

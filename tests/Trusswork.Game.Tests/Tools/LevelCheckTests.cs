@@ -1,4 +1,5 @@
 using Trusswork.Game.Content;
+using Trusswork.Game.Tests.Content;
 using Trusswork.Game.Tools;
 
 namespace Trusswork.Game.Tests.Tools;
@@ -86,6 +87,91 @@ public sealed class LevelCheckTests
         Assert.InRange(fall.Deleted.Count, 1, fall.DeleteCount);
     }
 
+    [Theory]
+    [MemberData(nameof(LevelIds))]
+    public void A_level_keeps_every_rule_levels_keep(string id)
+    {
+        var r = Result(id);
+        Assert.True(r.Passed, $"{id}: {string.Join("; ", r.Faults)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIds))]
+    public void The_solution_spends_no_more_than_the_second_star_allows(string id)
+    {
+        var spending = Result(id).Spending;
+        Assert.NotNull(spending);
+        Assert.InRange(spending.Cost, 1, spending.Star2Cost);
+        Assert.True(spending.KeepsStar2 || Result(id).Bonus);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelIds))]
+    public void Where_a_level_teaches_an_idea_every_design_without_it_fails(string id)
+    {
+        var r = Result(id);
+        if (r.Teaches == null)
+            return;
+        var teaching = r.WrongDesigns.Where(d => d.Teaching).ToList();
+        Assert.NotEmpty(teaching);
+        Assert.All(teaching, d => Assert.True(d.Fails, $"{id} teaches {r.Teaches}, but '{d.Name}' {d.Outcome}"));
+    }
+
+    [Fact]
+    public void A_coin_shower_rains_on_its_structure_and_ends_with_or_without_one()
+    {
+        var showers = results.Value.Where(r => r.Bonus).ToList();
+        Assert.NotEmpty(showers);
+        Assert.All(showers, r =>
+        {
+            Assert.True(r.CoinsFallen > 0 && r.SolutionCompletes, $"{r.Id}: no shower on the solution");
+            Assert.True(r.EmptyEnds && r.EmptyCoinsFallen > 0, $"{r.Id}: no shower that ends on the bare level");
+            Assert.Empty(r.WrongDesigns);
+        });
+    }
+
+    [Fact]
+    public void A_level_that_breaks_a_rule_fails_the_check_and_says_which()
+    {
+        using var content = new ContentCopy();
+        // Level 9's iron posts are not needed: the same truss in wood holds the crate.
+        content.Edit("levels/main/09.json", t => t.Replace("\"name\": \"Long haul\",", "\"name\": \"Long haul\", \"teaches\": \"iron\",", StringComparison.Ordinal));
+        content.Edit("levels/main/03.json", t => t.Replace("\"star_2_cost\": 450", "\"star_2_cost\": 400", StringComparison.Ordinal));
+        // Ten times the load breaks the fall version's beams before anyone deletes one.
+        content.Edit("levels/main/02.json", t => t.Replace("\"deleteCount\": 1", "\"deleteCount\": 1, \"fallModeMassOffset\": 500", StringComparison.Ordinal));
+
+        var broken = new LevelCheck(content.Dir).RunAll(only: ["main/02", "main/03", "main/09"]);
+
+        Assert.Equal(["main/02", "main/03", "main/09"], broken.Select(r => r.Id));
+        Assert.All(broken, r => Assert.False(r.Passed));
+        Assert.Contains("the fall version does not stand before a deletion", broken[0].Faults);
+        Assert.Contains("the solution spends 450, above the second star's 400", broken[1].Faults);
+        Assert.Contains("it teaches 'iron', but 'in wood' completes", broken[2].Faults);
+        var writer = new StringWriter();
+        LevelCheck.Write(broken[2], writer, json: false);
+        Assert.StartsWith("FAIL main/09", writer.ToString(), StringComparison.Ordinal);
+        Assert.Contains("! it teaches 'iron', but 'in wood' completes", writer.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_curve_lists_every_building_level_in_play_order_with_its_margins()
+    {
+        var curve = LevelCheck.Curve(results.Value);
+        var building = results.Value.Where(r => r.Duel == null).ToList();
+
+        Assert.Equal(building.Select(r => r.Id), curve.Select(c => c.Id));
+        foreach (var (c, r) in curve.Zip(building))
+        {
+            Assert.Equal((float)(r.Spending!.Budget - r.Spending.Cost) / r.Spending.Budget, c.SpendingMargin, 4);
+            Assert.Equal(1f - r.SteadyLoad, c.ForceMargin, 4);
+            Assert.Equal((r.WrongDefeated, r.WrongDesigns.Count), (c.WrongDefeated, c.WrongTried));
+        }
+        var writer = new StringWriter();
+        LevelCheck.WriteSummary(results.Value, writer);
+        var rows = writer.ToString().Split('\n').Where(l => l.StartsWith("main/", StringComparison.Ordinal) || l.StartsWith("famous/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(curve.Select(c => c.Id), rows.Select(l => l.Split(' ')[0]));
+    }
+
     [Fact]
     public void Main_levels_come_in_blocks_of_five_with_bonus_levels_at_five_and_ten()
     {
@@ -114,6 +200,30 @@ public sealed class LevelCheckTests
         var steady = load.GetProperty("steady").GetSingle();
         Assert.InRange(steady, 0.9f * load.GetProperty("fraction").GetSingle(), load.GetProperty("fraction").GetSingle());
         Assert.InRange(root.GetProperty("steadyLoad").GetSingle(), 0.01f, LevelCheck.MAX_STEADY_LOAD);
+        var spending = root.GetProperty("spending");
+        Assert.Equal((50, 50, 250), (spending.GetProperty("cost").GetInt32(), spending.GetProperty("star2Cost").GetInt32(), spending.GetProperty("budget").GetInt32()));
+        Assert.Equal(0, root.GetProperty("faults").GetArrayLength());
+    }
+
+    [Fact]
+    public void The_json_line_of_a_level_lists_its_wrong_designs_and_the_summary_line_carries_the_curve()
+    {
+        var writer = new StringWriter();
+        LevelCheck.Write(Result("main/03"), writer, json: true);
+        using var doc = System.Text.Json.JsonDocument.Parse(writer.ToString());
+        var designs = doc.RootElement.GetProperty("wrongDesigns");
+        var noDiagonals = designs.EnumerateArray().Single(d => d.GetProperty("name").GetString() == LevelIdeas.NO_DIAGONALS);
+        Assert.Equal("fails", noDiagonals.GetProperty("outcome").GetString());
+        Assert.True(noDiagonals.GetProperty("teaching").GetBoolean());
+        Assert.Contains("N1-L1:W", noDiagonals.GetProperty("beams").EnumerateArray().Select(b => b.GetString()));
+
+        writer = new StringWriter();
+        LevelCheck.WriteSummaryJson(results.Value, writer);
+        using var summary = System.Text.Json.JsonDocument.Parse(writer.ToString());
+        var curve = summary.RootElement.GetProperty("summary").GetProperty("curve");
+        Assert.Equal(LevelCheck.Curve(results.Value).Count, curve.GetArrayLength());
+        Assert.Equal("main/01", curve[0].GetProperty("id").GetString());
+        Assert.InRange(curve[0].GetProperty("spendingMargin").GetSingle(), 0f, 1f);
     }
 
     [Fact]

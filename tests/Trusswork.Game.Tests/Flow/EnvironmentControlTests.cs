@@ -1,0 +1,48 @@
+using Trusswork.Engine.Rendering;
+using Trusswork.Game.Core;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Structure;
+using Trusswork.Game.Tests.Structure;
+
+namespace Trusswork.Game.Tests.Flow;
+
+public sealed class EnvironmentControlTests
+{
+    [Fact]
+    public void Each_main_level_shows_only_its_own_backdrop_under_its_own_sky_and_light()
+    {
+        using var host = new LevelHost(mainScene: true);
+        var control = LevelControl.Instance;
+        var camera = host.Host.Runtime.Scenes.ActiveScene.MainCamera!;
+        var sun = host.Host.Runtime.Scenes.ActiveScene.FindObjectOfType<Light>()!;
+
+        for (var n = 1; n <= control._levels.Length; n++)
+        {
+            GameController.Instance.InitLevelFromBtn(n, true);
+            var level = control.currentLevel!;
+            var palette = EnvironmentPalette.For(level.definition.Env);
+
+            Assert.Same(level.env, EnvironmentControl.Instance.lastEnv);
+            Assert.Equal(palette, level.env!.GetComponent<Backdrop>()!.palette);
+            Assert.Single(host.Host.Runtime.Scenes.ActiveScene.Objects, o => o.GetComponent<Backdrop>() != null && o.ActiveSelf);
+            Assert.Equal((palette.SkyTopColor, palette.SkyBottomColor), (camera.BackgroundTop, camera.BackgroundBottom));
+            Assert.Equal((palette.SunColor, palette.AmbientColor), (sun.Color * sun.Intensity, sun.Ambient));
+        }
+    }
+
+    [Fact]
+    public void A_level_without_a_backdrop_keeps_the_last_one_and_its_sky()
+    {
+        using var host = new LevelHost(mainScene: true);
+        GameController.Instance.InitLevelFromBtn(10, true);
+        var camera = host.Host.Runtime.Scenes.ActiveScene.MainCamera!;
+        var shown = EnvironmentControl.Instance.lastEnv;
+        var sky = camera.BackgroundTop;
+
+        EnvironmentControl.Instance.EnableEnv(null);
+
+        Assert.Same(shown, EnvironmentControl.Instance.lastEnv);
+        Assert.True(shown!.ActiveSelf);
+        Assert.Equal(sky, camera.BackgroundTop);
+    }
+}
