@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trusswork.Engine.Input;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
@@ -129,7 +130,7 @@ public sealed class LeagueBoardGameTests
         using var main = new MainScene(counter: 3, cohort: cohort);
         // The double reward's video was watched: its five minutes run.
         if (doubled)
-            Trusswork.Game.Economy.DoubleRewardControl.Instance.RVComplete();
+            DoubleRewardControl.Instance.RVComplete();
         main.Tap("Play");
         main.Tap("Go");
         GameController.Instance.LevelCompleted();
@@ -193,7 +194,7 @@ public sealed class LeagueBoardGameTests
             var store = later.Host.Runtime.Store;
             Assert.Equal(3, store.GetInt(LeaderBoardControl.LEAGUE));
             Assert.True(later.Scene.Find("LeagueResultPanel") is { ActiveInHierarchy: true });
-            Assert.Equal(Trusswork.Game.Economy.SuperBeamCounter.FIRST_RUN_COUNT, store.GetInt(Trusswork.Game.Economy.SuperBeamCounter.SB_COUNT));
+            Assert.Equal(SuperBeamCounter.FIRST_RUN_COUNT, store.GetInt(SuperBeamCounter.SB_COUNT));
             Assert.Equal(Install.AddDays(3), Board.GetStartTime());
             Assert.Equal(Install.AddDays(3).Date.AddDays(1).AddHours(15), Board.GetEndTime());
         }
@@ -201,6 +202,24 @@ public sealed class LeagueBoardGameTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Theory]
+    [InlineData(100_000, "LeaguePromotionPanel")]
+    [InlineData(0, "LeagueResultPanel")]
+    public void The_back_key_closes_the_period_result_as_its_ok_does(int stars, string panel)
+    {
+        using var main = new MainScene(counter: 11);
+        main.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, stars);
+        main.Host.LocalClock.Now = Board.GetEndTime()!.Value.AddMinutes(1);
+        main.Tap("LeagueButtonIcon");
+        Assert.True(main.IsShown(panel));
+
+        main.Host.PressKey(Key.Escape);
+        main.Host.Frames(5);
+
+        Assert.False(main.IsShown(panel));
+        Assert.True(main.IsShown("LeaguePanel"));
     }
 
     [Fact]
@@ -213,15 +232,15 @@ public sealed class LeagueBoardGameTests
             using (var first = new MainScene(dataDirectory: dir, counter: 11))
             {
                 first.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, 100_000);
-                stock = Trusswork.Game.Economy.SuperBeamCounter.Instance.GetCount();
+                stock = SuperBeamCounter.Instance.GetCount();
             }
 
             using var later = new HeadlessGame(dir, counter: 11, beforeStart: host => host.LocalClock.Now = Install.AddDays(2));
             later.Host.Frames(2);
 
             Assert.True(later.Scene.Find("LeaguePromotionPanel") is { ActiveInHierarchy: true });
-            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, Trusswork.Game.Economy.SuperBeamCounter.Instance.GetCount());
-            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, Trusswork.Game.Economy.SuperBeamCounter.Instance.count);
+            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, SuperBeamCounter.Instance.GetCount());
+            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, SuperBeamCounter.Instance.count);
         }
         finally
         {

@@ -200,6 +200,8 @@ internal static class LeaderBoardLayout
         count.Wrap = false;
         var ok = UiFactory.Button(popup.Body, c.T("l_ok"), UiTheme.Green, IconKind.Check, board.CloseSettlement, "PromotionOk");
         ok.Rect.Place(UiAnchor.Bottom, new Vector2(0, -20), new Vector2(520, 170));
+        // The panel has no cross: the back key presses OK.
+        ok.SceneObject.AddComponent<BackButton>();
         popup.Hide();
         board.promotionPanel = popup.Root.SceneObject;
     }
@@ -222,6 +224,7 @@ internal static class LeaderBoardLayout
         var ok = UiFactory.Button(popup.Body, c.T("l_ok"), UiTheme.Blue, onClick: board.CloseSettlement, name: "ResultOk");
         ok.Rect.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(420, 130));
         ok.Label!.FontSize = 56;
+        ok.SceneObject.AddComponent<BackButton>();
         popup.Hide();
         board.resultPanel = popup.Root.SceneObject;
     }
