@@ -23,7 +23,7 @@ internal sealed class Player(HeadlessGame game)
     [
         ("Rating", "Later"), ("Interstitial", "Close"),
         ("LeaguePromotionPanel", "PromotionOk"), ("LeagueResultPanel", "ResultOk"), ("LeagueUnlockedPanel", "Close"),
-        ("LeaguePanel", "Close"), ("FamousInvite", "Close"),
+        ("LeaguePanel", "Close"), ("FamousInvite", "Close"), ("DailyRewardPanel", "Close"),
     ];
 
     private readonly Dictionary<string, int> tries = [];
@@ -105,19 +105,42 @@ internal sealed class Player(HeadlessGame game)
     public bool Dismiss()
     {
         var any = false;
+        var taps = 0;
         for (var shown = true; shown;)
         {
             shown = false;
             foreach (var (overlay, close) in Overlays)
             {
-                if (game.Scene.Find(overlay) is { } root && root.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.SceneObject.Name == close) is { } button)
+                // One lying under another waits for that one to close first.
+                if (game.Scene.Find(overlay) is { } root && root.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.SceneObject.Name == close) is { } button
+                    && IsFrontMost(button.SceneObject))
                 {
+                    if (++taps > 2 * Overlays.Length)
+                        throw new InvalidOperationException($"'{overlay}' does not close when its '{close}' is tapped");
                     Tap(button.SceneObject);
                     shown = any = true;
                 }
             }
         }
         return any;
+    }
+
+    // Whether a tap at the control's centre reaches it rather than something drawn over it.
+    private bool IsFrontMost(SceneObject control)
+    {
+        var hit = game.Scene.FindObjectOfType<EventSystem>()?.Raycast(Center(control));
+        for (var t = hit?.Graphic.SceneObject.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject == control)
+                return true;
+        }
+        return false;
+    }
+
+    private static Vector2 Center(SceneObject obj)
+    {
+        var r = obj.GetComponent<RectTransform>()!.GetPixelRect();
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     /// <summary>Taps the control <paramref name="name"/> when it is on screen and can be pressed.</summary>
@@ -154,8 +177,7 @@ internal sealed class Player(HeadlessGame game)
     private void Tap(SceneObject obj)
     {
         Tapped?.Invoke(obj);
-        var r = obj.GetComponent<RectTransform>()!.GetPixelRect();
-        Host.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Host.Tap(Center(obj));
         Host.Frames(3);
     }
 
