@@ -85,6 +85,10 @@ internal static partial class DesktopGame
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
+        // The level pictures are taken by a headless game of their own while the window opens. It must finish
+        // before this game's runtime starts: both would use the process's one set of game statics.
+        var pictures = Task.Run(() => LevelThumbnails.Capture(levels));
+
         // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
         // working in the data folder keeps those pictures with the player's other files.
         Directory.SetCurrentDirectory(dataDirectory);
@@ -92,6 +96,8 @@ internal static partial class DesktopGame
         {
             Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
             Log.Error("The window could not be opened.");
+            // Its game clears its own temporary folder when done.
+            pictures.Wait();
             store.Dispose();
             Log.CloseFile();
             return Program.EXIT_FAILED;
@@ -106,10 +112,11 @@ internal static partial class DesktopGame
         WindowFrame? window = null;
         try
         {
+            var thumbnails = pictures.Result;
             runtime = new EngineRuntime(platform, store, audio);
             var desktopInput = new DesktopInput();
             runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
-            window = new WindowFrame(platform.ContentDirectory);
+            window = new WindowFrame(platform.ContentDirectory, thumbnails);
             GameScenes.Register(runtime, levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
             exitCode = Loop(runtime, window, screen, framesToRun, screenshot);
