@@ -5,6 +5,7 @@ using Trusswork.Desktop.Ui;
 using Trusswork.Engine;
 using Trusswork.Engine.Audio;
 using Trusswork.Engine.Platform;
+using Trusswork.Engine.Rendering;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
 using Trusswork.Game.Scenes;
@@ -87,6 +88,7 @@ internal static partial class DesktopGame
 
         // The level pictures are taken by a headless game of their own while the window opens. It must finish
         // before this game's runtime starts: both would use the process's one set of game statics.
+        var taking = System.Diagnostics.Stopwatch.StartNew();
         var pictures = Task.Run(() => LevelThumbnails.Capture(levels));
 
         // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
@@ -112,7 +114,10 @@ internal static partial class DesktopGame
         WindowFrame? window = null;
         try
         {
-            var thumbnails = pictures.Result;
+            var waited = taking.Elapsed;
+            var thumbnails = AwaitPictures(pictures);
+            Log.Info($"{thumbnails.Count} level pictures taken in {taking.Elapsed.TotalMilliseconds:F0} ms, " +
+                $"{(taking.Elapsed - waited).TotalMilliseconds:F0} ms of it after the window opened.");
             runtime = new EngineRuntime(platform, store, audio);
             var desktopInput = new DesktopInput();
             runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
@@ -176,6 +181,20 @@ internal static partial class DesktopGame
                 break;
         }
         return Program.EXIT_OK;
+    }
+
+    // The window shows the loading screen's sky while the pictures are finished, rather than nothing.
+    private static Dictionary<string, RenderSnapshot> AwaitPictures(Task<Dictionary<string, RenderSnapshot>> pictures)
+    {
+        var top = SceneRenderer.ToColor(GameScenes.SkyTop);
+        var bottom = SceneRenderer.ToColor(GameScenes.SkyBottom);
+        while (!pictures.Wait(TimeSpan.FromMilliseconds(15)))
+        {
+            BeginDrawing();
+            DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), top, bottom);
+            EndDrawing();
+        }
+        return pictures.Result;
     }
 
     /// <summary>Opens the portrait window; false when there is no usable display or OpenGL 3.3.</summary>
