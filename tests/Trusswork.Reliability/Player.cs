@@ -113,7 +113,7 @@ internal sealed class Player(HeadlessGame game)
             {
                 // One lying under another waits for that one to close first.
                 if (game.Scene.Find(overlay) is { } root && root.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.SceneObject.Name == close) is { } button
-                    && IsFrontMost(button.SceneObject))
+                    && EventSystem.Current?.IsReachable(button.SceneObject) == true)
                 {
                     if (++taps > 2 * Overlays.Length)
                         throw new InvalidOperationException($"'{overlay}' does not close when its '{close}' is tapped");
@@ -123,18 +123,6 @@ internal sealed class Player(HeadlessGame game)
             }
         }
         return any;
-    }
-
-    // Whether a tap at the control's centre reaches it rather than something drawn over it.
-    private bool IsFrontMost(SceneObject control)
-    {
-        var hit = game.Scene.FindObjectOfType<EventSystem>()?.Raycast(Center(control));
-        for (var t = hit?.Graphic.SceneObject.Transform; t != null; t = t.Parent)
-        {
-            if (t.SceneObject == control)
-                return true;
-        }
-        return false;
     }
 
     private static Vector2 Center(SceneObject obj)

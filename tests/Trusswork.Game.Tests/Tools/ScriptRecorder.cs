@@ -204,18 +204,6 @@ internal sealed class ScriptRecorder(HeadlessGame game)
         Game.Host.Frame();
     }
 
-    // Whether a tap at the control's centre reaches it rather than something drawn over it.
-    private bool IsFrontMost(SceneObject control)
-    {
-        var hit = Scene.FindObjectOfType<EventSystem>()?.Raycast(Center(control));
-        for (var t = hit?.Graphic.SceneObject.Transform; t != null; t = t.Parent)
-        {
-            if (t.SceneObject == control)
-                return true;
-        }
-        return false;
-    }
-
     private static bool IsOverlayShown(Scene scene) => Overlays.Any(o => ShownOverlay(scene, o.Overlay) != null);
 
     public bool IsOverlayShown() => IsOverlayShown(Scene);
@@ -237,7 +225,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
                     continue;
                 var button = root.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == close);
                 // One under a panel of its own (a daily reward) waits until the caller has dealt with that panel.
-                if (!IsFrontMost(button.SceneObject))
+                if (EventSystem.Current?.IsReachable(button.SceneObject) != true)
                     continue;
                 Assert.True(++taps <= 2 * Overlays.Length, $"'{overlay}' does not close when its '{close}' is tapped.");
                 Tap(what, at, Center(button.SceneObject));
