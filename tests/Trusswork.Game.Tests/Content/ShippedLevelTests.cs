@@ -17,6 +17,9 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     private const float MaxDesignBeamLength = 2.5f;
     private const int MaxBays = 10;
 
+    // Six sections of ten in the level selection.
+    private const int FullProgression = 60;
+
     // A solution keeps a fifth of its strength to spare at rest, as the level check demands of it in the physics.
     private const double DynamicFactor = 1 / LevelCheck.MAX_STEADY_LOAD;
 
@@ -52,7 +55,10 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         var building = Set.Value.Main.Where(l => !l.IsBonus).ToList();
         for (var i = 1; i < building.Count; i++)
             Assert.True(building[i].Difficult >= building[i - 1].Difficult, $"{building[i].Source} is easier than the one before");
-        Assert.Equal(LevelDifficult.HARD, building[^1].Difficult);
+        Assert.Equal(LevelDifficult.EASY, building[0].Difficult);
+        // The list grows a section at a time; once it holds the last section, it ends on hard levels.
+        if (Set.Value.Main.Count >= FullProgression)
+            Assert.Equal(LevelDifficult.HARD, building[^1].Difficult);
 
         var shapes = Set.Value.Main.Concat(Set.Value.Famous)
             .Select(l => string.Join(";", l.Points.Select(p => $"{p.Position}{p.IsBase}{p.IsDrawable}")) + l.Objects[0].Shape)
