@@ -237,13 +237,15 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     [Fact]
     public void A_gap_up_to_the_last_number_names_the_first_few_missing_numbers_and_counts_the_rest()
     {
+        // The last shipped level moved far up: every number from its own on is missing.
+        var last = Set.Value.Main.Count;
         using var content = new ContentCopy();
-        content.Edit("levels/main/10.json", t => t.Replace("\"number\": 10", "\"number\": 995", StringComparison.Ordinal));
+        content.Edit($"levels/main/{last:00}.json", t => t.Replace($"\"number\": {last}", "\"number\": 995", StringComparison.Ordinal));
 
         var e = Assert.Throws<LevelFileException>(() => LevelLoader.LoadAll(content.Dir));
 
         var gap = Assert.Single(e.Faults, f => f.File == "levels/main");
-        Assert.EndsWith("missing 10, 11, 12, 13, 14 and 980 more", gap.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"missing {last}, {last + 1}, {last + 2}, {last + 3}, {last + 4} and {995 - last - 5} more", gap.Message, StringComparison.Ordinal);
     }
 
     [Fact]
