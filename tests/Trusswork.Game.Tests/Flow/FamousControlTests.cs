@@ -25,6 +25,24 @@ public sealed class FamousControlTests
         Assert.Equal("Level 1 / 13", main.Object("LockProgressText").GetComponent<Trusswork.Engine.UI.Text>()!.Value);
     }
 
+    [Fact]
+    public void Every_landmark_card_lies_whole_inside_the_panel_and_apart_from_the_others()
+    {
+        using var main = new MainScene(counter: 14);
+        main.Tap("FamousButtonIcon");
+        var panel = main.Object("FamousLevelsPanel").GetComponentsInChildren<Trusswork.Engine.UI.RectTransform>()
+            .First(r => r.SceneObject.Name == "Body").GetPixelRect();
+        var cards = Famous.famousButtons.Select(b => b.SceneObject.GetComponent<Trusswork.Engine.UI.RectTransform>()!.GetPixelRect()).ToList();
+
+        Assert.Equal(2 * LevelControl.Instance._famousLevels.Length, cards.Count);
+        Assert.All(cards, card => Assert.True(panel.Contains(card), $"a card at {card} leaves the panel {panel}"));
+        for (var i = 0; i < cards.Count; i++)
+        {
+            for (var j = i + 1; j < cards.Count; j++)
+                Assert.False(cards[i].IntersectsWith(cards[j]), $"cards {i} and {j} overlap");
+        }
+    }
+
     [Theory]
     [InlineData(11, true)]
     [InlineData(12, false)]

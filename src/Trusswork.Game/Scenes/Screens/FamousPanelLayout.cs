@@ -14,18 +14,25 @@ namespace Trusswork.Game.Scenes.Screens;
 /// </summary>
 internal static class FamousPanelLayout
 {
-    private const float CARD_WIDTH = 270f;
-    private const float CARD_HEIGHT = 330f;
+    private const float CARD_WIDTH = 260f;
+    private const float CARD_HEIGHT = 250f;
+    private const float CARD_GAP = 14f;
+
+    // Six landmarks a section: two rows of three.
+    private const int COLUMNS = 3;
+    private const int ROWS = 2;
+    private const float CARDS_TOP = 96f;
+    private const float SECTION_HEIGHT = CARDS_TOP + ROWS * CARD_HEIGHT + (ROWS - 1) * CARD_GAP + 18f;
 
     public static void Build(ScreenContext c, FamousControl famous, int landmarks)
     {
-        var popup = UiFactory.Popup(c.Safe, c.T("l_famous_levels"), new Vector2(960, 1460), UiTheme.Blue, name: "FamousLevelsPanel");
+        var popup = UiFactory.Popup(c.Safe, c.T("l_famous_levels"), new Vector2(960, 1500), UiTheme.Blue, name: "FamousLevelsPanel");
         popup.Dim.Rect.Stretch(-400, -400, -400, -400);
         c.Views.famousLevelsPanel = popup.Root.SceneObject;
 
         var count = Math.Clamp(landmarks, 0, FamousControl.FALL_OFFSET);
         Section(c, popup.Body, famous, "l_famous_build", IconKind.BeamWood, 0, count, isBuild: true);
-        Section(c, popup.Body, famous, "l_famous_fall", IconKind.Arrow, 600, count, isBuild: false);
+        Section(c, popup.Body, famous, "l_famous_fall", IconKind.Arrow, SECTION_HEIGHT + 20, count, isBuild: false);
 
         // Below level 13 the panel is covered, telling how far there is to go.
         var cover = UiFactory.Panel(popup.Body, UiTheme.Paper.WithAlpha(0.94f), 40, shadow: false, name: "FamousLock");
@@ -57,7 +64,7 @@ internal static class FamousPanelLayout
     private static void Section(ScreenContext c, RectTransform body, FamousControl famous, string titleKey, IconKind icon, float top, int count, bool isBuild)
     {
         var section = UiFactory.Panel(body, UiTheme.PanelBackground, 40, shadow: false, name: isBuild ? "FamousBuild" : "FamousFall");
-        section.Rect.StretchWidth(top, 560);
+        section.Rect.StretchWidth(top, SECTION_HEIGHT);
         section.RaycastTarget = false;
         var title = UiFactory.Text(section, c.T(titleKey), 52, UiTheme.Ink, bold: true, align: TextAlign.Start, name: "Title");
         title.Rect.StretchWidth(20, 80, 40, 40);
@@ -66,19 +73,22 @@ internal static class FamousPanelLayout
         mark.Rect.Place(UiAnchor.TopRight, new Vector2(-40, 24), new Vector2(72, 72));
         if (!isBuild)
             mark.Rotation = 90;
-        var row = UiFactory.Rect(section, "Cards").StretchWidth(120, CARD_HEIGHT + 40);
+        var cards = UiFactory.Rect(section, "Cards").StretchWidth(CARDS_TOP, ROWS * CARD_HEIGHT + (ROWS - 1) * CARD_GAP);
         for (var i = 0; i < count; i++)
         {
             var index = isBuild ? i : FamousControl.FALL_OFFSET + i;
-            var x = (i - (count - 1) / 2f) * (CARD_WIDTH + 24);
-            famous.famousButtons.Add(Card(c, row, famous, index, isBuild, x));
+            // Each row is centred on its own, so a short last row sits in the middle.
+            var inRow = Math.Min(COLUMNS, count - i / COLUMNS * COLUMNS);
+            var x = (i % COLUMNS - (inRow - 1) / 2f) * (CARD_WIDTH + CARD_GAP);
+            var y = i / COLUMNS * (CARD_HEIGHT + CARD_GAP);
+            famous.famousButtons.Add(Card(c, cards, famous, index, isBuild, new Vector2(x, y)));
         }
     }
 
-    private static FamousButton Card(ScreenContext c, RectTransform row, FamousControl famous, int index, bool isBuild, float x)
+    private static FamousButton Card(ScreenContext c, RectTransform cards, FamousControl famous, int index, bool isBuild, Vector2 at)
     {
-        var button = UiFactory.Button(row, null, UiTheme.Blue, onClick: null, name: $"Famous{index}");
-        button.Rect.Place(UiAnchor.Center, new Vector2(x, 0), new Vector2(CARD_WIDTH, CARD_HEIGHT));
+        var button = UiFactory.Button(cards, null, UiTheme.Blue, onClick: null, name: $"Famous{index}");
+        button.Rect.Place(UiAnchor.Top, at, new Vector2(CARD_WIDTH, CARD_HEIGHT));
         button.Background!.CornerRadius = 40;
         var fb = button.SceneObject.AddComponent<FamousButton>();
         fb.index = index;
@@ -91,27 +101,27 @@ internal static class FamousPanelLayout
         button.OnClick += fb.OnClick;
 
         var art = UiFactory.Icon(button, IconKind.Bridge, name: "Landmark");
-        art.Rect.Place(UiAnchor.Top, new Vector2(0, 24), new Vector2(200, 170));
+        art.Rect.Place(UiAnchor.Top, new Vector2(0, 12), new Vector2(150, 110));
         var name = UiFactory.Text(button, c.Sdk.Translate("l_famous", fb.Landmark),
-            40, UiColor.White, bold: true, name: "Name");
-        name.Rect.StretchWidth(196, 56, 10, 10);
+            36, UiColor.White, bold: true, name: "Name");
+        name.Rect.StretchWidth(124, 46, 8, 8);
         name.Wrap = false;
         name.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
 
         var play = UiFactory.Image(button, ImageShape.Circle, UiColor.White, "PlayMark");
-        play.Rect.Place(UiAnchor.Bottom, new Vector2(0, -18), new Vector2(76, 76));
+        play.Rect.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(64, 64));
         play.RaycastTarget = false;
         UiFactory.Icon(play, IconKind.Play, isBuild ? UiTheme.Blue : UiTheme.Red).Rect.Stretch(20, 18, 14, 18);
         var locked = UiFactory.Rect(button, "LockMark");
-        locked.Place(UiAnchor.Bottom, new Vector2(0, -14), new Vector2(200, 84));
+        locked.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(190, 70));
         var lockIcon = UiFactory.Icon(locked, IconKind.Lock);
-        lockIcon.Rect.Place(UiAnchor.Left, new Vector2(10, 0), new Vector2(76, 76));
+        lockIcon.Rect.Place(UiAnchor.Left, new Vector2(12, 0), new Vector2(64, 64));
         var video = UiFactory.Image(locked, ImageShape.Circle, UiTheme.Green, "Video");
-        video.Rect.Place(UiAnchor.Right, new Vector2(-10, 0), new Vector2(76, 76));
+        video.Rect.Place(UiAnchor.Right, new Vector2(-12, 0), new Vector2(64, 64));
         video.RaycastTarget = false;
         UiFactory.Icon(video, IconKind.Video).Rect.Stretch(14, 18, 14, 18);
         var done = UiFactory.Image(button, ImageShape.Circle, UiColor.White, "DoneMark");
-        done.Rect.Place(UiAnchor.Bottom, new Vector2(0, -18), new Vector2(76, 76));
+        done.Rect.Place(UiAnchor.Bottom, new Vector2(0, -10), new Vector2(64, 64));
         done.RaycastTarget = false;
         UiFactory.Icon(done, IconKind.Check, UiTheme.Green).Rect.Stretch(14, 14, 14, 14);
         fb.playObj = play.SceneObject;
