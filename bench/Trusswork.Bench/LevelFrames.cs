@@ -75,6 +75,8 @@ internal static class LevelFrames
         var dir = Directory.CreateTempSubdirectory("trusswork-bench-").FullName;
         using var store = KeyValueStore.Open(Path.Combine(dir, "trusswork.db"));
         store.SetInt(GameConstants.GameData.LEVEL, LEVEL_NUMBER - 1);
+        // Answered already, so the statistics question doesn't stand between the main view and Play.
+        store.SetInt(MonetisationSdk.CONSENT_ASKED_KEY, 1);
         return dir;
     }
 

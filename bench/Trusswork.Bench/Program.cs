@@ -6,6 +6,7 @@ using Trusswork.Bench;
 // "lab": the truss lab, every figure of the physics against its goal (exit 1 when one misses it).
 // "choices": the lab's structures under each physics choice one at a time.
 // "frames": level 9's frames alone.
+// "thumbnails": what the level pictures cost to take, keep and draw.
 switch (args.FirstOrDefault())
 {
     case null:
@@ -18,7 +19,9 @@ switch (args.FirstOrDefault())
         return 0;
     case FrameBench.MODE:
         return FrameBench.Run(args[1..]);
+    case ThumbnailBench.MODE:
+        return ThumbnailBench.Run();
     default:
-        Console.Error.WriteLine($"usage: Trusswork.Bench [lab | choices | {FrameBench.MODE}]");
+        Console.Error.WriteLine($"usage: Trusswork.Bench [lab | choices | {FrameBench.MODE} | {ThumbnailBench.MODE}]");
         return 2;
 }

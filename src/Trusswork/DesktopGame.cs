@@ -5,6 +5,7 @@ using Trusswork.Desktop.Ui;
 using Trusswork.Engine;
 using Trusswork.Engine.Audio;
 using Trusswork.Engine.Platform;
+using Trusswork.Engine.Rendering;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
 using Trusswork.Game.Scenes;
@@ -85,6 +86,11 @@ internal static partial class DesktopGame
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
+        // The level pictures are taken by a headless game of their own while the window opens. It must finish
+        // before this game's runtime starts: both would use the process's one set of game statics.
+        var taking = System.Diagnostics.Stopwatch.StartNew();
+        var pictures = Task.Run(() => LevelThumbnails.Capture(levels));
+
         // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
         // working in the data folder keeps those pictures with the player's other files.
         Directory.SetCurrentDirectory(dataDirectory);
@@ -92,6 +98,8 @@ internal static partial class DesktopGame
         {
             Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
             Log.Error("The window could not be opened.");
+            // Its game clears its own temporary folder when done.
+            pictures.Wait();
             store.Dispose();
             Log.CloseFile();
             return Program.EXIT_FAILED;
@@ -106,10 +114,14 @@ internal static partial class DesktopGame
         WindowFrame? window = null;
         try
         {
+            var waited = taking.Elapsed;
+            var thumbnails = AwaitPictures(pictures);
+            Log.Info($"{thumbnails.Count} level pictures taken in {taking.Elapsed.TotalMilliseconds:F0} ms, " +
+                $"{(taking.Elapsed - waited).TotalMilliseconds:F0} ms of it after the window opened.");
             runtime = new EngineRuntime(platform, store, audio);
             var desktopInput = new DesktopInput();
             runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
-            window = new WindowFrame(platform.ContentDirectory);
+            window = new WindowFrame(platform.ContentDirectory, thumbnails);
             GameScenes.Register(runtime, levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
             exitCode = Loop(runtime, window, screen, framesToRun, screenshot);
@@ -169,6 +181,20 @@ internal static partial class DesktopGame
                 break;
         }
         return Program.EXIT_OK;
+    }
+
+    // The window shows the loading screen's sky while the pictures are finished, rather than nothing.
+    private static Dictionary<string, RenderSnapshot> AwaitPictures(Task<Dictionary<string, RenderSnapshot>> pictures)
+    {
+        var top = SceneRenderer.ToColor(GameScenes.SkyTop);
+        var bottom = SceneRenderer.ToColor(GameScenes.SkyBottom);
+        while (!pictures.Wait(TimeSpan.FromMilliseconds(15)))
+        {
+            BeginDrawing();
+            DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), top, bottom);
+            EndDrawing();
+        }
+        return pictures.Result;
     }
 
     /// <summary>Opens the portrait window; false when there is no usable display or OpenGL 3.3.</summary>

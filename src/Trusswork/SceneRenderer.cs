@@ -3,7 +3,6 @@ using Raylib_cs;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineCamera = Trusswork.Engine.Rendering.Camera;
 using EngineMaterial = Trusswork.Engine.Rendering.Material;
 using EngineMesh = Trusswork.Engine.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
@@ -31,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly Dictionary<EngineMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<EngineMesh> refused = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 World, float Distance)> transparent = [];
+    private readonly List<(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Distance)> transparent = [];
     private readonly List<EngineMesh> stale = [];
     private readonly TextureLibrary textures;
     private Shader shader;
@@ -71,16 +70,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        ClearBackground(ToColor(camera.BackgroundBottom));
-
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-        var view = new Camera3D(eye, eye + forward, camera.Transform.Up, camera.FieldOfView, CameraProjection.Perspective);
-
-        SetLight(scene, camera, eye);
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        BeginMode3D(view);
-
+        var view = RenderView.Of(camera, scene.FindObjectOfType<Light>());
+        var camera3D = Begin(view);
         transparent.Clear();
         foreach (var obj in scene.Objects)
         {
@@ -88,42 +79,74 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             foreach (var component in obj.Components)
             {
-                if (component is not MeshRenderer r || !r.IsVisible)
-                    continue;
-                var world = obj.Transform.LocalToWorld;
-                if (r.Material!.IsTransparent)
-                    transparent.Add((r, world, Vector3.DistanceSquared(world.Translation, eye)));
-                else
-                    DrawRenderer(r, world);
+                if (component is MeshRenderer r && r.IsVisible)
+                    DrawOrKeep(r.Mesh!, r.Material!, obj.Transform.LocalToWorld, view.Eye);
             }
         }
-        DrawSky(camera, view, width, height);
-        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        foreach (var (r, world, _) in transparent)
-            DrawRenderer(r, world);
-
-        EndMode3D();
+        End(view, camera3D, width, height);
         if (frame % 60 == 0)
             DropUnused();
     }
 
+    /// <summary>
+    /// A still picture of a world (a level thumbnail) into the render target in use, drawn as a live scene is.
+    /// Its meshes stay uploaded only while pictures keep using them.
+    /// </summary>
+    public void Draw(RenderSnapshot snapshot, int width, int height)
+    {
+        var view = snapshot.View;
+        var camera3D = Begin(view);
+        transparent.Clear();
+        foreach (var item in snapshot.Items)
+            DrawOrKeep(item.Mesh, item.Material, item.World, view.Eye);
+        End(view, camera3D, width, height);
+    }
+
+    private Camera3D Begin(in RenderView view)
+    {
+        ClearBackground(ToColor(view.SkyBottom));
+        var camera3D = new Camera3D(view.Eye, view.Eye + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        SetLight(view);
+        Rlgl.SetClipPlanes(view.NearClip, view.FarClip);
+        BeginMode3D(camera3D);
+        return camera3D;
+    }
+
+    // Opaque surfaces are drawn at once, see-through ones kept to be drawn over the sky.
+    private void DrawOrKeep(EngineMesh mesh, EngineMaterial material, Matrix4x4 world, Vector3 eye)
+    {
+        if (material.IsTransparent)
+            transparent.Add((mesh, material, world, Vector3.DistanceSquared(world.Translation, eye)));
+        else
+            DrawRenderer(mesh, material, world);
+    }
+
+    private void End(in RenderView view, Camera3D camera3D, int width, int height)
+    {
+        DrawSky(view, camera3D, width, height);
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (mesh, material, world, _) in transparent)
+            DrawRenderer(mesh, material, world);
+        EndMode3D();
+    }
+
     // The sky gradient fills the view behind everything. Drawn after the opaque world at the far end of the view,
     // it shades only the pixels the world left empty instead of the whole window.
-    private static void DrawSky(EngineCamera camera, Camera3D view, int width, int height)
+    private static void DrawSky(in RenderView sky, Camera3D view, int width, int height)
     {
         var forward = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(forward, view.Up));
         var up = Vector3.Cross(right, forward);
-        var distance = camera.FarClip * SkyDepth;
-        var halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var distance = sky.FarClip * SkyDepth;
+        var halfHeight = distance * MathF.Tan(sky.FieldOfView * MathF.PI / 360f);
         var halfWidth = halfHeight * width / Math.Max(1, height);
         // A little past the edges, so rounding never leaves a seam.
         var centre = view.Position + forward * distance;
         var x = right * (halfWidth * 1.02f);
         var y = up * (halfHeight * 1.02f);
         // The colours run on past the window's edges as far as the quad does.
-        var mid = (camera.BackgroundTop + camera.BackgroundBottom) / 2;
-        var half = (camera.BackgroundTop - camera.BackgroundBottom) / 2 * 1.02f;
+        var mid = (sky.SkyTop + sky.SkyBottom) / 2;
+        var half = (sky.SkyTop - sky.SkyBottom) / 2 * 1.02f;
         var topEdge = ToColor(mid + half);
         var bottomEdge = ToColor(mid - half);
 
@@ -148,32 +171,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void SetLight(Scene scene, EngineCamera camera, Vector3 eye)
+    private void SetLight(in RenderView view)
     {
-        var direction = camera.LightDirection;
-        var color = Light.DefaultColor;
-        var ambient = Light.DefaultAmbient;
-        var sun = scene.FindObjectOfType<Light>();
-        if (sun is { Enabled: true })
-        {
-            direction = sun.Direction;
-            color = sun.Color * sun.Intensity;
-            ambient = sun.Ambient;
-        }
-        if (direction.LengthSquared() < 1e-12f)
-            direction = -Vector3.UnitY;
-        SetShaderValue(shader, locLightDir, Vector3.Normalize(direction), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locLightColor, color, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locLightDir, view.LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locLightColor, view.LightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locAmbient, view.Ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locViewPos, view.Eye, ShaderUniformDataType.Vec3);
     }
 
-    private unsafe void DrawRenderer(MeshRenderer r, Matrix4x4 world)
+    private unsafe void DrawRenderer(EngineMesh mesh, EngineMaterial m, Matrix4x4 world)
     {
-        var gpu = Upload(r.Mesh!);
+        var gpu = Upload(mesh);
         if (gpu == null)
             return;
-        var m = r.Material!;
         var texture = m.Texture != null ? textures.Get(m.Texture) ?? white : white;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);

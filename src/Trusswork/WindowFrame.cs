@@ -2,6 +2,7 @@ using Trusswork.Desktop.Ui;
 using Trusswork.Engine;
 using Trusswork.Engine.Platform;
 using Trusswork.Engine.Rendering;
+using Trusswork.Game.Structure;
 using static Raylib_cs.Raylib;
 
 namespace Trusswork.Desktop;
@@ -14,17 +15,20 @@ internal sealed class WindowFrame : IDisposable
 {
     private readonly SceneRenderer renderer;
     private readonly FxaaPass fxaa;
+    private readonly ThumbnailTextures thumbnails;
     private bool uiLoaded;
 
-    public WindowFrame(string contentDirectory)
+    /// <param name="pictures">The level pictures the buttons may ask for, by key; none when null.</param>
+    public WindowFrame(string contentDirectory, IReadOnlyDictionary<string, RenderSnapshot>? pictures = null)
     {
         renderer = new SceneRenderer(contentDirectory);
+        thumbnails = new ThumbnailTextures(pictures ?? new Dictionary<string, RenderSnapshot>());
         try
         {
             fxaa = new FxaaPass();
             UiRenderer.Load(contentDirectory);
-            // Pictures of the interface (skin swatches) are the scene's own textures.
-            UiRenderer.TextureSource = renderer.Texture;
+            // Pictures of the interface are level pictures, or else the scene's own textures (skin swatches).
+            UiRenderer.TextureSource = name => LevelThumbnail.IsKey(name) ? thumbnails.Get(name) : renderer.Texture(name);
         }
         catch
         {
@@ -38,6 +42,8 @@ internal sealed class WindowFrame : IDisposable
     public bool Draw(EngineRuntime runtime, FixedScreen screen, string? screenshot = null)
     {
         var scene = runtime.Scenes.ActiveScene;
+        // Into their own target, before the window's frame begins.
+        thumbnails.MakeAsked(renderer);
         var smoothing = RenderQuality.AntiAliasingFor(runtime.Clock.QualityLevel);
         BeginDrawing();
         // A minimised window has no pixels to make a texture of.
@@ -66,6 +72,7 @@ internal sealed class WindowFrame : IDisposable
     {
         UiRenderer.TextureSource = null;
         fxaa.Dispose();
+        thumbnails.Dispose();
         renderer.Dispose();
         if (uiLoaded)
             UiRenderer.Unload();

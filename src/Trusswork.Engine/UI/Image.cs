@@ -83,6 +83,15 @@ public sealed class Image : Graphic
     /// <summary>For textures: fit inside the rectangle keeping the picture's proportions, instead of stretching.</summary>
     public bool PreserveAspect { get; set; } = true;
 
+    /// <summary>For pictures: the corners are cut round by <see cref="CornerRadius"/>, as a rounded rectangle's are.</summary>
+    public bool RoundCorners { get; set; }
+
+    /// <summary>
+    /// For pictures: while the shell has no picture of that name, the rectangle is filled with the colour; false
+    /// leaves it empty, so what lies under it shows.
+    /// </summary>
+    public bool FillWhileMissing { get; set; } = true;
+
     public FillMethod FillMethod { get; set; } = FillMethod.None;
 
     private float fillAmount = 1f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
@@ -36,6 +37,21 @@ public sealed class LvlBtn : Behaviour
     /// <summary>Starts the level a button stands for; the game controller answers.</summary>
     public Action<int, bool>? start;
 
+    /// <summary>The picture of the button's level, dimmed while locked.</summary>
+    public Image? thumbnail;
+
+    /// <summary>
+    /// The key of the picture a level shows, from its number and whether it is a main level; null for none. The level
+    /// progression answers.
+    /// </summary>
+    public Func<int, bool, string?>? thumbnailFor;
+
+    /// <summary>How a locked level's picture is dimmed.</summary>
+    public static readonly Vector4 LOCKED_TINT = new(0.55f, 0.58f, 0.66f, 1f);
+
+    /// <summary>The key of the picture shown; null while the button shows none.</summary>
+    public string? ThumbnailKey => thumbnail?.TextureName;
+
     private float shownAt = -1f;
 
     /// <summary>The 1-based main or fall level number the button stands for.</summary>
@@ -47,6 +63,8 @@ public sealed class LvlBtn : Behaviour
         tabIndex = tab;
         if (numberTxt != null)
             numberTxt.Value = LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (thumbnail != null)
+            thumbnail.TextureName = thumbnailFor?.Invoke(LevelNumber, isMainBtn);
     }
 
     public void SetState(LvlBtnState state)
@@ -58,6 +76,8 @@ public sealed class LvlBtn : Behaviour
         correctObj?.SetActive(state == LvlBtnState.CORRECT);
         playObj?.SetActive(state == LvlBtnState.PLAY);
         lvlTxtObj?.SetActive(state != LvlBtnState.LOCK);
+        if (thumbnail != null)
+            thumbnail.Color = state == LvlBtnState.LOCK ? LOCKED_TINT : Vector4.One;
     }
 
     public void OnClick()

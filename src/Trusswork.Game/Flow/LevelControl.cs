@@ -128,6 +128,41 @@ public sealed class LevelControl : Singleton<LevelControl>
         UpdateLevelTxt();
     }
 
+    // Every main level has a fall version but the bonus levels, unless the experiment plays those too.
+    private IEnumerable<Level> FallList()
+    {
+        var experiment = Is5MAIN_5FALL();
+        return _levels.Where((_, i) => experiment || (i + 1) % 5 != 0);
+    }
+
+    /// <summary>The authored level main level <paramref name="levelNumber"/> plays; null without main levels.</summary>
+    public Level? MainLevelFor(int levelNumber)
+    {
+        var index = MainIndex(levelNumber, _levels.Length);
+        return index < 0 ? null : _levels[index];
+    }
+
+    /// <summary>The authored level fall level <paramref name="levelNumber"/> plays; null without fall levels.</summary>
+    public Level? FallLevelFor(int levelNumber)
+    {
+        // The list is fixed when fall mode first starts; until then it is worked out the same way, and not kept.
+        var list = fallLevels.Count > 0 ? fallLevels : [.. FallList()];
+        return list.Count == 0 ? null : list[Wrap(levelNumber, list.Count)];
+    }
+
+    /// <summary>The authored landmark <paramref name="levelNumber"/> plays, in either version; null without landmarks.</summary>
+    public Level? FamousLevelFor(int levelNumber) =>
+        _famousLevels.Length == 0 ? null : _famousLevels[Wrap(levelNumber, _famousLevels.Length)];
+
+    /// <summary>
+    /// The picture a level button shows: the main level as the player meets it, or the fall version standing built;
+    /// null when there is no such level.
+    /// </summary>
+    public string? ThumbnailFor(int levelNumber, bool isMain) =>
+        (isMain ? MainLevelFor(levelNumber) : FallLevelFor(levelNumber)) is { } level
+            ? LevelThumbnail.Key(level.definition, standing: !isMain)
+            : null;
+
     public void InitFamous(int levelNumber)
     {
         isFamous = true;
@@ -151,14 +186,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         ResetCurrent();
         SetFallText(Translate("Generic.Level") + " " + Number(Is5MAIN_5FALL() ? level + 1 : levelNumber));
         if (fallLevels.Count == 0)
-        {
-            var experiment = Is5MAIN_5FALL();
-            for (var i = 0; i < _levels.Length; i++)
-            {
-                if (experiment || (i + 1) % 5 != 0)
-                    fallLevels.Add(_levels[i]);
-            }
-        }
+            fallLevels.AddRange(FallList());
         if (fallLevels.Count == 0)
         {
             Log.Error("No fall levels are loaded; nothing to play.");

@@ -19,8 +19,10 @@ public static class GameScenes
     public const int BOOT = Preload.c_PreloadSceneBuildIndex;
     public const int MAIN = Preload.c_LoadingSceneBuildIndex;
 
-    private static readonly Vector4 SkyTop = UiColor.Hex("#5BB8F5");
-    private static readonly Vector4 SkyBottom = UiColor.Hex("#BFE6FF");
+    /// <summary>The sky of the loading screen and of the play world before a level brings its own, top to bottom.</summary>
+    public static readonly Vector4 SkyTop = UiColor.Hex("#5BB8F5");
+
+    public static readonly Vector4 SkyBottom = UiColor.Hex("#BFE6FF");
 
     /// <summary>
     /// Registers both scenes; the cohort is whatever <see cref="MonetisationSdk.LaunchCohort"/> holds. The main scene

@@ -52,6 +52,71 @@ internal static class UiDraw
         DrawRectangleRounded(r, radius * 2 / shorter, Segments(radius), c);
     }
 
+    /// <summary>
+    /// A picture in a rounded rectangle: <paramref name="source"/> (texels; a negative height reads it upside down)
+    /// laid over <paramref name="dest"/> with the corners cut round.
+    /// </summary>
+    public static void RoundedPicture(Texture2D texture, Rectangle source, Rectangle dest, float radius, Color tint)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0 || texture.Width <= 0 || texture.Height <= 0 || tint.A == 0)
+            return;
+        radius = Math.Clamp(radius, 0, MathF.Min(dest.Width, dest.Height) / 2);
+        float u0 = source.X / texture.Width, u1 = (source.X + MathF.Abs(source.Width)) / texture.Width;
+        float v0 = source.Y / texture.Height, v1 = (source.Y + MathF.Abs(source.Height)) / texture.Height;
+        if (source.Width < 0)
+            (u0, u1) = (u1, u0);
+        if (source.Height < 0)
+            (v0, v1) = (v1, v0);
+        Vector2 Uv(Vector2 p) => new(
+            float.Lerp(u0, u1, (p.X - dest.X) / dest.Width),
+            float.Lerp(v0, v1, (p.Y - dest.Y) / dest.Height));
+
+        // The outline clockwise on the screen, corner by corner from the top left.
+        var segments = Segments(radius);
+        var outline = new List<Vector2>(4 * (segments + 1));
+        var corners = new[]
+        {
+            (new Vector2(dest.X + radius, dest.Y + radius), 180f),
+            (new Vector2(dest.X + dest.Width - radius, dest.Y + radius), 270f),
+            (new Vector2(dest.X + dest.Width - radius, dest.Y + dest.Height - radius), 0f),
+            (new Vector2(dest.X + radius, dest.Y + dest.Height - radius), 90f),
+        };
+        foreach (var (c, start) in corners)
+        {
+            for (var i = 0; i <= segments; i++)
+            {
+                var a = (start + 90f * i / segments) * MathF.PI / 180f;
+                outline.Add(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        }
+
+        var centre = new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
+        Rlgl.CheckRenderBatchLimit(outline.Count * 4);
+        // Quads, as raylib's own textured fans: beginning triangles would drop the texture just set.
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i < outline.Count; i++)
+        {
+            // Fanned from the centre, each triangle counter-clockwise on the screen as raylib draws them and its
+            // last corner doubled.
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Count];
+            PictureVertex(centre, Uv(centre));
+            PictureVertex(b, Uv(b));
+            PictureVertex(a, Uv(a));
+            PictureVertex(a, Uv(a));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void PictureVertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     /// <summary>A rounded rectangle filled top to bottom from one colour to another.</summary>
     public static void RoundedRectGradient(Rectangle r, float radius, Color top, Color bottom)
     {

@@ -157,14 +157,16 @@ public static class UiRenderer
         {
             if (textures.TryGetValue(img.TextureName, out var tex))
             {
-                DrawPicture(img, tex.Texture, tex.FlipY, px, paint);
+                DrawPicture(img, tex.Texture, tex.FlipY, px, paint, u);
                 return;
             }
             if (TextureSource?.Invoke(img.TextureName) is { } found)
             {
-                DrawPicture(img, found, false, px, paint);
+                DrawPicture(img, found, false, px, paint, u);
                 return;
             }
+            if (!img.FillWhileMissing)
+                return;
         }
         var circle = img.Shape == ImageShape.Circle;
         var shape = circle ? CircleBox(px) : px;
@@ -218,7 +220,7 @@ public static class UiRenderer
         }
     }
 
-    private static void DrawPicture(Image img, Texture2D tex, bool flipY, Rectangle px, UiPaint paint)
+    private static void DrawPicture(Image img, Texture2D tex, bool flipY, Rectangle px, UiPaint paint, float u)
     {
         if (tex.Width <= 0 || tex.Height <= 0)
             return;
@@ -232,6 +234,11 @@ public static class UiRenderer
         }
         var uv = img.UvRect;
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, (flipY ? -uv.W : uv.W) * tex.Height);
+        if (img.RoundCorners && img.Rotation == 0)
+        {
+            UiDraw.RoundedPicture(tex, src, dest, img.CornerRadius * u, paint.Of(img.Color));
+            return;
+        }
         if (img.Rotation == 0)
         {
             DrawTexturePro(tex, src, dest, Vector2.Zero, 0, paint.Of(img.Color));

@@ -34,6 +34,23 @@ public sealed class StructureHintsTests
     }
 
     [Fact]
+    public void The_notice_keeps_clear_of_the_budget_extension_above_it()
+    {
+        using var main = new MainScene();
+        main.Headless.StartLevel(3);
+        main.Host.Frame();
+        Assert.True(main.IsShown("StructureNotice"));
+        Assert.True(main.IsShown("ExtendBudget"));
+
+        var notice = Pixels(main, "StructureNotice");
+        var extend = Pixels(main, "ExtendBudget");
+        Assert.False(notice.IntersectsWith(extend), $"the notice {notice} covers the budget extension {extend}");
+    }
+
+    private static System.Drawing.RectangleF Pixels(MainScene main, string name) =>
+        main.Object(name).GetComponent<Trusswork.Engine.UI.RectTransform>()!.GetPixelRect();
+
+    [Fact]
     public void The_marks_are_only_hints_go_runs_and_takes_them_away()
     {
         using var game = new CollapseGame();

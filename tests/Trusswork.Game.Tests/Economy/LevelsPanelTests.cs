@@ -1,9 +1,11 @@
+using System.Numerics;
 using Trusswork.Game.Building;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Flow;
 
 namespace Trusswork.Game.Tests.Economy;
@@ -207,5 +209,51 @@ public sealed class LevelsPanelTests : IDisposable
         Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
         Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
         Assert.True(game.IsShown("FallModeView"));
+    }
+
+    [Theory]
+    [InlineData(60, 6)]
+    [InlineData(30, 2)]
+    public void Every_button_shows_the_picture_of_the_level_a_press_on_it_plays(int levels, int section)
+    {
+        Start(levels, counter: levels - 1, stored: s => s.Int("Day", 1));
+        Open();
+        var control = LevelControl.Instance;
+
+        foreach (var button in Panel.levelTabs[section - 1].lvlBtns)
+        {
+            var key = button.ThumbnailKey;
+            button.SetState(LvlBtnState.PLAY);
+            button.OnClick();
+            game.Host.Frame();
+
+            Assert.Equal(LevelThumbnail.Key(control.currentLevel!.definition, standing: !button.isMainBtn), key);
+        }
+    }
+
+    [Fact]
+    public void A_fall_button_shows_its_level_standing_and_a_main_button_the_level_to_build()
+    {
+        Start(30);
+        Open();
+
+        Assert.Equal("thumb/main/01", Button(1, 0).ThumbnailKey);
+        Assert.Equal("thumb/main/14", Button(2, 3).ThumbnailKey);
+        // Fall level 11: the bonus levels 5 and 10 have no fall version, so it is level 13's.
+        Assert.Equal("thumb/main/13/fall", Button(2, 12).ThumbnailKey);
+    }
+
+    [Fact]
+    public void A_locked_level_shows_its_picture_dimmed_under_its_lock_and_an_open_one_as_it_is()
+    {
+        Start();
+        Open();
+
+        Assert.Equal(LvlBtnState.PLAY, Button(1, 0).currentState);
+        Assert.Equal(Vector4.One, Button(1, 0).thumbnail!.Color);
+        Assert.Equal(LvlBtnState.LOCK, Button(1, 1).currentState);
+        Assert.Equal(LvlBtn.LOCKED_TINT, Button(1, 1).thumbnail!.Color);
+        Assert.True(game.IsShown("Lock", under: "MainLevel2"));
+        Assert.True(game.IsShown("Picture", under: "MainLevel2"));
     }
 }

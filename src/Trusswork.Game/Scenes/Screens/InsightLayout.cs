@@ -57,10 +57,10 @@ internal static class InsightLayout
     private static void HintNotice(ScreenContext c, RectTransform view)
     {
         var hints = new SceneObject("StructureHints", c.Scene).AddComponent<StructureHints>();
-        // Between the buttons down both sides, under the cost bar.
+        // Between the buttons down both sides, under the cost bar and the budget extension.
         var notice = UiFactory.Panel(view, Glass, 44, shadow: false, name: "StructureNotice");
         notice.RaycastTarget = false;
-        notice.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 165), new Vector2(650, 160));
+        notice.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 285), new Vector2(650, 160));
         var swatch = UiFactory.Image(notice, ImageShape.RoundedRectangle, BeamLoadLook.MechanismColour, "NoticeSwatch");
         swatch.CornerRadius = 10;
         swatch.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(70, 28));

@@ -4,6 +4,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Scenes.Screens;
@@ -52,7 +53,8 @@ internal static class LevelsPanelLayout
         next.Rect.Place(UiAnchor.BottomRight, new Vector2(-40, -8), new Vector2(100, 100));
 
         var flow = c.Flow;
-        panel.tabTemplate = s => Section(c, pages.AddPage($"Section{s}"), panel, s, flow.InitLevelFromBtn);
+        var levels = LevelControl.Instance;
+        panel.tabTemplate = s => Section(c, pages.AddPage($"Section{s}"), panel, s, flow.InitLevelFromBtn, levels.ThumbnailFor);
         panel.sectionUnlockPopup = UnlockPopup(c);
 
         var shown = popup.Root.SceneObject.AddComponent<EnableEvent>();
@@ -72,7 +74,8 @@ internal static class LevelsPanelLayout
         return popup.Root.SceneObject;
     }
 
-    private static LevelTab Section(ScreenContext c, RectTransform page, LevelsPanel panel, int s, Action<int, bool> start)
+    private static LevelTab Section(ScreenContext c, RectTransform page, LevelsPanel panel, int s, Action<int, bool> start,
+        Func<int, bool, string?> thumbnailFor)
     {
         var tab = page.SceneObject.AddComponent<LevelTab>();
         tab.panel = panel;
@@ -95,7 +98,7 @@ internal static class LevelsPanelLayout
         for (var i = 0; i < LevelsPanel.LEVELS_PER_SECTION; i++)
         {
             var at = new Vector2((i % 5 - 2) * (MAIN_BTN + 22), 160 + i / 5 * (MAIN_BTN + 26));
-            buttons.Add(LevelButton(content, i + 1, true, MAIN_BTN, at, start, $"MainLevel{i + 1}"));
+            buttons.Add(LevelButton(content, i + 1, true, MAIN_BTN, at, start, thumbnailFor, $"MainLevel{i + 1}"));
         }
 
         // The fall levels stand apart from the section's own content: they show, and may open, while it is locked.
@@ -108,7 +111,7 @@ internal static class LevelsPanelLayout
         for (var i = 0; i < 8; i++)
         {
             var at = new Vector2((i % 4 - 1.5f) * (FALL_BTN + 36), 90 + i / 4 * (FALL_BTN + 28));
-            buttons.Add(LevelButton(fall, i + 1, false, FALL_BTN, at, start, $"FallLevel{i + 1}"));
+            buttons.Add(LevelButton(fall, i + 1, false, FALL_BTN, at, start, thumbnailFor, $"FallLevel{i + 1}"));
         }
         var note = UiFactory.Panel(fall, UiTheme.Ink.WithAlpha(0.78f), 36, shadow: false, name: "FallLock");
         note.Rect.Place(UiAnchor.Center, new Vector2(0, 30), new Vector2(800, 100));
@@ -138,17 +141,34 @@ internal static class LevelsPanelLayout
         return tab;
     }
 
-    private static LvlBtn LevelButton(Component parent, int index, bool main, float size, Vector2 at, Action<int, bool> start, string name)
+    private static LvlBtn LevelButton(Component parent, int index, bool main, float size, Vector2 at, Action<int, bool> start,
+        Func<int, bool, string?> thumbnailFor, string name)
     {
         var button = UiFactory.Button(parent, null, UiTheme.Grey, name: name);
         button.Rect.Place(UiAnchor.Top, at, new Vector2(size, size));
-        button.Background!.CornerRadius = size * 0.28f;
-        var number = UiFactory.Text(button, index.ToString(CultureInfo.InvariantCulture), size * 0.44f, UiColor.White, bold: true, name: "Number");
-        number.Rect.Stretch(4, 4, 4, size * 0.12f);
+        var radius = size * 0.28f;
+        button.Background!.CornerRadius = radius;
+
+        // The level's picture inside a frame of the button's colour; without one the button stays plain.
+        var inset = size * 0.075f;
+        var picture = UiFactory.Image(button, ImageShape.Texture, UiColor.White, "Picture");
+        picture.Rect.Stretch(inset, inset, inset, inset);
+        picture.RoundCorners = true;
+        picture.CornerRadius = radius - inset;
+        picture.PreserveAspect = false;
+        picture.FillWhileMissing = false;
+        picture.RaycastTarget = false;
+
+        var tag = UiFactory.Image(button, ImageShape.RoundedRectangle, UiTheme.Ink.WithAlpha(0.72f), "NumberTag");
+        tag.Rect.Place(UiAnchor.BottomLeft, new Vector2(-size * 0.04f, size * 0.02f), new Vector2(size * 0.6f, size * 0.34f));
+        tag.CornerRadius = size * 0.17f;
+        tag.Outline = new UiOutline(UiColor.White, 3);
+        tag.RaycastTarget = false;
+        var number = UiFactory.Text(tag, index.ToString(CultureInfo.InvariantCulture), size * 0.26f, UiColor.White, bold: true, name: "Number");
+        number.Rect.Stretch(4, 2, 4, 2);
         number.Wrap = false;
-        number.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 4));
         var padlock = UiFactory.Icon(button, IconKind.Lock, name: "Lock");
-        padlock.Rect.Stretch(size * 0.26f, size * 0.22f, size * 0.26f, size * 0.3f);
+        padlock.Rect.Stretch(size * 0.28f, size * 0.24f, size * 0.28f, size * 0.3f);
         var check = UiFactory.Image(button, ImageShape.Circle, UiTheme.Green.Shade(0.8f), "Done");
         check.Rect.Place(UiAnchor.BottomRight, new Vector2(12, 12), new Vector2(size * 0.36f, size * 0.36f));
         check.Outline = new UiOutline(UiColor.White, 4);
@@ -156,6 +176,7 @@ internal static class LevelsPanelLayout
         UiFactory.Icon(check, IconKind.Check).Rect.Stretch(size * 0.06f, size * 0.06f, size * 0.06f, size * 0.06f);
         var play = UiFactory.Image(button, ImageShape.Circle, UiColor.White, "PlayMark");
         play.Rect.Place(UiAnchor.BottomRight, new Vector2(12, 12), new Vector2(size * 0.36f, size * 0.36f));
+        play.Outline = new UiOutline(UiTheme.Orange, 3);
         play.RaycastTarget = false;
         UiFactory.Icon(play, IconKind.Play, UiTheme.Orange).Rect.Stretch(size * 0.08f, size * 0.07f, size * 0.05f, size * 0.07f);
 
@@ -166,10 +187,12 @@ internal static class LevelsPanelLayout
         lvl.lockObj = padlock.SceneObject;
         lvl.correctObj = check.SceneObject;
         lvl.playObj = play.SceneObject;
-        lvl.lvlTxtObj = number.SceneObject;
+        lvl.lvlTxtObj = tag.SceneObject;
         lvl.numberTxt = number;
         lvl.button = button;
         lvl.start = start;
+        lvl.thumbnail = picture;
+        lvl.thumbnailFor = thumbnailFor;
         button.OnClick += lvl.OnClick;
         lvl.SetState(LvlBtnState.LOCK);
         return lvl;
