@@ -1,3 +1,4 @@
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
@@ -42,11 +43,18 @@ public sealed class FallLevelListTests
 /// <summary>The fall list and the unlock offer as the player meets them in the main scene.</summary>
 public sealed class FallModeSelectionPanelTests
 {
+    // The list's arithmetic is seen best on a game of exactly ten main levels: one group of eight, and no second.
+    internal static readonly Lazy<LevelSet> Ten = new(() =>
+    {
+        var shipped = LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content"));
+        return shipped with { Main = shipped.Main.Take(10).ToList() };
+    });
+
     private static FallModeSelectionPanel Panel(MainScene game) => game.Object("FallModeSelection").GetComponent<FallModeSelectionPanel>()!;
 
     private static MainScene OpenList(int counter)
     {
-        var game = new MainScene(counter: counter);
+        var game = new MainScene(counter: counter, levels: Ten.Value);
         game.Tap("FallModeButtonMainIcon");
         game.Host.Frames(2);
         return game;
@@ -252,7 +260,7 @@ public sealed class FallModeUnlockPanelTests
     public void No_offer_names_a_group_the_list_does_not_have()
     {
         // Ten main levels make one group: reaching level 21 has nothing more to open.
-        using var game = new MainScene(counter: 20);
+        using var game = new MainScene(counter: 20, levels: FallModeSelectionPanelTests.Ten.Value);
 
         Offer(game).CheckAndShow();
 
