@@ -582,6 +582,37 @@ public sealed class LevelCheck
                 c.ForceMargin,
                 c.Bonus ? "-" : $"{c.WrongDefeated}/{c.WrongTried}"));
         }
+        var stretches = Stretches(curve);
+        if (stretches.Count < 2)
+            return;
+        output.WriteLine();
+        output.WriteLine("The curve by ten main levels, building levels only (means): a curve that rises has slack and spare");
+        output.WriteLine("falling from stretch to stretch and its wrong designs failing at least as often.");
+        output.WriteLine($"{"levels",-10} {"slack",6} {"spare",6} {"wrong",6}");
+        foreach (var t in stretches)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,-10} {1,6:0%} {2,6:0%} {3,6:0%}", $"{t.First}-{t.Last}", t.SpendingMargin, t.ForceMargin, t.WrongShare));
+        }
+    }
+
+    /// <summary>The means of one stretch of main levels: how hard that part of the game is.</summary>
+    public sealed record CurveStretch(int First, int Last, float SpendingMargin, float ForceMargin, float WrongShare);
+
+    /// <summary>The main building levels' curve in stretches of <paramref name="size"/> levels by number.</summary>
+    public static IReadOnlyList<CurveStretch> Stretches(IReadOnlyList<CurvePoint> curve, int size = 10)
+    {
+        var main = curve.Where(c => !c.Bonus && c.Id.StartsWith("main/", StringComparison.Ordinal))
+            .Select(c => (Number: int.Parse(c.Id["main/".Length..], CultureInfo.InvariantCulture), Point: c));
+        return
+        [
+            .. main.GroupBy(m => (m.Number - 1) / size).OrderBy(g => g.Key).Select(g => new CurveStretch(
+                g.Key * size + 1,
+                g.Key * size + size,
+                g.Average(m => m.Point.SpendingMargin),
+                g.Average(m => m.Point.ForceMargin),
+                g.Sum(m => m.Point.WrongTried) == 0 ? 0f : (float)g.Sum(m => m.Point.WrongDefeated) / g.Sum(m => m.Point.WrongTried))),
+        ];
     }
 
     /// <summary>One point of the difficulty curve: what a designer compares from level to level.</summary>
@@ -607,6 +638,7 @@ public sealed class LevelCheck
                 Passed = results.Count(r => r.Passed),
                 Failed = results.Where(r => !r.Passed).Select(r => r.Id).ToList(),
                 Curve = Curve(results),
+                Stretches = Stretches(Curve(results)),
             },
         };
         output.WriteLine(JsonSerializer.Serialize(summary, JsonOptions));

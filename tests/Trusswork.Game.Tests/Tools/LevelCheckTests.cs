@@ -173,6 +173,21 @@ public sealed class LevelCheckTests
     }
 
     [Fact]
+    public void The_shipped_curve_rises_from_the_first_ten_levels_to_the_last()
+    {
+        var stretches = LevelCheck.Stretches(LevelCheck.Curve(results.Value));
+        Assert.True(stretches.Count >= 2, "fewer than two stretches of ten main levels");
+        var (first, last) = (stretches[0], stretches[^1]);
+
+        Assert.True(last.SpendingMargin < first.SpendingMargin, $"slack {first.SpendingMargin:0%} at the start, {last.SpendingMargin:0%} at the end");
+        Assert.True(last.ForceMargin < first.ForceMargin, $"spare {first.ForceMargin:0%} at the start, {last.ForceMargin:0%} at the end");
+        Assert.True(last.WrongShare >= first.WrongShare, $"wrong designs failing {first.WrongShare:0%} at the start, {last.WrongShare:0%} at the end");
+        var writer = new StringWriter();
+        LevelCheck.WriteSummary(results.Value, writer);
+        Assert.Contains($"{stretches[^1].First}-{stretches[^1].Last}", writer.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Main_levels_come_in_blocks_of_five_with_bonus_levels_at_five_and_ten()
     {
         var main = results.Value.Where(r => r.Id.StartsWith("main/", StringComparison.Ordinal)).ToList();
