@@ -28,8 +28,9 @@ public sealed class LevelDesignTests
     [InlineData("main/08", "C-N1:W D-N4:W")]
     [InlineData("main/09", "N1-L1:W N2-L2:W N3-L3:W N4-L4:W N5-L5:W N6-L6:W N7-L7:W")]
     [InlineData("main/09", "N1-L2:W N2-L3:W N3-L4:W N4-L5:W N5-L6:W N6-L7:W")]
-    [InlineData("famous/01", "N1-L1:W N2-L2:W N3-L3:W N4-L4:W N5-L5:W N6-L6:W N7-L7:W")]
-    [InlineData("famous/01", "N1-L2:W N2-L3:W N3-L4:W N4-L5:W N5-L6:W N6-L7:W")]
+    // The viaduct's road on posts over the arches, without the diagonals; then with the pier columns too.
+    [InlineData("famous/01", "R0a-D1:W R0b-D2:W R1a-D4:W R1b-D5:W R2a-D7:W R2b-D8:W")]
+    [InlineData("famous/01", "R0a-D1:W R0b-D2:W R1a-D4:W R1b-D5:W R2a-D7:W R2b-D8:W S1-D3:W S2-D6:W")]
     public void A_weak_first_try_breaks_and_drops_the_load(string level, string design)
     {
         var r = DesignRun.Play(level, design);
@@ -40,7 +41,7 @@ public sealed class LevelDesignTests
 
     [Theory]
     [InlineData("main/03", "N1-L1:W N1-L2:W N2-L2:W N2-L3:W N3-L3:W N4-L4:W N4-L3:W N5-L5:W N5-L4:W")]
-    [InlineData("famous/01", "N1-L1:W N1-L2:I N2-L2:W N2-L3:W N3-L3:W N3-L4:W N4-L4:W N5-L5:W N5-L4:W N6-L6:W N6-L5:W N7-L7:W N7-L6:I")]
+    [InlineData("famous/01", "D0-R0a:W D3-R1a:W D6-R2a:W S1-D3:W S2-D6:W R0a-D1:W R0a-D2:W R0b-D2:W R0b-D3:W R1a-D4:W R1a-D5:W R1b-D5:W R1b-D6:W R2a-D7:W R2a-D8:W R2b-D8:W R2b-D9:W")]
     public void The_authored_solution_laid_as_player_beams_completes_with_strength_to_spare(string level, string design)
     {
         var r = DesignRun.Play(level, design);
