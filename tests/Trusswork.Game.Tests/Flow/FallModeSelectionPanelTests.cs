@@ -53,17 +53,18 @@ public sealed class FallModeSelectionPanelTests
     }
 
     [Fact]
-    public void Before_level_ten_the_only_group_is_locked_and_the_label_before_it_names_level_ten()
+    public void Before_level_ten_every_group_is_locked_and_the_label_before_them_names_level_ten()
     {
         using var game = OpenList(counter: 5);
         var panel = Panel(game);
+        var fallLevels = FallLevelList.FallLevelCount(LevelControl.Instance.GetLevelCount());
 
         Assert.True(game.IsShown("FallModeSelection"));
         Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
-        var group = Assert.Single(panel.buttonGroups);
-        Assert.Equal(8, panel.buttons.Count);
-        Assert.Equal(Enumerable.Range(1, 8), panel.buttons.Select(b => b.lvlIndex));
-        Assert.False(group.isUnlocked);
+        Assert.NotEmpty(panel.buttonGroups);
+        Assert.Equal(FallLevelList.GroupCount(fallLevels), panel.buttonGroups.Count);
+        Assert.Equal(Enumerable.Range(1, FallLevelList.ButtonCount(fallLevels)), panel.buttons.Select(b => b.lvlIndex));
+        Assert.All(panel.buttonGroups, g => Assert.False(g.isUnlocked));
         Assert.False(game.IsShown("GroupUnlock"));
         Assert.True(game.IsShown("GroupLockIcon"));
         Assert.True(game.IsShown("UnlockLabel"));
@@ -81,7 +82,8 @@ public sealed class FallModeSelectionPanelTests
         var group = panel.buttonGroups[0];
         Assert.True(game.IsShown("GroupUnlock"));
         Assert.True(game.IsShown("GroupVideoBadge"));
-        Assert.False(game.IsShown("UnlockLabel"));
+        // The label naming level 20 shows only while a second group waits to be reached.
+        Assert.Equal(panel.buttonGroups.Count > 1, game.IsShown("UnlockLabel"));
         Assert.False(GameController.IsFallLevelUnlocked(1));
 
         game.Tap("GroupUnlock");
@@ -90,10 +92,10 @@ public sealed class FallModeSelectionPanelTests
 
         Assert.True(group.isUnlocked);
         Assert.False(game.IsShown("GroupUnlock"));
-        Assert.All(panel.buttons, b => Assert.True(b.button!.Interactable));
+        Assert.All(panel.buttons, b => Assert.Equal(group.fallModeButtons.Contains(b), b.button!.Interactable));
         Assert.True(FallModeSelectionPanel.IsUnlockedGroup(0));
         Assert.True(GameController.IsFallLevelUnlocked(8));
-        // Level 9 has no button with ten main levels authored.
+        // Level 9 belongs to the next group, not reached yet (or has no button at all).
         Assert.False(GameController.IsFallLevelUnlocked(9));
     }
 
@@ -251,8 +253,10 @@ public sealed class FallModeUnlockPanelTests
     [Fact]
     public void No_offer_names_a_group_the_list_does_not_have()
     {
-        // Ten main levels make one group: reaching level 21 has nothing more to open.
-        using var game = new MainScene(counter: 20);
+        // Progress one group past the last group the authored levels make has nothing more to open.
+        using var game = new MainScene(counter: 0);
+        var groups = FallLevelList.GroupCount(FallLevelList.FallLevelCount(LevelControl.Instance.GetLevelCount()));
+        game.Host.Runtime.Store.SetInt(LevelCounter.KEY, FallLevelList.LEVELS_PER_REACHED_GROUP * (groups + 1));
 
         Offer(game).CheckAndShow();
 
