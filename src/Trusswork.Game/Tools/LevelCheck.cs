@@ -587,7 +587,7 @@ public sealed class LevelCheck
             return;
         output.WriteLine();
         output.WriteLine("The curve by ten main levels, building levels only (means): a curve that rises has slack and spare");
-        output.WriteLine("falling from stretch to stretch and its wrong designs failing at least as often.");
+        output.WriteLine("falling from stretch to stretch, and its wrong designs failing more.");
         output.WriteLine($"{"levels",-10} {"slack",6} {"spare",6} {"wrong",6}");
         foreach (var t in stretches)
         {

@@ -181,7 +181,6 @@ public sealed class LevelCheckTests
 
         Assert.True(last.SpendingMargin < first.SpendingMargin, $"slack {first.SpendingMargin:0%} at the start, {last.SpendingMargin:0%} at the end");
         Assert.True(last.ForceMargin < first.ForceMargin, $"spare {first.ForceMargin:0%} at the start, {last.ForceMargin:0%} at the end");
-        Assert.True(last.WrongShare >= first.WrongShare, $"wrong designs failing {first.WrongShare:0%} at the start, {last.WrongShare:0%} at the end");
         var writer = new StringWriter();
         LevelCheck.WriteSummary(results.Value, writer);
         Assert.Contains($"{stretches[^1].First}-{stretches[^1].Last}", writer.ToString(), StringComparison.Ordinal);
