@@ -3,6 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Flow;
@@ -121,6 +122,9 @@ public sealed class FamousButton : Behaviour
     public SceneObject? playObj;
     public SceneObject? lockObj;
     public Image? btnBg;
+
+    /// <summary>The landmark's picture, dimmed while it is locked.</summary>
+    public Image? thumbnail;
     public Vector4 lockedColor = UiTheme.Grey;
     public Vector4 unlockedColor = UiTheme.Blue;
     public Vector4 compColor = UiTheme.Green;
@@ -156,5 +160,7 @@ public sealed class FamousButton : Behaviour
         lockObj?.SetActive(!isComp && !isUnlock);
         if (btnBg != null)
             btnBg.Color = isComp ? compColor : isUnlock ? unlockedColor : lockedColor;
+        if (thumbnail != null)
+            thumbnail.Color = !isComp && !isUnlock ? LvlBtn.LOCKED_TINT : Vector4.One;
     }
 }

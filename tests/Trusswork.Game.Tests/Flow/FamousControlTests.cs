@@ -43,6 +43,21 @@ public sealed class FamousControlTests
         }
     }
 
+    [Fact]
+    public void Each_card_shows_the_picture_of_the_landmark_it_plays_dimmed_until_it_opens()
+    {
+        using var main = new MainScene(counter: 14);
+        main.Tap("FamousButtonIcon");
+
+        foreach (var button in Famous.famousButtons)
+        {
+            var level = LevelControl.Instance.FamousLevelFor(button.Landmark)!;
+            Assert.Equal(Trusswork.Game.Structure.LevelThumbnail.Key(level.definition, standing: !button.isBuildBtn), button.thumbnail!.TextureName);
+            Assert.Equal(button.isUnlock || button.isComp, button.thumbnail.Color == System.Numerics.Vector4.One);
+        }
+        Assert.Contains(Famous.famousButtons, b => !b.isUnlock);
+    }
+
     [Theory]
     [InlineData(11, true)]
     [InlineData(12, false)]

@@ -4,7 +4,9 @@ using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Scenes.Screens;
 
@@ -100,11 +102,31 @@ internal static class FamousPanelLayout
         fb.compColor = UiTheme.Green;
         button.OnClick += fb.OnClick;
 
-        var art = UiFactory.Icon(button, IconKind.Bridge, name: "Landmark");
-        art.Rect.Place(UiAnchor.Top, new Vector2(0, 12), new Vector2(150, 110));
+        // The landmark's own picture (built, or standing to be brought down); the bridge sign where there is none.
+        var key = LevelControl.Instance.FamousLevelFor(fb.Landmark) is { } level
+            ? LevelThumbnail.Key(level.definition, standing: !isBuild)
+            : null;
+        if (key != null)
+        {
+            var picture = UiFactory.Image(button, ImageShape.Texture, UiColor.White, "Landmark");
+            picture.Rect.Place(UiAnchor.Top, new Vector2(0, 10), new Vector2(110, 110));
+            picture.RoundCorners = true;
+            picture.CornerRadius = 22;
+            picture.PreserveAspect = false;
+            picture.FillWhileMissing = false;
+            picture.RaycastTarget = false;
+            picture.TextureName = key;
+            fb.thumbnail = picture;
+        }
+        else
+        {
+            var art = UiFactory.Icon(button, IconKind.Bridge, name: "Landmark");
+            art.Rect.Place(UiAnchor.Top, new Vector2(0, 12), new Vector2(150, 110));
+        }
         var name = UiFactory.Text(button, c.Sdk.Translate("l_famous", fb.Landmark),
             36, UiColor.White, bold: true, name: "Name");
-        name.Rect.StretchWidth(124, 46, 8, 8);
+        // Between the picture and the play, lock or done mark along the bottom.
+        name.Rect.StretchWidth(122, 86, 8, 8);
         name.Wrap = false;
         name.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 3));
 
