@@ -41,12 +41,14 @@ public static class WrongDesigns
         Add(LevelIdeas.NO_DIAGONALS, LevelIdeas.NO_DIAGONALS, [.. solution.Where(b => !IsDiagonal(level, b))]);
         foreach (var (side, other) in Sides(level))
             Add($"{LevelIdeas.ONE_SUPPORT} ({side})", LevelIdeas.ONE_SUPPORT, [.. solution.Where(b => !other.Contains(b.From) && !other.Contains(b.To))]);
-        if (Straight(level, templates) is { } straight)
-            Add(LevelIdeas.STRAIGHT, LevelIdeas.STRAIGHT, straight);
         if (solution.Any(b => b.Type != "WOOD"))
             Add(LevelIdeas.IN_WOOD, LevelIdeas.IN_WOOD, [.. solution.Select(b => b with { Type = "WOOD" })]);
         if (solution.Any(b => b.Type == "SUPER"))
             Add(LevelIdeas.NO_SUPER, LevelIdeas.NO_SUPER, [.. solution.Select(b => b.Type == "SUPER" ? b with { Type = "IRON" } : b)]);
+        // After the designs made from the solution: where the straight beams are the solution in wood, the design
+        // keeps the name of the idea it tests.
+        if (Straight(level, templates) is { } straight)
+            Add(LevelIdeas.STRAIGHT, LevelIdeas.STRAIGHT, straight);
         return designs;
     }
 

@@ -62,6 +62,20 @@ public sealed class Level1ScriptTests
     }
 
     [Fact]
+    public void The_twelve_levels_script_plays_on_into_iron_and_super_beams_and_wins_level_twelve()
+    {
+        var (game, script) = Replay("levels1-12.txt", Make(lastLevel: 12));
+        using var _ = game;
+
+        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 12 && GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1),
+            $"level {LevelControl.GetLevelNumber()} is {GameStatus.status}");
+        // Level 11's sling took one super beam of the five a new player has.
+        Assert.Equal(4, game.Host.Runtime.Store.GetInt(Trusswork.Game.Economy.SuperBeamCounter.SB_COUNT));
+        Assert.Equal(LevelControl.Instance.currentLevel!.definition!.HintBeams.Count(), DrawControl.Instance.bridgeBeams.Count);
+        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"the run ended {GameStatus.status}");
+    }
+
+    [Fact]
     public void The_collapse_script_fails_level_three_and_looks_into_why_with_the_games_own_helpers()
     {
         var (game, script) = Replay("collapse.txt", Make(lastLevel: 3, collapse: true));

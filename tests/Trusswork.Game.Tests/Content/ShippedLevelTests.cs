@@ -17,6 +17,9 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     private const float MaxDesignBeamLength = 2.5f;
     private const int MaxBays = 10;
 
+    // Six sections of ten in the level selection.
+    private const int FullProgression = 60;
+
     // A solution keeps a fifth of its strength to spare at rest, as the level check demands of it in the physics.
     private const double DynamicFactor = 1 / LevelCheck.MAX_STEADY_LOAD;
 
@@ -52,7 +55,10 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
         var building = Set.Value.Main.Where(l => !l.IsBonus).ToList();
         for (var i = 1; i < building.Count; i++)
             Assert.True(building[i].Difficult >= building[i - 1].Difficult, $"{building[i].Source} is easier than the one before");
-        Assert.Equal(LevelDifficult.HARD, building[^1].Difficult);
+        Assert.Equal(LevelDifficult.EASY, building[0].Difficult);
+        // The list grows a section at a time; once it holds the last section, it ends on hard levels.
+        if (Set.Value.Main.Count >= FullProgression)
+            Assert.Equal(LevelDifficult.HARD, building[^1].Difficult);
 
         var shapes = Set.Value.Main.Concat(Set.Value.Famous)
             .Select(l => string.Join(";", l.Points.Select(p => $"{p.Position}{p.IsBase}{p.IsDrawable}")) + l.Objects[0].Shape)
@@ -231,13 +237,15 @@ public sealed class ShippedLevelTests(ITestOutputHelper output)
     [Fact]
     public void A_gap_up_to_the_last_number_names_the_first_few_missing_numbers_and_counts_the_rest()
     {
+        // The last shipped level moved far up: every number from its own on is missing.
+        var last = Set.Value.Main.Count;
         using var content = new ContentCopy();
-        content.Edit("levels/main/10.json", t => t.Replace("\"number\": 10", "\"number\": 995", StringComparison.Ordinal));
+        content.Edit($"levels/main/{last:00}.json", t => t.Replace($"\"number\": {last}", "\"number\": 995", StringComparison.Ordinal));
 
         var e = Assert.Throws<LevelFileException>(() => LevelLoader.LoadAll(content.Dir));
 
         var gap = Assert.Single(e.Faults, f => f.File == "levels/main");
-        Assert.EndsWith("missing 10, 11, 12, 13, 14 and 980 more", gap.Message, StringComparison.Ordinal);
+        Assert.EndsWith($"missing {last}, {last + 1}, {last + 2}, {last + 3}, {last + 4} and {995 - last - 5} more", gap.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -174,12 +174,14 @@ public sealed class LevelControlTests
         var control = LevelControl.Instance;
         RunStates.Use(GameMode.FALLMODE);
 
-        control.InitFallMode(9);
+        var fallCount = control._levels.Length - control._levels.Length / 5;
+        // One past the last fall level comes round to the first.
+        control.InitFallMode(fallCount + 1);
 
-        Assert.Equal(control._levels.Length - control._levels.Length / 5, control.fallLevels.Count);
+        Assert.Equal(fallCount, control.fallLevels.Count);
         Assert.DoesNotContain(control._levels[4], control.fallLevels);
         Assert.Same(control.fallLevels[0], control.currentLevel);
-        Assert.Equal("Level 9", control.FallLevelText);
+        Assert.Equal($"Level {fallCount + 1}", control.FallLevelText);
     }
 
     [Fact]

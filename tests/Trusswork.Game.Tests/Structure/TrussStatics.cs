@@ -55,7 +55,9 @@ internal sealed class TrussStatics
                     links.Add((ids[i], ids[j], null));
         }
 
-        var nodes = links.SelectMany(l => new[] { l.A, l.B }).Distinct().Where(n => !fixedNodes.Contains(n)).ToList();
+        // A body's points are nodes even with nothing drawn to them yet: its weight hangs there, carried or not.
+        var nodes = links.SelectMany(l => new[] { l.A, l.B }).Concat(riders.Values.SelectMany(ids => ids))
+            .Distinct().Where(n => !fixedNodes.Contains(n)).ToList();
         var nodeIndex = nodes.Select((n, i) => (n, i)).ToDictionary(x => x.n, x => x.i);
         var load = new double[2 * nodes.Count];
         var carried = beams.ToDictionary(b => b, _ => (Start: 0.0, End: 0.0));

@@ -35,6 +35,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     [
         ("Rating", "Later", "not now on the rating prompt"),
         ("Interstitial", "Close", "close the ad"),
+        ("FallUnlockPanel", "Close", "not now on the fall levels' offer"),
     ];
 
     public HeadlessGame Game { get; } = game;
@@ -82,6 +83,15 @@ internal sealed class ScriptRecorder(HeadlessGame game)
 
     public const double BEAM_EVERY = 1.6;
 
+    private const string DAILY_REWARD = "DailyRewardPanel";
+
+    // A drag across the sky, clear of the controls, that swings the camera round to its left.
+    private static readonly Vector2 LOOK_ROUND_FROM = new(120, 300);
+    private static readonly Vector2 LOOK_ROUND_TO = new(420, 300);
+
+    // The claimed coins fly for a moment that differs run to run; the script waits a fixed time.
+    private const double CLAIM_SECONDS = 2.5;
+
     /// <summary>
     /// Seconds from Go to the first touch on a coin shower's complete screen. A shower lasts as long as its coins take
     /// to fall (about 7.5 s from Go to the No thanks here), which differs run to run, so the script waits a fixed time.
@@ -101,14 +111,34 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     {
         var scene = Scene;
         var t = firstBeamAt;
+        // Wood is drawn until a type button is tapped; the choice stays from level to level.
+        var type = nameof(BeamType.WOOD);
         for (var number = 1; ; number++)
         {
-            var def = LevelControl.Instance.currentLevel!.definition!;
-            // The first levels show no beam type buttons: every beam of their solutions is the wooden one drawn by default.
-            Assert.All(def.HintBeams, h => Assert.Equal(nameof(BeamType.WOOD), h.Beam.Type));
-            var beams = beamsOf?.Invoke(number, def) ?? [.. def.HintBeams.Select(h => (h.From, def.FindPoint(h.Beam.To)!))];
-            foreach (var (from, to) in beams)
+            // Level 6 offers the daily reward's first day over the level: claimed, and the coins left to fly.
+            if (scene.Find(DAILY_REWARD) is { ActiveInHierarchy: true })
             {
+                TapControl("claim the daily reward", t, "Claim");
+                t = Dismiss(t + CLAIM_SECONDS);
+            }
+            var def = LevelControl.Instance.currentLevel!.definition!;
+            var beams = beamsOf?.Invoke(number, def)?.Select(b => (b.From, b.To, Type: nameof(BeamType.WOOD))).ToList()
+                ?? [.. def.HintBeams.Select(h => (h.From, To: def.FindPoint(h.Beam.To)!, h.Beam.Type))];
+            // Scenery in front of points hides them from the start view: the camera is turned to look past it.
+            if (def.Scenery.Any(sc => sc.BlocksInput))
+            {
+                Comment("turn the camera to see behind the scenery");
+                Drag(t, LOOK_ROUND_FROM, LOOK_ROUND_TO, play: lastLevel > 1 || throughLast);
+                t += BEAM_EVERY;
+            }
+            foreach (var (from, to, beamType) in beams)
+            {
+                if (beamType != type)
+                {
+                    type = beamType;
+                    Tap($"{type.ToLowerInvariant()} beams", t, Center(type + "Button"), play: lastLevel > 1 || throughLast);
+                    t += BEAM_EVERY / 2;
+                }
                 Comment(string.Create(CultureInfo.InvariantCulture, $"beam {from.Id} to {to.Id}"));
                 Drag(t, Px(from.Position), Px(to.Position), play: lastLevel > 1 || throughLast);
                 t += BEAM_EVERY;
@@ -123,7 +153,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
             var goAt = t + 0.5;
             var shower = LevelControl.Instance.isBonusLvl;
             Tap("Go", goAt, Center("Go"));
-            Assert.True(Game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks'");
+            Assert.True(Game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks': {GameStatus.status}, {Trusswork.Game.Building.DrawControl.Instance.bridgeBeams.Count} beams laid");
             if (shower)
                 Assert.True(Now < goAt + SHOWER_ALLOWANCE, $"the shower of level {number} ended {Now - goAt:0.0} s after Go");
             t = Dismiss(shower ? goAt + SHOWER_ALLOWANCE : Now + SCREEN_MARGIN);

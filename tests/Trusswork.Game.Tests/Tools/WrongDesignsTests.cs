@@ -51,6 +51,18 @@ public sealed class WrongDesignsTests
     }
 
     [Fact]
+    public void Straight_beams_that_are_the_solution_in_wood_stay_the_in_wood_design_so_an_iron_level_can_teach_iron()
+    {
+        // Two iron slings from the towers to the container: the fewest straight wood beams lay the same two in wood.
+        var level = MainLevel(14);
+        var designs = Designs(level);
+
+        Assert.Equal(["A-P:W", "B-P:W"], Beams(designs, LevelIdeas.IN_WOOD));
+        Assert.DoesNotContain(designs, d => d.Kind == LevelIdeas.STRAIGHT);
+        Assert.Single(WrongDesigns.Teaching(level, designs));
+    }
+
+    [Fact]
     public void Super_beams_go_to_iron_without_super_and_to_wood_in_wood()
     {
         var level = Fixture(r => r["points"]![1]!["hints"]![0]!["type"] = "SUPER");
