@@ -94,11 +94,11 @@ internal sealed class TrussStatics
                     AddNodeLoad(id, weight / ids.Count);
                 continue;
             }
-            var (x0, x1) = XRange(body);
-            var bottom = Bottom(body);
+            var (x0, x1) = BottomFaceRange(body);
             for (var s = 0; s < Samples; s++)
             {
                 var x = x0 + ((x1 - x0) * (s + 0.5f) / Samples);
+                var bottom = BottomAt(body, x);
                 var share = weight / Samples;
                 var best = (Height: float.NegativeInfinity, Kind: 0, Beam: (Member?)null, Body: (BodyDefinition?)null, T: 0f);
                 foreach (var b in beams)
@@ -188,6 +188,21 @@ internal sealed class TrussStatics
     }
 
     private static float Bottom(BodyDefinition b) => b.Position.Y - (b.Shape.Extents.Y / 2);
+
+    // A load turned about z (a crate resting on a slope) meets what carries it along its tilted bottom face.
+    private static float Tilt(BodyDefinition b) => b.Rotation.Z * MathF.PI / 180;
+
+    private static (float, float) BottomFaceRange(BodyDefinition b)
+    {
+        var half = b.Shape.Extents.X / 2 * MathF.Cos(Tilt(b));
+        return (b.Position.X - half, b.Position.X + half);
+    }
+
+    private static float BottomAt(BodyDefinition b, float x)
+    {
+        var tilt = Tilt(b);
+        return b.Position.Y + ((x - b.Position.X) * MathF.Tan(tilt)) - (b.Shape.Extents.Y / 2 / MathF.Cos(tilt));
+    }
 
     private static float Top(BodyDefinition b) => b.Position.Y + (b.Shape.Extents.Y / 2);
 
