@@ -89,6 +89,13 @@ internal static class LevelFrames
         runtime.Scenes.LoadScene(GameScenes.BOOT);
         Until(driver, () => runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN && runtime.Scenes.ActiveScene.Find("Play") is { ActiveInHierarchy: true }, "the main view");
         Frames(driver, 30);
+        // A returning player meets the league board first (the place moved since it was last shown); closed as a player would.
+        if (runtime.Scenes.ActiveScene.Find("LeaguePanel") is { ActiveInHierarchy: true } board)
+        {
+            var close = board.GetComponentsInChildren<Trusswork.Engine.UI.Button>(false).First(b => b.SceneObject.Name == "Close");
+            RectangleF r = close.Rect.GetPixelRect();
+            Tap(driver, finger, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        }
         Tap(driver, finger, Center(runtime, "Play"));
         Until(driver, () => GameStatus.status == GameStatusEnum.PLAYING, "level 9 building");
         if (LevelControl.GetLevelNumber() != LEVEL_NUMBER)

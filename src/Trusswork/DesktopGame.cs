@@ -223,7 +223,7 @@ internal static partial class DesktopGame
         LocalClock = clockStart is { } start ? new StartedLocalClock(start) : new SystemLocalClock(),
         // A recording vibrator would keep every call of the session in memory.
         Vibrator = new NoVibrator(),
-        Notifications = new RecordingNotificationService(),
+        Notifications = new DesktopNotifications(),
         AppInfo = new StaticAppInfo(version),
         DataDirectory = dataDirectory,
         ContentDirectory = Path.Combine(AppContext.BaseDirectory, "content"),

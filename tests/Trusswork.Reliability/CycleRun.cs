@@ -54,6 +54,8 @@ internal sealed class CycleRun(Failures failures)
                 failures.Add($"cycle {c}: no beam could be laid");
                 return;
             }
+            // An ad that fell due while the beams went down is closed first, as a player would.
+            player.Dismiss();
             player.Tap("Go");
             game.Host.Seconds(1.5);
             if (GameStatus.status is not (GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER or GameStatusEnum.COMPLETE))

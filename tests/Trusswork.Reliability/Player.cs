@@ -18,8 +18,13 @@ internal sealed class Player(HeadlessGame game)
 {
     private const int DRAG_STEPS = 12;
 
-    // What the ad stand-in may put over the screens, and the control a player closes it with.
-    private static readonly (string Overlay, string Close)[] Overlays = [("Rating", "Later"), ("Interstitial", "Close")];
+    // What the ad stand-in and the league may put over the screens, and the control a player closes it with.
+    private static readonly (string Overlay, string Close)[] Overlays =
+    [
+        ("Rating", "Later"), ("Interstitial", "Close"),
+        ("LeaguePromotionPanel", "PromotionOk"), ("LeagueResultPanel", "ResultOk"), ("LeagueUnlockedPanel", "Close"),
+        ("LeaguePanel", "Close"), ("FamousInvite", "Close"), ("DailyRewardPanel", "Close"),
+    ];
 
     private readonly Dictionary<string, int> tries = [];
     private int lastLevel = -1;
@@ -96,17 +101,22 @@ internal sealed class Player(HeadlessGame game)
             Host.Frames(10);
     }
 
-    /// <summary>Closes what the ad stand-in shows, as a player would; false when nothing was shown.</summary>
+    /// <summary>Closes what the ad stand-in or the league shows, as a player would; false when nothing was shown.</summary>
     public bool Dismiss()
     {
         var any = false;
+        var taps = 0;
         for (var shown = true; shown;)
         {
             shown = false;
             foreach (var (overlay, close) in Overlays)
             {
-                if (game.Scene.Find(overlay) is { } root && root.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.SceneObject.Name == close) is { } button)
+                // One lying under another waits for that one to close first.
+                if (game.Scene.Find(overlay) is { } root && root.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.SceneObject.Name == close) is { } button
+                    && EventSystem.Current?.IsReachable(button.SceneObject) == true)
                 {
+                    if (++taps > 2 * Overlays.Length)
+                        throw new InvalidOperationException($"'{overlay}' does not close when its '{close}' is tapped");
                     Tap(button.SceneObject);
                     shown = any = true;
                 }
@@ -115,12 +125,19 @@ internal sealed class Player(HeadlessGame game)
         return any;
     }
 
+    private static Vector2 Center(SceneObject obj)
+    {
+        var r = obj.GetComponent<RectTransform>()!.GetPixelRect();
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
     /// <summary>Taps the control <paramref name="name"/> when it is on screen and can be pressed.</summary>
     public bool Tap(string name) => TapIfShown(name);
 
     /// <summary>Lays every hint beam of the level being built, by touch.</summary>
     public void LaySolution()
     {
+        Dismiss();
         tries.Clear();
         var level = LevelControl.Instance.currentLevel!.definition!;
         for (var i = 0; i < 2 * level.HintBeams.Count() + 1 && GameStatus.status == GameStatusEnum.PLAYING; i++)
@@ -148,8 +165,7 @@ internal sealed class Player(HeadlessGame game)
     private void Tap(SceneObject obj)
     {
         Tapped?.Invoke(obj);
-        var r = obj.GetComponent<RectTransform>()!.GetPixelRect();
-        Host.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Host.Tap(Center(obj));
         Host.Frames(3);
     }
 

@@ -30,15 +30,17 @@ public interface IVibrator
     void Cancel();
 }
 
+/// <summary>A reminder: its id, the channel it goes out on, what it says, and when it is due.</summary>
 public sealed record ScheduledNotification(int Id, string Channel, string Title, string Text, DateTime FireTime);
 
-/// <summary>The operating system's local notifications.</summary>
+/// <summary>
+/// The desktop's notifications: a notice shown now, outside the game's window. The game keeps its reminders and
+/// their times itself and hands one over when it falls due.
+/// </summary>
 public interface INotificationService
 {
-    void RegisterChannel(string id, string name, string description);
-    void Schedule(ScheduledNotification notification);
-    void Cancel(int id);
-    void CancelAll();
+    /// <summary>Shows <paramref name="notification"/> now. A machine without a notification service shows nothing, and that is no error.</summary>
+    void Show(ScheduledNotification notification);
 }
 
 /// <summary>Facts about the installed application.</summary>
@@ -106,15 +108,11 @@ public sealed class NoVibrator : IVibrator
     }
 }
 
-/// <summary>Notifications held in memory; the desktop has no notification tray to put them in.</summary>
+/// <summary>Notifications shown nowhere but recorded, for machines without a notification service and for tests.</summary>
 public sealed class RecordingNotificationService : INotificationService
 {
-    public Dictionary<string, string> Channels { get; } = [];
-    public Dictionary<int, ScheduledNotification> Scheduled { get; } = [];
-    public void RegisterChannel(string id, string name, string description) => Channels[id] = name;
-    public void Schedule(ScheduledNotification notification) => Scheduled[notification.Id] = notification;
-    public void Cancel(int id) => Scheduled.Remove(id);
-    public void CancelAll() => Scheduled.Clear();
+    public List<ScheduledNotification> Shown { get; } = [];
+    public void Show(ScheduledNotification notification) => Shown.Add(notification);
 }
 
 public sealed class StaticAppInfo(string version) : IAppInfo

@@ -286,7 +286,10 @@ public sealed class KeyValueStore : IDisposable
         foreach (var (_, sql) in tables)
             Exec(fresh, sql);
 
-        var seed = salvaged.ToDictionary(e => e.Key, StringComparer.Ordinal);
+        // A damaged table can hold a key in two rows (its primary key gone); the later row stands.
+        var seed = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
+        foreach (var e in salvaged)
+            seed[e.Key] = e;
         foreach (var (key, entry) in known)
             seed[key] = entry;
         using (var tx = fresh.BeginTransaction())

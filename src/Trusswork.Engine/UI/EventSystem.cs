@@ -123,12 +123,18 @@ public sealed class EventSystem : Behaviour
             if (child.ActiveSelf && !child.IsDestroyed && FrontMostBack(child) is { } found)
                 return found;
         }
-        if (node.GetComponent<BackButton>() == null || node.GetComponent<Button>() is not { Interactable: true } button
-            || node.GetComponent<RectTransform>() is not { } rect)
+        if (node.GetComponent<BackButton>() == null || node.GetComponent<Button>() is not { Interactable: true } button)
             return null;
+        return IsReachable(node) ? button : null;
+    }
+
+    /// <summary>Whether a touch on the middle of <paramref name="control"/> reaches it, not something drawn over it.</summary>
+    public bool IsReachable(SceneObject control)
+    {
+        if (control.GetComponent<RectTransform>() is not { } rect)
+            return false;
         var r = rect.GetPixelRect();
-        var hit = Raycast(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        return hit is { } h && h.Graphic.Transform.IsChildOf(node.Transform) ? button : null;
+        return Raycast(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)) is { } h && h.Graphic.Transform.IsChildOf(control.Transform);
     }
 
     /// <summary>Active canvases of the scene, back to front (ascending sort order, then scene order).</summary>

@@ -59,6 +59,19 @@ public enum IconKind
 
     /// <summary>A building budget: a truss on its plan.</summary>
     Budget,
+
+    /// <summary>A medal on a ribbon, drawn in greys so that the image colour gives its metal.</summary>
+    Medal,
+
+    /// <summary>A cut gem, drawn in greys so that the image colour gives the stone.</summary>
+    Gem,
+    Shield,
+    Crown,
+    Sun,
+    Bolt,
+
+    /// <summary>An arched bridge on piers: a landmark.</summary>
+    Bridge,
 }
 
 /// <summary>A filled shape or icon.</summary>

@@ -2,6 +2,7 @@ using Trusswork.Engine;
 using Trusswork.Game.Building;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
@@ -123,7 +124,7 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.FALLMODE);
             FallModeInit(level, fromNext, false);
         }
-        // Joins here: LeaderBoardControl.TryShowUnlocked().
+        LeaderBoardControl.Instance.TryShowUnlocked();
     }
 
     public void InitLevelFromBtn(int levelNumber, bool isMain)

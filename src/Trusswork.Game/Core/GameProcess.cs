@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
@@ -24,6 +25,7 @@ public static class GameProcess
         BudgetStars.ResetStatics();
         InsightSettings.ResetStatics();
         LevelControl.level = 0;
+        LeagueContent.ResetStatics();
         BridgeBeam.isDrawingMode = false;
         BridgeBeam.drawMeshUp = Vector3.UnitZ;
         BridgeBeam.breakRandom = new Random();

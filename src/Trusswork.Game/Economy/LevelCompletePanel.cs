@@ -7,6 +7,7 @@ using Trusswork.Game.Building;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
@@ -108,7 +109,7 @@ public sealed class LevelCompletePanel : Behaviour
             {
                 SetText(lvlCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
                 lvlIndicator?.SceneObject.SetActive(false);
-                // Joins here: FamousControl.SaveComplete(famousLevel - 1).
+                FamousControl.Instance.SaveComplete(Flow.FamousLevel - 1);
             }
             else
             {
@@ -131,7 +132,7 @@ public sealed class LevelCompletePanel : Behaviour
             if (Flow.IsFamousLevel)
             {
                 SetText(lvlFallCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
-                // Joins here: FamousControl.SaveComplete(famousLevel + 5).
+                FamousControl.Instance.SaveComplete(Flow.FamousLevel + FamousControl.FALL_OFFSET - 1);
             }
             else
                 SetText(lvlFallCompletedTxt, T("l_lvl_comp", Flow.ActiveFallLevel));
@@ -147,7 +148,8 @@ public sealed class LevelCompletePanel : Behaviour
         StopCoroutine(countRoutine);
         countRoutine = StartCoroutine(CountUp(coin));
         SetText(getPluseTxt, T("l_get_50", coin));
-        // Joins here: LeaderBoardControl.AddStars(GetStarCount(), doubled twice) under ABTest.IsLEADERBOARD.
+        if (IsLEADERBOARD())
+            LeaderBoardControl.Instance.AddStars(doubled ? 2 * GetStarCount() : GetStarCount());
         Invoke(EnableNoTnx, NO_THANKS_DELAY);
     }
 

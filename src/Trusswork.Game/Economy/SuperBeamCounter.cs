@@ -11,10 +11,7 @@ namespace Trusswork.Game.Economy;
 /// The stock of super beams ("SB_COUNT"): five on the very first run, one used by each super beam placed, five more
 /// for a rewarded video. With none left the super beam cannot be chosen: the offer panel opens and wood is selected.
 /// </summary>
-/// <remarks>
-/// Others add to the stock through <see cref="AddCount"/> (gift boxes) or by adding to <see cref="count"/> and then
-/// calling <see cref="SaveCount"/> and <see cref="UpdateTxt"/> (a league promotion).
-/// </remarks>
+/// <remarks>Others add to the stock through <see cref="AddCount"/> (gift boxes, a league promotion).</remarks>
 public sealed class SuperBeamCounter : Singleton<SuperBeamCounter>, ISuperBeamStock
 {
     public const string SB_COUNT = "SB_COUNT";
@@ -85,8 +82,11 @@ public sealed class SuperBeamCounter : Singleton<SuperBeamCounter>, ISuperBeamSt
         beamBtnsHandle?.SuperBeamLock();
     }
 
-    /// <summary>Adds <paramref name="value"/> super beams (a gift box).</summary>
-    public void AddCount(int value) => Change(count + value);
+    /// <summary>
+    /// Adds <paramref name="value"/> super beams (a gift box, a league promotion) to the stock as stored, so that one
+    /// added at the game's start, before this counter has read its count, keeps what the player had.
+    /// </summary>
+    public void AddCount(int value) => Change(GetCount() + value);
 
     /// <summary>The offer's video button.</summary>
     public void OnClickGetFree() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);

@@ -158,7 +158,7 @@ public sealed class BattleControl : Singleton<BattleControl>
         if (store.GetInt(BattleINTRO) == 0)
         {
             store.SetInt(BattleINTRO, 1);
-            // Joins here: Tutorial.FallModeIntro(true), the in-level hand over a beam.
+            Tutorial.Instance.FallModeIntro(true);
             Show(introView);
             isTutorial = true;
         }
@@ -232,7 +232,7 @@ public sealed class BattleControl : Singleton<BattleControl>
             return;
         if (isTutorial)
         {
-            // Joins here: Tutorial.FallModeIntro(false).
+            Tutorial.Instance.FallModeIntro(false);
             Hide(introView);
             isTutorial = false;
         }

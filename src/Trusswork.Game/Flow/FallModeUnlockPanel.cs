@@ -2,6 +2,7 @@ using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Flow;
@@ -56,7 +57,7 @@ public sealed class FallModeUnlockPanel : Behaviour
 
     public void RVComplete()
     {
-        // Joins here: LeaderBoardControl.HideLeaderBoard().
+        LeaderBoardControl.Instance.HideLeaderBoard();
         SceneObject.SetActive(false);
         var group = FallLevelList.ReachedGroups(LevelCounter.LevelNumber) - 1;
         if (group < 0)

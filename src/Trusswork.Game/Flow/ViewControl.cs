@@ -1,7 +1,10 @@
+using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Building;
 using Trusswork.Game.Core;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using static Trusswork.Game.Flow.GameConstants.ABTest;
 
@@ -90,6 +93,8 @@ public sealed class ViewControl : Singleton<ViewControl>
 
     private static bool IsFamous => GameController.Instance.IsFamousLevel;
 
+    private static bool IsBattle => BattleControl.Exists && BattleControl.Instance.isBattle;
+
     protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
 
     public void PloverInited(SdkInitResult result)
@@ -104,6 +109,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(mainView, coinBg);
         Hide(gamePlayView, completeView, failView, confetti, rankView, fallModePlayView, fallModeStageSelectionView, tutorialOnLevel);
+        Tutorial.Instance.Hide();
         // The double reward's offer, the skin notice and the gift follow this.
         MainViewShown?.Invoke();
     }
@@ -128,6 +134,9 @@ public sealed class ViewControl : Singleton<ViewControl>
         Hide(ironBeamIntro, superBeamIntro);
 
         var experiment = Is5MAIN_5FALL();
+        // A level's lessons start with the level; whatever the hand showed before is over.
+        if (showLevelTxt)
+            Tutorial.Instance.Hide();
         if (n == 1)
         {
             if (Runtime.Store.GetInt(TUTORIAL) == 0)
@@ -138,26 +147,30 @@ public sealed class ViewControl : Singleton<ViewControl>
         }
         else if (n == 4 && Runtime.Store.GetInt(BEAMINTRO) == 0)
         {
-            // Joins here: Tutorial.IntroIronBeam(BeamBtnsHandle.GetIronBeamPos()).
+            if (beamSelectionBtn?.GetComponentInChildren<BeamBtnsHandle>() is { } buttons)
+                Tutorial.Instance.IntroIronBeam(buttons.GetIronBeamPos());
             Show(ironBeamIntro);
             Runtime.Store.SetInt(BEAMINTRO, 1);
         }
         else if (IsSuperBeamLevel(n, experiment) && Runtime.Store.GetInt(BEAMINTR_1) == 0)
         {
             Show(superBeamIntro);
-            // Joins here: the in-level tutorial's hand pointed at superBeamsPos.
+            if (superBeamsPos != null)
+                Tutorial.Instance.IntroIronBeam(new Vector3(Center(superBeamsPos), 0));
             Runtime.Store.SetInt(BEAMINTR_1, 1);
         }
+        if (showLevelTxt && !IsFamous)
+            Tutorial.Instance.LevelShown(n, tutorial);
 
         if (!experiment && n > 4)
             Show(leaderboardBtnGP);
-        // Joins here: FamousControl.TryToShowPopup().
+        FamousControl.Instance.TryToShowPopup();
 
         if (showLevelTxt)
         {
             LevelControl.Instance.ShowDifficultAndLevel();
             HideSkipStageView();
-            // Joins here: LeaderBoardControl.UpdateAndShow().
+            LeaderBoardControl.Instance.UpdateAndShow();
             if (experiment && !IsFamous && (n - 6) % 10 == 0)
                 VisualControl.Instance.ShowModeAlert();
         }
@@ -183,20 +196,22 @@ public sealed class ViewControl : Singleton<ViewControl>
             {
                 if ((n - 1) % 10 == 0)
                 {
-                    // Joins here: Tutorial.FallModeIntro(false).
+                    Tutorial.Instance.FallModeIntro(false);
                     VisualControl.Instance.ShowModeAlert();
                 }
                 else
                 {
-                    // Joins here: LeaderBoardControl.UpdateAndShow().
+                    LeaderBoardControl.Instance.UpdateAndShow();
                 }
-                // Joins here: FamousControl.TryToShowPopup().
+                FamousControl.Instance.TryToShowPopup();
                 HideSkipStageView();
             }
         }
         else
         {
-            // Joins here: Tutorial.FallModeIntro(false) when GameController.ActiveFallLevel == 1.
+            // A duel plays its level through this view too, and gives the lesson its own way.
+            if (!isFromRestart && GameController.Instance.ActiveFallLevel == 1 && !IsFamous && !IsBattle)
+                Tutorial.Instance.FallModeIntro(false);
             if (n > 4)
                 Show(leaderboardBtnFALL);
         }
@@ -208,6 +223,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(fallModeStageSelectionView);
         Hide(failView, gamePlayView, confetti, completeView, mainView, rankView, tutorialOnLevel);
+        Tutorial.Instance.Hide();
     }
 
     public void ShowBattleView() => Hide(mainView, fallModePlayView, completeView, gamePlayView);
@@ -251,7 +267,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(famousLevelsPanel);
         Hide(completeView);
-        // Joins here: FamousControl.ShowPanel().
+        FamousControl.Instance.ShowPanel();
     }
 
     public void HideFamousLevelsPanel() => Hide(famousLevelsPanel);
@@ -354,6 +370,12 @@ public sealed class ViewControl : Singleton<ViewControl>
     }
 
     // ---- helpers ----
+
+    private static Vector2 Center(RectTransform rect)
+    {
+        var r = rect.GetCanvasRect();
+        return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
 
     private static void Show(params SceneObject?[] objects)
     {

@@ -7,6 +7,7 @@ using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Scenes.Screens;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
@@ -84,6 +85,10 @@ public static class GameScenes
         new SceneObject("LevelEndRequests", scene).AddComponent<LevelEndRequests>().Follow(controller);
         var sound = new SceneObject("SoundControl", scene).AddComponent<SoundControl>();
         new SceneObject("SettingsMenuControl", scene).AddComponent<SettingsMenuControl>();
+        var notifications = new SceneObject("LocalNotificationService", scene).AddComponent<LocalNotificationService>();
+        new SceneObject("LocalPushNotification", scene).AddComponent<LocalPushNotification>().service = notifications;
+        // The league's numbers, read here like the levels; a broken file stops the build.
+        LeagueContent.Current = LeagueDefinition.Load(EngineRuntime.Current.Platform.ContentDirectory);
 
         // Levels not read yet are read here; a broken file stops the build.
         var camera = BuildWorld(scene, levels ?? LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory));

@@ -4,6 +4,7 @@ using Trusswork.Engine.UI;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Scenes.Screens;
 using Trusswork.Game.Services;
 
@@ -22,7 +23,10 @@ internal static class MainScreens
         var views = new SceneObject("ViewControl", scene).AddComponent<ViewControl>();
         views.mainCamera = camera;
         var labels = new SceneObject("LevelLabels", scene).AddComponent<LevelLabels>();
-        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels, economy);
+        var (board, profile) = League(scene);
+        var famous = new SceneObject("FamousControl", scene).AddComponent<FamousControl>();
+        var tutorial = new SceneObject("Tutorial", scene).AddComponent<Tutorial>();
+        var c = new ScreenContext(scene, canvas, safe, flow, sdk, views, labels, economy) { Board = board };
 
         views.mainView = MainViewLayout.Build(c).SceneObject;
         var gameplay = GameplayViewLayout.Build(c);
@@ -36,6 +40,13 @@ internal static class MainScreens
         views.failView = FailViewLayout.Build(c).SceneObject;
         BoostersLayout.BuildControllers(c);
         FallModeSelectionLayout.Build(c);
+        TutorialLayout.Build(c, tutorial);
+        // The feature panels come after the league's and the landmarks': a daily reward offered on the same start
+        // that opens the board lies on top of it.
+        RankViewLayout.Build(c);
+        FamousPanelLayout.Build(c, famous, LevelControl.Instance._famousLevels.Length);
+        LeaderBoardLayout.Build(c, board, profile);
+        ProfileLayout.Build(c, profile);
         FeaturePanelsLayout.Build(c);
         BattleLayout.Build(c);
         CoinCounterLayout.Build(c);
@@ -44,5 +55,19 @@ internal static class MainScreens
         TutorialPanelLayout.Build(c);
         HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
         NoticesLayout.Build(c);
+    }
+
+    // The league's controllers, given the content and each other before they wake.
+    private static (LeaderBoardControl Board, ProfileControl Profile) League(Scene scene)
+    {
+        var profile = new SceneObject("ProfileControl", scene).AddComponent<ProfileControl>();
+        var boardObject = new SceneObject("LeaderBoardControl", scene);
+        boardObject.SetActive(false);
+        var board = boardObject.AddComponent<LeaderBoardControl>();
+        board.definition = LeagueContent.Current;
+        board.profile = profile;
+        profile.board = board;
+        boardObject.SetActive(true);
+        return (board, profile);
     }
 }

@@ -98,7 +98,9 @@ public sealed class TextTable
             var given = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                given.Add(p.Name);
+                // A key given twice (two changes each adding it) keeps its last text, but is reported.
+                if (!given.Add(p.Name))
+                    Log.Warn($"Text '{TextEscape.Shown(p.Name, 60)}' appears more than once in {source}; the last one is used.");
                 english.TryGetValue(p.Name, out var builtInText);
                 var fault = Fault(p.Value, builtInText);
                 if (fault == null)

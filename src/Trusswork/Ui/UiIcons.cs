@@ -10,7 +10,7 @@ namespace Trusswork.Desktop.Ui;
 /// (y down). Single-colour icons are white and take the image colour; coins, stars, gifts, locks and beams
 /// keep their own colours, multiplied by the image colour.
 /// </summary>
-internal static class UiIcons
+internal static partial class UiIcons
 {
     private readonly ref struct Pen(Vector2 center, float half, float rotation, UiPaint paint, Vector4 tint)
     {
@@ -119,6 +119,7 @@ internal static class UiIcons
             case IconKind.Person: Person(pen, white); break;
             case IconKind.Plus: Plus(pen, white); break;
             case IconKind.Budget: Budget(pen); break;
+            default: DrawMore(icon, pen); break;
         }
     }
 

@@ -196,6 +196,20 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_table_that_lists_a_key_twice_starts_afresh_with_the_later_value()
+    {
+        // The table lost its primary key, so one key stands in two rows.
+        DamagedStores.Exec(DbPath, "CREATE TABLE kv (key TEXT NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL)");
+        DamagedStores.Exec(DbPath, "INSERT INTO kv(key, type, value) VALUES ('COIN', 0, '10'), ('LEVEL', 0, '2'), ('COIN', 0, '40')");
+
+        Logged(() =>
+        {
+            using var store = KeyValueStore.Open(DbPath);
+            Assert.Equal((40, 2), (store.GetInt("COIN"), store.GetInt("LEVEL")));
+        });
+    }
+
+    [Fact]
     public void A_folder_in_the_place_of_the_file_is_refused_by_name_and_nothing_is_said_to_be_moved()
     {
         Directory.CreateDirectory(DbPath);

@@ -80,6 +80,23 @@ public sealed class PointerOverUiTests : IDisposable
     }
 
     [Fact]
+    public void A_control_is_reachable_until_a_later_panel_covers_its_middle()
+    {
+        var close = UiFactory.Panel(panel, UiTheme.Red);
+        close.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(100, 100));
+        var label = UiFactory.Text(close, "x");
+        label.RaycastTarget = true;
+        Assert.True(ui.Events.IsReachable(close.SceneObject));
+
+        var cover = UiFactory.Panel(ui.Canvas, UiTheme.Paper);
+        cover.Rect.Place(UiAnchor.Top, new Vector2(0, 100), new Vector2(600, 300));
+
+        Assert.False(ui.Events.IsReachable(close.SceneObject));
+        cover.SceneObject.SetActive(false);
+        Assert.True(ui.Events.IsReachable(close.SceneObject));
+    }
+
+    [Fact]
     public void Children_scrolled_out_of_a_viewport_are_not_under_the_pointer()
     {
         var scroll = UiFactory.ScrollView(ui.Canvas, 2000);

@@ -10,6 +10,8 @@ using Trusswork.Game.Scenes;
 using Trusswork.Game.Structure;
 using Trusswork.Game.Tests.Core;
 
+using Trusswork.Game.Tests.League;
+
 namespace Trusswork.Game.Tests.Building;
 
 /// <summary>The building controls in the real main scene, used with taps and keys as a player would.</summary>
@@ -29,6 +31,7 @@ public sealed class BuildingControlsTests : IDisposable
         main = game.Host.Runtime.Scenes.ActiveScene;
         GameController.Instance.StartGame();
         game.Host.Frames(2);
+        LeaguePopups.Close(game.Host);
     }
 
     public void Dispose() => game.Dispose();

@@ -134,8 +134,8 @@ public sealed class Level1ScriptTests
         else
         {
             r.Comment(string.Create(CultureInfo.InvariantCulture, $"Levels 1 to {lastLevel} from a fresh start in the 540 x 960 window: each level's solution laid by"));
-            r.Comment("touch, Go, then No thanks and Next on the complete screen, closing the rating prompt and ads as");
-            r.Comment("they come. Made by Level1ScriptTests.");
+            r.Comment("touch, Go, then No thanks and Next on the complete screen, closing the rating prompt, ads and the");
+            r.Comment("league's news as they come. Made by Level1ScriptTests.");
         }
         // The first start asks about statistics before anything else.
         r.Tap("share statistics: yes", CONSENT_AT, r.Center("ConsentYes"));

@@ -67,6 +67,8 @@ public sealed class RoughEdgesTests
     public void A_beam_let_go_in_empty_space_says_to_end_it_on_a_point_once_a_level()
     {
         using var main = new MainScene(counter: 1);
+        // A player who skipped the hand lessons: level 2 holds no beam prepared for the deletion lesson.
+        main.Host.Runtime.Store.SetInt(Tutorial.SKIPPED, 1);
         main.Play();
         var level = LevelControl.Instance.currentLevel!;
         var from = level.definition!.FindPoint("N1")!.Position;

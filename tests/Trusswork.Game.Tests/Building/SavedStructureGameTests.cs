@@ -7,6 +7,8 @@ using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
 
+using Trusswork.Game.Tests.League;
+
 namespace Trusswork.Game.Tests.Building;
 
 /// <summary>The whole game left in the middle of building level 5 and started again.</summary>
@@ -23,6 +25,7 @@ public sealed class SavedStructureGameTests : IDisposable
         game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
         game.Host.Frames(3);
+        LeaguePopups.Close(game.Host);
         return game;
     }
 

@@ -7,6 +7,8 @@ using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 
+using Trusswork.Game.Tests.League;
+
 namespace Trusswork.Game.Tests.Core;
 
 public sealed class StartUpTests : IDisposable
@@ -91,6 +93,8 @@ public sealed class StartUpTests : IDisposable
         Assert.NotNull(main.Find("MainView"));
         Assert.Equal("8", main.Find("Slot3")!.GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Level 8", main.Find("MenuLevelText")!.GetComponent<Text>()!.Value);
+        // The league board comes up first for a player at level 8; closed as a player would.
+        LeaguePopups.Close(game.Host);
 
         Tap(main, "Play");
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);

@@ -19,6 +19,8 @@ public sealed class HintControlTests
     private static MainScene LevelTwo()
     {
         var game = new MainScene(counter: 1);
+        // A player who skipped the hand lessons: level 2 holds no beam prepared for the deletion lesson.
+        game.Host.Runtime.Store.SetInt(Tutorial.SKIPPED, 1);
         game.Play();
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
         return game;

@@ -7,6 +7,7 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
+using Trusswork.Game.Tests.League;
 
 namespace Trusswork.Game.Tests.Flow;
 
@@ -23,6 +24,8 @@ internal sealed class MainScene : IDisposable
             levels: levels);
         Scene = Headless.Scene;
         Sdk.InterstitialRequested += (placement, _) => Interstitials.Add(placement);
+        // A returning player meets the league's news first (its board from level 6 on); closed as a player would.
+        LeaguePopups.Close(Host);
     }
 
     /// <summary>

@@ -101,8 +101,10 @@ public sealed class ModeScriptTests
         foreach (var line in Header)
             r.Comment(line);
 
-        r.TapControl("the fall list", START_AT, "FallModeButtonMainIcon");
-        r.TapControl("unlock the first group with a video", START_AT + 1.5, "GroupUnlock");
+        // A returning player's moved place brings the league board up first.
+        var start = r.Dismiss(START_AT);
+        r.TapControl("the fall list", start, "FallModeButtonMainIcon");
+        r.TapControl("unlock the first group with a video", start + 1.5, "GroupUnlock");
         Assert.True(game.Host.RunUntil(() => !MonetisationSdk.Instance.IsShowingAd, MonetisationSdk.REWARDED_SECONDS + 1));
         var t = r.Now + MARGIN;
         r.RunTo(t);
@@ -137,7 +139,8 @@ public sealed class ModeScriptTests
         foreach (var line in Header)
             r.Comment(line);
 
-        r.TapControl("the duel", START_AT, "DuelButton");
+        // A returning player's moved place brings the league board up first.
+        r.TapControl("the duel", r.Dismiss(START_AT), "DuelButton");
         Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && BattleControl.Instance.isYourTurn, 3));
         // The start banner shows for a moment over the structure.
         var t = r.Now + 2 * MARGIN;

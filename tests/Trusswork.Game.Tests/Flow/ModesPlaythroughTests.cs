@@ -5,6 +5,8 @@ using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
+using Trusswork.Game.Tests.League;
+
 namespace Trusswork.Game.Tests.Flow;
 
 /// <summary>
@@ -37,6 +39,8 @@ public sealed class ModesPlaythroughTests
         game.Tap("NoThanks");
         host.Seconds(0.5);
         game.Tap("CompleteHome");
+        // Level 17 is built behind the menu, and the league board shows the place the stars moved the player to.
+        LeaguePopups.Close(host);
         Assert.True(game.IsShown("MainView"));
         Assert.Equal(16, LevelCounter.Counter);
 
@@ -66,6 +70,8 @@ public sealed class ModesPlaythroughTests
         game.Tap("NoThanks");
         host.Seconds(0.5);
         game.Tap("CompleteHome");
+        // Level 17 is built behind the menu, and the league board shows the place the stars moved the player to.
+        LeaguePopups.Close(host);
         Assert.True(game.IsShown("MainView"));
         Assert.Equal(16, LevelCounter.Counter);
 

@@ -80,6 +80,15 @@ public sealed class TextTableTests : IDisposable
     }
 
     [Fact]
+    public void A_key_given_twice_is_reported_and_its_last_text_stands()
+    {
+        var table = Load("""{ "l_next": "ONE", "l_next": "TWO" }""");
+
+        Assert.Equal("TWO", table.Translate("l_next"));
+        Assert.Contains(lines, l => l.Contains("'l_next' appears more than once", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_ten_megabyte_text_is_refused_at_once()
     {
         var json = new StringBuilder("{ \"l_title\": \"").Append('x', 10 * 1024 * 1024).Append("\" }").ToString();

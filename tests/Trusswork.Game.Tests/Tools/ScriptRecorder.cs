@@ -30,11 +30,13 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     public const double DRAG_SECONDS = 0.6;
     public const double HOLD_SECONDS = 0.3;
 
-    // What the ad stand-in may put over the screens, and the control a player closes it with.
+    // What the ad stand-in and the league may put over the screens, and the control a player closes it with.
     private static readonly (string Overlay, string Close, string What)[] Overlays =
     [
         ("Rating", "Later", "not now on the rating prompt"),
         ("Interstitial", "Close", "close the ad"),
+        ("LeagueUnlockedPanel", "Close", "close the league's news"),
+        ("LeaguePanel", "Close", "close the league board that came up by itself"),
         ("FallUnlockPanel", "Close", "not now on the fall levels' offer"),
     ];
 
@@ -239,9 +241,10 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     private static SceneObject? ShownOverlay(Scene scene, string name) =>
         scene.Objects.FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
 
-    /// <summary>Closes whatever the ad stand-in shows now, as a player would, and returns when the next touch may come.</summary>
+    /// <summary>Closes whatever the ad stand-in or the league shows now, as a player would, and returns when the next touch may come.</summary>
     public double Dismiss(double at)
     {
+        var taps = 0;
         for (var shown = true; shown;)
         {
             shown = false;
@@ -251,6 +254,10 @@ internal sealed class ScriptRecorder(HeadlessGame game)
                 if (ShownOverlay(Scene, overlay) is not { } root)
                     continue;
                 var button = root.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == close);
+                // One under a panel of its own (a daily reward) waits until the caller has dealt with that panel.
+                if (EventSystem.Current?.IsReachable(button.SceneObject) != true)
+                    continue;
+                Assert.True(++taps <= 2 * Overlays.Length, $"'{overlay}' does not close when its '{close}' is tapped.");
                 Tap(what, at, Center(button.SceneObject));
                 at = Now + SCREEN_MARGIN;
                 shown = true;

@@ -27,7 +27,8 @@ internal static class FallModeViewLayout
         var retry = UiFactory.IconButton(view, IconKind.Retry, UiTheme.Orange, 170, c.Flow.Restart, "FallRetry");
         retry.Rect.Place(UiAnchor.BottomRight, new Vector2(-SIDE - 10, -BOTTOM), new Vector2(170, 170));
 
-        var league = UiFactory.IconButton(view, IconKind.Person, UiTheme.Yellow.Shade(0.92f), 130, () => Open(c, "LeaguePanel"), "LeagueButtonFall");
+        var league = UiFactory.IconButton(view, IconKind.Medal, UiTheme.Yellow.Shade(0.92f), 130, () => c.Board?.ShowLeaderBoard(), "LeagueButtonFall");
+        league.IconImage!.Color = MainViewLayout.LeagueGold;
         league.Rect.Place(UiAnchor.TopRight, new Vector2(-SIDE - 10, TOP + ROUND + 190), new Vector2(130, 130));
         league.SceneObject.SetActive(false);
         views.leaderboardBtnFALL = league.SceneObject;

@@ -47,7 +47,8 @@ internal static class GameplayViewLayout
         shop.Rect.Place(UiAnchor.TopRight, new Vector2(-SIDE - 10, TOP + ROUND + 190), new Vector2(130, 130));
         views.shopBtnInGPPanel = shop.SceneObject;
 
-        var league = UiFactory.IconButton(view, IconKind.Person, UiTheme.Yellow.Shade(0.92f), 130, () => Open(c, "LeaguePanel"), "LeagueButtonGP");
+        var league = UiFactory.IconButton(view, IconKind.Medal, UiTheme.Yellow.Shade(0.92f), 130, () => c.Board?.ShowLeaderBoard(), "LeagueButtonGP");
+        league.IconImage!.Color = MainViewLayout.LeagueGold;
         league.Rect.Place(UiAnchor.TopRight, new Vector2(-SIDE - 10, TOP + ROUND + 350), new Vector2(130, 130));
         league.SceneObject.SetActive(false);
         views.leaderboardBtnGP = league.SceneObject;

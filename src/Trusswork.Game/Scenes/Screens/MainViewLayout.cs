@@ -13,6 +13,9 @@ namespace Trusswork.Game.Scenes.Screens;
 /// <summary>The main view: the title, the level indicator, play, settings and the row of features.</summary>
 internal static class MainViewLayout
 {
+    /// <summary>The tint of the league's medal on the buttons that open the board.</summary>
+    internal static readonly Vector4 LeagueGold = UiColor.Hex("#FFD84A");
+
     public static RectTransform Build(ScreenContext c)
     {
         var view = UiFactory.Rect(c.Safe, "MainView");
@@ -47,11 +50,14 @@ internal static class MainViewLayout
         {
             ("l_shop", IconKind.Cart, UiTheme.Orange, "ShopButton", c.Flow.OpenShop),
             ("l_levels", IconKind.Star, UiTheme.Purple, "LevelsButton", views.ShowLevelsPanel),
-            ("l_famous_levels", IconKind.Trophy, UiTheme.Blue, "FamousButton", views.ShowFamousLevelsPanel),
+            ("l_famous_levels", IconKind.Bridge, UiTheme.Blue, "FamousButton", views.ShowFamousLevelsPanel),
             ("l_daily", IconKind.Gift, UiTheme.Green, "DailyButton", () => DailyRewardControl.Instance.OpenFromButton()),
-            ("l_league", IconKind.Person, UiTheme.Yellow.Shade(0.92f), "LeagueButton", () => Open(c, "LeaguePanel")),
+            ("l_league", IconKind.Medal, UiTheme.Yellow.Shade(0.92f), "LeagueButton", () => c.Board?.ShowLeaderBoard()),
             ("l_fall_mode", IconKind.Arrow, UiTheme.Red, "FallModeButtonMain", () => c.Flow.FallModeSelectionView(true)),
         };
+        // The cohort without a league has no board to open.
+        if (GameConstants.ABTest.IsCOUNTER_C13())
+            features = [.. features.Where(f => f.Name != "LeagueButton")];
         for (var i = 0; i < features.Length; i++)
         {
             var f = features[i];
@@ -61,6 +67,8 @@ internal static class MainViewLayout
                 button.SceneObject.GetComponentInChildren<Button>()!.IconImage!.Rotation = 90;
             if (f.Name == "FallModeButtonMain")
                 views.fallModeBtnMain = button.SceneObject;
+            if (f.Name == "LeagueButton")
+                button.SceneObject.GetComponentInChildren<Button>()!.IconImage!.Color = LeagueGold;
         }
 
         c.Labels.menuLevelTxt = caption;

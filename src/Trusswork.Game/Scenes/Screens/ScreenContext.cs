@@ -3,6 +3,7 @@ using Trusswork.Engine.UI;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Scenes.Screens;
@@ -11,6 +12,9 @@ namespace Trusswork.Game.Scenes.Screens;
 internal sealed record ScreenContext(Scene Scene, Canvas Canvas, RectTransform Safe, GameController Flow, MonetisationSdk Sdk,
     ViewControl Views, LevelLabels Labels, EconomyContent Economy)
 {
+    /// <summary>The league board the league buttons open.</summary>
+    public LeaderBoardControl? Board { get; init; }
+
     /// <summary>The display text of <paramref name="key"/>.</summary>
     public string T(string key) => Sdk.Translate(key);
 }

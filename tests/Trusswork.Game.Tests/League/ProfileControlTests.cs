@@ -1,0 +1,116 @@
+using System.Numerics;
+using Trusswork.Engine.UI;
+using Trusswork.Game.League;
+using Trusswork.Game.Tests.Flow;
+
+namespace Trusswork.Game.Tests.League;
+
+public sealed class ProfileControlTests
+{
+    private static ProfileControl Profile => ProfileControl.Instance;
+
+    // The profile opened from the board, as a player reaches it.
+    private static MainScene OpenProfile()
+    {
+        var main = new MainScene(counter: 3);
+        main.Tap("LeagueButtonIcon");
+        main.Host.RunUntil(() => !LeaderBoardControl.Instance.IsMoving, 5);
+        main.Tap("ProfileButton");
+        Assert.True(main.IsShown("ProfilePanel"));
+        return main;
+    }
+
+    private static void Type(MainScene main, string text)
+    {
+        main.Tap("NameInput");
+        var field = main.Object("NameInput").GetComponent<InputField>()!;
+        Assert.True(field.IsFocused);
+        field.Text = text;
+    }
+
+    [Fact]
+    public void A_fresh_player_is_called_by_the_translated_default_with_the_first_colour()
+    {
+        using var main = new MainScene(counter: 3);
+
+        Assert.Equal("You", ProfileControl.GetPlayerName());
+        Assert.Equal(Profile.colors[0], Profile.GetColor());
+        Assert.Equal("Y", LeaderBoardControl.Instance.proTxt!.Value);
+    }
+
+    [Fact]
+    public void A_name_in_any_script_and_a_colour_are_saved_and_shown_on_the_board_at_once()
+    {
+        using var main = OpenProfile();
+        Type(main, "Святослав");
+        main.Tap("Colour4");
+        Assert.True(Profile.colorBtns[4].IsSelected);
+        Assert.False(Profile.colorBtns[0].IsSelected);
+
+        main.Tap("ProfileSave");
+
+        Assert.False(main.IsShown("ProfilePanel"));
+        Assert.Equal("Святослав", ProfileControl.GetPlayerName());
+        Assert.Equal(4, main.Host.Runtime.Store.GetInt(ProfileControl.P_SEL_COL));
+        var board = LeaderBoardControl.Instance;
+        Assert.Equal("Святослав", board.myLbItem!.nameTxt!.Value);
+        Assert.Equal("С", board.proTxt!.Value);
+        Assert.Equal(Profile.colors[4], board.myLbItem.badge!.Color);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Saving_with_an_empty_name_keeps_the_previous_one(string typed)
+    {
+        using var main = OpenProfile();
+        ProfileControl.SaveName("Margot");
+        Profile.Refresh();
+        Type(main, typed);
+
+        main.Tap("ProfileSave");
+
+        Assert.Equal("Margot", ProfileControl.GetPlayerName());
+    }
+
+    [Fact]
+    public void A_very_long_name_is_cut_to_sixteen_letters_by_the_field_and_by_the_store()
+    {
+        using var main = OpenProfile();
+        Type(main, new string('W', 40));
+        Assert.Equal(ProfileControl.MAX_NAME_LETTERS, main.Object("NameInput").GetComponent<InputField>()!.Text.Length);
+
+        // However a name arrives, it is kept whole letter by letter: no letter is cut in half.
+        ProfileControl.SaveName(string.Concat(Enumerable.Repeat("Zoë\U0001F600", 10)));
+        var saved = ProfileControl.GetPlayerName();
+        Assert.Equal(ProfileControl.MAX_NAME_LETTERS, new System.Globalization.StringInfo(saved).LengthInTextElements);
+        Assert.False(char.IsHighSurrogate(saved[^1]));
+    }
+
+    [Fact]
+    public void The_panel_reopens_on_what_was_saved_not_on_what_was_typed_and_left()
+    {
+        using var main = OpenProfile();
+        Type(main, "Unsaved");
+        main.Tap("Colour2");
+        var close = main.Object("ProfilePanel").GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == "Close");
+        var r = close.Rect.GetPixelRect();
+        main.Host.Tap(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+
+        main.Tap("ProfileButton");
+
+        Assert.Equal("You", main.Object("NameInput").GetComponent<InputField>()!.Text);
+        Assert.True(Profile.colorBtns[0].IsSelected);
+        Assert.Equal("You", ProfileControl.GetPlayerName());
+    }
+
+    [Fact]
+    public void A_stored_colour_beyond_the_table_wraps_instead_of_failing()
+    {
+        using var main = new MainScene(counter: 3);
+        var n = Profile.colors.Count;
+
+        Assert.Equal(Profile.colors[1], Profile.GetColorByIndex(n + 1));
+        Assert.Equal(Profile.colors[n - 1], Profile.GetColorByIndex(-1));
+    }
+}
