@@ -16,7 +16,7 @@ public sealed class LBRank
     /// <summary>The badge colour behind the name's initial.</summary>
     public Vector4 color;
 
-    /// <summary>How much the player's level number weighs in this opponent's stars, from 0 to 0.75; 0 for the player.</summary>
+    /// <summary>How much the levels the player gained this period weigh in this opponent's stars, from 0 to 0.75; 0 for the player.</summary>
     public float levelNumberMulti;
 
     public LBRank()

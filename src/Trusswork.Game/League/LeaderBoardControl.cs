@@ -14,21 +14,23 @@ namespace Trusswork.Game.League;
 
 /// <summary>
 /// The league: a timed period against generated opponents whose stars follow the hours since the period began
-/// and the player's level, the board that shows the player's place and the move since it was last shown, and the
-/// end of the period (a place in the top 15 promotes and grants super beams, any other demotes). Off for the
-/// cohort without a league, except that the first start still writes its keys.
+/// and the levels the player has gained in it, the board that shows the player's place and the move since it was
+/// last shown, and the end of the period (a place in the top 15 promotes and grants super beams, any other
+/// demotes). Off for the cohort without a league, except that the first start still writes its keys.
 /// </summary>
 /// <remarks>
 /// Stored: "LEAGUE" (the league, from 0; not capped above), "L_START_TIME" and "L_END_TIME" (the period, as
-/// <see cref="StoredDate"/>), "C_STARS" (the player's stars this period), "C_LASTPOS" (the player's 0-based place
-/// when the board was last shown), "C_FIRSTDAY" (the first start), and per opponent row i "LB_NAME_i",
-/// "LB_MULTI_i" and "LB_COLOR_i" (an index into the profile colours).
+/// <see cref="StoredDate"/>), "L_START_LEVEL" (the level number when the period began), "C_STARS" (the player's
+/// stars this period), "C_LASTPOS" (the player's 0-based place when the board was last shown), "C_FIRSTDAY" (the
+/// first start), and per opponent row i "LB_NAME_i", "LB_MULTI_i" and "LB_COLOR_i" (an index into the profile
+/// colours).
 /// </remarks>
 public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 {
     public const string LEAGUE = "LEAGUE";
     public const string L_START_TIME = "L_START_TIME";
     public const string L_END_TIME = "L_END_TIME";
+    public const string L_START_LEVEL = "L_START_LEVEL";
     public const string C_STARS = "C_STARS";
     public const string C_LASTPOS = "C_LASTPOS";
     public const string C_FIRSTDAY = "C_FIRSTDAY";
@@ -164,6 +166,9 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
         // A period whose dates are missing or unreadable starts afresh, with opponents if it has none.
         if (GetStartTime() == null || GetEndTime() == null)
             EstimateTime();
+        // A period begun by a build that kept no start level counts its levels from here.
+        else if (ReadStartLevel() == null)
+            SaveStartLevel(LevelCounter.LevelNumber);
         if (string.IsNullOrEmpty(GetName(0)))
             RegenerateNames();
         if (GetFirstDay() == null)
@@ -225,6 +230,18 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     public void SaveEndTime(DateTime dateTime) => StoredDate.Set(Runtime.Store, L_END_TIME, dateTime);
 
+    /// <summary>The level number when this period began; the current one when that is not known.</summary>
+    public int GetStartLevel() => ReadStartLevel() ?? LevelCounter.LevelNumber;
+
+    public void SaveStartLevel(int levelNumber) => Runtime.Store.SetInt(L_START_LEVEL, levelNumber);
+
+    // Absent, of another type or not a level number: unknown.
+    private int? ReadStartLevel()
+    {
+        var level = Runtime.Store.GetInt(L_START_LEVEL, 0);
+        return level >= 1 ? level : null;
+    }
+
     public DateTime? GetFirstDay() => StoredDate.Get(Runtime.Store, C_FIRSTDAY);
 
     public void SaveFirstDay() => StoredDate.Set(Runtime.Store, C_FIRSTDAY, Now);
@@ -257,9 +274,24 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
         ShowPlayerBadge();
     }
 
-    /// <summary>An opponent's stars: the hours at its rate, and its share of the player's level, each cut to whole stars.</summary>
-    public static int OpponentStars(LeagueCurve scoreCurve, float starCollectIndex, int hours, int levelNumber, float levelNumberMulti) =>
-        (int)(scoreCurve.Evaluate(starCollectIndex) * hours * STARS_PER_HOUR) + (int)(levelNumber * LEVEL_STARS * levelNumberMulti);
+    /// <summary>
+    /// An opponent's stars: the hours at its rate, and its share of the levels the player gained this period, each
+    /// cut to whole stars.
+    /// </summary>
+    public static int OpponentStars(LeagueCurve scoreCurve, float starCollectIndex, int hours, int levelsGained, float levelNumberMulti)
+    {
+        // In doubles and capped, so that a counter near its end cannot wrap the count to a negative number.
+        var byHours = Math.Truncate((double)scoreCurve.Evaluate(starCollectIndex) * hours * STARS_PER_HOUR);
+        var byLevels = Math.Truncate((double)levelsGained * LEVEL_STARS * levelNumberMulti);
+        return (int)Math.Clamp(byHours + byLevels, 0, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Main levels gained since the period began. The player's own stars start again every period, so the
+    /// opponents' share follows what was gained in it, not the level number; a counter taken back (an earlier level
+    /// chosen in the level selection) gains nothing.
+    /// </summary>
+    public static int LevelsGained(int startLevel, int levelNow) => Math.Max(0, levelNow - startLevel);
 
     /// <summary>Whole hours from the start of a period to <paramref name="now"/>, plus the head start.</summary>
     public static int CountedHours(DateTime? start, DateTime now)
@@ -291,10 +323,10 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
         if (!isInited)
             return;
         var hours = CountedHours(GetStartTime(), Now);
-        var level = LevelCounter.LevelNumber;
+        var gained = LevelsGained(GetStartLevel(), LevelCounter.LevelNumber);
         var curve = Definition.ScoreCurve;
         foreach (var p in players)
-            p.realStar = OpponentStars(curve, p.starCollectIndex, hours, level, p.levelNumberMulti);
+            p.realStar = OpponentStars(curve, p.starCollectIndex, hours, gained, p.levelNumberMulti);
         myPlayerRank.realStar = GetStars();
         currentRank = Rank(players, myPlayerRank);
     }
@@ -619,12 +651,13 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     // ---- the league clock ----
 
-    /// <summary>Starts a period now, ending at 15 o'clock tomorrow at this minute and second.</summary>
+    /// <summary>Starts a period now, ending at 15 o'clock tomorrow at this minute and second, from the current level.</summary>
     public void EstimateTime()
     {
         var now = Now;
         SaveEndTime(now.AddHours(PERIOD_END_HOUR - now.Hour));
         StoredDate.Set(Runtime.Store, L_START_TIME, now);
+        SaveStartLevel(LevelCounter.LevelNumber);
     }
 
     /// <summary>The hours left; in the last hour the minutes, refreshed every minute until the period ends.</summary>

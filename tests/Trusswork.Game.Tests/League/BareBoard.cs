@@ -11,6 +11,7 @@ namespace Trusswork.Game.Tests.League;
 /// The league controller on its own, with its profile and the SDK, over a store holding a period and thirty
 /// opponents chosen by the test: opponent row i of 30 follows the score curve at (i + 1) / 30, and the fixture
 /// curve gives it 3.336 (i + 1) stars, cut to whole stars, after the three hours of the head start: 3, 6, 10, 13, ... 100.
+/// The period began at the player's level unless the test says otherwise, so no level is gained yet.
 /// </summary>
 internal sealed class BareBoard : IDisposable
 {
@@ -26,7 +27,7 @@ internal sealed class BareBoard : IDisposable
     /// <summary>The moment the period of the store began.</summary>
     public static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
 
-    public BareBoard(int counter = 9, int stars = 0, int league = 0, float multi = 0f, DateTime? start = null, string? cohort = null,
+    public BareBoard(int counter = 9, int stars = 0, int league = 0, float multi = 0f, DateTime? start = null, int? startLevel = null, string? cohort = null,
         Action<HeadlessHost>? seed = null)
     {
         Game = new GameHost(counter: counter, cohort: cohort);
@@ -39,6 +40,7 @@ internal sealed class BareBoard : IDisposable
         StoredDate.Set(store, LeaderBoardControl.L_START_TIME, begin);
         StoredDate.Set(store, LeaderBoardControl.L_END_TIME, begin.AddHours(LeaderBoardControl.PERIOD_END_HOUR - begin.Hour));
         StoredDate.Set(store, LeaderBoardControl.C_FIRSTDAY, begin);
+        store.SetInt(LeaderBoardControl.L_START_LEVEL, startLevel ?? counter + 1);
         for (var i = 0; i < 30; i++)
         {
             store.SetString(Row(LeaderBoardControl.LB_NAME, i), LeaderBoardControl.randomNames[i]);

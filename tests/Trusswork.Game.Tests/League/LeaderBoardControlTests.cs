@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trusswork.Game.Core;
 using Trusswork.Game.League;
 using Trusswork.Game.Services;
 
@@ -25,16 +26,61 @@ public sealed class LeaderBoardControlTests
         Assert.Equal(stars, game.Board.players.Max(p => p.realStar));
     }
 
-    [Fact]
-    public void An_opponents_share_of_the_players_level_is_added_in_whole_stars()
+    [Theory]
+    // The level the period began at, the player's level now, and the stars every opponent adds at a weight of 0.5:
+    // levels gained x 3 x 0.5, cut to whole stars.
+    [InlineData(4, 10, 9)]
+    [InlineData(1, 10, 13)]
+    [InlineData(10, 10, 0)]
+    [InlineData(46, 46, 0)]
+    [InlineData(40, 46, 9)]
+    // An earlier level chosen in the level selection gains nothing, and takes nothing away.
+    [InlineData(15, 10, 0)]
+    public void An_opponents_share_of_the_levels_the_player_gained_this_period_is_added_in_whole_stars(int startLevel, int level, int added)
     {
-        // Level 10 weighs 10 x 3 x 0.5 = 15 stars for every opponent.
-        using var game = new BareBoard(counter: 9, multi: 0.5f);
+        using var game = new BareBoard(counter: level - 1, multi: 0.5f, startLevel: startLevel);
 
         game.Board.UpdateRank();
 
-        Assert.Equal(Enumerable.Range(0, 30).Select(i => BareBoard.HeadStartStars(i) + 15).OrderDescending(),
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => BareBoard.HeadStartStars(i) + added).OrderDescending(),
             game.Board.players.Select(p => p.realStar));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("twelve")]
+    [InlineData("-3")]
+    [InlineData("0")]
+    public void A_missing_or_unreadable_start_level_counts_from_the_current_level(string? stored)
+    {
+        using var game = new BareBoard(counter: 19, multi: 0.5f, seed: host =>
+        {
+            var store = host.Runtime.Store;
+            store.DeleteKey(LeaderBoardControl.L_START_LEVEL);
+            if (stored == "twelve")
+                store.SetString(LeaderBoardControl.L_START_LEVEL, stored);
+            else if (stored != null)
+                store.SetInt(LeaderBoardControl.L_START_LEVEL, int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        });
+
+        game.Board.UpdateRank();
+        Assert.Equal(Enumerable.Range(0, 30).Select(BareBoard.HeadStartStars).OrderDescending(), game.Board.players.Select(p => p.realStar));
+
+        // From here on the levels gained count: two more levels weigh 2 x 3 x 0.5 = 3 stars.
+        game.Store.SetInt(LevelCounter.KEY, 21);
+        game.Board.UpdateRank();
+        Assert.Equal(20, game.Board.GetStartLevel());
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => BareBoard.HeadStartStars(i) + 3).OrderDescending(), game.Board.players.Select(p => p.realStar));
+    }
+
+    [Fact]
+    public void A_level_counter_near_its_end_gives_the_largest_star_count_not_a_negative_one()
+    {
+        var curve = LeagueDefinition.Parse(BareBoard.FIXTURE, "fixture").ScoreCurve;
+
+        var stars = LeaderBoardControl.OpponentStars(curve, 0.5f, 3, LevelCounter.MAX_LEVEL_NUMBER - 1, LeaderBoardControl.MAX_LEVEL_MULTI);
+
+        Assert.Equal(int.MaxValue, stars);
     }
 
     [Fact]
@@ -108,9 +154,9 @@ public sealed class LeaderBoardControlTests
     }
 
     [Fact]
-    public void A_new_period_starts_at_the_end_with_new_opponents_and_no_stars()
+    public void A_new_period_starts_at_the_end_with_new_opponents_no_stars_and_no_levels_gained()
     {
-        using var game = new BareBoard(stars: 55);
+        using var game = new BareBoard(stars: 55, startLevel: 4);
         var end = BareBoard.Start.AddHours(27).AddMinutes(5);
         game.Host.LocalClock.Now = end;
         var before = Enumerable.Range(0, 30).Select(i => game.Board.GetName(i)).ToList();
@@ -119,6 +165,7 @@ public sealed class LeaderBoardControlTests
 
         Assert.Equal(0, game.Board.GetStars());
         Assert.Equal(end, game.Board.GetStartTime());
+        Assert.Equal(10, game.Board.GetStartLevel());
         // 15 o'clock of the next day, at the minute and second of the new start.
         Assert.Equal(new DateTime(2026, 6, 3, 15, 5, 0, DateTimeKind.Local), game.Board.GetEndTime());
         Assert.NotEqual(before, Enumerable.Range(0, 30).Select(i => game.Board.GetName(i)));

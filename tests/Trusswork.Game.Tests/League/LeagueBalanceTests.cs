@@ -5,7 +5,7 @@ namespace Trusswork.Game.Tests.League;
 
 /// <summary>
 /// The shipped score curve against a player who completes about ten levels a day, over many generated boards
-/// ranked by the league's own rules.
+/// ranked by the league's own rules, in the first period the board shows and in later ones.
 /// </summary>
 public sealed class LeagueBalanceTests
 {
@@ -19,8 +19,8 @@ public sealed class LeagueBalanceTests
 
     /// <summary>
     /// One period: it starts when the last one was settled, at the player's first visit after 15 o'clock; the player
-    /// plays ten levels a day through it; it is settled at the first visit after its end, up to four hours late.
-    /// Returns whether the player finished in the top 15.
+    /// plays ten levels a day through it, from <paramref name="levelAtStart"/> on; it is settled at the first visit
+    /// after its end, up to four hours late. Returns whether the player finished in the top 15.
     /// </summary>
     private static bool PlayPeriod(Random random, int levelAtStart)
     {
@@ -33,13 +33,14 @@ public sealed class LeagueBalanceTests
         var level = levelAtStart + levels;
 
         var hours = LeaderBoardControl.CountedHours(start, settled);
+        var gained = LeaderBoardControl.LevelsGained(levelAtStart, level);
         var opponents = Enumerable.Range(0, Shipped.Rows).Select(i =>
         {
             var multi = (float)random.NextDouble() * LeaderBoardControl.MAX_LEVEL_MULTI;
             var index = (i + 1f) / Shipped.Rows;
             return new LBRank($"o{i}", index, Vector4.One, multi)
             {
-                realStar = LeaderBoardControl.OpponentStars(Shipped.ScoreCurve, index, hours, level, multi),
+                realStar = LeaderBoardControl.OpponentStars(Shipped.ScoreCurve, index, hours, gained, multi),
             };
         }).ToList();
         var place = LeaderBoardControl.Rank(opponents, new LBRank { realStar = stars });
@@ -67,12 +68,17 @@ public sealed class LeagueBalanceTests
         return k;
     }
 
-    [Fact]
-    public void A_player_of_ten_levels_a_day_meeting_the_league_at_level_6_finishes_in_the_top_15_about_half_the_time()
+    [Theory]
+    // The period met at level 6, where the board first shows, and periods a day, two days and four days of play later.
+    [InlineData(LeaderBoardControl.SHOW_FROM_LEVEL)]
+    [InlineData(16)]
+    [InlineData(26)]
+    [InlineData(46)]
+    public void A_player_of_ten_levels_a_day_finishes_in_the_top_15_about_half_the_time_in_every_period(int levelAtStart)
     {
         var random = new Random(20260601);
 
-        var share = Enumerable.Range(0, BOARDS).Count(_ => PlayPeriod(random, LeaderBoardControl.SHOW_FROM_LEVEL)) / (double)BOARDS;
+        var share = Enumerable.Range(0, BOARDS).Count(_ => PlayPeriod(random, levelAtStart)) / (double)BOARDS;
 
         Assert.InRange(share, 0.4, 0.6);
     }

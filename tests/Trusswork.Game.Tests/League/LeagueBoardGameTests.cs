@@ -187,11 +187,15 @@ public sealed class LeagueBoardGameTests
         try
         {
             using (var first = new MainScene(dataDirectory: dir, counter: 11))
+            {
                 first.Host.Runtime.Store.SetInt(LeaderBoardControl.LEAGUE, 4);
+                Assert.Equal(12, Board.GetStartLevel());
+            }
 
-            // Three days away: one period's end, one result.
-            using var later = new HeadlessGame(dir, counter: 11, beforeStart: host => host.LocalClock.Now = Install.AddDays(3));
+            // Three days away: one period's end, one result; the new period counts the levels gained from here.
+            using var later = new HeadlessGame(dir, counter: 14, beforeStart: host => host.LocalClock.Now = Install.AddDays(3));
             var store = later.Host.Runtime.Store;
+            Assert.Equal(15, Board.GetStartLevel());
             Assert.Equal(3, store.GetInt(LeaderBoardControl.LEAGUE));
             Assert.True(later.Scene.Find("LeagueResultPanel") is { ActiveInHierarchy: true });
             Assert.Equal(SuperBeamCounter.FIRST_RUN_COUNT, store.GetInt(SuperBeamCounter.SB_COUNT));
