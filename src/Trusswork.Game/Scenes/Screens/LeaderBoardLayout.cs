@@ -84,10 +84,11 @@ internal static class LeaderBoardLayout
         var mine = Row(content, "PlayerRow", player: true);
         board.myLbItem = mine;
         // The places gained or lost, on a tag between the player's name and stars.
-        var tag = UiFactory.Panel(mine.Rect!, UiTheme.Ink.WithAlpha(0.88f), 28, shadow: false, name: "RankChangeTag");
+        // White behind the red or green figure: it reads on the highlighted row.
+        var tag = UiFactory.Panel(mine.Rect!, UiColor.White, 28, shadow: false, name: "RankChangeTag");
         tag.Rect.Place(UiAnchor.Right, new Vector2(-240, 0), new Vector2(124, 60));
         tag.RaycastTarget = false;
-        var change = UiFactory.Text(tag, "", 40, UiTheme.Green, bold: true, name: "RankChange");
+        var change = UiFactory.Text(tag, "", 46, UiTheme.Green, bold: true, name: "RankChange");
         change.Wrap = false;
         board.rankChangeTxt = change;
 
