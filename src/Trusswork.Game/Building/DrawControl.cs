@@ -68,7 +68,25 @@ public partial class DrawControl : Singleton<DrawControl>
     public SceneObject? star2;
 
     private readonly Random random = new();
-    private LevelRun<BridgeBeam>? subscribed;
+    // Spending shows on the cost bar whoever changed it; a deletion changes the structure the save file keeps; a
+    // refused one says why.
+    private readonly RunFollower runs;
+
+    public DrawControl() => runs = new(
+        run =>
+        {
+            run.CostChanged += OnCostChanged;
+            run.BeamRemoved += OnBeamRemoved;
+            run.BeamBrokenByDeletion += OnBeamBrokenByDeletion;
+            run.DeletionRefused += OnDeletionRefused;
+        },
+        run =>
+        {
+            run.CostChanged -= OnCostChanged;
+            run.BeamRemoved -= OnBeamRemoved;
+            run.BeamBrokenByDeletion -= OnBeamBrokenByDeletion;
+            run.DeletionRefused -= OnDeletionRefused;
+        });
 
     private static LevelRun<BridgeBeam> Run => GameStatus.Run;
 
@@ -108,30 +126,9 @@ public partial class DrawControl : Singleton<DrawControl>
         UpdateCostFillImage(0);
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed == null)
-            return;
-        subscribed.CostChanged -= OnCostChanged;
-        subscribed.BeamRemoved -= OnBeamRemoved;
-        subscribed.BeamBrokenByDeletion -= OnBeamBrokenByDeletion;
-        subscribed.DeletionRefused -= OnDeletionRefused;
-        subscribed = null;
-    }
+    protected override void OnDestroy() => runs.Stop();
 
-    // Spending shows on the cost bar whoever changed it; a deletion changes the structure the save file keeps; a
-    // refused one says why.
-    private void Subscribe()
-    {
-        if (subscribed == Run)
-            return;
-        OnDestroy();
-        subscribed = Run;
-        subscribed.CostChanged += OnCostChanged;
-        subscribed.BeamRemoved += OnBeamRemoved;
-        subscribed.BeamBrokenByDeletion += OnBeamBrokenByDeletion;
-        subscribed.DeletionRefused += OnDeletionRefused;
-    }
+    private void Subscribe() => runs.Follow();
 
     private void OnBeamRemoved(BridgeBeam beam, int refund, DeletionSource source) => StructureChanged();
 

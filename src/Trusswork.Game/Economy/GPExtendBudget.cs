@@ -35,7 +35,9 @@ public sealed class GPExtendBudget : Behaviour
 
     // The budget this extension was bought for; another budget (a new level) offers it again.
     private int extendedBudget = -1;
-    private LevelRun<BridgeBeam>? followed;
+    private readonly RunFollower runs;
+
+    public GPExtendBudget() => runs = new(run => run.PhaseChanged += OnPhaseChanged, run => run.PhaseChanged -= OnPhaseChanged);
 
     private static LevelRun<BridgeBeam> Run => GameStatus.Run;
 
@@ -51,9 +53,7 @@ public sealed class GPExtendBudget : Behaviour
 
     protected override void OnDestroy()
     {
-        if (followed != null)
-            followed.PhaseChanged -= OnPhaseChanged;
-        followed = null;
+        runs.Stop();
     }
 
     /// <summary>The balance changed: the coin face while it covers the price, the video face otherwise.</summary>
@@ -89,14 +89,7 @@ public sealed class GPExtendBudget : Behaviour
         Refresh();
     }
 
-    private void Follow()
-    {
-        if (followed == Run)
-            return;
-        OnDestroy();
-        followed = Run;
-        followed.PhaseChanged += OnPhaseChanged;
-    }
+    private void Follow() => runs.Follow();
 
     private void OnPhaseChanged(GameStatusEnum from, GameStatusEnum to) => Refresh();
 

@@ -23,7 +23,9 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
     /// <summary>Physics steps the structure stands in its build pose before it runs again, as it stood before Go.</summary>
     public const int SETTLE_STEPS = 2;
 
-    private LevelRun<BridgeBeam>? run;
+    private readonly RunFollower runs;
+
+    public CollapseReplay() => runs = new(run => run.PhaseChanged += OnPhaseChanged, run => run.PhaseChanged -= OnPhaseChanged);
     private readonly List<BridgeBeam> marked = [];
     private int settleSteps = -1;
     private int targetStep;
@@ -52,22 +54,13 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
 
     protected override void OnDestroy()
     {
-        if (run != null)
-            run.PhaseChanged -= OnPhaseChanged;
+        runs.Stop();
         Runtime.FixedStepTaken -= OnFixedStep;
         if (RunRecorder.Exists)
             RunRecorder.Instance.StepTaken -= OnReplayStep;
     }
 
-    private void Follow()
-    {
-        if (run == GameStatus.Run)
-            return;
-        if (run != null)
-            run.PhaseChanged -= OnPhaseChanged;
-        run = GameStatus.Run;
-        run.PhaseChanged += OnPhaseChanged;
-    }
+    private void Follow() => runs.Follow();
 
     /// <summary>Replays the run up to its break number <paramref name="index"/> (0 for the first). False when it cannot.</summary>
     public bool Play(int index)

@@ -44,7 +44,22 @@ public sealed class FallModeControl : Singleton<FallModeControl>
     /// <summary>Whether the load is at rest; the level in play answers unless something else is handed down.</summary>
     public Func<bool>? levelStable;
 
-    private LevelRun<BridgeBeam>? subscribed;
+    // The run is replaced when a new game starts in the process; follow the one in play.
+    private readonly RunFollower runs;
+
+    public FallModeControl() => runs = new(
+        run =>
+        {
+            run.DeletionCounted += OnDeletionCounted;
+            run.BeamBrokenByDeletion += OnBeamBroken;
+            run.PhaseChanged += OnPhaseChanged;
+        },
+        run =>
+        {
+            run.DeletionCounted -= OnDeletionCounted;
+            run.BeamBrokenByDeletion -= OnBeamBroken;
+            run.PhaseChanged -= OnPhaseChanged;
+        });
     private bool strengthTaken;
 
     private static LevelRun<BridgeBeam> Run => GameStatus.Run;
@@ -62,27 +77,9 @@ public sealed class FallModeControl : Singleton<FallModeControl>
 
     protected override void Start() => Subscribe();
 
-    protected override void OnDestroy()
-    {
-        if (subscribed == null)
-            return;
-        subscribed.DeletionCounted -= OnDeletionCounted;
-        subscribed.BeamBrokenByDeletion -= OnBeamBroken;
-        subscribed.PhaseChanged -= OnPhaseChanged;
-        subscribed = null;
-    }
+    protected override void OnDestroy() => runs.Stop();
 
-    // The run is replaced when a new game starts in the process; follow the one in play.
-    private void Subscribe()
-    {
-        if (subscribed == Run)
-            return;
-        OnDestroy();
-        subscribed = Run;
-        subscribed.DeletionCounted += OnDeletionCounted;
-        subscribed.BeamBrokenByDeletion += OnBeamBroken;
-        subscribed.PhaseChanged += OnPhaseChanged;
-    }
+    private void Subscribe() => runs.Follow();
 
     /// <summary>A fall level starts: its budget (none in a duel), nothing deleted yet.</summary>
     public void SetBeamsCount(int count)

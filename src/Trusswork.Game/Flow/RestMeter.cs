@@ -29,7 +29,9 @@ public sealed class RestMeter : Singleton<RestMeter>
     private int shownTenths = -1;
     private int shownState = -1;
     private float goTime;
-    private LevelRun<BridgeBeam>? run;
+    private readonly RunFollower runs;
+
+    public RestMeter() => runs = new(run => run.PhaseChanged += OnPhaseChanged, run => run.PhaseChanged -= OnPhaseChanged);
 
     /// <summary>The bar's fill: the body's speed over <see cref="FULL_SPEED"/>, 0 at rest.</summary>
     public float Distance { get; private set; }
@@ -44,19 +46,10 @@ public sealed class RestMeter : Singleton<RestMeter>
 
     protected override void OnDestroy()
     {
-        if (run != null)
-            run.PhaseChanged -= OnPhaseChanged;
+        runs.Stop();
     }
 
-    private void Follow()
-    {
-        if (run == GameStatus.Run)
-            return;
-        if (run != null)
-            run.PhaseChanged -= OnPhaseChanged;
-        run = GameStatus.Run;
-        run.PhaseChanged += OnPhaseChanged;
-    }
+    private void Follow() => runs.Follow();
 
     private void OnPhaseChanged(GameStatusEnum from, GameStatusEnum to)
     {
