@@ -108,13 +108,8 @@ internal static class FamousPanelLayout
             : null;
         if (key != null)
         {
-            var picture = UiFactory.Image(button, ImageShape.Texture, UiColor.White, "Landmark");
+            var picture = ScreenPieces.LevelPicture(button, 22, "Landmark");
             picture.Rect.Place(UiAnchor.Top, new Vector2(0, 10), new Vector2(110, 110));
-            picture.RoundCorners = true;
-            picture.CornerRadius = 22;
-            picture.PreserveAspect = false;
-            picture.FillWhileMissing = false;
-            picture.RaycastTarget = false;
             picture.TextureName = key;
             fb.thumbnail = picture;
         }

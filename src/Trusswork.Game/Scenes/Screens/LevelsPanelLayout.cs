@@ -151,13 +151,8 @@ internal static class LevelsPanelLayout
 
         // The level's picture inside a frame of the button's colour; without one the button stays plain.
         var inset = size * 0.075f;
-        var picture = UiFactory.Image(button, ImageShape.Texture, UiColor.White, "Picture");
+        var picture = ScreenPieces.LevelPicture(button, radius - inset, "Picture");
         picture.Rect.Stretch(inset, inset, inset, inset);
-        picture.RoundCorners = true;
-        picture.CornerRadius = radius - inset;
-        picture.PreserveAspect = false;
-        picture.FillWhileMissing = false;
-        picture.RaycastTarget = false;
 
         var tag = UiFactory.Image(button, ImageShape.RoundedRectangle, UiTheme.Ink.WithAlpha(0.72f), "NumberTag");
         tag.Rect.Place(UiAnchor.BottomLeft, new Vector2(-size * 0.04f, size * 0.02f), new Vector2(size * 0.6f, size * 0.34f));

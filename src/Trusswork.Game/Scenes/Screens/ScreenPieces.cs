@@ -123,6 +123,18 @@ internal static class ScreenPieces
         return star.SceneObject;
     }
 
+    /// <summary>A level's picture with rounded corners; until its texture is made, nothing shows.</summary>
+    internal static Image LevelPicture(Component parent, float cornerRadius, string name)
+    {
+        var picture = UiFactory.Image(parent, ImageShape.Texture, UiColor.White, name);
+        picture.RoundCorners = true;
+        picture.CornerRadius = cornerRadius;
+        picture.PreserveAspect = false;
+        picture.FillWhileMissing = false;
+        picture.RaycastTarget = false;
+        return picture;
+    }
+
     internal static Image Badge(Component parent, string text, Vector4 color, string name)
     {
         var badge = UiFactory.Panel(parent, color, 45, name: name);
