@@ -56,9 +56,16 @@ internal static partial class DesktopGame
         }
 
         var dataDirectory = options.ResolvedDataDirectory;
+        // Held until the process ends: a second game on this folder would mix its saves and its log with this one's.
+        DataFolderLock? folderLock;
         try
         {
-            Directory.CreateDirectory(dataDirectory);
+            folderLock = DataFolderLock.TryTake(dataDirectory);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"trusswork: {TextEscape.Controls(DataFolderLock.HeldMessage(dataDirectory))}.");
+                return Program.EXIT_FAILED;
+            }
             Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -66,6 +73,7 @@ internal static partial class DesktopGame
             Console.Error.WriteLine($"trusswork: cannot use the data folder {dataDirectory}: {e.Message}");
             return Program.EXIT_FAILED;
         }
+        using var holdsFolder = folderLock;
         var version = AppVersion();
         Log.Info($"Trusswork {version}; data in {dataDirectory}.");
 

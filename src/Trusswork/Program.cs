@@ -149,6 +149,13 @@ public static class Program
         var path = Path.Combine(options.ResolvedDataDirectory, DesktopGame.STORE_FILE);
         try
         {
+            // A running game holds its values in memory too and would write over this one.
+            using var folderLock = DataFolderLock.TryTake(options.ResolvedDataDirectory);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"trusswork: {TextEscape.Controls(DataFolderLock.HeldMessage(options.ResolvedDataDirectory))}.");
+                return EXIT_FAILED;
+            }
             using var store = KeyValueStore.Open(path);
             switch (type)
             {
@@ -165,6 +172,11 @@ public static class Program
                     Console.Error.WriteLine($"trusswork: '{TextEscape.Shown(value, 60)}' is not a value of type '{TextEscape.Shown(type, 20)}' (int, float or string).");
                     Console.Error.WriteLine(CommandLineOptions.Usage);
                     return EXIT_USAGE;
+            }
+            if (!store.Flush())
+            {
+                Console.Error.WriteLine($"trusswork: cannot write {path}: the disk refused the write (is it full?)");
+                return EXIT_FAILED;
             }
             return EXIT_OK;
         }

@@ -13,8 +13,12 @@ namespace Trusswork.Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
+    /// <summary>Real seconds between two tries to write what the store holds in memory while its file refuses writes.</summary>
+    public const float STORE_RETRY_SECONDS = 5f;
+
     private static EngineRuntime? current;
     private float fixedAccumulator;
+    private float nextStoreRetry;
 
     public EngineRuntime(PlatformServices platform, KeyValueStore store, IAudioOutput? audio = null)
     {
@@ -88,14 +92,28 @@ public sealed class EngineRuntime : IDisposable
         Scheduler.RunEndOfFrame();
         Scenes.EndOfFrame();
         Audio.Update();
+        RetryHeldWrites();
+    }
+
+    // A full disk may have room again: the store tries what it holds now and then, not at every frame.
+    private void RetryHeldWrites()
+    {
+        if (!Store.IsHoldingWrites || Store.InBatch)
+            return;
+        if (Clock.UnscaledTime < nextStoreRetry)
+            return;
+        nextStoreRetry = Clock.UnscaledTime + STORE_RETRY_SECONDS;
+        Store.Flush();
     }
 
     public void NotifyFocus(bool hasFocus) => FocusChanged?.Invoke(hasFocus);
 
+    /// <summary>The game closes: savers write what they hold, and the store writes what it held in memory if it can.</summary>
     public void Quit()
     {
         FocusChanged?.Invoke(false);
         Quitting?.Invoke();
+        Store.Flush();
     }
 
     public void Dispose()

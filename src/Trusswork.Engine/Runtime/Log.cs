@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Trusswork.Engine;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace Trusswork.Engine;
 /// <see cref="MaxFileBytes"/>, keeping one previous file, so it never grows without bound.
 /// Log lines carry no behaviour. Each message is one line: control characters in it are escaped, so a value
 /// from outside (an option, a file's text) can never start a line of its own, and an overlong one is cut.
+/// Each line starts with its local time in ISO 8601 (Gregorian calendar, with the offset from UTC) whatever the
+/// machine's language. A file that cannot be written (a full disk) never stops the game: its lines are dropped.
 /// </summary>
 public static class Log
 {
@@ -50,9 +54,12 @@ public static class Log
     public static void Warn(string message) => Write("WARN", message);
     public static void Error(string message) => Write("ERROR", message);
 
+    /// <summary>The time a line starts with: ISO 8601 in digits of the Gregorian calendar, whatever the culture.</summary>
+    public static string Stamp(DateTimeOffset time) => time.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
+
     private static void Write(string level, string message)
     {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {TextEscape.Shown(message, MaxMessageChars)}";
+        var line = $"{Stamp(DateTimeOffset.Now)} {level} {TextEscape.Shown(message, MaxMessageChars)}";
         lock (gate)
         {
             if (ToConsole)
@@ -72,7 +79,7 @@ public static class Log
                         writer = OpenWriter(filePath!);
                     }
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // A full disk must not take the game down with it.
                 }
@@ -95,9 +102,17 @@ public static class Log
         File.Move(filePath, old, overwrite: true);
     }
 
+    // Closing flushes what a full disk refused; that flush may fail again, and the line is lost, not the game.
     private static void CloseFileLocked()
     {
-        writer?.Dispose();
+        var closing = writer;
         writer = null;
+        try
+        {
+            closing?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

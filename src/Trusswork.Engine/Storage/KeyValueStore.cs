@@ -12,9 +12,23 @@ public enum StoredType
 
 public readonly record struct StoredEntry(string Key, StoredType Type, string Value);
 
+/// <summary>What a test's stand-in for the disk does with one commit (<see cref="KeyValueStore.Faults"/>).</summary>
+public enum StoreFault
+{
+    /// <summary>Written as usual.</summary>
+    None,
+
+    /// <summary>Refused, as a full disk or an I/O error refuses it: the values are held in memory.</summary>
+    Refuse,
+
+    /// <summary>Lost, as if the process had been killed just before it: the game goes on, the file never sees it.</summary>
+    Lose,
+}
+
 /// <summary>
 /// The persistent key-value store: integers, floats and strings in one SQLite file (WAL journal).
-/// Every write is its own committed transaction, so a killed process keeps everything written before.
+/// Every write is its own committed transaction, so a killed process keeps everything written before; the writes
+/// made inside <see cref="Batch(Action)"/> are one transaction, all on disk or none of them.
 /// A missing key or a value of another type reads as the caller's default.
 /// </summary>
 /// <remarks>
@@ -23,6 +37,12 @@ public readonly record struct StoredEntry(string Key, StoredType Type, string Va
 /// not read as one of ours), moves the file aside with its <c>-wal</c> and <c>-shm</c> files and starts a
 /// fresh store, seeded with every row of the old file that still reads cleanly and, over those, with every
 /// value read or written since opening. One log line says what happened; play goes on.
+/// <para>
+/// A file that refuses writes in play (a full disk, an I/O error) does not stop the game either: what could not be
+/// written is held in memory, read back from there, and written with the next commit that works (every write tries,
+/// and so does <see cref="Flush"/>). The log says so once per spell, and <see cref="WritesHeld"/> tells the game.
+/// A new saved game that cannot be made for the same reasons starts held in the same way.
+/// </para>
 /// </remarks>
 public sealed class KeyValueStore : IDisposable
 {
@@ -31,8 +51,12 @@ public sealed class KeyValueStore : IDisposable
     private const int SQLITE_FORMAT = 24;
     private const int SQLITE_NOTADB = 26;
 
+    // The disk is full or failed: a spell that passes, unlike a file or folder the game may not write.
+    private const int SQLITE_IOERR = 10;
+    private const int SQLITE_FULL = 13;
+
     // Codes that speak of the place rather than of the file: permissions, locks, the disk, memory.
-    private static readonly HashSet<int> PlaceCodes = [3, 5, 6, 7, 8, 10, 13, 14, 23];
+    private static readonly HashSet<int> PlaceCodes = [3, 5, 6, 7, 8, 10, 13, 14, 15, 23];
 
     private const string SELECT_ALL = "SELECT key, typeof(type), type, typeof(value), value FROM kv";
 
@@ -44,11 +68,27 @@ public sealed class KeyValueStore : IDisposable
     // What this session has read or written: written back if the file has to be replaced.
     private readonly Dictionary<string, StoredEntry> known = new(StringComparer.Ordinal);
     private readonly List<(string Name, string Sql)> tables = [];
-    private SqliteConnection connection = null!;
+    private SqliteConnection? connection;
     private SqliteCommand upsert = null!;
     private SqliteCommand select = null!;
     private SqliteCommand delete = null!;
     private bool disposed;
+
+    // The writes of the batch under way, not on disk yet; null outside a batch.
+    private Changes? batch;
+
+    // Writes the file refused, to go with the next commit that works.
+    private Changes held = new();
+
+    // Writes a test's stand-in for the disk lost: still read in this session, never written.
+    private Changes lost = new();
+
+    // A fresh file was made (or is still to be made) without what this session knows: the next commit writes it all.
+    private bool reseed;
+
+    private bool holding;
+    private bool readFailing;
+    private int commits;
 
     private KeyValueStore(string path) => Path = path;
 
@@ -57,16 +97,35 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Raised before a value is written, with what is about to be written.</summary>
     public event Action<StoredEntry>? Writing;
 
-    /// <summary>Raised once a write has been committed and returned.</summary>
+    /// <summary>Raised once a write has been committed, for each value of the commit in the order they were set.</summary>
     public event Action<StoredEntry>? Written;
 
     /// <summary>Raised after a damaged file was moved aside and a fresh store took its place.</summary>
     public event Action? Replaced;
 
     /// <summary>
+    /// Raised when the file stops taking writes (a full disk, an I/O error), with the reason: from now on the values
+    /// are held in memory. Once per spell; <see cref="WritesResumed"/> ends it.
+    /// </summary>
+    public event Action<string>? WritesHeld;
+
+    /// <summary>Raised when the values held in memory have been written after all.</summary>
+    public event Action? WritesResumed;
+
+    /// <summary>Some values are held in memory because the file refused them.</summary>
+    public bool IsHoldingWrites => holding;
+
+    /// <summary>
+    /// For tests: asked before each commit, with its number from 0, what the disk does with it. Null: every commit
+    /// is written.
+    /// </summary>
+    public Func<int, StoreFault>? Faults { get; set; }
+
+    /// <summary>
     /// Opens (or creates) the store. A damaged file is moved aside as <c>*.corrupt-&lt;time&gt;</c> and a fresh store
     /// starts in its place. Throws <see cref="StoreUnavailableException"/>, naming the path, when the place
-    /// cannot hold a store at all: a folder there, a file or folder that cannot be written.
+    /// cannot hold a store at all: a folder there, a file or folder that cannot be written. A new file that the
+    /// disk has no room for starts held in memory.
     /// </summary>
     public static KeyValueStore Open(string path)
     {
@@ -82,6 +141,8 @@ public sealed class KeyValueStore : IDisposable
             throw new StoreUnavailableException(path, $"the folder of {path} cannot be made ({e.Message})");
         }
         var store = new KeyValueStore(path);
+        // Only a new file may start held: an existing saved game the disk cannot read must not be played over.
+        var isNew = !File.Exists(path) || new FileInfo(path).Length == 0;
         SqliteConnection? conn = null;
         try
         {
@@ -91,6 +152,13 @@ public sealed class KeyValueStore : IDisposable
             Check(conn);
             Prepare(conn);
             store.Attach(conn);
+            return store;
+        }
+        catch (SqliteException e) when (isNew && IsSpell(e))
+        {
+            conn?.Dispose();
+            store.reseed = true;
+            store.Hold(new Changes(), Describe(e));
             return store;
         }
         catch (Exception e) when (e is StoreDamageException || IsDamageWhenOpening(e))
@@ -155,29 +223,114 @@ public sealed class KeyValueStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        Guard(() =>
-        {
-            delete.Parameters[0].Value = key;
-            delete.ExecuteNonQuery();
-            return 0;
-        });
-        known.Remove(key);
+        ArgumentNullException.ThrowIfNull(key);
+        var change = batch ?? new Changes();
+        change.Set(key, null);
+        if (change != batch)
+            Commit(change);
     }
 
     public void DeleteAll()
     {
-        Guard(() =>
-        {
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText = "DELETE FROM kv";
-            cmd.ExecuteNonQuery();
-            return 0;
-        });
-        known.Clear();
+        var change = batch ?? new Changes();
+        change.Clear();
+        if (change != batch)
+            Commit(change);
     }
 
-    /// <summary>Every stored key in key order.</summary>
-    public List<StoredEntry> Entries() => Guard(() => ReadEntries(connection));
+    /// <summary>
+    /// Runs <paramref name="work"/> as one all-or-nothing write: every value it sets or deletes reaches the file in
+    /// one transaction when it returns, or none does. Reads inside see its writes. A batch begun inside another
+    /// joins it (written when the outer one ends); one that throws takes back its own writes and rethrows.
+    /// </summary>
+    public void Batch(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Batch(() =>
+        {
+            work();
+            return 0;
+        });
+    }
+
+    /// <inheritdoc cref="Batch(Action)"/>
+    public T Batch<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (batch != null)
+        {
+            var before = batch.Copy();
+            try
+            {
+                return work();
+            }
+            catch
+            {
+                batch = before;
+                throw;
+            }
+        }
+        batch = new Changes();
+        T result;
+        try
+        {
+            result = work();
+        }
+        catch
+        {
+            batch = null;
+            throw;
+        }
+        var changes = batch;
+        batch = null;
+        if (!changes.IsEmpty)
+            Commit(changes);
+        return result;
+    }
+
+    /// <summary>A batch is under way: writes now go with it.</summary>
+    public bool InBatch => batch != null;
+
+    /// <summary>
+    /// Writes what is held in memory, if anything is; true when nothing is held any more. The game calls it now and
+    /// then while writes are held, and before it closes.
+    /// </summary>
+    public bool Flush()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (batch == null && (!held.IsEmpty || reseed || holding))
+            Commit(new Changes());
+        return !holding;
+    }
+
+    /// <summary>Every stored key in key order, with what is held in memory over what the file holds.</summary>
+    public List<StoredEntry> Entries()
+    {
+        List<StoredEntry> onDisk;
+        if (connection == null)
+        {
+            onDisk = [.. known.Values];
+        }
+        else
+        {
+            try
+            {
+                onDisk = Guard(() => ReadEntries(connection!));
+            }
+            catch (Exception e) when (IsPlaceError(e))
+            {
+                NoteReadFailure(e);
+                onDisk = [.. known.Values];
+            }
+        }
+        var all = new SortedDictionary<string, StoredEntry>(StringComparer.Ordinal);
+        foreach (var e in onDisk)
+            all[e.Key] = e;
+        foreach (var changes in new[] { lost, held, batch })
+            changes?.ApplyTo(all);
+        return [.. all.Values];
+    }
 
     /// <summary>
     /// Makes another table in the same file (analytics records), <paramref name="name"/>, with <paramref name="createSql"/>,
@@ -188,49 +341,226 @@ public sealed class KeyValueStore : IDisposable
     {
         if (!tables.Exists(t => t.Name == name))
             tables.Add((name, createSql));
-        Guard(() =>
+        if (connection == null)
+            return;
+        try
         {
-            Exec(connection, createSql);
-            if (!Columns(connection, name).SequenceEqual(LayoutOf(createSql, name)))
-                throw new StoreDamageException($"its table '{name}' has another layout");
-            return 0;
-        });
+            Guard(() =>
+            {
+                Exec(connection!, createSql);
+                if (!Columns(connection!, name).SequenceEqual(LayoutOf(createSql, name)))
+                    throw new StoreDamageException($"its table '{name}' has another layout");
+                return 0;
+            });
+        }
+        catch (Exception e) when (IsPlaceError(e))
+        {
+            Hold(new Changes(), Describe(e));
+        }
     }
 
     /// <summary>
     /// Runs <paramref name="work"/> on the open connection, for the other tables of the file. Damage it meets is
-    /// handled as for values, and the work is run once more on the fresh store. Keep no reference to the connection.
+    /// handled as for values, and the work is run once more on the fresh store. When the file cannot be used (a full
+    /// disk, an I/O error) it returns <paramref name="unavailable"/>. Keep no reference to the connection. It is no
+    /// part of a batch under way: what it writes commits by itself.
     /// </summary>
-    public T Run<T>(Func<SqliteConnection, T> work) => Guard(() => work(connection));
+    public T Run<T>(Func<SqliteConnection, T> work, T unavailable = default!)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        try
+        {
+            return Guard(() =>
+            {
+                EnsureConnected();
+                return work(connection!);
+            });
+        }
+        catch (Exception e) when (IsPlaceError(e) || e is StoreUnavailableException)
+        {
+            Hold(new Changes(), e is SqliteException ? Describe(e) : e.Message);
+            return unavailable;
+        }
+    }
 
     private void Write(string key, StoredType type, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
         var entry = new StoredEntry(key, type, value);
         Writing?.Invoke(entry);
-        Guard(() =>
+        if (batch != null)
         {
-            upsert.Parameters[0].Value = key;
-            upsert.Parameters[1].Value = (int)type;
-            upsert.Parameters[2].Value = value;
-            // Outside an explicit transaction each statement commits on its own.
-            return upsert.ExecuteNonQuery();
-        });
-        known[key] = entry;
-        Written?.Invoke(entry);
+            batch.Set(key, entry);
+            return;
+        }
+        var change = new Changes();
+        change.Set(key, entry);
+        Commit(change);
+    }
+
+    // Writes the held values and then these in one transaction; when the file refuses, all of them are held.
+    private void Commit(Changes changes)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var fault = Faults?.Invoke(commits++) ?? StoreFault.None;
+        if (fault == StoreFault.Lose)
+        {
+            held.Remove(changes);
+            lost.Add(changes);
+            return;
+        }
+        if (fault == StoreFault.Refuse)
+        {
+            Hold(changes, "the disk refused the write");
+            return;
+        }
+        var all = held.Copy();
+        all.Add(changes);
+        try
+        {
+            Guard(() =>
+            {
+                Apply(all);
+                return 0;
+            });
+        }
+        catch (Exception e) when (IsPlaceError(e) || e is StoreUnavailableException)
+        {
+            Hold(changes, e is SqliteException ? Describe(e) : e.Message);
+            return;
+        }
+        held = new Changes();
+        if (all.ClearsAll)
+        {
+            known.Clear();
+            lost = new Changes();
+        }
+        foreach (var (key, entry) in all.Values)
+        {
+            if (entry is { } e)
+                known[key] = e;
+            else
+                known.Remove(key);
+        }
+        lost.Remove(all);
+        if (holding)
+        {
+            holding = false;
+            Log.Info($"The saved game at {Path} takes writes again; what was held in memory is written.");
+            WritesResumed?.Invoke();
+        }
+        foreach (var e in all.Order)
+            Written?.Invoke(e);
+    }
+
+    // One transaction on the file; anything that goes wrong takes it all back.
+    private void Apply(Changes all)
+    {
+        EnsureConnected();
+        var conn = connection!;
+        Exec(conn, "BEGIN IMMEDIATE");
+        try
+        {
+            if (reseed)
+            {
+                foreach (var entry in known.Values)
+                    Upsert(entry);
+            }
+            if (all.ClearsAll)
+                Exec(conn, "DELETE FROM kv");
+            foreach (var (key, entry) in all.Values)
+            {
+                if (entry is { } e)
+                {
+                    Upsert(e);
+                }
+                else
+                {
+                    delete.Parameters[0].Value = key;
+                    delete.ExecuteNonQuery();
+                }
+            }
+            Exec(conn, "COMMIT");
+        }
+        catch
+        {
+            RollBack(conn);
+            throw;
+        }
+        reseed = false;
+    }
+
+    private void Upsert(StoredEntry entry)
+    {
+        upsert.Parameters[0].Value = entry.Key;
+        upsert.Parameters[1].Value = (int)entry.Type;
+        upsert.Parameters[2].Value = entry.Value;
+        upsert.ExecuteNonQuery();
+    }
+
+    // A commit that failed half way may have been rolled back by SQLite already; on a damaged file even this can fail.
+    private static void RollBack(SqliteConnection conn)
+    {
+        try
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(conn.Handle) == 0)
+                Exec(conn, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+        }
+    }
+
+    // The values stay in memory; the player and the log hear of it once.
+    private void Hold(Changes changes, string reason)
+    {
+        lost.Remove(changes);
+        held.Add(changes);
+        if (holding)
+            return;
+        holding = true;
+        Log.Error($"The saved game at {Path} cannot be written ({reason}). What the game saves is kept in memory " +
+                  "and written as soon as writing works again.");
+        WritesHeld?.Invoke(reason);
+    }
+
+    private void NoteReadFailure(Exception e)
+    {
+        if (readFailing)
+            return;
+        readFailing = true;
+        Log.Error($"The saved game at {Path} cannot be read ({Describe(e)}); the values of this session are used.");
     }
 
     private StoredEntry? Read(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var entry = Guard(() =>
+        ObjectDisposedException.ThrowIf(disposed, this);
+        foreach (var changes in new[] { batch, held, lost })
         {
-            select.Parameters[0].Value = key;
-            using var r = select.ExecuteReader();
-            return r.Read() ? Decode(r) : (StoredEntry?)null;
-        });
-        if (entry is { } e)
-            known[key] = e;
+            if (changes != null && changes.TryGet(key, out var pending))
+                return pending;
+        }
+        if (connection == null)
+            return known.TryGetValue(key, out var k) ? k : null;
+        StoredEntry? entry;
+        try
+        {
+            entry = Guard(() =>
+            {
+                select.Parameters[0].Value = key;
+                using var r = select.ExecuteReader();
+                return r.Read() ? Decode(r) : (StoredEntry?)null;
+            });
+        }
+        catch (Exception e) when (IsPlaceError(e))
+        {
+            NoteReadFailure(e);
+            return known.TryGetValue(key, out var k) ? k : null;
+        }
+        if (entry is { } found)
+            known[key] = found;
         return entry;
     }
 
@@ -247,6 +577,29 @@ public sealed class KeyValueStore : IDisposable
             StartFresh(Describe(e));
             return operation();
         }
+    }
+
+    // A store that started held, or lost its file, opens it at the next commit.
+    private void EnsureConnected()
+    {
+        if (connection != null)
+            return;
+        var conn = Connect(Path, SqliteOpenMode.ReadWriteCreate);
+        try
+        {
+            RefuseReadOnly(conn, Path);
+            Check(conn);
+            Prepare(conn);
+            foreach (var (_, sql) in tables)
+                Exec(conn, sql);
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
+        Attach(conn);
+        reseed = true;
     }
 
     /// <summary>Moves the damaged file aside, opens a fresh one and seeds it with what can still be read and what this session knows.</summary>
@@ -270,7 +623,16 @@ public sealed class KeyValueStore : IDisposable
             throw new StoreUnavailableException(Path, message);
         }
 
-        var salvaged = Salvage(aside);
+        // A damaged table can hold a key in two rows (its primary key gone); the later row stands.
+        var seed = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
+        foreach (var e in Salvage(aside))
+            seed[e.Key] = e;
+        foreach (var (key, entry) in known)
+            seed[key] = entry;
+        known.Clear();
+        foreach (var (key, entry) in seed)
+            known[key] = entry;
+
         SqliteConnection fresh;
         try
         {
@@ -280,28 +642,19 @@ public sealed class KeyValueStore : IDisposable
         }
         catch (SqliteException e)
         {
+            // Everything that could be read is kept in memory, for a later commit to write into a fresh file.
+            reseed = true;
             throw new StoreUnavailableException(Path, $"a fresh saved game cannot be started at {Path} (SQLite error {e.SqliteErrorCode}: {e.Message.Trim()})");
         }
         Attach(fresh);
         foreach (var (_, sql) in tables)
             Exec(fresh, sql);
 
-        // A damaged table can hold a key in two rows (its primary key gone); the later row stands.
-        var seed = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
-        foreach (var e in salvaged)
-            seed[e.Key] = e;
-        foreach (var (key, entry) in known)
-            seed[key] = entry;
         using (var tx = fresh.BeginTransaction())
         {
+            upsert.Transaction = tx;
             foreach (var entry in seed.Values)
-            {
-                upsert.Transaction = tx;
-                upsert.Parameters[0].Value = entry.Key;
-                upsert.Parameters[1].Value = (int)entry.Type;
-                upsert.Parameters[2].Value = entry.Value;
-                upsert.ExecuteNonQuery();
-            }
+                Upsert(entry);
             tx.Commit();
         }
         upsert.Transaction = null;
@@ -341,9 +694,10 @@ public sealed class KeyValueStore : IDisposable
         return rows;
     }
 
+    // The UTC time in digits of the Gregorian calendar, whatever the machine's language.
     private static string AsideName(string path)
     {
-        var stamp = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var stamp = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
         var aside = stamp;
         for (var i = 1; File.Exists(aside) || File.Exists(aside + "-wal"); i++)
             aside = $"{stamp}-{i}";
@@ -488,10 +842,13 @@ public sealed class KeyValueStore : IDisposable
 
     private void Detach()
     {
-        upsert?.Dispose();
-        select?.Dispose();
-        delete?.Dispose();
-        connection?.Dispose();
+        if (connection == null)
+            return;
+        upsert.Dispose();
+        select.Dispose();
+        delete.Dispose();
+        connection.Dispose();
+        connection = null;
     }
 
     private static SqliteCommand Command(SqliteConnection conn, string sql, params string[] parameters)
@@ -518,6 +875,11 @@ public sealed class KeyValueStore : IDisposable
     private static bool IsDamage(Exception e) =>
         e is SqliteException { SqliteErrorCode: SQLITE_CORRUPT or SQLITE_FORMAT or SQLITE_NOTADB };
 
+    // A full disk or an I/O error: it may pass, and the values can wait for it in memory.
+    private static bool IsSpell(SqliteException e) => e.SqliteErrorCode is SQLITE_FULL or SQLITE_IOERR;
+
+    private static bool IsPlaceError(Exception e) => e is SqliteException s && PlaceCodes.Contains(s.SqliteErrorCode);
+
     // Opening runs only our own statements over the file, so any error that is not about the place is about the
     // file ("unsupported file format" from a damaged header comes as a plain error). In play the plain error is
     // left alone: it could as well be a statement of ours gone wrong, and that must not cost the player the file.
@@ -527,12 +889,101 @@ public sealed class KeyValueStore : IDisposable
     private static string Describe(Exception e) =>
         e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message.Trim()}" : e.Message;
 
+    /// <summary>Writes what is held if the file takes it now, then closes; what still cannot be written is said in the log.</summary>
     public void Dispose()
     {
         if (disposed)
             return;
+        if (batch == null && holding)
+        {
+            Commit(new Changes());
+            if (holding)
+                Log.Error($"The saved game at {Path} still cannot be written; {held.Values.Count} value{(held.Values.Count == 1 ? "" : "s")} of this session are lost.");
+        }
         disposed = true;
         Detach();
+    }
+
+    /// <summary>Writes not on disk yet, by key (a null value is a deletion), and every value set in order.</summary>
+    private sealed class Changes
+    {
+        public readonly Dictionary<string, StoredEntry?> Values = new(StringComparer.Ordinal);
+        public readonly List<StoredEntry> Order = [];
+
+        /// <summary>Everything before these changes was deleted.</summary>
+        public bool ClearsAll;
+
+        public bool IsEmpty => !ClearsAll && Values.Count == 0;
+
+        public void Set(string key, StoredEntry? entry)
+        {
+            Values[key] = entry;
+            if (entry is { } e)
+                Order.Add(e);
+        }
+
+        public void Clear()
+        {
+            Values.Clear();
+            Order.Clear();
+            ClearsAll = true;
+        }
+
+        /// <summary>Later changes over these.</summary>
+        public void Add(Changes later)
+        {
+            if (later.ClearsAll)
+                Clear();
+            foreach (var (key, entry) in later.Values)
+                Values[key] = entry;
+            Order.AddRange(later.Order);
+        }
+
+        /// <summary>Forgets the keys <paramref name="other"/> changes (every key, when it clears all).</summary>
+        public void Remove(Changes other)
+        {
+            if (other.ClearsAll)
+            {
+                Values.Clear();
+                Order.Clear();
+                ClearsAll = false;
+                return;
+            }
+            foreach (var key in other.Values.Keys)
+                Values.Remove(key);
+            Order.RemoveAll(e => other.Values.ContainsKey(e.Key));
+        }
+
+        public Changes Copy()
+        {
+            var copy = new Changes { ClearsAll = ClearsAll };
+            foreach (var (key, entry) in Values)
+                copy.Values[key] = entry;
+            copy.Order.AddRange(Order);
+            return copy;
+        }
+
+        /// <summary>What these changes say of <paramref name="key"/>: true with the value (null: deleted), false when they say nothing.</summary>
+        public bool TryGet(string key, out StoredEntry? entry)
+        {
+            if (Values.TryGetValue(key, out entry))
+                return true;
+            entry = null;
+            return ClearsAll;
+        }
+
+        public void ApplyTo(SortedDictionary<string, StoredEntry> all)
+        {
+            if (ClearsAll)
+                all.Clear();
+            foreach (var (key, entry) in Values)
+            {
+                if (entry is { } e)
+                    all[key] = e;
+                else
+                    all.Remove(key);
+            }
+        }
     }
 }
 

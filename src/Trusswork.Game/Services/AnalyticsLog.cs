@@ -12,10 +12,16 @@ public enum AnalyticsKind
 /// <summary>One row of the events table.</summary>
 public sealed record AnalyticsRecord(long Id, string Time, AnalyticsKind Kind, string? LevelId, bool? Completed, float? Score, string? Name);
 
-/// <summary>Analytics records kept in the <c>events</c> table of the game's store file.</summary>
+/// <summary>
+/// Analytics records kept in the <c>events</c> table of the game's store file. Records the file refuses (a full disk)
+/// wait in memory, up to <see cref="MAX_WAITING"/>, and go with the next record it takes.
+/// </summary>
 public sealed class AnalyticsLog
 {
+    public const int MAX_WAITING = 1000;
+
     private readonly KeyValueStore store;
+    private readonly List<(DateTime Time, AnalyticsKind Kind, string? LevelId, bool? Completed, float? Score, string? Name)> waiting = [];
 
     public AnalyticsLog(KeyValueStore store)
     {
@@ -25,20 +31,39 @@ public sealed class AnalyticsLog
                           "level_id TEXT, completed INTEGER, score REAL, name TEXT)");
     }
 
-    public void Append(DateTime time, AnalyticsKind kind, string? levelId, bool? completed, float? score, string? name) => store.Run(connection =>
+    /// <summary>Records waiting in memory for the file to take them.</summary>
+    public int Waiting => waiting.Count;
+
+    public void Append(DateTime time, AnalyticsKind kind, string? levelId, bool? completed, float? score, string? name)
     {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "INSERT INTO events(time, kind, level_id, completed, score, name) " +
-                          "VALUES ($time, $kind, $level, $completed, $score, $name)";
-        // In the one form every stored time takes, so a record keeps its moment whatever the machine's zone.
-        cmd.Parameters.AddWithValue("$time", StoredDate.Format(time));
-        cmd.Parameters.AddWithValue("$kind", KindName(kind));
-        cmd.Parameters.AddWithValue("$level", (object?)levelId ?? DBNull.Value);
-        cmd.Parameters.AddWithValue("$completed", completed is { } c ? (c ? 1 : 0) : DBNull.Value);
-        cmd.Parameters.AddWithValue("$score", score is { } s ? (double)s : DBNull.Value);
-        cmd.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
-        return cmd.ExecuteNonQuery();
-    });
+        waiting.Add((time, kind, levelId, completed, score, name));
+        if (waiting.Count > MAX_WAITING)
+            waiting.RemoveAt(0);
+        // All the waiting records in one transaction, so a refusal half way writes none twice.
+        var written = store.Run(connection =>
+        {
+            using var tx = connection.BeginTransaction();
+            foreach (var r in waiting)
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = "INSERT INTO events(time, kind, level_id, completed, score, name) " +
+                                  "VALUES ($time, $kind, $level, $completed, $score, $name)";
+                // In the one form every stored time takes, so a record keeps its moment whatever the machine's zone.
+                cmd.Parameters.AddWithValue("$time", StoredDate.Format(r.Time));
+                cmd.Parameters.AddWithValue("$kind", KindName(r.Kind));
+                cmd.Parameters.AddWithValue("$level", (object?)r.LevelId ?? DBNull.Value);
+                cmd.Parameters.AddWithValue("$completed", r.Completed is { } c ? (c ? 1 : 0) : DBNull.Value);
+                cmd.Parameters.AddWithValue("$score", r.Score is { } s ? (double)s : DBNull.Value);
+                cmd.Parameters.AddWithValue("$name", (object?)r.Name ?? DBNull.Value);
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return true;
+        }, false);
+        if (written)
+            waiting.Clear();
+    }
 
     /// <summary>Every record, oldest first.</summary>
     public List<AnalyticsRecord> ReadAll() => store.Run(connection =>
@@ -59,7 +84,7 @@ public sealed class AnalyticsLog
                 r.IsDBNull(6) ? null : r.GetString(6)));
         }
         return list;
-    });
+    }, []);
 
     private static string KindName(AnalyticsKind kind) => kind switch
     {

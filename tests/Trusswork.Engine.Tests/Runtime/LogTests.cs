@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Runtime.Versioning;
+using System.Text.RegularExpressions;
+
 namespace Trusswork.Engine.Tests.Runtime;
 
 public sealed class LogTests : IDisposable
@@ -58,5 +62,63 @@ public sealed class LogTests : IDisposable
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.InRange(line.Length, Log.MaxMessageChars, Log.MaxMessageChars + 100);
         Assert.EndsWith($"... ({10 * 1024 * 1024 - Log.MaxMessageChars} more characters)", line);
+    }
+
+    // The cultures whose own calendars are not the Gregorian one, and the invariant one.
+    [Theory]
+    [InlineData("ar-SA")]
+    [InlineData("th-TH")]
+    [InlineData("fa-IR")]
+    [InlineData("")]
+    public void A_log_line_starts_with_an_ISO_time_of_the_Gregorian_calendar_whatever_the_culture(string culture)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            var moment = new DateTimeOffset(2026, 6, 1, 13, 30, 5, 250, TimeSpan.FromHours(3));
+            Assert.Equal("2026-06-01T13:30:05.250+03:00", Log.Stamp(moment));
+
+            Log.ToConsole = false;
+            var path = Path.Combine(dir, "trusswork.log");
+            Log.OpenFile(path);
+            Log.Info("a line");
+            Log.CloseFile();
+            Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d INFO a line$"), Assert.Single(File.ReadAllLines(path)));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void A_culture_of_another_calendar_would_write_another_year_in_the_same_pattern()
+    {
+        var hijri = new DateTime(2026, 6, 1).ToString("yyyy", CultureInfo.GetCultureInfo("ar-SA"));
+        Assert.NotEqual("2026", hijri);
+    }
+
+    [Fact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_log_file_on_a_full_disk_drops_its_lines_and_never_stops_the_game()
+    {
+        Log.ToConsole = false;
+        var lines = new List<string>();
+        Log.LineWritten += lines.Add;
+        try
+        {
+            // Every write to this device fails as a full disk does.
+            Log.OpenFile("/dev/full");
+            for (var i = 0; i < 100; i++)
+                Log.Error($"line {i}");
+            Log.CloseFile();
+        }
+        finally
+        {
+            Log.LineWritten -= lines.Add;
+        }
+        Assert.Equal(100, lines.Count);
+        Assert.Null(Log.FilePath);
     }
 }

@@ -291,11 +291,13 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(before, Snapshot());
     }
 
-    [Fact]
-    public void A_killed_writer_loses_no_write_that_had_returned()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_killed_writer_loses_no_write_that_had_returned(bool batched)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "StoreKillWriter.dll");
-        var psi = new ProcessStartInfo("dotnet", [writer, DbPath])
+        var psi = new ProcessStartInfo("dotnet", batched ? [writer, DbPath, "--batch"] : [writer, DbPath])
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -318,6 +320,10 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.Equal(i, store.GetInt($"k_{i}", -1));
             Assert.Equal($"value {i}", store.GetString($"s_{i}"));
         }
+        // The pair under way at the kill: a batch of it landed whole or not at all.
+        var next = acknowledged + 1;
+        if (batched)
+            Assert.Equal(store.HasKey($"k_{next}"), store.HasKey($"s_{next}"));
         Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
     }
 
