@@ -71,12 +71,14 @@ public sealed class SystemLocalClock : ILocalClock
     public DateTime Now => DateTime.Now;
 }
 
-/// <summary>A clock that starts at a local time given and runs on from it in real time.</summary>
+/// <summary>A clock that starts at a local time given and runs on from it in real time, stopping at the last moment a date can hold.</summary>
 public sealed class StartedLocalClock(DateTime start) : ILocalClock
 {
     private readonly System.Diagnostics.Stopwatch running = System.Diagnostics.Stopwatch.StartNew();
 
-    public DateTime Now => start + running.Elapsed;
+    public DateTime Now => running.Elapsed.Ticks > DateTime.MaxValue.Ticks - start.Ticks
+        ? new DateTime(DateTime.MaxValue.Ticks, start.Kind)
+        : start + running.Elapsed;
 }
 
 /// <summary>Records what it was asked, for tests to read; every call stays in memory.</summary>

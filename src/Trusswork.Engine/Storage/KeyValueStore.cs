@@ -257,36 +257,74 @@ public sealed class KeyValueStore : IDisposable
     public T Batch<T>(Func<T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        ObjectDisposedException.ThrowIf(disposed, this);
-        if (batch != null)
-        {
-            var before = batch.Copy();
-            try
-            {
-                return work();
-            }
-            catch
-            {
-                batch = before;
-                throw;
-            }
-        }
-        batch = new Changes();
-        T result;
-        try
-        {
-            result = work();
-        }
-        catch
-        {
-            batch = null;
-            throw;
-        }
-        var changes = batch;
-        batch = null;
-        if (!changes.IsEmpty)
-            Commit(changes);
+        using var scope = BeginBatch();
+        var result = work();
+        scope.Complete();
         return result;
+    }
+
+    /// <summary>
+    /// Begins a batch that lasts until the scope is disposed, for a batch that cannot be one call (the first run's
+    /// set-up spans a frame): its writes are committed at the disposal only if <see cref="BatchScope.Complete"/> was
+    /// called first, and taken back otherwise. Scopes end in the reverse order they began; prefer
+    /// <see cref="Batch(Action)"/>.
+    /// </summary>
+    public BatchScope BeginBatch()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var outer = batch;
+        batch = outer == null ? new Changes() : batch;
+        return new BatchScope(this, outer?.Copy(), ++batchDepth);
+    }
+
+    private int batchDepth;
+
+    private void EndBatch(BatchScope scope, bool completed)
+    {
+        if (scope.Depth != batchDepth)
+            throw new InvalidOperationException("A batch of the store ended before one begun inside it.");
+        batchDepth--;
+        if (scope.Outer is { } before)
+        {
+            // Inside another: the outer one writes; a scope that did not complete takes back only its own writes.
+            if (!completed)
+                batch = before;
+            return;
+        }
+        var changes = batch!;
+        batch = null;
+        if (completed && !changes.IsEmpty && !disposed)
+            Commit(changes);
+    }
+
+    /// <summary>A batch begun with <see cref="BeginBatch"/>.</summary>
+    public sealed class BatchScope : IDisposable
+    {
+        private readonly KeyValueStore store;
+        private bool completed;
+        private bool ended;
+
+        internal BatchScope(KeyValueStore store, Changes? outer, int depth)
+        {
+            this.store = store;
+            Outer = outer;
+            Depth = depth;
+        }
+
+        internal Changes? Outer { get; }
+
+        internal int Depth { get; }
+
+        /// <summary>The batch's work is done: its writes are committed when the scope is disposed.</summary>
+        public void Complete() => completed = true;
+
+        public void Dispose()
+        {
+            if (ended)
+                return;
+            ended = true;
+            store.EndBatch(this, completed);
+        }
     }
 
     /// <summary>A batch is under way: writes now go with it.</summary>
@@ -905,7 +943,7 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>Writes not on disk yet, by key (a null value is a deletion), and every value set in order.</summary>
-    private sealed class Changes
+    internal sealed class Changes
     {
         public readonly Dictionary<string, StoredEntry?> Values = new(StringComparer.Ordinal);
         public readonly List<StoredEntry> Order = [];

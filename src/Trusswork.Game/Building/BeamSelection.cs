@@ -16,6 +16,12 @@ public interface ISuperBeamStock
 
     /// <summary>A super beam was placed.</summary>
     void Used();
+
+    /// <summary>Super beams that left the structure before any run used them come back to the stock.</summary>
+    void GiveBack(int count);
+
+    /// <summary>Takes one for a super beam coming back into the structure (an undone deletion); false, offering more, when none is left.</summary>
+    bool TryUse();
 }
 
 /// <summary>One beam type button; its frame shows while it is the selected one.</summary>

@@ -65,6 +65,55 @@ public partial class DrawControl : IBuildGestureListener
 
     private Vector3 endTarget;
 
+    // Super beams taken from the stock and not run yet: one that goes before Go is given back.
+    private readonly HashSet<BridgeBeam> superHeld = [];
+
+    // Super beams given back by their deletion: undoing it takes one again.
+    private readonly HashSet<BridgeBeam> superGivenBack = [];
+
+    /// <summary>Super beams laid that a deletion before Go would give back.</summary>
+    public int SuperBeamsHeld => superHeld.Count;
+
+    // A beam left the structure: a super beam no run has used goes back to the stock.
+    private void GiveSuperBeamBack(BridgeBeam beam)
+    {
+        if (!superHeld.Remove(beam))
+            return;
+        superGivenBack.Add(beam);
+        superBeamStock?.GiveBack(1);
+    }
+
+    /// <summary>
+    /// A deleted beam comes back (undo): a super beam whose deletion gave it back takes one from the stock again;
+    /// false, and it stays out, when the stock has none.
+    /// </summary>
+    public bool TakeSuperBeamAgain(BridgeBeam beam)
+    {
+        if (!superGivenBack.Contains(beam) || superBeamStock == null)
+            return true;
+        if (!superBeamStock.TryUse())
+            return false;
+        superGivenBack.Remove(beam);
+        superHeld.Add(beam);
+        return true;
+    }
+
+    // Go: the run uses every super beam laid.
+    private void SpendSuperBeams()
+    {
+        superHeld.Clear();
+        superGivenBack.Clear();
+    }
+
+    // The player's beams are cleared before any run: the super beams among them come back.
+    private void GiveAllSuperBeamsBack()
+    {
+        var count = superHeld.Count;
+        superHeld.Clear();
+        superGivenBack.Clear();
+        superBeamStock?.GiveBack(count);
+    }
+
     Collider? IBuildGestureListener.drawingMesh => drawingMesh;
 
     // ---- listeners ----
@@ -233,8 +282,11 @@ public partial class DrawControl : IBuildGestureListener
             // A beam joining two nodes already joined was destroyed by the registry: nothing more of it counts.
             if (bridgeBeams.Contains(beam))
             {
-                if (beam.beamType == BeamType.SUPER)
-                    superBeamStock?.Used();
+                if (beam.beamType == BeamType.SUPER && superBeamStock != null)
+                {
+                    superBeamStock.Used();
+                    superHeld.Add(beam);
+                }
                 // Every drawn stroke is closed and becomes its body's shape, a super beam's too: left open it
                 // would keep the straight bar's box, a unit cube at its start.
                 if (isDrawingMode)

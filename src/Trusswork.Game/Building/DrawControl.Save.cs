@@ -12,6 +12,10 @@ namespace Trusswork.Game.Building;
 /// game loses focus or closes, and rebuilt when the same level starts again. Also where added beams enter the
 /// undo list.
 /// </summary>
+/// <remarks>
+/// A replay of an earlier level is not written: the file keeps the structure of the level the progression stands
+/// on, which Play leads back to.
+/// </remarks>
 public partial class DrawControl
 {
     /// <summary>Levels below this number are never rebuilt from the save file.</summary>
@@ -50,7 +54,7 @@ public partial class DrawControl
     {
         var game = GameController.Instance;
         if (GameStatus.gameMode != GameMode.NORMAL || GameStatus.status == GameStatusEnum.COMPLETE || game.IsFamousLevel
-            || game.ActiveMainLevel <= 0)
+            || game.ActiveMainLevel <= 0 || LevelControl.IsReplay)
             return;
         CancelDraw();
         if (GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
@@ -126,7 +130,7 @@ public partial class DrawControl
         if (restoring || GameStatus.status != GameStatusEnum.PLAYING || GameStatus.gameMode != GameMode.NORMAL)
             return;
         var progression = LevelControl.Instance;
-        if (progression.isFamous || progression.currentLevel == null)
+        if (progression.isFamous || progression.currentLevel == null || LevelControl.IsReplay)
             return;
         SaveBeams(bridgeBeams, LevelControl.GetLevelNumber());
     }

@@ -130,7 +130,11 @@ public partial class DrawControl : Singleton<DrawControl>
 
     private void Subscribe() => runs.Follow();
 
-    private void OnBeamRemoved(BridgeBeam beam, int refund, DeletionSource source) => StructureChanged();
+    private void OnBeamRemoved(BridgeBeam beam, int refund, DeletionSource source)
+    {
+        GiveSuperBeamBack(beam);
+        StructureChanged();
+    }
 
     /// <summary>What the player is told when a deletion is refused: a level beam, or a fall run out of deletions.</summary>
     private static void OnDeletionRefused(BridgeBeam beam, DeletionVerdict why)
@@ -287,12 +291,20 @@ public partial class DrawControl : Singleton<DrawControl>
             beam.isInUndo = false;
         }
         Run.ClearPlayerBeams();
+        GiveAllSuperBeamsBack();
         UpdateCostFillImage(0);
         StructureChanged();
     }
 
-    /// <summary>Forgets both lists for a level change; the pools take the beams back themselves.</summary>
-    public void ClearBeams() => Run.ClearBeams();
+    /// <summary>
+    /// Forgets both lists for a level change; the pools take the beams back themselves. Super beams laid stay spent:
+    /// the save file keeps them in the structure, which comes back with the level.
+    /// </summary>
+    public void ClearBeams()
+    {
+        Run.ClearBeams();
+        SpendSuperBeams();
+    }
 
     /// <summary>
     /// A random beam that has not broken, level beams and drawn ones alike, or null; drawn with
@@ -317,6 +329,7 @@ public partial class DrawControl : Singleton<DrawControl>
         foreach (var beam in AllBeams.ToList())
             beam.SetToPlay();
         isStarted = true;
+        SpendSuperBeams();
     }
 
     /// <summary>Every beam back to the pose it was laid in.</summary>

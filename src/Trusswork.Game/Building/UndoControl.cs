@@ -82,6 +82,13 @@ public sealed class UndoControl : Singleton<UndoControl>
         }
         else
         {
+            // A super beam given back by its deletion takes one again; with none left it stays deleted.
+            if (!DrawControl.Instance.TakeSuperBeamAgain(beam))
+            {
+                actions.Add(last);
+                beam.isInUndo = true;
+                return;
+            }
             beam.Revive();
             DrawControl.Instance.AddBridgeBeams(beam, false, true);
         }

@@ -113,6 +113,9 @@ public sealed class GameController : Singleton<GameController>
 
     public void InitLevel(bool fromNext)
     {
+        // Whatever was replayed, the progression leads on from the furthest level.
+        LevelControl.PlayFurthest();
+        playsProgression = true;
         var (mode, level) = LevelForCounter(Counter, Is5MAIN_5FALL());
         if (mode == GameMode.NORMAL)
         {
@@ -134,7 +137,9 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.NORMAL);
             ClearStructure();
             UndoControl.Instance.ClearAll(true);
-            LevelControl.SaveLevel(levelNumber - 1);
+            // A level before the furthest is a replay: progress stays where it is (it never goes back).
+            LevelControl.PlayMainLevel(levelNumber, Is5MAIN_5FALL());
+            playsProgression = true;
             InitMainLevel(levelNumber);
             OnGameStarted();
         }
@@ -143,6 +148,7 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.FALLMODE);
             ClearStructure();
             FallModeInit(levelNumber, true, false);
+            playsProgression = false;
             ViewControl.Instance.ShowFallModeView(false);
         }
         ViewControl.Instance.HideLevelsPanel();
@@ -150,6 +156,8 @@ public sealed class GameController : Singleton<GameController>
 
     public void InitFamousLevel(int levelNumber, bool isMain)
     {
+        LevelControl.PlayFurthest();
+        playsProgression = false;
         if (isMain)
         {
             run.UseMode(GameMode.NORMAL);
@@ -255,6 +263,8 @@ public sealed class GameController : Singleton<GameController>
 
     public void FallModeInit(int level, bool withGo, bool isFamous)
     {
+        // A fall level is no replay of a main one; with the experiment it is the progression's own level.
+        LevelControl.PlayFurthest();
         run.UseMode(GameMode.FALLMODE);
         ClearStructure();
         if (isFamous)
@@ -282,6 +292,7 @@ public sealed class GameController : Singleton<GameController>
 
     public void OnFallModeStarted()
     {
+        playsProgression = false;
         FallModeInit(fallModeLvl, true, false);
         ViewControl.Instance.ShowFallModeView(false);
     }
@@ -343,16 +354,18 @@ public sealed class GameController : Singleton<GameController>
         if (!GameStatus.ISRUNNING)
             return;
         CameraControl.Instance.LevelCompleted();
-        if (GameStatus.gameMode == GameMode.FALLMODE)
+        // One write: the reward and the league's stars, the completion mark and the step of progress, so that no kill
+        // leaves the mark without the reward, or the reward twice.
+        Runtime.Store.Batch(() =>
         {
-            ViewControl.Instance.ShowCompleteView();
-            LevelProgressionSender.FallLevelCompleted();
-        }
-        else
-        {
-            LevelProgressionSender.LevelCompleted();
-            ViewControl.Instance.ShowCompleteView();
-        }
+            levelCompletePanel?.GrantCompletion();
+            if (GameStatus.gameMode == GameMode.FALLMODE)
+                LevelProgressionSender.FallLevelCompleted();
+            else
+                LevelProgressionSender.LevelCompleted();
+            LevelNumberNext();
+        });
+        ViewControl.Instance.ShowCompleteView();
         VisualControl.Instance.ShowLevelEndVisual();
         A.Vibrate(A.Vib.Success);
         SoundControl.Instance.WinSound();
@@ -472,13 +485,8 @@ public sealed class GameController : Singleton<GameController>
 
     public void OnNextClicked() => OnNextStarted();
 
-    public void OnNextStarted()
-    {
-        CoinControl.Instance.SaveCoin(CoinControl.Instance.coin);
-        if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
-            LevelNumberNext();
-        ShowRank();
-    }
+    /// <summary>Moves on after a success; the completion stored its reward and the step of progress already.</summary>
+    public void OnNextStarted() => ShowRank();
 
     public void NextLevel()
     {
@@ -541,8 +549,15 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Runs only after the skip video was watched to the end; the level is skipped, not completed.</summary>
     public void RVCompleteSkip()
     {
-        LevelProgressionSender.LevelSkip();
-        LevelNumberNext();
+        // The skip mark and the step of progress are one write.
+        Runtime.Store.Batch(() =>
+        {
+            // Done for the level selection, but its stars are still to be won when it is played.
+            if (GameStatus.ISMAINMODE && !isFamous)
+                LeaderBoardControl.NoStarsYet(Runtime.Store, LevelProgressionSender.LevelId(LevelControl.GetLevelNumber()));
+            LevelProgressionSender.LevelSkip();
+            LevelNumberNext();
+        });
         NextLevel();
     }
 
@@ -564,14 +579,20 @@ public sealed class GameController : Singleton<GameController>
             return;
         }
         CancelPending();
-        // From the complete screen, whatever the mode, home takes the plain reward first.
+        // From the complete screen the reward is stored already; the counter catches up.
         levelCompletePanel?.OnHomeClicked();
         if (isFamous)
         {
-            ShowFamousPanel();
-            return;
+            // Home from a landmark is the main view, with the progression's level built behind it.
+            isFamous = false;
+            LevelControl.Instance.isFamous = false;
+            run.UseMode(GameMode.NORMAL);
+            ClearStructure();
+            UndoControl.Instance.ClearAll(true);
+            ViewControl.Instance.HideFamousLevelsPanel();
+            InitLevel(false);
         }
-        if (GameStatus.gameMode == GameMode.NORMAL)
+        else if (GameStatus.gameMode == GameMode.NORMAL)
         {
             if (GameStatus.status is GameStatusEnum.GAMEOVER or GameStatusEnum.RUNNING)
                 ResetToSetup();
@@ -606,14 +627,18 @@ public sealed class GameController : Singleton<GameController>
     private static int Counter => LevelControl.level;
 
     /// <summary>
-    /// Famous levels never advance the counter, and nor does a fall level picked from the fall list: it is no step
-    /// of the main progression.
+    /// The level in play was completed or skipped: progress reaches the next level. Famous levels never advance the
+    /// counter, nor does a fall level picked from a list (no step of the main progression), nor a replay (it lies
+    /// behind the furthest level).
     /// </summary>
     public void LevelNumberNext()
     {
-        if (!isFamous && (GameStatus.ISMAINMODE || Is5MAIN_5FALL()))
+        if (!isFamous && playsProgression && (GameStatus.ISMAINMODE || Is5MAIN_5FALL()))
             LevelControl.Instance.LevelNumberNext();
     }
+
+    // The level in play is a main level (the furthest or a replay) or, with the experiment, the counter's fall level.
+    private bool playsProgression;
 
     public bool IsBonusLevel() => LevelControl.Instance.isBonusLvl;
 

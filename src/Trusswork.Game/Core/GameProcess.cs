@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trusswork.Engine;
+using Trusswork.Game.Content;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.League;
@@ -24,7 +25,8 @@ public static class GameProcess
         LevelProgressionSender.ResetStatics();
         BudgetStars.ResetStatics();
         InsightSettings.ResetStatics();
-        LevelControl.level = 0;
+        LevelControl.ResetStatics();
+        Tuning.ResetStatics();
         LeagueContent.ResetStatics();
         BridgeBeam.isDrawingMode = false;
         BridgeBeam.drawMeshUp = Vector3.UnitZ;

@@ -8,14 +8,15 @@ namespace Trusswork.Game.Economy;
 
 /// <summary>
 /// Coins won from a tile or a box fly from it to the coin counter, a handful of images scattered round it one every
-/// tenth of a second, and the coins are added once the last image is on its way.
+/// tenth of a second, and the counter shows the new balance once the last image is on its way. The coins themselves
+/// are the winner's to store, with whatever marks them won, before the flight: a game closed during it keeps them.
 /// </summary>
 public static class CoinBurst
 {
     public const float STEP = 0.1f;
 
-    /// <summary>The routine: 5 to 9 images from around <paramref name="start"/>, then <paramref name="coins"/> added.</summary>
-    public static IEnumerator Fly(int coins, RectTransform? start, Random random)
+    /// <summary>The routine: 5 to 9 images from around <paramref name="start"/>, then the balance on the counter.</summary>
+    public static IEnumerator Fly(RectTransform? start, Random random)
     {
         var target = CoinControl.Instance.coinRootImageTrans;
         var images = random.Next(5, 10);
@@ -32,7 +33,7 @@ public static class CoinBurst
             }
             yield return new WaitForSeconds(STEP);
         }
-        CoinControl.Instance.AddCoin(coins, true);
+        CoinControl.Instance.UpdateCoinTxt();
     }
 
     private static Vector2 InsideUnitCircle(Random random)

@@ -11,10 +11,9 @@ namespace Trusswork.Game.Economy;
 /// test of coins goes through here.
 /// </summary>
 /// <remarks>
-/// A spend is written at once. An earning is written at the end of its frame, or of the first frame
-/// <see cref="EARNING_WRITE_INTERVAL"/> seconds after the write before (a coin shower earns every frame),
-/// so that even a game killed without warning keeps what was collected. An unwritten balance is also
-/// written when the game loses focus or quits.
+/// Every change of the balance is written at once, inside the batch of the action that made it when there is one
+/// (a purchase, a completion, a claim): the coins are stored with what they paid for or what earned them. The
+/// counter may be refreshed later than the balance changes, when the coins are shown flying to it.
 /// </remarks>
 public sealed class CoinControl : Singleton<CoinControl>
 {
@@ -34,24 +33,13 @@ public sealed class CoinControl : Singleton<CoinControl>
     /// <summary>The counter's coin icon, where coin flights end.</summary>
     public RectTransform? coinRootImageTrans;
 
-    /// <summary>Real seconds between two writes of a run of earnings (a coin shower adds coins every frame).</summary>
-    public const float EARNING_WRITE_INTERVAL = 0.5f;
-
-    private bool unsaved;
-    private float nextEarningWrite;
-
     /// <summary>
     /// Raised with the balance whenever the counter is refreshed; the hint button and the budget extension
     /// listen to grey out what the player cannot afford.
     /// </summary>
     public event Action<int>? CoinsChanged;
 
-    protected override void Awake()
-    {
-        coin = GetCoin();
-        Runtime.FocusChanged += OnFocusChanged;
-        Runtime.Quitting += SaveIfUnsaved;
-    }
+    protected override void Awake() => coin = GetCoin();
 
     protected override void Start()
     {
@@ -59,37 +47,17 @@ public sealed class CoinControl : Singleton<CoinControl>
         FirstLoadEvent.Instance.FirstLoad(FirstLoad);
     }
 
-    protected override void OnDestroy()
-    {
-        Runtime.FocusChanged -= OnFocusChanged;
-        Runtime.Quitting -= SaveIfUnsaved;
-    }
-
-    protected override void LateUpdate()
-    {
-        var now = Runtime.Clock.UnscaledTime;
-        if (!unsaved || now < nextEarningWrite)
-            return;
-        SaveCoin();
-        nextEarningWrite = now + EARNING_WRITE_INTERVAL;
-    }
-
     /// <summary>The stored balance; a negative one (no game writes it) reads as 0.</summary>
     public int GetCoin() => Math.Max(0, Runtime.Store.GetInt(KEY));
 
-    /// <summary>
-    /// Adds <paramref name="value"/> (negative takes away), staying within 0..<see cref="MAX_COIN"/>; a taking-away
-    /// is written at once, an earning within half a second.
-    /// </summary>
+    /// <summary>Adds <paramref name="value"/> (negative takes away), staying within 0..<see cref="MAX_COIN"/>, and writes it.</summary>
     public void AddCoin(int value, bool withUpdate)
     {
         coin = (int)Math.Clamp((long)coin + value, 0, MAX_COIN);
         if (withUpdate)
             UpdateCoinTxt();
-        if (value < 0)
+        if (value != 0)
             SaveCoin();
-        else if (value > 0)
-            unsaved = true;
     }
 
     public bool IsCanBuy(int value) => coin >= value;
@@ -107,11 +75,7 @@ public sealed class CoinControl : Singleton<CoinControl>
 
     public void SaveCoin() => SaveCoin(coin);
 
-    public void SaveCoin(int value)
-    {
-        Runtime.Store.SetInt(KEY, value);
-        unsaved = false;
-    }
+    public void SaveCoin(int value) => Runtime.Store.SetInt(KEY, value);
 
     public void UpdateCoinTxt()
     {
@@ -121,16 +85,4 @@ public sealed class CoinControl : Singleton<CoinControl>
     }
 
     public void FirstLoad() => AddCoin(FIRST_RUN_COINS, true);
-
-    private void OnFocusChanged(bool hasFocus)
-    {
-        if (!hasFocus)
-            SaveIfUnsaved();
-    }
-
-    private void SaveIfUnsaved()
-    {
-        if (unsaved)
-            SaveCoin();
-    }
 }

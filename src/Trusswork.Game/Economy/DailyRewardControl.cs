@@ -13,14 +13,15 @@ namespace Trusswork.Game.Economy;
 
 /// <summary>
 /// The daily reward: a calendar of days claimed one a day, in order, each granting coins or a skin of the shop. A
-/// day comes due a whole day (24 h) after the last claim, by the claim's time and not the date; the first day is
-/// offered at level 6 without waiting. After the last day nothing more is offered.
+/// day comes due once per calendar day of the game's clock: the first claim on a date after the last claim's date.
+/// The first day is offered at level 6 without waiting. After the last day nothing more is offered.
 /// </summary>
 /// <remarks>
-/// Stored: "Day" the days claimed, "LAST_LOGIN" the time of the last claim (<see cref="StoredDate"/>). A claim time
-/// that is missing or unreadable counts as now, and one in the future (the clock was put back) is brought back to
-/// now: either way the next day comes a day later and the calendar never stops. The calendar can also be opened by
-/// the player from the main view, to see the days and when the next one comes.
+/// Stored: "Day" the days claimed, "LAST_LOGIN" the time of the last claim (<see cref="StoredDate"/>), written with
+/// the day's coins or skin in one write. A claim time that is missing or unreadable counts as now. A clock set back
+/// before the last claim pays nothing until it has passed that claim's date again, so setting the clock back and
+/// forth never pays twice. The calendar can also be opened by the player from the main view, to see the days and
+/// when the next one comes.
 /// </remarks>
 public sealed class DailyRewardControl : Singleton<DailyRewardControl>
 {
@@ -86,8 +87,7 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
     /// <summary>Offers the day due, if one is (or, forced, the first one at once).</summary>
     public void Init(bool force)
     {
-        var days = (int)Math.Floor((Now - GetLastLoginDate()).TotalDays);
-        if (days <= 0 && !force)
+        if (!IsDue() && !force)
         {
             if (!browsing)
                 Hide();
@@ -130,14 +130,16 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
             return sdk.Translate("l_daily_done");
         if (claimed == 0 && LevelCounter.LevelNumber < ViewControl.DAY_ONE_LEVEL)
             return string.Format(CultureInfo.InvariantCulture, sdk.Translate("l_daily_first"), ViewControl.DAY_ONE_LEVEL);
-        var left = GetLastLoginDate().AddDays(1) - Now;
+        // The next day comes at the midnight after the last claim's date.
+        var left = StoredDate.Add(GetLastLoginDate().Date, TimeSpan.FromDays(1)) - Now;
         if (left < TimeSpan.Zero)
             left = TimeSpan.Zero;
         return string.Format(CultureInfo.InvariantCulture, sdk.Translate("l_daily_next"),
             string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds));
     }
 
-    private bool IsDue() => (Now - GetLastLoginDate()).TotalDays >= 1;
+    /// <summary>A day is due: the game's clock shows a later date than the last claim's.</summary>
+    public bool IsDue() => StoredDate.DaysBetween(GetLastLoginDate(), Now) >= 1;
 
     private bool DayOneWaiting() => GetDay() == 0 && LevelCounter.LevelNumber >= ViewControl.DAY_ONE_LEVEL;
 
@@ -174,16 +176,22 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
         IsOffered = false;
         if (claimButton != null)
             claimButton.Interactable = false;
-        NextDay();
-        SaveDate();
         var item = currentDayItem;
+        // The day, its time and what it gives are one write; the coins fly to the counter after it.
+        Store.Batch(() =>
+        {
+            NextDay();
+            SaveDate();
+            if (item.dayItemType == DayItemType.COIN)
+                CoinControl.Instance.AddCoin(item.value, withUpdate: false);
+            else
+                shop?.OnMaterialBoughtFromDR(SkinType(item), item.value);
+        });
         if (item.dayItemType == DayItemType.COIN)
         {
             StartCoroutine(Collect(item));
             return;
         }
-        var type = SkinType(item);
-        shop?.OnMaterialBoughtFromDR(type, item.value);
         if (aDayTxt != null)
             aDayTxt.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate("l_daily_won"), GetDay());
         if (aIconImage != null && woorOrIronTxt != null)
@@ -212,12 +220,15 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
 
     public void SaveDate() => StoredDate.Set(Store, LAST_LOGIN, Now);
 
-    /// <summary>The time of the last claim; when there is none that can be read, or it lies ahead, now (and stored).</summary>
+    /// <summary>
+    /// The time of the last claim; when there is none that can be read, now (and stored). One that lies ahead (the
+    /// clock was set back) stays as it is: nothing is due until the clock has passed it.
+    /// </summary>
     public DateTime GetLastLoginDate()
     {
-        var now = Now;
-        if (StoredDate.Get(Store, LAST_LOGIN) is { } last && last <= now)
+        if (StoredDate.Get(Store, LAST_LOGIN) is { } last)
             return last;
+        var now = Now;
         SaveDate();
         return now;
     }
@@ -226,7 +237,7 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
 
     private IEnumerator Collect(DayItem item)
     {
-        yield return CoinBurst.Fly(item.value, item.GetComponent<RectTransform>(), random);
+        yield return CoinBurst.Fly(item.GetComponent<RectTransform>(), random);
         yield return new WaitForSeconds(0.5f);
         Hide();
     }

@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
@@ -8,18 +9,19 @@ using Trusswork.Game.Structure;
 namespace Trusswork.Game.Economy;
 
 /// <summary>
-/// The gameplay view's budget extension: five more to spend on this level, for <see cref="cost"/> coins or, with
-/// fewer, for a rewarded video. Offered once per level: after an extension the button stays away until the next
-/// level's budget is set, and it shows only while the player builds.
+/// The gameplay view's budget extension: a whole beam's worth more to spend on this level (<see cref="EXTENSION"/>),
+/// for <see cref="cost"/> coins or, with fewer, for a rewarded video. Offered once per level: after an extension the
+/// button stays away until the next level's budget is set, and it shows only while the player builds.
 /// </summary>
 public sealed class GPExtendBudget : Behaviour
 {
     public const string PLACEMENT = "extendBudget";
 
-    /// <summary>What one extension adds to the budget and to both star thresholds.</summary>
-    public const int EXTENSION = 5;
+    /// <summary>What one extension adds to the budget and to both star thresholds (content: at least a wooden beam's cost).</summary>
+    public static int EXTENSION => Tuning.Current.BudgetExtension.Amount;
 
-    public const int cost = 50;
+    /// <summary>The coin price of one extension (content).</summary>
+    public static int cost => Tuning.Current.BudgetExtension.Price;
 
     /// <summary>The button face with the coin price.</summary>
     public SceneObject? costBg;

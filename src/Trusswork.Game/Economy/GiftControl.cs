@@ -15,13 +15,16 @@ namespace Trusswork.Game.Economy;
 /// button shows, the next gift time is the coming midnight plus the minutes of now.
 /// </summary>
 /// <remarks>
-/// Stored: "G_SHOW_DATE" the next gift time (<see cref="StoredDate"/>). A gift is due once its time is an hour
-/// past. A gift time that is missing or unreadable on a later start is scheduled afresh, two hours on, as on a first
-/// start. Without analytics consent the gift is neither scheduled nor shown in that run.
+/// Stored: "G_SHOW_DATE" the next gift time (<see cref="StoredDate"/>), and "G_WAITING" = 1 while a gift that came
+/// due has not been opened: it is written with the next gift time, so a game closed before the first box was opened
+/// shows the gift again at its next start, and cleared with the first box's reward, in one write. A gift is due once
+/// its time is an hour past. A gift time that is missing or unreadable on a later start is scheduled afresh, two
+/// hours on, as on a first start. Without analytics consent the gift is neither scheduled nor shown in that run.
 /// </remarks>
 public sealed class GiftControl : Singleton<GiftControl>
 {
     public const string SHOW_DATE = "G_SHOW_DATE";
+    public const string WAITING = "G_WAITING";
     public const string PLACEMENT = "openAgainGift";
 
     /// <summary>Hours after the very first start that the first gift comes.</summary>
@@ -74,7 +77,7 @@ public sealed class GiftControl : Singleton<GiftControl>
     }
 
     /// <summary>The very first start: the first gift in two hours.</summary>
-    public void FirstLoad() => SaveShowDate(Now.AddHours(FIRST_GIFT_HOURS));
+    public void FirstLoad() => SaveShowDate(StoredDate.Add(Now, TimeSpan.FromHours(FIRST_GIFT_HOURS)));
 
     /// <summary>The main view is shown: the gift button, when the gift is due.</summary>
     public void OnOpenMainPanel()
@@ -87,6 +90,13 @@ public sealed class GiftControl : Singleton<GiftControl>
     public void CheckTimeAndShow()
     {
         var now = Now;
+        var store = Store;
+        if (store.GetInt(WAITING) == 1 && !IsGiftShown && !IsPanelOpen)
+        {
+            // A gift that came due before and was never opened.
+            NewGift();
+            giftMainbtn?.SetActive(true);
+        }
         if (GetShowDate() is not { } due)
         {
             FirstLoad();
@@ -94,10 +104,16 @@ public sealed class GiftControl : Singleton<GiftControl>
         }
         if (now - due < TimeSpan.FromHours(1))
             return;
+        store.Batch(() =>
+        {
+            SaveShowDate(StoredDate.Add(now, TimeSpan.FromHours(24 - now.Hour)));
+            store.SetInt(WAITING, 1);
+        });
         NewGift();
         giftMainbtn?.SetActive(true);
-        SaveShowDate(now.AddHours(24 - now.Hour));
     }
+
+    private bool IsPanelOpen => panel is { ActiveSelf: true };
 
     /// <summary>A gift come due brings its boxes closed again, though this run may have opened the last gift's.</summary>
     private void NewGift()
@@ -136,17 +152,28 @@ public sealed class GiftControl : Singleton<GiftControl>
         giftButton.OpenAnim();
         giftOpenCount++;
         var at = giftButton.GetComponent<RectTransform>();
+        // What the box holds and the gift's waiting mark are one write; the coins fly to the counter after it.
+        var store = Store;
         if (random.Next(0, 3) != 0)
         {
             var amount = random.Next(100, 350);
             Label(coinsGifts, coinIndex++, amount, at);
-            StartCoroutine(CoinBurst.Fly(amount, at, flightRandom));
+            store.Batch(() =>
+            {
+                CoinControl.Instance.AddCoin(amount, withUpdate: false);
+                store.SetInt(WAITING, 0);
+            });
+            StartCoroutine(CoinBurst.Fly(at, flightRandom));
         }
         else
         {
             var amount = random.Next(2, 5);
             Label(superBeamsGifts, superBeamIndex++, amount, at);
-            superBeams?.AddCount(amount);
+            store.Batch(() =>
+            {
+                superBeams?.AddCount(amount);
+                store.SetInt(WAITING, 0);
+            });
         }
         foreach (var box in giftButtons)
             box.StopAnimator();

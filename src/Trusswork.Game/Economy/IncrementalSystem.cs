@@ -42,13 +42,23 @@ public sealed record IncItem(IncItemKind Kind, int InitialCost, int AddCost)
 /// </summary>
 /// <remarks>
 /// A purchase is paid first and applied only when the coins were really taken, so a balance that fell since the
-/// buttons were drawn never buys an upgrade. The buttons are rebuilt after every purchase and whenever the balance
-/// changes or the panel shows.
+/// buttons were drawn never buys an upgrade; the payment, the new level and the new price are one write. The
+/// buttons are rebuilt after every purchase and whenever the balance changes or the panel shows. However high a
+/// stored level or price, the power and the prices stop at their largest value instead of wrapping round.
 /// </remarks>
 public sealed class IncrementalSystem : Singleton<IncrementalSystem>
 {
     /// <summary>Beam power each level of a beam item hands to the pools.</summary>
     public const int POWER_PER_LEVEL = 5;
+
+    /// <summary>
+    /// The most beam power a level hands to the pools: room is left for a template's own power (under 1000), so the
+    /// sum never wraps round to a negative strength.
+    /// </summary>
+    public const int MAX_POWER = int.MaxValue - 1000;
+
+    /// <summary>The beam power of <paramref name="level"/> purchases.</summary>
+    public static int PowerOf(int level) => (int)Math.Clamp((long)POWER_PER_LEVEL * level, 0, MAX_POWER);
 
     public static readonly IncItem[] Items =
     [
@@ -88,7 +98,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
     public void Init()
     {
         for (var i = 0; i < incrementalBtns.Length; i++)
-            incrementalBtns[i].Init(i, GetLevelByIndex(i) + 1, GetCostByIndex(i) + initialCosts[i]);
+            incrementalBtns[i].Init(i, NextLevel(i), NextCost(i));
     }
 
     /// <summary>The balance changed or the panel showed: every button again, so none offers a stale price.</summary>
@@ -98,27 +108,33 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
     public void SetBeamsPower()
     {
         var pools = PoolerManager.Instance;
-        pools.SetBeamPower((int)BeamType.WOOD, POWER_PER_LEVEL * GetWoodenBeamLvl());
-        pools.SetBeamPower((int)BeamType.IRON, POWER_PER_LEVEL * GetIronBeamLvl());
+        pools.SetBeamPower((int)BeamType.WOOD, PowerOf(GetWoodenBeamLvl()));
+        pools.SetBeamPower((int)BeamType.IRON, PowerOf(GetIronBeamLvl()));
     }
+
+    // The level and the price the next purchase of item i reaches, stopping at the largest number.
+    private int NextLevel(int i) => (int)Math.Min(int.MaxValue, GetLevelByIndex(i) + 1L);
+
+    private int NextCost(int i) => (int)Math.Min(int.MaxValue, (long)GetCostByIndex(i) + initialCosts[i]);
 
     /// <summary>A purchase: paid first, then the level and the next price stored and the beams strengthened.</summary>
     public void IncItemUpdated(int index, int lvl, int cost)
     {
         // A button drawn before the last purchase would offer an old level or price: it buys nothing.
-        var current = index >= 0 && index < Items.Length
-            && lvl == GetLevelByIndex(index) + 1 && cost == GetCostByIndex(index) + initialCosts[index];
-        if (!current || !CoinControl.Instance.Buy(cost))
+        var current = index >= 0 && index < Items.Length && lvl == NextLevel(index) && cost == NextCost(index);
+        // The coins, the level and the next price are one write: never coins without the upgrade, nor the upgrade
+        // without its new price.
+        var bought = current && Store.Batch(() =>
         {
-            Init();
-            return;
-        }
-        LevelProgressionSender.IncrementalItemBuy(index, lvl);
-        SetLevelByIndex(index, lvl);
-        SetCostByIndex(index, cost + addCosts[index] - initialCosts[index]);
-        var beamType = Items[index].BeamType;
-        if (beamType != BeamType.NONE)
-            PoolerManager.Instance.SetBeamPower((int)beamType, POWER_PER_LEVEL * lvl);
+            if (!CoinControl.Instance.Buy(cost))
+                return false;
+            LevelProgressionSender.IncrementalItemBuy(index, lvl);
+            SetLevelByIndex(index, lvl);
+            SetCostByIndex(index, (int)Math.Clamp((long)cost + addCosts[index] - initialCosts[index], 0, int.MaxValue));
+            return true;
+        });
+        if (bought && Items[index].BeamType is var beamType and not BeamType.NONE)
+            PoolerManager.Instance.SetBeamPower((int)beamType, PowerOf(lvl));
         Init();
     }
 
@@ -127,7 +143,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
     /// <paramref name="templatePower"/>, as a share of its break force (0.025 for 2.5 %).
     /// </summary>
     public static float StrengthShare(int level, int templatePower) =>
-        (POWER_PER_LEVEL * level + templatePower) / BridgeBeam.POWER_PER_STEP / BridgeBeam.STEPS_PER_BREAK_FORCE;
+        ((long)PowerOf(level) + templatePower) / BridgeBeam.POWER_PER_STEP / BridgeBeam.STEPS_PER_BREAK_FORCE;
 
     private static string Key(string format, int index) => string.Format(CultureInfo.InvariantCulture, format, index);
 }

@@ -16,11 +16,15 @@ namespace Trusswork.Game.Economy;
 /// <summary>
 /// The screen of a completed main or fall level: the level, the stars, the coin reward counted up, and the
 /// multiplier offer (an arrow sweeping over a bar; X plays a video for the reward times the multiplier).
-/// The reward is granted once per showing and the level number advanced at most once.
 /// </summary>
+/// <remarks>
+/// The reward is no choice of the screen: <see cref="GrantCompletion"/> stores it with the completion itself, in the
+/// flow's one write of it (with the completion mark, the step of progress and the league's stars), so a game closed
+/// or killed on this screen, or left by retry or home, keeps it. The screen then only shows it: the plain choice sends
+/// the coins flying to the counter, and a watched multiplier video adds what it multiplies on top.
+/// </remarks>
 public sealed class LevelCompletePanel : Behaviour
 {
-    public const int MIN_COIN = 10;
     public const float DELAYTIME = 0.1f;
 
     /// <summary>Seconds before the plain reward is offered next to the X button.</summary>
@@ -28,12 +32,21 @@ public sealed class LevelCompletePanel : Behaviour
 
     public const float COUNT_START_DELAY = 2f;
 
+    /// <summary>What this completion pays before doubling.</summary>
     public int score;
+
+    /// <summary>What this completion stored: <see cref="score"/>, doubled while the double reward runs.</summary>
     public int coin;
+
     public int lastX;
     public bool isRewardClicked;
+
+    /// <summary>The coins have not flown to the counter yet (and a multiplier may still be added) on this showing.</summary>
     public bool isCoinCollect;
-    public bool isLevelPlused;
+
+    // The reward shown was granted with a completion and this showing belongs to it.
+    private bool granted;
+    private bool doubled;
 
     public Text? lvlCompletedTxt;
     public Text? lvlFallCompletedTxt;
@@ -79,7 +92,58 @@ public sealed class LevelCompletePanel : Behaviour
 
     protected override void OnEnable() => SetUp();
 
-    protected override void OnDisable() => CancelInvoke();
+    protected override void OnDisable()
+    {
+        CancelInvoke();
+        // However the screen is left, the counter shows the balance the completion stored.
+        ShowBalance();
+        granted = false;
+    }
+
+    private static LevelCompleteTuning Pay => Tuning.Current.LevelComplete;
+
+    private static FallTuning FallPay => Tuning.Current.Fall;
+
+    /// <summary>
+    /// The completion of the level in play pays: its coins (doubled while the double reward runs), the league's stars
+    /// for what it improved, and a landmark's completion mark. Called by the flow inside its one write of the
+    /// completion, before the level's own completion mark is set (so that a replay is told from a first time).
+    /// </summary>
+    public void GrantCompletion()
+    {
+        var first = IsFirstCompletion();
+        score = ScoreOf(first);
+        doubled = IsDoubleReward;
+        coin = doubled ? 2 * score : score;
+        CoinControl.Instance.AddCoin(coin, withUpdate: false);
+        if (IsLEADERBOARD())
+            LeaderBoardControl.Instance.AddLevelStars(LevelId(), GetStarCount(), doubled, !first);
+        if (Flow.IsFamousLevel)
+            FamousControl.Instance.SaveComplete(FamousIndex());
+        granted = true;
+        isCoinCollect = true;
+    }
+
+    // Before this completion was stored, had the level been completed?
+    private bool IsFirstCompletion()
+    {
+        if (Flow.IsFamousLevel)
+            return !FamousControl.Instance.IsComplete(FamousIndex());
+        return GameStatus.ISMAINMODE
+            ? !LevelProgressionSender.IsLevelComp(LevelControl.GetLevelNumber())
+            : !LevelProgressionSender.IsFallLevelComplete(Flow.ActiveFallLevel);
+    }
+
+    private int FamousIndex() => GameStatus.ISMAINMODE ? Flow.FamousLevel - 1 : Flow.FamousLevel + FamousControl.FALL_OFFSET - 1;
+
+    // The level's own key for the league's best stars.
+    private string LevelId()
+    {
+        var main = GameStatus.ISMAINMODE;
+        if (Flow.IsFamousLevel)
+            return string.Format(CultureInfo.InvariantCulture, main ? "FAMOUS_{0:0000}" : "FAMOUS_FALL_{0:0000}", Flow.FamousLevel);
+        return main ? LevelProgressionSender.LevelId(LevelControl.GetLevelNumber()) : LevelProgressionSender.FallId(Flow.ActiveFallLevel);
+    }
 
     private void SetUp()
     {
@@ -95,21 +159,25 @@ public sealed class LevelCompletePanel : Behaviour
         getxButton?.SceneObject.SetActive(true);
         noTnxBtn?.SceneObject.SetActive(false);
         nextBtn?.SceneObject.SetActive(false);
-        isCoinCollect = true;
         battleModeUnlock?.SetActive(false);
+        if (!granted)
+        {
+            // Shown without a completion stored (nothing was won): it offers nothing to take.
+            score = coin = 0;
+            doubled = false;
+            isCoinCollect = false;
+        }
 
         if (GameStatus.ISMAINMODE || Is5MAIN_5FALL())
         {
-            isLevelPlused = false;
             indicatorNormalMode?.SetActive(true);
             indicatorFallMode?.SetActive(false);
-            var n = LevelCounter.LevelNumber;
+            var n = LevelControl.GetLevelNumber();
             xWithArrow?.SetActive(true);
             if (Flow.IsFamousLevel)
             {
                 SetText(lvlCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
                 lvlIndicator?.SceneObject.SetActive(false);
-                FamousControl.Instance.SaveComplete(Flow.FamousLevel - 1);
             }
             else
             {
@@ -130,44 +198,41 @@ public sealed class LevelCompletePanel : Behaviour
             indicatorFallMode?.SetActive(true);
             indicatorNormalMode?.SetActive(false);
             if (Flow.IsFamousLevel)
-            {
                 SetText(lvlFallCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
-                FamousControl.Instance.SaveComplete(Flow.FamousLevel + FamousControl.FALL_OFFSET - 1);
-            }
             else
                 SetText(lvlFallCompletedTxt, T("l_lvl_comp", Flow.ActiveFallLevel));
             star1?.SetActive(true);
             star2?.SetActive(true);
         }
 
-        score = coin = GetScore();
-        var doubled = IsDoubleReward;
-        if (doubled)
-            coin *= 2;
         x2RewardObj?.SetActive(doubled);
         StopCoroutine(countRoutine);
         countRoutine = StartCoroutine(CountUp(coin));
         SetText(getPluseTxt, T("l_get_50", coin));
-        if (IsLEADERBOARD())
-            LeaderBoardControl.Instance.AddStars(doubled ? 2 * GetStarCount() : GetStarCount());
         Invoke(EnableNoTnx, NO_THANKS_DELAY);
     }
 
-    /// <summary>The level's reward before any doubling.</summary>
-    public int GetScore()
+    /// <summary>The reward of the completion on the screen before any doubling; before one, what completing now would pay.</summary>
+    public int GetScore() => granted ? score : ScoreOf(IsFirstCompletion());
+
+    // A main level pays by difficulty and stars kept (a bonus level its shower); a fall level its first time in full
+    // and every replay the small replay amount.
+    private int ScoreOf(bool first)
     {
         if (GameStatus.ISMAINMODE)
         {
             if (Flow.IsBonusLevel())
-                return CoinCreator.Instance.createdCoinCount + MIN_COIN;
-            var a = 5 * Math.Clamp((int)(difficultySource?.Invoke() ?? LevelDifficult.HARD), 0, 2) + 5;
+                return CoinCreator.Instance.createdCoinCount + Pay.BonusExtra;
+            var a = Pay.ForDifficulty((int)(difficultySource?.Invoke() ?? LevelDifficult.HARD));
             return a + (BudgetStars.Star1Lit ? a : 0) + (BudgetStars.Star2Lit ? a : 0);
         }
+        if (!first)
+            return FallPay.ReplayReward;
         if (Flow.IsFamousLevel)
-            return 50;
+            return FallPay.LandmarkReward;
         if (Is5MAIN_5FALL())
-            return 45;
-        return 100;
+            return FallPay.ProgressionReward;
+        return FallPay.FirstReward;
     }
 
     public int GetStarCount() => BudgetStars.GetStar();
@@ -182,10 +247,8 @@ public sealed class LevelCompletePanel : Behaviour
     public void OnClickXButton()
     {
         var tag = GameStatus.ISMAINMODE ? "lvlCompMultipleMain" : "lvlCompMultipleFALL";
-        if (!AdManager.Instance.ShowRewarded(DynamicRewardComplete, tag))
+        if (!isCoinCollect || !AdManager.Instance.ShowRewarded(DynamicRewardComplete, tag))
             return;
-        Flow.LevelNumberNext();
-        isLevelPlused = true;
         SetInteractable(getxButton, false);
         if (xRewardAnimator != null)
             xRewardAnimator.xRewardAnimator.speed = 0f;
@@ -206,15 +269,13 @@ public sealed class LevelCompletePanel : Behaviour
         StartCoroutine(Collect(coinTrans));
     }
 
+    /// <summary>The plain reward: the coins the completion stored fly to the counter.</summary>
     public void OnClickNoThanksButton()
     {
-        StartCoroutine(Collect(coinTrans));
+        if (isCoinCollect)
+            StartCoroutine(Collect(coinTrans));
         ButtonsActive();
         CollectCoin(1);
-        // X may have moved the level on already when both were pressed before the buttons swapped.
-        if (!isLevelPlused)
-            Flow.LevelNumberNext();
-        isLevelPlused = true;
         AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
     }
 
@@ -222,32 +283,26 @@ public sealed class LevelCompletePanel : Behaviour
     {
         // The tag is taken before moving on: the next level may be of the other mode.
         var tag = GameStatus.ISMAINMODE ? "Next lvlcompMain" : "Next lvlcompFall";
-        Flow.ShowRank();
         CollectCoin(1);
+        Flow.ShowRank();
         AdManager.Instance.ShowInterstitial(tag);
     }
 
+    /// <summary>The level again, as a replay: the completion's reward stays.</summary>
     public void OnClickRetryButton()
     {
+        CollectCoin(1);
         CameraControl.Instance.Restart();
         Flow.Restart();
         AdManager.Instance.ShowInterstitial("Retry");
     }
 
-    /// <summary>
-    /// Home from the screen takes the plain reward, as No thanks does (nothing when a reward was taken already), and
-    /// moves the level on once.
-    /// </summary>
+    /// <summary>Home from the screen: the completion and its reward are stored already; only the counter catches up.</summary>
     public void OnHomeClicked()
     {
         if (!IsShown)
             return;
         CollectCoin(1);
-        if ((GameStatus.ISMAINMODE || Is5MAIN_5FALL()) && !isLevelPlused)
-        {
-            Flow.LevelNumberNext();
-            isLevelPlused = true;
-        }
     }
 
     public void EnableNoTnx()
@@ -263,13 +318,23 @@ public sealed class LevelCompletePanel : Behaviour
         nextBtn?.SceneObject.SetActive(true);
     }
 
-    /// <summary>Grants <paramref name="multiplier"/> times the reward, the first time only.</summary>
+    /// <summary>
+    /// Takes the reward at <paramref name="multiplier"/>, the first time only: the completion stored it once, so a
+    /// multiplier of a watched video adds only what it multiplies on top (<paramref name="multiplier"/> - 1 times).
+    /// </summary>
     public void CollectCoin(int multiplier)
     {
         if (!isCoinCollect)
             return;
         isCoinCollect = false;
-        CoinControl.Instance.AddCoin(multiplier * coin, true);
+        if (multiplier > 1)
+            CoinControl.Instance.AddCoin((multiplier - 1) * coin, withUpdate: false);
+    }
+
+    private static void ShowBalance()
+    {
+        if (CoinControl.Exists)
+            CoinControl.Instance.UpdateCoinTxt();
     }
 
     private IEnumerator CountUp(int target)
@@ -290,7 +355,10 @@ public sealed class LevelCompletePanel : Behaviour
     {
         var target = coinRootImageTrans ?? CoinControl.Instance.coinRootImageTrans;
         if (start == null || target == null)
+        {
+            ShowBalance();
             yield break;
+        }
         var count = random.Next(8, 15);
         for (var i = 0; i < count; i++)
         {
@@ -304,6 +372,8 @@ public sealed class LevelCompletePanel : Behaviour
             }
             yield return new WaitForSeconds(0.15f);
         }
+        // The last coin is on its way: the counter shows what it comes to.
+        ShowBalance();
     }
 
     private static void SetText(Text? text, string value)

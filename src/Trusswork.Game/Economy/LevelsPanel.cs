@@ -12,8 +12,10 @@ namespace Trusswork.Game.Economy;
 
 /// <summary>
 /// The level selection: the levels in sections of ten, one section a page, each with its eight fall levels. Section
-/// 1 is open from the first run; others open by a rewarded video, and opening section n also opens the fall levels of
-/// section n - 1. A press on a button that is not locked plays its level.
+/// 1 is open from the first run; section n opens once the player has solved the 10 x (n - 1) levels its text names,
+/// or earlier by a rewarded video, and opening section n also opens the fall levels of section n - 1. A press on a
+/// button that is not locked plays its level; an earlier main level than the furthest reached is played as a replay,
+/// which never takes the player's progress back.
 /// </summary>
 /// <remarks>
 /// Stored: "LVL_TAB_LOCK_{section}" = 1 for an open section, "LVL_BTN_LOCK_{section}_{position}" = 1 for an
@@ -64,13 +66,29 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
         SetLvlBtnUnlock(1, 0);
     }
 
-    /// <summary>The panel shows: the sections are built once, and the page in view shows its buttons.</summary>
+    /// <summary>The panel shows: the sections are built once, those the progress opened since open, and the page in view shows its buttons.</summary>
     public void PanelOnEnable()
     {
         Init();
+        OpenByProgress();
         if (lastPageIndex >= 0 && lastPageIndex < levelTabs.Length)
             levelTabs[lastPageIndex].Show();
     }
+
+    /// <summary>Sections whose levels the player has solved since they were last shown open now, as the video would open them.</summary>
+    public void OpenByProgress() => Store.Batch(() =>
+    {
+        for (var s = 2; s <= levelTabs.Length; s++)
+        {
+            if (Store.GetInt(TabKey(s)) == 1 || !IsSolved(s))
+                continue;
+            SaveTabAsUnlock(s);
+            levelTabs[s - 1].Unlock();
+        }
+    });
+
+    /// <summary>The player has solved the levels section <paramref name="index"/> names: 10 for section 2, 20 for 3, ...</summary>
+    public static bool IsSolved(int index) => LevelCounter.Counter >= LEVELS_PER_SECTION * (long)(index - 1);
 
     /// <summary>Builds the sections and turns to the fall levels that open last: the page before the highest open one.</summary>
     public void SetFallPage()
@@ -111,8 +129,11 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
         levelTabs[index].Show();
     }
 
-    /// <summary>Whether a section is open; the first always is, for a player whose first run stored nothing of it too.</summary>
-    public bool IsTabUnlocked(int index) => index == 1 || Store.GetInt(TabKey(index)) == 1;
+    /// <summary>
+    /// Whether a section is open: the first always is (for a player whose first run stored nothing of it too), any
+    /// other once its levels are solved or a video opened it.
+    /// </summary>
+    public bool IsTabUnlocked(int index) => index == 1 || Store.GetInt(TabKey(index)) == 1 || IsSolved(index);
 
     /// <summary>Opens a section; from section 2 on, the fall levels of the section before open with it.</summary>
     public void SaveTabAsUnlock(int index)

@@ -4,6 +4,7 @@ using Trusswork.Engine.Rendering;
 using Trusswork.Engine.Storage;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
@@ -19,13 +20,17 @@ namespace Trusswork.Game.Economy;
 /// </summary>
 /// <remarks>
 /// Stored: "{type}_{index}" = 1 for an owned skin (type 0 wood, 1 iron); "WOOD" and "IRON" the index of the skin
-/// chosen. Set up inactive: the item lists are handed over before the object is activated, and activating it
-/// owns the first skins on a first run and dresses the pools before any beam is fetched.
+/// chosen; "FREE_COINS_AT" the time of the last free-coins video (<see cref="StoredDate"/>). A purchase (the coins,
+/// the skin owned and chosen) is one write. The free coins come once per cooldown of the game's clock (content,
+/// <see cref="ShopTuning"/>); a clock set back before the last video waits until it has passed it again. Set up
+/// inactive: the item lists are handed over before the object is activated, and activating it owns the first skins
+/// on a first run and dresses the pools before any beam is fetched.
 /// </remarks>
 public sealed class ShopControl : Singleton<ShopControl>
 {
     public const string FREE_COINS_PLACEMENT = "freeCoins";
-    public const int FREE_COINS = 100;
+    public const string FREE_COINS_AT = "FREE_COINS_AT";
+    public const string E_FREE_COINS_WAIT = "e_free_coins_wait";
     public const string E_NOT_ENOUGH = "e_not_enough";
     public const string E_DAILY_ONLY = "e_daily_only";
 
@@ -53,9 +58,17 @@ public sealed class ShopControl : Singleton<ShopControl>
     /// <summary>Working list of the swatches of the skins within reach.</summary>
     public readonly List<string> sprites = [];
 
+    /// <summary>The free-coins button and its label: the coins while due, the wait while not.</summary>
+    public Button? freeCoinsBtn;
+    public Text? freeCoinsTxt;
+
     internal Random random = new();
 
     private static KeyValueStore Store => EngineRuntime.Current.Store;
+
+    private static ShopTuning Tunes => Tuning.Current.Shop;
+
+    private DateTime Now => Runtime.Platform.LocalClock.Now;
 
     protected override void Awake()
     {
@@ -115,14 +128,21 @@ public sealed class ShopControl : Singleton<ShopControl>
             VisualControl.Instance.ShowErrorVisualLocKey(E_DAILY_ONLY, false);
             return;
         }
-        if (!CoinControl.Instance.Buy(item.cost))
+        // The coins, the skin owned and the skin chosen are one write.
+        var bought = Store.Batch(() =>
+        {
+            if (!CoinControl.Instance.Buy(item.cost))
+                return false;
+            SaveItemBought(item.beamType, item.index);
+            item.Bought();
+            OnMaterialSelected(item.beamType, item.index);
+            return true;
+        });
+        if (!bought)
         {
             VisualControl.Instance.ShowErrorVisualLocKey(E_NOT_ENOUGH, true);
             return;
         }
-        SaveItemBought(item.beamType, item.index);
-        item.Bought();
-        OnMaterialSelected(item.beamType, item.index);
         SoundControl.Instance.CoinSound();
     }
 
@@ -194,13 +214,60 @@ public sealed class ShopControl : Singleton<ShopControl>
             notice.SetActive(false);
     }
 
-    public void OnGetFreeCoinBtn() => AdManager.Instance.ShowRewarded(RVComplete, FREE_COINS_PLACEMENT);
+    /// <summary>The free-coins button: the video while the coins are due, else the wait.</summary>
+    public void OnGetFreeCoinBtn()
+    {
+        if (FreeCoinsWait() is { } wait)
+        {
+            VisualControl.Instance.ShowErrorVisual(MonetisationSdk.Instance.Translate(E_FREE_COINS_WAIT, Clock(wait)), false);
+            return;
+        }
+        AdManager.Instance.ShowRewarded(RVComplete, FREE_COINS_PLACEMENT);
+    }
 
+    /// <summary>The free-coins video was watched: the coins and the time of it, in one write, if they are still due.</summary>
     public void RVComplete()
     {
-        CoinControl.Instance.AddCoin(FREE_COINS, true);
-        CoinControl.Instance.SaveCoin();
+        if (FreeCoinsWait() != null)
+            return;
+        var now = Now;
+        Store.Batch(() =>
+        {
+            CoinControl.Instance.AddCoin(Tunes.FreeCoins, true);
+            StoredDate.Set(Store, FREE_COINS_AT, now);
+        });
+        RefreshFreeCoins();
     }
+
+    /// <summary>How long until the free coins are due again; null when they are due now.</summary>
+    public TimeSpan? FreeCoinsWait()
+    {
+        if (StoredDate.Get(Store, FREE_COINS_AT) is not { } last)
+            return null;
+        var left = StoredDate.Add(last, TimeSpan.FromSeconds(Tunes.FreeCoinsCooldown)) - Now;
+        return left > TimeSpan.Zero ? left : null;
+    }
+
+    /// <summary>The button says what it gives now, or how long until it gives it, and cannot be pressed meanwhile.</summary>
+    public void RefreshFreeCoins()
+    {
+        var wait = FreeCoinsWait();
+        if (freeCoinsTxt != null)
+            freeCoinsTxt.Value = wait is { } w ? Clock(w) : "+" + Tunes.FreeCoins.ToString(CultureInfo.InvariantCulture);
+        if (freeCoinsBtn != null)
+            freeCoinsBtn.Interactable = wait == null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (freeCoinsBtn is { SceneObject.ActiveInHierarchy: true })
+            RefreshFreeCoins();
+    }
+
+    // Minutes and seconds, with hours in front when the wait is that long.
+    private static string Clock(TimeSpan wait) => wait.TotalHours >= 1
+        ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", (int)wait.TotalHours, wait.Minutes, wait.Seconds)
+        : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", wait.Minutes, wait.Seconds);
 
     private ShopItem[]? ItemsOf(BeamType type) => type switch
     {

@@ -11,7 +11,11 @@ namespace Trusswork.Game.Economy;
 /// The stock of super beams ("SB_COUNT"): five on the very first run, one used by each super beam placed, five more
 /// for a rewarded video. With none left the super beam cannot be chosen: the offer panel opens and wood is selected.
 /// </summary>
-/// <remarks>Others add to the stock through <see cref="AddCount"/> (gift boxes, a league promotion).</remarks>
+/// <remarks>
+/// Others add to the stock through <see cref="AddCount"/> (gift boxes, a league promotion). A super beam that leaves
+/// the structure before Go (deleted, undone, cleared by a hint or the reset control) comes back to the stock, and
+/// undoing its deletion takes it again: only a run spends one.
+/// </remarks>
 public sealed class SuperBeamCounter : Singleton<SuperBeamCounter>, ISuperBeamStock
 {
     public const string SB_COUNT = "SB_COUNT";
@@ -86,7 +90,27 @@ public sealed class SuperBeamCounter : Singleton<SuperBeamCounter>, ISuperBeamSt
     /// Adds <paramref name="value"/> super beams (a gift box, a league promotion) to the stock as stored, so that one
     /// added at the game's start, before this counter has read its count, keeps what the player had.
     /// </summary>
-    public void AddCount(int value) => Change(GetCount() + value);
+    public void AddCount(int value) => Change((int)Math.Min(int.MaxValue, (long)GetCount() + value));
+
+    /// <summary>Super beams deleted or undone before Go come back: no run used them.</summary>
+    public void GiveBack(int count)
+    {
+        if (count > 0)
+            AddCount(count);
+    }
+
+    /// <summary>An undone deletion brings a super beam back: it takes one again, or, with none left, offers more.</summary>
+    public bool TryUse()
+    {
+        count = GetCount();
+        if (count <= 0)
+        {
+            OnSelected();
+            return false;
+        }
+        Used();
+        return true;
+    }
 
     /// <summary>The offer's video button.</summary>
     public void OnClickGetFree() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);

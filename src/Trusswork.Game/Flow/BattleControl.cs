@@ -332,9 +332,14 @@ public sealed class BattleControl : Singleton<BattleControl>
         Invoke(ShowFS, 0.5f);
         SoundControl.Instance.WinSound();
         ViewControl.Instance.ShowConfeti();
+        // The step to the next duel level and the reward are one write.
+        Runtime.Store.Batch(() =>
+        {
+            winPanel?.GetComponent<BattleWinPanel>()?.GrantWin();
+            NextLevel();
+        });
         Show(winPanel);
         LevelProgressionSender.BattleLevelCompleted(level);
-        NextLevel();
         return true;
     }
 

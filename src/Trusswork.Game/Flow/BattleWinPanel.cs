@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Content;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
@@ -10,9 +11,15 @@ namespace Trusswork.Game.Flow;
 /// The screen of a won duel: 50 coins, or 50 times the multiplier under the sweeping arrow after a video. The
 /// reward is collected once per showing; then the next duel can be searched.
 /// </summary>
+/// <remarks>
+/// The plain reward is no choice of the screen: <see cref="GrantWin"/> stores it with the won duel's step to the next
+/// duel level, in one write, so a game closed on this screen keeps it; a watched video adds what its multiplier
+/// gives on top.
+/// </remarks>
 public sealed class BattleWinPanel : Behaviour
 {
-    public const int coin = 50;
+    /// <summary>The reward of a won duel before the multiplier (content).</summary>
+    public static int coin => Tuning.Current.Duel.WinReward;
     public const string MULTI_PLACEMENT = "battleMultiReward";
     public const string NO_THANKS_PLACEMENT = "noTnxBattle";
 
@@ -33,6 +40,9 @@ public sealed class BattleWinPanel : Behaviour
     private int showing;
     private int videoShowing = -1;
 
+    // A won duel stored its reward for the showing to come.
+    private bool granted;
+
     public int Collected { get; private set; }
 
     protected override void OnEnable()
@@ -43,7 +53,8 @@ public sealed class BattleWinPanel : Behaviour
             xAnimator.xRewardAnimator.speed = 1f;
             xAnimator.Restart();
         }
-        isCoinCollect = true;
+        isCoinCollect = granted;
+        granted = false;
         Collected = 0;
         xTxt?.SceneObject.SetActive(false);
         if (collectTxt != null)
@@ -99,14 +110,33 @@ public sealed class BattleWinPanel : Behaviour
         BtnsVisible();
     }
 
-    /// <summary>Grants <paramref name="multiplier"/> times the reward, once per showing.</summary>
+    /// <summary>A duel was won: its plain reward is stored (inside the duel's own write of the win) for the showing to come.</summary>
+    public void GrantWin()
+    {
+        CoinControl.Instance.AddCoin(coin, withUpdate: false);
+        granted = true;
+    }
+
+    /// <summary>
+    /// Takes <paramref name="multiplier"/> times the reward, once per showing: the win stored it once, so a watched
+    /// video's multiplier adds only what it gives on top.
+    /// </summary>
     public void CollectCoin(int multiplier)
     {
         if (!isCoinCollect)
             return;
         isCoinCollect = false;
         Collected = multiplier * coin;
-        CoinControl.Instance.AddCoin(Collected, true);
+        if (multiplier > 1)
+            CoinControl.Instance.AddCoin((multiplier - 1) * coin, withUpdate: false);
+        CoinControl.Instance.UpdateCoinTxt();
+    }
+
+    protected override void OnDisable()
+    {
+        // However the screen is left, the counter shows the balance the win stored.
+        if (CoinControl.Exists)
+            CoinControl.Instance.UpdateCoinTxt();
     }
 
     public void BtnsVisible()

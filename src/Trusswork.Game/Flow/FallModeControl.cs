@@ -133,14 +133,16 @@ public sealed class FallModeControl : Singleton<FallModeControl>
     }
 
     /// <summary>
-    /// Whether an open fall level is still to be played: from level 11 on, one of the eight fall levels that the
-    /// player's progress reached last is not completed yet.
+    /// Whether an open fall level is still to be played: from level 11 on, one of the eight fall levels of the last
+    /// group the player's progress reached is not completed yet. Past the last group the list has, that last group
+    /// is the one looked at: fall levels that do not exist are never "still to be played".
     /// </summary>
-    public static bool HaveUnlockedLvl(int counter)
+    public static bool HaveUnlockedLvl(int counter, int mainLevels)
     {
-        if (counter < 10)
+        var reached = Math.Min(FallLevelList.ReachedGroups(counter), FallLevelList.GroupCount(FallLevelList.FallLevelCount(mainLevels)));
+        if (counter < FallLevelList.LEVELS_PER_REACHED_GROUP || reached <= 0)
             return false;
-        var top = FallLevelList.LEVELS_PER_GROUP * (counter / 10);
+        var top = FallLevelList.LEVELS_PER_GROUP * reached;
         for (var n = top - FallLevelList.LEVELS_PER_GROUP + 1; n <= top; n++)
         {
             if (!LevelProgressionSender.IsFallLevelComplete(n))
@@ -149,7 +151,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         return false;
     }
 
-    public bool HaveUnlockedLvl() => HaveUnlockedLvl(LevelCounter.Counter);
+    public bool HaveUnlockedLvl() => HaveUnlockedLvl(LevelCounter.Counter, LevelControl.Instance.GetLevelCount());
 
     // ---- the checks ----
 

@@ -65,7 +65,7 @@ public sealed class FamousControl : Singleton<FamousControl>
     /// <summary>On main and fall levels: invites to the landmarks on levels 13, 23, 33, ... once each.</summary>
     public void TryToShowPopup()
     {
-        var n = LevelCounter.LevelNumber;
+        var n = LevelControl.GetLevelNumber();
         if (n > 10 && (n - 3) % 10 == 0 && !IsSeen(n) && !GameController.Instance.IsFamousLevel && HaveNotComplvl())
         {
             popup?.SetActive(true);

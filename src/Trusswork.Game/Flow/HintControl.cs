@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
+using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Flow;
 
@@ -14,16 +17,30 @@ namespace Trusswork.Game.Flow;
 /// fall level the same help buys one more deletion. When the price cannot be paid the button offers a video.
 /// Nothing of it is stored: each level starts again.
 /// </summary>
+/// <remarks>
+/// A hint is charged only for the beams it really adds: of the beams its share of the solution reveals beyond the
+/// hint before, those the player had laid already (same two points, same type) cost nothing, so the price is paid in
+/// proportion to the new ones (rounded up), and a hint that adds none is free. The prices are content
+/// (<see cref="HintTuning"/>).
+/// </remarks>
 public sealed class HintControl : Singleton<HintControl>
 {
-    public const int HINT_COST = 10;
-    public const int ADD_DELETE_COST = 40;
+    /// <summary>The first hint of a level.</summary>
+    public static int HINT_COST => Tunes.FirstPrice;
+
+    /// <summary>One more deletion on a fall level.</summary>
+    public static int ADD_DELETE_COST => Tunes.ExtraDeletionPrice;
 
     /// <summary>Hints per level; the last reveals the whole solution.</summary>
     public const int currentHintDiv = 3;
 
     /// <summary>What each further hint costs more than the one before.</summary>
-    public const int HINT_COST_STEP = 30;
+    public static int HINT_COST_STEP => Tunes.PriceStep;
+
+    /// <summary>Said when a hint added nothing the player had not laid, and so cost nothing.</summary>
+    public const string L_HINT_HAD = "l_hint_had";
+
+    private static HintTuning Tunes => Tuning.Current.Hints;
 
     public const string PLACEMENT = "hint";
 
@@ -191,28 +208,56 @@ public sealed class HintControl : Singleton<HintControl>
         return GameStatus.ISPLAYING && currentHint < currentHintDiv && totalHint > 0;
     }
 
-    /// <summary>Gives the next hint and charges <paramref name="cost"/> for it (a video's hint costs nothing).</summary>
+    /// <summary>
+    /// Gives the next hint and charges <paramref name="cost"/> for it (a video's hint costs nothing), in proportion
+    /// to the beams it really adds.
+    /// </summary>
     public void DoHint(int cost)
     {
         if (!CoinControl.Instance.IsCanBuy(cost))
             return;
+        var charge = cost;
         if (IsFall)
         {
             FallModeControl.Instance.AddDelete();
         }
         else
         {
+            var level = LevelControl.Instance.currentLevel;
+            var design = level?.HintDesign(BeamsShown(currentHint + 1, totalHint)) ?? [];
+            var tier = design.Skip(BeamsShown(currentHint, totalHint)).ToList();
+            var standing = DrawControl.Instance.bridgeBeams
+                .Select(b => (b.pointStart.Position, b.pointEnd.Position, b.beamType)).ToList();
+            var added = tier.Count(h => !standing.Any(b => Same(b, h)));
+            charge = ChargeFor(cost, added, tier.Count);
             LevelProgressionSender.HintUsed(currentHint);
             DrawControl.Instance.ClearDrewBeams();
             UndoControl.Instance.ClearAll(false);
             currentHint += 1;
-            LevelControl.Instance.currentLevel?.ShowHint(BeamsShown(currentHint, totalHint));
+            level?.ShowHint(BeamsShown(currentHint, totalHint));
             costParent?.SetActive(currentHint < currentHintDiv);
             UpdateHintTxt();
+            if (cost > 0 && charge == 0)
+                VisualControl.Instance.ShowErrorVisualLocKey(L_HINT_HAD, false);
         }
-        CoinControl.Instance.Buy(cost);
+        if (charge > 0)
+            CoinControl.Instance.Buy(charge);
         CoinsChanged();
     }
+
+    /// <summary>
+    /// What a hint priced <paramref name="price"/> costs when <paramref name="added"/> of the <paramref name="revealed"/>
+    /// beams it reveals are new to the player: that share of the price, rounded up; nothing when it adds none.
+    /// </summary>
+    public static int ChargeFor(int price, int added, int revealed) =>
+        revealed <= 0 || added <= 0 ? 0 : (int)Math.Min(price, ((long)price * Math.Min(added, revealed) + revealed - 1) / revealed);
+
+    // Two beams between the same two places, either way round, of the same type.
+    private static bool Same((Vector3 A, Vector3 B, BeamType Type) laid, (Vector3 From, Vector3 To, BeamType Type) hint) =>
+        laid.Type == hint.Type
+        && ((Near(laid.A, hint.From) && Near(laid.B, hint.To)) || (Near(laid.A, hint.To) && Near(laid.B, hint.From)));
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-4f;
 
     /// <summary>The fail view opened: the hint button asks to be noticed a moment later.</summary>
     public void Alert()

@@ -17,12 +17,27 @@ namespace Trusswork.Game.Flow;
 /// bonus levels, the difficulty label, the level texts and the five-slot indicator. Exactly one authored level
 /// is active at a time.
 /// </summary>
+/// <remarks>
+/// Progress only moves forward (<see cref="LevelCounter"/>): a level chosen before the furthest one is played as a
+/// replay (<see cref="playing"/> below <see cref="level"/>), and when it ends the progression leads on from the
+/// furthest level again.
+/// </remarks>
 public sealed class LevelControl : Singleton<LevelControl>
 {
     public const int INDICATOR_SLOTS = 5;
 
-    /// <summary>The 0-based counter of the main level the player is on; the level number is one more.</summary>
+    /// <summary>The 0-based counter of the furthest main level the player has reached; the level number is one more.</summary>
     public static int level;
+
+    /// <summary>
+    /// The counter of the level in play: the progression's own (the furthest reached), or an earlier one while a
+    /// level is replayed. The level texts, the bonus rule and the completion marks follow it; the gates follow the
+    /// furthest.
+    /// </summary>
+    public static int playing => replay ?? LevelCounter.Counter;
+
+    // The counter of the level replayed, before the furthest; null while the progression's own level is played.
+    private static int? replay;
 
     public Level[] _levels = [];
     public Level[] _famousLevels = [];
@@ -76,7 +91,8 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     protected override void Awake()
     {
-        level = LevelCounter.Clamp(Runtime.Store.GetInt(GameConstants.GameData.LEVEL));
+        level = LevelCounter.Counter;
+        replay = null;
         MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
     }
 
@@ -86,18 +102,65 @@ public sealed class LevelControl : Singleton<LevelControl>
             BonusLevelCheck();
     }
 
-    public static int GetLevelNumber() => level + 1;
+    /// <summary>The number of the level in play.</summary>
+    public static int GetLevelNumber() => playing + 1;
 
-    public static void SaveLevel(int lvl)
-    {
-        level = LevelCounter.Clamp(lvl);
-        EngineRuntime.Current.Store.SetInt(GameConstants.GameData.LEVEL, level);
-    }
+    /// <summary>The number of the furthest level reached, the one the progression offers.</summary>
+    public static int GetFurthestNumber() => level + 1;
 
+    /// <summary>The level in play lies behind the furthest reached: a replay, or the level just completed.</summary>
+    public static bool IsReplay => replay != null;
+
+    /// <summary>
+    /// Puts the player at counter <paramref name="lvl"/>, back as well as forward, and plays from there: for tools and
+    /// tests that start a player at a chosen level. The game moves on with <see cref="LevelNumberNext"/> only.
+    /// </summary>
+    public static void SaveLevel(int lvl) => LevelCounter.Place(lvl);
+
+    /// <summary>
+    /// The level in play was completed or skipped: progress reaches the one after it, unless it is further already.
+    /// The level stays the one in play (its complete screen, a retry) until the next is started.
+    /// </summary>
     public void LevelNumberNext()
     {
-        if (!isFamous)
-            SaveLevel(LevelCounter.Clamp(level + 1L));
+        if (isFamous)
+            return;
+        var done = playing;
+        LevelCounter.Reach(done + 1L);
+        if (done < LevelCounter.Counter)
+            replay = done;
+    }
+
+    /// <summary>The progression's own level is played next (at start, after a level, on the way home).</summary>
+    public static void PlayFurthest()
+    {
+        replay = null;
+        level = LevelCounter.Counter;
+    }
+
+    /// <summary>Main level <paramref name="levelNumber"/> is played, a replay when it lies before the furthest.</summary>
+    public static void PlayMainLevel(int levelNumber, bool experiment)
+    {
+        PlayFurthest();
+        var chosen = LevelCounter.CounterOfMainLevel(levelNumber, experiment);
+        // Choosing a level past the furthest (a section opened by a video) moves progress there.
+        if (chosen < level)
+            replay = chosen;
+        else if (chosen > level)
+            LevelCounter.Reach(chosen);
+    }
+
+    /// <summary>The tools' and tests' start of a player at a counter: the progression's own level is in play.</summary>
+    internal static void Placed(int counter)
+    {
+        level = counter;
+        replay = null;
+    }
+
+    internal static void ResetStatics()
+    {
+        level = 0;
+        replay = null;
     }
 
     /// <summary>
@@ -184,7 +247,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         isFamous = false;
         fallModeLvl = levelNumber;
         ResetCurrent();
-        SetFallText(Translate("Generic.Level") + " " + Number(Is5MAIN_5FALL() ? level + 1 : levelNumber));
+        SetFallText(Translate("Generic.Level") + " " + Number(Is5MAIN_5FALL() ? playing + 1 : levelNumber));
         if (fallLevels.Count == 0)
             fallLevels.AddRange(FallList());
         if (fallLevels.Count == 0)
@@ -254,7 +317,7 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public void BonusLevelCheck()
     {
-        var number = level + 1;
+        var number = playing + 1;
         if (Is5MAIN_5FALL())
         {
             if (number <= 9)
@@ -264,7 +327,7 @@ public sealed class LevelControl : Singleton<LevelControl>
             else
             {
                 isBonusLvl = number % 10 == 0;
-                var shown = level / 5 % 2 == 1;
+                var shown = playing / 5 % 2 == 1;
                 bonusTxtOnIndicator?.SetActive(shown);
                 bonusTxtOnIndicatorCmpPanel?.SetActive(shown);
             }
@@ -325,12 +388,12 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public void UpdateLevelTxt()
     {
-        LevelText = Translate("Generic.Level") + " " + Number(level + 1);
+        LevelText = Translate("Generic.Level") + " " + Number(playing + 1);
         if (levelTxt != null)
             levelTxt.Value = LevelText;
     }
 
-    /// <summary>The current block of five: done slots complete, the current one highlighted, the rest waiting.</summary>
+    /// <summary>The block of five of the furthest level: done slots complete, the current one highlighted, the rest waiting.</summary>
     public void UpdateLvlIndicator()
     {
         var r = level % INDICATOR_SLOTS;

@@ -105,7 +105,7 @@ public sealed class Tutorial : Singleton<Tutorial>
     /// <summary>The first level's pages were closed: its drawing lesson follows.</summary>
     public void PagesClosed()
     {
-        if (LevelCounter.LevelNumber == DRAWING_LEVEL && !LevelProgressionSender.IsLevelComp(DRAWING_LEVEL))
+        if (LevelControl.GetLevelNumber() == DRAWING_LEVEL && !LevelProgressionSender.IsLevelComp(DRAWING_LEVEL))
             ShowTutorial();
     }
 

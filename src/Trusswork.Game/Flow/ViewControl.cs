@@ -89,7 +89,8 @@ public sealed class ViewControl : Singleton<ViewControl>
     /// <summary>The level number the daily reward's first day is offered on.</summary>
     public const int DAY_ONE_LEVEL = 6;
 
-    private static int LevelNumber => LevelCounter.LevelNumber;
+    // The level in play (a replay's own number): its introductions and controls follow it.
+    private static int LevelNumber => LevelControl.GetLevelNumber();
 
     private static bool IsFamous => GameController.Instance.IsFamousLevel;
 

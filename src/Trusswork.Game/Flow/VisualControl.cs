@@ -7,10 +7,45 @@ namespace Trusswork.Game.Flow;
 
 /// <summary>
 /// Short animated messages: the error notice of a refused action (with the error sound), a praise word at
-/// level end, the video-not-ready notice and the alert naming the mode of the next level.
+/// level end, the video-not-ready notice and the alert naming the mode of the next level. When the saved game stops
+/// taking writes (a full disk), the error notice says once that progress is kept until it can be saved.
 /// </summary>
 public sealed class VisualControl : Singleton<VisualControl>
 {
+    public const string E_CANNOT_SAVE = "e_cannot_save";
+    public const string E_KEPT_UNTIL_SAVED = "e_kept_until_saved";
+
+    private Engine.Storage.KeyValueStore? store;
+
+    /// <summary>The player was told that the saved game cannot be written now.</summary>
+    public bool ToldCannotSave { get; private set; }
+
+    protected override void Awake()
+    {
+        store = Runtime.Store;
+        store.WritesHeld += OnWritesHeld;
+    }
+
+    // A store that started held (no room for a new saved game) told nobody yet.
+    protected override void Start()
+    {
+        if (store is { IsHoldingWrites: true })
+            OnWritesHeld("");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (store != null)
+            store.WritesHeld -= OnWritesHeld;
+        store = null;
+    }
+
+    private void OnWritesHeld(string reason)
+    {
+        ToldCannotSave = true;
+        ShowErrorVisual(E_CANNOT_SAVE, E_KEPT_UNTIL_SAVED, false);
+    }
+
     public Text? errorVisualTxt;
     public PopAnimation? errorVisualTxtAnimator;
     public Text? visualTxt;
@@ -56,7 +91,7 @@ public sealed class VisualControl : Singleton<VisualControl>
     /// <summary>From level 11 on: whether the level now starting is a build or a fall level.</summary>
     public void ShowModeAlert()
     {
-        if (LevelCounter.LevelNumber <= 10)
+        if (LevelControl.GetLevelNumber() <= 10)
             return;
         var main = GameStatus.ISMAINMODE;
         buildModeObj?.SetActive(main);

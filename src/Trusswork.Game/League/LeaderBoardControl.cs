@@ -198,12 +198,48 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     public int GetStars() => Math.Max(0, Runtime.Store.GetInt(C_STARS));
 
-    /// <summary>Stars of a completed level; the complete screen calls it under the league's flag.</summary>
+    /// <summary>Adds to the player's stars of this period.</summary>
     public void AddStars(int count)
     {
         if (count <= 0)
             return;
-        Runtime.Store.SetInt(C_STARS, GetStars() + count);
+        Runtime.Store.SetInt(C_STARS, (int)Math.Min(int.MaxValue, (long)GetStars() + count));
+    }
+
+    /// <summary>The most stars a level gives.</summary>
+    public const int MAX_LEVEL_STARS = 3;
+
+    /// <summary>The key of the most stars a level was ever completed with: "C_BEST_" and the level's id.</summary>
+    public static string BestKey(string levelId) => C_BEST + levelId;
+
+    public const string C_BEST = "C_BEST_";
+
+    /// <summary>
+    /// A level was completed with <paramref name="stars"/> (the complete screen calls it under the league's flag): the
+    /// league counts what it improves on the best completion of that level so far, twice while the double reward
+    /// runs, so replaying a level brings nothing new. A level completed before the best was kept (<paramref
+    /// name="doneBefore"/> without a stored best) counts as done with all its stars.
+    /// </summary>
+    public void AddLevelStars(string levelId, int stars, bool doubled, bool doneBefore)
+    {
+        var store = Runtime.Store;
+        var key = BestKey(levelId);
+        var best = store.HasKey(key) ? store.GetInt(key) : doneBefore ? MAX_LEVEL_STARS : 0;
+        var gained = Math.Clamp(stars, 0, MAX_LEVEL_STARS) - Math.Clamp(best, 0, MAX_LEVEL_STARS);
+        if (gained <= 0)
+            return;
+        store.Batch(() =>
+        {
+            store.SetInt(key, stars);
+            AddStars(doubled ? 2 * gained : gained);
+        });
+    }
+
+    /// <summary>A level skipped without stars: when it is played later, its first completion counts in full.</summary>
+    public static void NoStarsYet(Engine.Storage.KeyValueStore store, string levelId)
+    {
+        if (!store.HasKey(BestKey(levelId)))
+            store.SetInt(BestKey(levelId), 0);
     }
 
     public void ResetStars() => Runtime.Store.SetInt(C_STARS, 0);
@@ -345,7 +381,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
     }
 
     /// <summary>New opponents for a period: a run of names from a random start, each with a level weight and a colour.</summary>
-    public void RegenerateNames()
+    public void RegenerateNames() => Runtime.Store.Batch(() =>
     {
         var n = Rows;
         var start = random.Next(0, Math.Max(1, randomNames.Length - n));
@@ -355,7 +391,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
             SaveMulti(i, (float)random.NextDouble() * MAX_LEVEL_MULTI);
             SaveColorIndex(i, Profile.GetRandomColorIndex(random));
         }
-    }
+    });
 
     // ---- showing the board ----
 
@@ -655,9 +691,12 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
     public void EstimateTime()
     {
         var now = Now;
-        SaveEndTime(now.AddHours(PERIOD_END_HOUR - now.Hour));
-        StoredDate.Set(Runtime.Store, L_START_TIME, now);
-        SaveStartLevel(LevelCounter.LevelNumber);
+        Runtime.Store.Batch(() =>
+        {
+            SaveEndTime(StoredDate.Add(now, TimeSpan.FromHours(PERIOD_END_HOUR - now.Hour)));
+            StoredDate.Set(Runtime.Store, L_START_TIME, now);
+            SaveStartLevel(LevelCounter.LevelNumber);
+        });
     }
 
     /// <summary>The hours left; in the last hour the minutes, refreshed every minute until the period ends.</summary>
@@ -729,31 +768,42 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
         var place = currentRank;
         var league = GetLeague();
         var promoted = place < PROMOTION_PLACES;
+        StopBoardRoutines();
+        // The result, its super beams and the new period are one write: a game killed half way through a settlement
+        // settles the period once when it starts again, never twice, and never lets its stars count in the next.
+        Runtime.Store.Batch(() =>
+        {
+            if (promoted)
+            {
+                SuperBeamCounter.Instance.AddCount(PROMOTION_SUPER_BEAMS);
+                Runtime.Store.SetInt(LEAGUE, (int)Math.Min(int.MaxValue, league + 1L));
+            }
+            else
+            {
+                Runtime.Store.SetInt(LEAGUE, Math.Max(league - 1, 0));
+            }
+            EstimateTime();
+            RegenerateNames();
+            ResetStars();
+            // The new period's opponents are the ones shown from now on, and its first place is where the board starts.
+            isInited = false;
+            InitPlayers();
+            UpdateRank();
+            SaveLastRank(currentRank);
+        });
         if (promoted)
         {
             var shown = LeaguePicture.Clamp(league + 1);
             SetText(promotionTxt, T("l_you_unlock") + "\n" + T(leagueNames[shown]));
             promotionImg?.Show(shown);
             promotionPanel?.SetActive(true);
-            SuperBeamCounter.Instance.AddCount(PROMOTION_SUPER_BEAMS);
-            Runtime.Store.SetInt(LEAGUE, league + 1);
         }
         else
         {
             SetText(resultTxt, Format("l_you_finished", place + 1));
             resultImg?.Show(LeaguePicture.Clamp(league));
             resultPanel?.SetActive(true);
-            Runtime.Store.SetInt(LEAGUE, Math.Max(league - 1, 0));
         }
-        StopBoardRoutines();
-        EstimateTime();
-        RegenerateNames();
-        ResetStars();
-        // The new period's opponents are the ones shown from now on, and its first place is where the board starts.
-        isInited = false;
-        InitPlayers();
-        UpdateRank();
-        SaveLastRank(currentRank);
         var result = new LeagueSettlement(place, promoted, league, GetLeague());
         LastSettlement = result;
         Log.Info($"League period over: place {place + 1}, league {league} -> {result.NewLeague}.");

@@ -89,6 +89,8 @@ public static class GameScenes
         new SceneObject("LocalPushNotification", scene).AddComponent<LocalPushNotification>().service = notifications;
         // The league's numbers, read here like the levels; a broken file stops the build.
         LeagueContent.Current = LeagueDefinition.Load(EngineRuntime.Current.Platform.ContentDirectory);
+        // What the game pays and charges, read once; a broken file stops the build, naming file and field.
+        Tuning.Current = Tuning.Load(EngineRuntime.Current.Platform.ContentDirectory);
 
         // Levels not read yet are read here; a broken file stops the build.
         var camera = BuildWorld(scene, levels ?? LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory));

@@ -26,7 +26,7 @@ public sealed class LevelLabels : Behaviour
             return;
         shown = counter;
         if (menuLevelTxt != null)
-            menuLevelTxt.Value = MonetisationSdk.Instance.Translate("Generic.Level") + " " + LevelControl.GetLevelNumber().ToString(CultureInfo.InvariantCulture);
+            menuLevelTxt.Value = MonetisationSdk.Instance.Translate("Generic.Level") + " " + LevelControl.GetFurthestNumber().ToString(CultureInfo.InvariantCulture);
         LevelControl.Instance.UpdateLvlIndicator();
     }
 }

@@ -18,7 +18,8 @@ public sealed class AdManager : Singleton<AdManager>
 
     public bool isBannerShowed;
 
-    private static int LevelNumber => LevelCounter.LevelNumber;
+    // The level in play: its complete screen's ads follow the level just played, not the one it led to.
+    private static int LevelNumber => LevelControl.GetLevelNumber();
 
     protected override void Start()
     {

@@ -70,7 +70,7 @@ public sealed class LevelEndRequests : Behaviour
     private void OnCompleted()
     {
         interstitialThisEnd = false;
-        if (GameStatus.ISMAINMODE && LevelControl.level == RATING_COUNTER)
+        if (GameStatus.ISMAINMODE && LevelControl.playing == RATING_COUNTER)
             RatingDue = true;
         if (RatingDue)
             Invoke(CallApprater, RATING_DELAY);

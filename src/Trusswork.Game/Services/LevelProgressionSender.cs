@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
 
 namespace Trusswork.Game.Services;
 
@@ -19,7 +20,8 @@ public static class LevelProgressionSender
 
     private static MonetisationSdk Sdk => MonetisationSdk.Instance;
 
-    private static int LevelNumber => LevelCounter.LevelNumber;
+    // The level in play: a replay marks and reports its own number.
+    private static int LevelNumber => LevelControl.GetLevelNumber();
 
     private static int FallLevel => GameController.Instance.ActiveFallLevel;
 

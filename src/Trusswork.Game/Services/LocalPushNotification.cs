@@ -63,7 +63,7 @@ public sealed class LocalPushNotification : Singleton<LocalPushNotification>
             return;
         Service.CancelAll();
         var sdk = MonetisationSdk.Instance;
-        Service.Send(new ScheduledNotification(notificationID, CHANNEL_ID, sdk.Translate(title), sdk.Translate(body), Now.AddHours(hours)));
+        Service.Send(new ScheduledNotification(notificationID, CHANNEL_ID, sdk.Translate(title), sdk.Translate(body), StoredDate.Add(Now, TimeSpan.FromHours(hours))));
     }
 
     /// <summary>The message and its delay in hours: the first-day one, or from the second day (and in the cohort without a league) an evening one.</summary>

@@ -39,4 +39,20 @@ public static class StoredDate
         TryParse(store.GetString(key, ""), out var value) ? value : null;
 
     public static void Set(KeyValueStore store, string key, DateTime value) => store.SetString(key, Format(value));
+
+    /// <summary>
+    /// <paramref name="time"/> moved by <paramref name="span"/>, stopping at the first or last moment a date can hold
+    /// rather than failing: a clock set to 9999-12-31 or 0001-01-01 must not stop the game.
+    /// </summary>
+    public static DateTime Add(DateTime time, TimeSpan span)
+    {
+        var ticks = time.Ticks;
+        var moved = span.Ticks >= 0
+            ? (ticks > DateTime.MaxValue.Ticks - span.Ticks ? DateTime.MaxValue.Ticks : ticks + span.Ticks)
+            : (ticks < DateTime.MinValue.Ticks - span.Ticks ? DateTime.MinValue.Ticks : ticks + span.Ticks);
+        return new DateTime(moved, time.Kind);
+    }
+
+    /// <summary>The calendar days from the date of <paramref name="from"/> to the date of <paramref name="to"/> (0 on the same day).</summary>
+    public static int DaysBetween(DateTime from, DateTime to) => (int)((to.Date - from.Date).Ticks / TimeSpan.TicksPerDay);
 }

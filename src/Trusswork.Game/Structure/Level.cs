@@ -202,7 +202,13 @@ public sealed class Level : Behaviour
     }
 
     /// <summary>Reveals up to <paramref name="hintCount"/> hint beams, in point order and list order.</summary>
-    public void ShowHint(int hintCount)
+    public void ShowHint(int hintCount) => LayPlayerBeams(HintBeams(hintCount));
+
+    /// <summary>The first <paramref name="hintCount"/> hint beams, where <see cref="ShowHint"/> lays them, in the order it does.</summary>
+    public List<(Vector3 From, Vector3 To, BeamType Type)> HintDesign(int hintCount) =>
+        [.. HintBeams(hintCount).Select(b => (b.From.Transform.Position, b.To.Transform.Position, b.Type))];
+
+    private List<(Point From, Point To, BeamType Type)> HintBeams(int hintCount)
     {
         var beams = new List<(Point From, Point To, BeamType Type)>();
         foreach (var p in points)
@@ -216,7 +222,7 @@ public sealed class Level : Behaviour
                 hintCount--;
             }
         }
-        LayPlayerBeams(beams);
+        return beams;
     }
 
     /// <summary>

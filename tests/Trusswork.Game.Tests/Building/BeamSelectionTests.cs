@@ -172,5 +172,15 @@ public sealed class BeamSelectionTests : IDisposable
         }
 
         void ISuperBeamStock.Used() => Used++;
+
+        void ISuperBeamStock.GiveBack(int count) => Count += count;
+
+        bool ISuperBeamStock.TryUse()
+        {
+            if (Count <= 0)
+                return false;
+            Count--;
+            return true;
+        }
     }
 }

@@ -32,7 +32,7 @@ public sealed class DrawControlSaveTests : IDisposable
     {
         scene?.Dispose();
         var s = scene = new DrawingScene(dataDirectory: dir);
-        LevelCounter.Save(level - 1);
+        LevelCounter.Place(level - 1);
         GameController.Instance.InitLevel(false);
         RunStates.Enter(GameStatusEnum.PLAYING);
         var points = (s.Anchor(-2, 0), s.Anchor(2, 0), s.Anchor(0, 2));
@@ -214,7 +214,7 @@ public sealed class DrawControlSaveTests : IDisposable
         string written;
         using (var host = new LevelHost(dataDirectory: dir))
         {
-            LevelCounter.Save(4);
+            LevelCounter.Place(4);
             var level = host.Start(json);
             RunStates.Enter(GameStatusEnum.PLAYING);
             level.ShowHint(level.GetHintCount());
@@ -229,7 +229,7 @@ public sealed class DrawControlSaveTests : IDisposable
 
         using (var host = new LevelHost(dataDirectory: dir))
         {
-            LevelCounter.Save(4);
+            LevelCounter.Place(4);
             host.Start(json);
 
             var beams = DrawControl.Instance.bridgeBeams;

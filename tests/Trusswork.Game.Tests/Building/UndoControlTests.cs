@@ -111,7 +111,7 @@ public sealed class UndoControlTests : IDisposable
     [Fact]
     public void Every_third_deletion_asks_for_the_interstitial_and_undo_does_not_lower_the_count()
     {
-        LevelCounter.Save(5);
+        LevelCounter.Place(5);
         var asked = new List<string>();
         MonetisationSdk.Instance.InterstitialRequested += (placement, _) => asked.Add(placement);
         var anchors = Enumerable.Range(0, 10).Select(i => s.Anchor(-4.5f + i, 0)).ToList();
@@ -136,7 +136,7 @@ public sealed class UndoControlTests : IDisposable
     [Fact]
     public void Deletions_on_the_first_three_levels_ask_for_no_interstitial()
     {
-        LevelCounter.Save(2);
+        LevelCounter.Place(2);
         var asked = 0;
         MonetisationSdk.Instance.InterstitialRequested += (_, _) => asked++;
         var anchors = Enumerable.Range(0, 4).Select(i => s.Anchor(-1.5f + i, 0)).ToList();

@@ -340,7 +340,7 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(cohort: MAIN_FALL_COHORT, counter: 9);
         var gc = game.StartGameController();
-        LevelCounter.Save(10);
+        LevelCounter.Place(10);
 
         gc.NextLevel();
         Assert.Equal(S.PLAYING, GameStatus.status);
@@ -424,7 +424,7 @@ public sealed class GameControllerTests
         gc.Go();
         gc.LevelCompleted();
         // The complete screen has moved the counter on.
-        LevelCounter.Save(10);
+        LevelCounter.Place(10);
 
         gc.MainMenu();
         game.Host.Seconds(1);
@@ -466,22 +466,60 @@ public sealed class GameControllerTests
         Assert.Equal(S.PLAYING, GameStatus.status);
     }
 
-    [Fact]
-    public void Choosing_a_main_level_makes_it_the_counter_and_a_fall_level_leaves_the_counter_alone()
+    // From counter 12 (level 13): an earlier main level is a replay, the furthest one plays on, a later one (a
+    // section opened early) moves progress forward to it; progress never goes back.
+    [Theory]
+    [InlineData(4, 12, true)]
+    [InlineData(2, 12, true)]
+    [InlineData(13, 12, false)]
+    [InlineData(21, 20, false)]
+    public void Choosing_a_main_level_plays_it_and_only_ever_moves_progress_forward(int chosen, int counter, bool replay)
     {
         using var game = new GameHost(counter: 12);
         var gc = game.StartGameController();
 
-        gc.InitLevelFromBtn(4, isMain: true);
-        Assert.Equal(3, LevelCounter.Counter);
+        gc.InitLevelFromBtn(chosen, isMain: true);
+
+        Assert.Equal(counter, LevelCounter.Counter);
+        Assert.Equal(counter, game.Host.Runtime.Store.GetInt(LevelCounter.KEY));
+        Assert.Equal(chosen, LevelControl.GetLevelNumber());
+        Assert.Equal(replay, LevelControl.IsReplay);
         Assert.Equal(S.PLAYING, GameStatus.status);
+    }
+
+    [Fact]
+    public void A_replay_that_ends_leads_on_from_the_furthest_level()
+    {
+        using var game = new GameHost(counter: 12);
+        var gc = game.StartGameController();
+        gc.InitLevelFromBtn(3, isMain: true);
+        gc.Go();
+
+        gc.LevelCompleted();
+        Assert.Equal(12, LevelCounter.Counter);
+        Assert.Equal(3, LevelControl.GetLevelNumber());
+        gc.NextLevel();
+
+        Assert.Equal(13, gc.ActiveMainLevel);
+        Assert.Equal(13, LevelControl.GetLevelNumber());
+        Assert.False(LevelControl.IsReplay);
+    }
+
+    [Fact]
+    public void A_fall_level_chosen_from_the_list_leaves_the_counter_alone()
+    {
+        using var game = new GameHost(counter: 12);
+        var gc = game.StartGameController();
 
         gc.InitLevelFromBtn(2, isMain: false);
         game.Host.Seconds(0.15);
-        Assert.Equal(3, LevelCounter.Counter);
+
+        Assert.Equal(12, LevelCounter.Counter);
         Assert.Equal(2, gc.ActiveFallLevel);
         Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
         Assert.Equal(S.RUNNING, GameStatus.status);
+        gc.LevelCompleted();
+        Assert.Equal(12, LevelCounter.Counter);
     }
 
     [Fact]

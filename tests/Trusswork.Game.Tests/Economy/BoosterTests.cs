@@ -99,6 +99,7 @@ public sealed class BoosterTests : IDisposable
     public void The_extension_costs_fifty_coins_or_with_fewer_a_video(int coins, int left, bool byVideo)
     {
         Start(counter: 2, stored: s => s.Int(CoinControl.KEY, coins));
+        var amount = GPExtendBudget.EXTENSION;
         var (total, star1, star2) = (Draw.totalCost, Draw.star_1_cost, Draw.star_2_cost);
         Assert.True(game.IsShown("ExtendBudget"));
         Assert.Equal(!byVideo, game.IsShown("CoinFace"));
@@ -111,7 +112,7 @@ public sealed class BoosterTests : IDisposable
             game.WatchVideo();
         }
 
-        Assert.Equal((total + 5, star1 + 5, star2 + 5), (Draw.totalCost, Draw.star_1_cost, Draw.star_2_cost));
+        Assert.Equal((total + amount, star1 + amount, star2 + amount), (Draw.totalCost, Draw.star_1_cost, Draw.star_2_cost));
         Assert.Equal(left, CoinControl.Instance.coin);
         Assert.Equal(left, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
         Assert.False(game.IsShown("ExtendBudget"));

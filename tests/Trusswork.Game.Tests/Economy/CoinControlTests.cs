@@ -95,35 +95,20 @@ public sealed class CoinControlTests
     }
 
     [Fact]
-    public void An_earning_is_written_within_half_a_second_and_a_spend_at_once()
+    public void Every_earning_and_every_spend_is_on_disk_as_soon_as_it_is_made()
     {
         using var game = new GameHost();
         var coins = Start(game);
         coins.SaveCoin();
 
         coins.AddCoin(30, true);
-        Assert.Equal(50, Stored(game));
-        game.Host.Seconds(CoinControl.EARNING_WRITE_INTERVAL);
         Assert.Equal(80, Stored(game));
+        coins.AddCoin(1, false);
+        Assert.Equal(81, Stored(game));
         coins.AddCoin(-10, true);
-        Assert.Equal(70, Stored(game));
-    }
-
-    [Fact]
-    public void A_shower_of_earnings_is_on_disk_within_half_a_second_so_a_killed_game_keeps_it()
-    {
-        using var game = new GameHost();
-        var coins = Start(game);
-        coins.SaveCoin();
-        for (var i = 0; i < 30; i++)
-        {
-            coins.AddCoin(1, true);
-            game.Host.Frame();
-            // Never more than half a second of coins behind, with no close or focus loss to save it.
-            Assert.InRange(coins.coin - Stored(game), 0, (int)(CoinControl.EARNING_WRITE_INTERVAL * 60) + 1);
-        }
-        game.Host.Seconds(CoinControl.EARNING_WRITE_INTERVAL + 0.1);
-        Assert.Equal(coins.coin, Stored(game));
+        Assert.Equal(71, Stored(game));
+        Assert.True(coins.Buy(70));
+        Assert.Equal(1, Stored(game));
     }
 
     [Theory]

@@ -76,18 +76,18 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
-    public void A_claim_at_eight_in_the_evening_makes_the_next_day_due_at_eight_the_next_evening_not_at_midnight()
+    public void A_claim_at_eight_in_the_evening_makes_the_next_day_due_at_midnight_on_the_game_clock()
     {
         Start(Evening, claimed: 0, lastClaim: At(Evening.AddDays(-1)));
         Assert.True(Daily.IsOffered);
         Claim();
         Assert.Equal(Evening, StoredDate.Get(Store, DailyRewardControl.LAST_LOGIN));
 
-        Start(Evening.AddDays(1).AddMinutes(-1), claimed: 1);
+        Start(Evening.Date.AddDays(1).AddMinutes(-1), claimed: 1);
         Assert.False(Daily.IsOffered);
         Assert.False(game.IsShown("DailyRewardPanel"));
 
-        game.Host.LocalClock.Now = Evening.AddDays(1);
+        game.Host.LocalClock.Now = Evening.Date.AddDays(1);
         game.Host.Runtime.NotifyFocus(false);
         game.Host.Runtime.NotifyFocus(true);
         game.Host.Frame();
@@ -95,6 +95,40 @@ public sealed class DailyRewardTests : IDisposable
         Assert.True(Daily.IsOffered);
         Assert.Equal("Day 2", game.TextOf("DailyTitle"));
     }
+
+    // Day 1 claimed at 2026-06-01 20:00; the clock then moves as a player moves it, and a claim is made whenever one
+    // is offered: offered only on a calendar day after the last claim's, never twice for one.
+    [Theory]
+    [InlineData("05-31 20:00", false, "06-01 23:59", false, "06-02 00:00", true)]
+    [InlineData("2023-06-01 20:00", false, "06-01 20:01", false, "06-03 09:00", true)]
+    [InlineData("06-02 09:00", true, "06-01 21:00", false, "06-02 23:00", false)]
+    [InlineData("06-02 09:00", true, "05-20 09:00", false, "06-03 00:00", true)]
+    [InlineData("06-05 09:00", true, "06-02 09:00", false, "06-04 09:00", false)]
+    public void The_clock_set_back_and_forth_around_a_claim_never_pays_twice(string first, bool firstPays, string second, bool secondPays,
+        string third, bool thirdPays)
+    {
+        var claimed = Evening;
+        Start(Evening, claimed: 1, lastClaim: At(claimed));
+        var coins = CoinControl.Instance.coin;
+        var days = 1;
+        foreach (var (when, pays) in new[] { (first, firstPays), (second, secondPays), (third, thirdPays) })
+        {
+            Start(Moment(when), claimed: days);
+            Assert.Equal(pays, Daily.IsOffered);
+            if (!pays)
+                continue;
+            var day = Daily.dayItems[days];
+            Claim();
+            days++;
+            coins += day.dayItemType == Trusswork.Game.Content.DayItemType.COIN ? day.value : 0;
+        }
+        Assert.Equal(days, Daily.GetDay());
+        Assert.Equal(coins, Store.GetInt(CoinControl.KEY));
+    }
+
+    // "MM-dd HH:mm" in 2026, or a full "yyyy-MM-dd HH:mm".
+    private static DateTime Moment(string when) => DateTime.ParseExact(when.Length > 11 ? when : "2026-" + when, "yyyy-MM-dd HH:mm",
+        CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal);
 
     [Fact]
     public void Three_days_away_offer_only_the_next_single_day()
@@ -157,7 +191,7 @@ public sealed class DailyRewardTests : IDisposable
 
         Assert.False(Daily.IsOffered);
         Assert.True(game.IsShown("DailyRewardPanel"));
-        Assert.Equal("Next reward in 21:30:00", game.TextOf("DailyWait"));
+        Assert.Equal("Next reward in 4:00:00", game.TextOf("DailyWait"));
         Assert.True(Daily.dayItems[1].IsCurrent);
         Assert.True(game.IsShown("Claimed", under: "DailyDay1"));
         Assert.False(game.IsShown("Claimed", under: "DailyDay2"));
@@ -166,8 +200,7 @@ public sealed class DailyRewardTests : IDisposable
     [Theory]
     [InlineData("soon")]
     [InlineData("6/1/2026 8:00:00 PM")]
-    [InlineData("2099-01-01T00:00:00.0000000")]
-    public void A_claim_time_that_cannot_be_read_or_lies_ahead_counts_as_now_and_the_calendar_goes_on(string stored)
+    public void A_claim_time_that_cannot_be_read_counts_as_now_and_the_calendar_goes_on(string stored)
     {
         Start(Evening, claimed: 3, lastClaim: stored);
 
@@ -180,6 +213,52 @@ public sealed class DailyRewardTests : IDisposable
     }
 
     [Fact]
+    public void A_claim_that_lies_ahead_of_the_clock_pays_nothing_until_the_clock_has_passed_its_day()
+    {
+        var ahead = new DateTime(2099, 1, 1, 0, 0, 0, DateTimeKind.Local);
+        Start(Evening, claimed: 3, lastClaim: At(ahead));
+
+        Assert.False(Daily.IsOffered);
+        Assert.Equal(ahead, StoredDate.Get(Store, DailyRewardControl.LAST_LOGIN));
+        Start(ahead.AddHours(23), claimed: 3);
+        Assert.False(Daily.IsOffered);
+        Start(ahead.AddDays(1), claimed: 3);
+        Assert.True(Daily.IsOffered);
+    }
+
+    // The first and last moments a date can hold: the calendar, the gift and the league take them without a fault.
+    [Theory]
+    [InlineData("9999-12-31T23:59:59")]
+    [InlineData("0001-01-01T00:00:00")]
+    public void A_clock_at_either_end_of_the_calendar_stops_nothing(string clock)
+    {
+        var now = DateTime.Parse(clock, CultureInfo.InvariantCulture);
+        var errors = new List<string>();
+        Log.LineWritten += Caught;
+        try
+        {
+            Start(now, claimed: 2, lastClaim: At(now));
+            game.Tap("DailyButtonIcon");
+            GiftControl.Instance.SaveShowDate(now);
+            GiftControl.Instance.CheckTimeAndShow();
+            game.Host.Seconds(3);
+            Start(now, claimed: 2, lastClaim: At(Evening));
+            game.Host.Seconds(3);
+        }
+        finally
+        {
+            Log.LineWritten -= Caught;
+        }
+        Assert.Empty(errors);
+
+        void Caught(string line)
+        {
+            if (line.Contains(" ERROR ", StringComparison.Ordinal))
+                errors.Add(line);
+        }
+    }
+
+    [Fact]
     public void A_claim_made_under_one_locale_is_read_under_another()
     {
         CultureInfo.CurrentCulture = new CultureInfo("th-TH");
@@ -187,9 +266,9 @@ public sealed class DailyRewardTests : IDisposable
         Claim();
 
         CultureInfo.CurrentCulture = new CultureInfo("en-US");
-        Start(Evening.AddHours(23), claimed: 1);
+        Start(Evening.AddHours(3), claimed: 1);
         Assert.False(Daily.IsOffered);
-        Start(Evening.AddHours(24), claimed: 1);
+        Start(Evening.AddHours(4), claimed: 1);
         Assert.True(Daily.IsOffered);
     }
 }

@@ -83,6 +83,25 @@ public sealed class GiftTests : IDisposable
     }
 
     [Fact]
+    public void A_gift_that_came_due_and_was_never_opened_is_offered_again_at_the_next_start_until_a_box_is_opened()
+    {
+        Start(Midnight.AddHours(3), giftTime: StoredDate.Format(Midnight));
+        Assert.True(game.IsShown("GiftButtonMain"));
+        var next = Gifts.GetShowDate();
+
+        // Closed without opening it: the next gift time is stored, and so is the gift still waiting.
+        Start(Midnight.AddHours(3.5));
+        Assert.True(game.IsShown("GiftButtonMain"));
+        Assert.Equal(next, Gifts.GetShowDate());
+        Gifts.random = new ScriptedRandom(0, 3);
+        game.Tap("GiftButtonMain");
+        game.Tap("GiftBox0");
+
+        Start(Midnight.AddHours(4));
+        Assert.False(game.IsShown("GiftButtonMain"));
+    }
+
+    [Fact]
     public void One_box_opens_free_each_of_two_more_after_a_video_and_then_no_more_are_offered()
     {
         Start(Midnight.AddHours(3), giftTime: StoredDate.Format(Midnight));
@@ -95,9 +114,13 @@ public sealed class GiftTests : IDisposable
 
         game.Tap("GiftBox0");
         Assert.True(Gifts.giftButtons[0].isPlayed);
-        Assert.Equal(coins, CoinControl.Instance.coin);
-        game.Host.Seconds(1.2);
+        // The coins are the player's the moment the box opens; the counter shows them once they have flown.
         Assert.Equal(coins + 120, CoinControl.Instance.coin);
+        Assert.Equal(coins + 120, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
+        Assert.Equal(0, game.Host.Runtime.Store.GetInt(GiftControl.WAITING));
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
+        game.Host.Seconds(1.2);
+        Assert.Equal((coins + 120).ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
         Assert.Equal("+120", game.TextOf("Value", under: "CoinGift0"));
         Assert.True(game.IsShown("OpenAgain"));
 

@@ -1,3 +1,6 @@
+using Trusswork.Game.Services;
+using Trusswork.Game.Flow;
+using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
@@ -20,8 +23,11 @@ public sealed class LevelCompletePanelTests : IDisposable
     private int Coins => CoinControl.Instance.coin;
 
     // The game at a level, with its difficulty and budget stars, brought to the complete screen.
+    // The balance before the completion.
+    private int before;
+
     private void Complete(int counter = 5, int difficulty = 1, bool star1 = true, bool star2 = true, bool doubled = false,
-        string? cohort = null)
+        string? cohort = null, Action? beforeCompletion = null)
     {
         main = new MainScene(counter: counter, cohort: cohort, beforeStart: MainScene.DayOneClaimed);
         BudgetStars.Star1Source = () => star1;
@@ -31,9 +37,13 @@ public sealed class LevelCompletePanelTests : IDisposable
         Flow.StartGame();
         RunStates.Enter(S.PLAYING);
         Flow.Go();
+        beforeCompletion?.Invoke();
+        before = Coins;
         Flow.LevelCompleted();
         main.Host.Frame();
     }
+
+    private int Stored => main.Host.Runtime.Store.GetInt(CoinControl.KEY);
 
     // Difficulty, star 1 lit, star 2 lit, score.
     [Theory]
@@ -56,11 +66,11 @@ public sealed class LevelCompletePanelTests : IDisposable
     [Fact]
     public void A_bonus_level_pays_its_shower_plus_ten()
     {
-        Complete(counter: 4);
-        CoinCreator.Instance.createdCoinCount = 6 * 12;
+        Complete(counter: 4, beforeCompletion: () => CoinCreator.Instance.createdCoinCount = 6 * 12);
 
         Assert.True(Flow.IsBonusLevel());
         Assert.Equal(82, Panel.GetScore());
+        Assert.Equal(before + 82, Coins);
     }
 
     // Cohort, landmark, score of a fall level.
@@ -129,16 +139,22 @@ public sealed class LevelCompletePanelTests : IDisposable
     }
 
     [Fact]
-    public void No_thanks_grants_the_plain_reward_once_and_next_adds_nothing()
+    public void The_completion_stores_its_reward_and_progress_at_once_and_no_thanks_and_next_add_nothing()
     {
         Complete();
-        var before = Coins;
+        Assert.Equal(before + 30, Coins);
+        Assert.Equal(before + 30, Stored);
+        Assert.Equal(6, LevelCounter.Counter);
+        Assert.True(LevelProgressionSender.IsLevelComp(6));
+        // The counter on screen catches up once the coins have flown to it.
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
         Assert.False(Panel.noTnxBtn!.SceneObject.ActiveSelf);
         main.Host.Seconds(LevelCompletePanel.NO_THANKS_DELAY + 0.1);
 
         Panel.noTnxBtn.Click();
+        main.Host.Seconds(3);
         Assert.Equal(before + 30, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal((before + 30).ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
         Assert.True(Panel.nextBtn!.SceneObject.ActiveSelf);
         Panel.nextBtn.Click();
 
@@ -150,11 +166,11 @@ public sealed class LevelCompletePanelTests : IDisposable
     }
 
     [Fact]
-    public void The_multiplier_under_the_arrow_times_the_doubled_reward_is_granted_after_the_video()
+    public void The_multiplier_video_adds_only_what_it_multiplies_on_top_of_the_stored_reward()
     {
         Complete(doubled: true);
-        var before = Coins;
         Assert.Equal(60, Panel.coin);
+        Assert.Equal(before + 60, Stored);
         Assert.True(main.IsShown("DoubleBadge"));
         Assert.True(main.Host.RunUntil(() => Panel.lastX == 3, 5));
         Assert.Equal("+180", Panel.getXTxt!.Value);
@@ -163,10 +179,11 @@ public sealed class LevelCompletePanelTests : IDisposable
         main.Host.Seconds(1.5);
         Assert.Equal(3, Panel.lastX);
         Assert.False(Panel.getxButton.Interactable);
-        Assert.Equal(before, Coins);
+        Assert.Equal(before + 60, Coins);
         main.Host.Seconds(5);
 
         Assert.Equal(before + 180, Coins);
+        Assert.Equal(before + 180, Stored);
         Assert.Equal("180", Panel.coinTxt!.Value);
         Assert.Equal("3x", Panel.xTxt!.Value);
         Assert.Equal(6, LevelCounter.Counter);
@@ -193,7 +210,6 @@ public sealed class LevelCompletePanelTests : IDisposable
     {
         Complete();
         main.Sdk.RewardedAvailable = false;
-        var before = Coins;
 
         Panel.getxButton!.Click();
         main.Host.Seconds(2);
@@ -201,16 +217,15 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.True(Panel.getxButton.Interactable);
         Assert.True(Panel.getxButton.SceneObject.ActiveSelf);
         Assert.False(Panel.isRewardClicked);
-        Assert.Equal(5, LevelCounter.Counter);
-        Assert.Equal(before, Coins);
+        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(before + 30, Coins);
         Assert.True(main.IsShown("VideoNotReady"));
     }
 
     [Fact]
-    public void A_video_closed_early_offers_next_which_grants_the_plain_reward()
+    public void A_video_closed_early_offers_next_and_the_plain_reward_stays()
     {
         Complete();
-        var before = Coins;
         Panel.getxButton!.Click();
         main.Host.Seconds(1.1);
         Assert.True(Panel.nextBtn!.SceneObject.ActiveSelf);
@@ -222,11 +237,43 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.Equal(6, LevelCounter.Counter);
     }
 
+    // Quitting the complete screen any way but a choice (the video playing, or nothing pressed) keeps the reward.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_closed_on_the_complete_screen_keeps_the_level_and_its_reward(bool duringTheVideo)
+    {
+        var dir = Directory.CreateTempSubdirectory("trusswork-complete-").FullName;
+        try
+        {
+            main = new MainScene(dataDirectory: dir, counter: 5, beforeStart: MainScene.DayOneClaimed);
+            var start = Coins;
+            Flow.StartGame();
+            RunStates.Enter(S.PLAYING);
+            Flow.Go();
+            Flow.LevelCompleted();
+            main.Host.Frame();
+            var reward = Panel.coin;
+            if (duringTheVideo)
+                Panel.getxButton!.Click();
+            main.Dispose();
+
+            using var next = KeyValueStore.Open(Path.Combine(dir, "trusswork.db"));
+            Assert.Equal(start + reward, next.GetInt(CoinControl.KEY));
+            Assert.Equal(6, next.GetInt(LevelCounter.KEY));
+            Assert.Equal(1, next.GetInt("lvlComp_6"));
+        }
+        finally
+        {
+            main = null!;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
-    public void Home_from_the_screen_moves_the_level_on_once_and_grants_the_plain_reward()
+    public void Home_from_the_screen_leads_to_the_main_view_with_the_reward_and_progress_kept()
     {
         Complete();
-        var before = Coins;
 
         main.Tap("CompleteHome");
         main.Host.Seconds(1);
@@ -234,9 +281,10 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.Equal(S.NONE, GameStatus.status);
         Assert.Equal(6, LevelCounter.Counter);
         Assert.Equal(before + 30, Coins);
-        Assert.Equal(before + 30, main.Host.Runtime.Store.GetInt(CoinControl.KEY));
+        Assert.Equal(before + 30, Stored);
         Assert.True(main.IsShown("MainView"));
         Assert.False(main.IsShown("CompleteView"));
+        Assert.Equal((before + 30).ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
     }
 
     [Theory]
@@ -245,7 +293,6 @@ public sealed class LevelCompletePanelTests : IDisposable
     public void Home_after_the_reward_was_taken_grants_nothing_more(bool byVideo)
     {
         Complete();
-        var before = Coins;
         main.Host.Seconds(LevelCompletePanel.NO_THANKS_DELAY + 0.1);
         if (byVideo)
         {
@@ -267,16 +314,17 @@ public sealed class LevelCompletePanelTests : IDisposable
     }
 
     [Fact]
-    public void Retry_replays_the_level_without_coins()
+    public void Retry_replays_the_level_and_keeps_the_completions_reward()
     {
         Complete();
-        var before = Coins;
 
         Panel.OnClickRetryButton();
 
         Assert.Equal(S.PLAYING, GameStatus.status);
-        Assert.Equal(5, LevelCounter.Counter);
-        Assert.Equal(before, Coins);
+        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, LevelControl.GetLevelNumber());
+        Assert.True(LevelControl.IsReplay);
+        Assert.Equal(before + 30, Coins);
         Assert.True(main.IsShown("GameplayView"));
         Assert.Contains("Retry", main.Interstitials);
     }
@@ -297,7 +345,6 @@ public sealed class LevelCompletePanelTests : IDisposable
     public void A_second_showing_grants_again_but_each_only_once()
     {
         Complete();
-        var before = Coins;
         Panel.OnClickNoThanksButton();
         Panel.OnClickNoThanksButton();
         Panel.OnClickNextButton();

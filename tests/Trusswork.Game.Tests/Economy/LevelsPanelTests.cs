@@ -165,7 +165,9 @@ public sealed class LevelsPanelTests : IDisposable
 
         Assert.False(game.IsShown("LevelsPanel"));
         Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
-        Assert.Equal(3, LevelCounter.LevelNumber);
+        // An earlier level is a replay: progress stays on level 6.
+        Assert.Equal(3, LevelControl.GetLevelNumber());
+        Assert.Equal(6, LevelCounter.LevelNumber);
         Assert.Same(LevelControl.Instance._levels[2], LevelControl.Instance.currentLevel);
     }
 

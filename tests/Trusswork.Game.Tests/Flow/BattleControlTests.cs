@@ -327,7 +327,10 @@ public sealed class OpponentViewTests
     }
 }
 
-/// <summary>The win panel's reward: 50 coins, or 50 times the multiplier after a watched video; once per showing.</summary>
+/// <summary>
+/// The win panel's reward: 50 coins, stored with the win, or 50 times the multiplier after a watched video; once per
+/// showing.
+/// </summary>
 public sealed class BattleWinPanelTests : IDisposable
 {
     private readonly MainScene game = new(counter: 15);
@@ -336,8 +339,17 @@ public sealed class BattleWinPanelTests : IDisposable
     public BattleWinPanelTests()
     {
         panel = game.Object("DuelWin").GetComponent<BattleWinPanel>()!;
+        // As a won duel does: the plain reward stored, then the panel shown.
+        panel.GrantWin();
         game.Object("DuelWin").SetActive(true);
         game.Host.Frames(2);
+    }
+
+    [Fact]
+    public void The_plain_reward_is_stored_before_anything_is_pressed()
+    {
+        Assert.Equal(50 + BattleWinPanel.coin, CoinControl.Instance.coin);
+        Assert.Equal(50 + BattleWinPanel.coin, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
     }
 
     public void Dispose() => game.Dispose();
@@ -385,7 +397,7 @@ public sealed class BattleWinPanelTests : IDisposable
 
         Assert.Equal(1f, panel.xAnimator!.xRewardAnimator.speed);
         Assert.True(game.IsShown("DuelNoThanks"));
-        Assert.Equal(50, CoinControl.Instance.coin);
+        Assert.Equal(50 + BattleWinPanel.coin, CoinControl.Instance.coin);
     }
 
     [Fact]

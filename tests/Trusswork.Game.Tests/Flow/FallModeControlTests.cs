@@ -192,17 +192,22 @@ public sealed class FallModeControlTests : IDisposable
         Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
     }
 
+    // Sixty main levels give 48 fall levels in six groups: from counter 60 on, the last group is the one looked at.
     [Theory]
-    [InlineData(9, new int[0], false)]
-    [InlineData(10, new int[0], true)]
-    [InlineData(10, new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, false)]
-    [InlineData(19, new[] { 1, 2, 3, 4, 5, 6, 7 }, true)]
-    [InlineData(20, new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, true)]
-    public void The_fall_button_is_offered_while_a_fall_level_the_progress_reached_last_is_not_done(int counter, int[] done, bool offered)
+    [InlineData(9, 0, false)]
+    [InlineData(10, 0, true)]
+    [InlineData(10, 8, false)]
+    [InlineData(19, 7, true)]
+    [InlineData(20, 8, true)]
+    [InlineData(59, 48, false)]
+    [InlineData(70, 47, true)]
+    [InlineData(70, 48, false)]
+    [InlineData(5000, 48, false)]
+    public void The_fall_button_is_offered_while_a_fall_level_the_progress_reached_last_is_not_done(int counter, int done, bool offered)
     {
-        foreach (var n in done)
+        for (var n = 1; n <= done; n++)
             LevelProgressionSender.SetFallLevelComplete(n);
 
-        Assert.Equal(offered, FallModeControl.HaveUnlockedLvl(counter));
+        Assert.Equal(offered, FallModeControl.HaveUnlockedLvl(counter, 60));
     }
 }

@@ -32,7 +32,7 @@ public sealed class HintControlTests
         [.. game.Sdk.Analytics.ReadAll().Where(r => r.Name?.StartsWith("Hint:", StringComparison.Ordinal) == true).Select(r => r.Name!)];
 
     [Fact]
-    public void With_fifty_coins_the_hints_cost_ten_then_forty_and_the_third_is_offered_for_a_video()
+    public void With_fifty_coins_on_level_two_the_first_hint_which_reveals_nothing_is_free_the_second_costs_forty_and_the_third_is_offered_for_a_video()
     {
         using var game = LevelTwo();
         Assert.Equal(50, CoinControl.Instance.coin);
@@ -40,10 +40,11 @@ public sealed class HintControlTests
         Assert.Equal(("0/3", "10"), (Hints.HintText, Hints.CostText));
 
         game.Tap("HintButton");
-        Assert.Equal(40, CoinControl.Instance.coin);
+        Assert.Equal(50, CoinControl.Instance.coin);
+        Assert.Equal("You had these beams already: no charge", game.TextOf("ErrorText"));
         Assert.Equal(("1/3", "40"), (Hints.HintText, Hints.CostText));
         game.Tap("HintButton");
-        Assert.Equal(0, CoinControl.Instance.coin);
+        Assert.Equal(10, CoinControl.Instance.coin);
         Assert.Equal(("2/3", "70"), (Hints.HintText, Hints.CostText));
 
         Assert.True(Hints.isRewardActive);
@@ -53,9 +54,46 @@ public sealed class HintControlTests
         Assert.Equal("hint", game.Sdk.RewardedPlacement);
         game.Host.Seconds(MonetisationSdk.REWARDED_SECONDS + 0.2);
 
-        Assert.Equal(0, CoinControl.Instance.coin);
+        Assert.Equal(10, CoinControl.Instance.coin);
         Assert.Equal(3, Hints.currentHint);
         Assert.Equal(["Hint:0002:deep_0000", "Hint:0002:deep_0001", "Hint:0002:deep_0002"], HintEvents(game));
+    }
+
+    // Price, new beams among those revealed, revealed: the price in proportion, rounded up; nothing for nothing new.
+    [Theory]
+    [InlineData(10, 3, 3, 10)]
+    [InlineData(10, 2, 3, 7)]
+    [InlineData(10, 1, 3, 4)]
+    [InlineData(40, 0, 3, 0)]
+    [InlineData(70, 1, 1, 70)]
+    [InlineData(70, 0, 0, 0)]
+    [InlineData(0, 2, 3, 0)]
+    [InlineData(int.MaxValue, 2, 3, 1431655765)]
+    public void A_hint_is_charged_only_for_the_beams_it_really_adds(int price, int added, int revealed, int charge) =>
+        Assert.Equal(charge, HintControl.ChargeFor(price, added, revealed));
+
+    // Level 3: nine solution beams, three for each hint. The player lays some of the first hint's own beams first.
+    [Theory]
+    [InlineData(new int[0], 10)]
+    [InlineData(new[] { 0 }, 7)]
+    [InlineData(new[] { 0, 2 }, 4)]
+    [InlineData(new[] { 0, 1, 2 }, 0)]
+    public void A_hint_over_beams_the_player_laid_charges_for_the_new_ones_only(int[] laid, int charge)
+    {
+        using var game = new MainScene(counter: 2, beforeStart: h => h.Runtime.Store.SetInt(Tutorial.SKIPPED, 1));
+        game.Play();
+        CoinControl.Instance.AddCoin(150, true);
+        foreach (var i in laid)
+            game.DrawHintBeam(i);
+        Assert.Equal(laid.Length, DrawControl.Instance.bridgeBeams.Count);
+        var coins = CoinControl.Instance.coin;
+
+        game.Tap("HintButton");
+
+        Assert.Equal(coins - charge, CoinControl.Instance.coin);
+        Assert.Equal(coins - charge, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
+        Assert.Equal(3, DrawControl.Instance.bridgeBeams.Count);
+        Assert.Equal(1, Hints.currentHint);
     }
 
     [Fact]

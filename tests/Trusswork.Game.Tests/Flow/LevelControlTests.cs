@@ -109,7 +109,7 @@ public sealed class LevelControlTests
 
         // Moving on from the last number stays on it.
         LevelControl.Instance.LevelNumberNext();
-        Assert.Equal(expected == 1 ? 2 : LevelCounter.MAX_LEVEL_NUMBER, LevelControl.GetLevelNumber());
+        Assert.Equal(expected == 1 ? 2 : LevelCounter.MAX_LEVEL_NUMBER, LevelControl.GetFurthestNumber());
         Assert.Equal(expected == 1 ? 1 : LevelCounter.MAX_COUNTER, game.Host.Runtime.Store.GetInt(LevelCounter.KEY));
     }
 

@@ -141,7 +141,7 @@ public sealed class ViewControlTests : IDisposable
     [InlineData(11, true, true)]
     public void Beam_selection_shows_from_level_four_and_super_beams_from_level_eleven(int level, bool selection, bool super)
     {
-        LevelCounter.Save(level - 1);
+        LevelCounter.Place(level - 1);
         game.Host.Runtime.Store.SetInt(ViewControl.BEAMINTR_1, 1);
 
         views.ShowGameplayView(false);
@@ -178,7 +178,7 @@ public sealed class ViewControlTests : IDisposable
         game.Sdk.SetCohort(experiment ? MAIN_FALL_COHORT : null);
         if (famous)
             GameController.Instance.InitFamousLevel(level, isMain: true);
-        LevelCounter.Save(level - 1);
+        LevelCounter.Place(level - 1);
         foreach (var s in new[] { "tutorial", "ironIntro", "superIntro" })
             screens[s].SetActive(false);
         var tutorial = views.ShowGameplayView(true);

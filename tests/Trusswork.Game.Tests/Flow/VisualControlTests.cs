@@ -101,7 +101,7 @@ public sealed class VisualControlTests : IDisposable
     [InlineData(26, GameMode.NORMAL, "BuildMode")]
     public void The_mode_alert_names_the_mode_of_the_level_from_level_eleven_on(int level, GameMode mode, string? variant)
     {
-        LevelCounter.Save(level - 1);
+        LevelCounter.Place(level - 1);
         RunStates.Use(mode);
 
         Visuals.ShowModeAlert();

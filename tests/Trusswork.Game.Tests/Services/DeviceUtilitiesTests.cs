@@ -30,6 +30,8 @@ public sealed class DeviceUtilitiesTests
                 Assert.NotEqual(ran, other);
                 Assert.Equal(1, game.Host.Runtime.Store.GetInt(FirstLoadEvent.KEY));
                 firstRuns.Add(first.isFirstLoad);
+                // The first start's set-up is written with its mark at the end of the first frame.
+                game.Host.Frame();
             }
             Assert.Equal([true, false], firstRuns);
         }

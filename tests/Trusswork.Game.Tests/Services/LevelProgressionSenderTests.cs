@@ -72,7 +72,7 @@ public sealed class LevelProgressionSenderTests : IDisposable
     public void A_start_before_consent_waits_and_only_the_last_one_is_sent_when_consent_comes()
     {
         LevelProgressionSender.LevelStarted(false);
-        LevelCounter.Save(7);
+        LevelCounter.Place(7);
         LevelProgressionSender.LevelStarted(false);
         Assert.Empty(Records);
         Assert.False(LevelProgressionSender.IsLevelStarted(8));

@@ -88,7 +88,10 @@ internal static class ShopLayout
             };
         }
 
-        var free = UiFactory.Button(sheet, "+" + ShopControl.FREE_COINS, UiTheme.Orange, IconKind.Video, shop.OnGetFreeCoinBtn, "FreeCoins");
+        var free = UiFactory.Button(sheet, "+" + Trusswork.Game.Content.Tuning.Current.Shop.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            UiTheme.Orange, IconKind.Video, shop.OnGetFreeCoinBtn, "FreeCoins");
+        shop.freeCoinsBtn = free;
+        shop.freeCoinsTxt = free.Label;
         free.Rect.Place(UiAnchor.Bottom, new Vector2(0, -36), new Vector2(560, 150));
         free.Label!.FontSize = 72;
         var coin = UiFactory.Icon(free, IconKind.Coin, name: "FreeCoinsIcon");
