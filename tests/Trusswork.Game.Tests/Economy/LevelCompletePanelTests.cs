@@ -1,9 +1,9 @@
-using Trusswork.Game.Services;
-using Trusswork.Game.Flow;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
+using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
 using S = Trusswork.Game.Core.GameStatusEnum;
