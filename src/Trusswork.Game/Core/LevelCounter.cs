@@ -46,7 +46,12 @@ public static class LevelCounter
     {
         if (!store.HasKey(FURTHEST_KEY))
             return BringOver(store);
-        return Clamp(Math.Max(store.GetInt(FURTHEST_KEY), store.GetInt(KEY)));
+        var (level, furthest) = (store.GetInt(KEY), store.GetInt(FURTHEST_KEY));
+        var counter = Clamp(Math.Max(furthest, level));
+        // Keys that disagree (one set by hand, or by an older build) agree again on the further.
+        if (level != counter || furthest != counter)
+            Write(store, counter);
+        return counter;
     }
 
     /// <summary>
