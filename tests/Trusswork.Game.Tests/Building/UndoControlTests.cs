@@ -168,4 +168,113 @@ public sealed class UndoControlTests : IDisposable
         // Free again: the pool hands the same beam out for the next one.
         Assert.Same(beam, PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, default, default, false));
     }
+
+    // ---- super beams: only a run spends one ----
+
+    private CountingStock SuperBeams(int count)
+    {
+        var stock = new CountingStock(count);
+        Draw.superBeamStock = stock;
+        Draw.currentBeamType = BeamType.SUPER;
+        return stock;
+    }
+
+    private void Delete(BridgeBeam beam)
+    {
+        s.Host.Seconds(1);
+        s.Host.DoubleTap(s.Px(beam.beam.Transform.Position));
+    }
+
+    [Fact]
+    public void A_super_beam_deleted_or_undone_before_go_comes_back_and_undoing_its_deletion_takes_it_again()
+    {
+        var stock = SuperBeams(5);
+        var (a, b, c) = Three();
+        s.DrawBeam(a, b);
+        s.DrawBeam(b, c);
+        Assert.Equal(3, stock.Count);
+
+        Delete(Draw.bridgeBeams[0]);
+        Assert.Equal(4, stock.Count);
+        s.Undo.Undo();
+        Assert.Equal(3, stock.Count);
+        Assert.Equal(2, Draw.bridgeBeams.Count);
+
+        // The newest entry was the second beam's laying.
+        s.Undo.Undo();
+        s.Undo.Undo();
+        s.Undo.Undo();
+        Assert.Equal(5, stock.Count);
+        Assert.Empty(Draw.bridgeBeams);
+    }
+
+    [Fact]
+    public void A_super_beam_a_run_used_stays_spent_when_it_is_deleted_afterwards()
+    {
+        var stock = SuperBeams(5);
+        var (a, b, _) = Three();
+        s.DrawBeam(a, b);
+        var beam = Draw.bridgeBeams[0];
+
+        Draw.Go();
+        Draw.Reset();
+        Delete(beam);
+        s.Undo.Undo();
+        Delete(beam);
+
+        Assert.Equal(4, stock.Count);
+    }
+
+    [Fact]
+    public void Super_beams_cleared_before_a_run_come_back_to_the_stock()
+    {
+        var stock = SuperBeams(5);
+        var (a, b, c) = Three();
+        s.DrawBeam(a, b);
+        s.DrawBeam(b, c);
+
+        Draw.ClearDrewBeams();
+
+        Assert.Equal(5, stock.Count);
+    }
+
+    [Fact]
+    public void Undoing_the_deletion_of_a_super_beam_with_none_left_leaves_it_deleted_and_the_undo_waiting()
+    {
+        var stock = SuperBeams(1);
+        var (a, b, _) = Three();
+        s.DrawBeam(a, b);
+        var beam = Draw.bridgeBeams[0];
+        Delete(beam);
+        Assert.Equal(1, stock.Count);
+        stock.Count = 0;
+
+        s.Undo.Undo();
+
+        Assert.False(beam.SceneObject.ActiveSelf);
+        Assert.Empty(Draw.bridgeBeams);
+        Assert.Equal(2, s.Undo.actions.Count);
+        Assert.Equal(0, stock.Count);
+    }
+
+    private sealed class CountingStock(int count) : ISuperBeamStock
+    {
+        public int Count = count;
+
+        public void OnSelected()
+        {
+        }
+
+        public void Used() => Count--;
+
+        public void GiveBack(int n) => Count += n;
+
+        public bool TryUse()
+        {
+            if (Count <= 0)
+                return false;
+            Count--;
+            return true;
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
+using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
@@ -358,5 +359,74 @@ public sealed class LevelCompletePanelTests : IDisposable
 
         Assert.Equal(before + 60, Coins);
         Assert.Equal(7, LevelCounter.Counter);
+    }
+
+    [Fact]
+    public void A_fall_level_pays_in_full_the_first_time_and_the_small_replay_amount_after()
+    {
+        main = new MainScene(counter: 12, beforeStart: MainScene.DayOneClaimed);
+        main.Host.Runtime.Store.SetInt("F_L_G_0", 1);
+        var tunes = Trusswork.Game.Content.Tuning.Current.Fall;
+        var paid = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            var coins = Coins;
+            Flow.FallMode(3);
+            main.Host.Seconds(0.2);
+            Flow.GameOver();
+            main.Host.Frame();
+            paid.Add(Coins - coins);
+        }
+
+        Assert.Equal([tunes.FirstReward, tunes.ReplayReward, tunes.ReplayReward], paid);
+        Assert.Equal(tunes.ReplayReward, Panel.GetScore());
+    }
+
+    // The stars of a first completion, of a later one, whether the double reward ran for it, and what the league gained by it.
+    [Theory]
+    [InlineData(2, 2, false, 0)]
+    [InlineData(2, 3, false, 1)]
+    [InlineData(1, 3, true, 4)]
+    [InlineData(3, 1, false, 0)]
+    public void The_league_counts_a_levels_first_completion_and_later_only_what_improves_on_it(int first, int later, bool doubled, int gained)
+    {
+        Complete(star1: first >= 2, star2: first == 3);
+        var stars = LeaderBoardControl.Instance.GetStars();
+        Assert.Equal(first, stars);
+
+        Panel.OnClickRetryButton();
+        BudgetStars.Star1Source = () => later >= 2;
+        BudgetStars.Star2Source = () => later == 3;
+        Panel.doubleRewardSource = () => doubled;
+        RunStates.Enter(S.PLAYING);
+        Flow.Go();
+        Flow.LevelCompleted();
+        main.Host.Frame();
+
+        Assert.Equal(stars + gained, LeaderBoardControl.Instance.GetStars());
+    }
+
+    [Fact]
+    public void Home_from_a_landmarks_complete_screen_leads_to_the_main_view_with_the_progressions_level_behind_it()
+    {
+        main = new MainScene(counter: 14, beforeStart: MainScene.DayOneClaimed);
+        Flow.InitFamousLevel(1, isMain: true);
+        RunStates.Enter(S.PLAYING);
+        Flow.Go();
+        Flow.LevelCompleted();
+        main.Host.Frame();
+        Assert.True(main.IsShown("CompleteView"));
+
+        main.Tap("CompleteHome");
+        main.Host.Frames(3);
+
+        Assert.True(main.IsShown("MainView"));
+        Assert.False(main.IsShown("FamousLevelsPanel"));
+        Assert.False(main.IsShown("GameplayView"));
+        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.False(Flow.IsFamousLevel);
+        Assert.Equal(15, Flow.ActiveMainLevel);
+        Assert.Equal(14, LevelCounter.Counter);
+        Assert.True(FamousControl.Instance.IsComplete(0));
     }
 }

@@ -149,6 +149,27 @@ public sealed class LevelsPanelTests : IDisposable
     }
 
     [Fact]
+    public void Solving_the_levels_a_section_names_opens_it_celebrated_and_the_next_section_still_waits()
+    {
+        Start(counter: 12, stored: s => s.Int("Day", 1));
+        Open();
+
+        Assert.True(game.IsShown("SectionUnlockPopup"));
+        Assert.True(Panel.levelTabs[1].isUnlocked);
+        Assert.Equal(1, game.Host.Runtime.Store.GetInt(LevelsPanel.TabKey(2)));
+        Assert.False(Panel.levelTabs[2].isUnlocked);
+        Assert.Equal("solve 20 levels to unlock", Panel.levelTabs[2].unlockConditionTxt!.Value);
+        game.Tap("SectionUnlockOk");
+        Assert.Equal(LvlBtnState.PLAY, Button(2, 2).currentState);
+        Assert.Equal(LvlBtnState.LOCK, Button(2, 3).currentState);
+
+        // Shown again, nothing more opens and nothing is celebrated twice.
+        game.Tap("Close", under: "LevelsPanel");
+        Open();
+        Assert.False(game.IsShown("SectionUnlockPopup"));
+    }
+
+    [Fact]
     public void A_press_on_a_level_plays_it_and_one_on_a_locked_level_does_nothing()
     {
         Start(counter: 5, stored: s =>

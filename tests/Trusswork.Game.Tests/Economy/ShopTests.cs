@@ -191,16 +191,36 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void The_free_coins_video_gives_one_hundred_coins_at_once_stored()
+    public void The_free_coins_video_gives_its_coins_at_once_stored_and_then_waits_its_cooldown()
     {
+        var tunes = Trusswork.Game.Content.Tuning.Load(Path.Combine(AppContext.BaseDirectory, "content")).Shop;
         Start(coins: 30);
+        var start = game.Host.LocalClock.Now;
         OpenShop();
 
         game.Tap("FreeCoins");
         game.WatchVideo();
 
-        Assert.Equal(130, CoinControl.Instance.coin);
-        Assert.Equal(130, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
+        Assert.Equal(30 + tunes.FreeCoins, CoinControl.Instance.coin);
+        Assert.Equal(30 + tunes.FreeCoins, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
+        game.Host.Frame();
+        Assert.False(Shop.freeCoinsBtn!.Interactable);
+        Assert.Matches(@"^\d+:\d\d$", Shop.freeCoinsTxt!.Value);
+
+        // Pressed meanwhile, or a video finishing meanwhile: nothing more.
+        game.Tap("FreeCoins");
+        Shop.RVComplete();
+        Assert.Equal(30 + tunes.FreeCoins, CoinControl.Instance.coin);
+
+        // A clock set back before the last video waits until it has passed the cooldown from there.
+        game.Host.LocalClock.Now = start.AddDays(-1);
+        Assert.NotNull(Shop.FreeCoinsWait());
+        game.Host.LocalClock.Now = start.AddSeconds(tunes.FreeCoinsCooldown + 1);
+        game.Host.Frame();
+        Assert.True(Shop.freeCoinsBtn.Interactable);
+        game.Tap("FreeCoins");
+        game.WatchVideo();
+        Assert.Equal(30 + 2 * tunes.FreeCoins, CoinControl.Instance.coin);
     }
 
     [Theory]

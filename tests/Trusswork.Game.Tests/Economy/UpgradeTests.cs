@@ -164,4 +164,43 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal("+2.5% strength", game.TextOf("UpgradeWoodEffect"));
         Assert.Equal("+12.5% strength", game.TextOf("UpgradeIronEffect"));
     }
+
+    // A stored level whose beam power (5 a level) passes the integers' end, and the end itself.
+    [Theory]
+    [InlineData(429_496_730)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_upgrade_level_past_what_an_integer_holds_strengthens_the_beams_and_plays_on(int level)
+    {
+        game = new MainScene(counter: 1, beforeStart: host =>
+        {
+            host.Runtime.Store.SetInt("FIRST_LOAD", 1);
+            host.Runtime.Store.SetInt(Trusswork.Game.Flow.Tutorial.SKIPPED, 1);
+            host.Runtime.Store.SetInt("incitem_0", level);
+            host.Runtime.Store.SetInt("inccost_0", int.MaxValue);
+        });
+        var errors = new List<string>();
+        void Caught(string line)
+        {
+            if (line.Contains(" ERROR ", StringComparison.Ordinal))
+                errors.Add(line);
+        }
+        Trusswork.Engine.Log.LineWritten += Caught;
+        try
+        {
+            Assert.Equal(IncrementalSystem.MAX_POWER, PoolerManager.Instance.beamPowers[(int)BeamType.WOOD]);
+            Assert.Equal(int.MaxValue, Button(0).cost);
+            game.Play();
+            game.DrawHintBeam(0);
+            game.DrawHintBeam(1);
+            game.Tap("Go");
+            Assert.True(game.Host.RunUntil(() => Trusswork.Game.Core.GameStatus.status != Trusswork.Game.Core.GameStatusEnum.RUNNING, 8));
+        }
+        finally
+        {
+            Trusswork.Engine.Log.LineWritten -= Caught;
+        }
+        Assert.Empty(errors);
+        Assert.Equal(Trusswork.Game.Core.GameStatusEnum.COMPLETE, Trusswork.Game.Core.GameStatus.status);
+        Assert.All(DrawControl.Instance.bridgeBeams, b => Assert.True(b.totalBreakForce > b.breakForce));
+    }
 }

@@ -30,6 +30,10 @@ public sealed class VisualControlTests : IDisposable
     [InlineData("l_lvl_comp")]
     [InlineData("l_famous_comp")]
     [InlineData("l_get_50")]
+    [InlineData(VisualControl.E_CANNOT_SAVE)]
+    [InlineData(VisualControl.E_KEPT_UNTIL_SAVED)]
+    [InlineData(HintControl.L_HINT_HAD)]
+    [InlineData(Trusswork.Game.Economy.ShopControl.E_FREE_COINS_WAIT)]
     public void Every_notice_key_has_a_text_of_its_own(string key)
     {
         var text = MonetisationSdk.Instance.Translate(key);
@@ -126,5 +130,31 @@ public sealed class VisualControlTests : IDisposable
         main.Host.Seconds(2);
 
         Assert.False(main.IsShown("VideoNotReady"));
+    }
+
+    [Fact]
+    public void A_disk_that_refuses_writes_is_told_once_while_play_goes_on_and_everything_is_written_once_it_takes_them()
+    {
+        var store = main.Host.Runtime.Store;
+        var refusing = true;
+        store.Faults = _ => refusing ? Trusswork.Engine.Storage.StoreFault.Refuse : Trusswork.Engine.Storage.StoreFault.None;
+        var coins = Trusswork.Game.Economy.CoinControl.Instance;
+        var notices = 0;
+
+        coins.AddCoin(40, true);
+        Assert.True(Visuals.ToldCannotSave);
+        Assert.Equal("Your progress can't be saved right now\nIt is kept and saved once there is room", Visuals.errorVisualTxt!.Value);
+        store.WritesHeld += _ => notices++;
+        coins.Buy(15);
+        main.Host.Seconds(Trusswork.Engine.EngineRuntime.STORE_RETRY_SECONDS * 2);
+        Assert.Equal(0, notices);
+        Assert.Equal(coins.coin, store.GetInt(Trusswork.Game.Economy.CoinControl.KEY));
+
+        refusing = false;
+        main.Host.Seconds(Trusswork.Engine.EngineRuntime.STORE_RETRY_SECONDS + 0.1);
+
+        Assert.False(store.IsHoldingWrites);
+        Assert.Contains(Trusswork.Engine.Storage.KeyValueStore.ReadAll(store.Path), e => e.Key == Trusswork.Game.Economy.CoinControl.KEY
+            && e.Value == coins.coin.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
