@@ -12,9 +12,10 @@ namespace Trusswork.Reliability;
 
 /// <summary>
 /// A child process plays the game from one data folder while the parent kills it with SIGKILL at a random moment,
-/// over and over. The child reports each store write and each save-file write before it starts and once it has
-/// returned; after each kill the parent reads the store (read-only) and the save file and checks both are whole and
-/// hold every write that had returned, and at most the one write that was under way besides.
+/// over and over. The child reports each store write as it is set and once it has been committed, and each save-file
+/// write before it starts and once it has returned; after each kill the parent reads the store (read-only) and the
+/// save file and checks both are whole and hold every write that had returned. The writes set together (a batch,
+/// one commit) are all in the store or none of them: the one commit under way at the kill landed whole or not at all.
 /// </summary>
 internal sealed class KillRun(Random random, string folder, Failures failures)
 {
@@ -39,20 +40,32 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
             lives.Add(life);
             var events = RunChild(life);
 
-            StoredEntry? pendingEntry = null;
+            // Runs of writes set before their commit, each acknowledged entry by entry once committed.
+            var groups = new List<(List<StoredEntry> Entries, int Acked)>();
             string? pendingSave = null;
             var level = 0;
+            var lastWasWrite = false;
             foreach (var e in events)
             {
                 var parts = e.Split(' ');
                 switch (parts[0])
                 {
                     case "W":
-                        pendingEntry = new StoredEntry(Unb64(parts[1]), Enum.Parse<StoredType>(parts[2]), Unb64(parts[3]));
-                        break;
+                        if (!lastWasWrite)
+                            groups.Add(([], 0));
+                        groups[^1].Entries.Add(new StoredEntry(Unb64(parts[1]), Enum.Parse<StoredType>(parts[2]), Unb64(parts[3])));
+                        lastWasWrite = true;
+                        continue;
                     case "A":
-                        expected[pendingEntry!.Value.Key] = pendingEntry.Value;
-                        pendingEntry = null;
+                        var g = groups.FindIndex(x => x.Acked < x.Entries.Count);
+                        if (g < 0)
+                        {
+                            failures.Add($"kill {k}: a write was acknowledged that was never announced");
+                            break;
+                        }
+                        var entry = groups[g].Entries[groups[g].Acked];
+                        groups[g] = (groups[g].Entries, groups[g].Acked + 1);
+                        expected[entry.Key] = entry;
                         writes++;
                         break;
                     case "S":
@@ -74,7 +87,12 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
                         failures.Add($"kill {k}: the child stopped on an exception: {Unb64(parts[1])}");
                         break;
                 }
+                lastWasWrite = false;
             }
+            // The commit under way at the kill: partly acknowledged means it was committed, so all of it must be there.
+            var open = groups.FindIndex(x => x.Acked < x.Entries.Count);
+            var pending = open < 0 ? [] : groups[open].Entries;
+            var committedOpen = open >= 0 && groups[open].Acked > 0;
             levels.Add(level);
             if (!events.Any(e => e.StartsWith('A')))
                 beforeFirstWrite++;
@@ -91,22 +109,30 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
                 return;
             }
             var actual = stored.ToDictionary(e => e.Key, StringComparer.Ordinal);
+            // What the open commit would leave, value by key (its last write of a key stands).
+            var landing = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
+            foreach (var e in pending)
+                landing[e.Key] = e;
+            var landed = landing.Count > 0 && landing.All(kv => actual.TryGetValue(kv.Key, out var a) && a == kv.Value);
+            if (committedOpen && !landed)
+                failures.Add($"kill {k}: a commit that had been acknowledged in part is not all in the store");
+            if (landed)
+                landedInFlight++;
             foreach (var key in expected.Keys.Union(actual.Keys))
             {
                 var has = actual.TryGetValue(key, out var a);
                 var wanted = expected.TryGetValue(key, out var x);
+                if (landed && landing.TryGetValue(key, out var l) && has && a == l)
+                    continue;
                 if (has && wanted && a == x)
                     continue;
-                if (pendingEntry is { } p && p.Key == key && has && a == p)
-                {
-                    landedInFlight++;
-                    continue;
-                }
                 if (!has && !wanted)
                     continue;
-                failures.Add($"kill {k}: '{key}' reads {(has ? $"{a.Type} '{a.Value}'" : "nothing")}, but the write of {(wanted ? $"{x.Type} '{x.Value}'" : "nothing")} had returned");
+                failures.Add(landing.ContainsKey(key)
+                    ? $"kill {k}: '{key}' reads {(has ? $"{a.Type} '{a.Value}'" : "nothing")}: its commit landed in part"
+                    : $"kill {k}: '{key}' reads {(has ? $"{a.Type} '{a.Value}'" : "nothing")}, but the write of {(wanted ? $"{x.Type} '{x.Value}'" : "nothing")} had returned");
             }
-            if (pendingEntry != null)
+            if (pending.Count > 0)
                 inFlight++;
             foreach (var e in stored)
                 expected[e.Key] = e;
@@ -129,7 +155,7 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
         Console.WriteLine($"   {kills} kills at {lives[0]:F2} to {lives[^1]:F2} s after the child started (median {lives[lives.Count / 2]:F2} s); " +
                           $"{beforeFirstWrite} of them before its first write returned");
         Console.WriteLine($"   {writes} store writes and {saves} save-file writes had returned before their kill; all of them were found");
-        Console.WriteLine($"   {inFlight} writes were under way at a kill; {landedInFlight} of the store ones had landed");
+        Console.WriteLine($"   {inFlight} writes were under way at a kill; {landedInFlight} of the store's commits had landed, each whole");
         Console.WriteLine($"   the player reached level {levels.Max()}; {expected.Count} keys stored; errors logged on reopening: {reopenErrors}");
     }
 

@@ -23,7 +23,7 @@ internal sealed class Player(HeadlessGame game)
     [
         ("Rating", "Later"), ("Interstitial", "Close"),
         ("LeaguePromotionPanel", "PromotionOk"), ("LeagueResultPanel", "ResultOk"), ("LeagueUnlockedPanel", "Close"),
-        ("LeaguePanel", "Close"), ("FamousInvite", "Close"), ("DailyRewardPanel", "Close"),
+        ("LeaguePanel", "Close"), ("FamousInvite", "Close"), ("DailyRewardPanel", "Close"), ("FallUnlockPanel", "Close"),
     ];
 
     private readonly Dictionary<string, int> tries = [];

@@ -11,6 +11,8 @@ using Trusswork.Reliability;
 
 if (args.Length > 0 && args[0] == KillRun.CHILD_COMMAND)
     return KillRun.Child(args[1..]);
+if (args.Length > 0 && args[0] == DiskFullRun.CHILD_COMMAND)
+    return DiskFullRun.Child(args[1..]);
 
 var quick = args.Contains("--short");
 var seed = Arg("--seed") is { } s ? int.Parse(s, CultureInfo.InvariantCulture) : Environment.TickCount & 0x7fffffff;
@@ -25,6 +27,16 @@ var total = Stopwatch.StartNew();
 
 if (Runs("kills"))
     Section("SIGKILL while playing", () => new KillRun(new Random(seed), Path.Combine(work, "kills"), failures).Run(quick ? 5 : 100, quick ? 3.0 : 4.0));
+if (Runs("syncs"))
+    Section("SIGKILL at a sync of the saved game, in the real program", () => new SyncKillRun(Path.Combine(work, "syncs"), failures).Run(quick, new Random(seed + 5)));
+if (Runs("disk"))
+    Section("A small disk that fills up during play", () => new DiskFullRun(Path.Combine(work, "disk"), failures).Run());
+if (Runs("copies"))
+    Section("Two copies of the real program on one data folder", () => new CopiesRun(Path.Combine(work, "copies"), failures).Run());
+if (Runs("clock"))
+    Section("The clock set back and forth around the claims", () => new ClockRun(new Random(seed + 7), failures).Run(quick ? 40 : 400));
+if (Runs("replay"))
+    Section("Replays of earlier levels from level 13", () => new ReplayRun(failures).Run(quick ? 4 : 24));
 if (Runs("cycles"))
     Section("Build, Go, reset, undo", () => new CycleRun(failures).Run(quick ? 30 : 1000));
 if (Runs("monkey"))

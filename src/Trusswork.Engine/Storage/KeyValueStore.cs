@@ -124,8 +124,8 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>
     /// Opens (or creates) the store. A damaged file is moved aside as <c>*.corrupt-&lt;time&gt;</c> and a fresh store
     /// starts in its place. Throws <see cref="StoreUnavailableException"/>, naming the path, when the place
-    /// cannot hold a store at all: a folder there, a file or folder that cannot be written. A new file that the
-    /// disk has no room for starts held in memory.
+    /// cannot hold a store at all: a folder there, a file or folder that cannot be written. A file that a full disk
+    /// or an I/O error lets be read but not written (or a new one it has no room for) starts held in memory.
     /// </summary>
     public static KeyValueStore Open(string path)
     {
@@ -154,8 +154,10 @@ public sealed class KeyValueStore : IDisposable
             store.Attach(conn);
             return store;
         }
-        catch (SqliteException e) when (isNew && IsSpell(e))
+        catch (SqliteException e) when (IsSpell(e) && (isNew || store.ReadWhatIsThere()))
         {
+            // A full disk lets nothing be written, not even the file that indexes the journal: the game plays on with
+            // what the file holds, and writes it all back, with what changed, once the disk takes writes again.
             conn?.Dispose();
             store.reseed = true;
             store.Hold(new Changes(), Describe(e));
@@ -176,6 +178,30 @@ public sealed class KeyValueStore : IDisposable
         {
             conn?.Dispose();
             throw;
+        }
+    }
+
+    // Everything an existing file holds, read without writing a byte; false when even that fails.
+    private bool ReadWhatIsThere()
+    {
+        try
+        {
+            using var conn = ConnectToLook(Path);
+            if (Check(conn))
+            {
+                foreach (var e in ReadEntries(conn))
+                    known[e.Key] = e;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or StoreDamageException)
+        {
+            known.Clear();
+            return false;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
         }
     }
 
@@ -748,10 +774,10 @@ public sealed class KeyValueStore : IDisposable
             File.Move(from, to);
     }
 
-    // Without a write-ahead log there is nothing beyond the file: it is read as it stands, so SQLite makes no
-    // -wal or -shm beside it. With one (a game running, or killed), its commits count too.
+    // Without a write-ahead log (or with an empty one) there is nothing beyond the file: it is read as it stands, so
+    // SQLite makes no -wal or -shm beside it. With one (a game running, or killed), its commits count too.
     private static SqliteConnection ConnectToLook(string path) =>
-        Connect(path, SqliteOpenMode.ReadOnly, immutable: !File.Exists(path + "-wal"));
+        Connect(path, SqliteOpenMode.ReadOnly, immutable: !File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0);
 
     private static SqliteConnection Connect(string path, SqliteOpenMode mode, bool immutable = false)
     {

@@ -95,12 +95,20 @@ public partial class DrawControl
         try
         {
             Data.Save(data);
+            if (saveFailing)
+                Log.Info($"The structure is saved to {Data.FilePath} again.");
+            saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The structure could not be saved to {Data.FilePath}: {e.Message}");
+            // Said once while saving fails (a full disk fails every beam laid), and again once it works.
+            if (!saveFailing)
+                Log.Error($"The structure could not be saved to {Data.FilePath}: {e.Message}");
+            saveFailing = true;
         }
     }
+
+    private bool saveFailing;
 
     private void ListenToFocus()
     {

@@ -31,6 +31,9 @@ public sealed class MainScreensTests : IDisposable
     {
         var before = CoinControl.Instance.coin;
         main.Tap("Play");
+        // Both budget stars kept: three times what the level's difficulty pays.
+        var reward = 3 * Trusswork.Game.Content.Tuning.Current.LevelComplete.ForDifficulty((int)Trusswork.Game.Flow.LevelControl.Instance.currentLevelDifficult);
+        Assert.Equal(Trusswork.Game.Content.LevelDifficult.MEDIUM, Trusswork.Game.Flow.LevelControl.Instance.currentLevelDifficult);
         main.Tap("Go");
         GameController.Instance.LevelCompleted();
         main.Host.Frame();
@@ -45,7 +48,7 @@ public sealed class MainScreensTests : IDisposable
         Assert.True(main.IsShown("GameplayView"));
         Assert.False(main.IsShown("CompleteView"));
         Assert.Equal(6, LevelCounter.Counter);
-        Assert.Equal(before + 45, CoinControl.Instance.coin);
+        Assert.Equal(before + reward, CoinControl.Instance.coin);
         main.Host.Frame();
         Assert.Equal("Level 7", main.Object("LevelText").GetComponent<Text>()!.Value);
     }
