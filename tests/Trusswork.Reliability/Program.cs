@@ -3,11 +3,13 @@ using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Reliability;
 
-// The reliability suite: SIGKILLs while a child plays, long build cycles, a monkey over every screen, and fuzzed
-// input files (last: their large buffers would cloud the cycles' heap figures). Every part prints its figures; any crash, hang, lost write or growth fails the run (exit 1).
+// The reliability suite: SIGKILLs while a child plays and at chosen syncs of the real program's saved game, a disk
+// that fills, two copies on one folder, the clock moved around claims, replays from level 13, long build cycles, a
+// monkey over every screen, and fuzzed input files (last: their large buffers would cloud the cycles' heap figures).
+// Every part prints its figures; any crash, hang, lost, doubled or rewound write or growth fails the run (exit 1).
 //   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about six minutes)
 //   dotnet run -c Release --project tests/Trusswork.Reliability -- --short  the short run CI makes
-// Options: --only kills,fuzz,cycles,monkey   --seed N   (a failing run prints its seed; the same seed repeats it)
+// Options: --only kills,syncs,disk,copies,clock,replay,fuzz,cycles,monkey   --seed N   (a failing run prints its seed)
 
 if (args.Length > 0 && args[0] == KillRun.CHILD_COMMAND)
     return KillRun.Child(args[1..]);
