@@ -8,6 +8,7 @@ using Trusswork.Engine.Platform;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
+using Trusswork.Game.Core;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tools;
@@ -59,7 +60,7 @@ internal static partial class DesktopGame
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
+            DesktopLog.Instance.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,29 +68,29 @@ internal static partial class DesktopGame
             return Program.EXIT_FAILED;
         }
         var version = AppVersion();
-        Log.Info($"Trusswork {version}; data in {dataDirectory}.");
+        DesktopLog.Info($"Trusswork {version}; data in {dataDirectory}.");
 
         // Before the window: a place that cannot hold the saved game is said in words, not in a window that closes.
         KeyValueStore store;
         try
         {
-            store = KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE));
+            store = KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE), DesktopLog.Instance);
         }
         catch (StoreUnavailableException e)
         {
             Console.Error.WriteLine($"trusswork: cannot open the saved game: {TextEscape.Controls(e.Message)}.");
-            Log.Error($"The saved game cannot be opened: {e.Message}.");
-            Log.CloseFile();
+            DesktopLog.Error($"The saved game cannot be opened: {e.Message}.");
+            DesktopLog.Instance.CloseFile();
             return Program.EXIT_FAILED;
         }
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
-        // The level pictures are taken by a headless game of their own while the window opens. It must finish
-        // before this game's runtime starts: both would use the process's one set of game statics.
+        // The level pictures are taken by a headless game of their own, on another thread, while the window opens; it
+        // shares nothing with the player's game, and writes nothing to the player's log but a picture it could not make.
         var taking = System.Diagnostics.Stopwatch.StartNew();
-        var pictures = Task.Run(() => LevelThumbnails.Capture(levels));
+        var pictures = Task.Run(() => LevelThumbnails.Capture(levels, options.Cohort, log: DesktopLog.Instance));
 
         // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
         // working in the data folder keeps those pictures with the player's other files.
@@ -97,11 +98,11 @@ internal static partial class DesktopGame
         if (!OpenWindow(vsync: framesToRun == null))
         {
             Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
-            Log.Error("The window could not be opened.");
+            DesktopLog.Error("The window could not be opened.");
             // Its game clears its own temporary folder when done.
             pictures.Wait();
             store.Dispose();
-            Log.CloseFile();
+            DesktopLog.Instance.CloseFile();
             return Program.EXIT_FAILED;
         }
 
@@ -116,20 +117,22 @@ internal static partial class DesktopGame
         {
             var waited = taking.Elapsed;
             var thumbnails = AwaitPictures(pictures);
-            Log.Info($"{thumbnails.Count} level pictures taken in {taking.Elapsed.TotalMilliseconds:F0} ms, " +
+            DesktopLog.Info($"{thumbnails.Count} level pictures taken in {taking.Elapsed.TotalMilliseconds:F0} ms, " +
                 $"{(taking.Elapsed - waited).TotalMilliseconds:F0} ms of it after the window opened.");
-            runtime = new EngineRuntime(platform, store, audio);
+            runtime = new EngineRuntime(platform, store, audio, DesktopLog.Instance);
             var desktopInput = new DesktopInput();
-            runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
+            runtime.Input.Source = script != null ? new ScriptedTouchSource(script, runtime.Clock, desktopInput) : desktopInput;
             window = new WindowFrame(platform.ContentDirectory, thumbnails);
-            GameScenes.Register(runtime, levels);
+            // Layout measures text with the fonts the window loaded.
+            platform.TextMeasure = UiText.Width;
+            GameScenes.Register(new TrussworkGame(runtime, options.Cohort), levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
             exitCode = Loop(runtime, window, screen, framesToRun, screenshot);
         }
         catch (Exception e)
         {
-            Log.Error($"The game stopped on an error: {e}");
-            Console.Error.WriteLine($"trusswork: stopped on an error: {e.Message} (details in {Log.FilePath})");
+            DesktopLog.Error($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"trusswork: stopped on an error: {e.Message} (details in {DesktopLog.Instance.FilePath})");
             exitCode = Program.EXIT_FAILED;
         }
         finally
@@ -238,15 +241,15 @@ internal static partial class DesktopGame
         }
         catch (Exception e)
         {
-            Log.Error($"Saving on quit failed: {e}");
+            DesktopLog.Error($"Saving on quit failed: {e}");
         }
         window?.Dispose();
         if (audio is RaylibAudioOutput device)
             device.Dispose();
         CloseWindow();
         runtime?.Dispose();
-        Log.Info("Trusswork closed.");
-        Log.CloseFile();
+        DesktopLog.Info("Trusswork closed.");
+        DesktopLog.Instance.CloseFile();
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
@@ -276,7 +279,7 @@ internal static partial class DesktopGame
             {
                 MemFree(data);
             }
-            Log.Info($"Screenshot written to {path}.");
+            DesktopLog.Info($"Screenshot written to {path}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

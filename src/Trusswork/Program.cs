@@ -28,7 +28,6 @@ public static class Program
             return EXIT_USAGE;
         }
         var options = parsed.Options!;
-        MonetisationSdk.LaunchCohort = options.Cohort;
         return options.Command switch
         {
             ProgramCommand.Help => Help(),
@@ -67,7 +66,7 @@ public static class Program
     /// <summary>Plays every level headless; one row (or JSON line) per level, then a summary.</summary>
     private static int CheckLevels(CommandLineOptions options)
     {
-        Log.ToConsole = false;
+        DesktopLog.Instance.ToConsole = false;
         var output = Console.Out;
         try
         {
@@ -139,7 +138,7 @@ public static class Program
     /// <summary>Stores one value, as <c>store dump</c> prints it: KEY TYPE VALUE.</summary>
     private static int StoreSet(CommandLineOptions options)
     {
-        Log.ToConsole = false;
+        DesktopLog.Instance.ToConsole = false;
         var (key, type, value) = (options.StoreKey!, options.StoreType!, options.StoreValue!);
         if (key.Length is 0 or > MAX_STORE_KEY_CHARS || value.Length > MAX_STORE_VALUE_CHARS)
         {

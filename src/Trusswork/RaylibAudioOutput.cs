@@ -47,7 +47,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         InitAudioDevice();
         if (IsAudioDeviceReady())
             return new RaylibAudioOutput();
-        Log.Info("No sound device: the game runs silent.");
+        DesktopLog.Info("No sound device: the game runs silent.");
         return new SilentAudioOutput();
     }
 
@@ -133,14 +133,14 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
         {
             lc.Failed = true;
-            Log.Warn($"Sound '{clip.Name}' has no samples; it will not play.");
+            DesktopLog.Warn($"Sound '{clip.Name}' has no samples; it will not play.");
             return null;
         }
         var wave = LoadWaveFromMemory(".wav", Wav.FromMono(clip.Samples, clip.SampleRate));
         if (wave.SampleCount == 0)
         {
             lc.Failed = true;
-            Log.Warn($"Sound '{clip.Name}' could not be decoded; it will not play.");
+            DesktopLog.Warn($"Sound '{clip.Name}' could not be decoded; it will not play.");
             return null;
         }
         lc.Source = LoadSoundFromWave(wave);
@@ -148,7 +148,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!IsSoundValid(lc.Source))
         {
             lc.Failed = true;
-            Log.Warn($"Sound '{clip.Name}' could not be loaded; it will not play.");
+            DesktopLog.Warn($"Sound '{clip.Name}' could not be loaded; it will not play.");
             return null;
         }
         lc.Slots.Add(new Slot(lc.Source));

@@ -1,8 +1,6 @@
-using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 
 // Writes keys until killed, acknowledging each write only after the store returned from it.
-Log.ToConsole = false;
 using var store = KeyValueStore.Open(args[0]);
 for (var i = 0; ; i++)
 {

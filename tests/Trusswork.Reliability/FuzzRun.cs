@@ -50,7 +50,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     public void Run(int perKind)
     {
         Directory.CreateDirectory(folder);
-        Log.LineWritten += logged.Add;
+        SuiteLog.Shared.LineWritten += logged.Add;
         var watchdog = new Thread(Watch) { IsBackground = true };
         watchdog.Start();
         try
@@ -103,7 +103,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             scriptGame = null;
             saves?.Dispose();
             saves = null;
-            Log.LineWritten -= logged.Add;
+            SuiteLog.Shared.LineWritten -= logged.Add;
             caught.Dispose();
             caseStarted = -1;
             caseInput = [];
@@ -199,13 +199,13 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             }
             // The game the window would start on this content: the level it changed is played.
             var level = set.Main.Concat(set.Famous).FirstOrDefault(l => l.Source == relative) ?? set.Main[index % set.Main.Count];
-            using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960);
+            using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960, log: SuiteLog.Shared);
             game.StartLevel(level.Number, level.Kind == LevelKind.Famous);
             new Player(game).LaySolution();
-            if (GameStatus.status == GameStatusEnum.PLAYING)
-                GameController.Instance.Go();
-            game.Host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, 8);
-            return $"clean: whole game, {GameStatus.status.ToString().ToLowerInvariant()}";
+            if (game.Game.Status.status == GameStatusEnum.PLAYING)
+                game.Game.GameController.Go();
+            game.Host.RunUntil(() => game.Game.Status.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, 8);
+            return $"clean: whole game, {game.Game.Status.status.ToString().ToLowerInvariant()}";
         }
         finally
         {
@@ -227,11 +227,11 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
 
     private string TextCase(string contentCopy, string text, int index)
     {
-        var table = TextTable.Parse(text, "text/en.json");
-        foreach (var key in TextTable.BuiltIn.Keys)
+        var table = TextTable.Parse(text, "text/en.json", SuiteLog.Shared);
+        foreach (var key in TextTable.BuiltIn().Keys)
         {
             table.Translate(key);
-            if (TextTable.BuiltIn.Translate(key).Contains("{0}", StringComparison.Ordinal))
+            if (TextTable.BuiltIn().Translate(key).Contains("{0}", StringComparison.Ordinal))
                 table.Format(key, 12345);
         }
         var reports = logged.Count(l => l.Contains("Text ", StringComparison.Ordinal));
@@ -242,8 +242,8 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             File.WriteAllText(target, text);
             try
             {
-                using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960);
-                var flow = GameController.Instance;
+                using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960, log: SuiteLog.Shared);
+                var flow = game.Game.GameController;
                 game.StartLevel(2);
                 flow.Go();
                 flow.LevelCompleted();
@@ -268,10 +268,10 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         var (script, error) = TouchScript.Parse(text);
         if (script == null)
             return $"refused: {Category(error!)}";
-        scriptGame ??= new HeadlessGame(width: 540, height: 960);
+        scriptGame ??= new HeadlessGame(width: 540, height: 960, log: SuiteLog.Shared);
         var input = scriptGame.Host.Runtime.Input;
         var own = input.Source;
-        var source = new ScriptedTouchSource(script);
+        var source = new ScriptedTouchSource(script, scriptGame.Host.Runtime.Clock);
         input.Source = source;
         try
         {
@@ -336,7 +336,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
                 foreach (var f in Directory.GetFiles(dir))
                     File.Delete(f);
                 File.WriteAllBytes(path, bytes);
-                using var game = new HeadlessGame(dir, width: 540, height: 960, boot: true);
+                using var game = new HeadlessGame(dir, width: 540, height: 960, boot: true, log: SuiteLog.Shared);
                 game.Host.Seconds(3);
                 if (game.Scene.BuildIndex != GameScenes.MAIN)
                     throw new InvalidOperationException("the game on this store never reached its main view");
@@ -398,14 +398,14 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     {
         var dir = Path.Combine(folder, "seed");
         string save;
-        using (var game = new HeadlessGame(dir, width: 540, height: 960, boot: true))
+        using (var game = new HeadlessGame(dir, width: 540, height: 960, boot: true, log: SuiteLog.Shared))
         {
             game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 5);
             game.Host.Frames(2);
             var player = new Player(game);
-            for (var i = 0; i < 400 && LevelControlNumber() < 3; i++)
+            for (var i = 0; i < 400 && LevelControlNumber(game) < 3; i++)
                 player.Step();
-            for (var i = 0; i < 20 && GameStatus.status != GameStatusEnum.PLAYING; i++)
+            for (var i = 0; i < 20 && game.Game.Status.status != GameStatusEnum.PLAYING; i++)
                 player.Step();
             player.LaySolution();
             save = File.ReadAllText(Path.Combine(dir, DataManager.FILE_NAME));
@@ -414,7 +414,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         return (File.ReadAllBytes(Path.Combine(dir, "trusswork.db")), save);
     }
 
-    private static int LevelControlNumber() => Game.Flow.LevelControl.GetLevelNumber();
+    private static int LevelControlNumber(HeadlessGame game) => game.Game.Level + 1;
 
     private static void Copy(string from, string to)
     {
@@ -436,7 +436,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         public SaveFileGame(string dir, string seed)
         {
             this.dir = dir;
-            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2);
+            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2, log: SuiteLog.Shared);
             path = Path.Combine(dir, DataManager.FILE_NAME);
             File.WriteAllText(path, seed);
         }
@@ -444,16 +444,16 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         public void Restart()
         {
             game.Dispose();
-            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2);
+            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2, log: SuiteLog.Shared);
         }
 
         public string Case(string text, CaughtExceptions caught)
         {
             File.WriteAllText(path, text);
-            var flow = GameController.Instance;
+            var flow = game.Game.GameController;
             flow.StopLevel();
             var lines = new List<string>();
-            Log.LineWritten += lines.Add;
+            game.Host.Runtime.Log.LineWritten += lines.Add;
             try
             {
                 flow.InitLevelFromBtn(3, true);
@@ -461,9 +461,9 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             }
             finally
             {
-                Log.LineWritten -= lines.Add;
+                game.Host.Runtime.Log.LineWritten -= lines.Add;
             }
-            var rebuilt = DrawControl.Instance.bridgeBeams.Count;
+            var rebuilt = game.Game.DrawControl.bridgeBeams.Count;
             flow.Go();
             game.Host.Seconds(2);
             if (caught.Count > 0)

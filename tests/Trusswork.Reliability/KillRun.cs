@@ -180,15 +180,14 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
         var dataDirectory = args[0];
         var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         void Say(string line) => output.WriteLine(line);
-        Log.ToConsole = false;
-        Log.LineWritten += line =>
+        SuiteLog.Shared.LineWritten += line =>
         {
             if (line.Contains(" ERROR ", StringComparison.Ordinal))
                 Say($"E {B64(line)}");
         };
         try
         {
-            using var game = new HeadlessGame(dataDirectory, width: 540, height: 960, boot: true, beforeStart: host =>
+            using var game = new HeadlessGame(dataDirectory, width: 540, height: 960, boot: true, log: SuiteLog.Shared, beforeStart: host =>
             {
                 var store = host.Runtime.Store;
                 store.Writing += e => Say($"W {B64(e.Key)} {e.Type} {B64(e.Value)}");
@@ -200,12 +199,12 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
             var data = new DataManager(dataDirectory);
             data.Writing += json => Say($"S {B64(json)}");
             data.Written += _ => Say("s");
-            DrawControl.Instance.dataManager = data;
+            game.Game.DrawControl.dataManager = data;
             var player = new Player(game);
             while (true)
             {
                 player.Step();
-                Say($"L {LevelControl.GetLevelNumber()}");
+                Say($"L {(game.Game.Level + 1)}");
             }
         }
         catch (Exception e)

@@ -42,9 +42,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool stepping;
     private float inverseSubstepDt;
     private float stepDt = GameClock.FixedDeltaTime;
+    private readonly Log log;
 
-    public PhysicsWorld(PhysicsTuning? tuning = null)
+    /// <param name="log">Where faults of handlers and joints are reported; null for nowhere.</param>
+    public PhysicsWorld(PhysicsTuning? tuning = null, Log? log = null)
     {
+        this.log = log ?? Log.Silent();
         World = new World { Gravity = PhysicsSettings.Gravity };
         World.BroadPhaseFilter = new CollisionFilter(this);
         World.PostSubStep += OnPostSubStep;
@@ -187,7 +190,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     }
                     catch (Exception ex)
                     {
-                        Log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
+                        log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
                     }
                 }
             }
@@ -219,14 +222,14 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
+                    log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
                 }
             }
         }
         collisionEventsDispatching.Clear();
     }
 
-    private static void DeliverTrigger(SceneObject obj, Collider other, bool enter)
+    private void DeliverTrigger(SceneObject obj, Collider other, bool enter)
     {
         if (!obj.ActiveInHierarchy)
             return;
@@ -244,7 +247,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
+                log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
             }
         }
     }
@@ -1071,13 +1074,13 @@ public sealed partial class PhysicsWorld : IDisposable
                     continue;
                 if (other == own)
                 {
-                    Log.Warn($"Joint on '{j.Name}' is connected to its own body; ignored.");
+                    log.Warn($"Joint on '{j.Name}' is connected to its own body; ignored.");
                     j.Dirty = false;
                     continue;
                 }
                 if (own.Compound != null && own.Compound == other.Compound)
                 {
-                    Log.Warn($"Joint on '{j.Name}' joins two bodies welded together; ignored.");
+                    log.Warn($"Joint on '{j.Name}' joins two bodies welded together; ignored.");
                     j.Dirty = false;
                     continue;
                 }

@@ -134,4 +134,13 @@ public sealed class PlatformServices
 
     /// <summary>Where the authored content lives.</summary>
     public required string ContentDirectory { get; init; }
+
+    /// <summary>Saves what the window shows; null without a window, where there is nothing to capture.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
+    /// <summary>
+    /// Text widths for layout, (text, font size, bold) to reference units, from the shell's fonts once they are
+    /// loaded; null estimates them (see <see cref="UI.UiTextMetrics"/>).
+    /// </summary>
+    public Func<string, float, bool, float>? TextMeasure { get; set; }
 }

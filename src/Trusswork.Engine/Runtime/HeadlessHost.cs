@@ -15,7 +15,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly ScriptedTouchSource touches = new();
     private readonly bool ownsDataDirectory;
 
-    public HeadlessHost(string? dataDirectory = null, string? contentDirectory = null, int width = 1080, int height = 1920)
+    /// <param name="log">The runtime's log; null for a silent one, which only its listeners hear.</param>
+    public HeadlessHost(string? dataDirectory = null, string? contentDirectory = null, int width = 1080, int height = 1920, Log? log = null)
     {
         ownsDataDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("trusswork-test-").FullName;
@@ -23,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         LocalClock = new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local));
         Vibrator = new RecordingVibrator();
         Notifications = new RecordingNotificationService();
-        Audio = new RecordingAudioOutput();
+        Audio = new RecordingAudioOutput(() => Runtime?.Clock.UnscaledTime ?? 0f);
         var platform = new PlatformServices
         {
             Screen = Screen,
@@ -34,11 +35,15 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = DataDirectory,
             ContentDirectory = contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"),
         };
-        Runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(DataDirectory, "trusswork.db")), Audio);
+        log ??= Log.Silent();
+        Runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(DataDirectory, "trusswork.db"), log), Audio, log);
         Runtime.Input.Source = touches;
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>The scene showing now, where a test's objects go.</summary>
+    public Scene Scene => Runtime.Scenes.ActiveScene;
     public string DataDirectory { get; }
     public FixedScreen Screen { get; }
     public ManualLocalClock LocalClock { get; }

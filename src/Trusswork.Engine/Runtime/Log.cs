@@ -5,27 +5,31 @@ namespace Trusswork.Engine;
 /// <see cref="MaxFileBytes"/>, keeping one previous file, so it never grows without bound.
 /// Log lines carry no behaviour. Each message is one line: control characters in it are escaped, so a value
 /// from outside (an option, a file's text) can never start a line of its own, and an overlong one is cut.
+/// Each runtime has its own; a log without a file writes only to the console, and <see cref="Silent"/> not even there.
 /// </summary>
-public static class Log
+public sealed class Log
 {
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Characters of one message kept; a stack trace fits, a pasted file does not.</summary>
     public const int MaxMessageChars = 16 * 1024;
 
-    private static readonly object gate = new();
-    private static StreamWriter? writer;
-    private static string? filePath;
+    private readonly object gate = new();
+    private StreamWriter? writer;
+    private string? filePath;
+
+    /// <summary>A log that writes nowhere (a game beside the player's, a test); <see cref="LineWritten"/> still sees every line.</summary>
+    public static Log Silent() => new() { ToConsole = false };
 
     /// <summary>Also write to the console (off in tests to keep their output readable).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public bool ToConsole { get; set; } = true;
 
     /// <summary>Receives every line; tests use it to see what was logged.</summary>
-    public static event Action<string>? LineWritten;
+    public event Action<string>? LineWritten;
 
-    public static string? FilePath => filePath;
+    public string? FilePath => filePath;
 
-    public static void OpenFile(string path)
+    public void OpenFile(string path)
     {
         lock (gate)
         {
@@ -37,7 +41,7 @@ public static class Log
         }
     }
 
-    public static void CloseFile()
+    public void CloseFile()
     {
         lock (gate)
         {
@@ -46,11 +50,11 @@ public static class Log
         }
     }
 
-    public static void Info(string message) => Write("INFO", message);
-    public static void Warn(string message) => Write("WARN", message);
-    public static void Error(string message) => Write("ERROR", message);
+    public void Info(string message) => Write("INFO", message);
+    public void Warn(string message) => Write("WARN", message);
+    public void Error(string message) => Write("ERROR", message);
 
-    private static void Write(string level, string message)
+    private void Write(string level, string message)
     {
         var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {TextEscape.Shown(message, MaxMessageChars)}";
         lock (gate)
@@ -84,7 +88,7 @@ public static class Log
     private static StreamWriter OpenWriter(string path) =>
         new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
 
-    private static void RotateIfNeededLocked()
+    private void RotateIfNeededLocked()
     {
         if (filePath == null)
             return;
@@ -95,7 +99,7 @@ public static class Log
         File.Move(filePath, old, overwrite: true);
     }
 
-    private static void CloseFileLocked()
+    private void CloseFileLocked()
     {
         writer?.Dispose();
         writer = null;

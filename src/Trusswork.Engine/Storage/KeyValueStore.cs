@@ -50,7 +50,13 @@ public sealed class KeyValueStore : IDisposable
     private SqliteCommand delete = null!;
     private bool disposed;
 
-    private KeyValueStore(string path) => Path = path;
+    private readonly Log log;
+
+    private KeyValueStore(string path, Log log)
+    {
+        Path = path;
+        this.log = log;
+    }
 
     public string Path { get; }
 
@@ -68,7 +74,8 @@ public sealed class KeyValueStore : IDisposable
     /// starts in its place. Throws <see cref="StoreUnavailableException"/>, naming the path, when the place
     /// cannot hold a store at all: a folder there, a file or folder that cannot be written.
     /// </summary>
-    public static KeyValueStore Open(string path)
+    /// <param name="log">Where a damaged file's replacement is reported; null for nowhere.</param>
+    public static KeyValueStore Open(string path, Log? log = null)
     {
         path = System.IO.Path.GetFullPath(path);
         if (Directory.Exists(path))
@@ -81,7 +88,7 @@ public sealed class KeyValueStore : IDisposable
         {
             throw new StoreUnavailableException(path, $"the folder of {path} cannot be made ({e.Message})");
         }
-        var store = new KeyValueStore(path);
+        var store = new KeyValueStore(path, log ?? Log.Silent());
         SqliteConnection? conn = null;
         try
         {
@@ -266,7 +273,7 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var message = $"the saved game at {Path} is damaged ({reason}) and cannot be moved aside ({e.Message})";
-            Log.Error($"The saved game at {Path} is damaged ({reason}) and could not be moved aside: {e.Message}");
+            log.Error($"The saved game at {Path} is damaged ({reason}) and could not be moved aside: {e.Message}");
             throw new StoreUnavailableException(Path, message);
         }
 
@@ -306,7 +313,7 @@ public sealed class KeyValueStore : IDisposable
         }
         upsert.Transaction = null;
 
-        Log.Error($"The saved game at {Path} was damaged ({reason}). It was moved to {aside} and a fresh one was started " +
+        log.Error($"The saved game at {Path} was damaged ({reason}). It was moved to {aside} and a fresh one was started " +
                   $"with the {seed.Count} value{(seed.Count == 1 ? "" : "s")} that could still be read.");
         Replaced?.Invoke();
     }

@@ -61,7 +61,7 @@ public sealed class InputField : Selectable
     {
         if (!Interactable || !IsActiveAndEnabled)
             return;
-        EventSystem.Current?.SetFocus(this);
+        Runtime.EventSystem?.SetFocus(this);
         IsFocused = true;
     }
 
@@ -71,7 +71,7 @@ public sealed class InputField : Selectable
         if (!IsFocused)
             return;
         IsFocused = false;
-        EventSystem.Current?.ClearFocus(this);
+        Runtime.EventSystem?.ClearFocus(this);
         OnEndEdit?.Invoke(text);
     }
 

@@ -8,7 +8,7 @@ namespace Trusswork.Engine.UI;
 /// <see cref="RectTransform.StretchWidth"/>. A parent is any component on an object that has a rectangle
 /// (a canvas, an image, a button, a rectangle).
 /// <code>
-/// var canvas = UiFactory.Canvas("Main view");
+/// var canvas = UiFactory.Canvas("Main view", 0, scene);
 /// var safe = UiFactory.SafeArea(canvas);
 /// var coins = UiFactory.Counter(safe, IconKind.Coin, "120");
 /// coins.Rect.Place(UiAnchor.TopLeft, new Vector2(40, 40), new Vector2(330, 110));
@@ -19,9 +19,8 @@ namespace Trusswork.Engine.UI;
 public static class UiFactory
 {
     /// <summary>A new canvas at the root of the scene; adds the scene's event system if it has none.</summary>
-    public static Canvas Canvas(string name, int sortOrder = 0, Scene? scene = null)
+    public static Canvas Canvas(string name, int sortOrder, Scene scene)
     {
-        scene ??= EngineRuntime.Current.Scenes.ActiveScene;
         EnsureEventSystem(scene);
         var obj = new SceneObject(name, scene);
         var canvas = obj.AddComponent<Canvas>();

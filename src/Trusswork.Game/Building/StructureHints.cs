@@ -88,7 +88,7 @@ public sealed class StructureHints : Singleton<StructureHints>
     }
 
     // Which beams stand and where their ends are: cheap to read every frame, and it changes whenever the check would.
-    private static long Signature()
+    private long Signature()
     {
         var run = GameStatus.Run;
         long h = 17;
@@ -175,7 +175,7 @@ public sealed class StructureHints : Singleton<StructureHints>
         if (kind == BeamHint.None)
             return;
         if (noticeText != null)
-            noticeText.Value = MonetisationSdk.Instance.Translate(kind == BeamHint.LooseEnd ? L_HINT_LOOSE : L_HINT_MECHANISM);
+            noticeText.Value = Game.MonetisationSdk.Translate(kind == BeamHint.LooseEnd ? L_HINT_LOOSE : L_HINT_MECHANISM);
         if (noticeSwatch != null)
             noticeSwatch.Color = kind == BeamHint.LooseEnd ? BeamLoadLook.LooseEndColour : BeamLoadLook.MechanismColour;
     }

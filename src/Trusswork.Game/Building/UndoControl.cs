@@ -62,7 +62,7 @@ public sealed class UndoControl : Singleton<UndoControl>
         {
             deleteCount++;
             if (deleteCount % 3 == 0)
-                AdManager.Instance.ShowInterstitial(DELETE_PLACEMENT);
+                Game.AdManager.ShowInterstitial(DELETE_PLACEMENT);
         }
     }
 
@@ -83,7 +83,7 @@ public sealed class UndoControl : Singleton<UndoControl>
         else
         {
             beam.Revive();
-            DrawControl.Instance.AddBridgeBeams(beam, false, true);
+            Game.DrawControl.AddBridgeBeams(beam, false, true);
         }
         ActionsChanged();
         A.Vibrate(A.Vib.Light);

@@ -5,7 +5,6 @@ using Trusswork.Game.Flow;
 using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Core;
 
@@ -27,7 +26,7 @@ public sealed class GameController : Singleton<GameController>
 
     private Action? onGoAction;
 
-    private readonly LevelRun<BridgeBeam> run = GameStatus.Run;
+    private LevelRun<BridgeBeam> run => GameStatus.Run;
 
     /// <summary>The run of the level in play; this controller moves its phase and mode.</summary>
     public LevelRun<BridgeBeam> Run => run;
@@ -77,13 +76,13 @@ public sealed class GameController : Singleton<GameController>
     {
         Runtime.Clock.TargetFrameRate = 60;
         A.Init();
-        MonetisationSdk.Instance.SubscribeInitFinished(OnInitFinished);
+        Game.MonetisationSdk.SubscribeInitFinished(OnInitFinished);
     }
 
     protected override void Start()
     {
-        ViewControl.Instance.ShowMainView();
-        LevelControl.Instance.UpdateLvlIndicator();
+        Game.ViewControl.ShowMainView();
+        Game.LevelControl.UpdateLvlIndicator();
         InitLevel(false);
     }
 
@@ -113,7 +112,7 @@ public sealed class GameController : Singleton<GameController>
 
     public void InitLevel(bool fromNext)
     {
-        var (mode, level) = LevelForCounter(Counter, Is5MAIN_5FALL());
+        var (mode, level) = LevelForCounter(Counter, ABTest.Is5MAIN_5FALL());
         if (mode == GameMode.NORMAL)
         {
             run.UseMode(GameMode.NORMAL);
@@ -124,7 +123,7 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.FALLMODE);
             FallModeInit(level, fromNext, false);
         }
-        LeaderBoardControl.Instance.TryShowUnlocked();
+        Game.LeaderBoardControl.TryShowUnlocked();
     }
 
     public void InitLevelFromBtn(int levelNumber, bool isMain)
@@ -133,8 +132,8 @@ public sealed class GameController : Singleton<GameController>
         {
             run.UseMode(GameMode.NORMAL);
             ClearStructure();
-            UndoControl.Instance.ClearAll(true);
-            LevelControl.SaveLevel(levelNumber - 1);
+            Game.UndoControl.ClearAll(true);
+            Game.LevelControl.SaveLevel(levelNumber - 1);
             InitMainLevel(levelNumber);
             OnGameStarted();
         }
@@ -143,9 +142,9 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.FALLMODE);
             ClearStructure();
             FallModeInit(levelNumber, true, false);
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
         }
-        ViewControl.Instance.HideLevelsPanel();
+        Game.ViewControl.HideLevelsPanel();
     }
 
     public void InitFamousLevel(int levelNumber, bool isMain)
@@ -154,10 +153,10 @@ public sealed class GameController : Singleton<GameController>
         {
             run.UseMode(GameMode.NORMAL);
             ClearStructure();
-            UndoControl.Instance.ClearAll(true);
+            Game.UndoControl.ClearAll(true);
             isFamous = true;
             famousLevel = levelNumber;
-            LevelControl.Instance.InitFamous(levelNumber);
+            Game.LevelControl.InitFamous(levelNumber);
             OnGameStarted();
         }
         else
@@ -165,16 +164,16 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.FALLMODE);
             ClearStructure();
             FallModeInit(levelNumber - 6, true, true);
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
         }
-        ViewControl.Instance.HideFamousLevelsPanel();
+        Game.ViewControl.HideFamousLevelsPanel();
     }
 
     private void InitMainLevel(int levelNumber)
     {
         isFamous = false;
         activeMainLevel = levelNumber;
-        LevelControl.Instance.Init(levelNumber);
+        Game.LevelControl.Init(levelNumber);
     }
 
     public void SetGoAction(Action? callback) => onGoAction = callback;
@@ -185,14 +184,14 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The shop opens over the first screen showing and pauses play.</summary>
     public void OpenShop()
     {
-        ViewControl.Instance.ShopViewEnable();
+        Game.ViewControl.ShopViewEnable();
         run.Pause();
     }
 
     /// <summary>The shop closes; play goes on in the phase it was in.</summary>
     public void CloseShop()
     {
-        ViewControl.Instance.ShopViewDisable();
+        Game.ViewControl.ShopViewDisable();
         run.Resume();
     }
 
@@ -202,17 +201,17 @@ public sealed class GameController : Singleton<GameController>
     /// </summary>
     public void StopLevel()
     {
-        if (BattleControl.IsBattle)
-            BattleControl.Instance.StopBattle();
+        if (Game.InBattle)
+            Game.BattleControl.StopBattle();
         CancelPending();
-        EndTimer.Instance.StopTimer();
+        Game.EndTimer.StopTimer();
         run.Leave();
     }
 
     private void CancelPending()
     {
         CancelInvoke();
-        FallModeControl.Instance.CancelChecks();
+        Game.FallModeControl.CancelChecks();
         LeftLevel?.Invoke();
     }
 
@@ -229,19 +228,19 @@ public sealed class GameController : Singleton<GameController>
         run.Start();
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
             Go();
         }
-        else if (ViewControl.Instance.ShowGameplayView(true))
+        else if (Game.ViewControl.ShowGameplayView(true))
         {
             // Level 1 opens with the tutorial pages; building waits for them.
             run.EnterTutorial();
         }
-        ViewControl.Instance.ShowFallModeBtn();
-        if (!Is5MAIN_5FALL())
+        Game.ViewControl.ShowFallModeBtn();
+        if (!ABTest.Is5MAIN_5FALL())
             run.UseMode(GameMode.NORMAL);
         else
-            VisualControl.Instance.ShowModeAlert();
+            Game.VisualControl.ShowModeAlert();
     }
 
     public void ClassicMode() => run.UseMode(GameMode.NORMAL);
@@ -249,7 +248,7 @@ public sealed class GameController : Singleton<GameController>
     public void FallModeSelectionView(bool isFromButton)
     {
         CancelPending();
-        ViewControl.Instance.ShowFallModeSelection(isFromButton);
+        Game.ViewControl.ShowFallModeSelection(isFromButton);
         run.Leave();
     }
 
@@ -258,11 +257,11 @@ public sealed class GameController : Singleton<GameController>
         run.UseMode(GameMode.FALLMODE);
         ClearStructure();
         if (isFamous)
-            LevelControl.Instance.InitFallModeFamous(level);
-        else if (BattleControl.IsBattle)
-            LevelControl.Instance.InitBattle(level);
+            Game.LevelControl.InitFallModeFamous(level);
+        else if (Game.InBattle)
+            Game.LevelControl.InitBattle(level);
         else
-            LevelControl.Instance.InitFallMode(level);
+            Game.LevelControl.InitFallMode(level);
         this.isFamous = isFamous;
         if (isFamous)
             famousLevel = level;
@@ -270,7 +269,7 @@ public sealed class GameController : Singleton<GameController>
         if (withGo)
             Invoke(Go, GO_DELAY);
         // A duel reports its own start, under its own level.
-        if (!BattleControl.IsBattle)
+        if (!Game.InBattle)
             LevelProgressionSender.FallLevelStarted(level);
     }
 
@@ -283,7 +282,7 @@ public sealed class GameController : Singleton<GameController>
     public void OnFallModeStarted()
     {
         FallModeInit(fallModeLvl, true, false);
-        ViewControl.Instance.ShowFallModeView(false);
+        Game.ViewControl.ShowFallModeView(false);
     }
 
     public void FallModeBackSelection()
@@ -293,7 +292,7 @@ public sealed class GameController : Singleton<GameController>
         {
             ShowFamousPanel();
         }
-        else if (Is5MAIN_5FALL())
+        else if (ABTest.Is5MAIN_5FALL())
         {
             MainMenu();
             return;
@@ -301,10 +300,10 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             FallModeSelectionView(false);
-            PointsManager.Instance.Reset();
-            PoolerManager.Instance.DisableAll();
-            LevelControl.Instance.DisableLevel();
-            FallModeControl.Instance.ResetCount();
+            Game.PointsManager.Reset();
+            Game.PoolerManager.DisableAll();
+            Game.LevelControl.DisableLevel();
+            Game.FallModeControl.ResetCount();
         }
         run.Leave();
     }
@@ -312,16 +311,16 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Starts the simulation.</summary>
     public void Go()
     {
-        DrawControl.Instance.Go();
-        LevelControl.Instance.Go();
+        Game.DrawControl.Go();
+        Game.LevelControl.Go();
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            ViewControl.Instance.GoView();
-            var timer = EndTimer.Instance;
+            Game.ViewControl.GoView();
+            var timer = Game.EndTimer;
             if (IsBonusLevel())
             {
                 timer.SceneObject.SetActive(false);
-                CoinCreator.Instance.StartCreate();
+                Game.CoinCreator.StartCreate();
             }
             else
             {
@@ -329,7 +328,7 @@ public sealed class GameController : Singleton<GameController>
                 timer.StartTimer(END_TIMER_START);
             }
             onGoAction?.Invoke();
-            SoundControl.Instance.Go();
+            Game.SoundControl.Go();
         }
         run.Go();
         Log.Info($"{DescribeLevel()}: running.");
@@ -342,20 +341,20 @@ public sealed class GameController : Singleton<GameController>
         // The end timer's forced completion after a failure, or a second signal, changes nothing.
         if (!GameStatus.ISRUNNING)
             return;
-        CameraControl.Instance.LevelCompleted();
+        Game.CameraControl.LevelCompleted();
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            ViewControl.Instance.ShowCompleteView();
+            Game.ViewControl.ShowCompleteView();
             LevelProgressionSender.FallLevelCompleted();
         }
         else
         {
             LevelProgressionSender.LevelCompleted();
-            ViewControl.Instance.ShowCompleteView();
+            Game.ViewControl.ShowCompleteView();
         }
-        VisualControl.Instance.ShowLevelEndVisual();
+        Game.VisualControl.ShowLevelEndVisual();
         A.Vibrate(A.Vib.Success);
-        SoundControl.Instance.WinSound();
+        Game.SoundControl.WinSound();
         run.Complete();
         Log.Info($"{DescribeLevel()}: COMPLETE.");
         Completed?.Invoke();
@@ -380,16 +379,16 @@ public sealed class GameController : Singleton<GameController>
             // falling structure changes nothing.
             if (!GameStatus.ISRUNNING)
                 return;
-            if (BattleControl.IsBattle)
+            if (Game.InBattle)
             {
                 // Whoever's deletion brought it down has lost; the duel shows its own screens.
-                if (BattleControl.Instance.OnFallComplete())
+                if (Game.BattleControl.OnFallComplete())
                     run.Complete();
                 else
                     run.Fail();
                 return;
             }
-            FallModeControl.Instance.CancelChecks();
+            Game.FallModeControl.CancelChecks();
             LevelCompleted();
             return;
         }
@@ -398,18 +397,18 @@ public sealed class GameController : Singleton<GameController>
             if (IsBonusLevel())
             {
                 // A coin shower's catch: it completes a little later, and is no failure.
-                ViewControl.Instance.HideCancelButton();
-                CoinCreator.Instance.StopCreating();
+                Game.ViewControl.HideCancelButton();
+                Game.CoinCreator.StopCreating();
                 Invoke(LevelCompleted, BONUS_COMPLETE_DELAY);
-                CoinCreator.Instance.CoinsToRootCoinImage();
+                Game.CoinCreator.CoinsToRootCoinImage();
                 return;
             }
-            EndTimer.Instance.StopTimer();
+            Game.EndTimer.StopTimer();
             LevelProgressionSender.LevelFailed();
             run.Fail();
             Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
             // The player watches the collapse first: the screen comes once the load has settled or fallen away.
-            FailScreenWait.Instance.ShowWhenSettled(ShowFailScreen);
+            Game.FailScreenWait.ShowWhenSettled(ShowFailScreen);
         }
         // Every lose-zone contact counts, also after the level has already failed.
         Failed?.Invoke();
@@ -419,19 +418,19 @@ public sealed class GameController : Singleton<GameController>
     public void ShowFailScreen()
     {
         if (!isFamous)
-            ViewControl.Instance.ShowSkipStageView();
-        ViewControl.Instance.ShowFailView();
+            Game.ViewControl.ShowSkipStageView();
+        Game.ViewControl.ShowFailView();
     }
 
     /// <summary>The fall-mode deletion budget ran out.</summary>
     public void FailFallMode()
     {
-        ViewControl.Instance.ShowFailView();
+        Game.ViewControl.ShowFailView();
         LevelProgressionSender.FallLevelFailed();
         run.Fail();
         Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
-        if (Is5MAIN_5FALL() && !isFamous)
-            ViewControl.Instance.ShowSkipStageView();
+        if (ABTest.Is5MAIN_5FALL() && !isFamous)
+            Game.ViewControl.ShowSkipStageView();
         Failed?.Invoke();
     }
 
@@ -445,17 +444,17 @@ public sealed class GameController : Singleton<GameController>
             ShowFamousPanel();
             return;
         }
-        if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
+        if (GameStatus.gameMode == GameMode.NORMAL || ABTest.Is5MAIN_5FALL())
         {
-            if (!Is5MAIN_5FALL())
+            if (!ABTest.Is5MAIN_5FALL())
                 fallModeUnlockPanel?.CheckAndShow();
             // The counter may already stand on the next level here, so the shower is cleared whatever the
             // bonus rule says of it; on other levels there is nothing to clear.
-            CoinCreator.Instance.Reset();
-            if (IsLEADERBOARD())
+            Game.CoinCreator.Reset();
+            if (ABTest.IsLEADERBOARD())
                 NextLevel();
             else
-                ViewControl.Instance.ShowRankView();
+                Game.ViewControl.ShowRankView();
             return;
         }
         var n = activeFallLevel + 1;
@@ -474,8 +473,8 @@ public sealed class GameController : Singleton<GameController>
 
     public void OnNextStarted()
     {
-        CoinControl.Instance.SaveCoin(CoinControl.Instance.coin);
-        if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
+        Game.CoinControl.SaveCoin(Game.CoinControl.coin);
+        if (GameStatus.gameMode == GameMode.NORMAL || ABTest.Is5MAIN_5FALL())
             LevelNumberNext();
         ShowRank();
     }
@@ -483,16 +482,16 @@ public sealed class GameController : Singleton<GameController>
     public void NextLevel()
     {
         // As in ShowRank: the counter has usually moved on already.
-        CoinCreator.Instance.Reset();
+        Game.CoinCreator.Reset();
         ClearStructure();
-        UndoControl.Instance.ClearAll(true);
+        Game.UndoControl.ClearAll(true);
         InitLevel(true);
         if (GameStatus.gameMode == GameMode.FALLMODE)
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
         else
-            ViewControl.Instance.ShowGameplayView(true);
-        ViewControl.Instance.ShowFallModeBtn();
-        ViewControl.Instance.NextView();
+            Game.ViewControl.ShowGameplayView(true);
+        Game.ViewControl.ShowFallModeBtn();
+        Game.ViewControl.NextView();
         run.Start();
         LevelProgressionSender.LevelStarted(isInited);
     }
@@ -501,9 +500,9 @@ public sealed class GameController : Singleton<GameController>
     public void Restart()
     {
         if (GameStatus.gameMode == GameMode.FALLMODE)
-            ViewControl.Instance.ShowFallModeView(true);
+            Game.ViewControl.ShowFallModeView(true);
         else
-            ViewControl.Instance.ShowGameplayView(false);
+            Game.ViewControl.ShowGameplayView(false);
         ResetToSetup();
     }
 
@@ -512,27 +511,27 @@ public sealed class GameController : Singleton<GameController>
     {
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            DrawControl.Instance.ResetInFallMode();
-            LevelControl.Instance.ResetCurrentLevel();
-            FallModeControl.Instance.ResetCount();
+            Game.DrawControl.ResetInFallMode();
+            Game.LevelControl.ResetCurrentLevel();
+            Game.FallModeControl.ResetCount();
             Invoke(Go, GO_DELAY);
             return;
         }
         if (IsBonusLevel())
-            CoinCreator.Instance.Reset();
+            Game.CoinCreator.Reset();
         else
-            EndTimer.Instance.StopTimer();
-        DrawControl.Instance.Reset();
-        ViewControl.Instance.ResetView();
-        LevelControl.Instance.ResetCurrentLevel();
+            Game.EndTimer.StopTimer();
+        Game.DrawControl.Reset();
+        Game.ViewControl.ResetView();
+        Game.LevelControl.ResetCurrentLevel();
         run.Reset();
     }
 
     /// <summary>The gameplay view's reset control: drawn beams go, an interstitial may follow.</summary>
     public void ResetWithFS()
     {
-        DrawControl.Instance.ClearDrewBeams();
-        UndoControl.Instance.ClearAll(false);
+        Game.DrawControl.ClearDrewBeams();
+        Game.UndoControl.ClearAll(false);
         ShowInterstitial("Reset");
     }
 
@@ -548,9 +547,9 @@ public sealed class GameController : Singleton<GameController>
 
     public void ShowFamousPanel()
     {
-        ViewControl.Instance.ShowFamousLevelsPanel();
+        Game.ViewControl.ShowFamousLevelsPanel();
         isFamous = false;
-        LevelControl.Instance.isFamous = false;
+        Game.LevelControl.isFamous = false;
         NextLevel();
     }
 
@@ -558,9 +557,9 @@ public sealed class GameController : Singleton<GameController>
     public void MainMenu()
     {
         // A duel is left through its own way back, which comes here again once the duel is over.
-        if (BattleControl.IsBattle)
+        if (Game.InBattle)
         {
-            BattleControl.Instance.BackToMenu();
+            Game.BattleControl.BackToMenu();
             return;
         }
         CancelPending();
@@ -578,7 +577,7 @@ public sealed class GameController : Singleton<GameController>
             if (GameStatus.status == GameStatusEnum.COMPLETE)
                 NextLevel();
         }
-        else if (Is5MAIN_5FALL())
+        else if (ABTest.Is5MAIN_5FALL())
         {
             if (GameStatus.status == GameStatusEnum.COMPLETE)
                 NextLevel();
@@ -588,22 +587,22 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             run.UseMode(GameMode.NORMAL);
-            PoolerManager.Instance.DisableAll();
-            DrawControl.Instance.Reset();
-            UndoControl.Instance.ClearAll(false);
+            Game.PoolerManager.DisableAll();
+            Game.DrawControl.Reset();
+            Game.UndoControl.ClearAll(false);
             InitLevel(false);
         }
         // A fall level rebuilt above must wait behind the menu for the play control, which runs Go itself;
         // left scheduled it would run, and could complete, while the main view is shown.
         CancelInvoke(Go);
-        LevelControl.Instance.UpdateLvlIndicator();
-        ViewControl.Instance.ShowMainView();
+        Game.LevelControl.UpdateLvlIndicator();
+        Game.ViewControl.ShowMainView();
         run.Leave();
     }
 
     // ---- collaborators not yet in the game, each answered here by one line ----
 
-    private static int Counter => LevelControl.level;
+    private int Counter => Game.Level;
 
     /// <summary>
     /// Famous levels never advance the counter, and nor does a fall level picked from the fall list: it is no step
@@ -611,28 +610,28 @@ public sealed class GameController : Singleton<GameController>
     /// </summary>
     public void LevelNumberNext()
     {
-        if (!isFamous && (GameStatus.ISMAINMODE || Is5MAIN_5FALL()))
-            LevelControl.Instance.LevelNumberNext();
+        if (!isFamous && (GameStatus.ISMAINMODE || ABTest.Is5MAIN_5FALL()))
+            Game.LevelControl.LevelNumberNext();
     }
 
-    public bool IsBonusLevel() => LevelControl.Instance.isBonusLvl;
+    public bool IsBonusLevel() => Game.LevelControl.isBonusLvl;
 
     // Every level change starts from an empty registry, pools and beam lists.
-    private static void ClearStructure()
+    private void ClearStructure()
     {
-        PointsManager.Instance.Reset();
-        PoolerManager.Instance.DisableAll();
-        DrawControl.Instance.ClearBeams();
+        Game.PointsManager.Reset();
+        Game.PoolerManager.DisableAll();
+        Game.DrawControl.ClearBeams();
     }
 
     /// <summary>Whether fall level <paramref name="n"/> can be played from the fall list (its group reached and unlocked).</summary>
-    public static bool IsFallLevelUnlocked(int n) => FallModeSelectionPanel.IsUnlocked(n);
+    public bool IsFallLevelUnlocked(int n) => FallLevelList.IsOpen(n);
 
-    private static void ShowInterstitial(string tag) => AdManager.Instance.ShowInterstitial(tag);
+    private void ShowInterstitial(string tag) => Game.AdManager.ShowInterstitial(tag);
 
-    private static bool ShowRewarded(Action reward, string tag) => AdManager.Instance.ShowRewarded(reward, tag);
+    private bool ShowRewarded(Action reward, string tag) => Game.AdManager.ShowRewarded(reward, tag);
 
-    private static string DescribeLevel() => GameStatus.gameMode == GameMode.FALLMODE
-        ? $"Fall level {LevelControl.Instance.fallModeLvl}"
-        : LevelControl.Instance.isFamous ? $"Famous level {LevelControl.Instance.famousLevel}" : $"Level {LevelControl.GetLevelNumber()}";
+    private string DescribeLevel() => GameStatus.gameMode == GameMode.FALLMODE
+        ? $"Fall level {Game.LevelControl.fallModeLvl}"
+        : Game.LevelControl.isFamous ? $"Famous level {Game.LevelControl.famousLevel}" : $"Level {Game.Level + 1}";
 }

@@ -1,13 +1,12 @@
-using Trusswork.Engine;
 using Trusswork.Game.Flow;
 
 namespace Trusswork.Game.Core;
 
 /// <summary>
 /// The player's level counter as stored: 0-based under "LEVEL"; the level number shown is counter + 1.
-/// The level progression owns it (<see cref="LevelControl.level"/>); views read it here.
+/// The level progression owns it (<see cref="TrussworkGame.Level"/>); views read it here.
 /// </summary>
-public static class LevelCounter
+public sealed class LevelCounter(TrussworkGame game)
 {
     public const string KEY = GameConstants.GameData.LEVEL;
 
@@ -16,12 +15,12 @@ public static class LevelCounter
 
     public const int MAX_COUNTER = MAX_LEVEL_NUMBER - 1;
 
-    public static int Counter => Clamp(EngineRuntime.Current.Store.GetInt(KEY));
+    public int Counter => Clamp(game.Store.GetInt(KEY));
 
     /// <summary>A counter as stored or computed, within 0..<see cref="MAX_COUNTER"/>.</summary>
     public static int Clamp(long counter) => (int)Math.Clamp(counter, 0, MAX_COUNTER);
 
-    public static int LevelNumber => Counter + 1;
+    public int LevelNumber => Counter + 1;
 
-    public static void Save(int counter) => LevelControl.SaveLevel(counter);
+    public void Save(int counter) => game.LevelControl.SaveLevel(counter);
 }

@@ -56,7 +56,7 @@ public sealed class CoinControl : Singleton<CoinControl>
     protected override void Start()
     {
         UpdateCoinTxt();
-        FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+        Game.FirstLoadEvent.FirstLoad(FirstLoad);
     }
 
     protected override void OnDestroy()

@@ -12,7 +12,7 @@ namespace Trusswork.Game.Economy;
 /// fewer, for a rewarded video. Offered once per level: after an extension the button stays away until the next
 /// level's budget is set, and it shows only while the player builds.
 /// </summary>
-public sealed class GPExtendBudget : Behaviour
+public sealed class GPExtendBudget : GameBehaviour
 {
     public const string PLACEMENT = "extendBudget";
 
@@ -39,7 +39,7 @@ public sealed class GPExtendBudget : Behaviour
 
     public GPExtendBudget() => runs = new(run => run.PhaseChanged += OnPhaseChanged, run => run.PhaseChanged -= OnPhaseChanged);
 
-    private static LevelRun<BridgeBeam> Run => GameStatus.Run;
+    private LevelRun<BridgeBeam> Run => GameStatus.Run;
 
     /// <summary>Offered now: building, and not extended for this budget yet.</summary>
     public bool IsOffered => Run.Phase == GameStatusEnum.PLAYING && Run.BudgetsSet != extendedBudget && !Run.IsBonus;
@@ -59,7 +59,7 @@ public sealed class GPExtendBudget : Behaviour
     /// <summary>The balance changed: the coin face while it covers the price, the video face otherwise.</summary>
     public void CoinsChanged()
     {
-        var affordable = CoinControl.Instance.IsCanBuy(cost);
+        var affordable = Game.CoinControl.IsCanBuy(cost);
         costBg?.SetActive(affordable);
         rvBg?.SetActive(!affordable);
     }
@@ -69,10 +69,10 @@ public sealed class GPExtendBudget : Behaviour
         if (!IsOffered)
             return;
         // Paid first: the extension is given only for coins really taken.
-        if (CoinControl.Instance.Buy(cost))
+        if (Game.CoinControl.Buy(cost))
             ExtendBudget();
         else
-            AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+            Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
     }
 
     public void RVComplete()
@@ -83,13 +83,13 @@ public sealed class GPExtendBudget : Behaviour
 
     public void ExtendBudget()
     {
-        DrawControl.Instance.ExtendBudget(EXTENSION);
+        Game.DrawControl.ExtendBudget(EXTENSION);
         extendedBudget = Run.BudgetsSet;
         addAnimation?.Play();
         Refresh();
     }
 
-    private void Follow() => runs.Follow();
+    private void Follow() => runs.Follow(GameStatus.Run);
 
     private void OnPhaseChanged(GameStatusEnum from, GameStatusEnum to) => Refresh();
 

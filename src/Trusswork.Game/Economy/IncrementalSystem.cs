@@ -63,14 +63,14 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
     /// <summary>One button per item; the position is the item index.</summary>
     public IncrementalBtn[] incrementalBtns = [];
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
     // The powers reach the pools before any beam is fetched; the buttons, which read the balance, follow at the start.
     protected override void Awake() => SetBeamsPower();
 
     protected override void Start() => Init();
 
-    public static int GetLevelByIndex(int index) => Math.Max(0, Store.GetInt(Key("incitem_{0}", index)));
+    public int GetLevelByIndex(int index) => Math.Max(0, Store.GetInt(Key("incitem_{0}", index)));
 
     public void SetLevelByIndex(int index, int lvl) => Store.SetInt(Key("incitem_{0}", index), lvl);
 
@@ -78,11 +78,11 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
 
     public void SetCostByIndex(int index, int cost) => Store.SetInt(Key("inccost_{0}", index), cost);
 
-    public static int GetWoodenBeamLvl() => GetLevelByIndex((int)IncItemKind.WoodenBeam);
+    public int GetWoodenBeamLvl() => GetLevelByIndex((int)IncItemKind.WoodenBeam);
 
-    public static int GetIronBeamLvl() => GetLevelByIndex((int)IncItemKind.IronBeam);
+    public int GetIronBeamLvl() => GetLevelByIndex((int)IncItemKind.IronBeam);
 
-    public static int GetOfflineCoinLvl() => GetLevelByIndex((int)IncItemKind.OfflineCoin);
+    public int GetOfflineCoinLvl() => GetLevelByIndex((int)IncItemKind.OfflineCoin);
 
     /// <summary>Every button from the store: the level the next purchase reaches and its price.</summary>
     public void Init()
@@ -97,7 +97,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
     /// <summary>Hands the wooden and iron beam powers to the pools.</summary>
     public void SetBeamsPower()
     {
-        var pools = PoolerManager.Instance;
+        var pools = Game.PoolerManager;
         pools.SetBeamPower((int)BeamType.WOOD, POWER_PER_LEVEL * GetWoodenBeamLvl());
         pools.SetBeamPower((int)BeamType.IRON, POWER_PER_LEVEL * GetIronBeamLvl());
     }
@@ -108,7 +108,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
         // A button drawn before the last purchase would offer an old level or price: it buys nothing.
         var current = index >= 0 && index < Items.Length
             && lvl == GetLevelByIndex(index) + 1 && cost == GetCostByIndex(index) + initialCosts[index];
-        if (!current || !CoinControl.Instance.Buy(cost))
+        if (!current || !Game.CoinControl.Buy(cost))
         {
             Init();
             return;
@@ -118,7 +118,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
         SetCostByIndex(index, cost + addCosts[index] - initialCosts[index]);
         var beamType = Items[index].BeamType;
         if (beamType != BeamType.NONE)
-            PoolerManager.Instance.SetBeamPower((int)beamType, POWER_PER_LEVEL * lvl);
+            Game.PoolerManager.SetBeamPower((int)beamType, POWER_PER_LEVEL * lvl);
         Init();
     }
 

@@ -9,7 +9,6 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.League;
 using Trusswork.Game.Services;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Economy;
 
@@ -18,7 +17,7 @@ namespace Trusswork.Game.Economy;
 /// multiplier offer (an arrow sweeping over a bar; X plays a video for the reward times the multiplier).
 /// The reward is granted once per showing and the level number advanced at most once.
 /// </summary>
-public sealed class LevelCompletePanel : Behaviour
+public sealed class LevelCompletePanel : GameBehaviour
 {
     public const int MIN_COIN = 10;
     public const float DELAYTIME = 0.1f;
@@ -67,11 +66,11 @@ public sealed class LevelCompletePanel : Behaviour
 
     private Routine? countRoutine;
 
-    private static GameController Flow => GameController.Instance;
+    private GameController Flow => Game.GameController;
 
-    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+    private string T(string key) => Game.MonetisationSdk.Translate(key);
 
-    private static string T(string key, object value) => MonetisationSdk.Instance.Translate(key, value);
+    private string T(string key, object value) => Game.MonetisationSdk.Translate(key, value);
 
     public bool IsShown => SceneObject.ActiveInHierarchy;
 
@@ -98,7 +97,7 @@ public sealed class LevelCompletePanel : Behaviour
         isCoinCollect = true;
         battleModeUnlock?.SetActive(false);
 
-        if (GameStatus.ISMAINMODE || Is5MAIN_5FALL())
+        if (GameStatus.ISMAINMODE || ABTest.Is5MAIN_5FALL())
         {
             isLevelPlused = false;
             indicatorNormalMode?.SetActive(true);
@@ -109,7 +108,7 @@ public sealed class LevelCompletePanel : Behaviour
             {
                 SetText(lvlCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
                 lvlIndicator?.SceneObject.SetActive(false);
-                FamousControl.Instance.SaveComplete(Flow.FamousLevel - 1);
+                Game.FamousControl.SaveComplete(Flow.FamousLevel - 1);
             }
             else
             {
@@ -121,7 +120,7 @@ public sealed class LevelCompletePanel : Behaviour
                 }
                 SetText(lvlCompletedTxt, T("l_lvl_comp", n));
             }
-            var bothLit = Is5MAIN_5FALL();
+            var bothLit = ABTest.Is5MAIN_5FALL();
             star1?.SetActive(bothLit || BudgetStars.Star1Lit);
             star2?.SetActive(bothLit || BudgetStars.Star2Lit);
         }
@@ -132,7 +131,7 @@ public sealed class LevelCompletePanel : Behaviour
             if (Flow.IsFamousLevel)
             {
                 SetText(lvlFallCompletedTxt, T("l_famous_comp", Flow.FamousLevel));
-                FamousControl.Instance.SaveComplete(Flow.FamousLevel + FamousControl.FALL_OFFSET - 1);
+                Game.FamousControl.SaveComplete(Flow.FamousLevel + FamousControl.FALL_OFFSET - 1);
             }
             else
                 SetText(lvlFallCompletedTxt, T("l_lvl_comp", Flow.ActiveFallLevel));
@@ -148,8 +147,8 @@ public sealed class LevelCompletePanel : Behaviour
         StopCoroutine(countRoutine);
         countRoutine = StartCoroutine(CountUp(coin));
         SetText(getPluseTxt, T("l_get_50", coin));
-        if (IsLEADERBOARD())
-            LeaderBoardControl.Instance.AddStars(doubled ? 2 * GetStarCount() : GetStarCount());
+        if (ABTest.IsLEADERBOARD())
+            Game.LeaderBoardControl.AddStars(doubled ? 2 * GetStarCount() : GetStarCount());
         Invoke(EnableNoTnx, NO_THANKS_DELAY);
     }
 
@@ -159,13 +158,13 @@ public sealed class LevelCompletePanel : Behaviour
         if (GameStatus.ISMAINMODE)
         {
             if (Flow.IsBonusLevel())
-                return CoinCreator.Instance.createdCoinCount + MIN_COIN;
+                return Game.CoinCreator.createdCoinCount + MIN_COIN;
             var a = 5 * Math.Clamp((int)(difficultySource?.Invoke() ?? LevelDifficult.HARD), 0, 2) + 5;
             return a + (BudgetStars.Star1Lit ? a : 0) + (BudgetStars.Star2Lit ? a : 0);
         }
         if (Flow.IsFamousLevel)
             return 50;
-        if (Is5MAIN_5FALL())
+        if (ABTest.Is5MAIN_5FALL())
             return 45;
         return 100;
     }
@@ -182,7 +181,7 @@ public sealed class LevelCompletePanel : Behaviour
     public void OnClickXButton()
     {
         var tag = GameStatus.ISMAINMODE ? "lvlCompMultipleMain" : "lvlCompMultipleFALL";
-        if (!AdManager.Instance.ShowRewarded(DynamicRewardComplete, tag))
+        if (!Game.AdManager.ShowRewarded(DynamicRewardComplete, tag))
             return;
         Flow.LevelNumberNext();
         isLevelPlused = true;
@@ -215,7 +214,7 @@ public sealed class LevelCompletePanel : Behaviour
         if (!isLevelPlused)
             Flow.LevelNumberNext();
         isLevelPlused = true;
-        AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
+        Game.AdManager.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
     }
 
     public void OnClickNextButton()
@@ -224,14 +223,14 @@ public sealed class LevelCompletePanel : Behaviour
         var tag = GameStatus.ISMAINMODE ? "Next lvlcompMain" : "Next lvlcompFall";
         Flow.ShowRank();
         CollectCoin(1);
-        AdManager.Instance.ShowInterstitial(tag);
+        Game.AdManager.ShowInterstitial(tag);
     }
 
     public void OnClickRetryButton()
     {
-        CameraControl.Instance.Restart();
+        Game.CameraControl.Restart();
         Flow.Restart();
-        AdManager.Instance.ShowInterstitial("Retry");
+        Game.AdManager.ShowInterstitial("Retry");
     }
 
     /// <summary>
@@ -243,7 +242,7 @@ public sealed class LevelCompletePanel : Behaviour
         if (!IsShown)
             return;
         CollectCoin(1);
-        if ((GameStatus.ISMAINMODE || Is5MAIN_5FALL()) && !isLevelPlused)
+        if ((GameStatus.ISMAINMODE || ABTest.Is5MAIN_5FALL()) && !isLevelPlused)
         {
             Flow.LevelNumberNext();
             isLevelPlused = true;
@@ -269,7 +268,7 @@ public sealed class LevelCompletePanel : Behaviour
         if (!isCoinCollect)
             return;
         isCoinCollect = false;
-        CoinControl.Instance.AddCoin(multiplier * coin, true);
+        Game.CoinControl.AddCoin(multiplier * coin, true);
     }
 
     private IEnumerator CountUp(int target)
@@ -288,7 +287,7 @@ public sealed class LevelCompletePanel : Behaviour
 
     private IEnumerator Collect(RectTransform? start)
     {
-        var target = coinRootImageTrans ?? CoinControl.Instance.coinRootImageTrans;
+        var target = coinRootImageTrans ?? Game.CoinControl.coinRootImageTrans;
         if (start == null || target == null)
             yield break;
         var count = random.Next(8, 15);
@@ -296,7 +295,7 @@ public sealed class LevelCompletePanel : Behaviour
         {
             var r = start.GetCanvasRect();
             var at = new Vector2(r.X + r.Width / 2 + random.Next(-50, 50), r.Y + r.Height / 2);
-            var image = PoolerManager.Instance.GetCoinImage(new Vector3(at, 0), Vector3.Zero).GetComponent<CoinImage>();
+            var image = Game.PoolerManager.GetCoinImage(new Vector3(at, 0), Vector3.Zero).GetComponent<CoinImage>();
             if (image != null)
             {
                 image.Position = at;

@@ -53,9 +53,9 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
 
     public bool isInited;
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
-    protected override void Awake() => FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+    protected override void Awake() => Game.FirstLoadEvent.FirstLoad(FirstLoad);
 
     /// <summary>The very first run opens section 1 and its first level.</summary>
     public void FirstLoad()
@@ -84,7 +84,7 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
         if (isInited)
             return;
         isInited = true;
-        var count = LevelControl.Instance.GetLevelCount() / LEVELS_PER_SECTION;
+        var count = Game.LevelControl.GetLevelCount() / LEVELS_PER_SECTION;
         var tabs = new List<LevelTab>();
         for (var s = 1; s <= count && tabTemplate != null; s++)
         {
@@ -148,7 +148,7 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
     /// </summary>
     public bool IsOpen(LvlBtn button) => button.isMainBtn
         ? button.LevelNumber <= LevelCounter.LevelNumber
-        : GameController.IsFallLevelUnlocked(button.LevelNumber);
+        : FallLevelList.IsOpen(button.LevelNumber);
 
     public static string TabKey(int index) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", LVL_TAB_LOCK, index);
 
@@ -157,7 +157,7 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
 }
 
 /// <summary>The celebration of a newly opened section: "Section 3 unlocked!" with the way from 2 to 3.</summary>
-public sealed class SectionUnlockPopup : Behaviour
+public sealed class SectionUnlockPopup : GameBehaviour
 {
     public Text? titleTxt;
     public Text? beforeSectionTxt;
@@ -171,7 +171,7 @@ public sealed class SectionUnlockPopup : Behaviour
         if (sectionNumber <= 1)
             return;
         if (titleTxt != null)
-            titleTxt.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate("l_section_unlocked"), sectionNumber);
+            titleTxt.Value = string.Format(CultureInfo.InvariantCulture, Game.MonetisationSdk.Translate("l_section_unlocked"), sectionNumber);
         if (beforeSectionTxt != null)
             beforeSectionTxt.Value = (sectionNumber - 1).ToString(CultureInfo.InvariantCulture);
         if (currentSectionTxt != null)

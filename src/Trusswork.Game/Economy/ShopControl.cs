@@ -55,11 +55,11 @@ public sealed class ShopControl : Singleton<ShopControl>
 
     internal Random random = new();
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
     protected override void Awake()
     {
-        FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+        Game.FirstLoadEvent.FirstLoad(FirstLoad);
         Init();
     }
 
@@ -112,18 +112,18 @@ public sealed class ShopControl : Singleton<ShopControl>
         }
         if (item.isRewardItem)
         {
-            VisualControl.Instance.ShowErrorVisualLocKey(E_DAILY_ONLY, false);
+            Game.VisualControl.ShowErrorVisualLocKey(E_DAILY_ONLY, false);
             return;
         }
-        if (!CoinControl.Instance.Buy(item.cost))
+        if (!Game.CoinControl.Buy(item.cost))
         {
-            VisualControl.Instance.ShowErrorVisualLocKey(E_NOT_ENOUGH, true);
+            Game.VisualControl.ShowErrorVisualLocKey(E_NOT_ENOUGH, true);
             return;
         }
         SaveItemBought(item.beamType, item.index);
         item.Bought();
         OnMaterialSelected(item.beamType, item.index);
-        SoundControl.Instance.CoinSound();
+        Game.SoundControl.CoinSound();
     }
 
     /// <summary>Chooses an owned skin: every beam of its type wears it at once, and the choice is stored.</summary>
@@ -156,7 +156,7 @@ public sealed class ShopControl : Singleton<ShopControl>
     /// <summary>The skin of <paramref name="beamType"/> changes: the pools' beams, live and idle, and the preview wear it.</summary>
     public void Wear(BeamType beamType, Material material)
     {
-        PoolerManager.Instance.SetBeamMaterial(beamType, material);
+        Game.PoolerManager.SetBeamMaterial(beamType, material);
         ChangeMaterial(beamType, material);
     }
 
@@ -194,12 +194,12 @@ public sealed class ShopControl : Singleton<ShopControl>
             notice.SetActive(false);
     }
 
-    public void OnGetFreeCoinBtn() => AdManager.Instance.ShowRewarded(RVComplete, FREE_COINS_PLACEMENT);
+    public void OnGetFreeCoinBtn() => Game.AdManager.ShowRewarded(RVComplete, FREE_COINS_PLACEMENT);
 
     public void RVComplete()
     {
-        CoinControl.Instance.AddCoin(FREE_COINS, true);
-        CoinControl.Instance.SaveCoin();
+        Game.CoinControl.AddCoin(FREE_COINS, true);
+        Game.CoinControl.SaveCoin();
     }
 
     private ShopItem[]? ItemsOf(BeamType type) => type switch

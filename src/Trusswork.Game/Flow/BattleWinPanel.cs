@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
@@ -10,7 +11,7 @@ namespace Trusswork.Game.Flow;
 /// The screen of a won duel: 50 coins, or 50 times the multiplier under the sweeping arrow after a video. The
 /// reward is collected once per showing; then the next duel can be searched.
 /// </summary>
-public sealed class BattleWinPanel : Behaviour
+public sealed class BattleWinPanel : GameBehaviour
 {
     public const int coin = 50;
     public const string MULTI_PLACEMENT = "battleMultiReward";
@@ -61,7 +62,7 @@ public sealed class BattleWinPanel : Behaviour
         if (coinTxt != null)
             coinTxt.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", x * coin);
         if (claimTxt != null)
-            claimTxt.Value = MonetisationSdk.Instance.Translate("l_claim_3x").Replace("{0}", x.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            claimTxt.Value = Game.MonetisationSdk.Translate("l_claim_3x").Replace("{0}", x.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     public void OnClickGetX()
@@ -69,7 +70,7 @@ public sealed class BattleWinPanel : Behaviour
         if (!isCoinCollect)
             return;
         videoShowing = showing;
-        if (AdManager.Instance.ShowRewarded(RVComplete, MULTI_PLACEMENT) && xAnimator != null)
+        if (Game.AdManager.ShowRewarded(RVComplete, MULTI_PLACEMENT) && xAnimator != null)
             xAnimator.xRewardAnimator.speed = 0f;
     }
 
@@ -92,7 +93,7 @@ public sealed class BattleWinPanel : Behaviour
     {
         if (!isCoinCollect)
             return;
-        AdManager.Instance.ShowInterstitial(NO_THANKS_PLACEMENT);
+        Game.AdManager.ShowInterstitial(NO_THANKS_PLACEMENT);
         if (xAnimator != null)
             xAnimator.xRewardAnimator.speed = 0f;
         CollectCoin(1);
@@ -106,7 +107,7 @@ public sealed class BattleWinPanel : Behaviour
             return;
         isCoinCollect = false;
         Collected = multiplier * coin;
-        CoinControl.Instance.AddCoin(Collected, true);
+        Game.CoinControl.AddCoin(Collected, true);
     }
 
     public void BtnsVisible()
@@ -116,5 +117,5 @@ public sealed class BattleWinPanel : Behaviour
         searchBtn?.SceneObject.SetActive(true);
     }
 
-    public void OnClickSearch() => BattleControl.Instance.SearchBattle();
+    public void OnClickSearch() => Game.BattleControl.SearchBattle();
 }

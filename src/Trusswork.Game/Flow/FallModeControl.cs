@@ -62,7 +62,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         });
     private bool strengthTaken;
 
-    private static LevelRun<BridgeBeam> Run => GameStatus.Run;
+    private LevelRun<BridgeBeam> Run => GameStatus.Run;
 
     /// <summary>The counter's text: the deletions left.</summary>
     public string DeleteText { get; private set; } = "0";
@@ -79,7 +79,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
 
     protected override void OnDestroy() => runs.Stop();
 
-    private void Subscribe() => runs.Follow();
+    private void Subscribe() => runs.Follow(GameStatus.Run);
 
     /// <summary>A fall level starts: its budget (none in a duel), nothing deleted yet.</summary>
     public void SetBeamsCount(int count)
@@ -89,14 +89,14 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         totalDelete = Math.Max(0, count);
         deleteCount = 0;
         strengthTaken = false;
-        Run.SetDeletionBudget(BattleControl.IsBattle ? null : totalDelete);
+        Run.SetDeletionBudget(Game.InBattle ? null : totalDelete);
         UpdateText();
     }
 
     /// <summary>One more deletion, bought with a hint: a pending out-of-deletions check is called off.</summary>
     public void AddDelete()
     {
-        if (BattleControl.IsBattle)
+        if (Game.InBattle)
             return;
         addAnimator?.Play();
         totalDelete += 1;
@@ -136,7 +136,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
     /// Whether an open fall level is still to be played: from level 11 on, one of the eight fall levels that the
     /// player's progress reached last is not completed yet.
     /// </summary>
-    public static bool HaveUnlockedLvl(int counter)
+    public bool HaveUnlockedLvl(int counter)
     {
         if (counter < 10)
             return false;
@@ -172,7 +172,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
             CancelChecks();
             return;
         }
-        if (levelStable?.Invoke() ?? LevelControl.Instance.IsLevelStable())
+        if (levelStable?.Invoke() ?? Game.LevelControl.IsLevelStable())
             Fail();
         else
             Invoke(CallGameOver, RECHECK);
@@ -186,7 +186,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         CancelChecks();
         // Only a fall level still running can fail; one that came down meanwhile has succeeded.
         if (IsCounting && GameStatus.ISRUNNING)
-            GameController.Instance.FailFallMode();
+            Game.GameController.FailFallMode();
     }
 
     private void OnDeletionCounted(int made)
@@ -202,7 +202,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         if (strengthTaken || GameStatus.gameMode != GameMode.FALLMODE || !GameStatus.ISRUNNING)
             return;
         strengthTaken = true;
-        DrawControl.Instance.FirstDeleteFallMode(BattleControl.IsBattle);
+        Game.DrawControl.FirstDeleteFallMode(Game.InBattle);
     }
 
     // A level authored with no deletions at all is checked from the moment it runs.

@@ -56,9 +56,9 @@ public sealed class HintControl : Singleton<HintControl>
     /// <summary>Whether the building level offers hints at all.</summary>
     public bool HasHints => totalHint > 0;
 
-    private static bool IsFall => GameStatus.gameMode == GameMode.FALLMODE;
+    private bool IsFall => GameStatus.gameMode == GameMode.FALLMODE;
 
-    protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+    protected override void Awake() => Game.MonetisationSdk.SubscribeInitFinished(PloverInited);
 
     protected override void Start() => FollowCoins();
 
@@ -73,7 +73,7 @@ public sealed class HintControl : Singleton<HintControl>
     {
         if (coins != null)
             return;
-        coins = CoinControl.Instance;
+        coins = Game.CoinControl;
         coins.CoinsChanged += OnCoins;
     }
 
@@ -127,7 +127,7 @@ public sealed class HintControl : Singleton<HintControl>
     /// <summary>Price badge or video badge, and whether the button can be pressed, for the balance now.</summary>
     public void CoinsChanged()
     {
-        var balance = CoinControl.Exists ? CoinControl.Instance.coin : 0;
+        var balance = Game.Exists<CoinControl>() ? Game.CoinControl.coin : 0;
         var cost = GetCurrentCost();
         if (IsFall)
         {
@@ -166,9 +166,9 @@ public sealed class HintControl : Singleton<HintControl>
         if (isRewardActive)
         {
             videoStamp = levelStamp;
-            AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+            Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
         }
-        else if (CoinControl.Instance.IsCanBuy(cost))
+        else if (Game.CoinControl.IsCanBuy(cost))
         {
             DoHint(cost);
         }
@@ -187,30 +187,30 @@ public sealed class HintControl : Singleton<HintControl>
     private bool CanHelpNow()
     {
         if (IsFall)
-            return GameStatus.ISRUNNING && !BattleControl.IsBattle;
+            return GameStatus.ISRUNNING && !Game.InBattle;
         return GameStatus.ISPLAYING && currentHint < currentHintDiv && totalHint > 0;
     }
 
     /// <summary>Gives the next hint and charges <paramref name="cost"/> for it (a video's hint costs nothing).</summary>
     public void DoHint(int cost)
     {
-        if (!CoinControl.Instance.IsCanBuy(cost))
+        if (!Game.CoinControl.IsCanBuy(cost))
             return;
         if (IsFall)
         {
-            FallModeControl.Instance.AddDelete();
+            Game.FallModeControl.AddDelete();
         }
         else
         {
             LevelProgressionSender.HintUsed(currentHint);
-            DrawControl.Instance.ClearDrewBeams();
-            UndoControl.Instance.ClearAll(false);
+            Game.DrawControl.ClearDrewBeams();
+            Game.UndoControl.ClearAll(false);
             currentHint += 1;
-            LevelControl.Instance.currentLevel?.ShowHint(BeamsShown(currentHint, totalHint));
+            Game.LevelControl.currentLevel?.ShowHint(BeamsShown(currentHint, totalHint));
             costParent?.SetActive(currentHint < currentHintDiv);
             UpdateHintTxt();
         }
-        CoinControl.Instance.Buy(cost);
+        Game.CoinControl.Buy(cost);
         CoinsChanged();
     }
 

@@ -8,7 +8,6 @@ using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Flow;
 
@@ -21,8 +20,12 @@ public sealed class LevelControl : Singleton<LevelControl>
 {
     public const int INDICATOR_SLOTS = 5;
 
-    /// <summary>The 0-based counter of the main level the player is on; the level number is one more.</summary>
-    public static int level;
+    /// <summary>The 0-based counter of the main level the player is on; the level number is one more. Kept by the game.</summary>
+    public int level
+    {
+        get => Game.Level;
+        private set => Game.Level = value;
+    }
 
     public Level[] _levels = [];
     public Level[] _famousLevels = [];
@@ -77,7 +80,7 @@ public sealed class LevelControl : Singleton<LevelControl>
     protected override void Awake()
     {
         level = LevelCounter.Clamp(Runtime.Store.GetInt(GameConstants.GameData.LEVEL));
-        MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+        Game.MonetisationSdk.SubscribeInitFinished(PloverInited);
     }
 
     public void PloverInited(SdkInitResult result)
@@ -86,12 +89,12 @@ public sealed class LevelControl : Singleton<LevelControl>
             BonusLevelCheck();
     }
 
-    public static int GetLevelNumber() => level + 1;
+    public int GetLevelNumber() => level + 1;
 
-    public static void SaveLevel(int lvl)
+    public void SaveLevel(int lvl)
     {
         level = LevelCounter.Clamp(lvl);
-        EngineRuntime.Current.Store.SetInt(GameConstants.GameData.LEVEL, level);
+        Runtime.Store.SetInt(GameConstants.GameData.LEVEL, level);
     }
 
     public void LevelNumberNext()
@@ -131,7 +134,7 @@ public sealed class LevelControl : Singleton<LevelControl>
     // Every main level has a fall version but the bonus levels, unless the experiment plays those too.
     private IEnumerable<Level> FallList()
     {
-        var experiment = Is5MAIN_5FALL();
+        var experiment = ABTest.Is5MAIN_5FALL();
         return _levels.Where((_, i) => experiment || (i + 1) % 5 != 0);
     }
 
@@ -174,7 +177,7 @@ public sealed class LevelControl : Singleton<LevelControl>
             return;
         }
         Activate(_famousLevels[Wrap(levelNumber, _famousLevels.Length)]);
-        LevelText = MonetisationSdk.Instance.Translate("l_famous", levelNumber);
+        LevelText = Game.MonetisationSdk.Translate("l_famous", levelNumber);
         if (levelTxt != null)
             levelTxt.Value = LevelText;
     }
@@ -184,7 +187,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         isFamous = false;
         fallModeLvl = levelNumber;
         ResetCurrent();
-        SetFallText(Translate("Generic.Level") + " " + Number(Is5MAIN_5FALL() ? level + 1 : levelNumber));
+        SetFallText(Translate("Generic.Level") + " " + Number(ABTest.Is5MAIN_5FALL() ? level + 1 : levelNumber));
         if (fallLevels.Count == 0)
             fallLevels.AddRange(FallList());
         if (fallLevels.Count == 0)
@@ -201,7 +204,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         isFamous = true;
         famousLevel = levelNumber;
         ResetCurrent();
-        SetFallText(MonetisationSdk.Instance.Translate("l_famous", levelNumber));
+        SetFallText(Game.MonetisationSdk.Translate("l_famous", levelNumber));
         if (_famousLevels.Length == 0)
         {
             Log.Error("No famous levels are loaded; nothing to play.");
@@ -249,13 +252,13 @@ public sealed class LevelControl : Singleton<LevelControl>
         currentLevel = next;
         next.SceneObject.SetActive(true);
         next.Init();
-        HintControl.Instance.LevelInited(next.GetHintCount());
+        Game.HintControl.LevelInited(next.GetHintCount());
     }
 
     public void BonusLevelCheck()
     {
         var number = level + 1;
-        if (Is5MAIN_5FALL())
+        if (ABTest.Is5MAIN_5FALL())
         {
             if (number <= 9)
             {
@@ -273,7 +276,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         {
             isBonusLvl = !isFamous && number % 5 == 0;
         }
-        DrawControl.Instance.SetBonusLevel(isBonusLvl);
+        Game.DrawControl.SetBonusLevel(isBonusLvl);
         IndicatorFrameColor = isBonusLvl ? BONUS_TINT : Vector4.One;
         if (indicatorStrokeBg != null)
             indicatorStrokeBg.Color = IndicatorFrameColor;
@@ -399,7 +402,7 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public Transform? GetCoinCreateTrans() => currentLevel?.coinCreateTrans;
 
-    private string Translate(string key) => MonetisationSdk.Instance.Translate(key);
+    private string Translate(string key) => Game.MonetisationSdk.Translate(key);
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -24,7 +24,7 @@ public sealed class VisualControl : Singleton<VisualControl>
 
     internal Random random = new();
 
-    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+    private string T(string key) => Game.MonetisationSdk.Translate(key);
 
     public void ShowErrorVisualLocKey(string locKey, bool withSound) => ShowErrorVisual(T(locKey), withSound);
 
@@ -37,7 +37,7 @@ public sealed class VisualControl : Singleton<VisualControl>
         errorVisualTxtAnimator?.Play();
         A.Vibrate(A.Vib.Light);
         if (withSound)
-            SoundControl.Instance.ErrorSoundFx();
+            Game.SoundControl.ErrorSoundFx();
     }
 
     /// <summary>The key of the praise word shown last, or null before any.</summary>

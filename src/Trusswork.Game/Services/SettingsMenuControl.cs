@@ -47,7 +47,7 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
 
     protected override void Start()
     {
-        FirstLoadEvent.Instance.FirstLoad(() => A.SetVibrations(false));
+        Game.FirstLoadEvent.FirstLoad(() => A.SetVibrations(false));
         SetMarker(m_VibrationToggleObject, !A.CanVibrate());
         SetMarker(m_SoundToggleObject, !A.CanSound());
         SetMarker(m_SoundFxToggleObject, !A.CanSoundFX());
@@ -80,7 +80,7 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
     }
 
     /// <summary>Opens the privacy settings; the settings panel closes when they do.</summary>
-    public void GDPRConsent() => MonetisationSdk.Instance.OpenPrivacySettings(CloseSettings);
+    public void GDPRConsent() => Game.MonetisationSdk.OpenPrivacySettings(CloseSettings);
 
     /// <summary>With music on, a random track starts from its beginning; with music off, it stops at once.</summary>
     public void UpdateSound()
@@ -117,7 +117,7 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
     /// </summary>
     public SceneObject BuildPanel(Component parent)
     {
-        var sdk = MonetisationSdk.Instance;
+        var sdk = Game.MonetisationSdk;
         var dim = UiFactory.Dim(parent, "SettingsPanel");
         var card = UiFactory.Panel(dim, UiTheme.PanelBackground, name: "Card");
         // Room under the switches for the helpers button.

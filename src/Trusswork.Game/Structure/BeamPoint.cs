@@ -61,7 +61,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
     public Vector3 Position => Transform.Position;
 
     /// <summary>A fresh index from the registry.</summary>
-    public void SetIndex() => index = PointsManager.Instance.AddPoint(this);
+    public void SetIndex() => index = Game.PointsManager.AddPoint(this);
 
     /// <summary>
     /// A stored index. When another point already holds it (the level changed since it was stored) the point
@@ -69,7 +69,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
     /// </summary>
     public bool SetIndex(int storedIndex)
     {
-        if (PointsManager.Instance.AddPoint(storedIndex, this))
+        if (Game.PointsManager.AddPoint(storedIndex, this))
         {
             index = storedIndex;
             return true;
@@ -170,7 +170,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
         beamPoints.Clear();
         foreach (var p in attaching)
             p.SetAnchorOnBridgeBeam(this);
-        var registry = PointsManager.Instance;
+        var registry = Game.PointsManager;
         registry.RefreshConnection(bridgeBeam);
         foreach (var p in attaching)
             registry.RefreshConnection(p.bridgeBeam);

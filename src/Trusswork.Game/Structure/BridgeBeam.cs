@@ -13,7 +13,7 @@ namespace Trusswork.Game.Structure;
 /// the points; on Go the attached ends are hinged to what they are attached to and the body is welded to its
 /// ends. Beams are pooled: <see cref="Init"/> starts every use from a clean state.
 /// </summary>
-public sealed class BridgeBeam : Behaviour, IRunBeam
+public sealed class BridgeBeam : GameBehaviour, IRunBeam
 {
     public Beam beam = null!;
     public BeamPoint pointStart = null!;
@@ -57,16 +57,13 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     public bool isBreaked;
 
     /// <summary>The up vector beams are laid with: the up axis of the level's drawing surface.</summary>
-    public static Vector3 drawMeshUp = Vector3.UnitZ;
+    public static readonly Vector3 drawMeshUp = Vector3.UnitZ;
 
     /// <summary>
     /// The free drawing mode is on: drawn beams show the stroke's own mesh and are not laid as straight bars.
-    /// Mirrors the drawing controller's switch.
+    /// Mirrors the drawing controller's switch (<see cref="TrussworkGame.IsDrawingMode"/>).
     /// </summary>
-    public static bool isDrawingMode;
-
-    /// <summary>Draws the kick a broken beam is thrown off with; replace it to make runs repeat.</summary>
-    public static Random breakRandom = new();
+    private bool isDrawingMode => Game.IsDrawingMode;
 
     /// <summary>The extra hinge strength, over <see cref="totalBreakForce"/>, after the first deletion of a battle.</summary>
     public const float BATTLE_BREAK_FORCE_ADD = 25f;
@@ -248,7 +245,7 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     public void TakeOut(DeletionSource source)
     {
         if (source == DeletionSource.Player)
-            PoolerManager.Instance.GetDeletedParticle(this);
+            Game.PoolerManager.GetDeletedParticle(this);
         ChangeLayers(StructureLayers.DEFAULT);
         SceneObject.SetActive(false);
         pointStart.RemovedThis();
@@ -281,14 +278,14 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         endJoint = null;
         if (GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
         {
-            PoolerManager.Instance.GetBeamDestroyed(pointStart.Transform.Position);
-            PoolerManager.Instance.GetBeamDestroyed(pointEnd.Transform.Position);
+            Game.PoolerManager.GetBeamDestroyed(pointStart.Transform.Position);
+            Game.PoolerManager.GetBeamDestroyed(pointEnd.Transform.Position);
         }
         beam.ChangeLayerOnBreak();
         // Thrown off, the beam is no longer held in the drawing plane.
         SetMotion(AllowedMotion.All);
-        beam.RandomForce(breakRandom);
-        PointsManager.Instance.RaiseBeamBroken(this);
+        beam.RandomForce(Game.BreakRandom);
+        Game.PointsManager.RaiseBeamBroken(this);
     }
 
     /// <summary>Go: the attached ends are hinged to their points, the body welded to its ends, all three dynamic.</summary>

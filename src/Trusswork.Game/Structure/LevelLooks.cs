@@ -28,7 +28,7 @@ public static class LevelLooks
 
     public static SceneObject Add(Transform parent, string name, Mesh mesh, Material material)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.Scene);
         obj.Transform.SetParent(parent, false);
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

@@ -56,11 +56,11 @@ internal static class UiText
                     return (font, true);
                 }
             }
-            Log.Warn($"Font '{path}' is missing or unreadable; the built-in font (ASCII only) stands in.");
+            DesktopLog.Warn($"Font '{path}' is missing or unreadable; the built-in font (ASCII only) stands in.");
         }
         catch (IOException e)
         {
-            Log.Warn($"Font '{path}' could not be read ({e.Message}); the built-in font stands in.");
+            DesktopLog.Warn($"Font '{path}' could not be read ({e.Message}); the built-in font stands in.");
         }
         return (GetFontDefault(), false);
     }

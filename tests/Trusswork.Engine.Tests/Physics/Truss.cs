@@ -21,14 +21,16 @@ internal sealed class Truss
     private readonly Dictionary<int, Rigidbody> nodeAnchors = [];
     private readonly Dictionary<int, Rigidbody> supports = [];
 
+    private readonly Engine.Scene scene;
     private readonly bool planar;
     private readonly bool still;
 
-    public Truss(int bays, float bay = 2f, float depth = 1f, float beamMass = 1f, float pointMass = 1f, bool planar = false, bool still = false)
+    public Truss(Engine.Scene scene, int bays, float bay = 2f, float depth = 1f, float beamMass = 1f, float pointMass = 1f, bool planar = false, bool still = false)
     {
+        this.scene = scene;
         this.planar = planar;
         this.still = still;
-        var physics = EngineRuntime.Current.Physics;
+        var physics = scene.Runtime.Physics;
         physics.IgnoreLayerCollision(Beam, Beam);
         physics.IgnoreLayerCollision(Beam, Point);
         physics.IgnoreLayerCollision(Point, Point);
@@ -70,7 +72,7 @@ internal sealed class Truss
 
     private void Support(int node, Vector3 at)
     {
-        var o = new SceneObject("anchor" + node) { Layer = Point };
+        var o = new SceneObject("anchor" + node, scene) { Layer = Point };
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = o.AddComponent<Rigidbody>();
@@ -80,9 +82,9 @@ internal sealed class Truss
 
     private void Add(int na, Vector3 a, int nb, Vector3 b, float beamMass, float pointMass)
     {
-        var root = new SceneObject("beam" + BeamBodies.Count);
+        var root = new SceneObject("beam" + BeamBodies.Count, scene);
         var d = b - a;
-        var body = new SceneObject("body") { Layer = Beam };
+        var body = new SceneObject("body", root.Scene) { Layer = Beam };
         body.Transform.SetParent(root.Transform);
         body.Transform.Position = (a + b) / 2;
         body.Transform.Rotation = Transform.LookRotation(d, Vector3.UnitZ);
@@ -108,7 +110,7 @@ internal sealed class Truss
 
     private Rigidbody Point_(SceneObject root, string name, Vector3 at, float mass)
     {
-        var o = new SceneObject(name) { Layer = Point };
+        var o = new SceneObject(name, scene) { Layer = Point };
         o.Transform.SetParent(root.Transform);
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = 0.1f;

@@ -35,14 +35,14 @@ public sealed class FrameAllocationTests
     public void Steady_frames_that_walk_the_scene_and_recycle_an_object_allocate_nothing()
     {
         using var host = new HeadlessHost();
-        var root = new SceneObject("Root");
+        var root = new SceneObject("Root", host.Scene);
         var walker = root.AddComponent<Walker>();
         for (var i = 0; i < 8; i++)
-            new SceneObject($"Child {i}").Transform.SetParent(root.Transform, false);
-        var pooled = new SceneObject("Pooled");
+            new SceneObject($"Child {i}", host.Scene).Transform.SetParent(root.Transform, false);
+        var pooled = new SceneObject("Pooled", host.Scene);
         pooled.Transform.SetParent(root.Transform, false);
         for (var i = 0; i < 3; i++)
-            new SceneObject($"Part {i}").Transform.SetParent(pooled.Transform, false);
+            new SceneObject($"Part {i}", host.Scene).Transform.SetParent(pooled.Transform, false);
         walker.pooled = pooled;
         host.TouchDown(new Vector2(100, 100));
         host.Frames(30);

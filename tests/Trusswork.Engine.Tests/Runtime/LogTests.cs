@@ -3,25 +3,24 @@ namespace Trusswork.Engine.Tests.Runtime;
 public sealed class LogTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("trusswork-log-").FullName;
+    private readonly Log log = Log.Silent();
 
     public void Dispose()
     {
-        Log.CloseFile();
-        Log.ToConsole = true;
+        log.CloseFile();
         Directory.Delete(dir, true);
     }
 
     [Fact]
     public void The_log_file_is_rotated_and_never_grows_without_bound()
     {
-        Log.ToConsole = false;
         var path = Path.Combine(dir, "trusswork.log");
-        Log.OpenFile(path);
+        log.OpenFile(path);
         var line = new string('x', 1000);
         for (var i = 0; i < 3000; i++)
-            Log.Info(line);
-        Log.Info("last line");
-        Log.CloseFile();
+            log.Info(line);
+        log.Info("last line");
+        log.CloseFile();
 
         Assert.InRange(new FileInfo(path).Length, 1, Log.MaxFileBytes + 2048);
         Assert.InRange(new FileInfo(path + ".1").Length, 1, Log.MaxFileBytes + 2048);
@@ -36,11 +35,10 @@ public sealed class LogTests : IDisposable
     [InlineData("Jürgen, Ярослав", "Jürgen, Ярослав")]
     public void A_logged_value_cannot_start_a_line_of_its_own(string value, string shown)
     {
-        Log.ToConsole = false;
         var path = Path.Combine(dir, "trusswork.log");
-        Log.OpenFile(path);
-        Log.Warn($"Playing as cohort '{value}'.");
-        Log.CloseFile();
+        log.OpenFile(path);
+        log.Warn($"Playing as cohort '{value}'.");
+        log.CloseFile();
 
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.EndsWith($"WARN Playing as cohort '{shown}'.", line);
@@ -49,11 +47,10 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void An_overlong_message_is_cut_and_says_how_much_was_left_out()
     {
-        Log.ToConsole = false;
         var path = Path.Combine(dir, "trusswork.log");
-        Log.OpenFile(path);
-        Log.Info(new string('x', 10 * 1024 * 1024));
-        Log.CloseFile();
+        log.OpenFile(path);
+        log.Info(new string('x', 10 * 1024 * 1024));
+        log.CloseFile();
 
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.InRange(line.Length, Log.MaxMessageChars, Log.MaxMessageChars + 100);

@@ -25,7 +25,7 @@ public sealed class DailyRewardTests : IDisposable
         Directory.Delete(dir, true);
     }
 
-    private DailyRewardControl Daily => DailyRewardControl.Instance;
+    private DailyRewardControl Daily => game.Game.DailyRewardControl;
     private KeyValueStore Store => game.Host.Runtime.Store;
 
     // A start at <paramref name="now"/>; a returning player has claimed <paramref name="claimed"/> days, the last at <paramref name="lastClaim"/>.
@@ -60,17 +60,17 @@ public sealed class DailyRewardTests : IDisposable
         Assert.False(game.IsShown("DailyRewardPanel"));
         Assert.Equal(Evening, StoredDate.Get(Store, DailyRewardControl.LAST_LOGIN));
 
-        LevelControl.SaveLevel(5);
-        GameController.Instance.NextLevel();
+        game.Game.LevelControl.SaveLevel(5);
+        game.Game.GameController.NextLevel();
         game.Host.Frame();
 
         Assert.True(game.IsShown("DailyRewardPanel"));
         Assert.True(Daily.IsOffered);
         Assert.Equal("Day 1", game.TextOf("DailyTitle"));
         Assert.True(Daily.dayItems[0].IsCurrent);
-        var before = CoinControl.Instance.coin;
+        var before = game.Game.CoinControl.coin;
         Claim();
-        Assert.Equal(before + 100, CoinControl.Instance.coin);
+        Assert.Equal(before + 100, game.Game.CoinControl.coin);
         Assert.Equal(1, Daily.GetDay());
         Assert.False(game.IsShown("DailyRewardPanel"));
     }
@@ -116,7 +116,7 @@ public sealed class DailyRewardTests : IDisposable
     public void A_skin_day_owns_the_skin_at_the_claim_and_the_beams_wear_it_only_after_use()
     {
         Start(Evening, claimed: 2, lastClaim: At(Evening.AddDays(-1)));
-        var shop = ShopControl.Instance;
+        var shop = game.Game.ShopControl;
         var won = Daily.dayItems[2].value;
 
         Claim();

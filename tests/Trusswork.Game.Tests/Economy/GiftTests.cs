@@ -20,7 +20,7 @@ public sealed class GiftTests : IDisposable
         Directory.Delete(dir, true);
     }
 
-    private GiftControl Gifts => GiftControl.Instance;
+    private GiftControl Gifts => game.Game.GiftControl;
 
     // A start at <paramref name="now"/>: the very first, or a later one with the gift time stored.
     private void Start(DateTime now, bool first = false, string? giftTime = null, bool consent = true)
@@ -42,7 +42,7 @@ public sealed class GiftTests : IDisposable
     private void MainViewAt(DateTime now)
     {
         game.Host.LocalClock.Now = now;
-        GameController.Instance.MainMenu();
+        game.Game.GameController.MainMenu();
         game.Host.Frame();
     }
 
@@ -88,16 +88,16 @@ public sealed class GiftTests : IDisposable
         Start(Midnight.AddHours(3), giftTime: StoredDate.Format(Midnight));
         // Coins (120), then super beams (3), then coins (300).
         Gifts.random = new ScriptedRandom(1, 120, 0, 3, 2, 300);
-        var coins = CoinControl.Instance.coin;
-        var stock = SuperBeamCounter.Instance.count;
+        var coins = game.Game.CoinControl.coin;
+        var stock = game.Game.SuperBeamCounter.count;
         game.Tap("GiftButtonMain");
         Assert.True(game.IsShown("GiftPanel"));
 
         game.Tap("GiftBox0");
         Assert.True(Gifts.giftButtons[0].isPlayed);
-        Assert.Equal(coins, CoinControl.Instance.coin);
+        Assert.Equal(coins, game.Game.CoinControl.coin);
         game.Host.Seconds(1.2);
-        Assert.Equal(coins + 120, CoinControl.Instance.coin);
+        Assert.Equal(coins + 120, game.Game.CoinControl.coin);
         Assert.Equal("+120", game.TextOf("Value", under: "CoinGift0"));
         Assert.True(game.IsShown("OpenAgain"));
 
@@ -109,7 +109,7 @@ public sealed class GiftTests : IDisposable
         game.WatchVideo();
         Assert.True(Gifts.giftButtons[1].IsMoving);
         game.Tap("GiftBox1");
-        Assert.Equal(stock + 3, SuperBeamCounter.Instance.count);
+        Assert.Equal(stock + 3, game.Game.SuperBeamCounter.count);
 
         game.Host.Seconds(1.2);
         game.Tap("OpenAgain");
@@ -117,7 +117,7 @@ public sealed class GiftTests : IDisposable
         game.Tap("GiftBox2");
         game.Host.Seconds(1.2);
 
-        Assert.Equal(coins + 420, CoinControl.Instance.coin);
+        Assert.Equal(coins + 420, game.Game.CoinControl.coin);
         Assert.Equal(3, Gifts.giftOpenCount);
         Assert.False(game.IsShown("OpenAgain"));
         game.Tap("GiftBox2");

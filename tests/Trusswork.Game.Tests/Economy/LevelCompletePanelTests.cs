@@ -15,21 +15,21 @@ public sealed class LevelCompletePanelTests : IDisposable
 
     public void Dispose() => main?.Dispose();
 
-    private GameController Flow => GameController.Instance;
+    private GameController Flow => main.Game.GameController;
     private LevelCompletePanel Panel => Flow.levelCompletePanel!;
-    private int Coins => CoinControl.Instance.coin;
+    private int Coins => main.Game.CoinControl.coin;
 
     // The game at a level, with its difficulty and budget stars, brought to the complete screen.
     private void Complete(int counter = 5, int difficulty = 1, bool star1 = true, bool star2 = true, bool doubled = false,
         string? cohort = null)
     {
         main = new MainScene(counter: counter, cohort: cohort, beforeStart: MainScene.DayOneClaimed);
-        BudgetStars.Star1Source = () => star1;
-        BudgetStars.Star2Source = () => star2;
+        main.Game.BudgetStars.Star1Source = () => star1;
+        main.Game.BudgetStars.Star2Source = () => star2;
         Panel.difficultySource = () => (LevelDifficult)difficulty;
         Panel.doubleRewardSource = () => doubled;
         Flow.StartGame();
-        RunStates.Enter(S.PLAYING);
+        RunStates.Enter(main.Game, S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();
@@ -57,7 +57,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     public void A_bonus_level_pays_its_shower_plus_ten()
     {
         Complete(counter: 4);
-        CoinCreator.Instance.createdCoinCount = 6 * 12;
+        main.Game.CoinCreator.createdCoinCount = 6 * 12;
 
         Assert.True(Flow.IsBonusLevel());
         Assert.Equal(82, Panel.GetScore());
@@ -138,13 +138,13 @@ public sealed class LevelCompletePanelTests : IDisposable
 
         Panel.noTnxBtn.Click();
         Assert.Equal(before + 30, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
         Assert.True(Panel.nextBtn!.SceneObject.ActiveSelf);
         Panel.nextBtn.Click();
 
         Assert.Equal(before + 30, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
+        Assert.Equal(S.PLAYING, main.Game.Status.status);
         Assert.Contains("Get+ lvlcompMain", main.Interstitials);
         Assert.Contains("Next lvlcompMain", main.Interstitials);
     }
@@ -169,10 +169,10 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.Equal(before + 180, Coins);
         Assert.Equal("180", Panel.coinTxt!.Value);
         Assert.Equal("3x", Panel.xTxt!.Value);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
         Panel.nextBtn!.Click();
         Assert.Equal(before + 180, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.True(Panel.getxButton.Interactable);
         Assert.True(Panel.getxButton.SceneObject.ActiveSelf);
         Assert.False(Panel.isRewardClicked);
-        Assert.Equal(5, LevelCounter.Counter);
+        Assert.Equal(5, main.Game.LevelCounter.Counter);
         Assert.Equal(before, Coins);
         Assert.True(main.IsShown("VideoNotReady"));
     }
@@ -219,7 +219,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.nextBtn.Click();
 
         Assert.Equal(before + 30, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -231,8 +231,8 @@ public sealed class LevelCompletePanelTests : IDisposable
         main.Tap("CompleteHome");
         main.Host.Seconds(1);
 
-        Assert.Equal(S.NONE, GameStatus.status);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(S.NONE, main.Game.Status.status);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
         Assert.Equal(before + 30, Coins);
         Assert.Equal(before + 30, main.Host.Runtime.Store.GetInt(CoinControl.KEY));
         Assert.True(main.IsShown("MainView"));
@@ -263,7 +263,7 @@ public sealed class LevelCompletePanelTests : IDisposable
 
         Assert.Equal(byVideo ? 90 : 30, granted);
         Assert.Equal(before + granted, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -274,8 +274,8 @@ public sealed class LevelCompletePanelTests : IDisposable
 
         Panel.OnClickRetryButton();
 
-        Assert.Equal(S.PLAYING, GameStatus.status);
-        Assert.Equal(5, LevelCounter.Counter);
+        Assert.Equal(S.PLAYING, main.Game.Status.status);
+        Assert.Equal(5, main.Game.LevelCounter.Counter);
         Assert.Equal(before, Coins);
         Assert.True(main.IsShown("GameplayView"));
         Assert.Contains("Retry", main.Interstitials);
@@ -290,7 +290,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.getxButton!.Click();
         Panel.noTnxBtn!.Click();
 
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -302,7 +302,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.OnClickNoThanksButton();
         Panel.OnClickNextButton();
 
-        RunStates.Enter(S.PLAYING);
+        RunStates.Enter(main.Game, S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();
@@ -310,6 +310,6 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.CollectCoin(5);
 
         Assert.Equal(before + 60, Coins);
-        Assert.Equal(7, LevelCounter.Counter);
+        Assert.Equal(7, main.Game.LevelCounter.Counter);
     }
 }

@@ -19,7 +19,7 @@ public sealed class LevelsPanelTests : IDisposable
 
     public void Dispose() => game?.Dispose();
 
-    private LevelsPanel Panel => LevelsPanel.Instance;
+    private LevelsPanel Panel => game.Game.LevelsPanel;
 
     // A level set of <paramref name="count"/> main levels, the shipped ones over and over.
     private static LevelSet Levels(int count) =>
@@ -164,9 +164,9 @@ public sealed class LevelsPanelTests : IDisposable
         game.Tap("MainLevel3");
 
         Assert.False(game.IsShown("LevelsPanel"));
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
-        Assert.Equal(3, LevelCounter.LevelNumber);
-        Assert.Same(LevelControl.Instance._levels[2], LevelControl.Instance.currentLevel);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
+        Assert.Equal(3, game.Game.LevelCounter.LevelNumber);
+        Assert.Same(game.Game.LevelControl._levels[2], game.Game.LevelControl.currentLevel);
     }
 
     [Fact]
@@ -206,8 +206,8 @@ public sealed class LevelsPanelTests : IDisposable
         game.Tap("FallLevel1");
         game.Host.Seconds(0.5);
 
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         Assert.True(game.IsShown("FallModeView"));
     }
 
@@ -218,7 +218,7 @@ public sealed class LevelsPanelTests : IDisposable
     {
         Start(levels, counter: levels - 1, stored: s => s.Int("Day", 1));
         Open();
-        var control = LevelControl.Instance;
+        var control = game.Game.LevelControl;
 
         foreach (var button in Panel.levelTabs[section - 1].lvlBtns)
         {

@@ -18,7 +18,7 @@ internal sealed class CollapseGame : IDisposable
     public CollapseGame(string? design = VERTICALS, int level = 3, int seed = 5)
     {
         Scene = new MainScene();
-        BridgeBeam.breakRandom = new Random(seed);
+        Scene.Game.BreakRandom = new Random(seed);
         Level = Scene.Headless.StartLevel(level);
         if (design == null)
         {
@@ -34,6 +34,7 @@ internal sealed class CollapseGame : IDisposable
     public MainScene Scene { get; }
     public Level Level { get; }
     public Trusswork.Engine.HeadlessHost Host => Scene.Host;
+    public TrussworkGame Game => Scene.Game;
 
     /// <summary>The level's own name for a beam, such as "N1-L1".</summary>
     public string Label(BridgeBeam beam) => Level.BeamLabels.GetValueOrDefault(beam, beam.Name);
@@ -47,8 +48,8 @@ internal sealed class CollapseGame : IDisposable
     /// <summary>Go, then frames until the run failed or <paramref name="seconds"/> of real time passed.</summary>
     public void GoUntilFailed(double seconds = 6)
     {
-        GameController.Instance.Go();
-        Host.RunUntil(() => GameStatus.status == GameStatusEnum.GAMEOVER, seconds);
+        Game.GameController.Go();
+        Host.RunUntil(() => Game.Status.status == GameStatusEnum.GAMEOVER, seconds);
     }
 
     /// <summary>The recorded breaks as "step:label".</summary>

@@ -12,7 +12,7 @@ public sealed class VisualControlTests : IDisposable
 
     public void Dispose() => main.Dispose();
 
-    private VisualControl Visuals => VisualControl.Instance;
+    private VisualControl Visuals => main.Game.VisualControl;
 
     [Theory]
     [InlineData("e_unable_draw")]
@@ -32,7 +32,7 @@ public sealed class VisualControlTests : IDisposable
     [InlineData("l_get_50")]
     public void Every_notice_key_has_a_text_of_its_own(string key)
     {
-        var text = MonetisationSdk.Instance.Translate(key);
+        var text = main.Game.MonetisationSdk.Translate(key);
 
         Assert.NotEqual(key, text);
         Assert.False(string.IsNullOrWhiteSpace(text));
@@ -41,7 +41,7 @@ public sealed class VisualControlTests : IDisposable
     [Fact]
     public void A_refused_action_shows_both_texts_with_the_error_sound_and_a_light_buzz()
     {
-        A.SetVibrations(true);
+        main.Game.A.SetVibrations(true);
         var played = main.Host.Audio.Played.Count;
         var buzzed = main.Host.Vibrator.Calls.Count;
 
@@ -78,7 +78,7 @@ public sealed class VisualControlTests : IDisposable
         main.Host.Seconds(1.5);
 
         Assert.True(main.IsShown("ErrorNotice"));
-        Assert.Equal(MonetisationSdk.Instance.Translate("e_uncon_point"), main.Object("ErrorText").GetComponent<Text>()!.Value);
+        Assert.Equal(main.Game.MonetisationSdk.Translate("e_uncon_point"), main.Object("ErrorText").GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class VisualControlTests : IDisposable
             Visuals.ShowLevelEndVisual();
 
             Assert.Contains(Visuals.LastLevelEndKey, Visuals.levelEndVisauls);
-            Assert.Equal(MonetisationSdk.Instance.Translate(Visuals.LastLevelEndKey!), main.Object("Praise").GetComponent<Text>()!.Value);
+            Assert.Equal(main.Game.MonetisationSdk.Translate(Visuals.LastLevelEndKey!), main.Object("Praise").GetComponent<Text>()!.Value);
         }
     }
 
@@ -101,8 +101,8 @@ public sealed class VisualControlTests : IDisposable
     [InlineData(26, GameMode.NORMAL, "BuildMode")]
     public void The_mode_alert_names_the_mode_of_the_level_from_level_eleven_on(int level, GameMode mode, string? variant)
     {
-        LevelCounter.Save(level - 1);
-        RunStates.Use(mode);
+        main.Game.LevelCounter.Save(level - 1);
+        RunStates.Use(main.Game, mode);
 
         Visuals.ShowModeAlert();
         main.Host.Frame();
@@ -118,7 +118,7 @@ public sealed class VisualControlTests : IDisposable
     [Fact]
     public void Notices_still_run_while_the_shop_has_paused_play()
     {
-        ViewControl.Instance.ShopViewEnable();
+        main.Game.ViewControl.ShopViewEnable();
 
         Visuals.VideoNotReadyVisual();
         main.Host.Seconds(0.5);

@@ -7,14 +7,12 @@ namespace Trusswork.Game.Tests.League;
 
 public sealed class ProfileControlTests
 {
-    private static ProfileControl Profile => ProfileControl.Instance;
-
     // The profile opened from the board, as a player reaches it.
     private static MainScene OpenProfile()
     {
         var main = new MainScene(counter: 3);
         main.Tap("LeagueButtonIcon");
-        main.Host.RunUntil(() => !LeaderBoardControl.Instance.IsMoving, 5);
+        main.Host.RunUntil(() => !main.Game.LeaderBoardControl.IsMoving, 5);
         main.Tap("ProfileButton");
         Assert.True(main.IsShown("ProfilePanel"));
         return main;
@@ -33,9 +31,9 @@ public sealed class ProfileControlTests
     {
         using var main = new MainScene(counter: 3);
 
-        Assert.Equal("You", ProfileControl.GetPlayerName());
-        Assert.Equal(Profile.colors[0], Profile.GetColor());
-        Assert.Equal("Y", LeaderBoardControl.Instance.proTxt!.Value);
+        Assert.Equal("You", main.Game.ProfileControl.GetPlayerName());
+        Assert.Equal(main.Game.ProfileControl.colors[0], main.Game.ProfileControl.GetColor());
+        Assert.Equal("Y", main.Game.LeaderBoardControl.proTxt!.Value);
     }
 
     [Fact]
@@ -44,18 +42,18 @@ public sealed class ProfileControlTests
         using var main = OpenProfile();
         Type(main, "Святослав");
         main.Tap("Colour4");
-        Assert.True(Profile.colorBtns[4].IsSelected);
-        Assert.False(Profile.colorBtns[0].IsSelected);
+        Assert.True(main.Game.ProfileControl.colorBtns[4].IsSelected);
+        Assert.False(main.Game.ProfileControl.colorBtns[0].IsSelected);
 
         main.Tap("ProfileSave");
 
         Assert.False(main.IsShown("ProfilePanel"));
-        Assert.Equal("Святослав", ProfileControl.GetPlayerName());
+        Assert.Equal("Святослав", main.Game.ProfileControl.GetPlayerName());
         Assert.Equal(4, main.Host.Runtime.Store.GetInt(ProfileControl.P_SEL_COL));
-        var board = LeaderBoardControl.Instance;
+        var board = main.Game.LeaderBoardControl;
         Assert.Equal("Святослав", board.myLbItem!.nameTxt!.Value);
         Assert.Equal("С", board.proTxt!.Value);
-        Assert.Equal(Profile.colors[4], board.myLbItem.badge!.Color);
+        Assert.Equal(main.Game.ProfileControl.colors[4], board.myLbItem.badge!.Color);
     }
 
     [Theory]
@@ -64,13 +62,13 @@ public sealed class ProfileControlTests
     public void Saving_with_an_empty_name_keeps_the_previous_one(string typed)
     {
         using var main = OpenProfile();
-        ProfileControl.SaveName("Margot");
-        Profile.Refresh();
+        main.Game.ProfileControl.SaveName("Margot");
+        main.Game.ProfileControl.Refresh();
         Type(main, typed);
 
         main.Tap("ProfileSave");
 
-        Assert.Equal("Margot", ProfileControl.GetPlayerName());
+        Assert.Equal("Margot", main.Game.ProfileControl.GetPlayerName());
     }
 
     [Fact]
@@ -81,8 +79,8 @@ public sealed class ProfileControlTests
         Assert.Equal(ProfileControl.MAX_NAME_LETTERS, main.Object("NameInput").GetComponent<InputField>()!.Text.Length);
 
         // However a name arrives, it is kept whole letter by letter: no letter is cut in half.
-        ProfileControl.SaveName(string.Concat(Enumerable.Repeat("Zoë\U0001F600", 10)));
-        var saved = ProfileControl.GetPlayerName();
+        main.Game.ProfileControl.SaveName(string.Concat(Enumerable.Repeat("Zoë\U0001F600", 10)));
+        var saved = main.Game.ProfileControl.GetPlayerName();
         Assert.Equal(ProfileControl.MAX_NAME_LETTERS, new System.Globalization.StringInfo(saved).LengthInTextElements);
         Assert.False(char.IsHighSurrogate(saved[^1]));
     }
@@ -100,17 +98,17 @@ public sealed class ProfileControlTests
         main.Tap("ProfileButton");
 
         Assert.Equal("You", main.Object("NameInput").GetComponent<InputField>()!.Text);
-        Assert.True(Profile.colorBtns[0].IsSelected);
-        Assert.Equal("You", ProfileControl.GetPlayerName());
+        Assert.True(main.Game.ProfileControl.colorBtns[0].IsSelected);
+        Assert.Equal("You", main.Game.ProfileControl.GetPlayerName());
     }
 
     [Fact]
     public void A_stored_colour_beyond_the_table_wraps_instead_of_failing()
     {
         using var main = new MainScene(counter: 3);
-        var n = Profile.colors.Count;
+        var n = main.Game.ProfileControl.colors.Count;
 
-        Assert.Equal(Profile.colors[1], Profile.GetColorByIndex(n + 1));
-        Assert.Equal(Profile.colors[n - 1], Profile.GetColorByIndex(-1));
+        Assert.Equal(main.Game.ProfileControl.colors[1], main.Game.ProfileControl.GetColorByIndex(n + 1));
+        Assert.Equal(main.Game.ProfileControl.colors[n - 1], main.Game.ProfileControl.GetColorByIndex(-1));
     }
 }

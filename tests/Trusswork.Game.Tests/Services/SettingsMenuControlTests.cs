@@ -21,10 +21,10 @@ public sealed class SettingsMenuControlTests : IDisposable
     {
         var game = new GameHost(dataDirectory);
         games.Add(game);
-        _ = FirstLoadEvent.Instance;
-        var settings = new SceneObject("SettingsMenuControl").AddComponent<SettingsMenuControl>();
+        _ = game.Game.FirstLoadEvent;
+        var settings = new SceneObject("SettingsMenuControl", game.Host.Scene).AddComponent<SettingsMenuControl>();
         settings.random = new Random(3);
-        settings.BuildPanel(UiFactory.Canvas("ui"));
+        settings.BuildPanel(UiFactory.Canvas("ui", 0, game.Host.Scene));
         game.Host.Frame();
         return (game, settings);
     }
@@ -39,9 +39,9 @@ public sealed class SettingsMenuControlTests : IDisposable
     public void A_fresh_install_starts_with_music_and_effects_on_and_vibration_off()
     {
         var (game, settings) = Start();
-        Assert.True(A.CanSound());
-        Assert.True(A.CanSoundFX());
-        Assert.False(A.CanVibrate());
+        Assert.True(game.Game.A.CanSound());
+        Assert.True(game.Game.A.CanSoundFX());
+        Assert.False(game.Game.A.CanVibrate());
         Assert.False(settings.m_SoundToggleObject!.ActiveSelf);
         Assert.False(settings.m_SoundFxToggleObject!.ActiveSelf);
         Assert.True(settings.m_VibrationToggleObject!.ActiveSelf);
@@ -59,12 +59,12 @@ public sealed class SettingsMenuControlTests : IDisposable
         {
             var (first, settings) = Start(dir);
             settings.ToggleVibrations();
-            Assert.True(A.CanVibrate());
+            Assert.True(first.Game.A.CanVibrate());
             first.Dispose();
             games.Remove(first);
 
-            var (_, again) = Start(dir);
-            Assert.True(A.CanVibrate());
+            var (second, again) = Start(dir);
+            Assert.True(second.Game.A.CanVibrate());
             Assert.False(again.m_VibrationToggleObject!.ActiveSelf);
         }
         finally
@@ -152,10 +152,10 @@ public sealed class SettingsMenuControlTests : IDisposable
     [Fact]
     public void The_privacy_button_opens_the_privacy_settings_and_the_panel_closes_with_them()
     {
-        var (_, settings) = Start();
+        var (game, settings) = Start();
         settings.OpenSettings();
         settings.PanelButtons[3].Click();
-        var sdk = MonetisationSdk.Instance;
+        var sdk = game.Game.MonetisationSdk;
         Assert.True(sdk.IsPrivacySettingsOpen);
         Assert.True(settings.panel!.ActiveSelf);
         sdk.ClosePrivacySettings();

@@ -35,7 +35,7 @@ public sealed class BeamStrengthTests : IDisposable
     [InlineData(GameMode.FALLMODE, 401f)]
     public void The_fall_mode_adds_its_extra_strength_to_the_hinges_at_go(GameMode mode, float expected)
     {
-        RunStates.Use(mode);
+        RunStates.Use(s.Game, mode);
         var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
         beam.template = beam.template with { BreakForce = 200f, FallModeBreakForceAdd = 200f };
         beam.SetBeamPower(10);

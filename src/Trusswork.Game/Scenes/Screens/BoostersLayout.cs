@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using static Trusswork.Game.Scenes.Screens.ScreenMetrics;
@@ -50,7 +51,7 @@ internal static class BoostersLayout
     public static void Build(ScreenContext c)
     {
         var views = c.Views;
-        var doubled = DoubleRewardControl.Instance;
+        var doubled = c.Game.DoubleRewardControl;
         doubled.doublexBtnMain = OfferButton(Rect(views.mainView), doubled, "DoubleRewardMain");
         doubled.doublexBtn = OfferButton(Rect(views.gamePlayView), doubled, "DoubleRewardGP");
         doubled.doublexBtnFall = OfferButton(Rect(views.fallModePlayView), doubled, "DoubleRewardFall");
@@ -61,25 +62,25 @@ internal static class BoostersLayout
         views.GameplayViewShown += _ => doubled.TryShowBtn();
         views.FallModeViewShown += _ => doubled.TryShowBtn();
 
-        var stock = SuperBeamCounter.Instance;
+        var stock = c.Game.SuperBeamCounter;
         stock.buyPanel = SuperBeamPanel(c, stock);
 
         if (Rect(views.gamePlayView) is { } gameplay)
         {
             var extend = ExtendButton(c, gameplay);
-            CoinControl.Instance.CoinsChanged += _ => extend.CoinsChanged();
+            c.Game.CoinControl.CoinsChanged += _ => extend.CoinsChanged();
             views.GameplayViewShown += _ => extend.Refresh();
         }
     }
 
     /// <summary>Hands the super beam button's badge and the beam type buttons to the stock, and the stock to the drawing.</summary>
-    public static void Attach(BuildingControlsView controls)
+    public static void Attach(TrussworkGame game, BuildingControlsView controls)
     {
-        var stock = SuperBeamCounter.Instance;
+        var stock = game.SuperBeamCounter;
         stock.beamBtnsHandle = controls.BeamButtons;
         stock.countTxt = controls.SuperStockText;
         stock.countBadge = controls.SuperStockText.SceneObject.Transform.Parent?.SceneObject.GetComponent<Image>();
-        DrawControl.Instance.superBeamStock = stock;
+        game.DrawControl.superBeamStock = stock;
         stock.UpdateTxt();
     }
 
