@@ -34,6 +34,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private readonly Dictionary<int, Voice> voices = [];
     private readonly List<LoadedClip> loaded = [];
+
+    // This output's loaded copy of each clip: the clips are shared by every game in the process, the device is not.
+    private readonly Dictionary<AudioClip, LoadedClip> byClip = [];
     private readonly List<int> finished = [];
     private int nextVoice;
     private long plays;
@@ -119,17 +122,18 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 UnloadSound(lc.Source);
         }
         loaded.Clear();
+        byClip.Clear();
         voices.Clear();
         CloseAudioDevice();
     }
 
     private LoadedClip? Load(AudioClip clip)
     {
-        if (clip.OutputHandle is LoadedClip existing)
+        if (byClip.TryGetValue(clip, out var existing))
             return existing.Failed ? null : existing;
 
         var lc = new LoadedClip();
-        clip.OutputHandle = lc;
+        byClip[clip] = lc;
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
         {
             lc.Failed = true;

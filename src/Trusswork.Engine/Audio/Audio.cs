@@ -8,9 +8,6 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = 441
     public int SampleRate { get; } = sampleRate;
     public float Length => (float)Samples.Length / SampleRate;
 
-    /// <summary>Slot the output keeps its loaded copy in.</summary>
-    public object? OutputHandle { get; set; }
-
     public override string ToString() => Name;
 }
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -32,14 +33,11 @@ public sealed class KeyValueStore : IDisposable
     private const int SQLITE_NOTADB = 26;
 
     // Codes that speak of the place rather than of the file: permissions, locks, the disk, memory.
-    private static readonly HashSet<int> PlaceCodes = [3, 5, 6, 7, 8, 10, 13, 14, 23];
+    private static readonly FrozenSet<int> PlaceCodes = FrozenSet.Create(3, 5, 6, 7, 8, 10, 13, 14, 23);
 
     private const string SELECT_ALL = "SELECT key, typeof(type), type, typeof(value), value FROM kv";
 
     private const string KV_TABLE = "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL)";
-
-    // The columns each table of ours has, by its CREATE statement.
-    private static readonly Dictionary<string, List<Column>> layouts = [];
 
     // What this session has read or written: written back if the file has to be replaced.
     private readonly Dictionary<string, StoredEntry> known = new(StringComparer.Ordinal);
@@ -436,17 +434,14 @@ public sealed class KeyValueStore : IDisposable
     }
 
     // What the statement makes, as SQLite reports it, found on a throwaway database in memory.
+    // Asked when a store opens and when a table is first ensured; an empty database in memory costs next to nothing.
     private static List<Column> LayoutOf(string createSql, string table)
     {
-        lock (layouts)
-        {
-            if (layouts.TryGetValue(createSql, out var known))
-                return known;
-            using var memory = new SqliteConnection("Data Source=:memory:");
-            memory.Open();
-            Exec(memory, createSql);
-            return layouts[createSql] = Columns(memory, table);
-        }
+        // Unpooled: a pooled database in memory would keep the tables of an earlier statement.
+        using var memory = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        memory.Open();
+        Exec(memory, createSql);
+        return Columns(memory, table);
     }
 
     private static List<StoredEntry> ReadEntries(SqliteConnection conn)
