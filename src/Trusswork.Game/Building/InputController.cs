@@ -97,7 +97,7 @@ public sealed class InputController : Singleton<InputController>
     protected override void Start()
     {
         MIN_DRAG = MinDragFor(Runtime.Platform.Screen.Width);
-        // No touch is going on yet, whatever the process-wide value says.
+        // No touch is going on yet, whatever the game's status says.
         GameStatus.controlStatus = ControlStatus.NONE;
     }
 

@@ -44,7 +44,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
     /// <summary>Whether the load is at rest; the level in play answers unless something else is handed down.</summary>
     public Func<bool>? levelStable;
 
-    // The run is replaced when a new game starts in the process; follow the one in play.
+    // The handlers go on the game's run when needed and come off with this controller.
     private readonly RunFollower runs;
 
     public FallModeControl() => runs = new(

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Trusswork.Engine.Tests.Runtime;
 
+/// <summary>
+/// Runs alone: garbage other tests make at the same time can set off a collection in the middle of the counted frames,
+/// after which the shared array pool lends fresh arrays instead of the ones it kept.
+/// </summary>
+[CollectionDefinition(nameof(FrameAllocationTests), DisableParallelization = true)]
+[Collection(nameof(FrameAllocationTests))]
 public sealed class FrameAllocationTests
 {
     /// <summary>Each frame walks what the game walks, and switches a pooled object off and on again as pools do.</summary>

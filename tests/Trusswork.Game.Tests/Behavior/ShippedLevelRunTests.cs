@@ -103,43 +103,6 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_fall_version_stands_until_beams_are_deleted_and_then_comes_down_within_its_budget(string source)
-    {
-        var def = Level(source);
-        var statics = new TrussStatics(def, Set.Value.Templates);
-        var all = statics.LevelBeams.Concat(statics.HintBeams).ToList();
-        // Deletions the paper check expects to bring it down, the smallest first.
-        var candidates = all.Select(b => new[] { b })
-            .Concat(def.DeleteCount >= 2 ? all.SelectMany((a, i) => all.Skip(i + 1).Select(b => new[] { a, b })) : [])
-            .Where(set => statics.Solve([.. all.Except(set)], def.FallObjectMass) is var r && (!r.Holds || !r.Rigid))
-            .Take(4).ToList();
-        Assert.NotEmpty(candidates);
-
-        using var game = new RunGame();
-        var downWith = new List<string>();
-        foreach (var set in candidates)
-        {
-            var level = game.StartFall(def);
-            game.Host.Seconds(1);
-            Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
-            Assert.Equal(0, game.Broken);
-
-            // Deleted as the fall mode deletes: the first deletion takes the extra strength away.
-            game.Game.DrawControl.FirstDeleteFallMode();
-            var labels = set.Select(m => $"{m.From}-{m.To}").ToList();
-            foreach (var (beam, label) in level.BeamLabels.Where(kv => labels.Contains(kv.Value)).ToList())
-                beam.ForceDestroy(true);
-            game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 5);
-            if (game.Game.Status.status == GameStatusEnum.COMPLETE)
-                downWith.Add(string.Join(" + ", labels));
-        }
-
-        output.WriteLine($"comes down by deleting: {string.Join(", ", downWith)}");
-        Assert.NotEmpty(downWith);
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
     public void Without_the_players_beams_something_falls_into_a_lose_zone(string source)
     {
         using var game = new RunGame();
@@ -148,5 +111,46 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
 
         output.WriteLine($"bare: {outcome}");
         Assert.True(outcome.EnteredLoseZone);
+    }
+
+    /// <summary>The fall versions, in a class of their own so that they run beside the solutions.</summary>
+    public sealed class FallVersions(ITestOutputHelper output)
+    {
+        [Theory]
+        [MemberData(nameof(Levels), MemberType = typeof(ShippedLevelRunTests))]
+        public void The_fall_version_stands_until_beams_are_deleted_and_then_comes_down_within_its_budget(string source)
+        {
+            var def = Level(source);
+            var statics = new TrussStatics(def, Set.Value.Templates);
+            var all = statics.LevelBeams.Concat(statics.HintBeams).ToList();
+            // Deletions the paper check expects to bring it down, the smallest first.
+            var candidates = all.Select(b => new[] { b })
+                .Concat(def.DeleteCount >= 2 ? all.SelectMany((a, i) => all.Skip(i + 1).Select(b => new[] { a, b })) : [])
+                .Where(set => statics.Solve([.. all.Except(set)], def.FallObjectMass) is var r && (!r.Holds || !r.Rigid))
+                .Take(4).ToList();
+            Assert.NotEmpty(candidates);
+
+            using var game = new RunGame();
+            var downWith = new List<string>();
+            foreach (var set in candidates)
+            {
+                var level = game.StartFall(def);
+                game.Host.Seconds(1);
+                Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
+                Assert.Equal(0, game.Broken);
+
+                // Deleted as the fall mode deletes: the first deletion takes the extra strength away.
+                game.Game.DrawControl.FirstDeleteFallMode();
+                var labels = set.Select(m => $"{m.From}-{m.To}").ToList();
+                foreach (var (beam, label) in level.BeamLabels.Where(kv => labels.Contains(kv.Value)).ToList())
+                    beam.ForceDestroy(true);
+                game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 5);
+                if (game.Game.Status.status == GameStatusEnum.COMPLETE)
+                    downWith.Add(string.Join(" + ", labels));
+            }
+
+            output.WriteLine($"comes down by deleting: {string.Join(", ", downWith)}");
+            Assert.NotEmpty(downWith);
+        }
     }
 }

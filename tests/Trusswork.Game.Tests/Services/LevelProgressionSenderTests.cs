@@ -151,7 +151,7 @@ public sealed class LevelProgressionSenderTests : IDisposable
     }
 }
 
-// On its own host: the engine runs one runtime at a time.
+// A game of its own with a late answer to the statistics question, beside the other class's.
 public sealed class LevelProgressionSenderFlowTests
 {
     [Fact]
