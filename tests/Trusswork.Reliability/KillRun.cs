@@ -204,7 +204,7 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
             while (true)
             {
                 player.Step();
-                Say($"L {(game.Game.Level + 1)}");
+                Say($"L {game.Game.Level + 1}");
             }
         }
         catch (Exception e)

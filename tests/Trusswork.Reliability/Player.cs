@@ -66,7 +66,7 @@ internal sealed class Player(HeadlessGame game)
     private void Build()
     {
         var level = game.Game.LevelControl.currentLevel;
-        var number = (game.Game.Level + 1);
+        var number = game.Game.Level + 1;
         if (level?.definition is not { } definition || game.Scene.MainCamera is not { } camera)
         {
             Host.Frames(10);

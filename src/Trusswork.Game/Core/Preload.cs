@@ -4,7 +4,7 @@ using Trusswork.Engine.UI;
 
 namespace Trusswork.Game.Core;
 
-/// <summary>The boot scene's step: loads the main scene once per process.</summary>
+/// <summary>The boot scene's step: loads the main scene once per game.</summary>
 public sealed class Preload : GameBehaviour
 {
     public const int c_PreloadSceneBuildIndex = 0;

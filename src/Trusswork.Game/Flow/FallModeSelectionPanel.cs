@@ -58,7 +58,7 @@ public sealed class FallModeSelectionPanel : Singleton<FallModeSelectionPanel>
 
     public void Disable() => SaveScroll();
 
-    /// <summary>The groups and their buttons, once per process.</summary>
+    /// <summary>The groups and their buttons, once per panel.</summary>
     public void Init()
     {
         isInited = true;

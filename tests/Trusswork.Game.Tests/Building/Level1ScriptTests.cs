@@ -53,7 +53,7 @@ public sealed class Level1ScriptTests
         using var _ = game;
 
         Assert.True(game.Host.RunUntil(() => (game.Game.Level + 1) == 5 && game.Game.Status.status == GameStatusEnum.RUNNING, script.Duration + 1),
-            $"level {(game.Game.Level + 1)} is {game.Game.Status.status}");
+            $"level {game.Game.Level + 1} is {game.Game.Status.status}");
         // The first coin shower: coins rain, the level ends by itself and its complete screen comes up.
         Assert.True(game.Game.LevelControl.isBonusLvl);
         Assert.True(game.Host.RunUntil(() => game.Scene.Find("NoThanks") is { ActiveInHierarchy: true }, 20), $"level 5 ended {game.Game.Status.status}");
@@ -68,7 +68,7 @@ public sealed class Level1ScriptTests
         using var _ = game;
 
         Assert.True(game.Host.RunUntil(() => (game.Game.Level + 1) == 12 && game.Game.Status.status == GameStatusEnum.RUNNING, script.Duration + 1),
-            $"level {(game.Game.Level + 1)} is {game.Game.Status.status}");
+            $"level {game.Game.Level + 1} is {game.Game.Status.status}");
         // Level 11's sling took one super beam of the five a new player has.
         Assert.Equal(4, game.Host.Runtime.Store.GetInt(Trusswork.Game.Economy.SuperBeamCounter.SB_COUNT));
         Assert.Equal(game.Game.LevelControl.currentLevel!.definition!.HintBeams.Count(), game.Game.DrawControl.bridgeBeams.Count);
@@ -94,7 +94,7 @@ public sealed class Level1ScriptTests
             return game.Host.Runtime.Input.Source is ScriptedTouchSource { Finished: true };
         }, script.Duration + 2));
 
-        Assert.Equal(3, (game.Game.Level + 1));
+        Assert.Equal(3, game.Game.Level + 1);
         Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
         Assert.True(slowed, "the first break did not slow the run");
         Assert.True(timeline, "the fail view showed no timeline");

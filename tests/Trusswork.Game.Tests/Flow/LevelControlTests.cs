@@ -102,14 +102,14 @@ public sealed class LevelControlTests
         using var game = new MainScene(counter: stored);
         var expected = stored < 0 ? 1 : LevelCounter.MAX_LEVEL_NUMBER;
 
-        Assert.Equal(expected, (game.Game.Level + 1));
+        Assert.Equal(expected, game.Game.Level + 1);
         Assert.Equal(expected, game.Game.LevelCounter.LevelNumber);
         Assert.Equal($"Level {expected}", game.Game.LevelControl.LevelText);
         Assert.All(game.Game.LevelControl.IndicatorSlots, s => Assert.InRange(s.Number, 1, LevelCounter.MAX_LEVEL_NUMBER + LevelControl.INDICATOR_SLOTS));
 
         // Moving on from the last number stays on it.
         game.Game.LevelControl.LevelNumberNext();
-        Assert.Equal(expected == 1 ? 2 : LevelCounter.MAX_LEVEL_NUMBER, (game.Game.Level + 1));
+        Assert.Equal(expected == 1 ? 2 : LevelCounter.MAX_LEVEL_NUMBER, game.Game.Level + 1);
         Assert.Equal(expected == 1 ? 1 : LevelCounter.MAX_COUNTER, game.Host.Runtime.Store.GetInt(LevelCounter.KEY));
     }
 
