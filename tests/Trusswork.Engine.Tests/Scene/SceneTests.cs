@@ -18,8 +18,8 @@ public sealed class SceneTests : IDisposable
     public void Loading_a_scene_replaces_its_objects_but_keeps_survivors()
     {
         var built = new List<int>();
-        host.Runtime.Scenes.Register(0, "Boot", s => { built.Add(0); new SceneObject("boot object", host.Scene); });
-        host.Runtime.Scenes.Register(1, "Main", s => { built.Add(1); new SceneObject("main object", host.Scene); });
+        host.Runtime.Scenes.Register(0, "Boot", s => { built.Add(0); new SceneObject("boot object", s); });
+        host.Runtime.Scenes.Register(1, "Main", s => { built.Add(1); new SceneObject("main object", s); });
         host.Runtime.Scenes.LoadScene(0);
         var doomed = new SceneObject("doomed", host.Scene).AddComponent<Marker>();
         var keeper = new SceneObject("keeper", host.Scene);
