@@ -13,6 +13,9 @@ public enum LevelKind
 
     /// <summary>The duel's structures, <c>content/levels/battle/</c>, played as fall versions only.</summary>
     Battle,
+
+    /// <summary>Made by the player (or imported from a code), <c>levels/user/</c> in the data folder; numbered by file.</summary>
+    User,
 }
 
 /// <summary>
