@@ -46,8 +46,8 @@ public sealed class LevelCodeException(LevelCodeRefusal reason, string message, 
 /// <summary>
 /// A level as a short text a player can paste anywhere: <c>TW1:</c> then base64url (letters, digits, <c>-</c> and
 /// <c>_</c>). The bytes are a checksum (the first four bytes of a SHA-256 over the version and everything after the
-/// checksum), the level file's length and the packed length, each as a variable-length number, then the level file on
-/// one line (<see cref="LevelWriter.WriteCompact"/>) packed with Brotli.
+/// checksum), the level file's length and the packed length, each as a variable-length number, a byte that checks
+/// those two, then the level file on one line (<see cref="LevelWriter.WriteCompact"/>) packed with Brotli.
 /// </summary>
 /// <remarks>
 /// A pasted code is untrusted: its length is bounded before it is read, its checksum is checked before anything is
@@ -104,6 +104,7 @@ public static class LevelCode
         var body = new List<byte>();
         WriteNumber(body, fileLength);
         WriteNumber(body, packed.Length);
+        body.Add(HeaderCheck(version, [.. body]));
         body.AddRange(packed);
         var bytes = new byte[ChecksumBytes + body.Count];
         body.CopyTo(bytes, ChecksumBytes);
@@ -152,12 +153,16 @@ public static class LevelCode
         var body = bytes.AsSpan(Math.Min(ChecksumBytes, bytes.Length));
         var fileLength = ReadNumber(body, out var used1);
         var packedLength = ReadNumber(body[used1..], out var used2);
-        if (bytes.Length < ChecksumBytes || fileLength == null && used1 == body.Length || packedLength == null && used1 + used2 == body.Length)
+        var header = used1 + used2 + 1;
+        if (bytes.Length < ChecksumBytes || fileLength == null && used1 == body.Length || packedLength == null && used1 + used2 == body.Length
+            || header > body.Length)
             throw new LevelCodeException(LevelCodeRefusal.CutShort, $"the code is cut short: only its first {start + digits.Length} characters are here; copy all of it");
-        var header = used1 + used2;
+        // The sizes carry a check of their own, so that a changed one is not taken for a cut or an addition.
+        if (fileLength is not { } length || packedLength is not { } packedBytes || body[header - 1] != HeaderCheck(version, body[..(header - 1)]))
+            throw Changed();
         if (!Checksum(version, body).SequenceEqual(bytes.AsSpan(0, ChecksumBytes)))
-            throw Broken(start, digits.Length, header + packedLength, body.Length);
-        if (fileLength is not { } length || packedLength is not { } packedBytes || header + packedBytes != body.Length)
+            throw Broken(start, digits.Length, header + (long)packedBytes, body.Length);
+        if (header + (long)packedBytes != body.Length)
             throw new LevelCodeException(LevelCodeRefusal.Damaged, "the code is damaged: its parts do not add up");
         if (length > MAX_LEVEL_BYTES)
         {
@@ -204,11 +209,11 @@ public static class LevelCode
 
     // A checksum that does not match: a code that ends before its stated length is cut short, one that runs past it has
     // gained characters, and one of the right length had one changed.
-    private static LevelCodeException Broken(int start, int chars, int? statedBody, int bodyLength)
+    private static LevelCodeException Broken(int start, int chars, long stated, int bodyLength)
     {
-        if (statedBody is { } stated && stated <= MAX_CODE_CHARS)
+        if (stated <= MAX_CODE_CHARS)
         {
-            var expected = Base64Chars(ChecksumBytes + stated);
+            var expected = Base64Chars(ChecksumBytes + (int)stated);
             if (stated > bodyLength)
             {
                 return new LevelCodeException(LevelCodeRefusal.CutShort,
@@ -242,6 +247,8 @@ public static class LevelCode
             _ => throw new LevelCodeException(LevelCodeRefusal.Damaged, "the code is damaged: its level cannot be unpacked"),
         };
     }
+
+    private static byte HeaderCheck(int version, ReadOnlySpan<byte> sizes) => Checksum(version, sizes)[0];
 
     private static byte[] Checksum(int version, ReadOnlySpan<byte> body)
     {

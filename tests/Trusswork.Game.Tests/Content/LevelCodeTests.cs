@@ -64,6 +64,7 @@ public sealed partial class LevelCodeTests
         { "packing that unpacks to more than it states", LevelCodeRefusal.TooLarge, "the code unpacks to more than the 1000 bytes it states; it is refused unread" },
         { "a stated size over the bound", LevelCodeRefusal.TooLarge, $"the level in this code would take {LevelCode.MAX_LEVEL_BYTES + 1} bytes; a level may take at most {LevelCode.MAX_LEVEL_BYTES}" },
         { "packing that is broken", LevelCodeRefusal.Damaged, "the code is damaged: its level cannot be unpacked" },
+        { "a size that was changed", LevelCodeRefusal.Damaged, "a character was changed or mistyped" },
     };
 
     [Theory]
@@ -83,6 +84,7 @@ public sealed partial class LevelCodeTests
         return kind switch
         {
             "a character changed" => Swap(code, code.Length / 2),
+            "a size that was changed" => Swap(code, 10),
             "cut short" => code[..300],
             "cut to its prefix" => "TW1:",
             "cut by one character" => code[..^1],
@@ -132,7 +134,7 @@ public sealed partial class LevelCodeTests
             {
                 2 => [LevelCodeRefusal.NewerVersion],
                 < 4 => [LevelCodeRefusal.NotACode],
-                _ => new[] { LevelCodeRefusal.Damaged, LevelCodeRefusal.CutShort },
+                _ => new[] { LevelCodeRefusal.Damaged },
             };
             Assert.Contains(e.Reason, expected);
         }
