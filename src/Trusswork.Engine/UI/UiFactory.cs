@@ -270,8 +270,12 @@ public static class UiFactory
         return indicator;
     }
 
-    /// <summary>A white rounded field with a grey placeholder; 700 x 140 at the parent's centre.</summary>
-    public static InputField InputField(Component parent, string placeholder, int characterLimit = 0, string name = "InputField")
+    /// <summary>
+    /// A white rounded field with a grey placeholder; 700 x 140 at the parent's centre. With <paramref name="refusedHint"/>,
+    /// a line under the field says it for a moment when a typed character cannot be drawn and is left out.
+    /// </summary>
+    public static InputField InputField(Component parent, string placeholder, int characterLimit = 0, string name = "InputField",
+        string? refusedHint = null)
     {
         var rect = Rect(parent, name);
         rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(700, 140));
