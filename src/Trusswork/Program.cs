@@ -35,6 +35,7 @@ public static class Program
             ProgramCommand.StoreDump => StoreDump(options),
             ProgramCommand.StoreSet => StoreSet(options),
             ProgramCommand.CheckLevels => CheckLevels(options),
+            ProgramCommand.Icon => GameIcon.Write(options.IconPath!, options.IconSize) ? EXIT_OK : EXIT_FAILED,
             _ => LevelsLoad(out var levels, out var fault) ? DesktopGame.Run(options, levels) : Refuse(fault),
         };
     }

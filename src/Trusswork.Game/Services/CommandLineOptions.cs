@@ -10,6 +10,7 @@ public enum ProgramCommand
     StoreDump,
     StoreSet,
     CheckLevels,
+    Icon,
     Help,
 }
 
@@ -65,6 +66,16 @@ public sealed record CommandLineOptions
     /// <summary>store set: the value, as text.</summary>
     public string? StoreValue { get; init; }
 
+    /// <summary>icon: the PNG file to write the game's icon to.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>icon: its width and height in pixels.</summary>
+    public int IconSize { get; init; } = DEFAULT_ICON_SIZE;
+
+    public const int DEFAULT_ICON_SIZE = 256;
+    public const int MIN_ICON_SIZE = 16;
+    public const int MAX_ICON_SIZE = 1024;
+
     /// <summary>Longest cohort name taken; the cohorts the game knows are a dozen characters.</summary>
     public const int MAX_COHORT_CHARS = 100;
 
@@ -77,6 +88,7 @@ public sealed record CommandLineOptions
                trusswork store dump [--data-dir DIR]
                trusswork store set KEY TYPE VALUE [--data-dir DIR]
                trusswork check-levels [--json] [--only IDS]
+               trusswork icon FILE [--size N]
                trusswork --help
 
           --data-dir DIR     keep the player's data in DIR
@@ -94,6 +106,7 @@ public sealed record CommandLineOptions
                              are played; ends with the difficulty curve; exit 1 on a broken rule
           --json             with check-levels: one JSON object per level and line, then a summary
           --only IDS         with check-levels: only these levels, for example main/09,famous/01
+          icon               write the game's icon to FILE (PNG), N pixels square (default 256)
         """;
 
     private sealed record CommandSpec(string[] Words, ProgramCommand Command, int Arguments = 0,
@@ -105,13 +118,15 @@ public sealed record CommandLineOptions
         ProgramCommand[] Commands,
         Func<CommandLineOptions, string, (CommandLineOptions? Options, string? Error)> Apply);
 
-    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels, ProgramCommand.Help];
+    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels,
+        ProgramCommand.Icon, ProgramCommand.Help];
 
     private static readonly CommandSpec[] Commands =
     [
         new(["store", "dump"], ProgramCommand.StoreDump),
         new(["store", "set"], ProgramCommand.StoreSet, 3, (o, a) => o with { StoreKey = a[0], StoreType = a[1], StoreValue = a[2] }),
         new(["check-levels"], ProgramCommand.CheckLevels),
+        new(["icon"], ProgramCommand.Icon, 1, (o, a) => o with { IconPath = a[0] }),
     ];
 
     private static readonly OptionSpec[] Options =
@@ -132,6 +147,10 @@ public sealed record CommandLineOptions
                 : (null, $"--frames needs a whole number above 0, not '{Shown(v)}'.")),
         new("--json", false, [ProgramCommand.CheckLevels], (o, _) => (o with { Json = true }, null)),
         new("--only", true, [ProgramCommand.CheckLevels], ParseLevelIds),
+        new("--size", true, [ProgramCommand.Icon], (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= MIN_ICON_SIZE and <= MAX_ICON_SIZE
+                ? (o with { IconSize = n }, null)
+                : (null, $"--size needs a whole number of pixels from {MIN_ICON_SIZE} to {MAX_ICON_SIZE}, not '{Shown(v)}'.")),
         new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
         new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
     ];
