@@ -296,11 +296,11 @@ public static class UiFactory
         field.CharacterLimit = characterLimit;
         if (refusedHint != null)
         {
-            var hint = Text(rect, refusedHint, 40, UiTheme.Red, bold: true, name: "RefusedHint");
+            var hint = Text(rect, refusedHint, 36, UiTheme.Red, bold: true, name: "RefusedHint");
             hint.Rect.AnchorMin = new Vector2(0, 1);
             hint.Rect.AnchorMax = new Vector2(1, 1);
             hint.Rect.Pivot = new Vector2(0.5f, 0);
-            hint.Rect.SetOffsets(new Vector2(0, 8), new Vector2(0, 68));
+            hint.Rect.SetOffsets(new Vector2(0, 4), new Vector2(0, 44));
             hint.Wrap = false;
             hint.RaycastTarget = false;
             hint.Visible = false;
