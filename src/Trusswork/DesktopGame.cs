@@ -108,7 +108,10 @@ internal static partial class DesktopGame
         // A touch script's positions are the default window's; a counted run is no player's session to remember.
         var habits = new WindowHabits(store, keep: script == null && framesToRun == null);
         habits.Open(restore: script == null);
-        SetWindowIcon(GameIcon.Image);
+        // The window system keeps its own copy of the pixels.
+        var icon = GameIcon.Make(GameIcon.WINDOW_SIZE);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
 
         var audio = RaylibAudioOutput.Open();
         var screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
@@ -260,24 +263,40 @@ internal static partial class DesktopGame
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
-    internal static unsafe bool WriteScreenshot(string path)
+    internal static bool WriteScreenshot(string path)
     {
         var image = LoadImageFromScreen();
         try
         {
+            if (!WritePng(image, path, "screenshot"))
+                return false;
+            Log.Info($"Screenshot written to {path}.");
+            return true;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes <paramref name="image"/> to <paramref name="path"/> as a PNG, making its folder; says on the error stream why not.</summary>
+    /// <param name="what">The picture, as the messages name it ("screenshot", "icon").</param>
+    internal static unsafe bool WritePng(Image image, string path, string what)
+    {
+        try
+        {
             var size = 0;
-            var fileType = ".png\0"u8;
             byte* data;
-            fixed (byte* type = fileType)
+            fixed (byte* type = ".png\0"u8)
                 data = ExportImageToMemory(image, (sbyte*)type, &size);
             if (data == null || size <= 0)
             {
-                Console.Error.WriteLine("trusswork: the screenshot could not be encoded.");
+                Console.Error.WriteLine($"trusswork: the {what} could not be encoded.");
                 return false;
             }
             try
             {
-                var folder = Path.GetDirectoryName(path);
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
                 File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size).ToArray());
@@ -286,17 +305,12 @@ internal static partial class DesktopGame
             {
                 MemFree(data);
             }
-            Log.Info($"Screenshot written to {path}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"trusswork: cannot write the screenshot {path}: {e.Message}");
+            Console.Error.WriteLine($"trusswork: cannot write the {what} {path}: {e.Message}");
             return false;
-        }
-        finally
-        {
-            UnloadImage(image);
         }
     }
 

@@ -14,16 +14,11 @@ namespace Trusswork.Desktop;
 /// </summary>
 internal static unsafe class GameIcon
 {
-    /// <summary>Sizes a desktop entry's icon is looked for at.</summary>
-    public const int DEFAULT_SIZE = 256;
-
     // Drawn this many times larger and scaled down, for smooth edges.
     private const int Supersample = 4;
 
-    private static Image? windowIcon;
-
-    /// <summary>A 64 px icon for the window's title and task bar, made once.</summary>
-    public static Image Image => windowIcon ??= Make(64);
+    /// <summary>The size of the window's own icon (its title and task bar).</summary>
+    public const int WINDOW_SIZE = 64;
 
     /// <summary>The icon, <paramref name="size"/> pixels square, as 8-bit RGBA; the caller unloads it.</summary>
     public static Image Make(int size)
@@ -98,32 +93,7 @@ internal static unsafe class GameIcon
         var img = Make(size);
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            var bytes = 0;
-            byte* data;
-            fixed (byte* type = ".png\0"u8)
-                data = ExportImageToMemory(img, (sbyte*)type, &bytes);
-            if (data == null || bytes <= 0)
-            {
-                Console.Error.WriteLine("trusswork: the icon could not be encoded.");
-                return false;
-            }
-            try
-            {
-                File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, bytes).ToArray());
-            }
-            finally
-            {
-                MemFree(data);
-            }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"trusswork: cannot write the icon {path}: {e.Message}");
-            return false;
+            return DesktopGame.WritePng(img, path, "icon");
         }
         finally
         {
