@@ -69,11 +69,6 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Where the baseline lies below a glyph box's top, in atlas pixels.</summary>
     public float Baseline { get; }
 
-    public int AtlasSize => atlasSize;
-
-    /// <summary>Extra glyphs rasterised so far.</summary>
-    public int ExtraCount => extra.Count;
-
     private static (Font, bool) LoadCommon(FontFace? face, int size, int[] cps)
     {
         if (face != null)
