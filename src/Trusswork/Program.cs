@@ -37,6 +37,7 @@ public static class Program
             ProgramCommand.CheckLevels => CheckLevels(options),
             ProgramCommand.LevelsExport => LevelsExport(options),
             ProgramCommand.LevelsImport => LevelsImport(options),
+            ProgramCommand.Icon => GameIcon.Write(options.IconPath!, options.IconSize) ? EXIT_OK : EXIT_FAILED,
             _ => LevelsLoad(out var levels, out var fault) ? DesktopGame.Run(options, levels) : Refuse(fault),
         };
     }

@@ -13,6 +13,7 @@ public enum ProgramCommand
     CheckLevels,
     LevelsExport,
     LevelsImport,
+    Icon,
     Help,
 }
 
@@ -75,6 +76,16 @@ public sealed record CommandLineOptions
     /// <summary>store set: the value, as text.</summary>
     public string? StoreValue { get; init; }
 
+    /// <summary>icon: the PNG file to write the game's icon to.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>icon: its width and height in pixels.</summary>
+    public int IconSize { get; init; } = DEFAULT_ICON_SIZE;
+
+    public const int DEFAULT_ICON_SIZE = 256;
+    public const int MIN_ICON_SIZE = 16;
+    public const int MAX_ICON_SIZE = 1024;
+
     /// <summary>Longest cohort name taken; the cohorts the game knows are a dozen characters.</summary>
     public const int MAX_COHORT_CHARS = 100;
 
@@ -89,6 +100,7 @@ public sealed record CommandLineOptions
                trusswork check-levels [--json] [--only IDS] [--data-dir DIR]
                trusswork levels export ID [--data-dir DIR]
                trusswork levels import CODE [--data-dir DIR]
+               trusswork icon FILE [--size N]
                trusswork --help
 
           --data-dir DIR     keep the player's data in DIR
@@ -109,6 +121,7 @@ public sealed record CommandLineOptions
                              user/01 checks a level of your own from the data folder
           levels export      print the code of a level (main/03, famous/02, user/01)
           levels import      save the level a code holds as your own and print its id (user/01)
+          icon               write the game's icon to FILE (PNG), N pixels square (default 256)
         """;
 
     private sealed record CommandSpec(string[] Words, ProgramCommand Command, int Arguments = 0,
@@ -120,7 +133,8 @@ public sealed record CommandLineOptions
         ProgramCommand[] Commands,
         Func<CommandLineOptions, string, (CommandLineOptions? Options, string? Error)> Apply);
 
-    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels, ProgramCommand.LevelsExport, ProgramCommand.LevelsImport, ProgramCommand.Help];
+    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels,
+        ProgramCommand.LevelsExport, ProgramCommand.LevelsImport, ProgramCommand.Icon, ProgramCommand.Help];
 
     private static readonly CommandSpec[] Commands =
     [
@@ -129,6 +143,7 @@ public sealed record CommandLineOptions
         new(["check-levels"], ProgramCommand.CheckLevels),
         new(["levels", "export"], ProgramCommand.LevelsExport, 1, (o, a) => o with { LevelId = a[0] }),
         new(["levels", "import"], ProgramCommand.LevelsImport, 1, (o, a) => o with { Code = a[0] }),
+        new(["icon"], ProgramCommand.Icon, 1, (o, a) => o with { IconPath = a[0] }),
     ];
 
     private static readonly OptionSpec[] Options =
@@ -150,6 +165,10 @@ public sealed record CommandLineOptions
                 : (null, $"--frames needs a whole number above 0, not '{Shown(v)}'.")),
         new("--json", false, [ProgramCommand.CheckLevels], (o, _) => (o with { Json = true }, null)),
         new("--only", true, [ProgramCommand.CheckLevels], ParseLevelIds),
+        new("--size", true, [ProgramCommand.Icon], (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= MIN_ICON_SIZE and <= MAX_ICON_SIZE
+                ? (o with { IconSize = n }, null)
+                : (null, $"--size needs a whole number of pixels from {MIN_ICON_SIZE} to {MAX_ICON_SIZE}, not '{Shown(v)}'.")),
         new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
         new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
     ];

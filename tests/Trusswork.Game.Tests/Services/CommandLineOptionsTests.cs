@@ -28,6 +28,8 @@ public class CommandLineOptionsTests
         { "--data-dir x levels import TW1:Ab-_9", new CommandLineOptions { Command = ProgramCommand.LevelsImport, Code = "TW1:Ab-_9", DataDirectory = "x" } },
         { "levels import hello", new CommandLineOptions { Command = ProgramCommand.LevelsImport, Code = "hello" } },
         { "check-levels --data-dir x", new CommandLineOptions { Command = ProgramCommand.CheckLevels, DataDirectory = "x" } },
+        { "icon out/trusswork.png", new CommandLineOptions { Command = ProgramCommand.Icon, IconPath = "out/trusswork.png" } },
+        { "icon i.png --size 48", new CommandLineOptions { Command = ProgramCommand.Icon, IconPath = "i.png", IconSize = 48 } },
     };
 
     [Theory]
@@ -84,6 +86,11 @@ public class CommandLineOptionsTests
     [InlineData("check-levels --only main/1000", "not 'main/1000'")]
     [InlineData("check-levels --only ,", "needs at least one level id")]
     [InlineData("--clock tomorrow", "--clock needs a local date and time")]
+    [InlineData("icon", "'icon' needs 1 value")]
+    [InlineData("icon i.png --size 8", "from 16 to 1024")]
+    [InlineData("icon i.png --size 2000", "from 16 to 1024")]
+    [InlineData("--size 64", "--size does not apply to 'play'")]
+    [InlineData("icon i.png --data-dir x", "--data-dir does not apply to 'icon'")]
     [InlineData("--clock 01/06/2026", "--clock needs a local date and time")]
     [InlineData("--clock 2026-02-30T10:00", "--clock needs a local date and time")]
     [InlineData("store dump --clock 2026-06-01T10:00", "--clock does not apply to 'store dump'")]
