@@ -19,6 +19,7 @@ public sealed class EngineRuntime : IDisposable
     private long lastStamp;
     private int lastPhysicsId;
     private UI.EventSystem? events;
+    private UI.TextCoverage? textCoverage;
 
     /// <param name="log">Where this runtime's diagnostics go; null for a log of its own that writes nowhere but the console.</param>
     public EngineRuntime(PlatformServices platform, KeyValueStore store, IAudioOutput? audio = null, Log? log = null)
@@ -65,6 +66,9 @@ public sealed class EngineRuntime : IDisposable
         if (events == system)
             events = null;
     }
+
+    /// <summary>Which characters the interface can draw, from the content's fonts, read when first asked.</summary>
+    public UI.TextCoverage TextCoverage => textCoverage ??= UI.TextCoverage.For(Platform.ContentDirectory, Log);
 
     /// <summary>
     /// Puts <paramref name="service"/> in this runtime's slot for <typeparamref name="T"/>, once: whatever owns the

@@ -13,6 +13,10 @@ public sealed class A(TrussworkGame game)
     public const string SOUNDFX = "SOUNDFX";
     public const string VIBRATION = "vibration";
 
+    /// <summary>The player's loudness of the music and of the effects, 0 to 1 (full, as the game is mixed, when absent).</summary>
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
+    public const string SOUNDFX_VOLUME = "SOUNDFX_VOLUME";
+
     /// <summary>Least gap between two vibrations while a level runs or has just failed.</summary>
     public const float VIBRATION_INTERVAL = 0.5f;
 
@@ -47,6 +51,14 @@ public sealed class A(TrussworkGame game)
     public void SetSound(bool enabled) => Runtime.Store.SetInt(SOUND, enabled ? 0 : 1);
     public void SetSoundFX(bool enabled) => Runtime.Store.SetInt(SOUNDFX, enabled ? 0 : 1);
     public void SetVibrations(bool enabled) => Runtime.Store.SetInt(VIBRATION, enabled ? 0 : 1);
+
+    public float MusicVolume() => Loudness(Runtime.Store.GetFloat(MUSIC_VOLUME, 1f));
+    public float SoundFxVolume() => Loudness(Runtime.Store.GetFloat(SOUNDFX_VOLUME, 1f));
+    public void SetMusicVolume(float volume) => Runtime.Store.SetFloat(MUSIC_VOLUME, Loudness(volume));
+    public void SetSoundFxVolume(float volume) => Runtime.Store.SetFloat(SOUNDFX_VOLUME, Loudness(volume));
+
+    // A damaged or hand-edited value plays at a loudness that exists.
+    private static float Loudness(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     /// <summary>Takes the device vibrator of the running engine and starts the rate limit afresh.</summary>
     public void Init()
