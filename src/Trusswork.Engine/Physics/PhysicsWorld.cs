@@ -1043,9 +1043,15 @@ public sealed partial class PhysicsWorld : IDisposable
             weldsDirty = true;
     }
 
+    private readonly List<(JointOrder Order, Joint Joint, PhysicsBody Own, PhysicsBody? Other)> buildScratch = [];
+
+    // A joint connected to the world sorts as if the world stood at one far corner.
+    private static readonly Place WorldPlace = new(long.MinValue, long.MinValue, long.MinValue);
+
     private void BuildJoints()
     {
         jointsDirty = false;
+        buildScratch.Clear();
         foreach (var j in joints)
         {
             if (!j.Dirty || j.IsBroken)
@@ -1082,31 +1088,43 @@ public sealed partial class PhysicsWorld : IDisposable
                     continue;
                 }
             }
-            var worldAnchor = j.WorldAnchor;
-            var connectedTransform = other?.Owner.Transform;
-            if (j.AutoConfigureConnectedAnchor)
-                j.StoreAutoConnectedAnchor(connectedTransform, worldAnchor);
-            j.Create(this, own.Sim, other?.Sim ?? World.NullBody, worldAnchor, j.WorldAxis);
-            if (!j.AutoConfigureConnectedAnchor)
-                j.Socket!.Anchor2 = j.ConnectedWorldAnchor(connectedTransform);
-            j.BuiltOwn = own;
-            j.BuiltConnected = other;
-            j.ImpulseSum = JVector.Zero;
-            j.Substeps = 0;
-            j.PeakForce = JVector.Zero;
-            j.PeakForceSq = 0f;
-            j.Dirty = false;
-            j.BuiltIndex = builtJoints.Count;
-            builtJoints.Add(j);
-            if (!j.EnableCollision && other != null)
-            {
-                var key = BodyKey(own.Sim, other.Sim);
-                jointedBodies[key] = jointedBodies.GetValueOrDefault(key) + 1;
-                j.IgnoringPair = true;
-                j.IgnoredPairKey = key;
-                own.Sim.ClearContactCache();
-                other.Sim.ClearContactCache();
-            }
+            var order = new JointOrder(Place.Of(j.WorldAnchor), Place.Of((Vector3)own.Sim.Position),
+                other == null ? WorldPlace : Place.Of((Vector3)other.Sim.Position), j is FixedJoint ? 1 : 0, j.PhysicsId);
+            buildScratch.Add((order, j, own, other));
+        }
+        // Built in the order of where they are, not of when they were made: see Place.
+        buildScratch.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var (_, j, own, other) in buildScratch)
+            Build(j, own, other);
+        buildScratch.Clear();
+    }
+
+    private void Build(Joint j, PhysicsBody own, PhysicsBody? other)
+    {
+        var worldAnchor = j.WorldAnchor;
+        var connectedTransform = other?.Owner.Transform;
+        if (j.AutoConfigureConnectedAnchor)
+            j.StoreAutoConnectedAnchor(connectedTransform, worldAnchor);
+        j.Create(this, own.Sim, other?.Sim ?? World.NullBody, worldAnchor, j.WorldAxis);
+        if (!j.AutoConfigureConnectedAnchor)
+            j.Socket!.Anchor2 = j.ConnectedWorldAnchor(connectedTransform);
+        j.BuiltOwn = own;
+        j.BuiltConnected = other;
+        j.ImpulseSum = JVector.Zero;
+        j.Substeps = 0;
+        j.PeakForce = JVector.Zero;
+        j.PeakForceSq = 0f;
+        j.Dirty = false;
+        j.BuiltIndex = builtJoints.Count;
+        builtJoints.Add(j);
+        if (!j.EnableCollision && other != null)
+        {
+            var key = BodyKey(own.Sim, other.Sim);
+            jointedBodies[key] = jointedBodies.GetValueOrDefault(key) + 1;
+            j.IgnoringPair = true;
+            j.IgnoredPairKey = key;
+            own.Sim.ClearContactCache();
+            other.Sim.ClearContactCache();
         }
     }
 
