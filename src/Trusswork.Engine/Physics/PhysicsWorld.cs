@@ -1206,12 +1206,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ReadJointForces()
     {
-        // Welded members sum what their joints put on them, for the forces across their welds.
-        for (var i = 0; i < compounds.Count; i++)
-        {
-            foreach (var m in compounds[i].Members)
-                m.JointForce = Vector3.Zero;
-        }
+        // Every body sums what its joints put on it: welded members for the forces across their welds, and any body
+        // for what the joints meeting at it carry together.
+        for (var i = 0; i < bodies.Count; i++)
+            bodies[i].JointForce = Vector3.Zero;
         for (var i = builtJoints.Count - 1; i >= 0; i--)
         {
             var j = builtJoints[i];
@@ -1244,9 +1242,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     : -(Vector3)sum * (inverseSubstepDt / substeps);
             }
             var force = j.CurrentForce;
-            if (own.Compound != null)
-                own.JointForce += force;
-            if (other?.Compound != null)
+            own.JointForce += force;
+            if (other != null)
                 other.JointForce -= force;
             var magnitude = force.Length();
             if (awake && magnitude > j.BreakForce)
