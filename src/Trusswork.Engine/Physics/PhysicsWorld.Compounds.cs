@@ -223,6 +223,7 @@ public sealed partial class PhysicsWorld
     private void Form(List<PhysicsBody> members)
     {
         var body = World.CreateRigidBody();
+        SetSleepThreshold(body);
         // The world gives it its weight (see OnPreSubStep).
         body.AffectedByGravity = false;
         var c = new Compound(body);

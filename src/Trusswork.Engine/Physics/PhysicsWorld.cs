@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld : IDisposable
             World.SolverIterations = (value.SolverIterations, value.RelaxationIterations);
             foreach (var link in bodies)
             {
+                SetSleepThreshold(link.Body);
                 link.Changed = true;
                 if (link.Compound == null && link.Rigidbody != null)
                     ApplyAllowedMotion(link);
@@ -91,6 +92,8 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public bool IsDisposed { get; private set; }
+
+    private void SetSleepThreshold(RigidBody body) => body.DeactivationThreshold = (tuning.SleepTurnRate, tuning.SleepSpeed);
 
     /// <summary>Number of simulated bodies made by the adapter (rigidbodies and static colliders), welded or not.</summary>
     public int BodyCount => bodies.Count;
@@ -394,6 +397,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private PhysicsBody NewLink(RigidBody body, SceneObject owner, int ownerId, Rigidbody? rb)
     {
+        SetSleepThreshold(body);
         var t = owner.Transform;
         var link = new PhysicsBody(this, body, owner, ownerId, rb);
         link.SyncedPosition = t.Position;
