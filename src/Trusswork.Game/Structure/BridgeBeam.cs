@@ -125,7 +125,8 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     public void SetBeamPower(int power)
     {
         var steps = (power + initialBeamPower) / POWER_PER_STEP;
-        additionalBreakForce = steps * breakForce / STEPS_PER_BREAK_FORCE;
+        // No step adds nothing, even to a beam that never breaks (0 × ∞ would be NaN).
+        additionalBreakForce = steps == 0 ? 0f : steps * breakForce / STEPS_PER_BREAK_FORCE;
         totalBreakForce = breakForce + additionalBreakForce;
     }
 
