@@ -94,7 +94,7 @@ internal static partial class DesktopGame
         // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
         // working in the data folder keeps those pictures with the player's other files.
         Directory.SetCurrentDirectory(dataDirectory);
-        if (!OpenWindow(vsync: framesToRun == null))
+        if (!OpenWindow(vsync: framesToRun == null, hidden: true))
         {
             Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
             Log.Error("The window could not be opened.");
@@ -104,6 +104,14 @@ internal static partial class DesktopGame
             Log.CloseFile();
             return Program.EXIT_FAILED;
         }
+
+        // A touch script's positions are the default window's; a counted run is no player's session to remember.
+        var habits = new WindowHabits(store, keep: script == null && framesToRun == null);
+        habits.Open(restore: script == null);
+        // The window system keeps its own copy of the pixels.
+        var icon = GameIcon.Make(GameIcon.WINDOW_SIZE);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
 
         var audio = RaylibAudioOutput.Open();
         var screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
@@ -124,7 +132,7 @@ internal static partial class DesktopGame
             window = new WindowFrame(platform.ContentDirectory, thumbnails);
             GameScenes.Register(runtime, levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
-            exitCode = Loop(runtime, window, screen, framesToRun, screenshot);
+            exitCode = Loop(runtime, window, habits, screen, framesToRun, screenshot);
         }
         catch (Exception e)
         {
@@ -134,12 +142,13 @@ internal static partial class DesktopGame
         }
         finally
         {
+            habits.Write();
             Shutdown(runtime, window, audio);
         }
         return exitCode;
     }
 
-    private static int Loop(EngineRuntime runtime, WindowFrame window, FixedScreen screen, int? framesToRun, string? screenshot)
+    private static int Loop(EngineRuntime runtime, WindowFrame window, WindowHabits habits, FixedScreen screen, int? framesToRun, string? screenshot)
     {
         var targetFps = -1;
         // Only changes are reported: a window that opens unfocused has nothing to save yet.
@@ -149,6 +158,7 @@ internal static partial class DesktopGame
         {
             if (WindowShouldClose())
                 break;
+            habits.Update(GetFrameTime());
 
             screen.Width = GetScreenWidth();
             screen.Height = GetScreenHeight();
@@ -198,7 +208,8 @@ internal static partial class DesktopGame
     }
 
     /// <summary>Opens the portrait window; false when there is no usable display or OpenGL 3.3.</summary>
-    internal static bool OpenWindow(bool vsync)
+    /// <param name="hidden">Opened hidden, to be placed before it is shown.</param>
+    internal static bool OpenWindow(bool vsync, bool hidden = false)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling on the window: edges are smoothed by a pass of the frame's own, which the quality
@@ -206,13 +217,15 @@ internal static partial class DesktopGame
         var flags = ConfigFlags.ResizableWindow;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
+        if (hidden)
+            flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
         if (!IsWindowReady())
             return false;
         // Escape belongs to the game (back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
+        SetWindowMinSize(WindowHabits.MIN_WIDTH, WindowHabits.MIN_HEIGHT);
         return true;
     }
 
@@ -250,24 +263,40 @@ internal static partial class DesktopGame
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
-    internal static unsafe bool WriteScreenshot(string path)
+    internal static bool WriteScreenshot(string path)
     {
         var image = LoadImageFromScreen();
         try
         {
+            if (!WritePng(image, path, "screenshot"))
+                return false;
+            Log.Info($"Screenshot written to {path}.");
+            return true;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes <paramref name="image"/> to <paramref name="path"/> as a PNG, making its folder; says on the error stream why not.</summary>
+    /// <param name="what">The picture, as the messages name it ("screenshot", "icon").</param>
+    internal static unsafe bool WritePng(Image image, string path, string what)
+    {
+        try
+        {
             var size = 0;
-            var fileType = ".png\0"u8;
             byte* data;
-            fixed (byte* type = fileType)
+            fixed (byte* type = ".png\0"u8)
                 data = ExportImageToMemory(image, (sbyte*)type, &size);
             if (data == null || size <= 0)
             {
-                Console.Error.WriteLine("trusswork: the screenshot could not be encoded.");
+                Console.Error.WriteLine($"trusswork: the {what} could not be encoded.");
                 return false;
             }
             try
             {
-                var folder = Path.GetDirectoryName(path);
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
                 File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size).ToArray());
@@ -276,17 +305,12 @@ internal static partial class DesktopGame
             {
                 MemFree(data);
             }
-            Log.Info($"Screenshot written to {path}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"trusswork: cannot write the screenshot {path}: {e.Message}");
+            Console.Error.WriteLine($"trusswork: cannot write the {what} {path}: {e.Message}");
             return false;
-        }
-        finally
-        {
-            UnloadImage(image);
         }
     }
 

@@ -27,12 +27,17 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     // Every so many cases of a kind, the game itself starts and plays on the damaged file, not only its reader.
     private const int WHOLE_GAME_EVERY = 20;
 
+    // A user level is checked whole (solution, bare level, fall version, wrong designs), which takes seconds: the first
+    // that loads, then one every so many cases.
+    private const int USER_CHECK_EVERY = 100;
+
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
     private readonly Mutator mutate = new(random);
     private readonly SortedDictionary<string, Tally> tallies = new(StringComparer.Ordinal);
     private readonly CaughtExceptions caught = new();
     private readonly List<string> logged = [];
+    private int nextUserCheck;
     private string caseName = "";
     private byte[] caseInput = [];
     private long caseStarted = -1;
@@ -95,6 +100,18 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             {
                 var bytes = random.Next(10) < 7 ? mutate.Bytes(storeBytes) : SqlDamage(storeBytes);
                 Case("store file", "trusswork.db", bytes, () => StoreCase(bytes, i));
+            }
+            var shipped = LevelLoader.LoadAll(Content);
+            var levels = shipped.Main.Concat(shipped.Famous).Concat(shipped.Battle).ToArray();
+            for (var i = 0; i < perKind; i++)
+            {
+                var text = mutate.Json(LevelWriter.Write(levels[random.Next(levels.Length)]));
+                Case("user level", "01.json", text, () => UserLevelCase(shipped, text, i));
+            }
+            for (var i = 0; i < perKind; i++)
+            {
+                var code = ShareCode(levels[random.Next(levels.Length)]);
+                Case("share code", "code.txt", code, () => ShareCodeCase(shipped.Templates, code));
             }
         }
         finally
@@ -221,6 +238,92 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         var cut = text.IndexOf('(', StringComparison.Ordinal);
         text = Regex.Replace(cut > 0 ? text[..cut] : text, @"-?\d[\d.,e+-]*", "N");
         return TextEscape.Shown(text.Trim(), 60);
+    }
+
+    // ---- the player's own levels and share codes ----
+
+    // The user level folder as the game lists it, then the one level in it loaded and, now and then, checked whole.
+    private string UserLevelCase(LevelSet shipped, string text, int index)
+    {
+        var dir = Path.Combine(folder, $"user-{index}");
+        var users = new UserLevels(dir, shipped.Templates);
+        Directory.CreateDirectory(users.FolderPath);
+        File.WriteAllText(Path.Combine(users.FolderPath, "01.json"), text);
+        try
+        {
+            var listing = users.List();
+            if (listing.Levels.Count + listing.Faults.Count == 0 || listing.Levels.Count > 1)
+                throw new InvalidOperationException($"one file listed as {listing.Levels.Count} level(s) and {listing.Faults.Count} fault(s)");
+            LevelDefinition? level;
+            try
+            {
+                level = users.Load(1);
+            }
+            catch (LevelFileException e)
+            {
+                if (listing.Levels.Count > 0)
+                    throw new InvalidOperationException("a level that listed did not load", e);
+                return $"refused: {Category(e.Faults[0].Message)}";
+            }
+            if (level == null || listing.Levels.Count == 0)
+                throw new InvalidOperationException("a level that loaded was not listed");
+            // What a share of it brings back is the same level, and saving it again writes the same file.
+            var again = LevelCode.Decode(LevelCode.Encode(level), shipped.Templates);
+            if (LevelWriter.Write(again with { Number = 1 }) != LevelWriter.Write(users.Save(1, again)))
+                throw new InvalidOperationException("the level came back from its code as another");
+            if (index < nextUserCheck)
+                return "clean: listed, loaded, shared";
+            nextUserCheck = index + USER_CHECK_EVERY;
+            var result = new LevelCheck(Path.Combine(folder, "content")).RunAll(only: ["user/01"], userLevels: [level]).Single();
+            return $"clean: checked in a whole game, {(result.Passed ? "passes" : "fails")}";
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // A code damaged the ways pasting does (cut, characters changed, added or dropped), or a whole code around a damaged
+    // level, so that the loader's check is reached too.
+    private string ShareCode(LevelDefinition level)
+    {
+        if (random.Next(3) == 0)
+        {
+            var file = Encoding.UTF8.GetBytes(mutate.Json(LevelWriter.WriteCompact(level)));
+            return file.Length > LevelCode.MAX_LEVEL_BYTES ? LevelCode.Encode(level) : LevelCode.Assemble(LevelCode.VERSION, file.Length, LevelCode.Pack(file));
+        }
+        var code = LevelCode.Encode(level);
+        return random.Next(4) == 0 ? code[..random.Next(code.Length)] : Encoding.UTF8.GetString(mutate.Bytes(Encoding.UTF8.GetBytes(code)));
+    }
+
+    // Imported into an empty folder: refused with nothing written, or saved as user/01 and read back as the same level.
+    private string ShareCodeCase(BeamTemplateSet templates, string code)
+    {
+        var dir = Path.Combine(folder, "codes");
+        var users = new UserLevels(dir, templates);
+        try
+        {
+            LevelDefinition saved;
+            try
+            {
+                saved = users.Import(code);
+            }
+            catch (LevelCodeException e)
+            {
+                if (Directory.Exists(users.FolderPath))
+                    throw new InvalidOperationException("a refused code wrote to the user level folder", e);
+                return $"refused: {e.Reason}";
+            }
+            var loaded = users.Load(1) ?? throw new InvalidOperationException("an imported code left no user/01");
+            if (saved.Number != 1 || LevelWriter.Write(loaded) != LevelWriter.Write(saved))
+                throw new InvalidOperationException("an imported code read back as another level");
+            return "clean: imported as user/01";
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, true);
+        }
     }
 
     // ---- text table ----

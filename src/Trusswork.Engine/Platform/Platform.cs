@@ -83,7 +83,9 @@ public sealed class StartedLocalClock(DateTime start) : ILocalClock
 public sealed class RecordingVibrator : IVibrator
 {
     public List<string> Calls { get; } = [];
-    public bool HasVibrator => true;
+
+    /// <summary>A test sets false to stand for a machine without a vibrator.</summary>
+    public bool HasVibrator { get; set; } = true;
     public void Vibrate(long milliseconds, int amplitude) => Calls.Add($"one-shot {milliseconds} ms @{amplitude}");
     public void VibratePattern(long[] timings, int[] amplitudes) =>
         Calls.Add($"pattern [{string.Join(',', timings)}] @[{string.Join(',', amplitudes)}]");

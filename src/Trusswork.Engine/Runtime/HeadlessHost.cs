@@ -131,6 +131,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The key goes down in the next frame and up in the one after.</summary>
     public void PressKey(Key key) => touches.KeysToPress.Add(key);
 
+    /// <summary>The characters arrive as typed on a keyboard in the next frame.</summary>
+    public void Type(string text) => touches.Typed.AddRange(text);
+
     /// <summary>A mouse resting over <paramref name="at"/> without a button held (null: the pointer leaves the window).</summary>
     public void Hover(Vector2? at)
     {
@@ -158,6 +161,7 @@ public sealed class HeadlessHost : IDisposable
     {
         private readonly FingerTracker fingers = new();
         public readonly List<Key> KeysToPress = [];
+        public readonly List<char> Typed = [];
         private readonly List<Key> keysDown = [];
 
         public void Set(int finger, Vector2 pos, TouchPhase phase)
@@ -183,6 +187,9 @@ public sealed class HeadlessHost : IDisposable
                 keysDown.Add(k);
             }
             KeysToPress.Clear();
+            foreach (var c in Typed)
+                state.AddTyped(c);
+            Typed.Clear();
         }
     }
 }

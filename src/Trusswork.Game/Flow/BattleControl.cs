@@ -72,6 +72,13 @@ public sealed class BattleControl : Singleton<BattleControl>
     public SceneObject? losePanel;
     public SceneObject? introView;
 
+    /// <summary>Asks whether to leave the duel being played; the duel stands still while it is up.</summary>
+    public SceneObject? leavePanel;
+
+    private float timeScaleBeforeAsking = 1f;
+    private bool inputBeforeAsking = true;
+    private bool asking;
+
     public SceneObject? yourTurnObj;
     public SceneObject? enemiesTurnObj;
     public SceneObject? timerObj;
@@ -342,6 +349,42 @@ public sealed class BattleControl : Singleton<BattleControl>
 
     public void ShowFSLose() => AdManager.Instance.ShowInterstitial("battleLose");
 
+    /// <summary>Whether the player is being asked to leave the duel.</summary>
+    public bool IsAskingToLeave => asking;
+
+    /// <summary>
+    /// The home control of the duel being played (and Esc, which presses it): the duel stands still and the player is
+    /// asked whether to leave. Without a duel in play it leaves at once.
+    /// </summary>
+    public void AskToLeave()
+    {
+        if (IsAskingToLeave)
+            return;
+        if (!isBattle || playPanel is not { ActiveSelf: true } || leavePanel == null)
+        {
+            BackToMenu();
+            return;
+        }
+        timeScaleBeforeAsking = Runtime.Clock.TimeScale;
+        inputBeforeAsking = inputController?.Enabled ?? true;
+        Runtime.Clock.TimeScale = 0f;
+        SetInput(false);
+        Show(leavePanel);
+        asking = true;
+    }
+
+    /// <summary>The question's close control and its keep-playing button: the duel goes on where it stood.</summary>
+    public void KeepPlaying()
+    {
+        if (!asking)
+            return;
+        asking = false;
+        // The close cross has hidden it already.
+        Hide(leavePanel);
+        Runtime.Clock.TimeScale = timeScaleBeforeAsking;
+        SetInput(inputBeforeAsking);
+    }
+
     /// <summary>The back control of the duel's screens: the duel ends and the main view shows the main level again.</summary>
     public void BackToMenu()
     {
@@ -355,6 +398,12 @@ public sealed class BattleControl : Singleton<BattleControl>
     /// <summary>The duel ends where it stands: nothing pending, its screens gone, the player's input and turn back.</summary>
     public void StopBattle()
     {
+        if (asking)
+        {
+            asking = false;
+            Runtime.Clock.TimeScale = timeScaleBeforeAsking;
+        }
+        Hide(leavePanel);
         StopTimer();
         CancelInvoke();
         if (isBattle)

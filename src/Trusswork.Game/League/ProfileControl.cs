@@ -143,6 +143,9 @@ public sealed class ProfileControl : Singleton<ProfileControl>
 
     /// <summary>The name input changed: the preview follows it.</summary>
     public void OnNameChanged(string _) => UpdatePreview();
+
+    /// <summary>A typed character could not be drawn and was left out; the field says so, and the error sound plays.</summary>
+    public void OnNameRefused(string _) => SoundControl.Instance.ErrorSoundFx();
 }
 
 /// <summary>One colour of the profile panel: a round swatch with an outline when it is the one chosen.</summary>

@@ -14,6 +14,10 @@ public static class A
     public const string SOUNDFX = "SOUNDFX";
     public const string VIBRATION = "vibration";
 
+    /// <summary>The player's loudness of the music and of the effects, 0 to 1 (full, as the game is mixed, when absent).</summary>
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
+    public const string SOUNDFX_VOLUME = "SOUNDFX_VOLUME";
+
     /// <summary>Least gap between two vibrations while a level runs or has just failed.</summary>
     public const float VIBRATION_INTERVAL = 0.5f;
 
@@ -49,6 +53,14 @@ public static class A
     public static void SetSound(bool enabled) => Runtime.Store.SetInt(SOUND, enabled ? 0 : 1);
     public static void SetSoundFX(bool enabled) => Runtime.Store.SetInt(SOUNDFX, enabled ? 0 : 1);
     public static void SetVibrations(bool enabled) => Runtime.Store.SetInt(VIBRATION, enabled ? 0 : 1);
+
+    public static float MusicVolume() => Loudness(Runtime.Store.GetFloat(MUSIC_VOLUME, 1f));
+    public static float SoundFxVolume() => Loudness(Runtime.Store.GetFloat(SOUNDFX_VOLUME, 1f));
+    public static void SetMusicVolume(float volume) => Runtime.Store.SetFloat(MUSIC_VOLUME, Loudness(volume));
+    public static void SetSoundFxVolume(float volume) => Runtime.Store.SetFloat(SOUNDFX_VOLUME, Loudness(volume));
+
+    // A damaged or hand-edited value plays at a loudness that exists.
+    private static float Loudness(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     /// <summary>Takes the device vibrator of the running engine and starts the rate limit afresh.</summary>
     public static void Init()

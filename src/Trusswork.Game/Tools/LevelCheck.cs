@@ -213,9 +213,11 @@ public sealed class LevelCheck
 
     /// <summary>
     /// Checks every main, famous and duel level, in list order, or only those named in <paramref name="only"/>
-    /// ("main/09"); <paramref name="report"/> hears each as it is done.
+    /// ("main/09"), then the <paramref name="userLevels"/> named there ("user/01"); <paramref name="report"/> hears
+    /// each as it is done.
     /// </summary>
-    public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null, IReadOnlyCollection<string>? only = null)
+    public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null, IReadOnlyCollection<string>? only = null,
+        IReadOnlyList<LevelDefinition>? userLevels = null)
     {
         var results = new List<LevelCheckResult>();
         // Read and checked once; a broken file stops the check here, before any game is made.
@@ -250,7 +252,30 @@ public sealed class LevelCheck
         {
             Stop();
         }
+        foreach (var user in userLevels ?? [])
+        {
+            if (only == null || only.Contains(LevelIds.Of(user)))
+                Add(CheckUserLevel(set, user));
+        }
         return results;
+    }
+
+    // A user level is checked as a main level, in a game of its own where it takes the place of main level 6 (10 for a
+    // coin shower): past the tutorial, in the rotation, with a fall version.
+    private LevelCheckResult CheckUserLevel(LevelSet set, LevelDefinition user)
+    {
+        var index = (user.IsBonus ? 10 : 6) - 1;
+        var main = set.Main.ToArray();
+        main[index] = user;
+        Start(set with { Main = main });
+        try
+        {
+            return CheckLevel(user, LevelControl.Instance._levels[index], index, famous: false);
+        }
+        finally
+        {
+            Stop();
+        }
     }
 
     /// <summary>How the check names a level: its list and its number, "main/09".</summary>
@@ -283,7 +308,7 @@ public sealed class LevelCheck
 
     private LevelCheckResult CheckLevel(LevelDefinition def, Level level, int index, bool famous)
     {
-        var id = IdOf(famous ? "famous" : "main", def.Number);
+        var id = LevelIds.Of(def);
         var bonus = !famous && LevelControl.IsBonusNumber(index + 1, experiment: false);
 
         StartMain(index, famous);

@@ -52,6 +52,14 @@ public sealed class BackKeyTests(ITestOutputHelper output)
             // A panel over a panel takes one press each; nothing may need more than a few.
             for (var press = 0; press < 4 && !OnMainView(main); press++)
             {
+                // A duel asks before it is left: the player answers that they are leaving.
+                if (BattleControl.Exists && BattleControl.Instance.IsAskingToLeave)
+                {
+                    output.WriteLine($"{name}: leaves the duel it asked about");
+                    main.Tap("DuelLeaveConfirm");
+                    main.Host.Frames(10);
+                    continue;
+                }
                 var front = EventSystem.Current!.FrontMostBackButton();
                 output.WriteLine($"{name}: Esc presses {front?.SceneObject.Name ?? "nothing"}");
                 main.Host.PressKey(Key.Escape);

@@ -286,11 +286,14 @@ public sealed class BattleControlTests : IDisposable
     }
 
     [Fact]
-    public void Home_ends_the_duel_and_the_main_view_shows_the_main_level_again()
+    public void Home_asks_first_and_leaving_ends_the_duel_and_the_main_view_shows_the_main_level_again()
     {
         Search();
 
         game.Tap("DuelHome");
+        Assert.True(game.IsShown("DuelLeave"));
+        Assert.True(BattleControl.IsBattle);
+        game.Tap("DuelLeaveConfirm");
 
         Assert.False(BattleControl.IsBattle);
         Assert.True(game.IsShown("MainView"));
@@ -300,6 +303,76 @@ public sealed class BattleControlTests : IDisposable
         Assert.Equal(16, GameController.Instance.ActiveMainLevel);
         Assert.True(Battle.inputController!.Enabled);
         Assert.True(GameStatus.Run.PlayersTurn);
+        Assert.False(game.IsShown("DuelLeave"));
+        Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
+    }
+
+    public enum KeepBy
+    {
+        EscAgain,
+        CloseCross,
+        KeepPlayingButton,
+    }
+
+    [Theory]
+    [InlineData(KeepBy.EscAgain)]
+    [InlineData(KeepBy.CloseCross)]
+    [InlineData(KeepBy.KeepPlayingButton)]
+    public void Esc_in_a_duel_asks_before_leaving_and_the_duel_stands_still_until_the_player_keeps_playing(KeepBy keep)
+    {
+        Search();
+        DoubleTap(SAFE);
+        game.Host.Seconds(1);
+        var countdown = Battle.TimerValue;
+        Assert.True(Battle.IsCountingDown);
+
+        game.Host.PressKey(Trusswork.Engine.Input.Key.Escape);
+        game.Host.Frames(2);
+
+        Assert.True(game.IsShown("DuelLeave"));
+        Assert.True(BattleControl.IsBattle);
+        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        // Nothing of the duel moves on while the question is up: not the countdown, not the opponent.
+        game.Host.Seconds(BattleControl.WAIT_TIME + 2);
+        Assert.Equal(countdown, Battle.TimerValue);
+        Assert.True(Battle.isYourTurn);
+        Assert.False(Battle.inputController!.Enabled);
+
+        switch (keep)
+        {
+            case KeepBy.EscAgain:
+                game.Host.PressKey(Trusswork.Engine.Input.Key.Escape);
+                game.Host.Frames(2);
+                break;
+            case KeepBy.CloseCross:
+                game.Tap("Close", "DuelLeave");
+                break;
+            case KeepBy.KeepPlayingButton:
+                game.Tap("DuelKeepPlaying");
+                break;
+        }
+
+        Assert.False(game.IsShown("DuelLeave"));
+        Assert.True(game.IsShown("DuelPlay"));
+        Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
+        // The countdown goes on from where it stood, then the opponent takes its turn.
+        Assert.True(game.Host.RunUntil(() => !Battle.isYourTurn, BattleControl.WAIT_TIME));
+        Assert.True(game.Host.RunUntil(() => Battle.deleteCount == 2, 3));
+    }
+
+    [Fact]
+    public void On_the_players_own_turn_keeping_playing_gives_the_finger_back()
+    {
+        Search();
+        Assert.True(Battle.inputController!.Enabled);
+
+        game.Tap("DuelHome");
+        Assert.False(Battle.inputController.Enabled);
+        game.Tap("DuelKeepPlaying");
+
+        Assert.True(Battle.inputController.Enabled);
+        DoubleTap(SAFE);
+        Assert.Equal(1, Battle.deleteCount);
     }
 }
 

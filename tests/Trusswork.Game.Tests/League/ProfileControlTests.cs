@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine.UI;
 using Trusswork.Game.League;
+using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Flow;
 
 namespace Trusswork.Game.Tests.League;
@@ -112,5 +113,55 @@ public sealed class ProfileControlTests
 
         Assert.Equal(Profile.colors[1], Profile.GetColorByIndex(n + 1));
         Assert.Equal(Profile.colors[n - 1], Profile.GetColorByIndex(-1));
+    }
+
+    // Typed on the keyboard, as a player types into the focused field.
+    private static void TypeKeys(MainScene main, string text)
+    {
+        main.Tap("NameInput");
+        main.Host.Type(text);
+        main.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData("李小龍", "李")]
+    [InlineData("민준🚀", "민")]
+    [InlineData("🚀 Ace", "🚀")]
+    public void A_name_in_cjk_or_with_an_emoji_is_typed_saved_and_shown_on_the_board(string typed, string initial)
+    {
+        using var main = OpenProfile();
+        var field = main.Object("NameInput").GetComponent<InputField>()!;
+        field.Text = "";
+        TypeKeys(main, typed);
+        Assert.Equal(typed, field.Text);
+        Assert.False(field.RefusedHint!.Visible);
+
+        main.Tap("ProfileSave");
+
+        Assert.Equal(typed, ProfileControl.GetPlayerName());
+        var board = LeaderBoardControl.Instance;
+        Assert.Equal(typed, board.myLbItem!.nameTxt!.Value);
+        Assert.Equal(initial, board.proTxt!.Value);
+    }
+
+    [Theory]
+    [InlineData("Noa\u05D0", "Noa")]
+    [InlineData("\U00010400Bo", "Bo")]
+    [InlineData("Ami\u0645", "Ami")]
+    public void A_character_that_cannot_be_drawn_is_refused_by_the_name_input_with_a_word_and_the_error_sound(string typed, string kept)
+    {
+        using var main = OpenProfile();
+        var field = main.Object("NameInput").GetComponent<InputField>()!;
+        field.Text = "";
+        var sounds = main.Host.Audio.Played.Count;
+
+        TypeKeys(main, typed);
+
+        Assert.Equal(kept, field.Text);
+        Assert.True(main.IsShown("RefusedHint", "NameInput") && field.RefusedHint!.Visible);
+        Assert.Equal("That character can't be shown", field.RefusedHint.Value);
+        Assert.Contains(SoundControl.Instance.errorClip!.Name, main.Host.Audio.Played.Skip(sounds));
+        main.Tap("ProfileSave");
+        Assert.Equal(kept, ProfileControl.GetPlayerName());
     }
 }

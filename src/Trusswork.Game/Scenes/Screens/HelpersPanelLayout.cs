@@ -84,7 +84,7 @@ internal static class HelpersPanelLayout
             Refresh();
             dim.SceneObject.SetActive(true);
         }, "Helpers");
-        open.Rect.Place(UiAnchor.Top, new Vector2(0, 880), new Vector2(700, 150));
+        open.Rect.Place(UiAnchor.Top, new Vector2(0, SettingsMenuControl.Instance.NextRowTop), new Vector2(700, 150));
         open.Label!.FontSize = 56;
         return dim.SceneObject;
     }
