@@ -98,8 +98,7 @@ internal sealed class GameStructure : IDisposable
     /// <summary>Go: every beam into simulation, the load let go.</summary>
     public void Go()
     {
-        foreach (var beam in Beams)
-            beam.SetToPlay();
+        BridgeBeam.SetToPlay(Beams);
         if (load != null)
             load.IsKinematic = false;
     }

@@ -311,11 +311,10 @@ public partial class DrawControl : Singleton<DrawControl>
 
     // ---- runs ----
 
-    /// <summary>Every beam goes into the simulation.</summary>
+    /// <summary>Every beam goes into the simulation, in the order of where it lies, not of when it was drawn.</summary>
     public void Go()
     {
-        foreach (var beam in AllBeams.ToList())
-            beam.SetToPlay();
+        BridgeBeam.SetToPlay(AllBeams.ToList());
         isStarted = true;
     }
 

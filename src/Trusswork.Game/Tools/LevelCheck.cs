@@ -704,13 +704,8 @@ public sealed class LevelCheck
                 var force = beam.GetPlayBreakForce();
                 if (force <= 0)
                     continue;
-                var now = 0f;
-                foreach (var joint in new[] { beam.pointStart.c_hingeJoint, beam.pointEnd.c_hingeJoint })
-                {
-                    if (joint is { IsDestroyed: false, IsActive: true })
-                        now = MathF.Max(now, joint.CurrentForce.Length() / joint.BreakForce);
-                }
-                // The same force the load colour shows and the break test uses.
+                // The same force the load colour shows and the break test uses, at every pinned end.
+                var now = Structure.BeamLoad.Of(beam).Share;
                 peaks[beam] = MathF.Max(peaks.GetValueOrDefault(beam), now);
                 steady[beam] = now;
             }

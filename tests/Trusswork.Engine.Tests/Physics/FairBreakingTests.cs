@@ -104,6 +104,22 @@ public sealed class RestTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
+    public void A_post_tipping_slowly_off_its_pin_falls_instead_of_falling_asleep_on_the_way()
+    {
+        // A 2 m post pinned at its foot, half a degree off upright: it starts slower than the library lets a body
+        // sleep at and keeps below that for more than a second.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f * MathF.PI / 180f);
+        var post = Bodies.Box(host.Scene, "post", Vector3.Transform(new Vector3(0, 1, 0), tilt), mass: 1f);
+        post.Transform.Rotation = tilt;
+        post.GetComponent<BoxCollider>()!.Size = new Vector3(0.1f, 2f, 0.1f);
+        post.AllowedMotion = AllowedMotion.PlaneXY;
+        Bodies.Hinge(post, Vector3.Zero);
+        host.Seconds(4);
+
+        Assert.True(post.Transform.Position.Y < 0.5f, $"the post's middle is still at {post.Transform.Position}");
+    }
+
+    [Fact]
     public void A_sleeping_body_reports_no_speed()
     {
         Bodies.Ground(host.Scene);

@@ -51,6 +51,35 @@ public sealed class JointTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Where_hinges_meet_at_a_body_their_joint_force_together_holds_up_its_own_weight(bool welded)
+    {
+        // A 2 kg hub hangs from the world; two 1 kg boxes hang from the hub by hinges of their own. Welded, the hub
+        // carries a 3 kg box and is simulated as one body with it: the hinges meeting at the hub hold up both.
+        var hub = Bodies.Box(host.Scene, "hub", new Vector3(0, -1, 0), mass: 2f);
+        Bodies.Hinge(hub, new Vector3(0, -0.5f, 0));
+        var left = Bodies.Box(host.Scene, "left", new Vector3(-0.5f, -2, 0), mass: 1f);
+        var right = Bodies.Box(host.Scene, "right", new Vector3(0.5f, -2, 0), mass: 1f);
+        var toLeft = Bodies.Hinge(left, new Vector3(-0.5f, -1.5f, 0), hub);
+        Bodies.Hinge(right, new Vector3(0.5f, -1.5f, 0), hub);
+        var below = welded ? Bodies.Box(host.Scene, "below", new Vector3(0, -1.6f, 0), mass: 3f, size: 0.2f) : null;
+        if (below != null)
+        {
+            var weld = below.SceneObject.AddComponent<FixedJoint>();
+            weld.ConnectedBody = hub;
+        }
+        host.Seconds(3);
+
+        var hubWeight = (welded ? 5f : 2f) * Bodies.G;
+        Assert.InRange(hub.JointForce.Y, 0.99f * hubWeight, 1.01f * hubWeight);
+        Assert.InRange(MathF.Abs(hub.JointForce.X), 0f, 0.01f * hubWeight);
+        Assert.Equal(toLeft.CurrentForce, left.JointForce);
+        if (below != null)
+            Assert.InRange(below.JointForce.Length(), 0f, 0.01f * hubWeight);
+    }
+
     [Fact]
     public void A_hinge_breaks_in_the_first_step_its_load_passes_the_break_force()
     {

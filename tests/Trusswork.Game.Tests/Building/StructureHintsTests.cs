@@ -34,6 +34,24 @@ public sealed class StructureHintsTests
     }
 
     [Fact]
+    public void On_level_six_a_container_on_two_slings_hangs_still_and_is_not_marked_but_on_one_side_it_is()
+    {
+        using var main = new MainScene();
+        var level = main.Headless.StartLevel(6);
+        // The container's two top corners each hang from one anchor: it can sway, and swaying lifts it.
+        level.ShowDesign([new("A", "P1", "WOOD"), new("B", "P2", "WOOD")]);
+        main.Host.Frame();
+        Assert.Equal(0, main.Game.StructureHints.Mechanisms);
+        Assert.False(main.IsShown("StructureNotice"));
+
+        // Both slings from the left: it swings over, under their anchors.
+        level = main.Headless.StartLevel(6);
+        level.ShowDesign([new("A", "P1", "WOOD"), new("A2", "P2", "WOOD")]);
+        main.Host.Frame();
+        Assert.True(main.Game.StructureHints.Mechanisms > 0);
+    }
+
+    [Fact]
     public void The_notice_keeps_clear_of_the_budget_extension_above_it()
     {
         using var main = new MainScene();

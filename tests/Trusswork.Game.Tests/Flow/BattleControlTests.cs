@@ -175,6 +175,9 @@ public sealed class BattleControlTests : IDisposable
     [Fact]
     public void A_structure_that_comes_down_on_the_opponents_turn_wins_the_duel_and_moves_on_to_the_next_level()
     {
+        // An opponent whose deletion brings it down: with the upright gone, the top chord alone still holds its panel
+        // if N1-L1 goes too, as the usual seed would have it.
+        Battle.random = new Random(6);
         Search();
         DoubleTap(SAFE);
 

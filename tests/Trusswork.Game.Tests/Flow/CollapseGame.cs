@@ -14,6 +14,9 @@ internal sealed class CollapseGame : IDisposable
     /// <summary>Verticals only on level 3: the deck is a chain the load pulls apart at once.</summary>
     public const string VERTICALS = "N1-L1:W N3-L3:W N5-L5:W";
 
+    /// <summary>The verticals and one diagonal on level 3: the lower chord gives way a step before the deck, the diagonal later.</summary>
+    public const string STAGED = "N1-L1:W N1-L2:W N3-L3:W N5-L5:W";
+
     /// <param name="design">Beams as "FROM-TO:TYPE" separated by spaces, TYPE one of W, I, S; null for the level's own solution.</param>
     public CollapseGame(string? design = VERTICALS, int level = 3, int seed = 5)
     {

@@ -8,10 +8,10 @@ namespace Trusswork.Game.Tests.Flow;
 
 public sealed class CollapseTimelineTests
 {
-    // The failed run, watched until its fail view is up.
+    // The failed run, watched until its fail view is up: a collapse that comes in several steps.
     private static CollapseGame Failed()
     {
-        var game = new CollapseGame();
+        var game = new CollapseGame(CollapseGame.STAGED);
         game.GoUntilFailed();
         Assert.True(game.Host.RunUntil(() => game.Scene.IsShown("FailView"), FailScreenWait.MAX_WAIT + 1));
         game.Host.Frames(2);

@@ -134,8 +134,9 @@ public sealed class ModeScriptTests
         var r = Begin(game);
         game.Game.BattleControl.random = new Random(7);
         r.Comment("A duel from the main view in the 540 x 960 window, won: the first duel's structure stands on");
-        r.Comment("one beam more than it needs, the middle panel's upright, which is deleted; whatever the opponent");
-        r.Comment("deletes then brings it down on the opponent's turn. The reward is taken on the win panel.");
+        r.Comment("one beam more than it needs, the middle panel's upright, which is deleted; the opponent's deletion");
+        r.Comment("then brings it down on the opponent's turn (all but one would: with N1-L1 gone as well, the top chord");
+        r.Comment("still holds the panel). The reward is taken on the win panel.");
         foreach (var line in Header)
             r.Comment(line);
 

@@ -20,7 +20,8 @@ public sealed class ModesPlaythroughTests
     {
         using var game = new MainScene(counter: 15);
         game.Game.BreakRandom = new Random(3);
-        game.Game.BattleControl.random = new Random(5);
+        // The opponent's deletion after the upright's brings the duel's structure down (N1-L1 would leave it standing).
+        game.Game.BattleControl.random = new Random(6);
         var host = game.Host;
 
         // Level 16: the hints lay its whole solution, the last one for a video, and it holds.
