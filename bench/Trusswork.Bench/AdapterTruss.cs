@@ -35,7 +35,7 @@ internal sealed class AdapterTruss : IStructureRun
 
         foreach (var s in layout.Supports)
         {
-            var o = new SceneObject("anchor" + s) { Layer = PointLayer };
+            var o = new SceneObject("anchor" + s, host.Scene) { Layer = PointLayer };
             o.Transform.Position = layout.Nodes[s];
             o.AddComponent<SphereCollider>().Radius = layout.PointRadius;
             var rb = o.AddComponent<Rigidbody>();
@@ -49,8 +49,8 @@ internal sealed class AdapterTruss : IStructureRun
         {
             var (na, nb) = layout.Beams[i];
             Vector3 a = layout.Nodes[na], b = layout.Nodes[nb], d = b - a;
-            var root = new SceneObject("beam" + i);
-            var body = new SceneObject("body") { Layer = BeamLayer };
+            var root = new SceneObject("beam" + i, host.Scene);
+            var body = new SceneObject("body", host.Scene) { Layer = BeamLayer };
             body.Transform.SetParent(root.Transform);
             body.Transform.Position = (a + b) / 2;
             body.Transform.Rotation = Transform.LookRotation(d, Vector3.UnitZ);
@@ -74,7 +74,7 @@ internal sealed class AdapterTruss : IStructureRun
             Attach(nb, end, supportBodies);
         }
 
-        var load = new SceneObject("load");
+        var load = new SceneObject("load", host.Scene);
         load.Transform.Position = layout.Nodes[layout.LoadNode] - new Vector3(0, layout.LoadSize.Y / 2 + 0.1f, 0);
         load.AddComponent<BoxCollider>().Size = layout.LoadSize;
         var loadRb = load.AddComponent<Rigidbody>();
@@ -88,7 +88,7 @@ internal sealed class AdapterTruss : IStructureRun
 
     private Rigidbody Point(SceneObject root, string name, Vector3 at, TrussLayout layout)
     {
-        var o = new SceneObject(name) { Layer = PointLayer };
+        var o = new SceneObject(name, root.Scene) { Layer = PointLayer };
         o.Transform.SetParent(root.Transform);
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = layout.PointRadius;

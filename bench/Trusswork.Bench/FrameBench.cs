@@ -71,7 +71,6 @@ internal static class FrameBench
         }
         finally
         {
-            Log.CloseFile();
             Directory.Delete(dataDirectory, true);
         }
     }

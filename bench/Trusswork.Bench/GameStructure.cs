@@ -22,18 +22,16 @@ internal sealed class GameStructure : IDisposable
     public GameStructure(TrussLayout layout, BeamType type, PhysicsTuning tuning, bool breakable = true, bool keepAwake = false)
     {
         Layout = layout;
-        // Made here so that scene objects land in this runtime and not in the last one made.
-        GameProcess.ResetStatics();
         Host = new HeadlessHost();
-        Log.ToConsole = false;
+        Game = new TrussworkGame(Host.Runtime);
         Host.Runtime.Physics.Tuning = tuning;
         // Repeatable kicks for beams that break.
-        BridgeBeam.breakRandom = new Random(7);
-        GameStatus.Run.Go();
+        Game.BreakRandom = new Random(7);
+        Game.Status.Run.Go();
         if (keepAwake)
             Host.Runtime.Physics.AllowSleeping = false;
-        var pools = PoolerManager.Instance;
-        var registry = PointsManager.Instance;
+        var pools = Game.PoolerManager;
+        var registry = Game.PointsManager;
 
         foreach (var s in layout.Supports)
         {
@@ -70,7 +68,7 @@ internal sealed class GameStructure : IDisposable
         if (layout.LoadNode >= 0 && layout.LoadMass > 0f)
         {
             var at = layout.Nodes[layout.LoadNode];
-            var obj = new SceneObject("load");
+            var obj = new SceneObject("load", Host.Scene);
             obj.Transform.Position = at - new Vector3(0, layout.LoadSize.Y / 2 + 0.1f, 0);
             obj.AddComponent<BoxCollider>().Size = layout.LoadSize;
             load = obj.AddComponent<Rigidbody>();
@@ -85,6 +83,7 @@ internal sealed class GameStructure : IDisposable
 
     public TrussLayout Layout { get; }
     public HeadlessHost Host { get; }
+    public TrussworkGame Game { get; }
     public List<BridgeBeam> Beams { get; } = [];
 
     public int BrokenBeams => Beams.Count(b => b.IsBreaked());
@@ -99,8 +98,7 @@ internal sealed class GameStructure : IDisposable
     /// <summary>Go: every beam into simulation, the load let go.</summary>
     public void Go()
     {
-        foreach (var beam in Beams)
-            beam.SetToPlay();
+        BridgeBeam.SetToPlay(Beams);
         if (load != null)
             load.IsKinematic = false;
     }
@@ -131,6 +129,5 @@ internal sealed class GameStructure : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameProcess.ResetStatics();
     }
 }

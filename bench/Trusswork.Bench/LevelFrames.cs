@@ -85,7 +85,7 @@ internal static class LevelFrames
     {
         var runtime = driver.Runtime;
         runtime.Input.Source = finger;
-        GameScenes.Register(runtime);
+        GameScenes.Register(new TrussworkGame(runtime));
         runtime.Scenes.LoadScene(GameScenes.BOOT);
         Until(driver, () => runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN && runtime.Scenes.ActiveScene.Find("Play") is { ActiveInHierarchy: true }, "the main view");
         Frames(driver, 30);
@@ -97,9 +97,10 @@ internal static class LevelFrames
             Tap(driver, finger, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
         }
         Tap(driver, finger, Center(runtime, "Play"));
-        Until(driver, () => GameStatus.status == GameStatusEnum.PLAYING, "level 9 building");
-        if (LevelControl.GetLevelNumber() != LEVEL_NUMBER)
-            throw new InvalidOperationException($"The game started level {LevelControl.GetLevelNumber()}, not {LEVEL_NUMBER}.");
+        var game = TrussworkGame.Of(runtime);
+        Until(driver, () => game.Status.status == GameStatusEnum.PLAYING, "level 9 building");
+        if (game.Level + 1 != LEVEL_NUMBER)
+            throw new InvalidOperationException($"The game started level {game.Level + 1}, not {LEVEL_NUMBER}.");
         Until(driver, () => runtime.Clock.UnscaledTime > FPSCounter.QUALITY_AFTER + 0.5f, "the frame counter's quality level");
     }
 
@@ -135,13 +136,14 @@ internal static class LevelFrames
     /// <summary>The level's solution laid (as the hint reveals it), Go pressed, frames while it runs.</summary>
     public static FrameFigures Running(IFrameDriver driver, BenchFinger finger, Action? picture = null)
     {
-        LevelControl.Instance.currentLevel!.ShowHint(int.MaxValue);
+        var game = TrussworkGame.Of(driver.Runtime);
+        game.LevelControl.currentLevel!.ShowHint(int.MaxValue);
         Frames(driver, 10);
         Tap(driver, finger, Center(driver.Runtime, "Go"));
-        Until(driver, () => GameStatus.status == GameStatusEnum.RUNNING, "the run after Go");
+        Until(driver, () => game.Status.status == GameStatusEnum.RUNNING, "the run after Go");
         Frames(driver, 20);
         var figures = new FrameFigures(RUN_FRAMES);
-        for (var i = 0; i < RUN_FRAMES && GameStatus.status == GameStatusEnum.RUNNING; i++)
+        for (var i = 0; i < RUN_FRAMES && game.Status.status == GameStatusEnum.RUNNING; i++)
             figures.Measure(driver);
         picture?.Invoke();
         return figures;
@@ -157,7 +159,7 @@ internal static class LevelFrames
     /// <summary>The first solution point, and the way out from it (pixels) that passes farthest from every other point.</summary>
     private static (Vector2 From, Vector2 Away) OpenDrag(EngineRuntime runtime)
     {
-        var level = LevelControl.Instance.currentLevel!.definition!;
+        var level = TrussworkGame.Of(runtime).LevelControl.currentLevel!.definition!;
         var camera = runtime.Scenes.ActiveScene.MainCamera!;
         Vector2 Px(Vector3 world)
         {

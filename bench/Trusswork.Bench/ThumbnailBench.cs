@@ -20,7 +20,6 @@ internal static class ThumbnailBench
 
     public static int Run()
     {
-        Log.ToConsole = false;
         var shipped = LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content"));
         var sixty = shipped with
         {
@@ -66,7 +65,7 @@ internal static class ThumbnailBench
     private static Taken Capture(LevelSet levels)
     {
         var clock = Stopwatch.StartNew();
-        var pictures = LevelThumbnails.Capture(levels);
+        var pictures = LevelThumbnails.Capture(levels, cohort: null);
         return new Taken(pictures, clock.Elapsed.TotalMilliseconds);
     }
 

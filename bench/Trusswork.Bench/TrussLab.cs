@@ -148,6 +148,9 @@ internal static class TrussLab
         }
         output.WriteLine();
 
+        var hints = HintTrussSection(output);
+        output.WriteLine();
+
         var (todayMs, nowMs) = StepCost(output);
 
         // The figures, each against its goal.
@@ -165,10 +168,76 @@ internal static class TrussLab
         var sixteen = main[3];
         var sixteenOk = sixteen.Held && sixteen.Sag <= 0.10f && sixteen.TimeToRest is <= 3f;
         ok &= Row(output, "16-bay super truss, 50 kg: holds, sag, rest", Held(today[3]), $"{Held(sixteen)}, {Rest(sixteen)}", "<= 10 cm, <= 3 s", sixteenOk);
+        var hintsStand = hints.At90.All(r => r.Held);
+        ok &= Row(output, "16-bay truss from a level's hints at 90 %", "-", hintsStand ? "stands, both" : "BREAKS", "stands, both orders", hintsStand);
+        var hintsBreak = hints.At110.All(r => !r.Held);
+        ok &= Row(output, "16-bay truss from a level's hints at 110 %", "-", hintsBreak ? "breaks, both" : "HOLDS", "breaks, both orders", hintsBreak);
+        ok &= Row(output, "Two orders of its hints: forces alike", "-", $"within {hints.Difference * 100:0.00} %", "within 1 %", hints.Difference <= 0.01f);
         ok &= Row(output, "Physics step, 100-beam truss (whole frames)", $"{todayMs:0.00} ms", $"{nowMs:0.00} ms ({nowMs / todayMs:0.00}x)", "<= 0.5x today", nowMs <= 0.5 * todayMs);
         output.WriteLine();
         output.WriteLine($"Lab run in {clock.Elapsed.TotalSeconds:0} s.");
         return ok;
+    }
+
+    private const int HINT_BAYS = 16;
+
+    // Hint order, as the hints and the level check lay a solution; and every other hint first, then the rest, so that
+    // the junctions form on other ends.
+    private static readonly (string Name, Func<IReadOnlyList<(string From, string To)>, IEnumerable<(string From, string To)>>? Order)[] HintOrders =
+    [
+        ("hint order", null),
+        ("interleaved", h => h.Where((_, i) => i % 2 == 1).Concat(h.Where((_, i) => i % 2 == 0))),
+    ];
+
+    private static HintTrussResult RunHints(int order, float load)
+    {
+        var (name, reorder) = HintOrders[order];
+        using var run = new HintTrussRun(HINT_BAYS, load);
+        if (reorder == null)
+            run.LayByHints();
+        else
+            run.LayAsHints(reorder(run.Hints));
+        return run.Run(name, load);
+    }
+
+    /// <summary>
+    /// The 16-bay truss laid from a level's hints in two orders, loaded to 90 % and to 110 % of its break force at rest,
+    /// side by side, and how far apart the two orders' forces are.
+    /// </summary>
+    private static (List<HintTrussResult> At90, List<HintTrussResult> At110, float Difference) HintTrussSection(TextWriter output)
+    {
+        // The load at rest grows in step with the crate: two light crates give the loads for 90 % and 110 %.
+        const float light = 30f, heavier = 50f;
+        var a = RunHints(0, light);
+        var b = RunHints(0, heavier);
+        var perKg = (b.MaxSteady - a.MaxSteady) / (heavier - light);
+        float LoadFor(float share) => light + ((share - a.MaxSteady) / perKg);
+        var at90 = HintOrders.Select((_, i) => RunHints(i, LoadFor(0.9f))).ToList();
+        var at110 = HintOrders.Select((_, i) => RunHints(i, LoadFor(1.1f))).ToList();
+
+        output.WriteLine($"{HINT_BAYS}-bay truss laid from a level's hints (1 m bays, super chords, iron diagonals, pinned at the deck's ends,");
+        output.WriteLine("a crate on the deck at mid-span), its hints laid in two orders:");
+        output.WriteLine("  order         90 %: crate  result        at rest  peak/rest   110 %: crate  result");
+        for (var i = 0; i < HintOrders.Length; i++)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  {0,-13} {1,11:0.0} kg  {2,-12} {3,6:0%}  {4,9:0.00}   {5,11:0.0} kg  {6}",
+                HintOrders[i].Name, at90[i].LoadMass, at90[i].Held ? "stands" : $"BREAKS ({at90[i].Broken})", at90[i].MaxSteady,
+                at90[i].PeakOverSteady, at110[i].LoadMass, at110[i].Held ? "HOLDS" : $"breaks ({at110[i].Broken} beams)"));
+        }
+        // Each beam's load against the other order's, relative to it (the lightly loaded against a quarter of the most).
+        var difference = 0f;
+        var most = at90[0].MaxSteady;
+        foreach (var (beam, load) in at90[0].Steady)
+        {
+            if (at90[1].Steady.TryGetValue(beam, out var other))
+                difference = MathF.Max(difference, MathF.Abs(other - load) / MathF.Max(load, most / 4));
+            else
+                difference = float.PositiveInfinity;
+        }
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  the two orders at 90 %: every beam's load at rest alike within {0:0.00} %", difference * 100));
+        return (at90, at110, difference);
     }
 
     /// <summary>The lab's choices, one at a time, on every structure (unbreakable hinges, 50 kg).</summary>

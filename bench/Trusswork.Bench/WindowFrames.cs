@@ -1,4 +1,5 @@
 using Trusswork.Desktop;
+using Trusswork.Desktop.Ui;
 using Trusswork.Engine;
 using Trusswork.Engine.Platform;
 using Trusswork.Engine.Storage;
@@ -13,7 +14,6 @@ internal sealed class HeadlessFrames : IFrameDriver, IDisposable
 
     public HeadlessFrames(string dataDirectory)
     {
-        Log.ToConsole = false;
         host = new HeadlessHost(dataDirectory, width: LevelFrames.WIDTH, height: LevelFrames.HEIGHT);
     }
 
@@ -34,8 +34,9 @@ internal sealed class WindowFrames : IFrameDriver, IDisposable
     {
         screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
         var platform = DesktopGame.CreatePlatform(screen, dataDirectory, DesktopGame.AppVersion());
-        Runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(dataDirectory, DesktopGame.STORE_FILE)));
+        Runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(dataDirectory, DesktopGame.STORE_FILE)), log: Log.Silent());
         window = new WindowFrame(platform.ContentDirectory);
+        platform.TextMeasure = UiText.Width;
     }
 
     public EngineRuntime Runtime { get; }
@@ -46,7 +47,6 @@ internal sealed class WindowFrames : IFrameDriver, IDisposable
     /// <summary>Opens the window, or says why it cannot (no display, no OpenGL 3.3).</summary>
     public static WindowFrames? Open(string dataDirectory, out string problem)
     {
-        Log.ToConsole = false;
         if (!DesktopGame.HasDisplay(out problem))
             return null;
         // As fast as it goes: a frame's time is its own work, not a wait for the display.

@@ -8,6 +8,7 @@ using Trusswork.Engine.Platform;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Content;
+using Trusswork.Game.Core;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using Trusswork.Game.Tools;
@@ -66,7 +67,7 @@ internal static partial class DesktopGame
                 Console.Error.WriteLine($"trusswork: {TextEscape.Controls(DataFolderLock.HeldMessage(dataDirectory))}.");
                 return Program.EXIT_FAILED;
             }
-            Log.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
+            DesktopLog.Instance.OpenFile(Path.Combine(dataDirectory, LOG_FILE));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,43 +76,51 @@ internal static partial class DesktopGame
         }
         using var holdsFolder = folderLock;
         var version = AppVersion();
-        Log.Info($"Trusswork {version}; data in {dataDirectory}.");
+        DesktopLog.Info($"Trusswork {version}; data in {dataDirectory}.");
 
         // Before the window: a place that cannot hold the saved game is said in words, not in a window that closes.
         KeyValueStore store;
         try
         {
-            store = KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE));
+            store = KeyValueStore.Open(Path.Combine(dataDirectory, STORE_FILE), DesktopLog.Instance);
         }
         catch (StoreUnavailableException e)
         {
             Console.Error.WriteLine($"trusswork: cannot open the saved game: {TextEscape.Controls(e.Message)}.");
-            Log.Error($"The saved game cannot be opened: {e.Message}.");
-            Log.CloseFile();
+            DesktopLog.Error($"The saved game cannot be opened: {e.Message}.");
+            DesktopLog.Instance.CloseFile();
             return Program.EXIT_FAILED;
         }
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
 
-        // The level pictures are taken by a headless game of their own while the window opens. It must finish
-        // before this game's runtime starts: both would use the process's one set of game statics.
+        // The level pictures are taken by a headless game of their own, on another thread, while the window opens; it
+        // shares nothing with the player's game, and writes nothing to the player's log but a picture it could not make.
         var taking = System.Diagnostics.Stopwatch.StartNew();
-        var pictures = Task.Run(() => LevelThumbnails.Capture(levels));
+        var pictures = Task.Run(() => LevelThumbnails.Capture(levels, options.Cohort, log: DesktopLog.Instance));
 
         // raylib's built-in F12 screenshot cannot be turned off and writes into the working folder;
         // working in the data folder keeps those pictures with the player's other files.
         Directory.SetCurrentDirectory(dataDirectory);
-        if (!OpenWindow(vsync: framesToRun == null))
+        if (!OpenWindow(vsync: framesToRun == null, hidden: true))
         {
             Console.Error.WriteLine("trusswork: the window could not be opened (no usable display or OpenGL 3.3).");
-            Log.Error("The window could not be opened.");
+            DesktopLog.Error("The window could not be opened.");
             // Its game clears its own temporary folder when done.
             pictures.Wait();
             store.Dispose();
-            Log.CloseFile();
+            DesktopLog.Instance.CloseFile();
             return Program.EXIT_FAILED;
         }
+
+        // A touch script's positions are the default window's; a counted run is no player's session to remember.
+        var habits = new WindowHabits(store, keep: script == null && framesToRun == null);
+        habits.Open(restore: script == null);
+        // The window system keeps its own copy of the pixels.
+        var icon = GameIcon.Make(GameIcon.WINDOW_SIZE);
+        SetWindowIcon(icon);
+        UnloadImage(icon);
 
         var audio = RaylibAudioOutput.Open();
         var screen = new FixedScreen(GetScreenWidth(), GetScreenHeight());
@@ -124,30 +133,33 @@ internal static partial class DesktopGame
         {
             var waited = taking.Elapsed;
             var thumbnails = AwaitPictures(pictures);
-            Log.Info($"{thumbnails.Count} level pictures taken in {taking.Elapsed.TotalMilliseconds:F0} ms, " +
+            DesktopLog.Info($"{thumbnails.Count} level pictures taken in {taking.Elapsed.TotalMilliseconds:F0} ms, " +
                 $"{(taking.Elapsed - waited).TotalMilliseconds:F0} ms of it after the window opened.");
-            runtime = new EngineRuntime(platform, store, audio);
+            runtime = new EngineRuntime(platform, store, audio, DesktopLog.Instance);
             var desktopInput = new DesktopInput();
-            runtime.Input.Source = script != null ? new ScriptedTouchSource(script, desktopInput) : desktopInput;
+            runtime.Input.Source = script != null ? new ScriptedTouchSource(script, runtime.Clock, desktopInput) : desktopInput;
             window = new WindowFrame(platform.ContentDirectory, thumbnails);
-            GameScenes.Register(runtime, levels);
+            // Layout measures text with the fonts the window loaded.
+            platform.TextMeasure = UiText.Width;
+            GameScenes.Register(new TrussworkGame(runtime, options.Cohort), levels);
             runtime.Scenes.LoadScene(GameScenes.BOOT);
-            exitCode = Loop(runtime, window, screen, framesToRun, screenshot);
+            exitCode = Loop(runtime, window, habits, screen, framesToRun, screenshot);
         }
         catch (Exception e)
         {
-            Log.Error($"The game stopped on an error: {e}");
-            Console.Error.WriteLine($"trusswork: stopped on an error: {e.Message} (details in {Log.FilePath})");
+            DesktopLog.Error($"The game stopped on an error: {e}");
+            Console.Error.WriteLine($"trusswork: stopped on an error: {e.Message} (details in {DesktopLog.Instance.FilePath})");
             exitCode = Program.EXIT_FAILED;
         }
         finally
         {
+            habits.Write();
             Shutdown(runtime, window, audio);
         }
         return exitCode;
     }
 
-    private static int Loop(EngineRuntime runtime, WindowFrame window, FixedScreen screen, int? framesToRun, string? screenshot)
+    private static int Loop(EngineRuntime runtime, WindowFrame window, WindowHabits habits, FixedScreen screen, int? framesToRun, string? screenshot)
     {
         var targetFps = -1;
         // Only changes are reported: a window that opens unfocused has nothing to save yet.
@@ -157,6 +169,7 @@ internal static partial class DesktopGame
         {
             if (WindowShouldClose())
                 break;
+            habits.Update(GetFrameTime());
 
             screen.Width = GetScreenWidth();
             screen.Height = GetScreenHeight();
@@ -206,7 +219,8 @@ internal static partial class DesktopGame
     }
 
     /// <summary>Opens the portrait window; false when there is no usable display or OpenGL 3.3.</summary>
-    internal static bool OpenWindow(bool vsync)
+    /// <param name="hidden">Opened hidden, to be placed before it is shown.</param>
+    internal static bool OpenWindow(bool vsync, bool hidden = false)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling on the window: edges are smoothed by a pass of the frame's own, which the quality
@@ -214,13 +228,15 @@ internal static partial class DesktopGame
         var flags = ConfigFlags.ResizableWindow;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
+        if (hidden)
+            flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(DEFAULT_WIDTH, DEFAULT_HEIGHT, TITLE);
         if (!IsWindowReady())
             return false;
         // Escape belongs to the game (back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(DEFAULT_WIDTH / 2, DEFAULT_HEIGHT / 2);
+        SetWindowMinSize(WindowHabits.MIN_WIDTH, WindowHabits.MIN_HEIGHT);
         return true;
     }
 
@@ -246,36 +262,52 @@ internal static partial class DesktopGame
         }
         catch (Exception e)
         {
-            Log.Error($"Saving on quit failed: {e}");
+            DesktopLog.Error($"Saving on quit failed: {e}");
         }
         window?.Dispose();
         if (audio is RaylibAudioOutput device)
             device.Dispose();
         CloseWindow();
         runtime?.Dispose();
-        Log.Info("Trusswork closed.");
-        Log.CloseFile();
+        DesktopLog.Info("Trusswork closed.");
+        DesktopLog.Instance.CloseFile();
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
-    internal static unsafe bool WriteScreenshot(string path)
+    internal static bool WriteScreenshot(string path)
     {
         var image = LoadImageFromScreen();
         try
         {
+            if (!WritePng(image, path, "screenshot"))
+                return false;
+            DesktopLog.Info($"Screenshot written to {path}.");
+            return true;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes <paramref name="image"/> to <paramref name="path"/> as a PNG, making its folder; says on the error stream why not.</summary>
+    /// <param name="what">The picture, as the messages name it ("screenshot", "icon").</param>
+    internal static unsafe bool WritePng(Image image, string path, string what)
+    {
+        try
+        {
             var size = 0;
-            var fileType = ".png\0"u8;
             byte* data;
-            fixed (byte* type = fileType)
+            fixed (byte* type = ".png\0"u8)
                 data = ExportImageToMemory(image, (sbyte*)type, &size);
             if (data == null || size <= 0)
             {
-                Console.Error.WriteLine("trusswork: the screenshot could not be encoded.");
+                Console.Error.WriteLine($"trusswork: the {what} could not be encoded.");
                 return false;
             }
             try
             {
-                var folder = Path.GetDirectoryName(path);
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
                 if (!string.IsNullOrEmpty(folder))
                     Directory.CreateDirectory(folder);
                 File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size).ToArray());
@@ -284,17 +316,12 @@ internal static partial class DesktopGame
             {
                 MemFree(data);
             }
-            Log.Info($"Screenshot written to {path}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"trusswork: cannot write the screenshot {path}: {e.Message}");
+            Console.Error.WriteLine($"trusswork: cannot write the {what} {path}: {e.Message}");
             return false;
-        }
-        finally
-        {
-            UnloadImage(image);
         }
     }
 

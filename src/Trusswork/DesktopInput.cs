@@ -103,8 +103,15 @@ internal sealed class DesktopInput : ITouchSource
 
     private static void PollKeys(InputState state)
     {
+        // Alt+Enter belongs to the window (fill the screen), not to the game.
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, keys, repeats) in KeyMap)
         {
+            if (alt && key == Key.Enter)
+            {
+                state.SetKeyHeld(key, false);
+                continue;
+            }
             bool down = false, pressed = false, repeated = false;
             foreach (var k in keys)
             {

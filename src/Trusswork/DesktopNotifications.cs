@@ -43,7 +43,7 @@ internal sealed class DesktopNotifications : INotificationService
             {
                 // Off the main thread: only the log is touched.
                 if (process.ExitCode != 0)
-                    Log.Info($"The desktop did not show the reminder ({Path.GetFileName(start.FileName)} ended with {process.ExitCode}); it stays in the game.");
+                    DesktopLog.Info($"The desktop did not show the reminder ({Path.GetFileName(start.FileName)} ended with {process.ExitCode}); it stays in the game.");
                 process.Dispose();
             };
         }
@@ -114,7 +114,7 @@ internal sealed class DesktopNotifications : INotificationService
         if (reportedMissing)
             return;
         reportedMissing = true;
-        Log.Info($"Reminders are not shown on this desktop ({why}); they stay in the game.");
+        DesktopLog.Info($"Reminders are not shown on this desktop ({why}); they stay in the game.");
     }
 
     private static string? FindOnPath(string tool)

@@ -28,13 +28,15 @@ public static class Program
             return EXIT_USAGE;
         }
         var options = parsed.Options!;
-        MonetisationSdk.LaunchCohort = options.Cohort;
         return options.Command switch
         {
             ProgramCommand.Help => Help(),
             ProgramCommand.StoreDump => StoreDump(options),
             ProgramCommand.StoreSet => StoreSet(options),
             ProgramCommand.CheckLevels => CheckLevels(options),
+            ProgramCommand.LevelsExport => LevelsExport(options),
+            ProgramCommand.LevelsImport => LevelsImport(options),
+            ProgramCommand.Icon => GameIcon.Write(options.IconPath!, options.IconSize) ? EXIT_OK : EXIT_FAILED,
             _ => LevelsLoad(out var levels, out var fault) ? DesktopGame.Run(options, levels) : Refuse(fault),
         };
     }
@@ -67,21 +69,24 @@ public static class Program
     /// <summary>Plays every level headless; one row (or JSON line) per level, then a summary.</summary>
     private static int CheckLevels(CommandLineOptions options)
     {
-        Log.ToConsole = false;
+        DesktopLog.Instance.ToConsole = false;
         var output = Console.Out;
         try
         {
+            var (userLevels, damaged) = ReadUserLevels(options);
             var results = new LevelCheck(ContentDirectory).RunAll(r =>
             {
                 LevelCheck.Write(r, output, options.Json);
                 output.Flush();
-            }, options.OnlyLevels);
-            var missing = options.OnlyLevels?.Except(results.Select(r => r.Id)).ToList() ?? [];
+            }, options.OnlyLevels, userLevels);
+            var missing = options.OnlyLevels?.Except(results.Select(r => r.Id)).Except(damaged).ToList() ?? [];
             if (missing.Count > 0)
             {
                 Console.Error.WriteLine($"trusswork: no such level: {string.Join(", ", missing)}.");
                 return EXIT_USAGE;
             }
+            if (damaged.Count > 0)
+                return EXIT_FAILED;
             if (options.Json)
                 LevelCheck.WriteSummaryJson(results, output);
             else
@@ -91,6 +96,92 @@ public static class Program
         catch (LevelFileException e)
         {
             Console.Error.WriteLine($"trusswork: {e.Message}");
+            return EXIT_FAILED;
+        }
+    }
+
+    // The user levels --only names, from the data folder; a damaged one is named with the loader's message and left out.
+    private static (List<LevelDefinition> Levels, List<string> Damaged) ReadUserLevels(CommandLineOptions options)
+    {
+        var (levels, damaged) = (new List<LevelDefinition>(), new List<string>());
+        var wanted = options.OnlyLevels?.Where(id => id.StartsWith(LevelIds.USER + "/", StringComparison.Ordinal)).ToList() ?? [];
+        if (wanted.Count == 0)
+            return (levels, damaged);
+        var users = new UserLevels(options.ResolvedDataDirectory, LevelLoader.LoadAll(ContentDirectory).Templates);
+        foreach (var id in wanted)
+        {
+            LevelIds.TryParse(id, out _, out var number);
+            try
+            {
+                if (users.Load(number) is { } level)
+                    levels.Add(level);
+            }
+            catch (LevelFileException e)
+            {
+                Console.Error.WriteLine($"trusswork: {id} cannot be checked: {e.Message}");
+                damaged.Add(id);
+            }
+        }
+        return (levels, damaged);
+    }
+
+    /// <summary>Prints the code of a shipped or user level.</summary>
+    private static int LevelsExport(CommandLineOptions options)
+    {
+        DesktopLog.Instance.ToConsole = false;
+        var id = options.LevelId!;
+        LevelIds.TryParse(id, out var list, out var number);
+        try
+        {
+            var set = LevelLoader.LoadAll(ContentDirectory);
+            var level = list == LevelIds.USER
+                ? new UserLevels(options.ResolvedDataDirectory, set.Templates).Load(number)
+                : LevelIds.Find(set, list, number);
+            if (level == null)
+            {
+                Console.Error.WriteLine($"trusswork: no such level: {id}.");
+                return EXIT_USAGE;
+            }
+            Console.WriteLine(LevelCode.Encode(level));
+            return EXIT_OK;
+        }
+        catch (LevelFileException e)
+        {
+            Console.Error.WriteLine($"trusswork: {e.Message}");
+            return EXIT_FAILED;
+        }
+        catch (LevelCodeException e)
+        {
+            Console.Error.WriteLine($"trusswork: {id} cannot be shared: {e.Message}");
+            return EXIT_FAILED;
+        }
+    }
+
+    /// <summary>Saves the level a code holds as a user level and prints its id; a refused code writes nothing.</summary>
+    private static int LevelsImport(CommandLineOptions options)
+    {
+        DesktopLog.Instance.ToConsole = false;
+        try
+        {
+            var users = new UserLevels(options.ResolvedDataDirectory, LevelLoader.LoadAll(ContentDirectory).Templates);
+            var level = users.Import(options.Code!);
+            Console.WriteLine(LevelIds.Of(level));
+            return EXIT_OK;
+        }
+        catch (LevelCodeException e)
+        {
+            // One line, or the loader's faults a line each; what the code held is quoted escaped.
+            Console.Error.WriteLine($"trusswork: {e.Message}");
+            return EXIT_USAGE;
+        }
+        catch (LevelFileException e)
+        {
+            Console.Error.WriteLine($"trusswork: {e.Message}");
+            return EXIT_FAILED;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"trusswork: the level cannot be saved: {TextEscape.Controls(e.Message)}");
             return EXIT_FAILED;
         }
     }
@@ -139,7 +230,7 @@ public static class Program
     /// <summary>Stores one value, as <c>store dump</c> prints it: KEY TYPE VALUE.</summary>
     private static int StoreSet(CommandLineOptions options)
     {
-        Log.ToConsole = false;
+        DesktopLog.Instance.ToConsole = false;
         var (key, type, value) = (options.StoreKey!, options.StoreType!, options.StoreValue!);
         if (key.Length is 0 or > MAX_STORE_KEY_CHARS || value.Length > MAX_STORE_VALUE_CHARS)
         {

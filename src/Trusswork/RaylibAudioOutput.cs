@@ -34,6 +34,9 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private readonly Dictionary<int, Voice> voices = [];
     private readonly List<LoadedClip> loaded = [];
+
+    // This output's loaded copy of each clip: the clips are shared by every game in the process, the device is not.
+    private readonly Dictionary<AudioClip, LoadedClip> byClip = [];
     private readonly List<int> finished = [];
     private int nextVoice;
     private long plays;
@@ -47,7 +50,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         InitAudioDevice();
         if (IsAudioDeviceReady())
             return new RaylibAudioOutput();
-        Log.Info("No sound device: the game runs silent.");
+        DesktopLog.Info("No sound device: the game runs silent.");
         return new SilentAudioOutput();
     }
 
@@ -119,28 +122,29 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
                 UnloadSound(lc.Source);
         }
         loaded.Clear();
+        byClip.Clear();
         voices.Clear();
         CloseAudioDevice();
     }
 
     private LoadedClip? Load(AudioClip clip)
     {
-        if (clip.OutputHandle is LoadedClip existing)
+        if (byClip.TryGetValue(clip, out var existing))
             return existing.Failed ? null : existing;
 
         var lc = new LoadedClip();
-        clip.OutputHandle = lc;
+        byClip[clip] = lc;
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0)
         {
             lc.Failed = true;
-            Log.Warn($"Sound '{clip.Name}' has no samples; it will not play.");
+            DesktopLog.Warn($"Sound '{clip.Name}' has no samples; it will not play.");
             return null;
         }
         var wave = LoadWaveFromMemory(".wav", Wav.FromMono(clip.Samples, clip.SampleRate));
         if (wave.SampleCount == 0)
         {
             lc.Failed = true;
-            Log.Warn($"Sound '{clip.Name}' could not be decoded; it will not play.");
+            DesktopLog.Warn($"Sound '{clip.Name}' could not be decoded; it will not play.");
             return null;
         }
         lc.Source = LoadSoundFromWave(wave);
@@ -148,7 +152,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!IsSoundValid(lc.Source))
         {
             lc.Failed = true;
-            Log.Warn($"Sound '{clip.Name}' could not be loaded; it will not play.");
+            DesktopLog.Warn($"Sound '{clip.Name}' could not be loaded; it will not play.");
             return null;
         }
         lc.Slots.Add(new Slot(lc.Source));

@@ -218,7 +218,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!IsWellFormed(mesh, out var problem))
         {
             refused.Add(mesh);
-            Log.Warn($"Mesh '{mesh.Name}' is not drawn: {problem}.");
+            DesktopLog.Warn($"Mesh '{mesh.Name}' is not drawn: {problem}.");
             return null;
         }
         entry = new Uploaded { Version = mesh.Version, LastUsed = frame, Empty = mesh.TriangleCount == 0 };

@@ -45,14 +45,14 @@ internal sealed class TextureLibrary(string contentDirectory) : IDisposable
         var file = Path.Combine(contentDirectory, "textures", Path.HasExtension(name) ? name : name + ".png");
         if (!File.Exists(file))
         {
-            Log.Warn($"No texture '{name}' (looked for a generator and {file}); drawing without it.");
+            DesktopLog.Warn($"No texture '{name}' (looked for a generator and {file}); drawing without it.");
             return null;
         }
         // From memory: the path overloads pass file names as ANSI.
         var image = LoadImageFromMemory(Path.GetExtension(file), File.ReadAllBytes(file));
         if (image.Width == 0 || image.Height == 0)
         {
-            Log.Warn($"Texture file {file} could not be read; drawing without it.");
+            DesktopLog.Warn($"Texture file {file} could not be read; drawing without it.");
             return null;
         }
         var texture = LoadTextureFromImage(image);

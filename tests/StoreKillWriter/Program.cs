@@ -1,7 +1,4 @@
-using Trusswork.Engine;
 using Trusswork.Engine.Storage;
-
-Log.ToConsole = false;
 
 // Holds a data folder's lock until killed, saying so once it has it.
 if (args[0] == "--hold-lock")

@@ -1,2 +1,2 @@
-// The engine keeps one runtime per process, as the game has one main thread; tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every game lives in its own object graph, so test classes run side by side; the cases of one class take turns.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -24,8 +24,7 @@ internal sealed class ClockRun(Random random, Failures failures)
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var calendar = EconomyContent.Load(content).Calendar;
         var tunes = Tuning.Load(content).Shop;
-        Log.ToConsole = false;
-        using var game = new HeadlessGame(width: 540, height: 960, beforeStart: host =>
+        using var game = new HeadlessGame(width: 540, height: 960, log: SuiteLog.Shared, beforeStart: host =>
         {
             host.LocalClock.Now = Start;
             var s = host.Runtime.Store;
@@ -37,8 +36,8 @@ internal sealed class ClockRun(Random random, Failures failures)
             StoredDate.Set(s, DailyRewardControl.LAST_LOGIN, Start);
         });
         var host = game.Host;
-        var daily = DailyRewardControl.Instance;
-        var shop = ShopControl.Instance;
+        var daily = game.Game.DailyRewardControl;
+        var shop = game.Game.ShopControl;
         var coins = 1000;
         var claims = new List<DateTime> { Start };
         var free = new List<DateTime>();
@@ -79,7 +78,7 @@ internal sealed class ClockRun(Random random, Failures failures)
         var stored = host.Runtime.Store;
         if (daily.GetDay() != claims.Count)
             failures.Add($"{claims.Count} days were claimed, the calendar says {daily.GetDay()}");
-        if (stored.GetInt(CoinControl.KEY) != coins || CoinControl.Instance.coin != coins)
+        if (stored.GetInt(CoinControl.KEY) != coins || game.Game.CoinControl.coin != coins)
             failures.Add($"the claims came to {coins} coins, the saved game holds {stored.GetInt(CoinControl.KEY)}");
         foreach (var line in caught.Lines)
             failures.Add($"the clock moves raised an exception: {line}");

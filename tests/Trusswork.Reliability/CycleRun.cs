@@ -38,7 +38,7 @@ internal sealed class CycleRun(Failures failures)
     public void Run(int cycles)
     {
         using var caught = new CaughtExceptions();
-        using var game = new HeadlessGame(width: 540, height: 960);
+        using var game = new HeadlessGame(width: 540, height: 960, log: SuiteLog.Shared);
         game.StartLevel(LEVEL);
         var player = new Player(game);
         var laid = 0;
@@ -47,7 +47,7 @@ internal sealed class CycleRun(Failures failures)
         for (var c = 1; c <= cycles; c++)
         {
             player.LaySolution();
-            var beams = DrawControl.Instance.bridgeBeams.Count;
+            var beams = game.Game.DrawControl.bridgeBeams.Count;
             laid += beams;
             if (beams == 0)
             {
@@ -58,12 +58,12 @@ internal sealed class CycleRun(Failures failures)
             player.Dismiss();
             player.Tap("Go");
             game.Host.Seconds(1.5);
-            if (GameStatus.status is not (GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER or GameStatusEnum.COMPLETE))
+            if (game.Game.Status.status is not (GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER or GameStatusEnum.COMPLETE))
             {
-                failures.Add($"cycle {c}: Go left the level {GameStatus.status}");
+                failures.Add($"cycle {c}: Go left the level {game.Game.Status.status}");
                 return;
             }
-            if (GameStatus.status == GameStatusEnum.COMPLETE)
+            if (game.Game.Status.status == GameStatusEnum.COMPLETE)
             {
                 // Solved before R could be pressed: start the level again instead.
                 game.StartLevel(LEVEL);
@@ -73,11 +73,11 @@ internal sealed class CycleRun(Failures failures)
                 game.Host.PressKey(Key.R);
                 game.Host.Frames(3);
                 player.Dismiss();
-                for (var i = 0; i < beams + 2 && DrawControl.Instance.bridgeBeams.Count > 0; i++)
+                for (var i = 0; i < beams + 2 && game.Game.DrawControl.bridgeBeams.Count > 0; i++)
                     player.Tap("UndoButton");
-                if (DrawControl.Instance.bridgeBeams.Count > 0)
+                if (game.Game.DrawControl.bridgeBeams.Count > 0)
                 {
-                    failures.Add($"cycle {c}: undo left {DrawControl.Instance.bridgeBeams.Count} of {beams} beams");
+                    failures.Add($"cycle {c}: undo left {game.Game.DrawControl.bridgeBeams.Count} of {beams} beams");
                     return;
                 }
             }
@@ -115,7 +115,7 @@ internal sealed class CycleRun(Failures failures)
     {
         var runtime = game.Host.Runtime;
         return new Counts(game.Scene.Objects.Count, runtime.Scheduler.BehaviourCount, runtime.Physics.BodyCount,
-            runtime.Physics.ActiveJointCount, runtime.Scheduler.TimedCallCount, PointsManager.Instance.pointsSet.Count,
+            runtime.Physics.ActiveJointCount, runtime.Scheduler.TimedCallCount, game.Game.PointsManager.pointsSet.Count,
             GC.GetTotalMemory(forceFullCollection: true));
     }
 }

@@ -205,10 +205,10 @@ internal sealed partial class DiskFullRun(string folder, Failures failures)
         var limit = args.Length > 1 && args[1] == "limit";
         var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         void Say(string line) => output.WriteLine(line);
-        Log.ToConsole = false;
+        var log = Log.Silent();
         var held = 0;
         var resumed = 0;
-        Log.LineWritten += line =>
+        log.LineWritten += line =>
         {
             if (line.Contains("cannot be written", StringComparison.Ordinal))
                 held++;
@@ -220,14 +220,14 @@ internal sealed partial class DiskFullRun(string folder, Failures failures)
             if (limit)
                 IgnoreFileSizeSignal();
             int coins;
-            using (var game = new HeadlessGame(dir, width: 540, height: 960, boot: true))
+            using (var game = new HeadlessGame(dir, width: 540, height: 960, boot: true, log: log))
             {
                 game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 5);
                 game.Host.Frames(2);
                 var player = new Player(game);
                 void PlayTo(int furthest)
                 {
-                    for (var steps = 0; LevelControl.GetFurthestNumber() <= furthest && steps < 5000; steps++)
+                    for (var steps = 0; game.Game.LevelControl.GetFurthestNumber() <= furthest && steps < 5000; steps++)
                         player.Step();
                 }
                 PlayTo(BEFORE_FULL);
@@ -238,7 +238,7 @@ internal sealed partial class DiskFullRun(string folder, Failures failures)
                     Fill(filler);
                 PlayTo(BEFORE_FULL + WHILE_FULL);
                 var store = game.Host.Runtime.Store;
-                Say($"FULL {(store.IsHoldingWrites ? "held" : "not-held")} {(VisualControl.Instance.ToldCannotSave ? "told" : "not-told")}");
+                Say($"FULL {(store.IsHoldingWrites ? "held" : "not-held")} {(game.Game.VisualControl.ToldCannotSave ? "told" : "not-told")}");
                 if (limit)
                     LimitFileSize(long.MaxValue);
                 else

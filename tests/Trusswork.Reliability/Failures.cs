@@ -33,6 +33,12 @@ internal sealed class Failures(string folder)
     public void Add(string message, string name, string input) => Add(message, name, Encoding.UTF8.GetBytes(input));
 }
 
+/// <summary>The one log of every game the suite plays, one after another: silent, and heard by the checks.</summary>
+internal static class SuiteLog
+{
+    public static readonly Log Shared = Log.Silent();
+}
+
 /// <summary>
 /// Log lines the engine writes when it catches an exception (a routine, timed call or physics handler that threw):
 /// each is an exception the game raised, though the frame went on.
@@ -41,7 +47,7 @@ internal sealed class CaughtExceptions : IDisposable
 {
     private readonly List<string> lines = [];
 
-    public CaughtExceptions() => Log.LineWritten += OnLine;
+    public CaughtExceptions() => SuiteLog.Shared.LineWritten += OnLine;
 
     public IReadOnlyList<string> Lines => lines;
 
@@ -49,7 +55,7 @@ internal sealed class CaughtExceptions : IDisposable
 
     public void Clear() => lines.Clear();
 
-    public void Dispose() => Log.LineWritten -= OnLine;
+    public void Dispose() => SuiteLog.Shared.LineWritten -= OnLine;
 
     private void OnLine(string line)
     {

@@ -27,12 +27,17 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     // Every so many cases of a kind, the game itself starts and plays on the damaged file, not only its reader.
     private const int WHOLE_GAME_EVERY = 20;
 
+    // A user level is checked whole (solution, bare level, fall version, wrong designs), which takes seconds: the first
+    // that loads, then one every so many cases.
+    private const int USER_CHECK_EVERY = 100;
+
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
     private readonly Mutator mutate = new(random);
     private readonly SortedDictionary<string, Tally> tallies = new(StringComparer.Ordinal);
     private readonly CaughtExceptions caught = new();
     private readonly List<string> logged = [];
+    private int nextUserCheck;
     private string caseName = "";
     private byte[] caseInput = [];
     private long caseStarted = -1;
@@ -50,7 +55,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     public void Run(int perKind)
     {
         Directory.CreateDirectory(folder);
-        Log.LineWritten += logged.Add;
+        SuiteLog.Shared.LineWritten += logged.Add;
         var watchdog = new Thread(Watch) { IsBackground = true };
         watchdog.Start();
         try
@@ -96,6 +101,18 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
                 var bytes = random.Next(10) < 7 ? mutate.Bytes(storeBytes) : SqlDamage(storeBytes);
                 Case("store file", "trusswork.db", bytes, () => StoreCase(bytes, i));
             }
+            var shipped = LevelLoader.LoadAll(Content);
+            var levels = shipped.Main.Concat(shipped.Famous).Concat(shipped.Battle).ToArray();
+            for (var i = 0; i < perKind; i++)
+            {
+                var text = mutate.Json(LevelWriter.Write(levels[random.Next(levels.Length)]));
+                Case("user level", "01.json", text, () => UserLevelCase(shipped, text, i));
+            }
+            for (var i = 0; i < perKind; i++)
+            {
+                var code = ShareCode(levels[random.Next(levels.Length)]);
+                Case("share code", "code.txt", code, () => ShareCodeCase(shipped.Templates, code));
+            }
         }
         finally
         {
@@ -103,7 +120,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             scriptGame = null;
             saves?.Dispose();
             saves = null;
-            Log.LineWritten -= logged.Add;
+            SuiteLog.Shared.LineWritten -= logged.Add;
             caught.Dispose();
             caseStarted = -1;
             caseInput = [];
@@ -199,13 +216,13 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             }
             // The game the window would start on this content: the level it changed is played.
             var level = set.Main.Concat(set.Famous).FirstOrDefault(l => l.Source == relative) ?? set.Main[index % set.Main.Count];
-            using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960);
+            using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960, log: SuiteLog.Shared);
             game.StartLevel(level.Number, level.Kind == LevelKind.Famous);
             new Player(game).LaySolution();
-            if (GameStatus.status == GameStatusEnum.PLAYING)
-                GameController.Instance.Go();
-            game.Host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, 8);
-            return $"clean: whole game, {GameStatus.status.ToString().ToLowerInvariant()}";
+            if (game.Game.Status.status == GameStatusEnum.PLAYING)
+                game.Game.GameController.Go();
+            game.Host.RunUntil(() => game.Game.Status.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, 8);
+            return $"clean: whole game, {game.Game.Status.status.ToString().ToLowerInvariant()}";
         }
         finally
         {
@@ -223,15 +240,101 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         return TextEscape.Shown(text.Trim(), 60);
     }
 
+    // ---- the player's own levels and share codes ----
+
+    // The user level folder as the game lists it, then the one level in it loaded and, now and then, checked whole.
+    private string UserLevelCase(LevelSet shipped, string text, int index)
+    {
+        var dir = Path.Combine(folder, $"user-{index}");
+        var users = new UserLevels(dir, shipped.Templates);
+        Directory.CreateDirectory(users.FolderPath);
+        File.WriteAllText(Path.Combine(users.FolderPath, "01.json"), text);
+        try
+        {
+            var listing = users.List();
+            if (listing.Levels.Count + listing.Faults.Count == 0 || listing.Levels.Count > 1)
+                throw new InvalidOperationException($"one file listed as {listing.Levels.Count} level(s) and {listing.Faults.Count} fault(s)");
+            LevelDefinition? level;
+            try
+            {
+                level = users.Load(1);
+            }
+            catch (LevelFileException e)
+            {
+                if (listing.Levels.Count > 0)
+                    throw new InvalidOperationException("a level that listed did not load", e);
+                return $"refused: {Category(e.Faults[0].Message)}";
+            }
+            if (level == null || listing.Levels.Count == 0)
+                throw new InvalidOperationException("a level that loaded was not listed");
+            // What a share of it brings back is the same level, and saving it again writes the same file.
+            var again = LevelCode.Decode(LevelCode.Encode(level), shipped.Templates);
+            if (LevelWriter.Write(again with { Number = 1 }) != LevelWriter.Write(users.Save(1, again)))
+                throw new InvalidOperationException("the level came back from its code as another");
+            if (index < nextUserCheck)
+                return "clean: listed, loaded, shared";
+            nextUserCheck = index + USER_CHECK_EVERY;
+            var result = new LevelCheck(Path.Combine(folder, "content")).RunAll(only: ["user/01"], userLevels: [level]).Single();
+            return $"clean: checked in a whole game, {(result.Passed ? "passes" : "fails")}";
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // A code damaged the ways pasting does (cut, characters changed, added or dropped), or a whole code around a damaged
+    // level, so that the loader's check is reached too.
+    private string ShareCode(LevelDefinition level)
+    {
+        if (random.Next(3) == 0)
+        {
+            var file = Encoding.UTF8.GetBytes(mutate.Json(LevelWriter.WriteCompact(level)));
+            return file.Length > LevelCode.MAX_LEVEL_BYTES ? LevelCode.Encode(level) : LevelCode.Assemble(LevelCode.VERSION, file.Length, LevelCode.Pack(file));
+        }
+        var code = LevelCode.Encode(level);
+        return random.Next(4) == 0 ? code[..random.Next(code.Length)] : Encoding.UTF8.GetString(mutate.Bytes(Encoding.UTF8.GetBytes(code)));
+    }
+
+    // Imported into an empty folder: refused with nothing written, or saved as user/01 and read back as the same level.
+    private string ShareCodeCase(BeamTemplateSet templates, string code)
+    {
+        var dir = Path.Combine(folder, "codes");
+        var users = new UserLevels(dir, templates);
+        try
+        {
+            LevelDefinition saved;
+            try
+            {
+                saved = users.Import(code);
+            }
+            catch (LevelCodeException e)
+            {
+                if (Directory.Exists(users.FolderPath))
+                    throw new InvalidOperationException("a refused code wrote to the user level folder", e);
+                return $"refused: {e.Reason}";
+            }
+            var loaded = users.Load(1) ?? throw new InvalidOperationException("an imported code left no user/01");
+            if (saved.Number != 1 || LevelWriter.Write(loaded) != LevelWriter.Write(saved))
+                throw new InvalidOperationException("an imported code read back as another level");
+            return "clean: imported as user/01";
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, true);
+        }
+    }
+
     // ---- text table ----
 
     private string TextCase(string contentCopy, string text, int index)
     {
-        var table = TextTable.Parse(text, "text/en.json");
-        foreach (var key in TextTable.BuiltIn.Keys)
+        var table = TextTable.Parse(text, "text/en.json", SuiteLog.Shared);
+        foreach (var key in TextTable.BuiltIn().Keys)
         {
             table.Translate(key);
-            if (TextTable.BuiltIn.Translate(key).Contains("{0}", StringComparison.Ordinal))
+            if (TextTable.BuiltIn().Translate(key).Contains("{0}", StringComparison.Ordinal))
                 table.Format(key, 12345);
         }
         var reports = logged.Count(l => l.Contains("Text ", StringComparison.Ordinal));
@@ -242,8 +345,8 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             File.WriteAllText(target, text);
             try
             {
-                using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960);
-                var flow = GameController.Instance;
+                using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960, log: SuiteLog.Shared);
+                var flow = game.Game.GameController;
                 game.StartLevel(2);
                 flow.Go();
                 flow.LevelCompleted();
@@ -268,10 +371,10 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         var (script, error) = TouchScript.Parse(text);
         if (script == null)
             return $"refused: {Category(error!)}";
-        scriptGame ??= new HeadlessGame(width: 540, height: 960);
+        scriptGame ??= new HeadlessGame(width: 540, height: 960, log: SuiteLog.Shared);
         var input = scriptGame.Host.Runtime.Input;
         var own = input.Source;
-        var source = new ScriptedTouchSource(script);
+        var source = new ScriptedTouchSource(script, scriptGame.Host.Runtime.Clock);
         input.Source = source;
         try
         {
@@ -336,7 +439,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
                 foreach (var f in Directory.GetFiles(dir))
                     File.Delete(f);
                 File.WriteAllBytes(path, bytes);
-                using var game = new HeadlessGame(dir, width: 540, height: 960, boot: true);
+                using var game = new HeadlessGame(dir, width: 540, height: 960, boot: true, log: SuiteLog.Shared);
                 game.Host.Seconds(3);
                 if (game.Scene.BuildIndex != GameScenes.MAIN)
                     throw new InvalidOperationException("the game on this store never reached its main view");
@@ -398,14 +501,14 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     {
         var dir = Path.Combine(folder, "seed");
         string save;
-        using (var game = new HeadlessGame(dir, width: 540, height: 960, boot: true))
+        using (var game = new HeadlessGame(dir, width: 540, height: 960, boot: true, log: SuiteLog.Shared))
         {
             game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 5);
             game.Host.Frames(2);
             var player = new Player(game);
-            for (var i = 0; i < 400 && LevelControlNumber() < 3; i++)
+            for (var i = 0; i < 400 && LevelControlNumber(game) < 3; i++)
                 player.Step();
-            for (var i = 0; i < 20 && GameStatus.status != GameStatusEnum.PLAYING; i++)
+            for (var i = 0; i < 20 && game.Game.Status.status != GameStatusEnum.PLAYING; i++)
                 player.Step();
             player.LaySolution();
             save = File.ReadAllText(Path.Combine(dir, DataManager.FILE_NAME));
@@ -414,7 +517,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         return (File.ReadAllBytes(Path.Combine(dir, "trusswork.db")), save);
     }
 
-    private static int LevelControlNumber() => Game.Flow.LevelControl.GetLevelNumber();
+    private static int LevelControlNumber(HeadlessGame game) => game.Game.LevelControl.GetLevelNumber();
 
     private static void Copy(string from, string to)
     {
@@ -436,7 +539,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         public SaveFileGame(string dir, string seed)
         {
             this.dir = dir;
-            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2);
+            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2, log: SuiteLog.Shared);
             path = Path.Combine(dir, DataManager.FILE_NAME);
             File.WriteAllText(path, seed);
         }
@@ -444,16 +547,16 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
         public void Restart()
         {
             game.Dispose();
-            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2);
+            game = new HeadlessGame(dir, width: 540, height: 960, counter: 2, log: SuiteLog.Shared);
         }
 
         public string Case(string text, CaughtExceptions caught)
         {
             File.WriteAllText(path, text);
-            var flow = GameController.Instance;
+            var flow = game.Game.GameController;
             flow.StopLevel();
             var lines = new List<string>();
-            Log.LineWritten += lines.Add;
+            game.Host.Runtime.Log.LineWritten += lines.Add;
             try
             {
                 flow.InitLevelFromBtn(3, true);
@@ -461,9 +564,9 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             }
             finally
             {
-                Log.LineWritten -= lines.Add;
+                game.Host.Runtime.Log.LineWritten -= lines.Add;
             }
-            var rebuilt = DrawControl.Instance.bridgeBeams.Count;
+            var rebuilt = game.Game.DrawControl.bridgeBeams.Count;
             flow.Go();
             game.Host.Seconds(2);
             if (caught.Count > 0)

@@ -4,6 +4,7 @@ using System.Text;
 using Trusswork.Engine;
 using Trusswork.Engine.Storage;
 using Trusswork.Game.Building;
+using Trusswork.Game.Content;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
@@ -16,6 +17,8 @@ namespace Trusswork.Reliability;
 /// write before it starts and once it has returned; after each kill the parent reads the store (read-only) and the
 /// save file and checks both are whole and hold every write that had returned. The writes set together (a batch,
 /// one commit) are all in the store or none of them: the one commit under way at the kill landed whole or not at all.
+/// The child also saves a user level every few steps; every user level file must then read whole, as the last save
+/// that returned or the one under way left it.
 /// </summary>
 internal sealed class KillRun(Random random, string folder, Failures failures)
 {
@@ -23,7 +26,12 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
 
 
     private readonly Dictionary<string, StoredEntry> expected = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, string> expectedUser = [];
     private string? expectedSave;
+
+    // The child saves user level 1, 2 or 3 every so many steps, from the first shipped levels in turn.
+    private const int USER_SAVE_EVERY = 10;
+    private const int USER_NUMBERS = 3;
 
     /// <param name="maxLife">The longest a child lives before its kill, from its start; it needs about a second to reach its first level.</param>
     public void Run(int kills, double maxLife)
@@ -31,7 +39,8 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
         Directory.CreateDirectory(folder);
         var db = Path.Combine(folder, "trusswork.db");
         var savePath = Path.Combine(folder, DataManager.FILE_NAME);
-        int writes = 0, saves = 0, inFlight = 0, landedInFlight = 0, reopenErrors = 0, beforeFirstWrite = 0;
+        int writes = 0, saves = 0, inFlight = 0, landedInFlight = 0, reopenErrors = 0, beforeFirstWrite = 0, userSaves = 0, userInFlight = 0;
+        var users = new UserLevels(folder, LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content")).Templates);
         var lives = new List<double>();
         var levels = new List<int>();
         for (var k = 0; k < kills; k++)
@@ -43,6 +52,7 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
             // Runs of writes set before their commit, each acknowledged entry by entry once committed.
             var groups = new List<(List<StoredEntry> Entries, int Acked)>();
             string? pendingSave = null;
+            (int Number, string Name)? pendingUser = null;
             var level = 0;
             var lastWasWrite = false;
             foreach (var e in events)
@@ -78,6 +88,14 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
                         break;
                     case "L":
                         level = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        break;
+                    case "U":
+                        pendingUser = (int.Parse(parts[1], CultureInfo.InvariantCulture), Unb64(parts[2]));
+                        break;
+                    case "u":
+                        expectedUser[pendingUser!.Value.Number] = pendingUser.Value.Name;
+                        pendingUser = null;
+                        userSaves++;
                         break;
                     case "E":
                         reopenErrors++;
@@ -145,6 +163,25 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
             if (pendingSave != null)
                 inFlight++;
             expectedSave = save;
+
+            // Every user level whole, as its last save that returned left it, or the one under way.
+            var listing = users.List();
+            foreach (var fault in listing.Faults)
+                failures.Add($"kill {k}: a user level is not whole after the kill: {fault}");
+            foreach (var number in Enumerable.Range(1, USER_NUMBERS))
+            {
+                var name = listing.Levels.FirstOrDefault(l => l.Number == number)?.Name;
+                if (name == expectedUser.GetValueOrDefault(number))
+                    continue;
+                if (pendingUser is { } u && u.Number == number && name == u.Name)
+                {
+                    expectedUser[number] = name;
+                    continue;
+                }
+                failures.Add($"kill {k}: user level {number} reads '{name ?? "nothing"}', but the save of '{expectedUser.GetValueOrDefault(number) ?? "nothing"}' had returned");
+            }
+            if (pendingUser != null)
+                userInFlight++;
             if (Directory.GetFiles(folder, "*.corrupt-*").Length > 0)
             {
                 failures.Add($"kill {k}: a store was moved aside as damaged");
@@ -155,6 +192,7 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
         Console.WriteLine($"   {kills} kills at {lives[0]:F2} to {lives[^1]:F2} s after the child started (median {lives[lives.Count / 2]:F2} s); " +
                           $"{beforeFirstWrite} of them before its first write returned");
         Console.WriteLine($"   {writes} store writes and {saves} save-file writes had returned before their kill; all of them were found");
+        Console.WriteLine($"   {userSaves} user level saves had returned before their kill and {userInFlight} were under way at one; every user level read whole");
         Console.WriteLine($"   {inFlight} writes were under way at a kill; {landedInFlight} of the store's commits had landed, each whole");
         Console.WriteLine($"   the player reached level {levels.Max()}; {expected.Count} keys stored; errors logged on reopening: {reopenErrors}");
     }
@@ -206,15 +244,14 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
         var dataDirectory = args[0];
         var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         void Say(string line) => output.WriteLine(line);
-        Log.ToConsole = false;
-        Log.LineWritten += line =>
+        SuiteLog.Shared.LineWritten += line =>
         {
             if (line.Contains(" ERROR ", StringComparison.Ordinal))
                 Say($"E {B64(line)}");
         };
         try
         {
-            using var game = new HeadlessGame(dataDirectory, width: 540, height: 960, boot: true, beforeStart: host =>
+            using var game = new HeadlessGame(dataDirectory, width: 540, height: 960, boot: true, log: SuiteLog.Shared, beforeStart: host =>
             {
                 var store = host.Runtime.Store;
                 store.Writing += e => Say($"W {B64(e.Key)} {e.Type} {B64(e.Value)}");
@@ -226,12 +263,21 @@ internal sealed class KillRun(Random random, string folder, Failures failures)
             var data = new DataManager(dataDirectory);
             data.Writing += json => Say($"S {B64(json)}");
             data.Written += _ => Say("s");
-            DrawControl.Instance.dataManager = data;
+            game.Game.DrawControl.dataManager = data;
             var player = new Player(game);
-            while (true)
+            var shipped = LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content"));
+            var users = new UserLevels(dataDirectory, shipped.Templates);
+            for (var step = 1; ; step++)
             {
                 player.Step();
-                Say($"L {LevelControl.GetLevelNumber()}");
+                Say($"L {game.Game.LevelControl.GetLevelNumber()}");
+                if (step % USER_SAVE_EVERY != 0)
+                    continue;
+                var number = 1 + step / USER_SAVE_EVERY % USER_NUMBERS;
+                var level = shipped.Main[step / USER_SAVE_EVERY % 7];
+                Say($"U {number} {B64(level.Name)}");
+                users.Save(number, level);
+                Say("u");
             }
         }
         catch (Exception e)

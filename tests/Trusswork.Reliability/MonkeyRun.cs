@@ -71,7 +71,7 @@ internal sealed class MonkeyRun(Random random, Failures failures)
 
     private long Session(int gameSeconds, int? counter, string? cohort)
     {
-        using var g = new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, counter: counter, cohort: cohort);
+        using var g = new HeadlessGame(width: WIDTH, height: HEIGHT, boot: true, counter: counter, cohort: cohort, log: SuiteLog.Shared);
         game = g;
         lastActive.Clear();
         var input = game.Host.Runtime.Input;
@@ -92,13 +92,13 @@ internal sealed class MonkeyRun(Random random, Failures failures)
                     // after a level come to the monkey too.
                     // The turn ends early where a button not pressed yet comes up (a prompt, the complete screen).
                     input.Source = own;
-                    var before = GameStatus.status;
+                    var before = g.Game.Status.status;
                     var shown = Look().Select(b => Place(b.SceneObject)).ToHashSet(StringComparer.Ordinal);
                     for (var i = 0; i < 40 && clock.UnscaledTime < gameSeconds; i++)
                     {
                         Guard(player.Step);
                         moves++;
-                        if (GameStatus.status != before && GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER)
+                        if (g.Game.Status.status != before && g.Game.Status.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER)
                             break;
                         if (Look().Any(b => Place(b.SceneObject) is var p && !shown.Contains(p) && !tapped.ContainsKey(p)))
                         {

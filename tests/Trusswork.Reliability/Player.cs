@@ -51,7 +51,7 @@ internal sealed class Player(HeadlessGame game)
         }
         if (TapIfShown("Retry") || TapIfShown("Play"))
             return;
-        switch (GameStatus.status)
+        switch (game.Game.Status.status)
         {
             case GameStatusEnum.PLAYING:
                 Build();
@@ -65,8 +65,8 @@ internal sealed class Player(HeadlessGame game)
     // Lays the next hint beam not yet standing, or presses Go once all stand (or would not go down).
     private void Build()
     {
-        var level = LevelControl.Instance.currentLevel;
-        var number = LevelControl.GetLevelNumber();
+        var level = game.Game.LevelControl.currentLevel;
+        var number = game.Game.LevelControl.GetLevelNumber();
         if (level?.definition is not { } definition || game.Scene.MainCamera is not { } camera)
         {
             Host.Frames(10);
@@ -85,7 +85,7 @@ internal sealed class Player(HeadlessGame game)
                 continue;
             tries[key] = tries.GetValueOrDefault(key) + 1;
             var type = Enum.Parse<BeamType>(link.Type);
-            if (DrawControl.Instance.currentBeamType != type)
+            if (game.Game.DrawControl.currentBeamType != type)
                 TapIfShown($"{type}Button");
             var a = Px(camera, from.Position);
             var b = Px(camera, to.Position);
@@ -96,7 +96,7 @@ internal sealed class Player(HeadlessGame game)
             return;
         }
         if (TapIfShown("Go"))
-            Host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, 10);
+            Host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, 10);
         else
             Host.Frames(10);
     }
@@ -113,7 +113,7 @@ internal sealed class Player(HeadlessGame game)
             {
                 // One lying under another waits for that one to close first.
                 if (game.Scene.Find(overlay) is { } root && root.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.SceneObject.Name == close) is { } button
-                    && EventSystem.Current?.IsReachable(button.SceneObject) == true)
+                    && Host.Runtime.EventSystem?.IsReachable(button.SceneObject) == true)
                 {
                     if (++taps > 2 * Overlays.Length)
                         throw new InvalidOperationException($"'{overlay}' does not close when its '{close}' is tapped");
@@ -139,8 +139,8 @@ internal sealed class Player(HeadlessGame game)
     {
         Dismiss();
         tries.Clear();
-        var level = LevelControl.Instance.currentLevel!.definition!;
-        for (var i = 0; i < 2 * level.HintBeams.Count() + 1 && GameStatus.status == GameStatusEnum.PLAYING; i++)
+        var level = game.Game.LevelControl.currentLevel!.definition!;
+        for (var i = 0; i < 2 * level.HintBeams.Count() + 1 && game.Game.Status.status == GameStatusEnum.PLAYING; i++)
         {
             if (level.HintBeams.All(h => Stands(h.From.Position, level.FindPoint(h.Beam.To)!.Position)))
                 return;
@@ -148,8 +148,8 @@ internal sealed class Player(HeadlessGame game)
         }
     }
 
-    private static bool Stands(Vector3 a, Vector3 b) =>
-        DrawControl.Instance.bridgeBeams.Any(beam => beam.anchorStart is { } s && beam.anchorEnd is { } e
+    private bool Stands(Vector3 a, Vector3 b) =>
+        game.Game.DrawControl.bridgeBeams.Any(beam => beam.anchorStart is { } s && beam.anchorEnd is { } e
             && ((Near(s.Transform.Position, a) && Near(e.Transform.Position, b)) || (Near(s.Transform.Position, b) && Near(e.Transform.Position, a))));
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-4f;

@@ -21,7 +21,6 @@ var seed = Arg("--seed") is { } s ? int.Parse(s, CultureInfo.InvariantCulture) :
 var only = Arg("--only")?.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
 bool Runs(string part) => only == null || only.Contains(part);
 
-Log.ToConsole = false;
 var work = Directory.CreateTempSubdirectory("trusswork-reliability-").FullName;
 var failures = new Failures(Path.Combine(work, "failures"));
 Console.WriteLine($"Reliability suite, {(quick ? "short" : "full")} run, seed {seed}; work folder {work}");

@@ -172,7 +172,6 @@ internal sealed class RealGame
     public static void Prepare(string dataDirectory, Action<KeyValueStore> values)
     {
         Directory.CreateDirectory(dataDirectory);
-        Log.ToConsole = false;
         using var store = KeyValueStore.Open(Path.Combine(dataDirectory, "trusswork.db"));
         values(store);
     }

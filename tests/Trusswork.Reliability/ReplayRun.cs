@@ -20,8 +20,7 @@ internal sealed class ReplayRun(Failures failures)
     public void Run(int replays)
     {
         using var caught = new CaughtExceptions();
-        Log.ToConsole = false;
-        using var game = new HeadlessGame(width: 540, height: 960, beforeStart: host =>
+        using var game = new HeadlessGame(width: 540, height: 960, log: SuiteLog.Shared, beforeStart: host =>
         {
             var s = host.Runtime.Store;
             s.SetInt("FIRST_LOAD", 1);
@@ -36,8 +35,8 @@ internal sealed class ReplayRun(Failures failures)
         });
         var player = new Player(game);
         var store = game.Host.Runtime.Store;
-        var flow = GameController.Instance;
-        var stars = LeaderBoardControl.Instance.GetStars();
+        var flow = game.Game.GameController;
+        var stars = game.Game.LeaderBoardControl.GetStars();
         var won = 0;
         for (var i = 0; i < replays; i++)
         {
@@ -55,23 +54,23 @@ internal sealed class ReplayRun(Failures failures)
             flow.levelCompletePanel!.OnClickNoThanksButton();
             flow.levelCompletePanel.OnClickNextButton();
             game.Host.Frames(3);
-            var wrong = Check(store, flow, $"after the replay of level {n}");
+            var wrong = Check(game, flow, $"after the replay of level {n}");
             if (wrong != null)
                 failures.Add(wrong);
         }
-        if (LeaderBoardControl.Instance.GetStars() != stars)
-            failures.Add($"replays of levels already done brought {LeaderBoardControl.Instance.GetStars() - stars} league stars");
+        if (game.Game.LeaderBoardControl.GetStars() != stars)
+            failures.Add($"replays of levels already done brought {game.Game.LeaderBoardControl.GetStars() - stars} league stars");
 
         // Level 13 itself moves progress on.
         player.Dismiss();
         if (!Win(game, player))
             failures.Add($"level {AT} was not won with its whole solution");
-        else if (LevelCounter.Counter != AT)
-            failures.Add($"level {AT} was won, and progress stands at counter {LevelCounter.Counter}");
+        else if (game.Game.LevelCounter.Counter != AT)
+            failures.Add($"level {AT} was won, and progress stands at counter {game.Game.LevelCounter.Counter}");
         foreach (var line in caught.Lines)
             failures.Add($"the replays raised an exception: {line}");
         Console.WriteLine($"   {won} replays of levels 1 to {AT - 1} from level {AT}: each time Next led to level {AT}, progress and its gates " +
-                          $"stayed, and no league star was counted twice; level {AT} then moved progress to {LevelCounter.LevelNumber}");
+                          $"stayed, and no league star was counted twice; level {AT} then moved progress to {game.Game.LevelCounter.LevelNumber}");
     }
 
     private static bool Win(HeadlessGame game, Player player)
@@ -82,17 +81,19 @@ internal sealed class ReplayRun(Failures failures)
         for (var h = 0; h < 3; h++)
             player.Tap("HintButton");
         player.Tap("Go");
-        game.Host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, 12);
-        return GameStatus.status == GameStatusEnum.COMPLETE;
+        game.Host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, 12);
+        return game.Game.Status.status == GameStatusEnum.COMPLETE;
     }
 
-    private static string? Check(Engine.Storage.KeyValueStore store, GameController flow, string when)
+    private static string? Check(HeadlessGame game, GameController flow, string when)
     {
+        var store = game.Host.Runtime.Store;
+        var progress = game.Game.LevelCounter;
         if (store.GetInt(LevelCounter.KEY) != AT - 1 || store.GetInt(LevelCounter.FURTHEST_KEY) != AT - 1)
             return $"{when}: the saved game stands at LEVEL {store.GetInt(LevelCounter.KEY)}, FURTHEST {store.GetInt(LevelCounter.FURTHEST_KEY)}";
-        if (flow.ActiveMainLevel != AT || LevelControl.GetLevelNumber() != AT || LevelControl.IsReplay)
+        if (flow.ActiveMainLevel != AT || game.Game.LevelControl.GetLevelNumber() != AT || game.Game.LevelControl.IsReplay)
             return $"{when}: Next led to level {flow.ActiveMainLevel}";
-        if (!LevelsPanel.Instance.IsTabUnlocked(2) || FallLevelList.ReachedGroups(LevelCounter.LevelNumber) != 1 || LevelCounter.LevelNumber < FamousControl.OPEN_LEVEL)
+        if (!game.Game.LevelsPanel.IsTabUnlocked(2) || FallLevelList.ReachedGroups(progress.LevelNumber) != 1 || progress.LevelNumber < FamousControl.OPEN_LEVEL)
             return $"{when}: a gate on progress went back";
         return null;
     }

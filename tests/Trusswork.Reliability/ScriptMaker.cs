@@ -30,8 +30,7 @@ internal static class ScriptMaker
         try
         {
             RealGame.CopySave(dataDirectory, copy);
-            Log.ToConsole = false;
-            using var game = new HeadlessGame(copy, width: WIDTH, height: HEIGHT, boot: true, statistics: null,
+            using var game = new HeadlessGame(copy, width: WIDTH, height: HEIGHT, boot: true, statistics: null, log: SuiteLog.Shared,
                 beforeStart: host => host.LocalClock.Now = clock);
             game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 5);
             var text = new StringBuilder("# made by the reliability suite from the game's own screens\n");
@@ -87,7 +86,7 @@ internal static class ScriptMaker
         {
             if (game.Scene.Find(overlay) is { ActiveInHierarchy: true } root
                 && root.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.SceneObject.Name == close) is { } button
-                && EventSystem.Current?.IsReachable(button.SceneObject) == true)
+                && game.Host.Runtime.EventSystem?.IsReachable(button.SceneObject) == true)
             {
                 var r = button.Rect.GetPixelRect();
                 return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
@@ -99,7 +98,7 @@ internal static class ScriptMaker
     // The centre of the control in window pixels, when it can be pressed now.
     private static Vector2? Reachable(HeadlessGame game, string name)
     {
-        if (game.Scene.Find(name) is not { ActiveInHierarchy: true } obj || EventSystem.Current?.IsReachable(obj) != true
+        if (game.Scene.Find(name) is not { ActiveInHierarchy: true } obj || game.Host.Runtime.EventSystem?.IsReachable(obj) != true
             || obj.GetComponent<Selectable>() is { Interactable: false })
             return null;
         var r = obj.GetComponent<RectTransform>()!.GetPixelRect();

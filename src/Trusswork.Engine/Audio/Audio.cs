@@ -8,9 +8,6 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = 441
     public int SampleRate { get; } = sampleRate;
     public float Length => (float)Samples.Length / SampleRate;
 
-    /// <summary>Slot the output keeps its loaded copy in.</summary>
-    public object? OutputHandle { get; set; }
-
     public override string ToString() => Name;
 }
 
@@ -58,8 +55,8 @@ public sealed record RecordedVoice(int Voice, string Clip, float Volume, float P
 
 /// <summary>
 /// Remembers what was asked to play. A one-shot voice sounds for its clip's length (divided by the pitch)
-/// in real seconds of <paramref name="now"/>, by default the running engine's unscaled clock; a looping
-/// voice sounds until stopped.
+/// in real seconds of <paramref name="now"/> (the engine's unscaled clock, or 0 when not given); a looping voice sounds
+/// until stopped.
 /// </summary>
 public sealed class RecordingAudioOutput(Func<float>? now = null) : IAudioOutput
 {
@@ -73,7 +70,7 @@ public sealed class RecordingAudioOutput(Func<float>? now = null) : IAudioOutput
     /// <summary>Voices sounding now.</summary>
     public IEnumerable<int> Active => active.Keys.Where(IsPlaying);
 
-    private float Now => now?.Invoke() ?? (EngineRuntime.HasCurrent ? EngineRuntime.Current.Clock.UnscaledTime : 0f);
+    private float Now => now?.Invoke() ?? 0f;
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {

@@ -97,7 +97,7 @@ internal sealed class PhysicsBody : SimTarget
     /// <summary>Mass, kinematic switch, gravity, damping, allowed motion or shapes changed since its compound was laid out.</summary>
     public bool Changed;
 
-    /// <summary>Sum of the forces (N) this body's solved joints put on it in the last step.</summary>
+    /// <summary>Sum of the forces (N) the solved joints on it or connected to it put on this body in the last step.</summary>
     public Vector3 JointForce;
 
     /// <summary>Scratch of the compound rebuild.</summary>

@@ -7,11 +7,12 @@ namespace Trusswork.Engine.Physics;
 /// </summary>
 public abstract class PhysicsComponent : Component
 {
-    private static int nextId;
     private bool enabled = true;
+    private int physicsId;
 
-    // Stable for the life of the component: pair exclusions survive a body being rebuilt.
-    internal readonly int PhysicsId = Interlocked.Increment(ref nextId);
+    // Stable for the life of the component: pair exclusions survive a body being rebuilt. Taken from the runtime
+    // on first use, as a component is made before it is attached.
+    internal int PhysicsId => physicsId != 0 ? physicsId : physicsId = Runtime.NextPhysicsId();
 
     internal bool IsLive { get; private set; }
 
@@ -52,7 +53,7 @@ public abstract class PhysicsComponent : Component
 
     private void Refresh()
     {
-        var want = enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && EngineRuntime.HasCurrent;
+        var want = enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
         if (want == IsLive)
             return;
         IsLive = want;

@@ -38,6 +38,15 @@ public static class PhysicsSettings
     /// </summary>
     public const float WeightEaseIn = 0.5f;
 
+    /// <summary>
+    /// Metres per second and radians per second below which a body may fall asleep (after a second below both). The
+    /// library's own, about 0.3 of each, lets a structure slowly tipping off a single pin sleep mid-fall and stand for
+    /// good; these keep well below what a level counts as moving (5 cm/s).
+    /// </summary>
+    public const float SleepSpeed = 0.02f;
+
+    public const float SleepTurnRate = 0.01f;
+
     /// <summary>Number of layers of the collision matrix and of layer masks.</summary>
     public const int LayerCount = 32;
 }
@@ -83,4 +92,9 @@ public sealed record PhysicsTuning
 
     /// <summary>Seconds over which a body let go takes on its weight; 0 gives it its full weight at once.</summary>
     public float WeightEaseIn { get; init; } = PhysicsSettings.WeightEaseIn;
+
+    /// <summary>Speeds (m/s, rad/s) below which a body may fall asleep; see <see cref="PhysicsSettings.SleepSpeed"/>.</summary>
+    public float SleepSpeed { get; init; } = PhysicsSettings.SleepSpeed;
+
+    public float SleepTurnRate { get; init; } = PhysicsSettings.SleepTurnRate;
 }

@@ -14,12 +14,41 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Compound> compounds = [];
     private readonly List<FixedJoint> mergedScratch = [];
+    private readonly List<(JointOrder Order, FixedJoint Weld, PhysicsBody Own, PhysicsBody Other)> weldScratch = [];
     private readonly Dictionary<int, List<PhysicsBody>> groupScratch = [];
     private readonly List<Collider> shapeColliderScratch = [];
     private int[] kinematicScratch = [];
     private int[] sizeScratch = [];
     private bool weldsDirty;
     private int mergedWeldCount;
+
+    private static int CompareMembers(PhysicsBody a, PhysicsBody b)
+    {
+        var c = Place.Of(a.Owner.Transform.Position).CompareTo(Place.Of(b.Owner.Transform.Position));
+        if (c == 0)
+            c = a.Rigidbody!.Mass.CompareTo(b.Rigidbody!.Mass);
+        return c != 0 ? c : a.OwnerId.CompareTo(b.OwnerId);
+    }
+
+    private static int CompareGroups(List<PhysicsBody> a, List<PhysicsBody> b)
+    {
+        var c = Place.Of(Centre(a)).CompareTo(Place.Of(Centre(b)));
+        if (c == 0)
+            c = a.Count.CompareTo(b.Count);
+        return c != 0 ? c : CompareMembers(a[0], b[0]);
+    }
+
+    private static Vector3 Centre(List<PhysicsBody> members)
+    {
+        var mass = 0f;
+        var sum = Vector3.Zero;
+        foreach (var m in members)
+        {
+            mass += m.Rigidbody!.Mass;
+            sum += m.Owner.Transform.Position * m.Rigidbody.Mass;
+        }
+        return mass > 0f ? sum / mass : members[0].Owner.Transform.Position;
+    }
 
     private int Find(int i)
     {
@@ -63,10 +92,20 @@ public sealed partial class PhysicsWorld
             sizeScratch[i] = 0;
         }
         mergedScratch.Clear();
+        // Welds in the order of where they are, so that which of them a kinematic body may carry does not depend on
+        // the order they were made in.
+        weldScratch.Clear();
         foreach (var j in joints)
         {
-            if (j is not FixedJoint f || !Mergeable(f, out var own, out var other))
-                continue;
+            if (j is FixedJoint f && Mergeable(f, out var own, out var other))
+            {
+                weldScratch.Add((new JointOrder(Place.Of(f.WorldAnchor), Place.Of(own.Owner.Transform.Position),
+                    Place.Of(other.Owner.Transform.Position), 1, f.PhysicsId), f, own, other));
+            }
+        }
+        weldScratch.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var (_, f, own, other) in weldScratch)
+        {
             int ra = Find(own.Index), rb = Find(other.Index);
             if (ra != rb)
             {
@@ -118,9 +157,16 @@ public sealed partial class PhysicsWorld
         UnbuildJointsOfRegrouped();
         foreach (var c in dissolve)
             Dissolve(c);
-        foreach (var g in groupScratch.Values)
+        // Members and compounds in the order of where they are (see Place): the library's body list, the shapes and the
+        // sums of masses and inertias come out the same however the bodies came to be.
+        var groups = groupScratch.Values.ToList();
+        foreach (var g in groups)
+            g.Sort(CompareMembers);
+        groups.Sort(CompareGroups);
+        foreach (var g in groups)
             Form(g);
         groupScratch.Clear();
+        weldScratch.Clear();
 
         // Which welds the compounds now stand for; the rest are solved as joints.
         foreach (var c in compounds)
@@ -177,6 +223,7 @@ public sealed partial class PhysicsWorld
     private void Form(List<PhysicsBody> members)
     {
         var body = World.CreateRigidBody();
+        SetSleepThreshold(body);
         // The world gives it its weight (see OnPreSubStep).
         body.AffectedByGravity = false;
         var c = new Compound(body);

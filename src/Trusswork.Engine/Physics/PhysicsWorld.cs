@@ -42,9 +42,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool stepping;
     private float inverseSubstepDt;
     private float stepDt = GameClock.FixedDeltaTime;
+    private readonly Log log;
 
-    public PhysicsWorld(PhysicsTuning? tuning = null)
+    /// <param name="log">Where faults of handlers and joints are reported; null for nowhere.</param>
+    public PhysicsWorld(PhysicsTuning? tuning = null, Log? log = null)
     {
+        this.log = log ?? Log.Silent();
         World = new World { Gravity = PhysicsSettings.Gravity };
         World.BroadPhaseFilter = new CollisionFilter(this);
         World.PostSubStep += OnPostSubStep;
@@ -72,6 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
             World.SolverIterations = (value.SolverIterations, value.RelaxationIterations);
             foreach (var link in bodies)
             {
+                SetSleepThreshold(link.Body);
                 link.Changed = true;
                 if (link.Compound == null && link.Rigidbody != null)
                     ApplyAllowedMotion(link);
@@ -91,6 +95,8 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public bool IsDisposed { get; private set; }
+
+    private void SetSleepThreshold(RigidBody body) => body.DeactivationThreshold = (tuning.SleepTurnRate, tuning.SleepSpeed);
 
     /// <summary>Number of simulated bodies made by the adapter (rigidbodies and static colliders), welded or not.</summary>
     public int BodyCount => bodies.Count;
@@ -187,7 +193,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     }
                     catch (Exception ex)
                     {
-                        Log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
+                        log.Error($"Joint break handler on '{obj.Name}' failed: {ex}");
                     }
                 }
             }
@@ -219,14 +225,14 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
+                    log.Error($"Collision handler on '{obj.Name}' failed: {ex}");
                 }
             }
         }
         collisionEventsDispatching.Clear();
     }
 
-    private static void DeliverTrigger(SceneObject obj, Collider other, bool enter)
+    private void DeliverTrigger(SceneObject obj, Collider other, bool enter)
     {
         if (!obj.ActiveInHierarchy)
             return;
@@ -244,7 +250,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
+                log.Error($"Trigger handler on '{obj.Name}' failed: {ex}");
             }
         }
     }
@@ -394,6 +400,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private PhysicsBody NewLink(RigidBody body, SceneObject owner, int ownerId, Rigidbody? rb)
     {
+        SetSleepThreshold(body);
         var t = owner.Transform;
         var link = new PhysicsBody(this, body, owner, ownerId, rb);
         link.SyncedPosition = t.Position;
@@ -1043,9 +1050,15 @@ public sealed partial class PhysicsWorld : IDisposable
             weldsDirty = true;
     }
 
+    private readonly List<(JointOrder Order, Joint Joint, PhysicsBody Own, PhysicsBody? Other)> buildScratch = [];
+
+    // A joint connected to the world sorts as if the world stood at one far corner.
+    private static readonly Place WorldPlace = new(long.MinValue, long.MinValue, long.MinValue);
+
     private void BuildJoints()
     {
         jointsDirty = false;
+        buildScratch.Clear();
         foreach (var j in joints)
         {
             if (!j.Dirty || j.IsBroken)
@@ -1071,42 +1084,54 @@ public sealed partial class PhysicsWorld : IDisposable
                     continue;
                 if (other == own)
                 {
-                    Log.Warn($"Joint on '{j.Name}' is connected to its own body; ignored.");
+                    log.Warn($"Joint on '{j.Name}' is connected to its own body; ignored.");
                     j.Dirty = false;
                     continue;
                 }
                 if (own.Compound != null && own.Compound == other.Compound)
                 {
-                    Log.Warn($"Joint on '{j.Name}' joins two bodies welded together; ignored.");
+                    log.Warn($"Joint on '{j.Name}' joins two bodies welded together; ignored.");
                     j.Dirty = false;
                     continue;
                 }
             }
-            var worldAnchor = j.WorldAnchor;
-            var connectedTransform = other?.Owner.Transform;
-            if (j.AutoConfigureConnectedAnchor)
-                j.StoreAutoConnectedAnchor(connectedTransform, worldAnchor);
-            j.Create(this, own.Sim, other?.Sim ?? World.NullBody, worldAnchor, j.WorldAxis);
-            if (!j.AutoConfigureConnectedAnchor)
-                j.Socket!.Anchor2 = j.ConnectedWorldAnchor(connectedTransform);
-            j.BuiltOwn = own;
-            j.BuiltConnected = other;
-            j.ImpulseSum = JVector.Zero;
-            j.Substeps = 0;
-            j.PeakForce = JVector.Zero;
-            j.PeakForceSq = 0f;
-            j.Dirty = false;
-            j.BuiltIndex = builtJoints.Count;
-            builtJoints.Add(j);
-            if (!j.EnableCollision && other != null)
-            {
-                var key = BodyKey(own.Sim, other.Sim);
-                jointedBodies[key] = jointedBodies.GetValueOrDefault(key) + 1;
-                j.IgnoringPair = true;
-                j.IgnoredPairKey = key;
-                own.Sim.ClearContactCache();
-                other.Sim.ClearContactCache();
-            }
+            var order = new JointOrder(Place.Of(j.WorldAnchor), Place.Of((Vector3)own.Sim.Position),
+                other == null ? WorldPlace : Place.Of((Vector3)other.Sim.Position), j is FixedJoint ? 1 : 0, j.PhysicsId);
+            buildScratch.Add((order, j, own, other));
+        }
+        // Built in the order of where they are, not of when they were made: see Place.
+        buildScratch.Sort((a, b) => a.Order.CompareTo(b.Order));
+        foreach (var (_, j, own, other) in buildScratch)
+            Build(j, own, other);
+        buildScratch.Clear();
+    }
+
+    private void Build(Joint j, PhysicsBody own, PhysicsBody? other)
+    {
+        var worldAnchor = j.WorldAnchor;
+        var connectedTransform = other?.Owner.Transform;
+        if (j.AutoConfigureConnectedAnchor)
+            j.StoreAutoConnectedAnchor(connectedTransform, worldAnchor);
+        j.Create(this, own.Sim, other?.Sim ?? World.NullBody, worldAnchor, j.WorldAxis);
+        if (!j.AutoConfigureConnectedAnchor)
+            j.Socket!.Anchor2 = j.ConnectedWorldAnchor(connectedTransform);
+        j.BuiltOwn = own;
+        j.BuiltConnected = other;
+        j.ImpulseSum = JVector.Zero;
+        j.Substeps = 0;
+        j.PeakForce = JVector.Zero;
+        j.PeakForceSq = 0f;
+        j.Dirty = false;
+        j.BuiltIndex = builtJoints.Count;
+        builtJoints.Add(j);
+        if (!j.EnableCollision && other != null)
+        {
+            var key = BodyKey(own.Sim, other.Sim);
+            jointedBodies[key] = jointedBodies.GetValueOrDefault(key) + 1;
+            j.IgnoringPair = true;
+            j.IgnoredPairKey = key;
+            own.Sim.ClearContactCache();
+            other.Sim.ClearContactCache();
         }
     }
 
@@ -1188,12 +1213,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ReadJointForces()
     {
-        // Welded members sum what their joints put on them, for the forces across their welds.
-        for (var i = 0; i < compounds.Count; i++)
-        {
-            foreach (var m in compounds[i].Members)
-                m.JointForce = Vector3.Zero;
-        }
+        // Every body sums what its joints put on it: welded members for the forces across their welds, and any body
+        // for what the joints meeting at it carry together.
+        for (var i = 0; i < bodies.Count; i++)
+            bodies[i].JointForce = Vector3.Zero;
         for (var i = builtJoints.Count - 1; i >= 0; i--)
         {
             var j = builtJoints[i];
@@ -1226,9 +1249,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     : -(Vector3)sum * (inverseSubstepDt / substeps);
             }
             var force = j.CurrentForce;
-            if (own.Compound != null)
-                own.JointForce += force;
-            if (other?.Compound != null)
+            own.JointForce += force;
+            if (other != null)
                 other.JointForce -= force;
             var magnitude = force.Length();
             if (awake && magnitude > j.BreakForce)

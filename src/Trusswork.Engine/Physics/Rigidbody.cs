@@ -198,6 +198,13 @@ public sealed class Rigidbody : PhysicsComponent
     /// <summary>True while the body rests and the solver skips it.</summary>
     public bool IsSleeping => Link != null && !Link.Sim.IsActive;
 
+    /// <summary>
+    /// Newtons in world space: what the joints on this body and those connected to it put on it together in the last
+    /// step, read as each joint's <see cref="Joint.CurrentForce"/> is. Where joints meet at a body welded to others,
+    /// this is what the meeting puts on the welded whole through this body.
+    /// </summary>
+    public Vector3 JointForce => Link is { Removed: false } link ? link.JointForce : Vector3.Zero;
+
     public void WakeUp()
     {
         if (Link != null)

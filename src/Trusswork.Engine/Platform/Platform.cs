@@ -85,7 +85,9 @@ public sealed class StartedLocalClock(DateTime start) : ILocalClock
 public sealed class RecordingVibrator : IVibrator
 {
     public List<string> Calls { get; } = [];
-    public bool HasVibrator => true;
+
+    /// <summary>A test sets false to stand for a machine without a vibrator.</summary>
+    public bool HasVibrator { get; set; } = true;
     public void Vibrate(long milliseconds, int amplitude) => Calls.Add($"one-shot {milliseconds} ms @{amplitude}");
     public void VibratePattern(long[] timings, int[] amplitudes) =>
         Calls.Add($"pattern [{string.Join(',', timings)}] @[{string.Join(',', amplitudes)}]");
@@ -136,4 +138,13 @@ public sealed class PlatformServices
 
     /// <summary>Where the authored content lives.</summary>
     public required string ContentDirectory { get; init; }
+
+    /// <summary>Saves what the window shows; null without a window, where there is nothing to capture.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
+    /// <summary>
+    /// Text widths for layout, (text, font size, bold) to reference units, from the shell's fonts once they are
+    /// loaded; null estimates them (see <see cref="UI.UiTextMetrics"/>).
+    /// </summary>
+    public Func<string, float, bool, float>? TextMeasure { get; set; }
 }

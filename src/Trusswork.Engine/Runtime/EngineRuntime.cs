@@ -7,7 +7,8 @@ using Trusswork.Engine.Storage;
 namespace Trusswork.Engine;
 
 /// <summary>
-/// One running game: clock, scheduler, scenes, input, physics, audio, store and platform.
+/// One running game: clock, scheduler, scenes, input, physics, audio, store, log and platform.
+/// Nothing of it is shared: several runtimes run side by side in one process, each driven by one thread at a time.
 /// The frame order is input, Update, timed calls and routines, fixed physics steps, physics callbacks,
 /// LateUpdate, end-of-frame routines; then the shell renders.
 /// </summary>
@@ -16,29 +17,30 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Real seconds between two tries to write what the store holds in memory while its file refuses writes.</summary>
     public const float STORE_RETRY_SECONDS = 5f;
 
-    private static EngineRuntime? current;
+    private readonly Dictionary<Type, object> services = [];
     private float fixedAccumulator;
     private float nextStoreRetry;
+    private long lastStamp;
+    private int lastPhysicsId;
+    private UI.EventSystem? events;
+    private UI.TextCoverage? textCoverage;
 
-    public EngineRuntime(PlatformServices platform, KeyValueStore store, IAudioOutput? audio = null)
+    /// <param name="log">Where this runtime's diagnostics go; null for a log of its own that writes nowhere but the console.</param>
+    public EngineRuntime(PlatformServices platform, KeyValueStore store, IAudioOutput? audio = null, Log? log = null)
     {
         Platform = platform;
         Store = store;
         Audio = audio ?? new SilentAudioOutput();
+        Log = log ?? new Log();
         Clock = new GameClock();
-        Scheduler = new Scheduler(Clock);
-        Scenes = new SceneManager();
+        Scheduler = new Scheduler(Clock, Log);
+        Scenes = new SceneManager(this);
         Input = new InputState();
-        Physics = new PhysicsWorld();
-        current = this;
+        Physics = new PhysicsWorld(log: Log);
     }
 
-    /// <summary>The runtime of this process; the game has one main thread and one runtime at a time.</summary>
-    public static EngineRuntime Current => current ?? throw new InvalidOperationException("No engine runtime is running.");
-
-    public static bool HasCurrent => current != null;
-
     public PlatformServices Platform { get; }
+    public Log Log { get; }
     public KeyValueStore Store { get; }
     public IAudioOutput Audio { get; set; }
     public GameClock Clock { get; }
@@ -55,17 +57,53 @@ public sealed class EngineRuntime : IDisposable
 
     public event Action? Quitting;
 
+    /// <summary>
+    /// The interface's event system of the running scene, if there is one. Set by the event system as it comes on;
+    /// one that has gone off or been destroyed is not reported.
+    /// </summary>
+    public UI.EventSystem? EventSystem => events is { IsDestroyed: false, IsActiveAndEnabled: true } ? events : null;
+
+    internal void EventSystemEnabled(UI.EventSystem system) => events = system;
+
+    internal void EventSystemDisabled(UI.EventSystem system)
+    {
+        if (events == system)
+            events = null;
+    }
+
+    /// <summary>Which characters the interface can draw, from the content's fonts, read when first asked.</summary>
+    public UI.TextCoverage TextCoverage => textCoverage ??= UI.TextCoverage.For(Platform.ContentDirectory, Log);
+
+    /// <summary>
+    /// Puts <paramref name="service"/> in this runtime's slot for <typeparamref name="T"/>, once: whatever owns the
+    /// runtime (the game) makes itself reachable to its components this way.
+    /// </summary>
+    public void SetService<T>(T service) where T : class
+    {
+        if (!services.TryAdd(typeof(T), service))
+            throw new InvalidOperationException($"This runtime already has a {typeof(T).Name}.");
+    }
+
+    /// <summary>The service put in the slot for <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // Every transform of this runtime stamps its changes from one counter, so stamps compare across the scenes
+    // an object moves through; a second runtime keeps a counter of its own.
+    internal long NextStamp() => ++lastStamp;
+
+    // Stable for a component's life, unique within the runtime: pair exclusions survive a body being rebuilt.
+    internal int NextPhysicsId() => ++lastPhysicsId;
+
     /// <summary>Starts a fresh physics world (a new level set or a test).</summary>
     public void ResetPhysics()
     {
         Physics.Dispose();
-        Physics = new PhysicsWorld();
+        Physics = new PhysicsWorld(log: Log);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
-        current = this;
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
         Scheduler.RunUpdate();
@@ -120,7 +158,5 @@ public sealed class EngineRuntime : IDisposable
     {
         Physics.Dispose();
         Store.Dispose();
-        if (current == this)
-            current = null;
     }
 }

@@ -15,7 +15,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly ScriptedTouchSource touches = new();
     private readonly bool ownsDataDirectory;
 
-    public HeadlessHost(string? dataDirectory = null, string? contentDirectory = null, int width = 1080, int height = 1920)
+    /// <param name="log">The runtime's log; null for a silent one, which only its listeners hear.</param>
+    public HeadlessHost(string? dataDirectory = null, string? contentDirectory = null, int width = 1080, int height = 1920, Log? log = null)
     {
         ownsDataDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("trusswork-test-").FullName;
@@ -23,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         LocalClock = new ManualLocalClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local));
         Vibrator = new RecordingVibrator();
         Notifications = new RecordingNotificationService();
-        Audio = new RecordingAudioOutput();
+        Audio = new RecordingAudioOutput(() => Runtime?.Clock.UnscaledTime ?? 0f);
         var platform = new PlatformServices
         {
             Screen = Screen,
@@ -34,11 +35,15 @@ public sealed class HeadlessHost : IDisposable
             DataDirectory = DataDirectory,
             ContentDirectory = contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"),
         };
-        Runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(DataDirectory, "trusswork.db")), Audio);
+        log ??= Log.Silent();
+        Runtime = new EngineRuntime(platform, KeyValueStore.Open(Path.Combine(DataDirectory, "trusswork.db"), log), Audio, log);
         Runtime.Input.Source = touches;
     }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>The scene showing now, where a test's objects go.</summary>
+    public Scene Scene => Runtime.Scenes.ActiveScene;
     public string DataDirectory { get; }
     public FixedScreen Screen { get; }
     public ManualLocalClock LocalClock { get; }
@@ -131,6 +136,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The key goes down in the next frame and up in the one after.</summary>
     public void PressKey(Key key) => touches.KeysToPress.Add(key);
 
+    /// <summary>The characters arrive as typed on a keyboard in the next frame.</summary>
+    public void Type(string text) => touches.Typed.AddRange(text);
+
     /// <summary>A mouse resting over <paramref name="at"/> without a button held (null: the pointer leaves the window).</summary>
     public void Hover(Vector2? at)
     {
@@ -158,6 +166,7 @@ public sealed class HeadlessHost : IDisposable
     {
         private readonly FingerTracker fingers = new();
         public readonly List<Key> KeysToPress = [];
+        public readonly List<char> Typed = [];
         private readonly List<Key> keysDown = [];
 
         public void Set(int finger, Vector2 pos, TouchPhase phase)
@@ -183,6 +192,9 @@ public sealed class HeadlessHost : IDisposable
                 keysDown.Add(k);
             }
             KeysToPress.Clear();
+            foreach (var c in Typed)
+                state.AddTyped(c);
+            Typed.Clear();
         }
     }
 }

@@ -9,27 +9,31 @@ namespace Trusswork.Engine;
 /// from outside (an option, a file's text) can never start a line of its own, and an overlong one is cut.
 /// Each line starts with its local time in ISO 8601 (Gregorian calendar, with the offset from UTC) whatever the
 /// machine's language. A file that cannot be written (a full disk) never stops the game: its lines are dropped.
+/// Each runtime has its own; a log without a file writes only to the console, and <see cref="Silent"/> not even there.
 /// </summary>
-public static class Log
+public sealed class Log
 {
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Characters of one message kept; a stack trace fits, a pasted file does not.</summary>
     public const int MaxMessageChars = 16 * 1024;
 
-    private static readonly object gate = new();
-    private static StreamWriter? writer;
-    private static string? filePath;
+    private readonly object gate = new();
+    private StreamWriter? writer;
+    private string? filePath;
+
+    /// <summary>A log that writes nowhere (a game beside the player's, a test); <see cref="LineWritten"/> still sees every line.</summary>
+    public static Log Silent() => new() { ToConsole = false };
 
     /// <summary>Also write to the console (off in tests to keep their output readable).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public bool ToConsole { get; set; } = true;
 
     /// <summary>Receives every line; tests use it to see what was logged.</summary>
-    public static event Action<string>? LineWritten;
+    public event Action<string>? LineWritten;
 
-    public static string? FilePath => filePath;
+    public string? FilePath => filePath;
 
-    public static void OpenFile(string path)
+    public void OpenFile(string path)
     {
         lock (gate)
         {
@@ -41,7 +45,7 @@ public static class Log
         }
     }
 
-    public static void CloseFile()
+    public void CloseFile()
     {
         lock (gate)
         {
@@ -50,14 +54,14 @@ public static class Log
         }
     }
 
-    public static void Info(string message) => Write("INFO", message);
-    public static void Warn(string message) => Write("WARN", message);
-    public static void Error(string message) => Write("ERROR", message);
+    public void Info(string message) => Write("INFO", message);
+    public void Warn(string message) => Write("WARN", message);
+    public void Error(string message) => Write("ERROR", message);
 
     /// <summary>The time a line starts with: ISO 8601 in digits of the Gregorian calendar, whatever the culture.</summary>
     public static string Stamp(DateTimeOffset time) => time.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
 
-    private static void Write(string level, string message)
+    private void Write(string level, string message)
     {
         var line = $"{Stamp(DateTimeOffset.Now)} {level} {TextEscape.Shown(message, MaxMessageChars)}";
         lock (gate)
@@ -91,7 +95,7 @@ public static class Log
     private static StreamWriter OpenWriter(string path) =>
         new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
 
-    private static void RotateIfNeededLocked()
+    private void RotateIfNeededLocked()
     {
         if (filePath == null)
             return;
@@ -103,7 +107,7 @@ public static class Log
     }
 
     // Closing flushes what a full disk refused; that flush may fail again, and the line is lost, not the game.
-    private static void CloseFileLocked()
+    private void CloseFileLocked()
     {
         var closing = writer;
         writer = null;

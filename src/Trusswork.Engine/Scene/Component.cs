@@ -13,8 +13,14 @@ public abstract class Component
     public string Name => SceneObject.Name;
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Shortcut to the runtime this component lives in.</summary>
-    protected static EngineRuntime Runtime => EngineRuntime.Current;
+    /// <summary>The scene this component's object is in.</summary>
+    public Scene Scene => SceneObject.Scene;
+
+    /// <summary>The runtime this component lives in.</summary>
+    protected EngineRuntime Runtime => SceneObject.Scene.Runtime;
+
+    /// <summary>The log of the runtime this component lives in.</summary>
+    protected Log Log => SceneObject.Scene.Runtime.Log;
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
 

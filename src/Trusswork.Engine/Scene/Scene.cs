@@ -5,11 +5,15 @@ public sealed class Scene
 {
     private readonly List<SceneObject> objects = [];
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(string name, int buildIndex, EngineRuntime runtime)
     {
         Name = name;
         BuildIndex = buildIndex;
+        Runtime = runtime;
     }
+
+    /// <summary>The runtime this scene belongs to.</summary>
+    public EngineRuntime Runtime { get; }
 
     public string Name { get; }
     public int BuildIndex { get; }

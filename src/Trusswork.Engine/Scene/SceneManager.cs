@@ -15,9 +15,14 @@ public sealed class SceneLoadOperation
 public sealed class SceneManager
 {
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> builders = [];
+    private readonly EngineRuntime runtime;
     private SceneLoadOperation? pending;
 
-    internal SceneManager() => ActiveScene = new Scene("Untitled", -1);
+    internal SceneManager(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        ActiveScene = new Scene("Untitled", -1, runtime);
+    }
 
     public Scene ActiveScene { get; private set; }
 
@@ -36,12 +41,12 @@ public sealed class SceneManager
         var old = ActiveScene;
         old.DestroyAllExcept(o => o.DontDestroyOnLoad);
         old.IsLoaded = false;
-        var scene = new Scene(entry.Name, buildIndex);
+        var scene = new Scene(entry.Name, buildIndex, runtime);
         foreach (var survivor in old.Objects.ToArray())
             scene.Adopt(survivor);
         ActiveScene = scene;
         entry.Build(scene);
-        Log.Info($"Scene '{entry.Name}' ({buildIndex}) loaded.");
+        runtime.Log.Info($"Scene '{entry.Name}' ({buildIndex}) loaded.");
         SceneLoaded?.Invoke(scene);
         return scene;
     }

@@ -5,18 +5,18 @@ namespace Trusswork.Engine;
 
 /// <summary>
 /// A thing in a scene: a name, tag, layer, active flag, a transform and components.
-/// Created into the runtime's active scene unless a scene is given.
 /// </summary>
 public sealed class SceneObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
 
-    public SceneObject(string name = "SceneObject", Scene? scene = null)
+    /// <summary>A new object at the root of <paramref name="scene"/>.</summary>
+    public SceneObject(string name, Scene scene)
     {
         Name = name;
+        Scene = scene;
         Transform = new Transform(this);
-        Scene = scene ?? EngineRuntime.Current.Scenes.ActiveScene;
         Scene.Register(this);
     }
 

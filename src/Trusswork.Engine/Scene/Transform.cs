@@ -10,12 +10,15 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // Every change of a local pose, scale or parent takes a new stamp from one counter; the newest stamp along the
-    // chain of parents says when the world pose last changed, without composing it.
-    private static long lastStamp;
-    private long stamp = Interlocked.Increment(ref lastStamp);
+    // Every change of a local pose, scale or parent takes a new stamp from the runtime's one counter; the newest stamp
+    // along the chain of parents says when the world pose last changed, without composing it.
+    private long stamp;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        stamp = owner.Scene.Runtime.NextStamp();
+    }
 
     /// <summary>Rises whenever the world pose or scale may have changed (own or an ancestor's change).</summary>
     internal long WorldStamp
@@ -40,9 +43,12 @@ public sealed class Transform
     /// <summary>The stamp of this transform's own last change.</summary>
     internal long Stamp => stamp;
 
-    private void Touch() => stamp = Interlocked.Increment(ref lastStamp);
+    private void Touch() => stamp = SceneObject.Scene.Runtime.NextStamp();
 
     public SceneObject SceneObject { get; }
+
+    /// <summary>The scene of this transform's object.</summary>
+    public Scene Scene => SceneObject.Scene;
     public Transform? Parent { get; private set; }
     public ReadOnlyListView<Transform> Children => new(children);
     public int ChildCount => children.Count;

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -56,14 +57,11 @@ public sealed class KeyValueStore : IDisposable
     private const int SQLITE_FULL = 13;
 
     // Codes that speak of the place rather than of the file: permissions, locks, the disk, memory.
-    private static readonly HashSet<int> PlaceCodes = [3, 5, 6, 7, 8, 10, 13, 14, 15, 23];
+    private static readonly FrozenSet<int> PlaceCodes = FrozenSet.Create(3, 5, 6, 7, 8, 10, 13, 14, 15, 23);
 
     private const string SELECT_ALL = "SELECT key, typeof(type), type, typeof(value), value FROM kv";
 
     private const string KV_TABLE = "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value TEXT NOT NULL)";
-
-    // The columns each table of ours has, by its CREATE statement.
-    private static readonly Dictionary<string, List<Column>> layouts = [];
 
     // What this session has read or written: written back if the file has to be replaced.
     private readonly Dictionary<string, StoredEntry> known = new(StringComparer.Ordinal);
@@ -90,7 +88,13 @@ public sealed class KeyValueStore : IDisposable
     private bool readFailing;
     private int commits;
 
-    private KeyValueStore(string path) => Path = path;
+    private readonly Log log;
+
+    private KeyValueStore(string path, Log log)
+    {
+        Path = path;
+        this.log = log;
+    }
 
     public string Path { get; }
 
@@ -127,7 +131,8 @@ public sealed class KeyValueStore : IDisposable
     /// cannot hold a store at all: a folder there, a file or folder that cannot be written. A file that a full disk
     /// or an I/O error lets be read but not written (or a new one it has no room for) starts held in memory.
     /// </summary>
-    public static KeyValueStore Open(string path)
+    /// <param name="log">Where a damaged file's replacement is reported; null for nowhere.</param>
+    public static KeyValueStore Open(string path, Log? log = null)
     {
         path = System.IO.Path.GetFullPath(path);
         if (Directory.Exists(path))
@@ -140,7 +145,7 @@ public sealed class KeyValueStore : IDisposable
         {
             throw new StoreUnavailableException(path, $"the folder of {path} cannot be made ({e.Message})");
         }
-        var store = new KeyValueStore(path);
+        var store = new KeyValueStore(path, log ?? Log.Silent());
         // Only a new file may start held: an existing saved game the disk cannot read must not be played over.
         var isNew = !File.Exists(path) || new FileInfo(path).Length == 0;
         SqliteConnection? conn = null;
@@ -511,7 +516,7 @@ public sealed class KeyValueStore : IDisposable
         if (holding)
         {
             holding = false;
-            Log.Info($"The saved game at {Path} takes writes again; what was held in memory is written.");
+            log.Info($"The saved game at {Path} takes writes again; what was held in memory is written.");
             WritesResumed?.Invoke();
         }
         foreach (var e in all.Order)
@@ -584,7 +589,7 @@ public sealed class KeyValueStore : IDisposable
         if (holding)
             return;
         holding = true;
-        Log.Error($"The saved game at {Path} cannot be written ({reason}). What the game saves is kept in memory " +
+        log.Error($"The saved game at {Path} cannot be written ({reason}). What the game saves is kept in memory " +
                   "and written as soon as writing works again.");
         WritesHeld?.Invoke(reason);
     }
@@ -594,7 +599,7 @@ public sealed class KeyValueStore : IDisposable
         if (readFailing)
             return;
         readFailing = true;
-        Log.Error($"The saved game at {Path} cannot be read ({Describe(e)}); the values of this session are used.");
+        log.Error($"The saved game at {Path} cannot be read ({Describe(e)}); the values of this session are used.");
     }
 
     private StoredEntry? Read(string key)
@@ -683,7 +688,7 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             var message = $"the saved game at {Path} is damaged ({reason}) and cannot be moved aside ({e.Message})";
-            Log.Error($"The saved game at {Path} is damaged ({reason}) and could not be moved aside: {e.Message}");
+            log.Error($"The saved game at {Path} is damaged ({reason}) and could not be moved aside: {e.Message}");
             throw new StoreUnavailableException(Path, message);
         }
 
@@ -723,7 +728,7 @@ public sealed class KeyValueStore : IDisposable
         }
         upsert.Transaction = null;
 
-        Log.Error($"The saved game at {Path} was damaged ({reason}). It was moved to {aside} and a fresh one was started " +
+        log.Error($"The saved game at {Path} was damaged ({reason}). It was moved to {aside} and a fresh one was started " +
                   $"with the {seed.Count} value{(seed.Count == 1 ? "" : "s")} that could still be read.");
         Replaced?.Invoke();
     }
@@ -847,17 +852,14 @@ public sealed class KeyValueStore : IDisposable
     }
 
     // What the statement makes, as SQLite reports it, found on a throwaway database in memory.
+    // Asked when a store opens and when a table is first ensured; an empty database in memory costs next to nothing.
     private static List<Column> LayoutOf(string createSql, string table)
     {
-        lock (layouts)
-        {
-            if (layouts.TryGetValue(createSql, out var known))
-                return known;
-            using var memory = new SqliteConnection("Data Source=:memory:");
-            memory.Open();
-            Exec(memory, createSql);
-            return layouts[createSql] = Columns(memory, table);
-        }
+        // Unpooled: a pooled database in memory would keep the tables of an earlier statement.
+        using var memory = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        memory.Open();
+        Exec(memory, createSql);
+        return Columns(memory, table);
     }
 
     private static List<StoredEntry> ReadEntries(SqliteConnection conn)
@@ -962,7 +964,7 @@ public sealed class KeyValueStore : IDisposable
         {
             Commit(new Changes());
             if (holding)
-                Log.Error($"The saved game at {Path} still cannot be written; {held.Values.Count} value{(held.Values.Count == 1 ? "" : "s")} of this session are lost.");
+                log.Error($"The saved game at {Path} still cannot be written; {held.Values.Count} value{(held.Values.Count == 1 ? "" : "s")} of this session are lost.");
         }
         disposed = true;
         Detach();

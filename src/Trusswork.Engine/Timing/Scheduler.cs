@@ -13,6 +13,7 @@ public sealed class Scheduler
     }
 
     private readonly GameClock clock;
+    private readonly Log log;
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<TimedCall> timedCalls = [];
@@ -23,7 +24,11 @@ public sealed class Scheduler
     private Behaviour[] iterBuffer = [];
     private Routine[] routineBuffer = [];
 
-    internal Scheduler(GameClock clock) => this.clock = clock;
+    internal Scheduler(GameClock clock, Log log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
 
     public int BehaviourCount => behaviours.Count;
     public int TimedCallCount => timedCalls.Count;
@@ -184,7 +189,7 @@ public sealed class Scheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Timed call {call.Method.Method.Name} on '{call.Owner.SceneObject.Name}' failed: {e}");
+                log.Error($"Timed call {call.Method.Method.Name} on '{call.Owner.SceneObject.Name}' failed: {e}");
             }
         }
         dueCalls.Clear();
@@ -222,7 +227,7 @@ public sealed class Scheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Routine on '{r.Owner.SceneObject.Name}' failed: {e}");
+                log.Error($"Routine on '{r.Owner.SceneObject.Name}' failed: {e}");
                 alive = false;
             }
             if (!alive || r.IsDone)

@@ -27,7 +27,7 @@ public sealed class Canvas : Component
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>The window size in pixels; comes from the platform screen.</summary>
-    public static Vector2 WindowSize
+    public Vector2 WindowSize
     {
         get
         {

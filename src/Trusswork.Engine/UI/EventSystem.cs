@@ -28,33 +28,22 @@ public sealed class EventSystem : Behaviour
         public bool Ended;
     }
 
-    private static EventSystem? current;
     private readonly Dictionary<int, Finger> fingers = [];
     private readonly List<int> endedFingers = [];
     private readonly List<Canvas> canvasBuffer = [];
     private InputField? focused;
-    private EngineRuntime? owner;
-
-    /// <summary>The event system of the running scene, if there is one.</summary>
-    public static EventSystem? Current =>
-        current != null && !current.IsDestroyed && current.IsActiveAndEnabled
-        && EngineRuntime.HasCurrent && current.owner == EngineRuntime.Current ? current : null;
 
     /// <summary>How far (reference units) a finger must move before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 24f;
 
     public InputField? Focused => focused;
 
-    protected override void OnEnable()
-    {
-        current = this;
-        owner = Runtime;
-    }
+    // The runtime answers for its running scene's event system (EngineRuntime.EventSystem).
+    protected override void OnEnable() => Runtime.EventSystemEnabled(this);
 
     protected override void OnDisable()
     {
-        if (current == this)
-            current = null;
+        Runtime.EventSystemDisabled(this);
         foreach (var f in fingers.Values)
             f.Press?.OnPointerCancel();
         fingers.Clear();

@@ -4,14 +4,29 @@ namespace Trusswork.Engine.UI;
 
 /// <summary>
 /// A one-line text entry. A click focuses it; typed characters and Backspace edit it; Enter, Escape or a
-/// press anywhere else ends the edit and raises <see cref="OnEndEdit"/>.
+/// press anywhere else ends the edit and raises <see cref="OnEndEdit"/>. It takes only characters the interface
+/// can draw (<see cref="Coverage"/>); others are refused, and <see cref="RefusedHint"/> says so for a moment.
 /// </summary>
 public sealed class InputField : Selectable
 {
     private string text = "";
 
+    /// <summary>Real seconds the refusal hint stays up.</summary>
+    public const float HINT_SECONDS = 2.5f;
+
+    private float hintUntil = -1f;
+
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnEndEdit;
+
+    /// <summary>Raised with what was typed when part of it could not be drawn and was left out.</summary>
+    public event Action<string>? OnRefused;
+
+    /// <summary>Which characters can be drawn; the fonts of the runtime's content folder unless set.</summary>
+    public TextCoverage? Coverage { get; set; }
+
+    /// <summary>Shown for <see cref="HINT_SECONDS"/> after a refusal, if set.</summary>
+    public Text? RefusedHint { get; set; }
 
     /// <summary>The text component that shows the value.</summary>
     public Text? TextComponent { get; set; }
@@ -61,7 +76,7 @@ public sealed class InputField : Selectable
     {
         if (!Interactable || !IsActiveAndEnabled)
             return;
-        EventSystem.Current?.SetFocus(this);
+        Runtime.EventSystem?.SetFocus(this);
         IsFocused = true;
     }
 
@@ -71,7 +86,7 @@ public sealed class InputField : Selectable
         if (!IsFocused)
             return;
         IsFocused = false;
-        EventSystem.Current?.ClearFocus(this);
+        Runtime.EventSystem?.ClearFocus(this);
         OnEndEdit?.Invoke(text);
     }
 
@@ -83,7 +98,24 @@ public sealed class InputField : Selectable
         EndEdit();
     }
 
-    protected override void Awake() => Refresh();
+    protected override void Awake()
+    {
+        Coverage ??= Runtime.TextCoverage;
+        if (RefusedHint != null)
+            RefusedHint.Visible = false;
+        Refresh();
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (hintUntil >= 0 && Runtime.Clock.UnscaledTime >= hintUntil)
+        {
+            hintUntil = -1f;
+            if (RefusedHint != null)
+                RefusedHint.Visible = false;
+        }
+    }
 
     /// <summary>Applies this frame's typed characters and keys; the event system calls it while focused.</summary>
     internal void HandleKeys(InputState input)
@@ -97,17 +129,30 @@ public sealed class InputField : Selectable
             var cut = value.Length >= 2 && char.IsLowSurrogate(value[^1]) && char.IsHighSurrogate(value[^2]) ? 2 : 1;
             value = value[..^cut];
         }
-        foreach (var c in input.TypedCharacters)
+        var typed = new string([.. input.TypedCharacters.Where(c => !char.IsControl(c))]);
+        if (typed.Length > 0)
         {
-            if (char.IsControl(c))
-                continue;
-            if (CharacterLimit > 0 && value.Length >= CharacterLimit)
-                break;
-            value += c;
+            var refused = false;
+            if (Coverage != null)
+                value = Coverage.Admit(value, typed, out refused);
+            else
+                value += typed;
+            if (refused)
+                Refuse(typed);
         }
         Text = value;
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape))
             EndEdit();
+    }
+
+    private void Refuse(string typed)
+    {
+        if (RefusedHint != null)
+        {
+            RefusedHint.Visible = true;
+            hintUntil = Runtime.Clock.UnscaledTime + HINT_SECONDS;
+        }
+        OnRefused?.Invoke(typed);
     }
 
     private string Clip(string v)

@@ -8,7 +8,7 @@ namespace Trusswork.Engine.UI;
 /// <see cref="RectTransform.StretchWidth"/>. A parent is any component on an object that has a rectangle
 /// (a canvas, an image, a button, a rectangle).
 /// <code>
-/// var canvas = UiFactory.Canvas("Main view");
+/// var canvas = UiFactory.Canvas("Main view", 0, scene);
 /// var safe = UiFactory.SafeArea(canvas);
 /// var coins = UiFactory.Counter(safe, IconKind.Coin, "120");
 /// coins.Rect.Place(UiAnchor.TopLeft, new Vector2(40, 40), new Vector2(330, 110));
@@ -19,9 +19,8 @@ namespace Trusswork.Engine.UI;
 public static class UiFactory
 {
     /// <summary>A new canvas at the root of the scene; adds the scene's event system if it has none.</summary>
-    public static Canvas Canvas(string name, int sortOrder = 0, Scene? scene = null)
+    public static Canvas Canvas(string name, int sortOrder, Scene scene)
     {
-        scene ??= EngineRuntime.Current.Scenes.ActiveScene;
         EnsureEventSystem(scene);
         var obj = new SceneObject(name, scene);
         var canvas = obj.AddComponent<Canvas>();
@@ -270,8 +269,12 @@ public static class UiFactory
         return indicator;
     }
 
-    /// <summary>A white rounded field with a grey placeholder; 700 x 140 at the parent's centre.</summary>
-    public static InputField InputField(Component parent, string placeholder, int characterLimit = 0, string name = "InputField")
+    /// <summary>
+    /// A white rounded field with a grey placeholder; 700 x 140 at the parent's centre. With <paramref name="refusedHint"/>,
+    /// a line under the field says it for a moment when a typed character cannot be drawn and is left out.
+    /// </summary>
+    public static InputField InputField(Component parent, string placeholder, int characterLimit = 0, string name = "InputField",
+        string? refusedHint = null)
     {
         var rect = Rect(parent, name);
         rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(700, 140));
@@ -290,6 +293,18 @@ public static class UiFactory
         field.PlaceholderComponent = ph;
         field.TextComponent = text;
         field.CharacterLimit = characterLimit;
+        if (refusedHint != null)
+        {
+            var hint = Text(rect, refusedHint, 36, UiTheme.Red, bold: true, name: "RefusedHint");
+            hint.Rect.AnchorMin = new Vector2(0, 1);
+            hint.Rect.AnchorMax = new Vector2(1, 1);
+            hint.Rect.Pivot = new Vector2(0.5f, 0);
+            hint.Rect.SetOffsets(new Vector2(0, 4), new Vector2(0, 44));
+            hint.Wrap = false;
+            hint.RaycastTarget = false;
+            hint.Visible = false;
+            field.RefusedHint = hint;
+        }
         field.SetTextWithoutNotify("");
         return field;
     }
@@ -355,6 +370,41 @@ public static class UiFactory
         bar.Fill = fill;
         bar.Value = value;
         return bar;
+    }
+
+    /// <summary>
+    /// A bar set by dragging its white knob, filled in <paramref name="color"/> up to the value; 600 x 90 at the
+    /// parent's centre. Its whole rectangle takes the finger, so make it taller than the bar where it should be easy to reach.
+    /// </summary>
+    public static Slider Slider(Component parent, Vector4 color, float value = 0f, string name = "Slider")
+    {
+        var rect = Rect(parent, name);
+        rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(600, 90));
+        // The finger's target: the whole rectangle, drawn as nothing.
+        var hit = rect.SceneObject.AddComponent<Image>();
+        hit.Color = UiColor.Clear;
+        var track = Image(rect, ImageShape.RoundedRectangle, UiColor.Hex("#1E3A5F").WithAlpha(0.25f), "Track");
+        track.Rect.AnchorMin = new Vector2(0, 0.5f);
+        track.Rect.AnchorMax = new Vector2(1, 0.5f);
+        track.Rect.SetOffsets(new Vector2(0, -18), new Vector2(0, 18));
+        track.CornerRadius = 18;
+        track.RaycastTarget = false;
+        var fill = Image(track.Rect, ImageShape.RoundedRectangle, color, "Fill");
+        fill.Rect.Stretch(0, 0, 0, 0);
+        fill.CornerRadius = 18;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.Gloss = true;
+        fill.RaycastTarget = false;
+        var knob = Image(rect, ImageShape.Circle, UiColor.White, "Knob");
+        knob.Rect.SizeDelta = new Vector2(74, 74);
+        knob.Outline = new UiOutline(color, 6);
+        knob.Shadow = new UiShadow(UiTheme.Shadow, new Vector2(0, 5), 8);
+        knob.RaycastTarget = false;
+        var slider = rect.SceneObject.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Knob = knob.Rect;
+        slider.SetValueWithoutNotify(value);
+        return slider;
     }
 
     /// <summary>A dark pill with an icon and a bold number (coins, stars, stock); 330 x 110.</summary>

@@ -76,29 +76,29 @@ public sealed class SafeAreaFitter : Behaviour
 }
 
 /// <summary>
-/// Text widths for layout, in reference units. The shell plugs in its font's measurements; without them
-/// (headless) a width is estimated from the character count.
+/// Text widths for layout, in reference units. The shell plugs in its font's measurements
+/// (<see cref="Platform.PlatformServices.TextMeasure"/>); without them (headless) a width is estimated from the
+/// character count.
 /// </summary>
 public static class UiTextMetrics
 {
-    /// <summary>(text, font size, bold) to width; set by the shell when its fonts are loaded.</summary>
-    public static Func<string, float, bool, float>? Measure { get; set; }
-
-    public static float Width(string text, float fontSize, bool bold)
+    /// <param name="measure">(text, font size, bold) to width, from the shell's fonts; null to estimate.</param>
+    public static float Width(string text, float fontSize, bool bold, Func<string, float, bool, float>? measure = null)
     {
         if (text.Length == 0)
             return 0;
-        if (Measure != null)
-            return Measure(text, fontSize, bold);
+        if (measure != null)
+            return measure(text, fontSize, bold);
         return text.Length * fontSize * (bold ? 0.62f : 0.56f);
     }
 
-    /// <summary>The width of the widest line of a text at its font size.</summary>
+    /// <summary>The width of the widest line of a text at its font size, measured by its runtime's shell.</summary>
     public static float PreferredWidth(Text text)
     {
+        var measure = text.Scene.Runtime.Platform.TextMeasure;
         var widest = 0f;
         foreach (var line in text.Value.Split('\n'))
-            widest = MathF.Max(widest, Width(line, text.FontSize, text.Bold));
+            widest = MathF.Max(widest, Width(line, text.FontSize, text.Bold, measure));
         return widest;
     }
 }

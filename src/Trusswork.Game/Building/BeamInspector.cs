@@ -74,9 +74,9 @@ public sealed class BeamInspector : Singleton<BeamInspector>
         Show(target);
     }
 
-    private static bool Allowed()
+    private bool Allowed()
     {
-        if (!InsightSettings.IsOn(Insight.LoadReadout) || !RunRecorder.Exists || !GameStatus.ISMAINMODE)
+        if (!InsightSettings.IsOn(Insight.LoadReadout) || !Game.Exists<RunRecorder>() || !GameStatus.ISMAINMODE)
             return false;
         // After a failure the fail view covers the structure until a replay shows it again.
         return GameStatus.status switch
@@ -87,7 +87,7 @@ public sealed class BeamInspector : Singleton<BeamInspector>
         };
     }
 
-    private static bool FailViewShown() => ViewControl.Instance.failView is { ActiveInHierarchy: true };
+    private bool FailViewShown() => Game.ViewControl.failView is { ActiveInHierarchy: true };
 
     private BridgeBeam? Target(InputState input)
     {
@@ -125,7 +125,7 @@ public sealed class BeamInspector : Singleton<BeamInspector>
         return lingering != null && now < lingerUntil ? lingering : null;
     }
 
-    private static bool OverUi(Vector2 at) => EventSystem.Current?.IsPointerOverUI(at) == true;
+    private bool OverUi(Vector2 at) => Runtime.EventSystem?.IsPointerOverUI(at) == true;
 
     /// <summary>The beam of the recorded run under a window point: an unbroken one before a broken one.</summary>
     public BridgeBeam? Pick(Vector2 at)
@@ -136,7 +136,7 @@ public sealed class BeamInspector : Singleton<BeamInspector>
         var ray = cam.ScreenPointToRay(at);
         Runtime.Physics.SphereCastAll(ray.Origin, CAST_RADIUS, ray.Direction, hits, CAST_DISTANCE, castMask);
         BridgeBeam? best = null;
-        var recorder = RunRecorder.Instance;
+        var recorder = Game.RunRecorder;
         foreach (var h in hits)
         {
             var beam = h.Collider.SceneObject.GetComponentInParent<Beam>()?.bridgeBeam;
@@ -155,13 +155,13 @@ public sealed class BeamInspector : Singleton<BeamInspector>
 
     private void Show(BridgeBeam beam)
     {
-        var recorder = RunRecorder.Instance;
+        var recorder = Game.RunRecorder;
         var load = recorder.LoadOf(beam);
         var share = (int)MathF.Round(load.Share * 100f);
         var peak = (int)MathF.Round(recorder.PeakOf(beam) * 100f);
         var broke = recorder.BrokeAt(beam);
         var sense = broke >= 0 || load.Share < LoadScale.QUIET_BELOW ? 0 : load.IsCompression ? 1 : -1;
-        var text = MonetisationSdk.Instance;
+        var text = Game.MonetisationSdk;
         if (valueText != null && (share != shownShare || broke != shownBroke))
         {
             valueText.Value = broke >= 0

@@ -25,7 +25,7 @@ public interface ISuperBeamStock
 }
 
 /// <summary>One beam type button; its frame shows while it is the selected one.</summary>
-public sealed class BeamSelectionBtn : Behaviour
+public sealed class BeamSelectionBtn : GameBehaviour
 {
     public BeamType beamType = BeamType.WOOD;
 
@@ -40,12 +40,12 @@ public sealed class BeamSelectionBtn : Behaviour
     {
         stroke?.SetActive(value);
         if (value)
-            DrawControl.Instance.currentBeamType = beamType;
+            Game.DrawControl.currentBeamType = beamType;
     }
 }
 
 /// <summary>The beam type buttons: exactly one is selected, and the drawing takes its type.</summary>
-public sealed class BeamBtnsHandle : Behaviour
+public sealed class BeamBtnsHandle : GameBehaviour
 {
     /// <summary>The selected button; the one set at start is selected from the first frame.</summary>
     public BeamSelectionBtn lastBtn = null!;
@@ -75,7 +75,7 @@ public sealed class BeamBtnsHandle : Behaviour
         }
         // Asked even when super was already selected: the stock may have run out since.
         if (btn.beamType == BeamType.SUPER)
-            DrawControl.Instance.superBeamStock?.OnSelected();
+            Game.DrawControl.superBeamStock?.OnSelected();
     }
 
     public void SuperBeamLock() => OnClickBtn(woodenBeam);
@@ -97,7 +97,7 @@ public sealed class BeamBtnsHandle : Behaviour
 /// The switch of the free drawing mode. It starts locked behind one rewarded video; once watched it switches
 /// freely until the game is closed (the unlock is not stored).
 /// </summary>
-public sealed class DrawToggle : Behaviour
+public sealed class DrawToggle : GameBehaviour
 {
     public const string PLACEMENT = "drawToggle";
 
@@ -137,9 +137,9 @@ public sealed class DrawToggle : Behaviour
                 WatchToUnlock();
             return;
         }
-        DrawControl.Instance.SwitchDrawMode();
+        Game.DrawControl.SwitchDrawMode();
         UpdateToggle();
-        if (DrawControl.Instance.isDrawingMode)
+        if (Game.DrawControl.isDrawingMode)
             drawingOnNotice?.Play();
     }
 
@@ -147,12 +147,12 @@ public sealed class DrawToggle : Behaviour
     public void WatchToUnlock()
     {
         offer?.SetActive(false);
-        AdManager.Instance.ShowRewarded(Unlock, PLACEMENT);
+        Game.AdManager.ShowRewarded(Unlock, PLACEMENT);
     }
 
     public void UpdateToggle()
     {
-        var on = DrawControl.Instance.isDrawingMode;
+        var on = Game.DrawControl.isDrawingMode;
         drawToggleOff?.SetActive(!on);
         drawToggleOn?.SetActive(on);
     }
@@ -168,7 +168,7 @@ public sealed class DrawToggle : Behaviour
     /// <summary>The video was watched: the mode switches and the toggle is free from now on.</summary>
     public void Unlock()
     {
-        DrawControl.Instance.SwitchDrawMode();
+        Game.DrawControl.SwitchDrawMode();
         SetLock(true);
         drawingOnNotice?.Play();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
 
@@ -306,7 +307,7 @@ public static class BuildingControls
 /// Keeps the two stars of the cost bar over the points of the bar that belong to their thresholds, and the bar's end
 /// marker at the track's end, which moves as the window's width changes the track's length.
 /// </summary>
-public sealed class CostBarStars : Behaviour
+public sealed class CostBarStars : GameBehaviour
 {
     public RectTransform? star1;
     public RectTransform? star2;
@@ -316,7 +317,7 @@ public sealed class CostBarStars : Behaviour
     protected override void LateUpdate()
     {
         var length = track?.Size.X ?? BuildingControls.TRACK_LENGTH;
-        var draw = DrawControl.Instance;
+        var draw = Game.DrawControl;
         if (end != null && MathF.Abs(end.AnchoredPosition.X - length) > 0.01f)
         {
             end.AnchoredPosition = new Vector2(length, 0);
@@ -331,7 +332,7 @@ public sealed class CostBarStars : Behaviour
 }
 
 /// <summary>The change text rises and fades each time its "play" state starts; between changes it is not seen.</summary>
-public sealed class CostChangeRise : Behaviour
+public sealed class CostChangeRise : GameBehaviour
 {
     public const string IDLE = "idle";
     public const string PLAY = "play";

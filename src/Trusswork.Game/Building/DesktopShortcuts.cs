@@ -11,12 +11,12 @@ namespace Trusswork.Game.Building;
 /// otherwise goes back to the main view. Each does what its
 /// button or gesture does and only where it would be offered; nothing fires while a text field has the keyboard.
 /// </summary>
-public sealed class DesktopShortcuts : Behaviour
+public sealed class DesktopShortcuts : GameBehaviour
 {
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (EventSystem.Current?.Focused != null)
+        if (Runtime.EventSystem?.Focused != null)
             return;
         if (input.GetKeyDown(Key.Escape) && Back())
             return;
@@ -24,18 +24,18 @@ public sealed class DesktopShortcuts : Behaviour
             return;
         var status = GameStatus.status;
         var building = status == GameStatusEnum.PLAYING;
-        var game = GameController.Instance;
+        var game = Game.GameController;
 
         if (building && input.GetKeyDown(Key.Z) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)))
         {
-            var undo = UndoControl.Instance;
+            var undo = Game.UndoControl;
             if (undo.undoBtn is not { } button || (button.Interactable && button.SceneObject.ActiveInHierarchy))
                 undo.Undo();
         }
         if (building && input.GetKeyDown(Key.Space))
         {
             // A beam half drawn goes first, as it would if the finger lifted off the surface.
-            DrawControl.Instance.CancelDraw();
+            Game.DrawControl.CancelDraw();
             game.Go();
         }
         if (input.GetKeyDown(Key.R) && status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
@@ -43,20 +43,20 @@ public sealed class DesktopShortcuts : Behaviour
         if (building)
             SelectBeam(input);
         if (input.GetKeyDown(Key.C) && status is GameStatusEnum.PLAYING or GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
-            CameraControl.Instance.ResetView();
+            Game.CameraControl.ResetView();
         if (input.GetKeyDown(Key.Escape) && status is GameStatusEnum.PLAYING or GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
         {
-            DrawControl.Instance.CancelDraw();
+            Game.DrawControl.CancelDraw();
             game.MainMenu();
         }
     }
 
     // Back presses what a player would to go back: the front-most panel's close cross, else the screen's home.
-    private static bool Back()
+    private bool Back()
     {
-        if (EventSystem.Current?.FrontMostBackButton() is not { } button)
+        if (Runtime.EventSystem?.FrontMostBackButton() is not { } button)
             return false;
-        DrawControl.Instance.CancelDraw();
+        Game.DrawControl.CancelDraw();
         button.Click();
         return true;
     }

@@ -140,7 +140,7 @@ public partial class DrawControl : IBuildGestureListener
             return;
         if (!IsDrawable(point))
         {
-            VisualControl.Instance.ShowErrorVisualLocKey(E_UNABLE_DRAW, true);
+            Game.VisualControl.ShowErrorVisualLocKey(E_UNABLE_DRAW, true);
             return;
         }
         // A beam left from a touch whose end was never reported goes first.
@@ -148,11 +148,11 @@ public partial class DrawControl : IBuildGestureListener
             CancelDraw();
 
         var start = point.Transform.Position;
-        var pools = PoolerManager.Instance;
+        var pools = Game.PoolerManager;
         if (!CanAfford(pools.CostOf(currentBeamType)))
         {
             currentBeam = null;
-            VisualControl.Instance.ShowErrorVisual(E_BUDGET_EXCEEDED, E_DOUBLE_TAP_DEL, true);
+            Game.VisualControl.ShowErrorVisual(E_BUDGET_EXCEEDED, E_DOUBLE_TAP_DEL, true);
             return;
         }
         // Laid from the point to itself; the end follows the finger until it snaps.
@@ -167,10 +167,10 @@ public partial class DrawControl : IBuildGestureListener
         var trigger = Trigger();
         trigger.UpdatePos(pos == Vector3.Zero ? start : pos);
         trigger.MouseDown();
-        SoundControl.Instance.Snap(true);
+        Game.SoundControl.Snap(true);
         Run.Charge(beam);
         if (isDrawingMode)
-            RealtimeMeshGenerator.Instance.MouseDown(start, beam.beam.SceneObject, drawingMesh?.Transform.Position ?? Vector3.Zero);
+            Game.RealtimeMeshGenerator.MouseDown(start, beam.beam.SceneObject, drawingMesh?.Transform.Position ?? Vector3.Zero);
         A.Vibrate(A.Vib.Light);
     }
 
@@ -188,7 +188,7 @@ public partial class DrawControl : IBuildGestureListener
             isDragged = true;
         }
         if (isDrawingMode)
-            RealtimeMeshGenerator.Instance.AddPoint(target, false);
+            Game.RealtimeMeshGenerator.AddPoint(target, false);
         Trigger().UpdatePos(pos);
     }
 
@@ -197,7 +197,7 @@ public partial class DrawControl : IBuildGestureListener
         if (GameStatus.gameMode != GameMode.NORMAL || snapPoint == null || isAnchorTrigged || currentBeam == null
             || snapPoint.SceneObject == firstAnchor)
             return;
-        InputController.Instance.SnapEnter(snapPoint);
+        Game.InputController.SnapEnter(snapPoint);
         currentEnteredPoint = snapPoint;
         isAnchorTrigged = true;
         var at = snapPoint.Position;
@@ -208,14 +208,14 @@ public partial class DrawControl : IBuildGestureListener
             ShowBeam(currentBeam, true);
             isDragged = true;
         }
-        PoolerManager.Instance.GetSnapedParticle(at);
+        Game.PoolerManager.GetSnapedParticle(at);
         if (isDrawingMode && snapPoint.SceneObject.GetComponent<PointBase>() is { } next)
         {
             // Drawing goes on from point to point without lifting the finger.
             MouseUp(at);
             MouseDown(at, next);
         }
-        SoundControl.Instance.Snap(false);
+        Game.SoundControl.Snap(false);
         A.Vibrate(A.Vib.Light);
     }
 
@@ -251,7 +251,7 @@ public partial class DrawControl : IBuildGestureListener
         {
             beam.ForceDestroy(false);
             ClearDrawing();
-            VisualControl.Instance.ShowErrorVisualLocKey(E_UNDRAW_HERE, true);
+            Game.VisualControl.ShowErrorVisualLocKey(E_UNDRAW_HERE, true);
             return;
         }
         if (snapped == null)
@@ -271,7 +271,7 @@ public partial class DrawControl : IBuildGestureListener
         {
             beam.ForceDestroy(false);
             ClearDrawing();
-            VisualControl.Instance.ShowErrorVisualLocKey(E_UNCON_POINT, true);
+            Game.VisualControl.ShowErrorVisualLocKey(E_UNCON_POINT, true);
             return;
         }
         beam.SetEndAnchor(target, false);
@@ -290,7 +290,7 @@ public partial class DrawControl : IBuildGestureListener
                 // Every drawn stroke is closed and becomes its body's shape, a super beam's too: left open it
                 // would keep the straight bar's box, a unit cube at its start.
                 if (isDrawingMode)
-                    RealtimeMeshGenerator.Instance.MouseUp(snapped.Position);
+                    Game.RealtimeMeshGenerator.MouseUp(snapped.Position);
                 drawedAction?.Invoke();
             }
         }
@@ -343,7 +343,7 @@ public partial class DrawControl : IBuildGestureListener
         if (toldEndOnPoint)
             return;
         toldEndOnPoint = true;
-        VisualControl.Instance.ShowErrorVisualLocKey(E_END_ON_POINT, false);
+        Game.VisualControl.ShowErrorVisualLocKey(E_END_ON_POINT, false);
     }
 
     /// <summary>A new level: the hint about ending a beam on a point may be told again.</summary>
@@ -364,12 +364,12 @@ public partial class DrawControl : IBuildGestureListener
         other.SceneObject.GetComponentInParent<PointBase>()?.Transform ?? other.Transform;
 
     // Hidden until the first drag or snap: a touch that never moves shows no beam.
-    private static void ShowBeam(BridgeBeam beam, bool shown)
+    private void ShowBeam(BridgeBeam beam, bool shown)
     {
         beam.beam.meshRenderer.Enabled = shown;
         beam.pointEnd.ShowKnob(shown && beam.anchorEnd == null);
         if (!shown)
-            beam.beam.meshRenderer.Material = new Material(ColorControl.Instance.GetDrawingMaterial());
+            beam.beam.meshRenderer.Material = new Material(Game.ColorControl.GetDrawingMaterial());
     }
 
     private DrawTrigger Trigger()

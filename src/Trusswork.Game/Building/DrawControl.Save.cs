@@ -32,9 +32,9 @@ public partial class DrawControl
 
     private EngineRuntime? focusRuntime;
 
-    private DataManager Data => dataManager ??= new DataManager(Runtime.Platform.DataDirectory);
+    private DataManager Data => dataManager ??= new DataManager(Runtime.Platform.DataDirectory, Log);
 
-    partial void SaveToUndo(BridgeBeam beam) => UndoControl.Instance.AddAction(beam, true);
+    partial void SaveToUndo(BridgeBeam beam) => Game.UndoControl.AddAction(beam, true);
 
     // ---- leaving and coming back ----
 
@@ -47,14 +47,14 @@ public partial class DrawControl
             LeaveApplication();
     }
 
-    public void ResumeApplication() => MonetisationSdk.Instance.CheckConnectivity(null);
+    public void ResumeApplication() => Game.MonetisationSdk.CheckConnectivity(null);
 
     /// <summary>Cancels a drawing, returns a run to the build pose and stores the player's beams of this level.</summary>
     public void LeaveApplication()
     {
-        var game = GameController.Instance;
+        var game = Game.GameController;
         if (GameStatus.gameMode != GameMode.NORMAL || GameStatus.status == GameStatusEnum.COMPLETE || game.IsFamousLevel
-            || game.ActiveMainLevel <= 0 || LevelControl.IsReplay)
+            || game.ActiveMainLevel <= 0 || Game.LevelControl.IsReplay)
             return;
         CancelDraw();
         if (GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
@@ -91,7 +91,7 @@ public partial class DrawControl
                 VectorData.From(b.pointEnd.Position),
                 (int)b.beamType));
         }
-        var data = new LevelData(level, records, VectorData.From(CameraControl.Instance.GetCameraPos()));
+        var data = new LevelData(level, records, VectorData.From(Game.CameraControl.GetCameraPos()));
         try
         {
             Data.Save(data);
@@ -137,10 +137,10 @@ public partial class DrawControl
     {
         if (restoring || GameStatus.status != GameStatusEnum.PLAYING || GameStatus.gameMode != GameMode.NORMAL)
             return;
-        var progression = LevelControl.Instance;
-        if (progression.isFamous || progression.currentLevel == null || LevelControl.IsReplay)
+        var progression = Game.LevelControl;
+        if (progression.isFamous || progression.currentLevel == null || progression.IsReplay)
             return;
-        SaveBeams(bridgeBeams, LevelControl.GetLevelNumber());
+        SaveBeams(bridgeBeams, Game.LevelControl.GetLevelNumber());
     }
 
     // ---- rebuilding ----
@@ -149,8 +149,8 @@ public partial class DrawControl
     {
         ListenToFocus();
         // Read from the progression, not the flow controller: asking for that one would create it mid-build.
-        var level = LevelControl.GetLevelNumber();
-        if (GameStatus.gameMode != GameMode.NORMAL || LevelControl.Instance.isFamous || level < FIRST_RESTORED_LEVEL)
+        var level = Game.LevelControl.GetLevelNumber();
+        if (GameStatus.gameMode != GameMode.NORMAL || Game.LevelControl.isFamous || level < FIRST_RESTORED_LEVEL)
             return;
         var data = Data.LoadBeamDatas();
         if (data == null || data.level != level)
@@ -158,8 +158,8 @@ public partial class DrawControl
         if (!CanRestore(data))
             return;
 
-        var pools = PoolerManager.Instance;
-        var registry = PointsManager.Instance;
+        var pools = Game.PoolerManager;
+        var registry = Game.PointsManager;
         restoring = true;
         try
         {
@@ -171,7 +171,7 @@ public partial class DrawControl
         }
         var camera = data.cameraPos.ToVector3();
         if (camera != Vector3.Zero)
-            CameraControl.Instance.SetStartPos(camera);
+            Game.CameraControl.SetStartPos(camera);
     }
 
     private void RebuildFrom(LevelData data, PoolerManager pools, PointsManager registry)
@@ -195,7 +195,7 @@ public partial class DrawControl
     /// </summary>
     private bool CanRestore(LevelData data)
     {
-        var registry = PointsManager.Instance;
+        var registry = Game.PointsManager;
         if (data.pointDatas.Count > MAX_RESTORED_BEAMS)
             return Refuse($"{data.pointDatas.Count} beams, more than the {MAX_RESTORED_BEAMS} a structure can hold");
         var stored = new HashSet<int>();

@@ -88,7 +88,7 @@ public partial class DrawControl : Singleton<DrawControl>
             run.DeletionRefused -= OnDeletionRefused;
         });
 
-    private static LevelRun<BridgeBeam> Run => GameStatus.Run;
+    private LevelRun<BridgeBeam> Run => GameStatus.Run;
 
     /// <summary>The cost text, such as "50 / 100 $".</summary>
     public string CostText { get; private set; } = "";
@@ -128,7 +128,7 @@ public partial class DrawControl : Singleton<DrawControl>
 
     protected override void OnDestroy() => runs.Stop();
 
-    private void Subscribe() => runs.Follow();
+    private void Subscribe() => runs.Follow(GameStatus.Run);
 
     private void OnBeamRemoved(BridgeBeam beam, int refund, DeletionSource source)
     {
@@ -137,15 +137,15 @@ public partial class DrawControl : Singleton<DrawControl>
     }
 
     /// <summary>What the player is told when a deletion is refused: a level beam, or a fall run out of deletions.</summary>
-    private static void OnDeletionRefused(BridgeBeam beam, DeletionVerdict why)
+    private void OnDeletionRefused(BridgeBeam beam, DeletionVerdict why)
     {
         switch (why)
         {
             case DeletionVerdict.BaseBeam:
-                VisualControl.Instance.ShowErrorVisual(BuildingControls.E_BASE_BEAM, BuildingControls.E_CANNOT_DELETE, true);
+                Game.VisualControl.ShowErrorVisual(BuildingControls.E_BASE_BEAM, BuildingControls.E_CANNOT_DELETE, true);
                 break;
             case DeletionVerdict.NoDeletionsLeft:
-                VisualControl.Instance.ShowErrorVisualLocKey(E_BUDGET_EXCEEDED, true);
+                Game.VisualControl.ShowErrorVisualLocKey(E_BUDGET_EXCEEDED, true);
                 break;
         }
     }
@@ -323,11 +323,10 @@ public partial class DrawControl : Singleton<DrawControl>
 
     // ---- runs ----
 
-    /// <summary>Every beam goes into the simulation.</summary>
+    /// <summary>Every beam goes into the simulation, in the order of where it lies, not of when it was drawn.</summary>
     public void Go()
     {
-        foreach (var beam in AllBeams.ToList())
-            beam.SetToPlay();
+        BridgeBeam.SetToPlay(AllBeams.ToList());
         isStarted = true;
         SpendSuperBeams();
     }
@@ -368,13 +367,13 @@ public partial class DrawControl : Singleton<DrawControl>
     {
         _ = value;
         isDrawingMode = false;
-        BridgeBeam.isDrawingMode = false;
+        Game.IsDrawingMode = false;
     }
 
     public void SetDrawModeCpi(bool value)
     {
         isDrawingMode = value;
-        BridgeBeam.isDrawingMode = value;
+        Game.IsDrawingMode = value;
     }
 
     public void SwitchDrawMode() => SetDrawModeCpi(!isDrawingMode);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
+using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 using static Trusswork.Game.Flow.GameConstants;
 
@@ -10,7 +11,7 @@ namespace Trusswork.Game.Building;
 /// A trigger sphere that follows the finger while a beam is drawn and reports the points it comes over: that
 /// is how the free end snaps. Its layer sees the point layer only.
 /// </summary>
-public sealed class DrawTrigger : Behaviour, ITriggerHandler
+public sealed class DrawTrigger : GameBehaviour, ITriggerHandler
 {
     /// <summary>The trigger's own layer, made to see nothing but points.</summary>
     public const int LAYER = 12;
@@ -25,9 +26,9 @@ public sealed class DrawTrigger : Behaviour, ITriggerHandler
     public DrawControl? owner;
 
     /// <summary>A trigger on its own object, switched off until a beam is drawn.</summary>
-    public static DrawTrigger Create(DrawControl owner, Scene? scene = null)
+    public static DrawTrigger Create(DrawControl owner, Scene scene)
     {
-        var obj = scene != null ? new SceneObject("DrawTrigger", scene) : new SceneObject("DrawTrigger");
+        var obj = new SceneObject("DrawTrigger", scene);
         obj.Layer = LAYER;
         obj.SetActive(false);
         var trigger = obj.AddComponent<DrawTrigger>();
@@ -60,7 +61,7 @@ public sealed class DrawTrigger : Behaviour, ITriggerHandler
 
     public void UpdatePos(Vector3 position) => Transform.Position = position;
 
-    public void OnTriggerEnter(Collider other) => (owner ?? DrawControl.Instance).TriggerEnter(other);
+    public void OnTriggerEnter(Collider other) => (owner ?? Game.DrawControl).TriggerEnter(other);
 
-    public void OnTriggerExit(Collider other) => (owner ?? DrawControl.Instance).TriggerExit(other);
+    public void OnTriggerExit(Collider other) => (owner ?? Game.DrawControl).TriggerExit(other);
 }

@@ -97,7 +97,7 @@ public sealed class InputController : Singleton<InputController>
     protected override void Start()
     {
         MIN_DRAG = MinDragFor(Runtime.Platform.Screen.Width);
-        // No touch is going on yet, whatever the process-wide value says.
+        // No touch is going on yet, whatever the game's status says.
         GameStatus.controlStatus = ControlStatus.NONE;
     }
 
@@ -126,7 +126,7 @@ public sealed class InputController : Singleton<InputController>
     /// <summary>True when the finger belongs to the interface, or a text field has the keyboard.</summary>
     public bool IsPointerOverUIObject(int fingerId = 0)
     {
-        var events = EventSystem.Current;
+        var events = Runtime.EventSystem;
         return events != null && (events.IsPointerOverUI(fingerId) || events.Focused != null);
     }
 
@@ -146,10 +146,10 @@ public sealed class InputController : Singleton<InputController>
     {
         if (input.ScrollDelta == 0f)
             return;
-        var events = EventSystem.Current;
+        var events = Runtime.EventSystem;
         if (events != null && events.IsPointerOverUI(input.PointerPosition))
             return;
-        CameraControl.Instance.Zoom(input.ScrollDelta * WHEEL_ZOOM);
+        Game.CameraControl.Zoom(input.ScrollDelta * WHEEL_ZOOM);
     }
 
     private void TwoTouches(Touch a, Touch b)
@@ -162,7 +162,7 @@ public sealed class InputController : Singleton<InputController>
         var before = Vector2.DistanceSquared(a.Position - a.DeltaPosition, b.Position - b.DeltaPosition);
         // Two fingers that were on one pixel give no ratio.
         if (before > 1e-6f)
-            CameraControl.Instance.Zoom(now / before - 1f);
+            Game.CameraControl.Zoom(now / before - 1f);
 
         var aEnded = IsEnd(a.Phase);
         var bEnded = IsEnd(b.Phase);
@@ -232,7 +232,7 @@ public sealed class InputController : Singleton<InputController>
         if (now < skyTapUntil && Vector2.Distance(pos, skyTapAt) <= SKY_TAP_SLOP)
         {
             skyTapUntil = float.NegativeInfinity;
-            CameraControl.Instance.ResetView();
+            Game.CameraControl.ResetView();
             return;
         }
         skyTapAt = pos;
@@ -255,7 +255,7 @@ public sealed class InputController : Singleton<InputController>
                 lastTouchPoint = pos;
                 break;
             case TouchPhase.Moved:
-                CameraControl.Instance.Drag(lastTouchPoint, pos);
+                Game.CameraControl.Drag(lastTouchPoint, pos);
                 lastTouchPoint = pos;
                 break;
             case TouchPhase.Ended:
@@ -437,6 +437,6 @@ public sealed class InputController : Singleton<InputController>
     {
         if (mainCamera is { IsDestroyed: false })
             return mainCamera;
-        return SceneObject.Scene.MainCamera ?? CameraControl.Instance.Camera;
+        return SceneObject.Scene.MainCamera ?? Game.CameraControl.Camera;
     }
 }

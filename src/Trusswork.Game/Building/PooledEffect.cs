@@ -1,4 +1,5 @@
 using Trusswork.Engine;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Building;
 
@@ -6,7 +7,7 @@ namespace Trusswork.Game.Building;
 /// A short effect taken from a pool. It plays once per activation and deactivates itself after
 /// <see cref="lifetime"/> seconds, which gives it back to its pool.
 /// </summary>
-public sealed class PooledEffect : Behaviour
+public sealed class PooledEffect : GameBehaviour
 {
     public float lifetime = 1f;
 
@@ -28,9 +29,9 @@ public sealed class PooledEffect : Behaviour
     private void Finish() => SceneObject.SetActive(false);
 
     /// <summary>A bare effect object; the look is the renderer's.</summary>
-    public static SceneObject Create(string name, float lifetime = 1f)
+    public static SceneObject Create(string name, Scene scene, float lifetime = 1f)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, scene);
         obj.SetActive(false);
         obj.AddComponent<PooledEffect>().lifetime = lifetime;
         obj.SetActive(true);

@@ -48,11 +48,12 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         beamPooler = new BeamPooler[BEAM_TYPES];
         drawBeamPooler = new BeamPooler[BEAM_TYPES];
         SetBeamTemplates(beamTemplates ?? LoadTemplates());
-        anchorPointPooler = new Pooler(StructureFactory.CreateAnchorPoint);
-        beamDeletedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDeletedEffect"));
-        beamCreatedPooler = new Pooler(() => PooledEffect.Create("BeamCreatedEffect"));
-        beamDestroyedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDestroyedEffect"));
-        snapedParticlePooler = new Pooler(() => PooledEffect.Create("SnappedEffect"));
+        // Instances go into the scene showing when they are first needed.
+        anchorPointPooler = new Pooler(() => StructureFactory.CreateAnchorPoint(Runtime.Scenes.ActiveScene));
+        beamDeletedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDeletedEffect", Runtime.Scenes.ActiveScene));
+        beamCreatedPooler = new Pooler(() => PooledEffect.Create("BeamCreatedEffect", Runtime.Scenes.ActiveScene));
+        beamDestroyedParticlePooler = new Pooler(() => PooledEffect.Create("BeamDestroyedEffect", Runtime.Scenes.ActiveScene));
+        snapedParticlePooler = new Pooler(() => PooledEffect.Create("SnappedEffect", Runtime.Scenes.ActiveScene));
     }
 
     /// <summary>Replaces the beam pools with pools of <paramref name="templates"/>; call before the first fetch.</summary>
@@ -62,8 +63,8 @@ public sealed class PoolerManager : Singleton<PoolerManager>
         foreach (var template in templates.All)
         {
             var i = TypeIndex(StructureFactory.TypeOf(template));
-            beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template), StructureFactory.CreateMaterial(template));
-            drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template, true), StructureFactory.CreateMaterial(template));
+            beamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template, Runtime.Scenes.ActiveScene), StructureFactory.CreateMaterial(template));
+            drawBeamPooler[i] = new BeamPooler(() => StructureFactory.CreateBeam(template, Runtime.Scenes.ActiveScene, true), StructureFactory.CreateMaterial(template));
         }
     }
 
@@ -120,7 +121,7 @@ public sealed class PoolerManager : Singleton<PoolerManager>
     public BridgeBeam GetBridgeBeam(BeamType beamType, Vector3 pos, Vector3 rot, bool isFromLvl)
     {
         var i = TypeIndex(beamType);
-        var pools = !BridgeBeam.isDrawingMode || isFromLvl ? beamPooler : drawBeamPooler;
+        var pools = !Game.IsDrawingMode || isFromLvl ? beamPooler : drawBeamPooler;
         var beam = pools[i].GetInstance(pos);
         beam.SetBeamPower(beamPowers[i]);
         return beam;

@@ -11,7 +11,8 @@ namespace Trusswork.Game.Building;
 /// The structure check before Go: while the player builds, beams held by one end only and groups of beams that can
 /// move without bending (see <see cref="StructureCheck"/>) glow in a hint colour, and a notice says what to do. Only
 /// hints: Go is never refused. Anchors fixed in the world are fixed nodes; anchors riding one body are held together
-/// by it and move with it.
+/// by it and move with it. Each node weighs what its beam ends and the bodies hanging on it weigh, so a load that
+/// hangs still on a structure that could swing is not marked.
 /// </summary>
 public sealed class StructureHints : Singleton<StructureHints>
 {
@@ -28,6 +29,7 @@ public sealed class StructureHints : Singleton<StructureHints>
     private readonly List<CheckBar> bars = [];
     private readonly Dictionary<PointBase, int> nodeOf = [];
     private readonly Dictionary<Engine.Physics.Rigidbody, List<int>> riding = [];
+    private readonly List<float> weights = [];
     private long signature = -1;
     private BeamHint shown = BeamHint.None;
 
@@ -88,7 +90,7 @@ public sealed class StructureHints : Singleton<StructureHints>
     }
 
     // Which beams stand and where their ends are: cheap to read every frame, and it changes whenever the check would.
-    private static long Signature()
+    private long Signature()
     {
         var run = GameStatus.Run;
         long h = 17;
@@ -122,19 +124,58 @@ public sealed class StructureHints : Singleton<StructureHints>
         bars.Clear();
         nodeOf.Clear();
         riding.Clear();
+        weights.Clear();
         var run = GameStatus.Run;
         Add(run.LevelBeams);
         Add(run.PlayerBeams);
-        // A body several anchors ride on holds them together like beams would.
-        foreach (var list in riding.Values)
+        // A body several anchors ride on holds them together like beams would, and hangs its weight on them.
+        foreach (var (body, list) in riding)
         {
             for (var i = 0; i < list.Count; i++)
             {
                 for (var j = i + 1; j < list.Count; j++)
                     bars.Add(new CheckBar(list[i], list[j]));
             }
+            Hang(body, list);
         }
+        for (var i = 0; i < nodes.Count; i++)
+            nodes[i] = nodes[i] with { Weight = weights[i] };
     }
+
+    // The body's weight where it acts: at its centre, held to the anchors on it as by bars. Where the centre and the
+    // anchors all lie in one line, bars would let the centre drop; the two outermost anchors share it instead, as the
+    // centre divides them.
+    private void Hang(Engine.Physics.Rigidbody body, List<int> on)
+    {
+        var centre = new Vector2(body.Transform.Position.X, body.Transform.Position.Y);
+        var first = nodes[on[0]].Position;
+        var last = on.Select(n => nodes[n].Position).MaxBy(p => Vector2.DistanceSquared(p, first));
+        var line = last - first;
+        // One anchor, or all on one spot: the body hangs on that point.
+        if (line.LengthSquared() < 1e-12f)
+        {
+            weights[on[0]] += body.Mass;
+            return;
+        }
+        var slack = IN_LINE * line.LengthSquared();
+        if (MathF.Abs(Cross(line, centre - first)) > slack || on.Any(n => MathF.Abs(Cross(line, nodes[n].Position - first)) > slack))
+        {
+            var c = nodes.Count;
+            nodes.Add(new CheckNode(centre, false));
+            weights.Add(body.Mass);
+            foreach (var a in on)
+                bars.Add(new CheckBar(c, a));
+            return;
+        }
+        var along = Math.Clamp(Vector2.Dot(centre - first, line) / line.LengthSquared(), 0f, 1f);
+        weights[on[0]] += body.Mass * (1 - along);
+        weights[on.First(n => nodes[n].Position == last)] += body.Mass * along;
+    }
+
+    // Centres closer to the anchors' line than this share of its length count as on it.
+    private const float IN_LINE = 1e-3f;
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private void Add(IReadOnlyList<BridgeBeam> list)
     {
@@ -144,7 +185,12 @@ public sealed class StructureHints : Singleton<StructureHints>
             if (!b.SceneObject.ActiveInHierarchy || b.isBreaked)
                 continue;
             beams.Add(b);
-            bars.Add(new CheckBar(Node(b.anchorStart ?? b.pointStart), Node(b.anchorEnd ?? b.pointEnd)));
+            var (from, to) = (Node(b.anchorStart ?? b.pointStart), Node(b.anchorEnd ?? b.pointEnd));
+            bars.Add(new CheckBar(from, to));
+            // Each end weighs on its node with its point and half the beam's body.
+            var end = b.template.PointMass + (b.template.BodyMass / 2f);
+            weights[from] += end;
+            weights[to] += end;
         }
     }
 
@@ -157,6 +203,8 @@ public sealed class StructureHints : Singleton<StructureHints>
         var p = point.Transform.Position;
         var body = point is AnchorPoint { fixedJoint: { ConnectedBody: { } b } } ? b : null;
         nodes.Add(new CheckNode(new Vector2(p.X, p.Y), point is AnchorPoint && body == null));
+        // An anchor riding a body weighs on its node; one fixed in the world holds everything anyway.
+        weights.Add(body != null ? point.rbd.Mass : 0f);
         if (body != null)
         {
             if (!riding.TryGetValue(body, out var on))
@@ -175,7 +223,7 @@ public sealed class StructureHints : Singleton<StructureHints>
         if (kind == BeamHint.None)
             return;
         if (noticeText != null)
-            noticeText.Value = MonetisationSdk.Instance.Translate(kind == BeamHint.LooseEnd ? L_HINT_LOOSE : L_HINT_MECHANISM);
+            noticeText.Value = Game.MonetisationSdk.Translate(kind == BeamHint.LooseEnd ? L_HINT_LOOSE : L_HINT_MECHANISM);
         if (noticeSwatch != null)
             noticeSwatch.Color = kind == BeamHint.LooseEnd ? BeamLoadLook.LooseEndColour : BeamLoadLook.MechanismColour;
     }

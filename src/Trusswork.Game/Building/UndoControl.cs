@@ -62,7 +62,7 @@ public sealed class UndoControl : Singleton<UndoControl>
         {
             deleteCount++;
             if (deleteCount % 3 == 0)
-                AdManager.Instance.ShowInterstitial(DELETE_PLACEMENT);
+                Game.AdManager.ShowInterstitial(DELETE_PLACEMENT);
         }
     }
 
@@ -83,14 +83,14 @@ public sealed class UndoControl : Singleton<UndoControl>
         else
         {
             // A super beam given back by its deletion takes one again; with none left it stays deleted.
-            if (!DrawControl.Instance.TakeSuperBeamAgain(beam))
+            if (!Game.DrawControl.TakeSuperBeamAgain(beam))
             {
                 actions.Add(last);
                 beam.isInUndo = true;
                 return;
             }
             beam.Revive();
-            DrawControl.Instance.AddBridgeBeams(beam, false, true);
+            Game.DrawControl.AddBridgeBeams(beam, false, true);
         }
         ActionsChanged();
         A.Vibrate(A.Vib.Light);

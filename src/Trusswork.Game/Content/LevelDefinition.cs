@@ -13,6 +13,9 @@ public enum LevelKind
 
     /// <summary>The duel's structures, <c>content/levels/battle/</c>, played as fall versions only.</summary>
     Battle,
+
+    /// <summary>Made by the player (or imported from a code), <c>levels/user/</c> in the data folder; numbered by file.</summary>
+    User,
 }
 
 /// <summary>
@@ -31,7 +34,7 @@ public sealed record LevelDefinition
     /// <summary>The file the level was read from; named in every message about it.</summary>
     public required string Source { get; init; }
 
-    /// <summary>Main or famous list.</summary>
+    /// <summary>The list it belongs to: main, famous, duel or the player's own.</summary>
     public required LevelKind Kind { get; init; }
 
     /// <summary>1-based position in its list; the lists are played in this order.</summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Trusswork.Engine;
 
 namespace Trusswork.Game.Content;
 
@@ -22,17 +21,6 @@ public sealed record Tuning(
 
     /// <summary>The longest wait the file may set: a week.</summary>
     public const int MAX_SECONDS = 7 * 24 * 3600;
-
-    private static Tuning? current;
-
-    /// <summary>The running game's numbers: handed down when the main scene is composed, or read the first time asked.</summary>
-    public static Tuning Current
-    {
-        get => current ??= Load(EngineRuntime.Current.Platform.ContentDirectory);
-        set => current = value;
-    }
-
-    internal static void ResetStatics() => current = null;
 
     /// <summary>Reads the file of a content folder; throws <see cref="LevelFileException"/> naming every fault.</summary>
     public static Tuning Load(string contentDirectory)

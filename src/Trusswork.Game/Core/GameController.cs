@@ -5,7 +5,6 @@ using Trusswork.Game.Flow;
 using Trusswork.Game.League;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Core;
 
@@ -27,7 +26,7 @@ public sealed class GameController : Singleton<GameController>
 
     private Action? onGoAction;
 
-    private readonly LevelRun<BridgeBeam> run = GameStatus.Run;
+    private LevelRun<BridgeBeam> run => GameStatus.Run;
 
     /// <summary>The run of the level in play; this controller moves its phase and mode.</summary>
     public LevelRun<BridgeBeam> Run => run;
@@ -77,13 +76,13 @@ public sealed class GameController : Singleton<GameController>
     {
         Runtime.Clock.TargetFrameRate = 60;
         A.Init();
-        MonetisationSdk.Instance.SubscribeInitFinished(OnInitFinished);
+        Game.MonetisationSdk.SubscribeInitFinished(OnInitFinished);
     }
 
     protected override void Start()
     {
-        ViewControl.Instance.ShowMainView();
-        LevelControl.Instance.UpdateLvlIndicator();
+        Game.ViewControl.ShowMainView();
+        Game.LevelControl.UpdateLvlIndicator();
         InitLevel(false);
     }
 
@@ -114,9 +113,9 @@ public sealed class GameController : Singleton<GameController>
     public void InitLevel(bool fromNext)
     {
         // Whatever was replayed, the progression leads on from the furthest level.
-        LevelControl.PlayFurthest();
+        Game.LevelControl.PlayFurthest();
         playsProgression = true;
-        var (mode, level) = LevelForCounter(Counter, Is5MAIN_5FALL());
+        var (mode, level) = LevelForCounter(Counter, ABTest.Is5MAIN_5FALL());
         if (mode == GameMode.NORMAL)
         {
             run.UseMode(GameMode.NORMAL);
@@ -127,7 +126,7 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.FALLMODE);
             FallModeInit(level, fromNext, false);
         }
-        LeaderBoardControl.Instance.TryShowUnlocked();
+        Game.LeaderBoardControl.TryShowUnlocked();
     }
 
     public void InitLevelFromBtn(int levelNumber, bool isMain)
@@ -136,9 +135,9 @@ public sealed class GameController : Singleton<GameController>
         {
             run.UseMode(GameMode.NORMAL);
             ClearStructure();
-            UndoControl.Instance.ClearAll(true);
+            Game.UndoControl.ClearAll(true);
             // A level before the furthest is a replay: progress stays where it is (it never goes back).
-            LevelControl.PlayMainLevel(levelNumber, Is5MAIN_5FALL());
+            Game.LevelControl.PlayMainLevel(levelNumber, ABTest.Is5MAIN_5FALL());
             playsProgression = true;
             InitMainLevel(levelNumber);
             OnGameStarted();
@@ -149,23 +148,23 @@ public sealed class GameController : Singleton<GameController>
             ClearStructure();
             FallModeInit(levelNumber, true, false);
             playsProgression = false;
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
         }
-        ViewControl.Instance.HideLevelsPanel();
+        Game.ViewControl.HideLevelsPanel();
     }
 
     public void InitFamousLevel(int levelNumber, bool isMain)
     {
-        LevelControl.PlayFurthest();
+        Game.LevelControl.PlayFurthest();
         playsProgression = false;
         if (isMain)
         {
             run.UseMode(GameMode.NORMAL);
             ClearStructure();
-            UndoControl.Instance.ClearAll(true);
+            Game.UndoControl.ClearAll(true);
             isFamous = true;
             famousLevel = levelNumber;
-            LevelControl.Instance.InitFamous(levelNumber);
+            Game.LevelControl.InitFamous(levelNumber);
             OnGameStarted();
         }
         else
@@ -173,16 +172,16 @@ public sealed class GameController : Singleton<GameController>
             run.UseMode(GameMode.FALLMODE);
             ClearStructure();
             FallModeInit(levelNumber - 6, true, true);
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
         }
-        ViewControl.Instance.HideFamousLevelsPanel();
+        Game.ViewControl.HideFamousLevelsPanel();
     }
 
     private void InitMainLevel(int levelNumber)
     {
         isFamous = false;
         activeMainLevel = levelNumber;
-        LevelControl.Instance.Init(levelNumber);
+        Game.LevelControl.Init(levelNumber);
     }
 
     public void SetGoAction(Action? callback) => onGoAction = callback;
@@ -193,14 +192,14 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The shop opens over the first screen showing and pauses play.</summary>
     public void OpenShop()
     {
-        ViewControl.Instance.ShopViewEnable();
+        Game.ViewControl.ShopViewEnable();
         run.Pause();
     }
 
     /// <summary>The shop closes; play goes on in the phase it was in.</summary>
     public void CloseShop()
     {
-        ViewControl.Instance.ShopViewDisable();
+        Game.ViewControl.ShopViewDisable();
         run.Resume();
     }
 
@@ -210,17 +209,17 @@ public sealed class GameController : Singleton<GameController>
     /// </summary>
     public void StopLevel()
     {
-        if (BattleControl.IsBattle)
-            BattleControl.Instance.StopBattle();
+        if (Game.InBattle)
+            Game.BattleControl.StopBattle();
         CancelPending();
-        EndTimer.Instance.StopTimer();
+        Game.EndTimer.StopTimer();
         run.Leave();
     }
 
     private void CancelPending()
     {
         CancelInvoke();
-        FallModeControl.Instance.CancelChecks();
+        Game.FallModeControl.CancelChecks();
         LeftLevel?.Invoke();
     }
 
@@ -237,19 +236,19 @@ public sealed class GameController : Singleton<GameController>
         run.Start();
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
             Go();
         }
-        else if (ViewControl.Instance.ShowGameplayView(true))
+        else if (Game.ViewControl.ShowGameplayView(true))
         {
             // Level 1 opens with the tutorial pages; building waits for them.
             run.EnterTutorial();
         }
-        ViewControl.Instance.ShowFallModeBtn();
-        if (!Is5MAIN_5FALL())
+        Game.ViewControl.ShowFallModeBtn();
+        if (!ABTest.Is5MAIN_5FALL())
             run.UseMode(GameMode.NORMAL);
         else
-            VisualControl.Instance.ShowModeAlert();
+            Game.VisualControl.ShowModeAlert();
     }
 
     public void ClassicMode() => run.UseMode(GameMode.NORMAL);
@@ -257,22 +256,22 @@ public sealed class GameController : Singleton<GameController>
     public void FallModeSelectionView(bool isFromButton)
     {
         CancelPending();
-        ViewControl.Instance.ShowFallModeSelection(isFromButton);
+        Game.ViewControl.ShowFallModeSelection(isFromButton);
         run.Leave();
     }
 
     public void FallModeInit(int level, bool withGo, bool isFamous)
     {
         // A fall level is no replay of a main one; with the experiment it is the progression's own level.
-        LevelControl.PlayFurthest();
+        Game.LevelControl.PlayFurthest();
         run.UseMode(GameMode.FALLMODE);
         ClearStructure();
         if (isFamous)
-            LevelControl.Instance.InitFallModeFamous(level);
-        else if (BattleControl.IsBattle)
-            LevelControl.Instance.InitBattle(level);
+            Game.LevelControl.InitFallModeFamous(level);
+        else if (Game.InBattle)
+            Game.LevelControl.InitBattle(level);
         else
-            LevelControl.Instance.InitFallMode(level);
+            Game.LevelControl.InitFallMode(level);
         this.isFamous = isFamous;
         if (isFamous)
             famousLevel = level;
@@ -280,7 +279,7 @@ public sealed class GameController : Singleton<GameController>
         if (withGo)
             Invoke(Go, GO_DELAY);
         // A duel reports its own start, under its own level.
-        if (!BattleControl.IsBattle)
+        if (!Game.InBattle)
             LevelProgressionSender.FallLevelStarted(level);
     }
 
@@ -294,7 +293,7 @@ public sealed class GameController : Singleton<GameController>
     {
         playsProgression = false;
         FallModeInit(fallModeLvl, true, false);
-        ViewControl.Instance.ShowFallModeView(false);
+        Game.ViewControl.ShowFallModeView(false);
     }
 
     public void FallModeBackSelection()
@@ -304,7 +303,7 @@ public sealed class GameController : Singleton<GameController>
         {
             ShowFamousPanel();
         }
-        else if (Is5MAIN_5FALL())
+        else if (ABTest.Is5MAIN_5FALL())
         {
             MainMenu();
             return;
@@ -312,10 +311,10 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             FallModeSelectionView(false);
-            PointsManager.Instance.Reset();
-            PoolerManager.Instance.DisableAll();
-            LevelControl.Instance.DisableLevel();
-            FallModeControl.Instance.ResetCount();
+            Game.PointsManager.Reset();
+            Game.PoolerManager.DisableAll();
+            Game.LevelControl.DisableLevel();
+            Game.FallModeControl.ResetCount();
         }
         run.Leave();
     }
@@ -323,16 +322,16 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Starts the simulation.</summary>
     public void Go()
     {
-        DrawControl.Instance.Go();
-        LevelControl.Instance.Go();
+        Game.DrawControl.Go();
+        Game.LevelControl.Go();
         if (GameStatus.gameMode == GameMode.NORMAL)
         {
-            ViewControl.Instance.GoView();
-            var timer = EndTimer.Instance;
+            Game.ViewControl.GoView();
+            var timer = Game.EndTimer;
             if (IsBonusLevel())
             {
                 timer.SceneObject.SetActive(false);
-                CoinCreator.Instance.StartCreate();
+                Game.CoinCreator.StartCreate();
             }
             else
             {
@@ -340,7 +339,7 @@ public sealed class GameController : Singleton<GameController>
                 timer.StartTimer(END_TIMER_START);
             }
             onGoAction?.Invoke();
-            SoundControl.Instance.Go();
+            Game.SoundControl.Go();
         }
         run.Go();
         Log.Info($"{DescribeLevel()}: running.");
@@ -353,7 +352,7 @@ public sealed class GameController : Singleton<GameController>
         // The end timer's forced completion after a failure, or a second signal, changes nothing.
         if (!GameStatus.ISRUNNING)
             return;
-        CameraControl.Instance.LevelCompleted();
+        Game.CameraControl.LevelCompleted();
         // One write: the reward and the league's stars, the completion mark and the step of progress, so that no kill
         // leaves the mark without the reward, or the reward twice.
         Runtime.Store.Batch(() =>
@@ -365,10 +364,10 @@ public sealed class GameController : Singleton<GameController>
                 LevelProgressionSender.LevelCompleted();
             LevelNumberNext();
         });
-        ViewControl.Instance.ShowCompleteView();
-        VisualControl.Instance.ShowLevelEndVisual();
+        Game.ViewControl.ShowCompleteView();
+        Game.VisualControl.ShowLevelEndVisual();
         A.Vibrate(A.Vib.Success);
-        SoundControl.Instance.WinSound();
+        Game.SoundControl.WinSound();
         run.Complete();
         Log.Info($"{DescribeLevel()}: COMPLETE.");
         Completed?.Invoke();
@@ -393,16 +392,16 @@ public sealed class GameController : Singleton<GameController>
             // falling structure changes nothing.
             if (!GameStatus.ISRUNNING)
                 return;
-            if (BattleControl.IsBattle)
+            if (Game.InBattle)
             {
                 // Whoever's deletion brought it down has lost; the duel shows its own screens.
-                if (BattleControl.Instance.OnFallComplete())
+                if (Game.BattleControl.OnFallComplete())
                     run.Complete();
                 else
                     run.Fail();
                 return;
             }
-            FallModeControl.Instance.CancelChecks();
+            Game.FallModeControl.CancelChecks();
             LevelCompleted();
             return;
         }
@@ -411,18 +410,18 @@ public sealed class GameController : Singleton<GameController>
             if (IsBonusLevel())
             {
                 // A coin shower's catch: it completes a little later, and is no failure.
-                ViewControl.Instance.HideCancelButton();
-                CoinCreator.Instance.StopCreating();
+                Game.ViewControl.HideCancelButton();
+                Game.CoinCreator.StopCreating();
                 Invoke(LevelCompleted, BONUS_COMPLETE_DELAY);
-                CoinCreator.Instance.CoinsToRootCoinImage();
+                Game.CoinCreator.CoinsToRootCoinImage();
                 return;
             }
-            EndTimer.Instance.StopTimer();
+            Game.EndTimer.StopTimer();
             LevelProgressionSender.LevelFailed();
             run.Fail();
             Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
             // The player watches the collapse first: the screen comes once the load has settled or fallen away.
-            FailScreenWait.Instance.ShowWhenSettled(ShowFailScreen);
+            Game.FailScreenWait.ShowWhenSettled(ShowFailScreen);
         }
         // Every lose-zone contact counts, also after the level has already failed.
         Failed?.Invoke();
@@ -432,19 +431,19 @@ public sealed class GameController : Singleton<GameController>
     public void ShowFailScreen()
     {
         if (!isFamous)
-            ViewControl.Instance.ShowSkipStageView();
-        ViewControl.Instance.ShowFailView();
+            Game.ViewControl.ShowSkipStageView();
+        Game.ViewControl.ShowFailView();
     }
 
     /// <summary>The fall-mode deletion budget ran out.</summary>
     public void FailFallMode()
     {
-        ViewControl.Instance.ShowFailView();
+        Game.ViewControl.ShowFailView();
         LevelProgressionSender.FallLevelFailed();
         run.Fail();
         Log.Info($"{DescribeLevel()}: failed (GAMEOVER).");
-        if (Is5MAIN_5FALL() && !isFamous)
-            ViewControl.Instance.ShowSkipStageView();
+        if (ABTest.Is5MAIN_5FALL() && !isFamous)
+            Game.ViewControl.ShowSkipStageView();
         Failed?.Invoke();
     }
 
@@ -458,17 +457,17 @@ public sealed class GameController : Singleton<GameController>
             ShowFamousPanel();
             return;
         }
-        if (GameStatus.gameMode == GameMode.NORMAL || Is5MAIN_5FALL())
+        if (GameStatus.gameMode == GameMode.NORMAL || ABTest.Is5MAIN_5FALL())
         {
-            if (!Is5MAIN_5FALL())
+            if (!ABTest.Is5MAIN_5FALL())
                 fallModeUnlockPanel?.CheckAndShow();
             // The counter may already stand on the next level here, so the shower is cleared whatever the
             // bonus rule says of it; on other levels there is nothing to clear.
-            CoinCreator.Instance.Reset();
-            if (IsLEADERBOARD())
+            Game.CoinCreator.Reset();
+            if (ABTest.IsLEADERBOARD())
                 NextLevel();
             else
-                ViewControl.Instance.ShowRankView();
+                Game.ViewControl.ShowRankView();
             return;
         }
         var n = activeFallLevel + 1;
@@ -491,16 +490,16 @@ public sealed class GameController : Singleton<GameController>
     public void NextLevel()
     {
         // As in ShowRank: the counter has usually moved on already.
-        CoinCreator.Instance.Reset();
+        Game.CoinCreator.Reset();
         ClearStructure();
-        UndoControl.Instance.ClearAll(true);
+        Game.UndoControl.ClearAll(true);
         InitLevel(true);
         if (GameStatus.gameMode == GameMode.FALLMODE)
-            ViewControl.Instance.ShowFallModeView(false);
+            Game.ViewControl.ShowFallModeView(false);
         else
-            ViewControl.Instance.ShowGameplayView(true);
-        ViewControl.Instance.ShowFallModeBtn();
-        ViewControl.Instance.NextView();
+            Game.ViewControl.ShowGameplayView(true);
+        Game.ViewControl.ShowFallModeBtn();
+        Game.ViewControl.NextView();
         run.Start();
         LevelProgressionSender.LevelStarted(isInited);
     }
@@ -509,9 +508,9 @@ public sealed class GameController : Singleton<GameController>
     public void Restart()
     {
         if (GameStatus.gameMode == GameMode.FALLMODE)
-            ViewControl.Instance.ShowFallModeView(true);
+            Game.ViewControl.ShowFallModeView(true);
         else
-            ViewControl.Instance.ShowGameplayView(false);
+            Game.ViewControl.ShowGameplayView(false);
         ResetToSetup();
     }
 
@@ -520,27 +519,27 @@ public sealed class GameController : Singleton<GameController>
     {
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            DrawControl.Instance.ResetInFallMode();
-            LevelControl.Instance.ResetCurrentLevel();
-            FallModeControl.Instance.ResetCount();
+            Game.DrawControl.ResetInFallMode();
+            Game.LevelControl.ResetCurrentLevel();
+            Game.FallModeControl.ResetCount();
             Invoke(Go, GO_DELAY);
             return;
         }
         if (IsBonusLevel())
-            CoinCreator.Instance.Reset();
+            Game.CoinCreator.Reset();
         else
-            EndTimer.Instance.StopTimer();
-        DrawControl.Instance.Reset();
-        ViewControl.Instance.ResetView();
-        LevelControl.Instance.ResetCurrentLevel();
+            Game.EndTimer.StopTimer();
+        Game.DrawControl.Reset();
+        Game.ViewControl.ResetView();
+        Game.LevelControl.ResetCurrentLevel();
         run.Reset();
     }
 
     /// <summary>The gameplay view's reset control: drawn beams go, an interstitial may follow.</summary>
     public void ResetWithFS()
     {
-        DrawControl.Instance.ClearDrewBeams();
-        UndoControl.Instance.ClearAll(false);
+        Game.DrawControl.ClearDrewBeams();
+        Game.UndoControl.ClearAll(false);
         ShowInterstitial("Reset");
     }
 
@@ -554,7 +553,7 @@ public sealed class GameController : Singleton<GameController>
         {
             // Done for the level selection, but its stars are still to be won when it is played.
             if (GameStatus.ISMAINMODE && !isFamous)
-                LeaderBoardControl.NoStarsYet(Runtime.Store, LevelProgressionSender.LevelId(LevelControl.GetLevelNumber()));
+                LeaderBoardControl.NoStarsYet(Runtime.Store, LevelProgressionSender.LevelId(Game.LevelControl.GetLevelNumber()));
             LevelProgressionSender.LevelSkip();
             LevelNumberNext();
         });
@@ -563,9 +562,9 @@ public sealed class GameController : Singleton<GameController>
 
     public void ShowFamousPanel()
     {
-        ViewControl.Instance.ShowFamousLevelsPanel();
+        Game.ViewControl.ShowFamousLevelsPanel();
         isFamous = false;
-        LevelControl.Instance.isFamous = false;
+        Game.LevelControl.isFamous = false;
         NextLevel();
     }
 
@@ -573,9 +572,9 @@ public sealed class GameController : Singleton<GameController>
     public void MainMenu()
     {
         // A duel is left through its own way back, which comes here again once the duel is over.
-        if (BattleControl.IsBattle)
+        if (Game.InBattle)
         {
-            BattleControl.Instance.BackToMenu();
+            Game.BattleControl.BackToMenu();
             return;
         }
         CancelPending();
@@ -585,11 +584,11 @@ public sealed class GameController : Singleton<GameController>
         {
             // Home from a landmark is the main view, with the progression's level built behind it.
             isFamous = false;
-            LevelControl.Instance.isFamous = false;
+            Game.LevelControl.isFamous = false;
             run.UseMode(GameMode.NORMAL);
             ClearStructure();
-            UndoControl.Instance.ClearAll(true);
-            ViewControl.Instance.HideFamousLevelsPanel();
+            Game.UndoControl.ClearAll(true);
+            Game.ViewControl.HideFamousLevelsPanel();
             InitLevel(false);
         }
         else if (GameStatus.gameMode == GameMode.NORMAL)
@@ -599,7 +598,7 @@ public sealed class GameController : Singleton<GameController>
             if (GameStatus.status == GameStatusEnum.COMPLETE)
                 NextLevel();
         }
-        else if (Is5MAIN_5FALL())
+        else if (ABTest.Is5MAIN_5FALL())
         {
             if (GameStatus.status == GameStatusEnum.COMPLETE)
                 NextLevel();
@@ -609,22 +608,22 @@ public sealed class GameController : Singleton<GameController>
         else
         {
             run.UseMode(GameMode.NORMAL);
-            PoolerManager.Instance.DisableAll();
-            DrawControl.Instance.Reset();
-            UndoControl.Instance.ClearAll(false);
+            Game.PoolerManager.DisableAll();
+            Game.DrawControl.Reset();
+            Game.UndoControl.ClearAll(false);
             InitLevel(false);
         }
         // A fall level rebuilt above must wait behind the menu for the play control, which runs Go itself;
         // left scheduled it would run, and could complete, while the main view is shown.
         CancelInvoke(Go);
-        LevelControl.Instance.UpdateLvlIndicator();
-        ViewControl.Instance.ShowMainView();
+        Game.LevelControl.UpdateLvlIndicator();
+        Game.ViewControl.ShowMainView();
         run.Leave();
     }
 
     // ---- collaborators not yet in the game, each answered here by one line ----
 
-    private static int Counter => LevelControl.level;
+    private int Counter => Game.Level;
 
     /// <summary>
     /// The level in play was completed or skipped: progress reaches the next level. Famous levels never advance the
@@ -633,31 +632,31 @@ public sealed class GameController : Singleton<GameController>
     /// </summary>
     public void LevelNumberNext()
     {
-        if (!isFamous && playsProgression && (GameStatus.ISMAINMODE || Is5MAIN_5FALL()))
-            LevelControl.Instance.LevelNumberNext();
+        if (!isFamous && playsProgression && (GameStatus.ISMAINMODE || ABTest.Is5MAIN_5FALL()))
+            Game.LevelControl.LevelNumberNext();
     }
 
     // The level in play is a main level (the furthest or a replay) or, with the experiment, the counter's fall level.
     private bool playsProgression;
 
-    public bool IsBonusLevel() => LevelControl.Instance.isBonusLvl;
+    public bool IsBonusLevel() => Game.LevelControl.isBonusLvl;
 
     // Every level change starts from an empty registry, pools and beam lists.
-    private static void ClearStructure()
+    private void ClearStructure()
     {
-        PointsManager.Instance.Reset();
-        PoolerManager.Instance.DisableAll();
-        DrawControl.Instance.ClearBeams();
+        Game.PointsManager.Reset();
+        Game.PoolerManager.DisableAll();
+        Game.DrawControl.ClearBeams();
     }
 
     /// <summary>Whether fall level <paramref name="n"/> can be played from the fall list (its group reached and unlocked).</summary>
-    public static bool IsFallLevelUnlocked(int n) => FallModeSelectionPanel.IsUnlocked(n);
+    public bool IsFallLevelUnlocked(int n) => FallLevelList.IsOpen(n);
 
-    private static void ShowInterstitial(string tag) => AdManager.Instance.ShowInterstitial(tag);
+    private void ShowInterstitial(string tag) => Game.AdManager.ShowInterstitial(tag);
 
-    private static bool ShowRewarded(Action reward, string tag) => AdManager.Instance.ShowRewarded(reward, tag);
+    private bool ShowRewarded(Action reward, string tag) => Game.AdManager.ShowRewarded(reward, tag);
 
-    private static string DescribeLevel() => GameStatus.gameMode == GameMode.FALLMODE
-        ? $"Fall level {LevelControl.Instance.fallModeLvl}"
-        : LevelControl.Instance.isFamous ? $"Famous level {LevelControl.Instance.famousLevel}" : $"Level {LevelControl.GetLevelNumber()}";
+    private string DescribeLevel() => GameStatus.gameMode == GameMode.FALLMODE
+        ? $"Fall level {Game.LevelControl.fallModeLvl}"
+        : Game.LevelControl.isFamous ? $"Famous level {Game.LevelControl.famousLevel}" : $"Level {Game.LevelControl.GetLevelNumber()}";
 }

@@ -31,35 +31,28 @@ public enum ControlStatus
 }
 
 /// <summary>
-/// The process-wide phase of the current level, its rule set and what the current gesture does. The phase and the
-/// mode are the level run's (<see cref="Run"/>), which <see cref="GameController"/> alone moves; everything else
-/// reads them here. Everything runs on the main thread, so plain statics serve.
+/// A game's phase of the current level, its rule set and what the current gesture does. The phase and the mode are
+/// the level run's (<see cref="Run"/>), which <see cref="GameController"/> alone moves; everything else reads them
+/// here. One per game (<see cref="TrussworkGame.Status"/>).
 /// </summary>
-public static class GameStatus
+public sealed class GameStatus
 {
     /// <summary>The run of the level in play.</summary>
-    public static LevelRun<BridgeBeam> Run { get; private set; } = new();
+    public LevelRun<BridgeBeam> Run { get; } = new();
 
-    public static GameStatusEnum status => Run.Phase;
+    public GameStatusEnum status => Run.Phase;
 
-    public static GameMode gameMode => Run.Mode;
+    public GameMode gameMode => Run.Mode;
 
     /// <summary>Written only by the input gestures.</summary>
-    public static ControlStatus controlStatus;
+    public ControlStatus controlStatus = ControlStatus.BUILDING;
 
-    public static bool ISPLAYING => status == GameStatusEnum.PLAYING;
-    public static bool ISRUNNING => status == GameStatusEnum.RUNNING;
-    public static bool ISCOMPLETE => status == GameStatusEnum.COMPLETE;
-    public static bool ISGAMEOVER => status == GameStatusEnum.GAMEOVER;
-    public static bool ISMAINMODE => gameMode == GameMode.NORMAL;
-    public static bool ISBUILDING => controlStatus == ControlStatus.BUILDING;
-    public static bool ISDRAG => controlStatus == ControlStatus.DRAG;
-    public static bool ISZOOM => controlStatus == ControlStatus.ZOOM;
-
-    /// <summary>Back to the values of a fresh process, with a fresh run (tests start each case from here).</summary>
-    internal static void ResetToProcessStart()
-    {
-        Run = new LevelRun<BridgeBeam>();
-        controlStatus = ControlStatus.BUILDING;
-    }
+    public bool ISPLAYING => status == GameStatusEnum.PLAYING;
+    public bool ISRUNNING => status == GameStatusEnum.RUNNING;
+    public bool ISCOMPLETE => status == GameStatusEnum.COMPLETE;
+    public bool ISGAMEOVER => status == GameStatusEnum.GAMEOVER;
+    public bool ISMAINMODE => gameMode == GameMode.NORMAL;
+    public bool ISBUILDING => controlStatus == ControlStatus.BUILDING;
+    public bool ISDRAG => controlStatus == ControlStatus.DRAG;
+    public bool ISZOOM => controlStatus == ControlStatus.ZOOM;
 }

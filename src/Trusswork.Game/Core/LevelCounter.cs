@@ -17,7 +17,7 @@ namespace Trusswork.Game.Core;
 /// A save without "FURTHEST" is brought over once, the first time progress is read: its furthest counter is the
 /// highest of "LEVEL" and the levels its completion marks ("lvlComp_n") say were done.
 /// </remarks>
-public static class LevelCounter
+public sealed class LevelCounter(TrussworkGame game)
 {
     public const string KEY = GameConstants.GameData.LEVEL;
 
@@ -30,22 +30,25 @@ public static class LevelCounter
 
     private const string COMPLETION_MARK = "lvlComp_";
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => game.Store;
 
     /// <summary>The counter the progression stands on: the furthest reached.</summary>
-    public static int Counter => Read(Store);
+    public int Counter => Read(Store, game.ABTest.Is5MAIN_5FALL(), game.Log);
 
     /// <summary>The level number of the furthest level reached, the one Play offers.</summary>
-    public static int LevelNumber => Counter + 1;
+    public int LevelNumber => Counter + 1;
 
     /// <summary>A counter as stored or computed, within 0..<see cref="MAX_COUNTER"/>.</summary>
     public static int Clamp(long counter) => (int)Math.Clamp(counter, 0, MAX_COUNTER);
 
-    /// <summary>The furthest counter reached, as <paramref name="store"/> holds it (bringing an older save over first).</summary>
-    public static int Read(KeyValueStore store)
+    /// <summary>
+    /// The furthest counter reached, as <paramref name="store"/> holds it (bringing an older save over first, its
+    /// completion marks read as the experiment <paramref name="experiment"/> numbers the levels).
+    /// </summary>
+    public static int Read(KeyValueStore store, bool experiment, Log? log = null)
     {
         if (!store.HasKey(FURTHEST_KEY))
-            return BringOver(store);
+            return BringOver(store, experiment, log);
         var (level, furthest) = (store.GetInt(KEY), store.GetInt(FURTHEST_KEY));
         var counter = Clamp(Math.Max(furthest, level));
         // Keys that disagree (one set by hand, or by an older build) agree again on the further.
@@ -58,14 +61,14 @@ public static class LevelCounter
     /// Progress reaches <paramref name="counter"/>, if that is further than it stood; never back. Returns the counter
     /// the progression now stands on.
     /// </summary>
-    public static int Reach(long counter)
+    public int Reach(long counter)
     {
         var store = Store;
-        var now = Read(store);
+        var now = Counter;
         var next = Math.Max(now, Clamp(counter));
         if (next != now || store.GetInt(KEY) != next)
             Write(store, next);
-        LevelControl.level = next;
+        game.Level = next;
         return next;
     }
 
@@ -73,13 +76,16 @@ public static class LevelCounter
     /// Puts the player at <paramref name="counter"/>, back as well as forward: for the tools and tests that start a
     /// player at a chosen level. The game itself moves progress only with <see cref="Reach"/>.
     /// </summary>
-    public static int Place(int counter)
+    public int Place(int counter)
     {
         var placed = Clamp(counter);
         Write(Store, placed);
-        LevelControl.Placed(placed);
+        game.LevelControl.Placed(placed);
         return placed;
     }
+
+    /// <summary>The same as <see cref="Place"/>, through the level progression.</summary>
+    public void Save(int counter) => game.LevelControl.SaveLevel(counter);
 
     private static void Write(KeyValueStore store, int counter) => store.Batch(() =>
     {
@@ -88,9 +94,8 @@ public static class LevelCounter
     });
 
     // The first read of a save from before "FURTHEST": what the completion marks prove, or "LEVEL" if it says more.
-    private static int BringOver(KeyValueStore store)
+    private static int BringOver(KeyValueStore store, bool experiment, Log? log)
     {
-        var experiment = GameConstants.ABTest.Is5MAIN_5FALL();
         var stored = Clamp(store.GetInt(KEY));
         long furthest = stored;
         foreach (var entry in store.Entries())
@@ -103,7 +108,7 @@ public static class LevelCounter
         var counter = Clamp(furthest);
         Write(store, counter);
         if (counter > stored)
-            Log.Info($"Progress brought over: the saved level was {stored + 1}, and the levels completed reach {counter + 1}.");
+            log?.Info($"Progress brought over: the saved level was {stored + 1}, and the levels completed reach {counter + 1}.");
         return counter;
     }
 

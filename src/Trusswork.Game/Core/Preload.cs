@@ -4,8 +4,8 @@ using Trusswork.Engine.UI;
 
 namespace Trusswork.Game.Core;
 
-/// <summary>The boot scene's step: loads the main scene once per process.</summary>
-public sealed class Preload : Behaviour
+/// <summary>The boot scene's step: loads the main scene once per game.</summary>
+public sealed class Preload : GameBehaviour
 {
     public const int c_PreloadSceneBuildIndex = 0;
     public const int c_LoadingSceneBuildIndex = 1;
@@ -15,14 +15,12 @@ public sealed class Preload : Behaviour
 
     private SceneLoadOperation? loading;
 
-    /// <summary>True once the main scene has been asked for; a second boot scene then does nothing.</summary>
-    public static bool IsInit { get; private set; }
-
     protected override void Start()
     {
-        if (IsInit)
+        // Once per game: a second boot scene does nothing.
+        if (Game.BootStarted)
             return;
-        IsInit = true;
+        Game.BootStarted = true;
         LoadMainScene();
     }
 
@@ -51,6 +49,4 @@ public sealed class Preload : Behaviour
         if (fillImage != null)
             fillImage.FillAmount = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
     }
-
-    internal static void ResetStatics() => IsInit = false;
 }

@@ -3,17 +3,16 @@ using Trusswork.Game.Structure;
 namespace Trusswork.Game.Core;
 
 /// <summary>
-/// Keeps a controller's handlers on the level run in play. A new game in the same process replaces
-/// <see cref="GameStatus.Run"/>, so a listener moves its handlers over before it next needs them.
+/// Keeps a controller's handlers on the level run in play: a listener moves its handlers over to the run it is
+/// given before it next needs them, and takes them off the one before.
 /// </summary>
 public sealed class RunFollower(Action<LevelRun<BridgeBeam>> attach, Action<LevelRun<BridgeBeam>> detach)
 {
     private LevelRun<BridgeBeam>? run;
 
-    /// <summary>Puts the handlers on the run in play, taking them off the one before.</summary>
-    public void Follow()
+    /// <summary>Puts the handlers on <paramref name="current"/>, taking them off the run before.</summary>
+    public void Follow(LevelRun<BridgeBeam> current)
     {
-        var current = GameStatus.Run;
         if (run == current)
             return;
         Stop();

@@ -4,20 +4,14 @@ namespace Trusswork.Game.Economy;
 /// The gameplay view's two budget stars: each stays lit while the cost used stays within its threshold.
 /// The cost bar of the building step answers through the sources; without it nothing is spent, so both are lit.
 /// </summary>
-public static class BudgetStars
+public sealed class BudgetStars
 {
-    public static Func<bool>? Star1Source { get; set; }
-    public static Func<bool>? Star2Source { get; set; }
+    public Func<bool>? Star1Source { get; set; }
+    public Func<bool>? Star2Source { get; set; }
 
-    public static bool Star1Lit => Star1Source?.Invoke() ?? true;
-    public static bool Star2Lit => Star2Source?.Invoke() ?? true;
+    public bool Star1Lit => Star1Source?.Invoke() ?? true;
+    public bool Star2Lit => Star2Source?.Invoke() ?? true;
 
     /// <summary>1 to 3: one for the completion and one per lit budget star.</summary>
-    public static int GetStar() => 1 + (Star1Lit ? 1 : 0) + (Star2Lit ? 1 : 0);
-
-    internal static void ResetStatics()
-    {
-        Star1Source = null;
-        Star2Source = null;
-    }
+    public int GetStar() => 1 + (Star1Lit ? 1 : 0) + (Star2Lit ? 1 : 0);
 }

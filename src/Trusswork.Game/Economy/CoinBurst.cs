@@ -3,6 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Economy;
 
@@ -16,16 +17,16 @@ public static class CoinBurst
     public const float STEP = 0.1f;
 
     /// <summary>The routine: 5 to 9 images from around <paramref name="start"/>, then the balance on the counter.</summary>
-    public static IEnumerator Fly(RectTransform? start, Random random)
+    public static IEnumerator Fly(TrussworkGame game, RectTransform? start, Random random)
     {
-        var target = CoinControl.Instance.coinRootImageTrans;
+        var target = game.CoinControl.coinRootImageTrans;
         var images = random.Next(5, 10);
         for (var i = 0; i < images && start != null && target != null; i++)
         {
             var r = start.GetCanvasRect();
             var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             var at = centre + InsideUnitCircle(random) * random.Next(50, 100);
-            var image = PoolerManager.Instance.GetCoinImage(new Vector3(at, 0), Vector3.Zero).GetComponent<CoinImage>();
+            var image = game.PoolerManager.GetCoinImage(new Vector3(at, 0), Vector3.Zero).GetComponent<CoinImage>();
             if (image != null)
             {
                 image.Position = at;
@@ -33,7 +34,7 @@ public static class CoinBurst
             }
             yield return new WaitForSeconds(STEP);
         }
-        CoinControl.Instance.UpdateCoinTxt();
+        game.CoinControl.UpdateCoinTxt();
     }
 
     private static Vector2 InsideUnitCircle(Random random)

@@ -44,7 +44,7 @@ public sealed class CoinControl : Singleton<CoinControl>
     protected override void Start()
     {
         UpdateCoinTxt();
-        FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+        Game.FirstLoadEvent.FirstLoad(FirstLoad);
     }
 
     /// <summary>The stored balance; a negative one (no game writes it) reads as 0.</summary>

@@ -41,8 +41,8 @@ public sealed class CoinCreator : Singleton<CoinCreator>
     protected override void Awake()
     {
         // The shower owns the coin template: a small gold disc that tumbles under gravity.
-        var pools = PoolerManager.Instance;
-        pools.coinObjectPooler ??= new Pooler(CreateCoin);
+        var pools = Game.PoolerManager;
+        pools.coinObjectPooler ??= new Pooler(() => CreateCoin(Runtime.Scenes.ActiveScene));
     }
 
     public int GetCoinCount() => createdCoinCount;
@@ -54,7 +54,7 @@ public sealed class CoinCreator : Singleton<CoinCreator>
     public void StartCreate()
     {
         createdCoinCount = 0;
-        createTransform = LevelControl.Instance.GetCoinCreateTrans();
+        createTransform = Game.LevelControl.GetCoinCreateTrans();
         if (createTransform == null)
         {
             Log.Warn("Bonus level without a coin spawn zone; no coins rain.");
@@ -73,11 +73,11 @@ public sealed class CoinCreator : Singleton<CoinCreator>
                 yield break;
             var pos = zone.Position + InsideUnitSphere(random) * radius;
             var rot = InsideUnitSphere(random) * 360f;
-            coins.Add(PoolerManager.Instance.GetCoinObject(pos, rot, Transform));
+            coins.Add(Game.PoolerManager.GetCoinObject(pos, rot, Transform));
             createdCoinCount += COIN_VALUE;
             if (coinCountTxt != null)
                 coinCountTxt.Value = createdCoinCount.ToString(CultureInfo.InvariantCulture);
-            SoundControl.Instance.CoinSound();
+            Game.SoundControl.CoinSound();
             yield return new WaitForSeconds(MIN_GAP + (float)random.NextDouble() * (MAX_GAP - MIN_GAP));
         }
     }
@@ -100,11 +100,11 @@ public sealed class CoinCreator : Singleton<CoinCreator>
         while (coins.Count > 0)
         {
             var newest = TakeNewest();
-            var target = coinRootImageTrans ?? CoinControl.Instance.coinRootImageTrans;
+            var target = coinRootImageTrans ?? Game.CoinControl.coinRootImageTrans;
             if (target != null)
             {
                 var screen = ScreenPoint(newest.Position, target);
-                var image = PoolerManager.Instance.GetCoinImage(new Vector3(screen, 0), Vector3.Zero).GetComponent<CoinImage>();
+                var image = Game.PoolerManager.GetCoinImage(new Vector3(screen, 0), Vector3.Zero).GetComponent<CoinImage>();
                 if (image != null)
                 {
                     image.Position = screen;
@@ -145,7 +145,7 @@ public sealed class CoinCreator : Singleton<CoinCreator>
         StopCoroutine(drainRoutine);
         showerRoutine = null;
         drainRoutine = null;
-        PoolerManager.Instance.DisableCoins();
+        Game.PoolerManager.DisableCoins();
         coins.Clear();
     }
 
@@ -163,9 +163,9 @@ public sealed class CoinCreator : Singleton<CoinCreator>
     private static readonly Material CoinMaterial = new("Coin") { Color = new Vector4(1f, 0.78f, 0.16f, 1f) };
     private static readonly Mesh CoinMesh = Mesh.Cylinder(0.25f, 0.06f);
 
-    internal static SceneObject CreateCoin()
+    internal static SceneObject CreateCoin(Scene scene)
     {
-        var obj = new SceneObject("Coin");
+        var obj = new SceneObject("Coin", scene);
         obj.SetActive(false);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = CoinMesh;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Economy;
 
@@ -8,7 +9,7 @@ namespace Trusswork.Game.Economy;
 /// A flat coin flying into the coin counter along a bent path, then back to its pool. Positions are canvas
 /// units; the image lives on a layer that covers the whole canvas.
 /// </summary>
-public sealed class CoinImage : Behaviour
+public sealed class CoinImage : GameBehaviour
 {
     public const float SMOOTH_TIME = 0.5f;
 
@@ -18,8 +19,6 @@ public sealed class CoinImage : Behaviour
     public bool isStarted;
     public Vector3 target;
     public Vector3 vel;
-
-    internal static Random random = new();
 
     public RectTransform Rect => GetComponent<RectTransform>()!;
 
@@ -45,7 +44,7 @@ public sealed class CoinImage : Behaviour
     {
         var r = rootCoin.GetCanvasRect();
         target = new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
-        vel = new Vector3(random.Next(-10, 10), 0, 0);
+        vel = new Vector3(Game.LookRandom.Next(-10, 10), 0, 0);
         isStarted = true;
     }
 

@@ -1,15 +1,15 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Economy;
 
 /// <summary>A physical coin of the bonus shower: each activation starts it still, with a random spin.</summary>
-public sealed class CoinObj : Behaviour
+public sealed class CoinObj : GameBehaviour
 {
     public Rigidbody? _rigidbody;
 
-    internal static Random random = new();
 
     /// <summary>
     /// The fastest tumble a coin starts with, in radians a second. The kick is sized for a heavy spin cap: on a
@@ -24,7 +24,7 @@ public sealed class CoinObj : Behaviour
             return;
         _rigidbody.Velocity = Vector3.Zero;
         _rigidbody.AngularVelocity = Vector3.Zero;
-        _rigidbody.AddTorque(CoinCreator.InsideUnitSphere(random) * random.Next(5, 10), ForceMode.Impulse);
+        _rigidbody.AddTorque(CoinCreator.InsideUnitSphere(Game.CoinSpinRandom) * Game.CoinSpinRandom.Next(5, 10), ForceMode.Impulse);
         var spin = _rigidbody.AngularVelocity;
         if (spin.Length() > MAX_SPIN)
             _rigidbody.AngularVelocity = Vector3.Normalize(spin) * MAX_SPIN;

@@ -54,7 +54,7 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
 
     private bool browsing;
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
     private DateTime Now => Runtime.Platform.LocalClock.Now;
 
@@ -125,7 +125,7 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
     /// <summary>The text shown while no day is due.</summary>
     public string WaitText(int claimed)
     {
-        var sdk = MonetisationSdk.Instance;
+        var sdk = Game.MonetisationSdk;
         if (claimed >= dayItems.Length)
             return sdk.Translate("l_daily_done");
         if (claimed == 0 && LevelCounter.LevelNumber < ViewControl.DAY_ONE_LEVEL)
@@ -146,7 +146,7 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
     private void Show(int i)
     {
         if (dayTxt != null)
-            dayTxt.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate("l_day"), i + 1);
+            dayTxt.Value = string.Format(CultureInfo.InvariantCulture, Game.MonetisationSdk.Translate("l_day"), i + 1);
         var claimed = GetDay();
         for (var k = 0; k < dayItems.Length; k++)
         {
@@ -183,7 +183,7 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
             NextDay();
             SaveDate();
             if (item.dayItemType == DayItemType.COIN)
-                CoinControl.Instance.AddCoin(item.value, withUpdate: false);
+                Game.CoinControl.AddCoin(item.value, withUpdate: false);
             else
                 shop?.OnMaterialBoughtFromDR(SkinType(item), item.value);
         });
@@ -193,9 +193,9 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
             return;
         }
         if (aDayTxt != null)
-            aDayTxt.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate("l_daily_won"), GetDay());
+            aDayTxt.Value = string.Format(CultureInfo.InvariantCulture, Game.MonetisationSdk.Translate("l_daily_won"), GetDay());
         if (aIconImage != null && woorOrIronTxt != null)
-            item.AcheivementInit(aIconImage, woorOrIronTxt, MonetisationSdk.Instance.Translate("l_daily_skin"));
+            item.AcheivementInit(aIconImage, woorOrIronTxt, Game.MonetisationSdk.Translate("l_daily_skin"));
         acheivementPanel?.SetActive(true);
         panel?.SetActive(false);
     }
@@ -237,7 +237,7 @@ public sealed class DailyRewardControl : Singleton<DailyRewardControl>
 
     private IEnumerator Collect(DayItem item)
     {
-        yield return CoinBurst.Fly(item.GetComponent<RectTransform>(), random);
+        yield return CoinBurst.Fly(Game, item.GetComponent<RectTransform>(), random);
         yield return new WaitForSeconds(0.5f);
         Hide();
     }

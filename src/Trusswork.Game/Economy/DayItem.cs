@@ -3,11 +3,12 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Content;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Economy;
 
 /// <summary>One day of the daily reward calendar on its tile: what it grants, and whether it is the day offered.</summary>
-public sealed class DayItem : Behaviour
+public sealed class DayItem : GameBehaviour
 {
     public DayItemType dayItemType = DayItemType.COIN;
 

@@ -75,7 +75,7 @@ public sealed class DoubleRewardControl : Singleton<DoubleRewardControl>
         TryShowBtn();
     }
 
-    public void OnClickTryIt() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+    public void OnClickTryIt() => Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
 
     /// <summary>The video was watched: the double reward starts.</summary>
     public void RVComplete()

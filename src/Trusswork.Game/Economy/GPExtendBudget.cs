@@ -13,15 +13,15 @@ namespace Trusswork.Game.Economy;
 /// for <see cref="cost"/> coins or, with fewer, for a rewarded video. Offered once per level: after an extension the
 /// button stays away until the next level's budget is set, and it shows only while the player builds.
 /// </summary>
-public sealed class GPExtendBudget : Behaviour
+public sealed class GPExtendBudget : GameBehaviour
 {
     public const string PLACEMENT = "extendBudget";
 
     /// <summary>What one extension adds to the budget and to both star thresholds (content: at least a wooden beam's cost).</summary>
-    public static int EXTENSION => Tuning.Current.BudgetExtension.Amount;
+    public int EXTENSION => Game.Tuning.BudgetExtension.Amount;
 
     /// <summary>The coin price of one extension (content).</summary>
-    public static int cost => Tuning.Current.BudgetExtension.Price;
+    public int cost => Game.Tuning.BudgetExtension.Price;
 
     /// <summary>The button face with the coin price.</summary>
     public SceneObject? costBg;
@@ -41,7 +41,7 @@ public sealed class GPExtendBudget : Behaviour
 
     public GPExtendBudget() => runs = new(run => run.PhaseChanged += OnPhaseChanged, run => run.PhaseChanged -= OnPhaseChanged);
 
-    private static LevelRun<BridgeBeam> Run => GameStatus.Run;
+    private LevelRun<BridgeBeam> Run => GameStatus.Run;
 
     /// <summary>Offered now: building, and not extended for this budget yet.</summary>
     public bool IsOffered => Run.Phase == GameStatusEnum.PLAYING && Run.BudgetsSet != extendedBudget && !Run.IsBonus;
@@ -61,7 +61,7 @@ public sealed class GPExtendBudget : Behaviour
     /// <summary>The balance changed: the coin face while it covers the price, the video face otherwise.</summary>
     public void CoinsChanged()
     {
-        var affordable = CoinControl.Instance.IsCanBuy(cost);
+        var affordable = Game.CoinControl.IsCanBuy(cost);
         costBg?.SetActive(affordable);
         rvBg?.SetActive(!affordable);
     }
@@ -71,10 +71,10 @@ public sealed class GPExtendBudget : Behaviour
         if (!IsOffered)
             return;
         // Paid first: the extension is given only for coins really taken.
-        if (CoinControl.Instance.Buy(cost))
+        if (Game.CoinControl.Buy(cost))
             ExtendBudget();
         else
-            AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+            Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
     }
 
     public void RVComplete()
@@ -85,13 +85,13 @@ public sealed class GPExtendBudget : Behaviour
 
     public void ExtendBudget()
     {
-        DrawControl.Instance.ExtendBudget(EXTENSION);
+        Game.DrawControl.ExtendBudget(EXTENSION);
         extendedBudget = Run.BudgetsSet;
         addAnimation?.Play();
         Refresh();
     }
 
-    private void Follow() => runs.Follow();
+    private void Follow() => runs.Follow(GameStatus.Run);
 
     private void OnPhaseChanged(GameStatusEnum from, GameStatusEnum to) => Refresh();
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Economy;
 
 /// <summary>A gift box of the gift panel: it wobbles while it may be opened, and opens once.</summary>
-public sealed class GiftButton : Behaviour
+public sealed class GiftButton : GameBehaviour
 {
     /// <summary>The box has been opened.</summary>
     public bool isPlayed;
@@ -80,7 +81,7 @@ public sealed class GiftButton : Behaviour
 }
 
 /// <summary>The label over an opened box: what it held, "+{0}".</summary>
-public sealed class Gift : Behaviour
+public sealed class Gift : GameBehaviour
 {
     public Text? valueTxt;
 

@@ -4,7 +4,6 @@ using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Economy;
 
@@ -59,18 +58,18 @@ public sealed class GiftControl : Singleton<GiftControl>
 
     private bool inited;
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
     private DateTime Now => Runtime.Platform.LocalClock.Now;
 
-    protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+    protected override void Awake() => Game.MonetisationSdk.SubscribeInitFinished(PloverInited);
 
     public void PloverInited(SdkInitResult result)
     {
-        if (!result.analyticsConsent || !IsDAILY_REWARD())
+        if (!result.analyticsConsent || !ABTest.IsDAILY_REWARD())
             return;
         inited = true;
-        if (FirstLoadEvent.Instance.isFirstLoad)
+        if (Game.FirstLoadEvent.isFirstLoad)
             FirstLoad();
         else
             CheckTimeAndShow();
@@ -160,10 +159,10 @@ public sealed class GiftControl : Singleton<GiftControl>
             Label(coinsGifts, coinIndex++, amount, at);
             store.Batch(() =>
             {
-                CoinControl.Instance.AddCoin(amount, withUpdate: false);
+                Game.CoinControl.AddCoin(amount, withUpdate: false);
                 store.SetInt(WAITING, 0);
             });
-            StartCoroutine(CoinBurst.Fly(at, flightRandom));
+            StartCoroutine(CoinBurst.Fly(Game, at, flightRandom));
         }
         else
         {
@@ -202,7 +201,7 @@ public sealed class GiftControl : Singleton<GiftControl>
         openAgainBtnAnimator?.Play();
     }
 
-    public void OpenAgain() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+    public void OpenAgain() => Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
 
     /// <summary>The video was watched: one more box may be opened.</summary>
     public void RVComplete()

@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Economy;
 
 /// <summary>One upgrade on screen: its level, its price, and whether the balance covers it.</summary>
-public sealed class IncrementalBtn : Behaviour
+public sealed class IncrementalBtn : GameBehaviour
 {
     public int index;
 
@@ -61,9 +62,9 @@ public sealed class IncrementalBtn : Behaviour
         if (coinTxt != null)
             coinTxt.Value = cost.ToString(CultureInfo.InvariantCulture);
         if (effectTxt != null && !isCoin)
-            effectTxt.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate("l_upgrade_strength"),
+            effectTxt.Value = string.Format(CultureInfo.InvariantCulture, Game.MonetisationSdk.Translate("l_upgrade_strength"),
                 (IncrementalSystem.StrengthShare(stored, 0) * 100f).ToString("0.#", CultureInfo.InvariantCulture));
-        Active(CoinControl.Instance.IsCanBuy(cost));
+        Active(Game.CoinControl.IsCanBuy(cost));
     }
 
     /// <summary>Affordable or not: press handling, the face's colour and the upgrade mark follow.</summary>

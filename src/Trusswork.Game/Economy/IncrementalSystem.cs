@@ -73,14 +73,14 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
     /// <summary>One button per item; the position is the item index.</summary>
     public IncrementalBtn[] incrementalBtns = [];
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
     // The powers reach the pools before any beam is fetched; the buttons, which read the balance, follow at the start.
     protected override void Awake() => SetBeamsPower();
 
     protected override void Start() => Init();
 
-    public static int GetLevelByIndex(int index) => Math.Max(0, Store.GetInt(Key("incitem_{0}", index)));
+    public int GetLevelByIndex(int index) => Math.Max(0, Store.GetInt(Key("incitem_{0}", index)));
 
     public void SetLevelByIndex(int index, int lvl) => Store.SetInt(Key("incitem_{0}", index), lvl);
 
@@ -88,11 +88,11 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
 
     public void SetCostByIndex(int index, int cost) => Store.SetInt(Key("inccost_{0}", index), cost);
 
-    public static int GetWoodenBeamLvl() => GetLevelByIndex((int)IncItemKind.WoodenBeam);
+    public int GetWoodenBeamLvl() => GetLevelByIndex((int)IncItemKind.WoodenBeam);
 
-    public static int GetIronBeamLvl() => GetLevelByIndex((int)IncItemKind.IronBeam);
+    public int GetIronBeamLvl() => GetLevelByIndex((int)IncItemKind.IronBeam);
 
-    public static int GetOfflineCoinLvl() => GetLevelByIndex((int)IncItemKind.OfflineCoin);
+    public int GetOfflineCoinLvl() => GetLevelByIndex((int)IncItemKind.OfflineCoin);
 
     /// <summary>Every button from the store: the level the next purchase reaches and its price.</summary>
     public void Init()
@@ -107,7 +107,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
     /// <summary>Hands the wooden and iron beam powers to the pools.</summary>
     public void SetBeamsPower()
     {
-        var pools = PoolerManager.Instance;
+        var pools = Game.PoolerManager;
         pools.SetBeamPower((int)BeamType.WOOD, PowerOf(GetWoodenBeamLvl()));
         pools.SetBeamPower((int)BeamType.IRON, PowerOf(GetIronBeamLvl()));
     }
@@ -126,7 +126,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
         // without its new price.
         var bought = current && Store.Batch(() =>
         {
-            if (!CoinControl.Instance.Buy(cost))
+            if (!Game.CoinControl.Buy(cost))
                 return false;
             LevelProgressionSender.IncrementalItemBuy(index, lvl);
             SetLevelByIndex(index, lvl);
@@ -134,7 +134,7 @@ public sealed class IncrementalSystem : Singleton<IncrementalSystem>
             return true;
         });
         if (bought && Items[index].BeamType is var beamType and not BeamType.NONE)
-            PoolerManager.Instance.SetBeamPower((int)beamType, PowerOf(lvl));
+            Game.PoolerManager.SetBeamPower((int)beamType, PowerOf(lvl));
         Init();
     }
 

@@ -9,7 +9,6 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.League;
 using Trusswork.Game.Services;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Economy;
 
@@ -23,7 +22,7 @@ namespace Trusswork.Game.Economy;
 /// or killed on this screen, or left by retry or home, keeps it. The screen then only shows it: the plain choice sends
 /// the coins flying to the counter, and a watched multiplier video adds what it multiplies on top.
 /// </remarks>
-public sealed class LevelCompletePanel : Behaviour
+public sealed class LevelCompletePanel : GameBehaviour
 {
     public const float DELAYTIME = 0.1f;
 
@@ -80,11 +79,11 @@ public sealed class LevelCompletePanel : Behaviour
 
     private Routine? countRoutine;
 
-    private static GameController Flow => GameController.Instance;
+    private GameController Flow => Game.GameController;
 
-    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+    private string T(string key) => Game.MonetisationSdk.Translate(key);
 
-    private static string T(string key, object value) => MonetisationSdk.Instance.Translate(key, value);
+    private string T(string key, object value) => Game.MonetisationSdk.Translate(key, value);
 
     public bool IsShown => SceneObject.ActiveInHierarchy;
 
@@ -100,9 +99,9 @@ public sealed class LevelCompletePanel : Behaviour
         granted = false;
     }
 
-    private static LevelCompleteTuning Pay => Tuning.Current.LevelComplete;
+    private LevelCompleteTuning Pay => Game.Tuning.LevelComplete;
 
-    private static FallTuning FallPay => Tuning.Current.Fall;
+    private FallTuning FallPay => Game.Tuning.Fall;
 
     /// <summary>
     /// The completion of the level in play pays: its coins (doubled while the double reward runs), the league's stars
@@ -115,11 +114,11 @@ public sealed class LevelCompletePanel : Behaviour
         score = ScoreOf(first);
         doubled = IsDoubleReward;
         coin = doubled ? 2 * score : score;
-        CoinControl.Instance.AddCoin(coin, withUpdate: false);
-        if (IsLEADERBOARD())
-            LeaderBoardControl.Instance.AddLevelStars(LevelId(), GetStarCount(), doubled, !first);
+        Game.CoinControl.AddCoin(coin, withUpdate: false);
+        if (ABTest.IsLEADERBOARD())
+            Game.LeaderBoardControl.AddLevelStars(LevelId(), GetStarCount(), doubled, !first);
         if (Flow.IsFamousLevel)
-            FamousControl.Instance.SaveComplete(FamousIndex());
+            Game.FamousControl.SaveComplete(FamousIndex());
         granted = true;
         isCoinCollect = true;
     }
@@ -128,9 +127,9 @@ public sealed class LevelCompletePanel : Behaviour
     private bool IsFirstCompletion()
     {
         if (Flow.IsFamousLevel)
-            return !FamousControl.Instance.IsComplete(FamousIndex());
+            return !Game.FamousControl.IsComplete(FamousIndex());
         return GameStatus.ISMAINMODE
-            ? !LevelProgressionSender.IsLevelComp(LevelControl.GetLevelNumber())
+            ? !LevelProgressionSender.IsLevelComp(Game.LevelControl.GetLevelNumber())
             : !LevelProgressionSender.IsFallLevelComplete(Flow.ActiveFallLevel);
     }
 
@@ -142,7 +141,7 @@ public sealed class LevelCompletePanel : Behaviour
         var main = GameStatus.ISMAINMODE;
         if (Flow.IsFamousLevel)
             return string.Format(CultureInfo.InvariantCulture, main ? "FAMOUS_{0:0000}" : "FAMOUS_FALL_{0:0000}", Flow.FamousLevel);
-        return main ? LevelProgressionSender.LevelId(LevelControl.GetLevelNumber()) : LevelProgressionSender.FallId(Flow.ActiveFallLevel);
+        return main ? LevelProgressionSender.LevelId(Game.LevelControl.GetLevelNumber()) : LevelProgressionSender.FallId(Flow.ActiveFallLevel);
     }
 
     private void SetUp()
@@ -168,11 +167,11 @@ public sealed class LevelCompletePanel : Behaviour
             isCoinCollect = false;
         }
 
-        if (GameStatus.ISMAINMODE || Is5MAIN_5FALL())
+        if (GameStatus.ISMAINMODE || ABTest.Is5MAIN_5FALL())
         {
             indicatorNormalMode?.SetActive(true);
             indicatorFallMode?.SetActive(false);
-            var n = LevelControl.GetLevelNumber();
+            var n = Game.LevelControl.GetLevelNumber();
             xWithArrow?.SetActive(true);
             if (Flow.IsFamousLevel)
             {
@@ -189,7 +188,7 @@ public sealed class LevelCompletePanel : Behaviour
                 }
                 SetText(lvlCompletedTxt, T("l_lvl_comp", n));
             }
-            var bothLit = Is5MAIN_5FALL();
+            var bothLit = ABTest.Is5MAIN_5FALL();
             star1?.SetActive(bothLit || BudgetStars.Star1Lit);
             star2?.SetActive(bothLit || BudgetStars.Star2Lit);
         }
@@ -222,7 +221,7 @@ public sealed class LevelCompletePanel : Behaviour
         if (GameStatus.ISMAINMODE)
         {
             if (Flow.IsBonusLevel())
-                return CoinCreator.Instance.createdCoinCount + Pay.BonusExtra;
+                return Game.CoinCreator.createdCoinCount + Pay.BonusExtra;
             var a = Pay.ForDifficulty((int)(difficultySource?.Invoke() ?? LevelDifficult.HARD));
             return a + (BudgetStars.Star1Lit ? a : 0) + (BudgetStars.Star2Lit ? a : 0);
         }
@@ -230,7 +229,7 @@ public sealed class LevelCompletePanel : Behaviour
             return FallPay.ReplayReward;
         if (Flow.IsFamousLevel)
             return FallPay.LandmarkReward;
-        if (Is5MAIN_5FALL())
+        if (ABTest.Is5MAIN_5FALL())
             return FallPay.ProgressionReward;
         return FallPay.FirstReward;
     }
@@ -247,7 +246,7 @@ public sealed class LevelCompletePanel : Behaviour
     public void OnClickXButton()
     {
         var tag = GameStatus.ISMAINMODE ? "lvlCompMultipleMain" : "lvlCompMultipleFALL";
-        if (!isCoinCollect || !AdManager.Instance.ShowRewarded(DynamicRewardComplete, tag))
+        if (!isCoinCollect || !Game.AdManager.ShowRewarded(DynamicRewardComplete, tag))
             return;
         SetInteractable(getxButton, false);
         if (xRewardAnimator != null)
@@ -276,7 +275,7 @@ public sealed class LevelCompletePanel : Behaviour
             StartCoroutine(Collect(coinTrans));
         ButtonsActive();
         CollectCoin(1);
-        AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
+        Game.AdManager.ShowInterstitial(GameStatus.ISMAINMODE ? "Get+ lvlcompMain" : "Get+ lvlcompFall");
     }
 
     public void OnClickNextButton()
@@ -285,16 +284,16 @@ public sealed class LevelCompletePanel : Behaviour
         var tag = GameStatus.ISMAINMODE ? "Next lvlcompMain" : "Next lvlcompFall";
         CollectCoin(1);
         Flow.ShowRank();
-        AdManager.Instance.ShowInterstitial(tag);
+        Game.AdManager.ShowInterstitial(tag);
     }
 
     /// <summary>The level again, as a replay: the completion's reward stays.</summary>
     public void OnClickRetryButton()
     {
         CollectCoin(1);
-        CameraControl.Instance.Restart();
+        Game.CameraControl.Restart();
         Flow.Restart();
-        AdManager.Instance.ShowInterstitial("Retry");
+        Game.AdManager.ShowInterstitial("Retry");
     }
 
     /// <summary>Home from the screen: the completion and its reward are stored already; only the counter catches up.</summary>
@@ -328,13 +327,13 @@ public sealed class LevelCompletePanel : Behaviour
             return;
         isCoinCollect = false;
         if (multiplier > 1)
-            CoinControl.Instance.AddCoin((multiplier - 1) * coin, withUpdate: false);
+            Game.CoinControl.AddCoin((multiplier - 1) * coin, withUpdate: false);
     }
 
-    private static void ShowBalance()
+    private void ShowBalance()
     {
-        if (CoinControl.Exists)
-            CoinControl.Instance.UpdateCoinTxt();
+        if (Game.Exists<CoinControl>())
+            Game.CoinControl.UpdateCoinTxt();
     }
 
     private IEnumerator CountUp(int target)
@@ -353,7 +352,7 @@ public sealed class LevelCompletePanel : Behaviour
 
     private IEnumerator Collect(RectTransform? start)
     {
-        var target = coinRootImageTrans ?? CoinControl.Instance.coinRootImageTrans;
+        var target = coinRootImageTrans ?? Game.CoinControl.coinRootImageTrans;
         if (start == null || target == null)
         {
             ShowBalance();
@@ -364,7 +363,7 @@ public sealed class LevelCompletePanel : Behaviour
         {
             var r = start.GetCanvasRect();
             var at = new Vector2(r.X + r.Width / 2 + random.Next(-50, 50), r.Y + r.Height / 2);
-            var image = PoolerManager.Instance.GetCoinImage(new Vector3(at, 0), Vector3.Zero).GetComponent<CoinImage>();
+            var image = Game.PoolerManager.GetCoinImage(new Vector3(at, 0), Vector3.Zero).GetComponent<CoinImage>();
             if (image != null)
             {
                 image.Position = at;

@@ -4,6 +4,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Economy;
@@ -13,7 +14,7 @@ namespace Trusswork.Game.Economy;
 /// what opens it and a video that does, and its fall levels, which open with the next section; unlocked, its buttons
 /// appear one after another.
 /// </summary>
-public sealed class LevelTab : Behaviour
+public sealed class LevelTab : GameBehaviour
 {
     public const string PLACEMENT = "unlockLvls";
 
@@ -63,7 +64,7 @@ public sealed class LevelTab : Behaviour
         lockedSection?.SetActive(isUnlocked);
         unlockConditionTxt?.SceneObject.SetActive(!isUnlocked);
         if (unlockConditionTxt != null)
-            unlockConditionTxt.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate("l_unlock_condition"),
+            unlockConditionTxt.Value = string.Format(CultureInfo.InvariantCulture, Game.MonetisationSdk.Translate("l_unlock_condition"),
                 10 * (index - 1));
         unlockBtn?.SetActive(!isUnlocked);
         foreach (var b in lvlBtns)
@@ -150,7 +151,7 @@ public sealed class LevelTab : Behaviour
         unlockBtn?.SetActive(false);
     }
 
-    public void OnClickUnlock() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+    public void OnClickUnlock() => Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
 
     /// <summary>The video was watched: the section opens with its first level playable.</summary>
     public void RVComplete()

@@ -55,9 +55,9 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
 
     public bool isInited;
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
-    protected override void Awake() => FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+    protected override void Awake() => Game.FirstLoadEvent.FirstLoad(FirstLoad);
 
     /// <summary>The very first run opens section 1 and its first level.</summary>
     public void FirstLoad()
@@ -88,7 +88,7 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
     });
 
     /// <summary>The player has solved the levels section <paramref name="index"/> names: 10 for section 2, 20 for 3, ...</summary>
-    public static bool IsSolved(int index) => LevelCounter.Counter >= LEVELS_PER_SECTION * (long)(index - 1);
+    public bool IsSolved(int index) => LevelCounter.Counter >= LEVELS_PER_SECTION * (long)(index - 1);
 
     /// <summary>Builds the sections and turns to the fall levels that open last: the page before the highest open one.</summary>
     public void SetFallPage()
@@ -102,7 +102,7 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
         if (isInited)
             return;
         isInited = true;
-        var count = LevelControl.Instance.GetLevelCount() / LEVELS_PER_SECTION;
+        var count = Game.LevelControl.GetLevelCount() / LEVELS_PER_SECTION;
         var tabs = new List<LevelTab>();
         for (var s = 1; s <= count && tabTemplate != null; s++)
         {
@@ -169,7 +169,7 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
     /// </summary>
     public bool IsOpen(LvlBtn button) => button.isMainBtn
         ? button.LevelNumber <= LevelCounter.LevelNumber
-        : GameController.IsFallLevelUnlocked(button.LevelNumber);
+        : FallLevelList.IsOpen(button.LevelNumber);
 
     public static string TabKey(int index) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", LVL_TAB_LOCK, index);
 
@@ -178,7 +178,7 @@ public sealed class LevelsPanel : Singleton<LevelsPanel>
 }
 
 /// <summary>The celebration of a newly opened section: "Section 3 unlocked!" with the way from 2 to 3.</summary>
-public sealed class SectionUnlockPopup : Behaviour
+public sealed class SectionUnlockPopup : GameBehaviour
 {
     public Text? titleTxt;
     public Text? beforeSectionTxt;
@@ -192,7 +192,7 @@ public sealed class SectionUnlockPopup : Behaviour
         if (sectionNumber <= 1)
             return;
         if (titleTxt != null)
-            titleTxt.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate("l_section_unlocked"), sectionNumber);
+            titleTxt.Value = string.Format(CultureInfo.InvariantCulture, Game.MonetisationSdk.Translate("l_section_unlocked"), sectionNumber);
         if (beforeSectionTxt != null)
             beforeSectionTxt.Value = (sectionNumber - 1).ToString(CultureInfo.InvariantCulture);
         if (currentSectionTxt != null)

@@ -7,7 +7,7 @@ using Trusswork.Game.Core;
 namespace Trusswork.Game.Economy;
 
 /// <summary>A level button of the level selection: locked, playable or completed; a press on one not locked plays it.</summary>
-public sealed class LvlBtn : Behaviour
+public sealed class LvlBtn : GameBehaviour
 {
     public const string SHOW = "show";
     public const string INVISIBLE = "invisible";
@@ -71,7 +71,7 @@ public sealed class LvlBtn : Behaviour
     {
         currentState = state;
         if (face != null)
-            face.Color = ColorControl.Instance.GetLvlBtnColorByState(state);
+            face.Color = Game.ColorControl.GetLvlBtnColorByState(state);
         lockObj?.SetActive(state == LvlBtnState.LOCK);
         correctObj?.SetActive(state == LvlBtnState.CORRECT);
         playObj?.SetActive(state == LvlBtnState.PLAY);

@@ -1,6 +1,7 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Economy;
@@ -10,7 +11,7 @@ namespace Trusswork.Game.Economy;
 /// multiplier under it through <see cref="XRewardAnimEvent"/> each time it enters another cell.
 /// The animator's speed freezes the arrow (0) or lets it sweep (1).
 /// </summary>
-public sealed class MultiplierBar : Behaviour
+public sealed class MultiplierBar : GameBehaviour
 {
     public const string SWEEP = "sweep";
 

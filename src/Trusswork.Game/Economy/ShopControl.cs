@@ -64,15 +64,15 @@ public sealed class ShopControl : Singleton<ShopControl>
 
     internal Random random = new();
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
-    private static ShopTuning Tunes => Tuning.Current.Shop;
+    private ShopTuning Tunes => Game.Tuning.Shop;
 
     private DateTime Now => Runtime.Platform.LocalClock.Now;
 
     protected override void Awake()
     {
-        FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+        Game.FirstLoadEvent.FirstLoad(FirstLoad);
         Init();
     }
 
@@ -125,13 +125,13 @@ public sealed class ShopControl : Singleton<ShopControl>
         }
         if (item.isRewardItem)
         {
-            VisualControl.Instance.ShowErrorVisualLocKey(E_DAILY_ONLY, false);
+            Game.VisualControl.ShowErrorVisualLocKey(E_DAILY_ONLY, false);
             return;
         }
         // The coins, the skin owned and the skin chosen are one write.
         var bought = Store.Batch(() =>
         {
-            if (!CoinControl.Instance.Buy(item.cost))
+            if (!Game.CoinControl.Buy(item.cost))
                 return false;
             SaveItemBought(item.beamType, item.index);
             item.Bought();
@@ -140,10 +140,10 @@ public sealed class ShopControl : Singleton<ShopControl>
         });
         if (!bought)
         {
-            VisualControl.Instance.ShowErrorVisualLocKey(E_NOT_ENOUGH, true);
+            Game.VisualControl.ShowErrorVisualLocKey(E_NOT_ENOUGH, true);
             return;
         }
-        SoundControl.Instance.CoinSound();
+        Game.SoundControl.CoinSound();
     }
 
     /// <summary>Chooses an owned skin: every beam of its type wears it at once, and the choice is stored.</summary>
@@ -176,7 +176,7 @@ public sealed class ShopControl : Singleton<ShopControl>
     /// <summary>The skin of <paramref name="beamType"/> changes: the pools' beams, live and idle, and the preview wear it.</summary>
     public void Wear(BeamType beamType, Material material)
     {
-        PoolerManager.Instance.SetBeamMaterial(beamType, material);
+        Game.PoolerManager.SetBeamMaterial(beamType, material);
         ChangeMaterial(beamType, material);
     }
 
@@ -219,10 +219,10 @@ public sealed class ShopControl : Singleton<ShopControl>
     {
         if (FreeCoinsWait() is { } wait)
         {
-            VisualControl.Instance.ShowErrorVisual(MonetisationSdk.Instance.Translate(E_FREE_COINS_WAIT, Clock(wait)), false);
+            Game.VisualControl.ShowErrorVisual(Game.MonetisationSdk.Translate(E_FREE_COINS_WAIT, Clock(wait)), false);
             return;
         }
-        AdManager.Instance.ShowRewarded(RVComplete, FREE_COINS_PLACEMENT);
+        Game.AdManager.ShowRewarded(RVComplete, FREE_COINS_PLACEMENT);
     }
 
     /// <summary>The free-coins video was watched: the coins and the time of it, in one write, if they are still due.</summary>
@@ -233,7 +233,7 @@ public sealed class ShopControl : Singleton<ShopControl>
         var now = Now;
         Store.Batch(() =>
         {
-            CoinControl.Instance.AddCoin(Tunes.FreeCoins, true);
+            Game.CoinControl.AddCoin(Tunes.FreeCoins, true);
             StoredDate.Set(Store, FREE_COINS_AT, now);
         });
         RefreshFreeCoins();

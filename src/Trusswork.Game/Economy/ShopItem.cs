@@ -2,12 +2,13 @@ using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Economy;
 
 /// <summary>One skin of the shop on its card: bought once, then chosen at any time; one of each type is worn.</summary>
-public sealed class ShopItem : Behaviour
+public sealed class ShopItem : GameBehaviour
 {
     public int index;
     public BeamType beamType = BeamType.WOOD;
@@ -81,7 +82,7 @@ public sealed class ShopItem : Behaviour
     }
 
     /// <summary>Not owned and the balance covers the listed price.</summary>
-    public bool IsCanBuy() => !isBought && CoinControl.Instance.IsCanBuy(cost);
+    public bool IsCanBuy() => !isBought && Game.CoinControl.IsCanBuy(cost);
 
     public void OnClick() => shop.OnItemClicked(this);
 

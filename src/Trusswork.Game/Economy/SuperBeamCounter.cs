@@ -41,7 +41,7 @@ public sealed class SuperBeamCounter : Singleton<SuperBeamCounter>, ISuperBeamSt
     /// <summary>The panel offering more super beams for a video.</summary>
     public SceneObject? buyPanel;
 
-    protected override void Awake() => FirstLoadEvent.Instance.FirstLoad(FirstLaunch);
+    protected override void Awake() => Game.FirstLoadEvent.FirstLoad(FirstLaunch);
 
     protected override void Start()
     {
@@ -113,7 +113,7 @@ public sealed class SuperBeamCounter : Singleton<SuperBeamCounter>, ISuperBeamSt
     }
 
     /// <summary>The offer's video button.</summary>
-    public void OnClickGetFree() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+    public void OnClickGetFree() => Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
 
     /// <summary>The video was watched: five more, the offer closes and the super beam is selected.</summary>
     public void RVComplete()

@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Flow;
 
@@ -7,7 +8,7 @@ namespace Trusswork.Game.Flow;
 /// A control asking to be noticed: it swells and settles a few times. Asked while the control is hidden, it waits
 /// and plays when the control shows again, so the player sees it when they come back to it.
 /// </summary>
-public sealed class AttentionPulse : Behaviour
+public sealed class AttentionPulse : GameBehaviour
 {
     public const float SECONDS = 2.4f;
     public const int BEATS = 3;

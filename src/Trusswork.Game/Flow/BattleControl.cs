@@ -72,6 +72,13 @@ public sealed class BattleControl : Singleton<BattleControl>
     public SceneObject? losePanel;
     public SceneObject? introView;
 
+    /// <summary>Asks whether to leave the duel being played; the duel stands still while it is up.</summary>
+    public SceneObject? leavePanel;
+
+    private float timeScaleBeforeAsking = 1f;
+    private bool inputBeforeAsking = true;
+    private bool asking;
+
     public SceneObject? yourTurnObj;
     public SceneObject? enemiesTurnObj;
     public SceneObject? timerObj;
@@ -89,10 +96,10 @@ public sealed class BattleControl : Singleton<BattleControl>
     private Routine? timer;
 
     /// <summary>Whether the player's progress has opened duels.</summary>
-    public static bool IsOpen => LevelCounter.Counter >= UNLOCK_COUNTER;
+    public bool IsOpen => IsOpenFor(LevelCounter);
 
-    /// <summary>True while a duel is going on, from the search until the player leaves it.</summary>
-    public static bool IsBattle => Exists && Instance.isBattle;
+    /// <summary>Whether the player's progress on <paramref name="counter"/> has opened duels.</summary>
+    public static bool IsOpenFor(LevelCounter counter) => counter.Counter >= UNLOCK_COUNTER;
 
     /// <summary>Seconds left of the countdown to the change of turn; 0 when none runs.</summary>
     public int TimerValue { get; private set; }
@@ -100,9 +107,9 @@ public sealed class BattleControl : Singleton<BattleControl>
     public bool IsCountingDown => timer != null;
 
     /// <summary>The duel level to play next, as stored (1 at first).</summary>
-    public static int GetLevel() => Math.Max(1, EngineRuntime.Current.Store.GetInt(BATTLE_LEVEL, 1));
+    public int GetLevel() => Math.Max(1, Runtime.Store.GetInt(BATTLE_LEVEL, 1));
 
-    public static void NextLevel() => EngineRuntime.Current.Store.SetInt(BATTLE_LEVEL, GetLevel() + 1);
+    public void NextLevel() => Runtime.Store.SetInt(BATTLE_LEVEL, GetLevel() + 1);
 
     // ---- search and start ----
 
@@ -140,14 +147,14 @@ public sealed class BattleControl : Singleton<BattleControl>
         var n = LevelCounter.LevelNumber;
         if (level >= n)
             level = random.Next(1, Math.Max(2, n));
-        var flow = GameController.Instance;
+        var flow = Game.GameController;
         flow.fallModeLvl = level;
         flow.OnFallModeStarted();
-        ViewControl.Instance.ShowBattleView();
+        Game.ViewControl.ShowBattleView();
         StopTimer();
         isYourTurn = false;
         TurnToggle();
-        var draw = DrawControl.Instance;
+        var draw = Game.DrawControl;
         draw.ClearAction(OnBeamDeleted);
         draw.SetDeleteAction(OnBeamDeleted);
         Hide(searchPanel);
@@ -158,11 +165,11 @@ public sealed class BattleControl : Singleton<BattleControl>
         if (store.GetInt(BattleINTRO) == 0)
         {
             store.SetInt(BattleINTRO, 1);
-            Tutorial.Instance.FallModeIntro(true);
+            Game.Tutorial.FallModeIntro(true);
             Show(introView);
             isTutorial = true;
         }
-        SoundControl.Instance.BattleStart();
+        Game.SoundControl.BattleStart();
     }
 
     // ---- turns ----
@@ -170,7 +177,7 @@ public sealed class BattleControl : Singleton<BattleControl>
     /// <summary>Hands the turn to the other side; on the opponent's turn the camera glides to its beam and deletes it.</summary>
     public void TurnToggle()
     {
-        SoundControl.Instance.Swap();
+        Game.SoundControl.Swap();
         isYourTurn = !isYourTurn;
         GameStatus.Run.SetPlayersTurn(isYourTurn);
         SetActive(yourTurnObj, isYourTurn);
@@ -183,9 +190,9 @@ public sealed class BattleControl : Singleton<BattleControl>
         SetInput(isYourTurn);
         if (isYourTurn)
             return;
-        tempBeam = DrawControl.Instance.GetUnBreakedBeam(random);
+        tempBeam = Game.DrawControl.GetUnBreakedBeam(random);
         if (tempBeam != null)
-            CameraControl.Instance.GotoPosWithCallBack(OpponentView(tempBeam.GetBeamPos(), CameraControl.Instance.startPos),
+            Game.CameraControl.GotoPosWithCallBack(OpponentView(tempBeam.GetBeamPos(), Game.CameraControl.startPos),
                 () => Invoke(OnCameraPos, OPPONENT_THINK));
     }
 
@@ -221,7 +228,7 @@ public sealed class BattleControl : Singleton<BattleControl>
             return;
         // The beam may have broken by itself on the way; the opponent takes another.
         if (tempBeam == null || tempBeam.IsBreaked())
-            tempBeam = DrawControl.Instance.GetUnBreakedBeam(random);
+            tempBeam = Game.DrawControl.GetUnBreakedBeam(random);
         tempBeam?.ForceDestroy(false);
     }
 
@@ -232,7 +239,7 @@ public sealed class BattleControl : Singleton<BattleControl>
             return;
         if (isTutorial)
         {
-            Tutorial.Instance.FallModeIntro(false);
+            Game.Tutorial.FallModeIntro(false);
             Hide(introView);
             isTutorial = false;
         }
@@ -246,7 +253,7 @@ public sealed class BattleControl : Singleton<BattleControl>
 
     private IEnumerator Timer()
     {
-        SoundControl.Instance.BattleTimer();
+        Game.SoundControl.BattleTimer();
         Show(timerObj);
         for (TimerValue = WAIT_TIME; TimerValue > 0; TimerValue--)
         {
@@ -274,7 +281,7 @@ public sealed class BattleControl : Singleton<BattleControl>
     {
         if (!CanSwap())
             return;
-        var coins = CoinControl.Instance;
+        var coins = Game.CoinControl;
         if (coins.IsCanBuy(SWAP_COST))
         {
             DoSwap();
@@ -283,7 +290,7 @@ public sealed class BattleControl : Singleton<BattleControl>
         }
         else
         {
-            AdManager.Instance.ShowRewarded(DoSwap, SWAP_PLACEMENT);
+            Game.AdManager.ShowRewarded(DoSwap, SWAP_PLACEMENT);
         }
     }
 
@@ -302,7 +309,7 @@ public sealed class BattleControl : Singleton<BattleControl>
     /// <summary>The swap's price badge, or its video badge when the coins do not reach.</summary>
     public void CoinsChanged()
     {
-        var enough = CoinControl.Instance.IsCanBuy(SWAP_COST);
+        var enough = Game.CoinControl.IsCanBuy(SWAP_COST);
         SetActive(costBg, enough);
         SetActive(rvBg, !enough);
     }
@@ -318,7 +325,7 @@ public sealed class BattleControl : Singleton<BattleControl>
         StopTimer();
         CancelInvoke();
         SetInput(false);
-        CameraControl.Instance.Restart();
+        Game.CameraControl.Restart();
         Hide(playPanel, introView);
         var level = GetLevel();
         if (isYourTurn)
@@ -326,12 +333,12 @@ public sealed class BattleControl : Singleton<BattleControl>
             Invoke(ShowFSLose, 0.5f);
             Show(losePanel);
             LevelProgressionSender.BattleLevelFailed(level);
-            SoundControl.Instance.BattleLose();
+            Game.SoundControl.BattleLose();
             return false;
         }
         Invoke(ShowFS, 0.5f);
-        SoundControl.Instance.WinSound();
-        ViewControl.Instance.ShowConfeti();
+        Game.SoundControl.WinSound();
+        Game.ViewControl.ShowConfeti();
         // The step to the next duel level and the reward are one write.
         Runtime.Store.Batch(() =>
         {
@@ -343,31 +350,73 @@ public sealed class BattleControl : Singleton<BattleControl>
         return true;
     }
 
-    public void ShowFS() => AdManager.Instance.ShowInterstitial("battleWin");
+    public void ShowFS() => Game.AdManager.ShowInterstitial("battleWin");
 
-    public void ShowFSLose() => AdManager.Instance.ShowInterstitial("battleLose");
+    public void ShowFSLose() => Game.AdManager.ShowInterstitial("battleLose");
+
+    /// <summary>Whether the player is being asked to leave the duel.</summary>
+    public bool IsAskingToLeave => asking;
+
+    /// <summary>
+    /// The home control of the duel being played (and Esc, which presses it): the duel stands still and the player is
+    /// asked whether to leave. Without a duel in play it leaves at once.
+    /// </summary>
+    public void AskToLeave()
+    {
+        if (IsAskingToLeave)
+            return;
+        if (!isBattle || playPanel is not { ActiveSelf: true } || leavePanel == null)
+        {
+            BackToMenu();
+            return;
+        }
+        timeScaleBeforeAsking = Runtime.Clock.TimeScale;
+        inputBeforeAsking = inputController?.Enabled ?? true;
+        Runtime.Clock.TimeScale = 0f;
+        SetInput(false);
+        Show(leavePanel);
+        asking = true;
+    }
+
+    /// <summary>The question's close control and its keep-playing button: the duel goes on where it stood.</summary>
+    public void KeepPlaying()
+    {
+        if (!asking)
+            return;
+        asking = false;
+        // The close cross has hidden it already.
+        Hide(leavePanel);
+        Runtime.Clock.TimeScale = timeScaleBeforeAsking;
+        SetInput(inputBeforeAsking);
+    }
 
     /// <summary>The back control of the duel's screens: the duel ends and the main view shows the main level again.</summary>
     public void BackToMenu()
     {
         StopBattle();
-        var flow = GameController.Instance;
+        var flow = Game.GameController;
         flow.NextLevel();
         flow.MainMenu();
-        ViewControl.Instance.ShowMainView();
+        Game.ViewControl.ShowMainView();
     }
 
     /// <summary>The duel ends where it stands: nothing pending, its screens gone, the player's input and turn back.</summary>
     public void StopBattle()
     {
+        if (asking)
+        {
+            asking = false;
+            Runtime.Clock.TimeScale = timeScaleBeforeAsking;
+        }
+        Hide(leavePanel);
         StopTimer();
         CancelInvoke();
         if (isBattle)
-            CameraControl.Instance.Restart();
+            Game.CameraControl.Restart();
         isBattle = false;
         isTutorial = false;
         tempBeam = null;
-        DrawControl.Instance.ClearAction(OnBeamDeleted);
+        Game.DrawControl.ClearAction(OnBeamDeleted);
         GameStatus.Run.SetPlayersTurn(true);
         Hide(searchPanel, playPanel, winPanel, losePanel, introView, unlockPanel);
         SetInput(true);
@@ -381,11 +430,11 @@ public sealed class BattleControl : Singleton<BattleControl>
             inputController.Enabled = on;
     }
 
-    private static string PlayerName()
+    private string PlayerName()
     {
         // Joins here: ProfileControl.GetPlayerName(), which keeps the name under the same key.
-        var stored = EngineRuntime.Current.Store.GetString("P_P_NAME");
-        return string.IsNullOrEmpty(stored) ? MonetisationSdk.Instance.Translate("l_you") : stored;
+        var stored = Runtime.Store.GetString("P_P_NAME");
+        return string.IsNullOrEmpty(stored) ? Game.MonetisationSdk.Translate("l_you") : stored;
     }
 
     private static void Show(params SceneObject?[] objects)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Content;
+using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Services;
 
@@ -16,10 +17,10 @@ namespace Trusswork.Game.Flow;
 /// duel level, in one write, so a game closed on this screen keeps it; a watched video adds what its multiplier
 /// gives on top.
 /// </remarks>
-public sealed class BattleWinPanel : Behaviour
+public sealed class BattleWinPanel : GameBehaviour
 {
     /// <summary>The reward of a won duel before the multiplier (content).</summary>
-    public static int coin => Tuning.Current.Duel.WinReward;
+    public int coin => Game.Tuning.Duel.WinReward;
     public const string MULTI_PLACEMENT = "battleMultiReward";
     public const string NO_THANKS_PLACEMENT = "noTnxBattle";
 
@@ -72,7 +73,7 @@ public sealed class BattleWinPanel : Behaviour
         if (coinTxt != null)
             coinTxt.Value = string.Format(CultureInfo.InvariantCulture, "+{0}", x * coin);
         if (claimTxt != null)
-            claimTxt.Value = MonetisationSdk.Instance.Translate("l_claim_3x").Replace("{0}", x.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            claimTxt.Value = Game.MonetisationSdk.Translate("l_claim_3x").Replace("{0}", x.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     public void OnClickGetX()
@@ -80,7 +81,7 @@ public sealed class BattleWinPanel : Behaviour
         if (!isCoinCollect)
             return;
         videoShowing = showing;
-        if (AdManager.Instance.ShowRewarded(RVComplete, MULTI_PLACEMENT) && xAnimator != null)
+        if (Game.AdManager.ShowRewarded(RVComplete, MULTI_PLACEMENT) && xAnimator != null)
             xAnimator.xRewardAnimator.speed = 0f;
     }
 
@@ -103,7 +104,7 @@ public sealed class BattleWinPanel : Behaviour
     {
         if (!isCoinCollect)
             return;
-        AdManager.Instance.ShowInterstitial(NO_THANKS_PLACEMENT);
+        Game.AdManager.ShowInterstitial(NO_THANKS_PLACEMENT);
         if (xAnimator != null)
             xAnimator.xRewardAnimator.speed = 0f;
         CollectCoin(1);
@@ -113,7 +114,7 @@ public sealed class BattleWinPanel : Behaviour
     /// <summary>A duel was won: its plain reward is stored (inside the duel's own write of the win) for the showing to come.</summary>
     public void GrantWin()
     {
-        CoinControl.Instance.AddCoin(coin, withUpdate: false);
+        Game.CoinControl.AddCoin(coin, withUpdate: false);
         granted = true;
     }
 
@@ -128,15 +129,15 @@ public sealed class BattleWinPanel : Behaviour
         isCoinCollect = false;
         Collected = multiplier * coin;
         if (multiplier > 1)
-            CoinControl.Instance.AddCoin((multiplier - 1) * coin, withUpdate: false);
-        CoinControl.Instance.UpdateCoinTxt();
+            Game.CoinControl.AddCoin((multiplier - 1) * coin, withUpdate: false);
+        Game.CoinControl.UpdateCoinTxt();
     }
 
     protected override void OnDisable()
     {
         // However the screen is left, the counter shows the balance the win stored.
-        if (CoinControl.Exists)
-            CoinControl.Instance.UpdateCoinTxt();
+        if (Game.Exists<CoinControl>())
+            Game.CoinControl.UpdateCoinTxt();
     }
 
     public void BtnsVisible()
@@ -146,5 +147,5 @@ public sealed class BattleWinPanel : Behaviour
         searchBtn?.SceneObject.SetActive(true);
     }
 
-    public void OnClickSearch() => BattleControl.Instance.SearchBattle();
+    public void OnClickSearch() => Game.BattleControl.SearchBattle();
 }

@@ -39,7 +39,7 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
     /// <summary>The break replayed, by its place in the run's breaks; -1 when none.</summary>
     public int Chosen { get; private set; } = -1;
 
-    private static RunRecorder Recorder => RunRecorder.Instance;
+    private RunRecorder Recorder => Game.RunRecorder;
 
     /// <summary>The failed run can be replayed: a main level, the helper on, and something broke.</summary>
     public bool CanReplay =>
@@ -56,11 +56,11 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
     {
         runs.Stop();
         Runtime.FixedStepTaken -= OnFixedStep;
-        if (RunRecorder.Exists)
-            RunRecorder.Instance.StepTaken -= OnReplayStep;
+        if (Game.Exists<RunRecorder>())
+            Game.RunRecorder.StepTaken -= OnReplayStep;
     }
 
-    private void Follow() => runs.Follow();
+    private void Follow() => runs.Follow(GameStatus.Run);
 
     /// <summary>Replays the run up to its break number <paramref name="index"/> (0 for the first). False when it cannot.</summary>
     public bool Play(int index)
@@ -70,10 +70,10 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
             return false;
         if (!IsReplaying)
         {
-            SlowMotion.Instance.Stop();
-            FailScreenWait.Instance.Cancel();
-            GameController.Instance.SetReplaying(true);
-            ViewControl.Instance.HideFailView();
+            Game.SlowMotion.Stop();
+            Game.FailScreenWait.Cancel();
+            Game.GameController.SetReplaying(true);
+            Game.ViewControl.HideFailView();
             Recorder.StepTaken += OnReplayStep;
         }
         IsReplaying = true;
@@ -83,8 +83,8 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         Mark(-1);
         Recorder.Stop();
         // Back to the start: the structure in its build pose, the load where it was authored.
-        DrawControl.Instance.Reset();
-        LevelControl.Instance.ResetCurrentLevel();
+        Game.DrawControl.Reset();
+        Game.LevelControl.ResetCurrentLevel();
         settleSteps = SETTLE_STEPS;
         Runtime.Clock.TimeScale = 1f;
         return true;
@@ -97,7 +97,7 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
             return;
         End();
         if (GameStatus.status == GameStatusEnum.GAMEOVER)
-            GameController.Instance.ShowFailScreen();
+            Game.GameController.ShowFailScreen();
     }
 
     private void End()
@@ -108,7 +108,7 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         Chosen = -1;
         Mark(-1);
         Recorder.StepTaken -= OnReplayStep;
-        GameController.Instance.SetReplaying(false);
+        Game.GameController.SetReplaying(false);
         if (GameStatus.status != GameStatusEnum.SHOP)
             Runtime.Clock.TimeScale = 1f;
     }
@@ -127,8 +127,8 @@ public sealed class CollapseReplay : Singleton<CollapseReplay>
         settleSteps = -1;
         // Go as the flow controller does it: the beams into simulation, the load let go a moment later.
         Recorder.BeginReplay();
-        DrawControl.Instance.Go();
-        LevelControl.Instance.Go();
+        Game.DrawControl.Go();
+        Game.LevelControl.Go();
     }
 
     private void OnReplayStep(int step)

@@ -53,7 +53,7 @@ public sealed class CollapseTimeline : Singleton<CollapseTimeline>
     /// <summary>The moments of the run's collapse, in order.</summary>
     public IReadOnlyList<TimelineMoment> Moments => moments;
 
-    private static CollapseReplay Replay => CollapseReplay.Instance;
+    private CollapseReplay Replay => Game.CollapseReplay;
 
     /// <summary>Replays the run up to its moment number <paramref name="index"/>.</summary>
     public void Choose(int index)
@@ -86,7 +86,7 @@ public sealed class CollapseTimeline : Singleton<CollapseTimeline>
     protected override void LateUpdate()
     {
         var replaying = Replay.IsReplaying;
-        var failView = ViewControl.Instance.failView;
+        var failView = Game.ViewControl.failView;
         var offered = !replaying && Replay.CanReplay && failView is { ActiveInHierarchy: true };
         SetActive(strip, offered);
         SetActive(art, !offered);
@@ -102,7 +102,7 @@ public sealed class CollapseTimeline : Singleton<CollapseTimeline>
     // The collapse may go on behind the fail view: new breaks join the strip.
     private void Refresh()
     {
-        var recorder = RunRecorder.Instance;
+        var recorder = Game.RunRecorder;
         var breaks = recorder.Breaks;
         if (builtFor == (recorder.RunNumber, breaks.Count))
             return;
@@ -115,7 +115,7 @@ public sealed class CollapseTimeline : Singleton<CollapseTimeline>
             else
                 moments.Add(new TimelineMoment(breaks[i].Step, i, 1, breaks[i].Beam.beamType));
         }
-        var t = MonetisationSdk.Instance;
+        var t = Game.MonetisationSdk;
         for (var c = 0; c < chips.Count; c++)
         {
             var chip = chips[c];
@@ -154,7 +154,7 @@ public sealed class CollapseTimeline : Singleton<CollapseTimeline>
         var at = MomentOf(chosen);
         if (at < 0)
             return;
-        var t = MonetisationSdk.Instance;
+        var t = Game.MonetisationSdk;
         if (replayText != null)
             replayText.Value = string.Format(CultureInfo.InvariantCulture, t.Translate(L_REPLAY), at + 1, moments.Count, moments[at].Time, moments[at].Count);
         if (replayHint != null)

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Flow;
 
 /// <summary>Paper pieces thrown up from the bottom corners each time the object is shown, falling and fluttering.</summary>
-public sealed class ConfettiBurst : Behaviour
+public sealed class ConfettiBurst : GameBehaviour
 {
     public const int PIECES = 70;
 

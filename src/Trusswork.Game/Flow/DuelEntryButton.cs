@@ -7,7 +7,7 @@ using Trusswork.Game.Services;
 namespace Trusswork.Game.Flow;
 
 /// <summary>The main view's duel control: it shows its lock and the level that opens duels until the player gets there.</summary>
-public sealed class DuelEntryButton : Behaviour
+public sealed class DuelEntryButton : GameBehaviour
 {
     public SceneObject? lockObj;
     public Text? caption;
@@ -18,15 +18,15 @@ public sealed class DuelEntryButton : Behaviour
 
     public void Refresh()
     {
-        IsLocked = !BattleControl.IsOpen;
+        IsLocked = !BattleControl.IsOpenFor(LevelCounter);
         lockObj?.SetActive(IsLocked);
         if (caption == null)
             return;
-        var sdk = MonetisationSdk.Instance;
+        var sdk = Game.MonetisationSdk;
         caption.Value = IsLocked
             ? sdk.Translate("l_level_n").Replace("{0}", (BattleControl.UNLOCK_COUNTER + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : sdk.Translate("l_duel");
     }
 
-    public void OnClick() => BattleControl.Instance.SearchBattle();
+    public void OnClick() => Game.BattleControl.SearchBattle();
 }

@@ -57,7 +57,7 @@ public sealed class FailScreenWait : Singleton<FailScreenWait>
         if (pending == null)
             return;
         // The player left the failed run (retry, home): its screen is not wanted any more.
-        if (GameStatus.status != GameStatusEnum.GAMEOVER || GameController.Instance.IsReplaying)
+        if (GameStatus.status != GameStatusEnum.GAMEOVER || Game.GameController.IsReplaying)
         {
             pending = null;
             return;
@@ -72,7 +72,7 @@ public sealed class FailScreenWait : Singleton<FailScreenWait>
 
     private bool LoadSettled(float now)
     {
-        var level = LevelControl.Instance.currentLevel;
+        var level = Game.LevelControl.currentLevel;
         if (level == null || level.lvlObjs.Length == 0 || !level.lvlObjs[0].SceneObject.ActiveInHierarchy)
             return true;
         var load = level.lvlObjs[0];

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Trusswork.Engine;
 using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Flow;
@@ -7,9 +6,9 @@ namespace Trusswork.Game.Flow;
 /// <summary>
 /// The fall levels a player can pick, as numbers: how many there are for the authored main levels, their groups
 /// of eight, which groups the main progress has reached, and which are open (reached and unlocked). The fall list,
-/// the flow controller and the level selection read these same answers.
+/// the flow controller and the level selection read these same answers; the stored ones are a game's.
 /// </summary>
-public static class FallLevelList
+public sealed class FallLevelList(TrussworkGame game)
 {
     public const int LEVELS_PER_GROUP = 8;
 
@@ -43,19 +42,19 @@ public static class FallLevelList
     public static string GroupKey(int group) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", FALL_LOCK_GROUP, group);
 
     /// <summary>Whether the player unlocked group <paramref name="group"/> (with a video).</summary>
-    public static bool IsUnlockedGroup(int group) => EngineRuntime.Current.Store.GetInt(GroupKey(group)) == 1;
+    public bool IsUnlockedGroup(int group) => game.Store.GetInt(GroupKey(group)) == 1;
 
-    public static void UnlockGroup(int group)
+    public void UnlockGroup(int group)
     {
         if (group >= 0)
-            EngineRuntime.Current.Store.SetInt(GroupKey(group), 1);
+            game.Store.SetInt(GroupKey(group), 1);
     }
 
     /// <summary>
     /// Whether fall level <paramref name="level"/> can be played from the list: it has a button, the progress has
     /// reached its group and the group is unlocked.
     /// </summary>
-    public static bool IsOpen(int level, int levelNumber, int mainLevels)
+    public bool IsOpen(int level, int levelNumber, int mainLevels)
     {
         if (level < 1 || level > ButtonCount(FallLevelCount(mainLevels)))
             return false;
@@ -64,5 +63,5 @@ public static class FallLevelList
     }
 
     /// <summary>As <see cref="IsOpen(int, int, int)"/> for the player's stored progress and the levels in the scene.</summary>
-    public static bool IsOpen(int level) => IsOpen(level, LevelCounter.LevelNumber, LevelControl.Instance.GetLevelCount());
+    public bool IsOpen(int level) => IsOpen(level, game.LevelCounter.LevelNumber, game.LevelControl.GetLevelCount());
 }

@@ -44,7 +44,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
     /// <summary>Whether the load is at rest; the level in play answers unless something else is handed down.</summary>
     public Func<bool>? levelStable;
 
-    // The run is replaced when a new game starts in the process; follow the one in play.
+    // The handlers go on the game's run when needed and come off with this controller.
     private readonly RunFollower runs;
 
     public FallModeControl() => runs = new(
@@ -62,7 +62,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         });
     private bool strengthTaken;
 
-    private static LevelRun<BridgeBeam> Run => GameStatus.Run;
+    private LevelRun<BridgeBeam> Run => GameStatus.Run;
 
     /// <summary>The counter's text: the deletions left.</summary>
     public string DeleteText { get; private set; } = "0";
@@ -79,7 +79,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
 
     protected override void OnDestroy() => runs.Stop();
 
-    private void Subscribe() => runs.Follow();
+    private void Subscribe() => runs.Follow(GameStatus.Run);
 
     /// <summary>A fall level starts: its budget (none in a duel), nothing deleted yet.</summary>
     public void SetBeamsCount(int count)
@@ -89,14 +89,14 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         totalDelete = Math.Max(0, count);
         deleteCount = 0;
         strengthTaken = false;
-        Run.SetDeletionBudget(BattleControl.IsBattle ? null : totalDelete);
+        Run.SetDeletionBudget(Game.InBattle ? null : totalDelete);
         UpdateText();
     }
 
     /// <summary>One more deletion, bought with a hint: a pending out-of-deletions check is called off.</summary>
     public void AddDelete()
     {
-        if (BattleControl.IsBattle)
+        if (Game.InBattle)
             return;
         addAnimator?.Play();
         totalDelete += 1;
@@ -137,7 +137,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
     /// group the player's progress reached is not completed yet. Past the last group the list has, that last group
     /// is the one looked at: fall levels that do not exist are never "still to be played".
     /// </summary>
-    public static bool HaveUnlockedLvl(int counter, int mainLevels)
+    public bool HaveUnlockedLvl(int counter, int mainLevels)
     {
         var reached = Math.Min(FallLevelList.ReachedGroups(counter), FallLevelList.GroupCount(FallLevelList.FallLevelCount(mainLevels)));
         if (counter < FallLevelList.LEVELS_PER_REACHED_GROUP || reached <= 0)
@@ -151,7 +151,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         return false;
     }
 
-    public bool HaveUnlockedLvl() => HaveUnlockedLvl(LevelCounter.Counter, LevelControl.Instance.GetLevelCount());
+    public bool HaveUnlockedLvl() => HaveUnlockedLvl(LevelCounter.Counter, Game.LevelControl.GetLevelCount());
 
     // ---- the checks ----
 
@@ -174,7 +174,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
             CancelChecks();
             return;
         }
-        if (levelStable?.Invoke() ?? LevelControl.Instance.IsLevelStable())
+        if (levelStable?.Invoke() ?? Game.LevelControl.IsLevelStable())
             Fail();
         else
             Invoke(CallGameOver, RECHECK);
@@ -188,7 +188,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         CancelChecks();
         // Only a fall level still running can fail; one that came down meanwhile has succeeded.
         if (IsCounting && GameStatus.ISRUNNING)
-            GameController.Instance.FailFallMode();
+            Game.GameController.FailFallMode();
     }
 
     private void OnDeletionCounted(int made)
@@ -204,7 +204,7 @@ public sealed class FallModeControl : Singleton<FallModeControl>
         if (strengthTaken || GameStatus.gameMode != GameMode.FALLMODE || !GameStatus.ISRUNNING)
             return;
         strengthTaken = true;
-        DrawControl.Instance.FirstDeleteFallMode(BattleControl.IsBattle);
+        Game.DrawControl.FirstDeleteFallMode(Game.InBattle);
     }
 
     // A level authored with no deletions at all is checked from the moment it runs.

@@ -58,11 +58,11 @@ public sealed class FallModeSelectionPanel : Singleton<FallModeSelectionPanel>
 
     public void Disable() => SaveScroll();
 
-    /// <summary>The groups and their buttons, once per process.</summary>
+    /// <summary>The groups and their buttons, once per panel.</summary>
     public void Init()
     {
         isInited = true;
-        var fall = FallLevelList.FallLevelCount(LevelControl.Instance.GetLevelCount());
+        var fall = FallLevelList.FallLevelCount(Game.LevelControl.GetLevelCount());
         var groups = FallLevelList.GroupCount(fall);
         if (container != null && selectionButtonTemplateRV != null)
         {
@@ -88,7 +88,7 @@ public sealed class FallModeSelectionPanel : Singleton<FallModeSelectionPanel>
     {
         var reached = FallLevelList.ReachedGroups(LevelCounter.LevelNumber);
         unlockedLvls = FallLevelList.LEVELS_PER_GROUP * reached;
-        UnlockText = MonetisationSdk.Instance.Translate(UNLOCK_COND)
+        UnlockText = Game.MonetisationSdk.Translate(UNLOCK_COND)
             .Replace("{0}", FallLevelList.NextGroupAt(reached).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (unlockTxt != null)
             unlockTxt.Value = UnlockText;
@@ -130,23 +130,23 @@ public sealed class FallModeSelectionPanel : Singleton<FallModeSelectionPanel>
     }
 
     /// <summary>Whether fall level <paramref name="level"/> can be played from the list.</summary>
-    public static bool IsUnlocked(int level) => FallLevelList.IsOpen(level);
+    public bool IsUnlocked(int level) => FallLevelList.IsOpen(level);
 
-    public static bool IsUnlockedGroup(int g) => FallLevelList.IsUnlockedGroup(g);
+    public bool IsUnlockedGroup(int g) => FallLevelList.IsUnlockedGroup(g);
 
-    public static void UnlockGroup(int g) => FallLevelList.UnlockGroup(g);
+    public void UnlockGroup(int g) => FallLevelList.UnlockGroup(g);
 
     /// <summary>A level button was pressed: its fall level starts.</summary>
     public void OnBtnClicked(int lvl)
     {
         if (!IsUnlocked(lvl))
             return;
-        GameController.Instance.FallMode(lvl);
+        Game.GameController.FallMode(lvl);
     }
 }
 
 /// <summary>One group of eight fall level buttons, with the video unlock offered while the group is reached but locked.</summary>
-public sealed class FallButtonGroup : Behaviour
+public sealed class FallButtonGroup : GameBehaviour
 {
     public const string PLACEMENT = "unlockFallGroup";
 
@@ -173,7 +173,7 @@ public sealed class FallButtonGroup : Behaviour
     {
         if (titleTxt != null && fallModeButtons.Count > 0)
         {
-            titleTxt.Value = MonetisationSdk.Instance.Translate("l_fall_group")
+            titleTxt.Value = Game.MonetisationSdk.Translate("l_fall_group")
                 .Replace("{0}", fallModeButtons[0].lvlIndex.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
                 .Replace("{1}", fallModeButtons[^1].lvlIndex.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         }
@@ -207,17 +207,17 @@ public sealed class FallButtonGroup : Behaviour
     }
 
     /// <summary>The unlock button: a video unlocks the group.</summary>
-    public void UnlockGroup() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+    public void UnlockGroup() => Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
 
     public void RVComplete()
     {
         HideRVbtn(true);
-        FallModeSelectionPanel.UnlockGroup(index);
+        FallLevelList.UnlockGroup(index);
     }
 }
 
 /// <summary>A button of the fall list: it starts its fall level and shows whether that level was completed.</summary>
-public sealed class FallModeButton : Behaviour
+public sealed class FallModeButton : GameBehaviour
 {
     public int lvlIndex;
     public Text? lvlTxt;
@@ -245,5 +245,5 @@ public sealed class FallModeButton : Behaviour
             button.Interactable = interactable;
     }
 
-    public void OnClick() => FallModeSelectionPanel.Instance.OnBtnClicked(lvlIndex);
+    public void OnClick() => Game.FallModeSelectionPanel.OnBtnClicked(lvlIndex);
 }

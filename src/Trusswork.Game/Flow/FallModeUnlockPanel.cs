@@ -12,7 +12,7 @@ namespace Trusswork.Game.Flow;
 /// group of fall levels the progress has just reached and starts its first level. Shown once per ten levels,
 /// whatever the player chooses.
 /// </summary>
-public sealed class FallModeUnlockPanel : Behaviour
+public sealed class FallModeUnlockPanel : GameBehaviour
 {
     public const string FALL_UNLOCK = "FALL_UNLOCK";
     public const string PLACEMENT = "unlockFallOnPanel";
@@ -38,31 +38,31 @@ public sealed class FallModeUnlockPanel : Behaviour
             return;
         // Only a group that exists in the list can be offered.
         var group = FallLevelList.ReachedGroups(n) - 1;
-        if (group >= FallLevelList.GroupCount(FallLevelList.FallLevelCount(LevelControl.Instance.GetLevelCount())))
+        if (group >= FallLevelList.GroupCount(FallLevelList.FallLevelCount(Game.LevelControl.GetLevelCount())))
             return;
         store.SetInt(OfferKey(decade), 1);
         var first = FallLevelList.FirstLevelOf(group);
-        OfferText = MonetisationSdk.Instance.Translate("l_fall_unlock_offer")
+        OfferText = Game.MonetisationSdk.Translate("l_fall_unlock_offer")
             .Replace("{0}", first.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{1}", (first + FallLevelList.LEVELS_PER_GROUP - 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         if (offerTxt != null)
             offerTxt.Value = OfferText;
-        ViewControl.Instance.ShowFallModeWithRV();
+        Game.ViewControl.ShowFallModeWithRV();
     }
 
     /// <summary>The offer's play button.</summary>
-    public void OnClickPlay() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+    public void OnClickPlay() => Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
 
     public void OnClickClose() => SceneObject.SetActive(false);
 
     public void RVComplete()
     {
-        LeaderBoardControl.Instance.HideLeaderBoard();
+        Game.LeaderBoardControl.HideLeaderBoard();
         SceneObject.SetActive(false);
         var group = FallLevelList.ReachedGroups(LevelCounter.LevelNumber) - 1;
         if (group < 0)
             return;
-        FallModeSelectionPanel.UnlockGroup(group);
-        GameController.Instance.FallMode(FallLevelList.FirstLevelOf(group));
+        FallLevelList.UnlockGroup(group);
+        Game.GameController.FallMode(FallLevelList.FirstLevelOf(group));
     }
 }

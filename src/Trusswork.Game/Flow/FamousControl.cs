@@ -35,7 +35,7 @@ public sealed class FamousControl : Singleton<FamousControl>
     public SceneObject? lockView;
     public bool isInited;
 
-    protected override void Awake() => FirstLoadEvent.Instance.FirstLoad(FirstLoad);
+    protected override void Awake() => Game.FirstLoadEvent.FirstLoad(FirstLoad);
 
     public void FirstLoad() => SaveUnlock(0);
 
@@ -65,8 +65,8 @@ public sealed class FamousControl : Singleton<FamousControl>
     /// <summary>On main and fall levels: invites to the landmarks on levels 13, 23, 33, ... once each.</summary>
     public void TryToShowPopup()
     {
-        var n = LevelControl.GetLevelNumber();
-        if (n > 10 && (n - 3) % 10 == 0 && !IsSeen(n) && !GameController.Instance.IsFamousLevel && HaveNotComplvl())
+        var n = Game.LevelControl.GetLevelNumber();
+        if (n > 10 && (n - 3) % 10 == 0 && !IsSeen(n) && !Game.GameController.IsFamousLevel && HaveNotComplvl())
         {
             popup?.SetActive(true);
             SaveSeen(n);
@@ -79,7 +79,7 @@ public sealed class FamousControl : Singleton<FamousControl>
     public void OpenFromPopup()
     {
         HidePopup();
-        ViewControl.Instance.ShowFamousLevelsPanel();
+        Game.ViewControl.ShowFamousLevelsPanel();
     }
 
     /// <summary>Some landmark of the panel is not completed yet.</summary>
@@ -110,7 +110,7 @@ public sealed class FamousControl : Singleton<FamousControl>
 }
 
 /// <summary>One landmark of the panel in its building or fall version: plays it, or offers the video that unlocks it.</summary>
-public sealed class FamousButton : Behaviour
+public sealed class FamousButton : GameBehaviour
 {
     public const string PLACEMENT = "FamousUnlock";
 
@@ -139,17 +139,17 @@ public sealed class FamousButton : Behaviour
         if (isUnlock)
             Play();
         else
-            AdManager.Instance.ShowRewarded(Unlock, PLACEMENT + (isBuildBtn ? "MAIN" : "FALL"));
+            Game.AdManager.ShowRewarded(Unlock, PLACEMENT + (isBuildBtn ? "MAIN" : "FALL"));
     }
 
-    public void Play() => GameController.Instance.InitFamousLevel(index + 1, isBuildBtn);
+    public void Play() => Game.GameController.InitFamousLevel(index + 1, isBuildBtn);
 
     /// <summary>The unlock video was watched: unlocked, stored, and played at once.</summary>
     public void Unlock()
     {
         isUnlock = true;
         UpdateColor();
-        (owner ?? FamousControl.Instance).SaveUnlock(index);
+        (owner ?? Game.FamousControl).SaveUnlock(index);
         Play();
     }
 

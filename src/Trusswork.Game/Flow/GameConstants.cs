@@ -7,13 +7,10 @@ namespace Trusswork.Game.Flow;
 public static class GameConstants
 {
     /// <summary>
-    /// Where the player's cohort comes from; the monetisation SDK stand-in sets it when it is created.
-    /// Asked afresh by every flag. Unset, or answering null or empty, means no cohort.
+    /// Cohort names and the flags they switch, for the cohort <paramref name="cohortSource"/> gives (a game's
+    /// <see cref="Core.TrussworkGame.CohortSource"/>). Every flag is evaluated when called; nothing is cached.
     /// </summary>
-    public static Func<string?>? CohortSource { get; set; }
-
-    /// <summary>Cohort names and the flags they switch. Every flag is evaluated when called; nothing is cached.</summary>
-    public static class ABTest
+    public sealed class ABTest(Func<string?> cohortSource)
     {
         public const string c_LEADERBOARD = "LEADERBOARD";
         public const string c_COUNTER_C13 = "COUNTER_C13";
@@ -28,44 +25,44 @@ public static class GameConstants
         public const string c_RM_FORCEAD_LVL_COMP = "RM_FORCEAD_LVL_COMP";
 
         /// <summary>Whether the SDK's current cohort is exactly <paramref name="_Name"/> (ordinal, case-sensitive).</summary>
-        public static bool IsInCohort(string _Name)
+        public bool IsInCohort(string _Name)
         {
-            var cohort = CohortSource?.Invoke();
+            var cohort = cohortSource();
             return !string.IsNullOrEmpty(cohort) && string.Equals(cohort, _Name, StringComparison.Ordinal);
         }
 
         /// <summary>The cohort of the 5-main/5-fall progression.</summary>
-        public static bool IsCOUNTER_C13() => IsInCohort(c_COUNTER_C13);
+        public bool IsCOUNTER_C13() => IsInCohort(c_COUNTER_C13);
 
         /// <summary>Main progression alternates five main and five fall levels after level 10; rank view instead of the league.</summary>
-        public static bool Is5MAIN_5FALL() => IsCOUNTER_C13();
+        public bool Is5MAIN_5FALL() => IsCOUNTER_C13();
 
         /// <summary>The league: stars on level complete, the next level follows directly.</summary>
-        public static bool IsLEADERBOARD() => !IsCOUNTER_C13();
+        public bool IsLEADERBOARD() => !IsCOUNTER_C13();
 
         /// <summary>Longer gaps between interstitials (60 s, 6 games).</summary>
-        public static bool IsAD_FREQ2() => IsInCohort(c_AD_FREQ2);
+        public bool IsAD_FREQ2() => IsInCohort(c_AD_FREQ2);
 
         /// <summary>No interstitial request after a level completes.</summary>
-        public static bool IsRMForce() => IsInCohort(c_RM_FORCEAD_LVL_COMP);
+        public bool IsRMForce() => IsInCohort(c_RM_FORCEAD_LVL_COMP);
 
         /// <summary>Fall level groups unlocked by rewarded video; unlock offer after main levels.</summary>
-        public static bool IsBONUSLVL_RV() => true;
+        public bool IsBONUSLVL_RV() => true;
 
         /// <summary>The timed gift is offered.</summary>
-        public static bool IsDAILY_REWARD() => true;
+        public bool IsDAILY_REWARD() => true;
 
-        public static bool IsREWORK_UI() => false;
+        public bool IsREWORK_UI() => false;
 
-        public static bool IsECONOMIC() => false;
+        public bool IsECONOMIC() => false;
 
-        public static bool IsFAMOUS_RV() => true;
+        public bool IsFAMOUS_RV() => true;
 
-        public static bool IsAD_FREQ() => true;
+        public bool IsAD_FREQ() => true;
 
-        public static bool IsCounter() => IsInCohort(c_COUNTER);
+        public bool IsCounter() => IsInCohort(c_COUNTER);
 
-        public static bool IsZONING() => !IsCounter();
+        public bool IsZONING() => !IsCounter();
     }
 
     /// <summary>Names of persisted keys; each key belongs to the feature that reads and writes it.</summary>

@@ -26,21 +26,21 @@ namespace Trusswork.Game.Flow;
 public sealed class HintControl : Singleton<HintControl>
 {
     /// <summary>The first hint of a level.</summary>
-    public static int HINT_COST => Tunes.FirstPrice;
+    public int HINT_COST => Tunes.FirstPrice;
 
     /// <summary>One more deletion on a fall level.</summary>
-    public static int ADD_DELETE_COST => Tunes.ExtraDeletionPrice;
+    public int ADD_DELETE_COST => Tunes.ExtraDeletionPrice;
 
     /// <summary>Hints per level; the last reveals the whole solution.</summary>
     public const int currentHintDiv = 3;
 
     /// <summary>What each further hint costs more than the one before.</summary>
-    public static int HINT_COST_STEP => Tunes.PriceStep;
+    public int HINT_COST_STEP => Tunes.PriceStep;
 
     /// <summary>Said when a hint added nothing the player had not laid, and so cost nothing.</summary>
     public const string L_HINT_HAD = "l_hint_had";
 
-    private static HintTuning Tunes => Tuning.Current.Hints;
+    private HintTuning Tunes => Game.Tuning.Hints;
 
     public const string PLACEMENT = "hint";
 
@@ -73,9 +73,9 @@ public sealed class HintControl : Singleton<HintControl>
     /// <summary>Whether the building level offers hints at all.</summary>
     public bool HasHints => totalHint > 0;
 
-    private static bool IsFall => GameStatus.gameMode == GameMode.FALLMODE;
+    private bool IsFall => GameStatus.gameMode == GameMode.FALLMODE;
 
-    protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+    protected override void Awake() => Game.MonetisationSdk.SubscribeInitFinished(PloverInited);
 
     protected override void Start() => FollowCoins();
 
@@ -90,7 +90,7 @@ public sealed class HintControl : Singleton<HintControl>
     {
         if (coins != null)
             return;
-        coins = CoinControl.Instance;
+        coins = Game.CoinControl;
         coins.CoinsChanged += OnCoins;
     }
 
@@ -144,7 +144,7 @@ public sealed class HintControl : Singleton<HintControl>
     /// <summary>Price badge or video badge, and whether the button can be pressed, for the balance now.</summary>
     public void CoinsChanged()
     {
-        var balance = CoinControl.Exists ? CoinControl.Instance.coin : 0;
+        var balance = Game.Exists<CoinControl>() ? Game.CoinControl.coin : 0;
         var cost = GetCurrentCost();
         if (IsFall)
         {
@@ -183,9 +183,9 @@ public sealed class HintControl : Singleton<HintControl>
         if (isRewardActive)
         {
             videoStamp = levelStamp;
-            AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+            Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
         }
-        else if (CoinControl.Instance.IsCanBuy(cost))
+        else if (Game.CoinControl.IsCanBuy(cost))
         {
             DoHint(cost);
         }
@@ -204,7 +204,7 @@ public sealed class HintControl : Singleton<HintControl>
     private bool CanHelpNow()
     {
         if (IsFall)
-            return GameStatus.ISRUNNING && !BattleControl.IsBattle;
+            return GameStatus.ISRUNNING && !Game.InBattle;
         return GameStatus.ISPLAYING && currentHint < currentHintDiv && totalHint > 0;
     }
 
@@ -214,34 +214,34 @@ public sealed class HintControl : Singleton<HintControl>
     /// </summary>
     public void DoHint(int cost)
     {
-        if (!CoinControl.Instance.IsCanBuy(cost))
+        if (!Game.CoinControl.IsCanBuy(cost))
             return;
         var charge = cost;
         if (IsFall)
         {
-            FallModeControl.Instance.AddDelete();
+            Game.FallModeControl.AddDelete();
         }
         else
         {
-            var level = LevelControl.Instance.currentLevel;
+            var level = Game.LevelControl.currentLevel;
             var design = level?.HintDesign(BeamsShown(currentHint + 1, totalHint)) ?? [];
             var tier = design.Skip(BeamsShown(currentHint, totalHint)).ToList();
-            var standing = DrawControl.Instance.bridgeBeams
+            var standing = Game.DrawControl.bridgeBeams
                 .Select(b => (b.pointStart.Position, b.pointEnd.Position, b.beamType)).ToList();
             var added = tier.Count(h => !standing.Any(b => Same(b, h)));
             charge = ChargeFor(cost, added, tier.Count);
             LevelProgressionSender.HintUsed(currentHint);
-            DrawControl.Instance.ClearDrewBeams();
-            UndoControl.Instance.ClearAll(false);
+            Game.DrawControl.ClearDrewBeams();
+            Game.UndoControl.ClearAll(false);
             currentHint += 1;
             level?.ShowHint(BeamsShown(currentHint, totalHint));
             costParent?.SetActive(currentHint < currentHintDiv);
             UpdateHintTxt();
             if (cost > 0 && charge == 0)
-                VisualControl.Instance.ShowErrorVisualLocKey(L_HINT_HAD, false);
+                Game.VisualControl.ShowErrorVisualLocKey(L_HINT_HAD, false);
         }
         if (charge > 0)
-            CoinControl.Instance.Buy(charge);
+            Game.CoinControl.Buy(charge);
         CoinsChanged();
     }
 

@@ -8,7 +8,6 @@ using Trusswork.Game.Content;
 using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Flow;
 
@@ -26,18 +25,22 @@ public sealed class LevelControl : Singleton<LevelControl>
 {
     public const int INDICATOR_SLOTS = 5;
 
-    /// <summary>The 0-based counter of the furthest main level the player has reached; the level number is one more.</summary>
-    public static int level;
+    /// <summary>The 0-based counter of the furthest main level the player has reached; the level number is one more. Kept by the game.</summary>
+    public int level
+    {
+        get => Game.Level;
+        private set => Game.Level = value;
+    }
 
     /// <summary>
     /// The counter of the level in play: the progression's own (the furthest reached), or an earlier one while a
     /// level is replayed. The level texts, the bonus rule and the completion marks follow it; the gates follow the
     /// furthest.
     /// </summary>
-    public static int playing => replay ?? LevelCounter.Counter;
+    public int playing => replay ?? LevelCounter.Counter;
 
     // The counter of the level replayed, before the furthest; null while the progression's own level is played.
-    private static int? replay;
+    private int? replay;
 
     public Level[] _levels = [];
     public Level[] _famousLevels = [];
@@ -93,7 +96,7 @@ public sealed class LevelControl : Singleton<LevelControl>
     {
         level = LevelCounter.Counter;
         replay = null;
-        MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+        Game.MonetisationSdk.SubscribeInitFinished(PloverInited);
     }
 
     public void PloverInited(SdkInitResult result)
@@ -103,19 +106,19 @@ public sealed class LevelControl : Singleton<LevelControl>
     }
 
     /// <summary>The number of the level in play.</summary>
-    public static int GetLevelNumber() => playing + 1;
+    public int GetLevelNumber() => playing + 1;
 
     /// <summary>The number of the furthest level reached, the one the progression offers.</summary>
-    public static int GetFurthestNumber() => level + 1;
+    public int GetFurthestNumber() => level + 1;
 
     /// <summary>The level in play lies behind the furthest reached: a replay, or the level just completed.</summary>
-    public static bool IsReplay => replay != null;
+    public bool IsReplay => replay != null;
 
     /// <summary>
     /// Puts the player at counter <paramref name="lvl"/>, back as well as forward, and plays from there: for tools and
     /// tests that start a player at a chosen level. The game moves on with <see cref="LevelNumberNext"/> only.
     /// </summary>
-    public static void SaveLevel(int lvl) => LevelCounter.Place(lvl);
+    public void SaveLevel(int lvl) => LevelCounter.Place(lvl);
 
     /// <summary>
     /// The level in play was completed or skipped: progress reaches the one after it, unless it is further already.
@@ -132,14 +135,14 @@ public sealed class LevelControl : Singleton<LevelControl>
     }
 
     /// <summary>The progression's own level is played next (at start, after a level, on the way home).</summary>
-    public static void PlayFurthest()
+    public void PlayFurthest()
     {
         replay = null;
         level = LevelCounter.Counter;
     }
 
     /// <summary>Main level <paramref name="levelNumber"/> is played, a replay when it lies before the furthest.</summary>
-    public static void PlayMainLevel(int levelNumber, bool experiment)
+    public void PlayMainLevel(int levelNumber, bool experiment)
     {
         PlayFurthest();
         var chosen = LevelCounter.CounterOfMainLevel(levelNumber, experiment);
@@ -151,15 +154,9 @@ public sealed class LevelControl : Singleton<LevelControl>
     }
 
     /// <summary>The tools' and tests' start of a player at a counter: the progression's own level is in play.</summary>
-    internal static void Placed(int counter)
+    internal void Placed(int counter)
     {
         level = counter;
-        replay = null;
-    }
-
-    internal static void ResetStatics()
-    {
-        level = 0;
         replay = null;
     }
 
@@ -194,7 +191,7 @@ public sealed class LevelControl : Singleton<LevelControl>
     // Every main level has a fall version but the bonus levels, unless the experiment plays those too.
     private IEnumerable<Level> FallList()
     {
-        var experiment = Is5MAIN_5FALL();
+        var experiment = ABTest.Is5MAIN_5FALL();
         return _levels.Where((_, i) => experiment || (i + 1) % 5 != 0);
     }
 
@@ -237,7 +234,7 @@ public sealed class LevelControl : Singleton<LevelControl>
             return;
         }
         Activate(_famousLevels[Wrap(levelNumber, _famousLevels.Length)]);
-        LevelText = MonetisationSdk.Instance.Translate("l_famous", levelNumber);
+        LevelText = Game.MonetisationSdk.Translate("l_famous", levelNumber);
         if (levelTxt != null)
             levelTxt.Value = LevelText;
     }
@@ -247,7 +244,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         isFamous = false;
         fallModeLvl = levelNumber;
         ResetCurrent();
-        SetFallText(Translate("Generic.Level") + " " + Number(Is5MAIN_5FALL() ? playing + 1 : levelNumber));
+        SetFallText(Translate("Generic.Level") + " " + Number(ABTest.Is5MAIN_5FALL() ? playing + 1 : levelNumber));
         if (fallLevels.Count == 0)
             fallLevels.AddRange(FallList());
         if (fallLevels.Count == 0)
@@ -264,7 +261,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         isFamous = true;
         famousLevel = levelNumber;
         ResetCurrent();
-        SetFallText(MonetisationSdk.Instance.Translate("l_famous", levelNumber));
+        SetFallText(Game.MonetisationSdk.Translate("l_famous", levelNumber));
         if (_famousLevels.Length == 0)
         {
             Log.Error("No famous levels are loaded; nothing to play.");
@@ -312,13 +309,13 @@ public sealed class LevelControl : Singleton<LevelControl>
         currentLevel = next;
         next.SceneObject.SetActive(true);
         next.Init();
-        HintControl.Instance.LevelInited(next.GetHintCount());
+        Game.HintControl.LevelInited(next.GetHintCount());
     }
 
     public void BonusLevelCheck()
     {
         var number = playing + 1;
-        if (Is5MAIN_5FALL())
+        if (ABTest.Is5MAIN_5FALL())
         {
             if (number <= 9)
             {
@@ -336,7 +333,7 @@ public sealed class LevelControl : Singleton<LevelControl>
         {
             isBonusLvl = !isFamous && number % 5 == 0;
         }
-        DrawControl.Instance.SetBonusLevel(isBonusLvl);
+        Game.DrawControl.SetBonusLevel(isBonusLvl);
         IndicatorFrameColor = isBonusLvl ? BONUS_TINT : Vector4.One;
         if (indicatorStrokeBg != null)
             indicatorStrokeBg.Color = IndicatorFrameColor;
@@ -462,7 +459,7 @@ public sealed class LevelControl : Singleton<LevelControl>
 
     public Transform? GetCoinCreateTrans() => currentLevel?.coinCreateTrans;
 
-    private string Translate(string key) => MonetisationSdk.Instance.Translate(key);
+    private string Translate(string key) => Game.MonetisationSdk.Translate(key);
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

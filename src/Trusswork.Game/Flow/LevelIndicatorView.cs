@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Flow;
 
@@ -9,7 +10,7 @@ namespace Trusswork.Game.Flow;
 /// The main view's five slots for the current block of five levels: done slots checked, the current
 /// one highlighted, the rest waiting.
 /// </summary>
-public sealed class LevelIndicatorView : Behaviour
+public sealed class LevelIndicatorView : GameBehaviour
 {
     public const int SLOTS = 5;
 

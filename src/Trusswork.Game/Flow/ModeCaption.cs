@@ -6,7 +6,7 @@ using Trusswork.Game.Services;
 namespace Trusswork.Game.Flow;
 
 /// <summary>A caption that says one thing on a building level and another on a fall level, chosen each time it shows.</summary>
-public sealed class ModeCaption : Behaviour
+public sealed class ModeCaption : GameBehaviour
 {
     public Text? text;
     public string mainKey = "";
@@ -15,6 +15,6 @@ public sealed class ModeCaption : Behaviour
     protected override void OnEnable()
     {
         if (text != null)
-            text.Value = MonetisationSdk.Instance.Translate(GameStatus.ISMAINMODE ? mainKey : fallKey);
+            text.Value = Game.MonetisationSdk.Translate(GameStatus.ISMAINMODE ? mainKey : fallKey);
     }
 }

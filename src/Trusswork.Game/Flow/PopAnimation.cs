@@ -1,6 +1,7 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Animation;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Flow;
 
@@ -8,7 +9,7 @@ namespace Trusswork.Game.Flow;
 /// The "play" state of a notice: it pops in a little too big, settles, holds, then fades and hides itself.
 /// Runs on real time, so notices still move while the shop has paused play.
 /// </summary>
-public sealed class PopAnimation : Behaviour
+public sealed class PopAnimation : GameBehaviour
 {
     public const string PLAY = "play";
 

@@ -49,7 +49,7 @@ public sealed class RestMeter : Singleton<RestMeter>
         runs.Stop();
     }
 
-    private void Follow() => runs.Follow();
+    private void Follow() => runs.Follow(GameStatus.Run);
 
     private void OnPhaseChanged(GameStatusEnum from, GameStatusEnum to)
     {
@@ -60,7 +60,7 @@ public sealed class RestMeter : Singleton<RestMeter>
     protected override void LateUpdate()
     {
         Follow();
-        var level = LevelControl.Instance;
+        var level = Game.LevelControl;
         var show = GameStatus.status == GameStatusEnum.RUNNING && GameStatus.ISMAINMODE && !level.isBonusLvl
             && InsightSettings.IsOn(Insight.RestMeter) && level.currentLevel is { lvlObjs.Length: > 0 };
         if (root != null && root.ActiveSelf != show)
@@ -82,13 +82,13 @@ public sealed class RestMeter : Singleton<RestMeter>
         if (state != shownState && stateText != null)
         {
             shownState = state;
-            stateText.Value = MonetisationSdk.Instance.Translate(AtRest ? L_AT_REST : L_MOVING);
+            stateText.Value = Game.MonetisationSdk.Translate(AtRest ? L_AT_REST : L_MOVING);
         }
         var tenths = (int)MathF.Ceiling(TimeLeft * 10f);
         if (tenths != shownTenths && timeText != null)
         {
             shownTenths = tenths;
-            timeText.Value = string.Format(CultureInfo.InvariantCulture, MonetisationSdk.Instance.Translate(L_TIME_LEFT), tenths / 10f);
+            timeText.Value = string.Format(CultureInfo.InvariantCulture, Game.MonetisationSdk.Translate(L_TIME_LEFT), tenths / 10f);
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class SlowMotion : Singleton<SlowMotion>
 
     private void Follow()
     {
-        var r = RunRecorder.Instance;
+        var r = Game.RunRecorder;
         if (recorder == r)
             return;
         if (recorder != null)
@@ -72,7 +72,7 @@ public sealed class SlowMotion : Singleton<SlowMotion>
         var status = GameStatus.status;
         if (status == GameStatusEnum.SHOP)
             return;
-        if (status is not (GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER) || GameController.Instance.IsReplaying)
+        if (status is not (GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER) || Game.GameController.IsReplaying)
         {
             Stop();
             return;

@@ -86,7 +86,7 @@ public sealed class Tutorial : Singleton<Tutorial>
 
     public bool IsShown => view is { ActiveSelf: true };
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
     // ---- the levels' own lessons ----
 
@@ -105,7 +105,7 @@ public sealed class Tutorial : Singleton<Tutorial>
     /// <summary>The first level's pages were closed: its drawing lesson follows.</summary>
     public void PagesClosed()
     {
-        if (LevelControl.GetLevelNumber() == DRAWING_LEVEL && !LevelProgressionSender.IsLevelComp(DRAWING_LEVEL))
+        if (Game.LevelControl.GetLevelNumber() == DRAWING_LEVEL && !LevelProgressionSender.IsLevelComp(DRAWING_LEVEL))
             ShowTutorial();
     }
 
@@ -119,9 +119,9 @@ public sealed class Tutorial : Singleton<Tutorial>
         Activate(TutorialLesson.Drawing);
         StopPointing();
         index = 0;
-        DrawControl.Instance.TutorialAction(OnBeamDrawed);
-        GameController.Instance.SetGoAction(OnGoClicked);
-        InputController.Instance.SetOnDraggedAction(OnDraged);
+        Game.DrawControl.TutorialAction(OnBeamDrawed);
+        Game.GameController.SetGoAction(OnGoClicked);
+        Game.InputController.SetOnDraggedAction(OnDraged);
         OnBeamDrawed();
         isDrawed = false;
         skipBtn?.SetActive(true);
@@ -132,7 +132,7 @@ public sealed class Tutorial : Singleton<Tutorial>
     {
         pointFrom.Clear();
         pointTo.Clear();
-        var level = LevelControl.Instance.currentLevel;
+        var level = Game.LevelControl.currentLevel;
         if (level?.definition is { } def && def.HintBeams.FirstOrDefault() is var (from, beam) && from != null && def.FindPoint(beam.To) is { } to)
         {
             pointFrom.Add(from.Position);
@@ -182,9 +182,9 @@ public sealed class Tutorial : Singleton<Tutorial>
         moveRoutine = null;
         _animator?.Play(IDLE);
         Store.SetInt(TUTORIAL, 1);
-        DrawControl.Instance.ClearAction();
-        GameController.Instance.ClearAction();
-        InputController.Instance.ClearAction();
+        Game.DrawControl.ClearAction();
+        Game.GameController.ClearAction();
+        Game.InputController.ClearAction();
         skipBtn?.SetActive(false);
         ShowHand(false);
         Lesson = TutorialLesson.None;
@@ -238,8 +238,8 @@ public sealed class Tutorial : Singleton<Tutorial>
             if (image != null)
                 image.Color = UiColor.White;
         }
-        InputController.Instance.SetOnDeletedAction(OnBeamDeleted);
-        DrawControl.Instance.TutorialAction(IronBeamSelected);
+        Game.InputController.SetOnDeletedAction(OnBeamDeleted);
+        Game.DrawControl.TutorialAction(IronBeamSelected);
         var a = deleteBeam.pointStart.Transform.Position;
         var b = deleteBeam.pointEnd.Transform.Position;
         StopCoroutine(moveRoutine);
@@ -247,9 +247,9 @@ public sealed class Tutorial : Singleton<Tutorial>
     }
 
     // The prepared beam: a needless one across the second level's two lower anchors, free of cost.
-    private static BridgeBeam? LayDeleteBeam()
+    private BridgeBeam? LayDeleteBeam()
     {
-        var level = LevelControl.Instance.currentLevel;
+        var level = Game.LevelControl.currentLevel;
         var from = level?.points.FirstOrDefault(p => p.definition.Id == DELETE_BEAM_FROM)?.anchor;
         var to = level?.points.FirstOrDefault(p => p.definition.Id == DELETE_BEAM_TO)?.anchor;
         if (from == null || to == null)
@@ -257,12 +257,12 @@ public sealed class Tutorial : Singleton<Tutorial>
             Log.Warn($"The deletion lesson needs the points {DELETE_BEAM_FROM} and {DELETE_BEAM_TO} of level {DELETION_LEVEL}; it is left out.");
             return null;
         }
-        var beam = PoolerManager.Instance.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, from.Transform.Position, to.Transform.Position)
+        var beam = Game.PoolerManager.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, from.Transform.Position, to.Transform.Position)
         {
             Start = BeamEnd.On(from),
             End = BeamEnd.On(to),
         });
-        DrawControl.Instance.AddBridgeBeams(beam, true, false);
+        Game.DrawControl.AddBridgeBeams(beam, true, false);
         return beam;
     }
 
@@ -283,7 +283,7 @@ public sealed class Tutorial : Singleton<Tutorial>
         StopAllCoroutines();
         moveRoutine = null;
         ShowHand(false);
-        InputController.Instance.ClearAction();
+        Game.InputController.ClearAction();
         Hide();
         skipBtn?.SetActive(false);
     }
@@ -305,7 +305,7 @@ public sealed class Tutorial : Singleton<Tutorial>
     {
         Activate(TutorialLesson.BeamType);
         StopPointing();
-        DrawControl.Instance.TutorialAction(IronBeamSelected);
+        Game.DrawControl.TutorialAction(IronBeamSelected);
         StopCoroutine(moveRoutine);
         moveRoutine = StartCoroutine(ClickBeam(buttonPos));
     }
@@ -334,7 +334,7 @@ public sealed class Tutorial : Singleton<Tutorial>
         PrepareFallStep();
         Activate(TutorialLesson.FallMode);
         StopPointing();
-        DrawControl.Instance.SetDeleteAction(OnBeamDeletedFall);
+        Game.DrawControl.SetDeleteAction(OnBeamDeletedFall);
         if (!onlyDoubleClick)
             fallModeIntro?.SetActive(true);
         StopCoroutine(moveRoutine);
@@ -344,14 +344,14 @@ public sealed class Tutorial : Singleton<Tutorial>
     // The hand taps the middle of the fall level's first solution beam, which stands built.
     private void PrepareFallStep()
     {
-        var level = LevelControl.Instance.currentLevel;
+        var level = Game.LevelControl.currentLevel;
         if (level?.definition is { } def && def.HintBeams.FirstOrDefault() is var (from, beam) && from != null && def.FindPoint(beam.To) is { } to)
             fallModeDeletePosition = (from.Position + to.Position) / 2f;
     }
 
     public void OnBeamDeletedFall()
     {
-        DrawControl.Instance.ClearAction(OnBeamDeletedFall);
+        Game.DrawControl.ClearAction(OnBeamDeletedFall);
         fallModeIntro?.SetActive(false);
         Hide();
     }

@@ -9,7 +9,7 @@ namespace Trusswork.Game.Flow;
 /// The first level's explanation pages, shown before the player may build: next turns the page, skip (or next on
 /// the last page) closes them for good and lets the player build.
 /// </summary>
-public sealed class TutorialPanel : Behaviour
+public sealed class TutorialPanel : GameBehaviour
 {
     public const string TUTORIAL = GameConstants.GameData.TUTORIAL;
 
@@ -50,8 +50,8 @@ public sealed class TutorialPanel : Behaviour
     {
         Runtime.Store.SetInt(TUTORIAL, 1);
         SceneObject.SetActive(false);
-        (flow ?? GameController.Instance).OnTutorialFinished();
-        Tutorial.Instance.PagesClosed();
+        (flow ?? Game.GameController).OnTutorialFinished();
+        Game.Tutorial.PagesClosed();
     }
 
     private void ShowPage()
@@ -61,6 +61,6 @@ public sealed class TutorialPanel : Behaviour
         for (var i = 0; i < dots.Count; i++)
             dots[i].Color = i == current ? UiTheme.Green : UiTheme.Grey.WithAlpha(0.6f);
         if (nextLabel != null)
-            nextLabel.Value = MonetisationSdk.Instance.Translate(current == tutorials.Count - 1 ? "l_tutorial_done" : "l_next");
+            nextLabel.Value = Game.MonetisationSdk.Translate(current == tutorials.Count - 1 ? "l_tutorial_done" : "l_next");
     }
 }

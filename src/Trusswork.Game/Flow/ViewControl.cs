@@ -6,7 +6,6 @@ using Trusswork.Game.Building;
 using Trusswork.Game.Core;
 using Trusswork.Game.League;
 using Trusswork.Game.Services;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Flow;
 
@@ -90,17 +89,17 @@ public sealed class ViewControl : Singleton<ViewControl>
     public const int DAY_ONE_LEVEL = 6;
 
     // The level in play (a replay's own number): its introductions and controls follow it.
-    private static int LevelNumber => LevelControl.GetLevelNumber();
+    private int LevelNumber => Game.LevelControl.GetLevelNumber();
 
-    private static bool IsFamous => GameController.Instance.IsFamousLevel;
+    private bool IsFamous => Game.GameController.IsFamousLevel;
 
-    private static bool IsBattle => BattleControl.Exists && BattleControl.Instance.isBattle;
+    private bool IsBattle => Game.InBattle;
 
-    protected override void Awake() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+    protected override void Awake() => Game.MonetisationSdk.SubscribeInitFinished(PloverInited);
 
     public void PloverInited(SdkInitResult result)
     {
-        if (result.analyticsConsent && Is5MAIN_5FALL())
+        if (result.analyticsConsent && ABTest.Is5MAIN_5FALL())
             Hide(fallModeBtnMain);
     }
 
@@ -110,7 +109,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(mainView, coinBg);
         Hide(gamePlayView, completeView, failView, confetti, rankView, fallModePlayView, fallModeStageSelectionView, tutorialOnLevel);
-        Tutorial.Instance.Hide();
+        Game.Tutorial.Hide();
         // The double reward's offer, the skin notice and the gift follow this.
         MainViewShown?.Invoke();
     }
@@ -134,10 +133,10 @@ public sealed class ViewControl : Singleton<ViewControl>
         SetActive(superBeams, n > 10);
         Hide(ironBeamIntro, superBeamIntro);
 
-        var experiment = Is5MAIN_5FALL();
+        var experiment = ABTest.Is5MAIN_5FALL();
         // A level's lessons start with the level; whatever the hand showed before is over.
         if (showLevelTxt)
-            Tutorial.Instance.Hide();
+            Game.Tutorial.Hide();
         if (n == 1)
         {
             if (Runtime.Store.GetInt(TUTORIAL) == 0)
@@ -149,7 +148,7 @@ public sealed class ViewControl : Singleton<ViewControl>
         else if (n == 4 && Runtime.Store.GetInt(BEAMINTRO) == 0)
         {
             if (beamSelectionBtn?.GetComponentInChildren<BeamBtnsHandle>() is { } buttons)
-                Tutorial.Instance.IntroIronBeam(buttons.GetIronBeamPos());
+                Game.Tutorial.IntroIronBeam(buttons.GetIronBeamPos());
             Show(ironBeamIntro);
             Runtime.Store.SetInt(BEAMINTRO, 1);
         }
@@ -157,23 +156,23 @@ public sealed class ViewControl : Singleton<ViewControl>
         {
             Show(superBeamIntro);
             if (superBeamsPos != null)
-                Tutorial.Instance.IntroIronBeam(new Vector3(Center(superBeamsPos), 0));
+                Game.Tutorial.IntroIronBeam(new Vector3(Center(superBeamsPos), 0));
             Runtime.Store.SetInt(BEAMINTR_1, 1);
         }
         if (showLevelTxt && !IsFamous)
-            Tutorial.Instance.LevelShown(n, tutorial);
+            Game.Tutorial.LevelShown(n, tutorial);
 
         if (!experiment && n > 4)
             Show(leaderboardBtnGP);
-        FamousControl.Instance.TryToShowPopup();
+        Game.FamousControl.TryToShowPopup();
 
         if (showLevelTxt)
         {
-            LevelControl.Instance.ShowDifficultAndLevel();
+            Game.LevelControl.ShowDifficultAndLevel();
             HideSkipStageView();
-            LeaderBoardControl.Instance.UpdateAndShow();
+            Game.LeaderBoardControl.UpdateAndShow();
             if (experiment && !IsFamous && (n - 6) % 10 == 0)
-                VisualControl.Instance.ShowModeAlert();
+                Game.VisualControl.ShowModeAlert();
         }
         // The double reward's offer and, with the level text, the skin notice follow this.
         GameplayViewShown?.Invoke(showLevelTxt);
@@ -190,29 +189,29 @@ public sealed class ViewControl : Singleton<ViewControl>
         Show(fallModePlayView);
         Hide(failView, gamePlayView, confetti, completeView, mainView, fallModeStageSelectionView, rankView);
         var n = LevelNumber;
-        var experiment = Is5MAIN_5FALL();
+        var experiment = ABTest.Is5MAIN_5FALL();
         if (experiment)
         {
             if (!isFromRestart && !IsFamous)
             {
                 if ((n - 1) % 10 == 0)
                 {
-                    Tutorial.Instance.FallModeIntro(false);
-                    VisualControl.Instance.ShowModeAlert();
+                    Game.Tutorial.FallModeIntro(false);
+                    Game.VisualControl.ShowModeAlert();
                 }
                 else
                 {
-                    LeaderBoardControl.Instance.UpdateAndShow();
+                    Game.LeaderBoardControl.UpdateAndShow();
                 }
-                FamousControl.Instance.TryToShowPopup();
+                Game.FamousControl.TryToShowPopup();
                 HideSkipStageView();
             }
         }
         else
         {
             // A duel plays its level through this view too, and gives the lesson its own way.
-            if (!isFromRestart && GameController.Instance.ActiveFallLevel == 1 && !IsFamous && !IsBattle)
-                Tutorial.Instance.FallModeIntro(false);
+            if (!isFromRestart && Game.GameController.ActiveFallLevel == 1 && !IsFamous && !IsBattle)
+                Game.Tutorial.FallModeIntro(false);
             if (n > 4)
                 Show(leaderboardBtnFALL);
         }
@@ -224,7 +223,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(fallModeStageSelectionView);
         Hide(failView, gamePlayView, confetti, completeView, mainView, rankView, tutorialOnLevel);
-        Tutorial.Instance.Hide();
+        Game.Tutorial.Hide();
     }
 
     public void ShowBattleView() => Hide(mainView, fallModePlayView, completeView, gamePlayView);
@@ -247,7 +246,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(failView);
         Hide(mainView, completeView, confetti);
-        HintControl.Instance.Alert();
+        Game.HintControl.Alert();
     }
 
     /// <summary>The fail view steps aside (a replay of the failed run is shown); its skip offers go with it.</summary>
@@ -268,7 +267,7 @@ public sealed class ViewControl : Singleton<ViewControl>
     {
         Show(famousLevelsPanel);
         Hide(completeView);
-        FamousControl.Instance.ShowPanel();
+        Game.FamousControl.ShowPanel();
     }
 
     public void HideFamousLevelsPanel() => Hide(famousLevelsPanel);
@@ -287,7 +286,7 @@ public sealed class ViewControl : Singleton<ViewControl>
         Hide(lastActivePanel);
         Show(shopView);
         SwitchCamera(toShop: true);
-        EngineRuntime.Current.Clock.TimeScale = 0f;
+        Runtime.Clock.TimeScale = 0f;
     }
 
     public void ShopViewDisable()
@@ -295,7 +294,7 @@ public sealed class ViewControl : Singleton<ViewControl>
         Show(lastActivePanel);
         Hide(shopView);
         SwitchCamera(toShop: false);
-        EngineRuntime.Current.Clock.TimeScale = 1f;
+        Runtime.Clock.TimeScale = 1f;
     }
 
     private void SwitchCamera(bool toShop)
@@ -317,7 +316,7 @@ public sealed class ViewControl : Singleton<ViewControl>
         SetActive(beamSelectionBtn, LevelNumber > 3);
         Show(undoBtn?.SceneObject, playBtn, shopBtnInGPPanel);
         // A level without hints keeps the hint button hidden.
-        SetActive(hintButton, HintControl.Instance.HasHints);
+        SetActive(hintButton, Game.HintControl.HasHints);
     }
 
     public void NextView()
@@ -345,9 +344,9 @@ public sealed class ViewControl : Singleton<ViewControl>
             Hide(fallModeBtn);
             return;
         }
-        if (GameStatus.ISMAINMODE && !Is5MAIN_5FALL())
+        if (GameStatus.ISMAINMODE && !ABTest.Is5MAIN_5FALL())
         {
-            SetActive(fallModeBtn, FallModeControl.Instance.HaveUnlockedLvl());
+            SetActive(fallModeBtn, Game.FallModeControl.HaveUnlockedLvl());
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class VisualControl : Singleton<VisualControl>
 
     internal Random random = new();
 
-    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+    private string T(string key) => Game.MonetisationSdk.Translate(key);
 
     public void ShowErrorVisualLocKey(string locKey, bool withSound) => ShowErrorVisual(T(locKey), withSound);
 
@@ -72,7 +72,7 @@ public sealed class VisualControl : Singleton<VisualControl>
         errorVisualTxtAnimator?.Play();
         A.Vibrate(A.Vib.Light);
         if (withSound)
-            SoundControl.Instance.ErrorSoundFx();
+            Game.SoundControl.ErrorSoundFx();
     }
 
     /// <summary>The key of the praise word shown last, or null before any.</summary>
@@ -91,7 +91,7 @@ public sealed class VisualControl : Singleton<VisualControl>
     /// <summary>From level 11 on: whether the level now starting is a build or a fall level.</summary>
     public void ShowModeAlert()
     {
-        if (LevelControl.GetLevelNumber() <= 10)
+        if (Game.LevelControl.GetLevelNumber() <= 10)
             return;
         var main = GameStatus.ISMAINMODE;
         buildModeObj?.SetActive(main);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.League;
 
@@ -9,7 +10,7 @@ namespace Trusswork.Game.League;
 /// One row of the league board: the place, a badge with the name's initial, the name and the stars. The player's
 /// own row shows a highlight. Every widget may be absent; the row still keeps what it shows.
 /// </summary>
-public sealed class LBItem : Behaviour
+public sealed class LBItem : GameBehaviour
 {
     public Text? indexTxt;
     public Image? indexBg;

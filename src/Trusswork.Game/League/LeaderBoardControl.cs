@@ -8,7 +8,6 @@ using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.League;
 
@@ -147,22 +146,22 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
     /// <summary>Raised when a period has been settled, after the league was stored.</summary>
     public event Action<LeagueSettlement>? Settled;
 
-    private LeagueDefinition Definition => definition ??= LeagueContent.Current;
+    private LeagueDefinition Definition => definition ??= Game.League;
 
-    private ProfileControl Profile => profile ??= ProfileControl.Instance;
+    private ProfileControl Profile => profile ??= Game.ProfileControl;
 
     /// <summary>Opponents on the board.</summary>
     public int Rows => Definition.Rows;
 
-    private static DateTime Now => EngineRuntime.Current.Platform.LocalClock.Now;
+    private DateTime Now => Runtime.Platform.LocalClock.Now;
 
-    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+    private string T(string key) => Game.MonetisationSdk.Translate(key);
 
-    private static string Format(string key, int value) => MonetisationSdk.Instance.Translate(key, value);
+    private string Format(string key, int value) => Game.MonetisationSdk.Translate(key, value);
 
     protected override void Awake()
     {
-        FirstLoadEvent.Instance.FirstLoad(FirstStart);
+        Game.FirstLoadEvent.FirstLoad(FirstStart);
         // A period whose dates are missing or unreadable starts afresh, with opponents if it has none.
         if (GetStartTime() == null || GetEndTime() == null)
             EstimateTime();
@@ -185,7 +184,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     protected override void Start()
     {
-        if (IsCOUNTER_C13())
+        if (ABTest.IsCOUNTER_C13())
             return;
         InitPlayers();
         UpdateRank();
@@ -306,7 +305,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
         var n = Rows;
         for (var i = 0; i < n; i++)
             players.Add(new LBRank(GetName(i), (i + 1f) / n, Profile.GetColorByIndex(GetColorByIndex(i)), GetMulti(i)));
-        myPlayerRank = new LBRank(ProfileControl.GetPlayerName(), 0f, Profile.GetColor(), 0f);
+        myPlayerRank = new LBRank(Profile.GetPlayerName(), 0f, Profile.GetColor(), 0f);
         ShowPlayerBadge();
     }
 
@@ -398,7 +397,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
     /// <summary>On a level's start (and the game's): from level 6, opens the board when the player's place moved.</summary>
     public void UpdateAndShow()
     {
-        if (IsCOUNTER_C13() || LevelCounter.LevelNumber < SHOW_FROM_LEVEL)
+        if (ABTest.IsCOUNTER_C13() || LevelCounter.LevelNumber < SHOW_FROM_LEVEL)
             return;
         InitPlayers();
         UpdateRank();
@@ -409,17 +408,17 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
     /// <summary>At every level's start: level 5 announces the league.</summary>
     public void TryShowUnlocked()
     {
-        if (!IsCOUNTER_C13() && LevelCounter.LevelNumber == UNLOCK_LEVEL)
+        if (!ABTest.IsCOUNTER_C13() && LevelCounter.LevelNumber == UNLOCK_LEVEL)
             unlockedPanel?.SetActive(true);
     }
 
     public void HideUnlocked() => unlockedPanel?.SetActive(false);
 
-    public void ShowLeaderBoard() => MonetisationSdk.Instance.CheckConnectivity(OnShowLeaderBoard);
+    public void ShowLeaderBoard() => Game.MonetisationSdk.CheckConnectivity(OnShowLeaderBoard);
 
     public void OnShowLeaderBoard()
     {
-        if (IsCOUNTER_C13() || promotionPanel is { ActiveSelf: true } || resultPanel is { ActiveSelf: true })
+        if (ABTest.IsCOUNTER_C13() || promotionPanel is { ActiveSelf: true } || resultPanel is { ActiveSelf: true })
             return;
         HideUnlocked();
         boardPanel?.SetActive(true);
@@ -445,14 +444,14 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
 
     public bool IsBoardShown => boardPanel is { ActiveSelf: true };
 
-    private static void SetPlayFieldInput(bool enabled)
+    private void SetPlayFieldInput(bool enabled)
     {
-        if (InputController.Exists)
-            InputController.Instance.Enabled = enabled;
+        if (Game.Exists<InputController>())
+            Game.InputController.Enabled = enabled;
     }
 
     /// <summary>The result panel's next-league control: a video buys the league above the one finished in.</summary>
-    public void BuyNextLeague() => AdManager.Instance.ShowRewarded(RVComplete, PLACEMENT);
+    public void BuyNextLeague() => Game.AdManager.ShowRewarded(RVComplete, PLACEMENT);
 
     public void RVComplete()
     {
@@ -476,7 +475,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
     /// <summary>The profile was saved: the player's name and colour again, on the badge and the row.</summary>
     public void UpdateProfile()
     {
-        myPlayerRank.LBName = ProfileControl.GetPlayerName();
+        myPlayerRank.LBName = Profile.GetPlayerName();
         myPlayerRank.color = Profile.GetColor();
         ShowPlayerBadge();
         myLbItem?.UpdateNAndC(myPlayerRank.LBName, myPlayerRank.color);
@@ -775,7 +774,7 @@ public sealed partial class LeaderBoardControl : Singleton<LeaderBoardControl>
         {
             if (promoted)
             {
-                SuperBeamCounter.Instance.AddCount(PROMOTION_SUPER_BEAMS);
+                Game.SuperBeamCounter.AddCount(PROMOTION_SUPER_BEAMS);
                 Runtime.Store.SetInt(LEAGUE, (int)Math.Min(int.MaxValue, league + 1L));
             }
             else

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.League;
 
@@ -9,7 +10,7 @@ namespace Trusswork.Game.League;
 /// first three, gems, a shield, a crown, a sun and a bolt for the others) and a ring of stars that grows with the
 /// league. <see cref="Show"/> dresses the badge for a league index.
 /// </summary>
-public sealed class LeaguePicture : Behaviour
+public sealed class LeaguePicture : GameBehaviour
 {
     /// <summary>The look of one league: badge colours (top, bottom), the ring round it, the emblem and its tint.</summary>
     public readonly record struct Look(Vector4 Top, Vector4 Bottom, Vector4 Ring, IconKind Emblem, Vector4 EmblemTint);

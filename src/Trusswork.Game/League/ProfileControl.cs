@@ -37,7 +37,7 @@ public sealed class ProfileControl : Singleton<ProfileControl>
     protected override void Awake()
     {
         if (colors.Count == 0)
-            colors.AddRange(LeagueContent.Current.ProfileColors);
+            colors.AddRange(Game.League.ProfileColors);
     }
 
     protected override void Start()
@@ -64,10 +64,10 @@ public sealed class ProfileControl : Singleton<ProfileControl>
     public void ClosePanel() => profilePanel?.SetActive(false);
 
     /// <summary>The stored name, or the translated default when none was saved.</summary>
-    public static string GetPlayerName()
+    public string GetPlayerName()
     {
-        var stored = EngineRuntime.Current.Store.GetString(P_P_NAME, "");
-        return stored.Length > 0 ? stored : MonetisationSdk.Instance.Translate("l_you");
+        var stored = Runtime.Store.GetString(P_P_NAME, "");
+        return stored.Length > 0 ? stored : Game.MonetisationSdk.Translate("l_you");
     }
 
     public Vector4 GetColor() => GetColorByIndex(SelectedColorIndex());
@@ -107,7 +107,7 @@ public sealed class ProfileControl : Singleton<ProfileControl>
     public void SetColorIndex(int i) => Runtime.Store.SetInt(P_SEL_COL, i);
 
     /// <summary>Stores the name without the spaces around it and cut to <see cref="MAX_NAME_LETTERS"/> letters.</summary>
-    public static void SaveName(string nameTxt) => EngineRuntime.Current.Store.SetString(P_P_NAME, Bound(nameTxt));
+    public void SaveName(string nameTxt) => Runtime.Store.SetString(P_P_NAME, Bound(nameTxt));
 
     public int SelectedColorIndex()
     {
@@ -143,10 +143,13 @@ public sealed class ProfileControl : Singleton<ProfileControl>
 
     /// <summary>The name input changed: the preview follows it.</summary>
     public void OnNameChanged(string _) => UpdatePreview();
+
+    /// <summary>A typed character could not be drawn and was left out; the field says so, and the error sound plays.</summary>
+    public void OnNameRefused(string _) => Game.SoundControl.ErrorSoundFx();
 }
 
 /// <summary>One colour of the profile panel: a round swatch with an outline when it is the one chosen.</summary>
-public sealed class ColorBtn : Behaviour
+public sealed class ColorBtn : GameBehaviour
 {
     public Image? bg;
     public SceneObject? outlineObj;

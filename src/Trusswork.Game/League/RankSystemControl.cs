@@ -4,7 +4,6 @@ using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.League;
 
@@ -13,7 +12,7 @@ namespace Trusswork.Game.League;
 /// so far and a list of generated neighbours around the player's rating place. Filled each time it is shown.
 /// </summary>
 /// <remarks>Stored: "SCORE" (the score gathered), "NAME" (the name typed in the view).</remarks>
-public sealed partial class RankSystemControl : Behaviour
+public sealed partial class RankSystemControl : GameBehaviour
 {
     public const string SCORE = "SCORE";
     public const string NAME = "NAME";
@@ -77,7 +76,7 @@ public sealed partial class RankSystemControl : Behaviour
     public void Init()
     {
         var n = LevelCounter.LevelNumber;
-        var total = Is5MAIN_5FALL() ? FIXED_SCORE : (levelCompletePanel?.GetScore() ?? 0) + GetScore();
+        var total = ABTest.Is5MAIN_5FALL() ? FIXED_SCORE : (levelCompletePanel?.GetScore() ?? 0) + GetScore();
         SaveScore(total);
         Total = total;
         SetText(totalKillTxt, total.ToString(CultureInfo.InvariantCulture));
@@ -123,7 +122,7 @@ public sealed partial class RankSystemControl : Behaviour
 }
 
 /// <summary>One row of the rank view: "#place", a flag, a name and a score (never shown below 0).</summary>
-public sealed class IncItem : Behaviour
+public sealed class IncItem : GameBehaviour
 {
     public Text? numberTxt;
     public FlagPicture? icon;
@@ -168,7 +167,7 @@ public readonly record struct FlagLook(Vector4 A, Vector4 B, Vector4 C, bool Ver
 }
 
 /// <summary>Draws a <see cref="FlagLook"/> with three stripes.</summary>
-public sealed class FlagPicture : Behaviour
+public sealed class FlagPicture : GameBehaviour
 {
     public readonly Image[] stripes = new Image[3];
 

@@ -3,6 +3,7 @@ using Trusswork.Engine;
 using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Scenes;
 
@@ -12,15 +13,15 @@ public static class EffectLooks
     /// <summary>Gives the effect pools of <paramref name="pools"/> their looks.</summary>
     public static void Dress(PoolerManager pools)
     {
-        pools.beamDestroyedParticlePooler = new Pooler(() => Create("BeamDestroyedEffect", 1f, 14, ["#9A5B2A", "#C98C4E", "#E8D3B0"], 3.2f, 0.11f));
-        pools.beamDeletedParticlePooler = new Pooler(() => Create("BeamDeletedEffect", 0.6f, 12, ["#FFFFFF", "#DDE6F0"], 1.6f, 0.12f));
-        pools.beamCreatedPooler = new Pooler(() => Create("BeamCreatedEffect", 0.6f, 12, ["#FFF2A8", "#FFFFFF", "#9BE3FF"], 1.4f, 0.09f));
-        pools.snapedParticlePooler = new Pooler(() => Create("SnappedEffect", 0.4f, 8, ["#FFFFFF", "#FFE27A"], 2.0f, 0.07f));
+        pools.beamDestroyedParticlePooler = new Pooler(() => Create(pools.Game.Runtime.Scenes.ActiveScene, "BeamDestroyedEffect", 1f, 14, ["#9A5B2A", "#C98C4E", "#E8D3B0"], 3.2f, 0.11f));
+        pools.beamDeletedParticlePooler = new Pooler(() => Create(pools.Game.Runtime.Scenes.ActiveScene, "BeamDeletedEffect", 0.6f, 12, ["#FFFFFF", "#DDE6F0"], 1.6f, 0.12f));
+        pools.beamCreatedPooler = new Pooler(() => Create(pools.Game.Runtime.Scenes.ActiveScene, "BeamCreatedEffect", 0.6f, 12, ["#FFF2A8", "#FFFFFF", "#9BE3FF"], 1.4f, 0.09f));
+        pools.snapedParticlePooler = new Pooler(() => Create(pools.Game.Runtime.Scenes.ActiveScene, "SnappedEffect", 0.4f, 8, ["#FFFFFF", "#FFE27A"], 2.0f, 0.07f));
     }
 
-    private static SceneObject Create(string name, float lifetime, int chunks, string[] colors, float speed, float size)
+    private static SceneObject Create(Scene scene, string name, float lifetime, int chunks, string[] colors, float speed, float size)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, scene);
         obj.SetActive(false);
         obj.AddComponent<PooledEffect>().lifetime = lifetime;
         var burst = obj.AddComponent<BurstEffect>();
@@ -29,7 +30,7 @@ public static class EffectLooks
         var mesh = Mesh.Box(new Vector3(size));
         for (var i = 0; i < chunks; i++)
         {
-            var chunk = new SceneObject("Chunk");
+            var chunk = new SceneObject("Chunk", obj.Scene);
             chunk.Transform.SetParent(obj.Transform, false);
             var r = chunk.AddComponent<MeshRenderer>();
             r.Mesh = mesh;
@@ -42,7 +43,7 @@ public static class EffectLooks
 }
 
 /// <summary>Chunks flung from the effect's line (its local z, as long as the pooled effect's radius), falling and shrinking.</summary>
-public sealed class BurstEffect : Behaviour
+public sealed class BurstEffect : GameBehaviour
 {
     public readonly List<Transform> chunks = [];
     public float speed = 2f;

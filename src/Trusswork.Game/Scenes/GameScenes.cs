@@ -26,20 +26,13 @@ public static class GameScenes
     public static readonly Vector4 SkyBottom = UiColor.Hex("#BFE6FF");
 
     /// <summary>
-    /// Registers both scenes; the cohort is whatever <see cref="MonetisationSdk.LaunchCohort"/> holds. The main scene
-    /// is built from <paramref name="levels"/>, already read and checked; without them it reads the content folder.
+    /// Registers both scenes on <paramref name="game"/>'s runtime, to play as its cohort. The main scene is built from
+    /// <paramref name="levels"/>, already read and checked; without them it reads the content folder.
     /// </summary>
-    public static void Register(EngineRuntime runtime, LevelSet? levels = null)
+    public static void Register(TrussworkGame game, LevelSet? levels = null)
     {
-        runtime.Scenes.Register(BOOT, "Boot", BuildBoot);
-        runtime.Scenes.Register(MAIN, "Main", scene => BuildMain(scene, levels));
-    }
-
-    /// <summary>Registers both scenes to play as the experiment <paramref name="cohort"/> (null: none).</summary>
-    public static void Register(EngineRuntime runtime, string? cohort, LevelSet? levels = null)
-    {
-        MonetisationSdk.LaunchCohort = cohort;
-        Register(runtime, levels);
+        game.Runtime.Scenes.Register(BOOT, "Boot", BuildBoot);
+        game.Runtime.Scenes.Register(MAIN, "Main", scene => BuildMain(game, scene, levels));
     }
 
     // ---- boot ----
@@ -74,7 +67,7 @@ public static class GameScenes
 
     // ---- main ----
 
-    private static void BuildMain(Scene scene, LevelSet? levels)
+    private static void BuildMain(TrussworkGame game, Scene scene, LevelSet? levels)
     {
         // Decided when created, before any controller asks.
         new SceneObject("FirstLoadEvent", scene).AddComponent<FirstLoadEvent>();
@@ -88,22 +81,23 @@ public static class GameScenes
         var notifications = new SceneObject("LocalNotificationService", scene).AddComponent<LocalNotificationService>();
         new SceneObject("LocalPushNotification", scene).AddComponent<LocalPushNotification>().service = notifications;
         // The league's numbers, read here like the levels; a broken file stops the build.
-        LeagueContent.Current = LeagueDefinition.Load(EngineRuntime.Current.Platform.ContentDirectory);
+        var content = game.Runtime.Platform.ContentDirectory;
+        game.League = LeagueDefinition.Load(content);
         // What the game pays and charges, read once; a broken file stops the build, naming file and field.
-        Tuning.Current = Tuning.Load(EngineRuntime.Current.Platform.ContentDirectory);
+        game.Tuning = Tuning.Load(content);
 
         // Levels not read yet are read here; a broken file stops the build.
-        var camera = BuildWorld(scene, levels ?? LevelLoader.LoadAll(EngineRuntime.Current.Platform.ContentDirectory));
+        var camera = BuildWorld(game, scene, levels ?? LevelLoader.LoadAll(content));
 
         var canvas = UiFactory.Canvas("MainCanvas", 0, scene);
         // Follows the safe area as the window is resized or turned, not only at start.
         var safe = UiFactory.SafeArea(canvas);
 
         // The shop's skins and the calendar; a broken file stops the build, naming file, field and fault.
-        var economy = EconomyContent.Load(EngineRuntime.Current.Platform.ContentDirectory);
+        var economy = EconomyContent.Load(content);
         MainScreens.Build(scene, canvas, safe, controller, sdk, camera, economy);
-        WireLevelLabels(scene);
-        BoostersLayout.Attach(BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!));
+        WireLevelLabels(game, scene);
+        BoostersLayout.Attach(game, BuildingControls.Build(scene.FindObjectOfType<ViewControl>()!));
         sound.buttons.AddRange(canvas.SceneObject.GetComponentsInChildren<Button>(true));
         sound.AddListenerToAllBtn();
 
@@ -121,7 +115,7 @@ public static class GameScenes
     /// The play world: registry, pools, the drawing controller, camera rig, sun, input, and every level built
     /// once and kept inactive until the progression starts one.
     /// </summary>
-    private static Camera BuildWorld(Scene scene, LevelSet levels)
+    private static Camera BuildWorld(TrussworkGame game, Scene scene, LevelSet levels)
     {
         new SceneObject("PointsManager", scene).AddComponent<PointsManager>();
         // The beam pools are made from the templates read with the levels: beams.json is read once.
@@ -133,8 +127,8 @@ public static class GameScenes
         EffectLooks.Dress(pools);
         var draw = new SceneObject("DrawControl", scene).AddComponent<DrawControl>();
         // The complete screen and the analytics read the stars the budget left.
-        BudgetStars.Star1Source = () => draw.IsDestroyed || draw.Star1Shown;
-        BudgetStars.Star2Source = () => draw.IsDestroyed || draw.Star2Shown;
+        game.BudgetStars.Star1Source = () => draw.IsDestroyed || draw.Star1Shown;
+        game.BudgetStars.Star2Source = () => draw.IsDestroyed || draw.Star2Shown;
         var environmentControl = new SceneObject("EnvironmentControl", scene).AddComponent<EnvironmentControl>();
         new SceneObject("EndTimer", scene).AddComponent<EndTimer>();
         // Seeing a run: its loads and breaks step by step, the slow motion at its first break, its replay.
@@ -175,19 +169,19 @@ public static class GameScenes
             return env;
         }
         var control = new SceneObject("LevelControl", scene).AddComponent<LevelControl>();
-        control._levels = [.. levels.Main.Select(d => LevelBuilder.Build(d, Environment, scene))];
-        control._famousLevels = [.. levels.Famous.Select(d => LevelBuilder.Build(d, Environment, scene))];
-        control._battleLevels = [.. levels.Battle.Select(d => LevelBuilder.Build(d, Environment, scene))];
+        control._levels = [.. levels.Main.Select(d => LevelBuilder.Build(d, scene, Environment))];
+        control._famousLevels = [.. levels.Famous.Select(d => LevelBuilder.Build(d, scene, Environment))];
+        control._battleLevels = [.. levels.Battle.Select(d => LevelBuilder.Build(d, scene, Environment))];
         return camera;
     }
 
     // The level progression draws the indicator and writes the level texts into the screens' widgets.
-    private static void WireLevelLabels(Scene scene)
+    private static void WireLevelLabels(TrussworkGame game, Scene scene)
     {
         var labels = scene.FindObjectOfType<LevelLabels>();
         if (labels == null)
             return;
-        var control = LevelControl.Instance;
+        var control = game.LevelControl;
         control.levelTxt = labels.levelTxt;
         control.fallLevelTxt = labels.fallLevelTxt;
         if (labels.indicator is { } indicator)

@@ -9,8 +9,9 @@ using Trusswork.Game.Structure;
 namespace Trusswork.Game.Scenes;
 
 /// <summary>
-/// The game without a window: a fresh process state, a headless host and the main scene built by the same
-/// composition the window uses. The level check, the benchmark and the tests start their games here.
+/// The game without a window: a headless host, a fresh game on it and the main scene built by the same composition
+/// the window uses. The level check, the benchmark and the tests start their games here; each is a game of its own,
+/// and several run side by side in one process, each on its own thread.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -25,19 +26,20 @@ public sealed class HeadlessGame : IDisposable
     /// The answer to the first-start question about sharing statistics, stored before start as a returning player has
     /// it (a tool or test plays on without being asked); null for a start where it was never answered, which asks it.
     /// </param>
+    /// <param name="log">The game's log; null for a silent one, which writes nowhere (never the player's file).</param>
     public HeadlessGame(string? dataDirectory = null, string? contentDirectory = null, string? cohort = null,
         int? counter = null, int width = 1080, int height = 1920, bool boot = false, Action<HeadlessHost>? beforeStart = null,
-        LevelSet? levels = null, bool? statistics = true)
+        LevelSet? levels = null, bool? statistics = true, Log? log = null)
     {
-        GameProcess.ResetStatics();
-        Host = new HeadlessHost(dataDirectory, contentDirectory, width, height);
+        Host = new HeadlessHost(dataDirectory, contentDirectory, width, height, log);
+        Game = new TrussworkGame(Host.Runtime, cohort);
         if (counter is { } c)
             Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
         beforeStart?.Invoke(Host);
         // After the caller's own preparations, which may watch the store's writes.
         if (statistics is { } share && !Host.Runtime.Store.HasKey(MonetisationSdk.CONSENT_ASKED_KEY))
             MonetisationSdk.RememberConsent(Host.Runtime.Store, share);
-        GameScenes.Register(Host.Runtime, cohort, levels);
+        GameScenes.Register(Game, levels);
         if (boot)
         {
             Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
@@ -48,6 +50,9 @@ public sealed class HeadlessGame : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The game played here.</summary>
+    public TrussworkGame Game { get; }
 
     /// <summary>The scene now showing (the boot scene until it hands over, when started with <c>boot</c>).</summary>
     public Scene Scene => Host.Runtime.Scenes.ActiveScene;
@@ -60,21 +65,21 @@ public sealed class HeadlessGame : IDisposable
     /// <param name="famous">A landmark level rather than a main one.</param>
     public Level StartLevel(int number, bool famous = false)
     {
-        var gc = GameController.Instance;
+        var gc = Game.GameController;
         gc.StopLevel();
         ClearStructure();
-        File.Delete(new DataManager(Host.DataDirectory).FilePath);
+        File.Delete(new DataManager(Host.DataDirectory, Game.Log).FilePath);
         if (famous)
         {
             gc.InitFamousLevel(number, true);
         }
         else
         {
-            LevelControl.SaveLevel(number - 1);
+            Game.LevelControl.SaveLevel(number - 1);
             gc.InitLevelFromBtn(number, true);
         }
         Host.Frame();
-        return LevelControl.Instance.currentLevel!;
+        return Game.LevelControl.currentLevel!;
     }
 
     /// <summary>
@@ -85,9 +90,9 @@ public sealed class HeadlessGame : IDisposable
     /// <param name="runs">Wait here until it runs.</param>
     public bool StartFallLevel(Level level, int number, bool famous = false, bool runs = true)
     {
-        var gc = GameController.Instance;
+        var gc = Game.GameController;
         gc.StopLevel();
-        var control = LevelControl.Instance;
+        var control = Game.LevelControl;
         if (!famous)
         {
             if (control.fallLevels.Count == 0)
@@ -98,7 +103,7 @@ public sealed class HeadlessGame : IDisposable
         }
         gc.FallModeInit(number, true, famous);
         if (runs)
-            Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
+            Host.RunUntil(() => Game.Status.status == GameStatusEnum.RUNNING, 1);
         return true;
     }
 
@@ -108,27 +113,26 @@ public sealed class HeadlessGame : IDisposable
     /// </summary>
     public bool StartBattle(int number)
     {
-        GameController.Instance.StopLevel();
+        Game.GameController.StopLevel();
         var store = Host.Runtime.Store;
         store.SetInt(BattleControl.BATTLE_LEVEL, number);
         // A duel level at or past the player's level number would be swapped for a random one.
-        if (LevelCounter.Counter < Math.Max(BattleControl.UNLOCK_COUNTER, number))
-            LevelControl.SaveLevel(Math.Max(BattleControl.UNLOCK_COUNTER, number));
-        BattleControl.Instance.SearchBattle();
-        return Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && BattleControl.Instance.isYourTurn,
+        if (Game.LevelCounter.Counter < Math.Max(BattleControl.UNLOCK_COUNTER, number))
+            Game.LevelControl.SaveLevel(Math.Max(BattleControl.UNLOCK_COUNTER, number));
+        Game.BattleControl.SearchBattle();
+        return Host.RunUntil(() => Game.Status.status == GameStatusEnum.RUNNING && Game.BattleControl.isYourTurn,
             BattleControl.SEARCH_TIME + 1);
     }
 
-    private static void ClearStructure()
+    private void ClearStructure()
     {
-        PointsManager.Instance.Reset();
-        PoolerManager.Instance.DisableAll();
-        DrawControl.Instance.ClearBeams();
+        Game.PointsManager.Reset();
+        Game.PoolerManager.DisableAll();
+        Game.DrawControl.ClearBeams();
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        GameProcess.ResetStatics();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 
@@ -10,7 +11,7 @@ namespace Trusswork.Game.Scenes;
 /// Holds the screens' level captions and indicator for the level progression, which writes the level and fall
 /// texts and draws the indicator; this keeps the main view's caption and the indicator on the stored counter.
 /// </summary>
-public sealed class LevelLabels : Behaviour
+public sealed class LevelLabels : GameBehaviour
 {
     public Text? menuLevelTxt;
     public Text? levelTxt;
@@ -21,12 +22,12 @@ public sealed class LevelLabels : Behaviour
 
     protected override void LateUpdate()
     {
-        var counter = LevelControl.level;
+        var counter = Game.Level;
         if (shown == counter)
             return;
         shown = counter;
         if (menuLevelTxt != null)
-            menuLevelTxt.Value = MonetisationSdk.Instance.Translate("Generic.Level") + " " + LevelControl.GetFurthestNumber().ToString(CultureInfo.InvariantCulture);
-        LevelControl.Instance.UpdateLvlIndicator();
+            menuLevelTxt.Value = Game.MonetisationSdk.Translate("Generic.Level") + " " + Game.LevelControl.GetFurthestNumber().ToString(CultureInfo.InvariantCulture);
+        Game.LevelControl.UpdateLvlIndicator();
     }
 }

@@ -19,15 +19,17 @@ public static class LevelThumbnails
     public const float ASPECT = 1f;
 
     /// <summary>
-    /// Takes every picture, keyed by <see cref="LevelThumbnail.Key"/>. It runs a game of its own and leaves the process
-    /// as a fresh one, with the launch cohort it found; call it before the game's own runtime starts. A level that
-    /// cannot be started or shown gets no picture (its buttons stay plain), and is named in the log.
+    /// Takes every picture, keyed by <see cref="LevelThumbnail.Key"/>. It runs a game of its own, which shares nothing
+    /// with the player's and may run beside it on another thread. A level that cannot be started or shown gets no picture
+    /// (its buttons stay plain), and is named in <paramref name="log"/>.
     /// </summary>
+    /// <param name="cohort">The player's experiment cohort: an experiment may change which levels have fall versions.</param>
     /// <param name="contentDirectory">The content folder; null for the one next to the program.</param>
-    public static Dictionary<string, RenderSnapshot> Capture(LevelSet levels, string? contentDirectory = null)
+    /// <param name="log">Where a picture that could not be made is named; the game taking them logs nowhere.</param>
+    public static Dictionary<string, RenderSnapshot> Capture(LevelSet levels, string? cohort, string? contentDirectory = null, Log? log = null)
     {
+        log ??= Log.Silent();
         var pictures = new Dictionary<string, RenderSnapshot>(StringComparer.Ordinal);
-        var cohort = MonetisationSdk.LaunchCohort;
         HeadlessGame? game = null;
         try
         {
@@ -36,30 +38,29 @@ public static class LevelThumbnails
             var screen = game.Host.Screen;
             var aspect = screen.Height == 0 ? ASPECT : (float)screen.Width / screen.Height;
             var copies = new MeshCopies();
-            var control = LevelControl.Instance;
+            var control = game.Game.LevelControl;
             // In play order: a level without a backdrop of its own shows the one before it, as in play.
             for (var i = 0; i < levels.Main.Count; i++)
             {
                 var n = i + 1;
-                Take(pictures, levels.Main[i], false, () => game.StartLevel(n) != null, game, copies, aspect);
-                Take(pictures, levels.Main[i], true, () => Standing(game, control._levels[n - 1], n, false), game, copies, aspect);
+                Take(pictures, levels.Main[i], false, () => game.StartLevel(n) != null, game, copies, aspect, log);
+                Take(pictures, levels.Main[i], true, () => Standing(game, control._levels[n - 1], n, false), game, copies, aspect, log);
             }
             for (var i = 0; i < levels.Famous.Count; i++)
             {
                 var n = i + 1;
-                Take(pictures, levels.Famous[i], false, () => game.StartLevel(n, famous: true) != null, game, copies, aspect);
-                Take(pictures, levels.Famous[i], true, () => Standing(game, control._famousLevels[n - 1], n, true), game, copies, aspect);
+                Take(pictures, levels.Famous[i], false, () => game.StartLevel(n, famous: true) != null, game, copies, aspect, log);
+                Take(pictures, levels.Famous[i], true, () => Standing(game, control._famousLevels[n - 1], n, true), game, copies, aspect, log);
             }
         }
         catch (Exception e)
         {
             // Pictures are a nicety: the game plays on with plain buttons.
-            Log.Warn($"Level pictures could not be made: {e.Message}");
+            log.Warn($"Level pictures could not be made: {e.Message}");
         }
         finally
         {
             game?.Dispose();
-            MonetisationSdk.LaunchCohort = cohort;
         }
         return pictures;
     }
@@ -74,7 +75,7 @@ public static class LevelThumbnails
     }
 
     private static void Take(Dictionary<string, RenderSnapshot> pictures, LevelDefinition def, bool standing, Func<bool> start,
-        HeadlessGame game, MeshCopies copies, float aspect)
+        HeadlessGame game, MeshCopies copies, float aspect, Log log)
     {
         var key = LevelThumbnail.Key(def, standing);
         try
@@ -86,7 +87,7 @@ public static class LevelThumbnails
         }
         catch (Exception e)
         {
-            Log.Warn($"No picture of {def.Source}{(standing ? " standing" : "")}: {e.Message}");
+            log.Warn($"No picture of {def.Source}{(standing ? " standing" : "")}: {e.Message}");
         }
     }
 }

@@ -44,16 +44,16 @@ internal static class MainScreens
         // The feature panels come after the league's and the landmarks': a daily reward offered on the same start
         // that opens the board lies on top of it.
         RankViewLayout.Build(c);
-        FamousPanelLayout.Build(c, famous, LevelControl.Instance._famousLevels.Length);
+        FamousPanelLayout.Build(c, famous, c.Game.LevelControl._famousLevels.Length);
         LeaderBoardLayout.Build(c, board, profile);
         ProfileLayout.Build(c, profile);
         FeaturePanelsLayout.Build(c);
         BattleLayout.Build(c);
         CoinCounterLayout.Build(c);
-        ShopLayout.FollowCoins();
+        ShopLayout.FollowCoins(c.Game);
         BoostersLayout.Build(c);
         TutorialPanelLayout.Build(c);
-        HelpersPanelLayout.Build(c, SettingsMenuControl.Instance.BuildPanel(canvas));
+        HelpersPanelLayout.Build(c, c.Game.SettingsMenuControl.BuildPanel(canvas));
         NoticesLayout.Build(c);
     }
 
@@ -64,7 +64,7 @@ internal static class MainScreens
         var boardObject = new SceneObject("LeaderBoardControl", scene);
         boardObject.SetActive(false);
         var board = boardObject.AddComponent<LeaderBoardControl>();
-        board.definition = LeagueContent.Current;
+        board.definition = board.Game.League;
         board.profile = profile;
         profile.board = board;
         boardObject.SetActive(true);

@@ -1,18 +1,21 @@
 using Trusswork.Engine;
-using Trusswork.Engine.Platform;
 using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Services;
 
 /// <summary>
 /// The player's three switches (music, sound effects, vibration), vibration with its rate limit during a
-/// run, and screenshots. The switches are stored inverted: 1 means off, 0 or absent means on.
+/// run, and screenshots. The switches are stored inverted: 1 means off, 0 or absent means on. One per game.
 /// </summary>
-public static class A
+public sealed class A(TrussworkGame game)
 {
     public const string SOUND = "SOUND";
     public const string SOUNDFX = "SOUNDFX";
     public const string VIBRATION = "vibration";
+
+    /// <summary>The player's loudness of the music and of the effects, 0 to 1 (full, as the game is mixed, when absent).</summary>
+    public const string MUSIC_VOLUME = "MUSIC_VOLUME";
+    public const string SOUNDFX_VOLUME = "SOUNDFX_VOLUME";
 
     /// <summary>Least gap between two vibrations while a level runs or has just failed.</summary>
     public const float VIBRATION_INTERVAL = 0.5f;
@@ -35,26 +38,32 @@ public static class A
     }
 
     /// <summary>Real seconds since start-up before which no vibration plays during a run.</summary>
-    public static float lastVibrateTime;
+    public float lastVibrateTime;
 
-    // The clock restarts with each runtime; a limit left by an earlier one must not silence the next.
-    private static EngineRuntime? limitRuntime;
+    private EngineRuntime Runtime => game.Runtime;
 
-    private static EngineRuntime Runtime => EngineRuntime.Current;
+    private Log Log => game.Log;
 
-    public static bool CanSound() => Runtime.Store.GetInt(SOUND) == 0;
-    public static bool CanSoundFX() => Runtime.Store.GetInt(SOUNDFX) == 0;
-    public static bool CanVibrate() => Runtime.Store.GetInt(VIBRATION) == 0;
+    public bool CanSound() => Runtime.Store.GetInt(SOUND) == 0;
+    public bool CanSoundFX() => Runtime.Store.GetInt(SOUNDFX) == 0;
+    public bool CanVibrate() => Runtime.Store.GetInt(VIBRATION) == 0;
 
-    public static void SetSound(bool enabled) => Runtime.Store.SetInt(SOUND, enabled ? 0 : 1);
-    public static void SetSoundFX(bool enabled) => Runtime.Store.SetInt(SOUNDFX, enabled ? 0 : 1);
-    public static void SetVibrations(bool enabled) => Runtime.Store.SetInt(VIBRATION, enabled ? 0 : 1);
+    public void SetSound(bool enabled) => Runtime.Store.SetInt(SOUND, enabled ? 0 : 1);
+    public void SetSoundFX(bool enabled) => Runtime.Store.SetInt(SOUNDFX, enabled ? 0 : 1);
+    public void SetVibrations(bool enabled) => Runtime.Store.SetInt(VIBRATION, enabled ? 0 : 1);
+
+    public float MusicVolume() => Loudness(Runtime.Store.GetFloat(MUSIC_VOLUME, 1f));
+    public float SoundFxVolume() => Loudness(Runtime.Store.GetFloat(SOUNDFX_VOLUME, 1f));
+    public void SetMusicVolume(float volume) => Runtime.Store.SetFloat(MUSIC_VOLUME, Loudness(volume));
+    public void SetSoundFxVolume(float volume) => Runtime.Store.SetFloat(SOUNDFX_VOLUME, Loudness(volume));
+
+    // A damaged or hand-edited value plays at a loudness that exists.
+    private static float Loudness(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
     /// <summary>Takes the device vibrator of the running engine and starts the rate limit afresh.</summary>
-    public static void Init()
+    public void Init()
     {
         lastVibrateTime = 0f;
-        limitRuntime = Runtime;
         if (!Runtime.Platform.Vibrator.HasVibrator)
             Log.Info("No vibrator on this device; vibrations are skipped.");
     }
@@ -63,20 +72,15 @@ public static class A
     /// Vibrates as <paramref name="kind"/> asks, unless the player switched vibration off. While a level runs
     /// or has failed, at most once per <see cref="VIBRATION_INTERVAL"/>; elsewhere every request vibrates.
     /// </summary>
-    public static void Vibrate(Vib kind)
+    public void Vibrate(Vib kind)
     {
         if (!CanVibrate())
             return;
         var vibrator = Runtime.Platform.Vibrator;
         if (!vibrator.HasVibrator)
             return;
-        if (GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
+        if (game.Status.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
         {
-            if (limitRuntime != Runtime)
-            {
-                limitRuntime = Runtime;
-                lastVibrateTime = 0f;
-            }
             var now = Runtime.Clock.RealtimeSinceStartup;
             if (lastVibrateTime > now)
                 return;
@@ -113,16 +117,16 @@ public static class A
     /// Captures the screen to path/name_width_height.png, creating the folder when missing.
     /// False when the folder cannot be made; the capture itself is written after the frame is drawn.
     /// </summary>
-    public static bool Screenshot(string path, string name)
+    public bool Screenshot(string path, string name)
     {
         var screen = Runtime.Platform.Screen;
         return Capture(path, $"{name}_{screen.Width}_{screen.Height}.png");
     }
 
     /// <summary>Captures the screen to path/name.png, creating the folder when missing.</summary>
-    public static bool ScreenShotCamera(string path, string name) => Capture(path, name + ".png");
+    public bool ScreenShotCamera(string path, string name) => Capture(path, name + ".png");
 
-    private static bool Capture(string path, string fileName)
+    private bool Capture(string path, string fileName)
     {
         try
         {
@@ -134,8 +138,13 @@ public static class A
             return false;
         }
         var file = path + "/" + fileName;
+        if (Runtime.Platform.ScreenCapture is not { } capture)
+        {
+            Log.Warn($"No screen to capture for {file}.");
+            return true;
+        }
         Log.Info($"Screenshot to {file}");
-        ScreenCapture.Current.CaptureToPng(file, 1);
+        capture.CaptureToPng(file, 1);
         return true;
     }
 }

@@ -1,6 +1,5 @@
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Services;
 
@@ -19,13 +18,13 @@ public sealed class AdManager : Singleton<AdManager>
     public bool isBannerShowed;
 
     // The level in play: its complete screen's ads follow the level just played, not the one it led to.
-    private static int LevelNumber => LevelControl.GetLevelNumber();
+    private int LevelNumber => Game.LevelControl.GetLevelNumber();
 
     protected override void Start()
     {
         if (LevelNumber >= FIRST_AD_LEVEL)
-            MonetisationSdk.Instance.PlaceBanner(OnBannerDisplayed);
-        MonetisationSdk.Instance.SubscribeInitFinished(InitFS);
+            Game.MonetisationSdk.PlaceBanner(OnBannerDisplayed);
+        Game.MonetisationSdk.SubscribeInitFinished(InitFS);
     }
 
     /// <summary>
@@ -35,11 +34,11 @@ public sealed class AdManager : Singleton<AdManager>
     public bool ShowRewarded(Action? callBack, string tag)
     {
         rewardCallBack = callBack;
-        var sdk = MonetisationSdk.Instance;
+        var sdk = Game.MonetisationSdk;
         if (!sdk.IsRewardedReady())
         {
             rewardCallBack = null;
-            VisualControl.Instance.VideoNotReadyVisual();
+            Game.VisualControl.VideoNotReadyVisual();
             return false;
         }
         sdk.PlayRewarded(OnRewardedComplete, tag);
@@ -61,7 +60,7 @@ public sealed class AdManager : Singleton<AdManager>
     {
         if (LevelNumber < FIRST_AD_LEVEL)
             return;
-        var sdk = MonetisationSdk.Instance;
+        var sdk = Game.MonetisationSdk;
         sdk.PlayInterstitial(tag);
         if (!isBannerShowed)
             sdk.PlaceBanner(OnBannerDisplayed);
@@ -73,7 +72,7 @@ public sealed class AdManager : Singleton<AdManager>
     {
         if (!result.analyticsConsent)
             return;
-        var longer = IsAD_FREQ2();
-        MonetisationSdk.Instance.SetInterstitialLimits(30, longer ? 60 : 30, longer ? 6 : 3, 10, -1, -1f);
+        var longer = ABTest.IsAD_FREQ2();
+        Game.MonetisationSdk.SetInterstitialLimits(30, longer ? 60 : 30, longer ? 6 : 3, 10, -1, -1f);
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Services;
 
 /// <summary>Keeps a panel inside the screen's safe area, clear of notches and system bars.</summary>
-public sealed class CanvasSafeArea : Behaviour
+public sealed class CanvasSafeArea : GameBehaviour
 {
     /// <summary>The panel to fit; nothing changes without one.</summary>
     public RectTransform? SafeAreaRect;

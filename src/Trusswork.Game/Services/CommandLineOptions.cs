@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trusswork.Engine;
+using Trusswork.Game.Content;
 
 namespace Trusswork.Game.Services;
 
@@ -10,13 +11,17 @@ public enum ProgramCommand
     StoreDump,
     StoreSet,
     CheckLevels,
+    LevelsExport,
+    LevelsImport,
+    Icon,
     Help,
 }
 
 /// <summary>
 /// The command line: <c>trusswork [--data-dir DIR] [--cohort NAME] [--script FILE] [--screenshot FILE --frames N]</c>,
 /// <c>trusswork store dump [--data-dir DIR]</c>, <c>trusswork store set KEY TYPE VALUE [--data-dir DIR]</c>,
-/// <c>trusswork check-levels [--json] [--only IDS]</c> and <c>trusswork --help</c>.
+/// <c>trusswork check-levels [--json] [--only IDS] [--data-dir DIR]</c>, <c>trusswork levels export ID [--data-dir DIR]</c>,
+/// <c>trusswork levels import CODE [--data-dir DIR]</c> and <c>trusswork --help</c>.
 /// A new command or option is one entry in <see cref="Commands"/> or <see cref="Options"/>.
 /// </summary>
 public sealed record CommandLineOptions
@@ -44,7 +49,7 @@ public sealed record CommandLineOptions
     /// <summary>check-levels: one JSON object per line instead of the table.</summary>
     public bool Json { get; init; }
 
-    /// <summary>check-levels: the levels to check, as "main/09", "famous/01" or "battle/02"; null checks them all.</summary>
+    /// <summary>check-levels: the levels to check, as "main/09", "famous/01", "battle/02" or "user/01"; null checks every shipped one.</summary>
     public IReadOnlyList<string>? OnlyLevels { get; init; }
 
     /// <summary>
@@ -56,6 +61,12 @@ public sealed record CommandLineOptions
     /// <summary>The forms <c>--clock</c> takes: a local date and time to the minute or the second.</summary>
     public static readonly string[] ClockFormats = ["yyyy-MM-ddTHH:mm", "yyyy-MM-ddTHH:mm:ss"];
 
+    /// <summary>levels export: the level whose code to print, as "main/03" or "user/01".</summary>
+    public string? LevelId { get; init; }
+
+    /// <summary>levels import: the code to save as a user level.</summary>
+    public string? Code { get; init; }
+
     /// <summary>store set: the key to store under.</summary>
     public string? StoreKey { get; init; }
 
@@ -64,6 +75,16 @@ public sealed record CommandLineOptions
 
     /// <summary>store set: the value, as text.</summary>
     public string? StoreValue { get; init; }
+
+    /// <summary>icon: the PNG file to write the game's icon to.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>icon: its width and height in pixels.</summary>
+    public int IconSize { get; init; } = DEFAULT_ICON_SIZE;
+
+    public const int DEFAULT_ICON_SIZE = 256;
+    public const int MIN_ICON_SIZE = 16;
+    public const int MAX_ICON_SIZE = 1024;
 
     /// <summary>Longest cohort name taken; the cohorts the game knows are a dozen characters.</summary>
     public const int MAX_COHORT_CHARS = 100;
@@ -76,7 +97,10 @@ public sealed record CommandLineOptions
         usage: trusswork [--data-dir DIR] [--cohort NAME] [--clock TIME] [--script FILE] [--screenshot FILE [--frames N]]
                trusswork store dump [--data-dir DIR]
                trusswork store set KEY TYPE VALUE [--data-dir DIR]
-               trusswork check-levels [--json] [--only IDS]
+               trusswork check-levels [--json] [--only IDS] [--data-dir DIR]
+               trusswork levels export ID [--data-dir DIR]
+               trusswork levels import CODE [--data-dir DIR]
+               trusswork icon FILE [--size N]
                trusswork --help
 
           --data-dir DIR     keep the player's data in DIR
@@ -93,7 +117,11 @@ public sealed record CommandLineOptions
                              aside), its fall version must come down, and simple wrong designs
                              are played; ends with the difficulty curve; exit 1 on a broken rule
           --json             with check-levels: one JSON object per level and line, then a summary
-          --only IDS         with check-levels: only these levels, for example main/09,famous/01
+          --only IDS         with check-levels: only these levels, for example main/09,famous/01;
+                             user/01 checks a level of your own from the data folder
+          levels export      print the code of a level (main/03, famous/02, user/01)
+          levels import      save the level a code holds as your own and print its id (user/01)
+          icon               write the game's icon to FILE (PNG), N pixels square (default 256)
         """;
 
     private sealed record CommandSpec(string[] Words, ProgramCommand Command, int Arguments = 0,
@@ -105,18 +133,23 @@ public sealed record CommandLineOptions
         ProgramCommand[] Commands,
         Func<CommandLineOptions, string, (CommandLineOptions? Options, string? Error)> Apply);
 
-    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels, ProgramCommand.Help];
+    private static readonly ProgramCommand[] AnyCommand = [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels,
+        ProgramCommand.LevelsExport, ProgramCommand.LevelsImport, ProgramCommand.Icon, ProgramCommand.Help];
 
     private static readonly CommandSpec[] Commands =
     [
         new(["store", "dump"], ProgramCommand.StoreDump),
         new(["store", "set"], ProgramCommand.StoreSet, 3, (o, a) => o with { StoreKey = a[0], StoreType = a[1], StoreValue = a[2] }),
         new(["check-levels"], ProgramCommand.CheckLevels),
+        new(["levels", "export"], ProgramCommand.LevelsExport, 1, (o, a) => o with { LevelId = a[0] }),
+        new(["levels", "import"], ProgramCommand.LevelsImport, 1, (o, a) => o with { Code = a[0] }),
+        new(["icon"], ProgramCommand.Icon, 1, (o, a) => o with { IconPath = a[0] }),
     ];
 
     private static readonly OptionSpec[] Options =
     [
-        new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet], (o, v) => (o with { DataDirectory = v }, null)),
+        new("--data-dir", true, [ProgramCommand.Play, ProgramCommand.StoreDump, ProgramCommand.StoreSet, ProgramCommand.CheckLevels, ProgramCommand.LevelsExport, ProgramCommand.LevelsImport],
+            (o, v) => (o with { DataDirectory = v }, null)),
         new("--cohort", true, [ProgramCommand.Play], (o, v) => v.Length <= MAX_COHORT_CHARS
             ? (o with { Cohort = v }, null)
             : (null, $"--cohort takes a name of at most {MAX_COHORT_CHARS} characters, not one of {v.Length}.")),
@@ -132,11 +165,13 @@ public sealed record CommandLineOptions
                 : (null, $"--frames needs a whole number above 0, not '{Shown(v)}'.")),
         new("--json", false, [ProgramCommand.CheckLevels], (o, _) => (o with { Json = true }, null)),
         new("--only", true, [ProgramCommand.CheckLevels], ParseLevelIds),
+        new("--size", true, [ProgramCommand.Icon], (o, v) =>
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= MIN_ICON_SIZE and <= MAX_ICON_SIZE
+                ? (o with { IconSize = n }, null)
+                : (null, $"--size needs a whole number of pixels from {MIN_ICON_SIZE} to {MAX_ICON_SIZE}, not '{Shown(v)}'.")),
         new("--help", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
         new("-h", false, AnyCommand, (o, _) => (o with { Command = ProgramCommand.Help }, null)),
     ];
-
-    private static readonly string[] LevelLists = ["main", "famous", "battle"];
 
     // "main/9" and "main/09" name the same level; the check names it "main/09".
     private static (CommandLineOptions?, string?) ParseLevelIds(CommandLineOptions o, string value)
@@ -144,11 +179,9 @@ public sealed record CommandLineOptions
         var ids = new List<string>();
         foreach (var part in value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            var slash = part.IndexOf('/');
-            if (slash <= 0 || !LevelLists.Contains(part[..slash], StringComparer.Ordinal)
-                || !int.TryParse(part[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number is < 1 or > 999)
-                return (null, $"--only takes level ids like main/09 or famous/01, separated by commas, not '{Shown(part)}'.");
-            ids.Add(part[..slash] + "/" + number.ToString("00", CultureInfo.InvariantCulture));
+            if (!LevelIds.TryParse(part, out var list, out var number))
+                return (null, $"--only takes level ids like main/09, famous/01 or user/01, separated by commas, not '{Shown(part)}'.");
+            ids.Add(LevelIds.Of(list, number));
         }
         return ids.Count == 0 ? (null, "--only needs at least one level id.") : (o with { OnlyLevels = ids }, null);
     }
@@ -214,12 +247,18 @@ public sealed record CommandLineOptions
             {
                 var partial = Array.Find(Commands, c => c.Arguments > 0 && c.Words.SequenceEqual(words.Take(c.Words.Length)));
                 return CommandLineParseResult.Fail(partial != null
-                    ? $"'{string.Join(' ', partial.Words)}' needs {partial.Arguments} values."
+                    ? $"'{string.Join(' ', partial.Words)}' needs {partial.Arguments} value{(partial.Arguments == 1 ? "" : "s")}."
                     : $"Unknown command '{Shown(string.Join(' ', words))}'.");
             }
             options = options with { Command = command.Command };
             if (command.Apply != null)
                 options = command.Apply(options, [.. words.Skip(command.Words.Length)]);
+            if (options.LevelId is { } id)
+            {
+                if (!LevelIds.TryParse(id, out var list, out var number))
+                    return CommandLineParseResult.Fail($"'levels export' takes a level id like main/03, famous/02 or user/01, not '{Shown(id)}'.");
+                options = options with { LevelId = LevelIds.Of(list, number) };
+            }
         }
 
         foreach (var (spec, value) in given)

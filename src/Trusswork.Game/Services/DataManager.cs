@@ -15,8 +15,12 @@ public sealed class DataManager
     /// <summary>Largest save file read: a whole structure takes a few kilobytes.</summary>
     public const int MAX_FILE_BYTES = 1024 * 1024;
 
-    public DataManager(string dataDirectory)
+    private readonly Log log;
+
+    /// <param name="log">Where an unreadable file is reported; null for nowhere.</param>
+    public DataManager(string dataDirectory, Log? log = null)
     {
+        this.log = log ?? Log.Silent();
         SafeCreateDirectory(dataDirectory);
         FilePath = dataDirectory + "/" + FILE_NAME;
     }
@@ -63,20 +67,20 @@ public sealed class DataManager
             var length = new FileInfo(FilePath).Length;
             if (length > MAX_FILE_BYTES)
             {
-                Log.Warn($"{FilePath} is {length} bytes, more than a structure takes ({MAX_FILE_BYTES}); it is ignored.");
+                log.Warn($"{FilePath} is {length} bytes, more than a structure takes ({MAX_FILE_BYTES}); it is ignored.");
                 return null;
             }
             var data = JsonSerializer.Deserialize(File.ReadAllText(FilePath), SaveFileJson.Default.LevelData);
             if (data?.pointDatas == null)
             {
-                Log.Warn($"{FilePath} holds no structure; it is ignored.");
+                log.Warn($"{FilePath} holds no structure; it is ignored.");
                 return null;
             }
             return data;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"{FilePath} could not be read ({e.Message}); the level starts without the saved beams.");
+            log.Warn($"{FilePath} could not be read ({e.Message}); the level starts without the saved beams.");
             return null;
         }
     }

@@ -1,11 +1,12 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Input;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Services;
 
 /// <summary>A frame-rate readout (F3 shows and hides it) that also lowers the rendering quality soon after start.</summary>
-public sealed class FPSCounter : Behaviour
+public sealed class FPSCounter : GameBehaviour
 {
     public const float CHECK_EVERY = 1f;
     public const float QUALITY_AFTER = 5f;

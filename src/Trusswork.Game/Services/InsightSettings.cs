@@ -1,4 +1,4 @@
-using Trusswork.Engine;
+using Trusswork.Engine.Storage;
 using Trusswork.Game.Structure;
 
 namespace Trusswork.Game.Services;
@@ -25,34 +25,34 @@ public enum Insight
 /// <summary>
 /// The player's helper switches and the load colours' palette, kept in the store and read from memory: the beams ask
 /// every frame. Switches are stored inverted like the sound switches (1 means off, absent means on); the palette is
-/// "LOAD_PALETTE", 1 for the colour-blind-safe one.
+/// "LOAD_PALETTE", 1 for the colour-blind-safe one. One per game, read from its store when first asked.
 /// </summary>
-public static class InsightSettings
+public sealed class InsightSettings(KeyValueStore store)
 {
     public const string LOAD_PALETTE = "LOAD_PALETTE";
 
     private static readonly string[] Keys = ["LOAD_READOUT", "TIMELINE", "SLOW_MOTION", "STRUCTURE_CHECK", "REST_METER"];
 
-    private static EngineRuntime? loadedFor;
-    private static readonly bool[] on = new bool[Keys.Length];
-    private static LoadPalette palette;
+    private readonly bool[] on = new bool[Keys.Length];
+    private LoadPalette palette;
+    private bool loaded;
 
     public static string KeyOf(Insight insight) => Keys[(int)insight];
 
-    public static bool IsOn(Insight insight)
+    public bool IsOn(Insight insight)
     {
         Load();
         return on[(int)insight];
     }
 
-    public static void Set(Insight insight, bool value)
+    public void Set(Insight insight, bool value)
     {
         Load();
         on[(int)insight] = value;
-        EngineRuntime.Current.Store.SetInt(KeyOf(insight), value ? 0 : 1);
+        store.SetInt(KeyOf(insight), value ? 0 : 1);
     }
 
-    public static LoadPalette Palette
+    public LoadPalette Palette
     {
         get
         {
@@ -63,30 +63,17 @@ public static class InsightSettings
         {
             Load();
             palette = value;
-            EngineRuntime.Current.Store.SetInt(LOAD_PALETTE, value == LoadPalette.ColourBlind ? 1 : 0);
+            store.SetInt(LOAD_PALETTE, value == LoadPalette.ColourBlind ? 1 : 0);
         }
     }
 
-    // Read once per runtime: a second game in the process (a test, the level check) has its own store.
-    private static void Load()
+    private void Load()
     {
-        if (!EngineRuntime.HasCurrent)
-        {
-            Array.Fill(on, true);
-            palette = LoadPalette.Standard;
+        if (loaded)
             return;
-        }
-        var runtime = EngineRuntime.Current;
-        if (loadedFor == runtime)
-            return;
-        loadedFor = runtime;
+        loaded = true;
         for (var i = 0; i < Keys.Length; i++)
-            on[i] = runtime.Store.GetInt(Keys[i]) != 1;
-        palette = runtime.Store.GetInt(LOAD_PALETTE) == 1 ? LoadPalette.ColourBlind : LoadPalette.Standard;
-    }
-
-    internal static void ResetStatics()
-    {
-        loadedFor = null;
+            on[i] = store.GetInt(Keys[i]) != 1;
+        palette = store.GetInt(LOAD_PALETTE) == 1 ? LoadPalette.ColourBlind : LoadPalette.Standard;
     }
 }

@@ -1,7 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Services;
 
@@ -17,7 +16,7 @@ namespace Trusswork.Game.Services;
 /// A failure's interstitial waits while the player still watches the collapse (the fail screen held back, or a
 /// replay of it).
 /// </remarks>
-public sealed class LevelEndRequests : Behaviour
+public sealed class LevelEndRequests : GameBehaviour
 {
     public const float FAIL_INTERSTITIAL_DELAY = 0.5f;
     public const float RATING_DELAY = 2.5f;
@@ -46,7 +45,7 @@ public sealed class LevelEndRequests : Behaviour
         flow.Completed += OnCompleted;
         flow.Failed += OnFailed;
         flow.LeftLevel += CancelInvoke;
-        sdk = MonetisationSdk.Instance;
+        sdk = Game.MonetisationSdk;
         sdk.InterstitialRequested += OnInterstitial;
     }
 
@@ -70,11 +69,11 @@ public sealed class LevelEndRequests : Behaviour
     private void OnCompleted()
     {
         interstitialThisEnd = false;
-        if (GameStatus.ISMAINMODE && LevelControl.playing == RATING_COUNTER)
+        if (GameStatus.ISMAINMODE && Game.LevelControl.playing == RATING_COUNTER)
             RatingDue = true;
         if (RatingDue)
             Invoke(CallApprater, RATING_DELAY);
-        if (!IsRMForce())
+        if (!ABTest.IsRMForce())
             Invoke(CallFS, COMPLETE_INTERSTITIAL_DELAY);
     }
 
@@ -85,8 +84,8 @@ public sealed class LevelEndRequests : Behaviour
     {
         if (!RatingDue)
             return;
-        var views = ViewControl.Instance;
-        if (views.completeView is { ActiveInHierarchy: true } || MonetisationSdk.Instance.IsShowingAd)
+        var views = Game.ViewControl;
+        if (views.completeView is { ActiveInHierarchy: true } || Game.MonetisationSdk.IsShowingAd)
         {
             Invoke(CallApprater, RECHECK);
             return;
@@ -95,20 +94,20 @@ public sealed class LevelEndRequests : Behaviour
         if (interstitialThisEnd)
             return;
         RatingDue = false;
-        MonetisationSdk.Instance.RequestRating();
+        Game.MonetisationSdk.RequestRating();
     }
 
     // The mode at the time of the call names the placement.
-    public void CallFS() => AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "onLvlCompMain" : "onLvlCompFall");
+    public void CallFS() => Game.AdManager.ShowInterstitial(GameStatus.ISMAINMODE ? "onLvlCompMain" : "onLvlCompFall");
 
     public void CallFSFail()
     {
         // Not over a collapse the player is still watching.
-        if (FailScreenWait.Instance.IsWaiting || GameController.Instance.IsReplaying)
+        if (Game.FailScreenWait.IsWaiting || Game.GameController.IsReplaying)
         {
             Invoke(CallFSFail, RECHECK);
             return;
         }
-        AdManager.Instance.ShowInterstitial(GameStatus.ISMAINMODE ? "failedOnMain" : "failedOnFall");
+        Game.AdManager.ShowInterstitial(GameStatus.ISMAINMODE ? "failedOnMain" : "failedOnFall");
     }
 }

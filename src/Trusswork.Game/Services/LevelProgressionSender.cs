@@ -10,20 +10,21 @@ namespace Trusswork.Game.Services;
 /// <summary>
 /// Level starts, ends, skips, hints and upgrade purchases as analytics records. Starts and first completions
 /// are sent once per install; the stored flags double as completion records for level selection and fall mode.
+/// One per game.
 /// </summary>
-public static class LevelProgressionSender
+public sealed class LevelProgressionSender(TrussworkGame game)
 {
     /// <summary>A main level whose start waits for analytics consent; -1 when none. Lives for the run only.</summary>
-    public static int cachedLevel = -1;
+    public int cachedLevel = -1;
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => game.Store;
 
-    private static MonetisationSdk Sdk => MonetisationSdk.Instance;
+    private MonetisationSdk Sdk => game.MonetisationSdk;
 
     // The level in play: a replay marks and reports its own number.
-    private static int LevelNumber => LevelControl.GetLevelNumber();
+    private int LevelNumber => game.LevelControl.GetLevelNumber();
 
-    private static int FallLevel => GameController.Instance.ActiveFallLevel;
+    private int FallLevel => game.GameController.ActiveFallLevel;
 
     public static string LevelId(int level) => Format("LEVEL_{0:0000}", level);
 
@@ -33,21 +34,21 @@ public static class LevelProgressionSender
 
     // ---- flags ----
 
-    public static bool IsLevelStarted(int level) => IsSet("started_{0}", level);
-    public static void SetLevelStarted(int level) => Set("started_{0}", level);
-    public static bool IsLevelComp(int level) => IsSet("lvlComp_{0}", level);
-    public static void SetLevelComp(int level) => Set("lvlComp_{0}", level);
-    public static bool IsFallLevelStarted(int level) => IsSet("fall_{0}", level);
-    public static void SetFallLevelStarted(int level) => Set("fall_{0}", level);
-    public static bool IsFallLevelComplete(int level) => IsSet("fallCmp_{0}", level);
-    public static void SetFallLevelComplete(int level) => Set("fallCmp_{0}", level);
-    public static bool IsBattleLevelStarted(int level) => IsSet("battle_{0}", level);
-    public static void SetBattleLevelStarted(int level) => Set("battle_{0}", level);
+    public bool IsLevelStarted(int level) => IsSet("started_{0}", level);
+    public void SetLevelStarted(int level) => Set("started_{0}", level);
+    public bool IsLevelComp(int level) => IsSet("lvlComp_{0}", level);
+    public void SetLevelComp(int level) => Set("lvlComp_{0}", level);
+    public bool IsFallLevelStarted(int level) => IsSet("fall_{0}", level);
+    public void SetFallLevelStarted(int level) => Set("fall_{0}", level);
+    public bool IsFallLevelComplete(int level) => IsSet("fallCmp_{0}", level);
+    public void SetFallLevelComplete(int level) => Set("fallCmp_{0}", level);
+    public bool IsBattleLevelStarted(int level) => IsSet("battle_{0}", level);
+    public void SetBattleLevelStarted(int level) => Set("battle_{0}", level);
 
     // ---- main levels ----
 
     /// <summary>Before consent (<paramref name="isInited"/> false) the start is kept for <see cref="PloverInited"/>.</summary>
-    public static void LevelStarted(bool isInited)
+    public void LevelStarted(bool isInited)
     {
         var level = LevelNumber;
         if (!isInited)
@@ -59,7 +60,7 @@ public static class LevelProgressionSender
     }
 
     /// <summary>Consent arrived: the start made before it is sent now.</summary>
-    public static void PloverInited()
+    public void PloverInited()
     {
         if (cachedLevel == -1)
             return;
@@ -67,7 +68,7 @@ public static class LevelProgressionSender
         cachedLevel = -1;
     }
 
-    private static void SendStart(int level)
+    private void SendStart(int level)
     {
         if (IsLevelStarted(level))
             return;
@@ -75,36 +76,36 @@ public static class LevelProgressionSender
         Sdk.ReportLevelStart(LevelId(level));
     }
 
-    public static void LevelCompleted()
+    public void LevelCompleted()
     {
         var level = LevelNumber;
         if (IsLevelComp(level))
             return;
         SetLevelComp(level);
-        Sdk.ReportLevelEnd(true, BudgetStars.GetStar(), LevelId(level));
+        Sdk.ReportLevelEnd(true, game.BudgetStars.GetStar(), LevelId(level));
     }
 
-    public static void LevelFailed() => Sdk.ReportLevelEnd(false, 0, LevelId(LevelNumber));
+    public void LevelFailed() => Sdk.ReportLevelEnd(false, 0, LevelId(LevelNumber));
 
     /// <summary>
     /// A level skipped with a video: it counts as done for the level selection, but analytics hear of a skip, never
     /// of a completion.
     /// </summary>
-    public static void LevelSkip()
+    public void LevelSkip()
     {
         var level = LevelNumber;
         SetLevelComp(level);
         Sdk.ReportEvent(Format("Skip:{0:0000}", level));
     }
 
-    public static void HintUsed(int hintLevel) => Sdk.ReportEvent(Format("Hint:{0:0000}:deep_{1:0000}", LevelNumber, hintLevel));
+    public void HintUsed(int hintLevel) => Sdk.ReportEvent(Format("Hint:{0:0000}:deep_{1:0000}", LevelNumber, hintLevel));
 
-    public static void IncrementalItemBuy(int index, int itemLvl) =>
+    public void IncrementalItemBuy(int index, int itemLvl) =>
         Sdk.ReportEvent(Format("Inc:{0:0000}_{1}:Lvl_{2:0000}", index, itemLvl, LevelNumber));
 
     // ---- fall levels ----
 
-    public static void FallLevelStarted(int level)
+    public void FallLevelStarted(int level)
     {
         if (IsFallLevelStarted(level))
             return;
@@ -112,7 +113,7 @@ public static class LevelProgressionSender
         Sdk.ReportLevelStart(FallId(level));
     }
 
-    public static void FallLevelCompleted()
+    public void FallLevelCompleted()
     {
         var level = FallLevel;
         if (IsFallLevelComplete(level))
@@ -121,11 +122,11 @@ public static class LevelProgressionSender
         Sdk.ReportLevelEnd(true, 1f, FallId(level));
     }
 
-    public static void FallLevelFailed() => Sdk.ReportLevelEnd(false, 0, FallId(FallLevel));
+    public void FallLevelFailed() => Sdk.ReportLevelEnd(false, 0, FallId(FallLevel));
 
     // ---- battle levels ----
 
-    public static void BattleLevelStarted(int level)
+    public void BattleLevelStarted(int level)
     {
         if (IsBattleLevelStarted(level))
             return;
@@ -133,15 +134,13 @@ public static class LevelProgressionSender
         Sdk.ReportLevelStart(BattleId(level));
     }
 
-    public static void BattleLevelCompleted(int level) => Sdk.ReportLevelEnd(true, 1f, BattleId(level));
+    public void BattleLevelCompleted(int level) => Sdk.ReportLevelEnd(true, 1f, BattleId(level));
 
-    public static void BattleLevelFailed(int level) => Sdk.ReportLevelEnd(false, 0, BattleId(level));
+    public void BattleLevelFailed(int level) => Sdk.ReportLevelEnd(false, 0, BattleId(level));
 
-    internal static void ResetStatics() => cachedLevel = -1;
+    private bool IsSet(string format, int level) => Store.GetInt(Key(format, level)) == 1;
 
-    private static bool IsSet(string format, int level) => Store.GetInt(Key(format, level)) == 1;
-
-    private static void Set(string format, int level) => Store.SetInt(Key(format, level), 1);
+    private void Set(string format, int level) => Store.SetInt(Key(format, level), 1);
 
     private static string Key(string format, int level) => Format(format, level);
 

@@ -46,9 +46,9 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
     // The earliest time a notification not shown yet falls due; frames compare the clock with it and nothing more.
     private DateTime? nextDue;
 
-    private static KeyValueStore Store => EngineRuntime.Current.Store;
+    private KeyValueStore Store => Runtime.Store;
 
-    private static DateTime Now => EngineRuntime.Current.Platform.LocalClock.Now;
+    private DateTime Now => Runtime.Platform.LocalClock.Now;
 
     /// <summary>The desktop's notifications; the platform's unless a scene hands another.</summary>
     public INotificationService? desktop;
@@ -142,7 +142,7 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
 
     private SortedSet<int> Ids => ids ??= ReadIds();
 
-    private static SortedSet<int> ReadIds()
+    private SortedSet<int> ReadIds()
     {
         var found = new SortedSet<int>();
         foreach (var e in Store.Entries())
@@ -156,7 +156,7 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
     }
 
     // A record with a part missing, or a time that does not read, is no record.
-    private static StoredNotification? Read(int id) =>
+    private StoredNotification? Read(int id) =>
         Parse(Store.GetString(Key(id), ""), NotificationJson.Default.StoredNotification) is { Channel: not null, Title: not null, Text: not null } n
             && StoredDate.TryParse(n.FireTime, out _)
             ? n
@@ -164,10 +164,10 @@ public sealed class LocalNotificationService : Singleton<LocalNotificationServic
 
     private static DateTime FireTime(StoredNotification n) => StoredDate.TryParse(n.FireTime, out var t) ? t : default;
 
-    private static StoredChannel? ReadChannel(string? id) =>
+    private StoredChannel? ReadChannel(string? id) =>
         id == null ? null : Parse(Store.GetString(CHANNEL_PREFIX + id, ""), NotificationJson.Default.StoredChannel);
 
-    private static void Write(int id, StoredNotification n) =>
+    private void Write(int id, StoredNotification n) =>
         Store.SetString(Key(id), JsonSerializer.Serialize(n, NotificationJson.Default.StoredNotification));
 
     private static string Key(int id) => NOTIFICATION_PREFIX + id.ToString(CultureInfo.InvariantCulture);

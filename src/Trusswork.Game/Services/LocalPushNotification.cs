@@ -2,7 +2,6 @@ using Trusswork.Engine;
 using Trusswork.Engine.Platform;
 using Trusswork.Game.Core;
 using Trusswork.Game.League;
-using static Trusswork.Game.Flow.GameConstants.ABTest;
 
 namespace Trusswork.Game.Services;
 
@@ -41,11 +40,11 @@ public sealed class LocalPushNotification : Singleton<LocalPushNotification>
 
     internal Random random = new();
 
-    private LocalNotificationService Service => service ??= LocalNotificationService.Instance;
+    private LocalNotificationService Service => service ??= Game.LocalNotificationService;
 
-    private static DateTime Now => EngineRuntime.Current.Platform.LocalClock.Now;
+    private DateTime Now => Runtime.Platform.LocalClock.Now;
 
-    protected override void Start() => MonetisationSdk.Instance.SubscribeInitFinished(PloverInited);
+    protected override void Start() => Game.MonetisationSdk.SubscribeInitFinished(PloverInited);
 
     public void PloverInited(SdkInitResult result)
     {
@@ -62,15 +61,15 @@ public sealed class LocalPushNotification : Singleton<LocalPushNotification>
         if (status is NotificationStatus.Scheduled || !Enum.IsDefined(status))
             return;
         Service.CancelAll();
-        var sdk = MonetisationSdk.Instance;
+        var sdk = Game.MonetisationSdk;
         Service.Send(new ScheduledNotification(notificationID, CHANNEL_ID, sdk.Translate(title), sdk.Translate(body), StoredDate.Add(Now, TimeSpan.FromHours(hours))));
     }
 
     /// <summary>The message and its delay in hours: the first-day one, or from the second day (and in the cohort without a league) an evening one.</summary>
     public (string Title, string Body, int Hours) Choose()
     {
-        var loginDay = (board ?? LeaderBoardControl.Instance).GetLoginDay();
-        if (IsCOUNTER_C13() || loginDay != 0)
+        var loginDay = (board ?? Game.LeaderBoardControl).GetLoginDay();
+        if (ABTest.IsCOUNTER_C13() || loginDay != 0)
         {
             var (title, body) = random.Next(4) switch
             {
@@ -83,7 +82,7 @@ public sealed class LocalPushNotification : Singleton<LocalPushNotification>
         return (notificationTitle_2, notificationBody_2, EstimeHours());
     }
 
-    public static int EstimeHoursEvening() => EVENING_HOURS - Now.Hour;
+    public int EstimeHoursEvening() => EVENING_HOURS - Now.Hour;
 
-    public static int EstimeHours() => FIRST_DAY_HOURS - Now.Hour;
+    public int EstimeHours() => FIRST_DAY_HOURS - Now.Hour;
 }

@@ -44,9 +44,6 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     private Action<bool>? rewardedHandler;
     private Action? privacyClosed;
 
-    /// <summary>The cohort given at start (the <c>--cohort</c> option); read when the SDK is created.</summary>
-    public static string? LaunchCohort { get; set; }
-
     /// <summary>Whether a rewarded video is available; the desktop has no ad network, so this is a setting.</summary>
     public bool RewardedAvailable { get; set; } = true;
 
@@ -110,11 +107,11 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
 
     protected override void Awake()
     {
-        cohort = LaunchCohort;
+        cohort = Game.LaunchCohort;
         // The experiment flags ask this SDK for the cohort on every call.
-        GameConstants.CohortSource = GetCohort;
+        Game.CohortSource = GetCohort;
         launchTime = Now;
-        texts = TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
+        texts = Game.Texts;
         analytics ??= new AnalyticsLog(Runtime.Store);
         Overlays ??= new SdkOverlays(this, SceneObject.Scene);
     }
@@ -374,13 +371,7 @@ public sealed class MonetisationSdk : Singleton<MonetisationSdk>
     /// <summary>The display text for <paramref name="key"/> with <paramref name="value"/> in its place holder <c>{0}</c>.</summary>
     public string Translate(string key, object value) => Texts.Format(key, value);
 
-    private TextTable Texts => texts ??= TextTable.Load(Path.Combine(Runtime.Platform.ContentDirectory, "text", "en.json"));
-
-    internal static void ResetStatics()
-    {
-        LaunchCohort = null;
-        GameConstants.CohortSource = null;
-    }
+    private TextTable Texts => texts ??= Game.Texts;
 }
 
 /// <summary>The SDK's screens: rewarded video, interstitial, banner, rating prompt, privacy settings.</summary>

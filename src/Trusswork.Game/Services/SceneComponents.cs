@@ -1,10 +1,11 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Animation;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Services;
 
 /// <summary>Lets an animation vibrate the device at its key moments.</summary>
-public sealed class AnimVibration : Behaviour
+public sealed class AnimVibration : GameBehaviour
 {
     public void VibrateLight() => A.Vibrate(A.Vib.Light);
     public void VibrateMedium() => A.Vibrate(A.Vib.Medium);
@@ -12,7 +13,7 @@ public sealed class AnimVibration : Behaviour
 }
 
 /// <summary>Two events an animation can fire; either may be left unset.</summary>
-public sealed class AnimEvent : Behaviour
+public sealed class AnimEvent : GameBehaviour
 {
     public Action? event1;
     public Action? event2;
@@ -22,7 +23,7 @@ public sealed class AnimEvent : Behaviour
 }
 
 /// <summary>Fires its events when its object is shown and hidden.</summary>
-public sealed class EnableEvent : Behaviour
+public sealed class EnableEvent : GameBehaviour
 {
     public Action? enableEvent;
     public Action? disableEvent;
@@ -32,7 +33,7 @@ public sealed class EnableEvent : Behaviour
 }
 
 /// <summary>Hides its object <see cref="disableTime"/> seconds after it was shown.</summary>
-public sealed class Disabler : Behaviour
+public sealed class Disabler : GameBehaviour
 {
     public float disableTime = 1f;
 
@@ -45,7 +46,7 @@ public sealed class Disabler : Behaviour
 }
 
 /// <summary>Passes the multiplier an animation is showing on to whoever listens.</summary>
-public sealed class XRewardAnimEvent : Behaviour
+public sealed class XRewardAnimEvent : GameBehaviour
 {
     public Action<int>? changedEvent;
 
@@ -56,7 +57,7 @@ public sealed class XRewardAnimEvent : Behaviour
 /// A figure that never repeats its last move: when started and after every move it sets the animator's
 /// "anim" parameter to 0, 1 or 2, other than the one before.
 /// </summary>
-public sealed class HumanAnim : Behaviour
+public sealed class HumanAnim : GameBehaviour
 {
     public const string PARAMETER = "anim";
 

@@ -28,7 +28,7 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
 
     internal Random random = new();
 
-    /// <summary>The panel's buttons, in order: music, effects, vibration, privacy, close.</summary>
+    /// <summary>The panel's buttons, in order: music, effects, vibration (where there is a vibrator), privacy, close.</summary>
     public IReadOnlyList<Button> PanelButtons { get; private set; } = [];
 
     protected override void Awake()
@@ -47,10 +47,13 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
 
     protected override void Start()
     {
-        FirstLoadEvent.Instance.FirstLoad(() => A.SetVibrations(false));
+        Game.FirstLoadEvent.FirstLoad(() => A.SetVibrations(false));
         SetMarker(m_VibrationToggleObject, !A.CanVibrate());
         SetMarker(m_SoundToggleObject, !A.CanSound());
         SetMarker(m_SoundFxToggleObject, !A.CanSoundFX());
+        musicSlider?.SetValueWithoutNotify(A.MusicVolume());
+        soundFxSlider?.SetValueWithoutNotify(A.SoundFxVolume());
+        SetMusicVolume(A.MusicVolume(), false);
         UpdateSound();
         if (versionTxt != null)
             versionTxt.Value = "V" + Runtime.Platform.AppInfo.Version;
@@ -80,7 +83,7 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
     }
 
     /// <summary>Opens the privacy settings; the settings panel closes when they do.</summary>
-    public void GDPRConsent() => MonetisationSdk.Instance.OpenPrivacySettings(CloseSettings);
+    public void GDPRConsent() => Game.MonetisationSdk.OpenPrivacySettings(CloseSettings);
 
     /// <summary>With music on, a random track starts from its beginning; with music off, it stops at once.</summary>
     public void UpdateSound()
@@ -111,17 +114,44 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
         }
     }
 
+    /// <summary>The volume sliders of the panel, music and effects.</summary>
+    public Slider? musicSlider;
+    public Slider? soundFxSlider;
+
+    /// <summary>Where on the card the next row goes: the helpers button is placed there.</summary>
+    public float NextRowTop { get; private set; }
+
+    /// <summary>The music as loud as <paramref name="volume"/> says at once; stored when <paramref name="keep"/>.</summary>
+    public void SetMusicVolume(float volume, bool keep)
+    {
+        if (audioSourceAmbient != null)
+            audioSourceAmbient.volume = MUSIC_VOLUME * Math.Clamp(volume, 0f, 1f);
+        if (keep)
+            A.SetMusicVolume(volume);
+    }
+
+    /// <summary>The effects' loudness, stored; a click at the new loudness lets the player hear it.</summary>
+    public void SetSoundFxVolume(float volume)
+    {
+        A.SetSoundFxVolume(volume);
+        Game.SoundControl.ButtonClickSound();
+    }
+
+    private const float SwitchRow = 180f;
+    private const float SliderRow = 270f;
+    private const float RowGap = 25f;
+    private const float HelpersRow = 150f;
+
     /// <summary>
     /// Builds the settings panel under <paramref name="parent"/> (a canvas), hidden, and binds it to this
-    /// controller: a dimmed backdrop, a card with the three switches, the privacy button, the version and a close button.
+    /// controller: a dimmed backdrop, a card with the music and effects switches and their loudness, the vibration
+    /// switch where the machine has a vibrator, room for one more row, the privacy button, the version and a close button.
     /// </summary>
     public SceneObject BuildPanel(Component parent)
     {
-        var sdk = MonetisationSdk.Instance;
+        var sdk = Game.MonetisationSdk;
         var dim = UiFactory.Dim(parent, "SettingsPanel");
         var card = UiFactory.Panel(dim, UiTheme.PanelBackground, name: "Card");
-        // Room under the switches for the helpers button.
-        card.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(880, 1440));
 
         var title = UiFactory.Text(card, sdk.Translate("l_settings"), 84, UiTheme.Ink, bold: true, name: "Title");
         title.Rect.Place(UiAnchor.Top, new Vector2(0, 70), new Vector2(640, 120));
@@ -129,10 +159,23 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
         var close = UiFactory.IconButton(card, IconKind.Close, UiTheme.Red, 120, CloseSettings, "Close");
         close.Rect.Place(UiAnchor.TopRight, new Vector2(-36, 36), new Vector2(120, 120));
 
-        var music = Row(card, 240, sdk.Translate("l_music"), IconKind.SoundOn, IconKind.SoundOff, ToggleSound, out m_SoundToggleObject);
-        var effects = Row(card, 455, sdk.Translate("l_sound_fx"), IconKind.SoundOn, IconKind.SoundOff, ToggleSoundFx, out m_SoundFxToggleObject);
-        var vibration = Row(card, 670, sdk.Translate("l_vibration"), IconKind.Vibration, IconKind.Vibration, ToggleVibrations,
-            out m_VibrationToggleObject);
+        var top = 240f;
+        var music = Row(card, top, SliderRow, sdk.Translate("l_music"), IconKind.SoundOn, IconKind.SoundOff, ToggleSound, out m_SoundToggleObject);
+        musicSlider = VolumeSlider(music, "MusicVolume", v => SetMusicVolume(v, false), v => SetMusicVolume(v, true));
+        top += SliderRow + RowGap;
+        var effects = Row(card, top, SliderRow, sdk.Translate("l_sound_fx"), IconKind.SoundOn, IconKind.SoundOff, ToggleSoundFx,
+            out m_SoundFxToggleObject);
+        soundFxSlider = VolumeSlider(effects, "SoundFxVolume", null, SetSoundFxVolume);
+        top += SliderRow + RowGap;
+        var buttons = new List<Button> { music, effects };
+        // A desktop has no vibration motor: no switch for one.
+        if (Runtime.Platform.Vibrator.HasVibrator)
+        {
+            buttons.Add(Row(card, top, SwitchRow, sdk.Translate("l_vibration"), IconKind.Vibration, IconKind.Vibration, ToggleVibrations,
+                out m_VibrationToggleObject));
+            top += SwitchRow + RowGap;
+        }
+        NextRowTop = top + 10;
 
         var privacy = UiFactory.Button(card, sdk.Translate("l_privacy_title"), UiTheme.Blue, onClick: GDPRConsent, name: "Privacy");
         privacy.Rect.Place(UiAnchor.Bottom, new Vector2(0, -190), new Vector2(700, 160));
@@ -141,30 +184,47 @@ public sealed class SettingsMenuControl : Singleton<SettingsMenuControl>
         versionTxt = UiFactory.Text(card, "V", 40, UiTheme.Grey, name: "Version");
         versionTxt.Rect.Place(UiAnchor.Bottom, new Vector2(0, -70), new Vector2(600, 70));
 
-        PanelButtons = [music, effects, vibration, privacy, close];
+        card.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(880, NextRowTop + HelpersRow + 40 + 160 + 190));
+        buttons.AddRange([privacy, close]);
+        PanelButtons = buttons;
         panel = dim.SceneObject;
         panel.SetActive(false);
         return panel;
     }
 
-    private Button Row(Image card, float top, string label, IconKind on, IconKind off, Action onClick, out SceneObject? marker)
+    // Under the row's label, as wide as the label and its switch.
+    private static Slider VolumeSlider(Button row, string name, Action<float>? onChange, Action<float> onRelease)
+    {
+        var slider = UiFactory.Slider(row, UiTheme.Green, 1f, name);
+        slider.Rect.AnchorMin = new Vector2(0, 1);
+        slider.Rect.AnchorMax = new Vector2(1, 1);
+        slider.Rect.Pivot = new Vector2(0.5f, 1);
+        slider.Rect.SetOffsets(new Vector2(145, -125), new Vector2(-50, -20));
+        if (onChange != null)
+            slider.OnValueChanged += onChange;
+        slider.OnReleased += onRelease;
+        return slider;
+    }
+
+    // The label and the switch sit in the row's top 180; a taller row holds a slider under them.
+    private Button Row(Image card, float top, float height, string label, IconKind on, IconKind off, Action onClick, out SceneObject? marker)
     {
         var row = UiFactory.Button(card, null, UiTheme.Paper, onClick: onClick, name: label);
-        row.Rect.Place(UiAnchor.Top, new Vector2(0, top), new Vector2(780, 180));
+        row.Rect.Place(UiAnchor.Top, new Vector2(0, top), new Vector2(780, height));
         row.Background!.Gloss = false;
         row.Background.Outline = new UiOutline(UiTheme.Grey.WithAlpha(0.35f), 4);
 
         var icon = UiFactory.Icon(row, on, UiTheme.Ink, "Icon");
-        icon.Rect.Place(UiAnchor.Left, new Vector2(30, 0), new Vector2(90, 90));
+        icon.Rect.Place(UiAnchor.TopLeft, new Vector2(30, 45), new Vector2(90, 90));
 
         var text = UiFactory.Text(row, label, 54, UiTheme.Ink, bold: true, align: TextAlign.Start, name: "Label");
-        text.Rect.Stretch(145, 0, 235, 0);
+        text.Rect.StretchWidth(0, 180, 145, 235);
         text.Wrap = false;
         text.RaycastTarget = false;
 
-        // The switch only shows the state: the whole row takes the touch.
+        // The switch only shows the state: the whole row takes the touch, but for its slider.
         var toggle = UiFactory.Toggle(row, true, name: "Switch");
-        toggle.Rect.Place(UiAnchor.Right, new Vector2(-30, 0), new Vector2(180, 90));
+        toggle.Rect.Place(UiAnchor.TopRight, new Vector2(-30, 45), new Vector2(180, 90));
         foreach (var g in toggle.GetComponentsInChildren<Graphic>(true))
             g.RaycastTarget = false;
         marker = toggle.OffGraphic;

@@ -133,7 +133,7 @@ public sealed class SoundControl : Singleton<SoundControl>
                 return;
             source = usable[random.Next(usable.Count)];
         }
-        source.volume = volume;
+        source.volume = volume * A.SoundFxVolume();
         source.clip = audioClip;
         source.loop = false;
         source.Play();

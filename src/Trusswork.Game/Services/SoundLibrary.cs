@@ -26,7 +26,7 @@ public sealed class SoundLibrary
     public required AudioClip BattleLose { get; init; }
     public required IReadOnlyList<AudioClip> Music { get; init; }
 
-    /// <summary>The clips made once for this process.</summary>
+    /// <summary>The clips made once for this process; every game plays them, none writes them.</summary>
     public static SoundLibrary Shared => shared.Value;
 
     /// <summary>Every clip, effects first, then the music loops.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -10,6 +11,7 @@ namespace Trusswork.Game.Services;
 /// built into the game (<c>content/text/en.json</c> as it was built): a text that is not a text, is too long, is
 /// no valid format, or needs another number of values than the English one (its use in the game) is reported by
 /// key, and the English text stands in. So is a text the file lacks, and the whole table when the file cannot be read.
+/// A table reports to the log it was read with; each game reads its own (<see cref="Core.TrussworkGame.Texts"/>).
 /// </summary>
 public sealed class TextTable
 {
@@ -24,18 +26,21 @@ public sealed class TextTable
     // Keys named in a report; the rest are counted.
     private const int NAMED_KEYS = 5;
 
-    private static readonly Lazy<TextTable> builtIn = new(LoadBuiltIn);
+    // Read from the program once and never changed; every table starts from these.
+    private static readonly Lazy<FrozenDictionary<string, string>> english = new(LoadEnglish);
 
-    // Tables already read, by file and version: each scene's SDK asks for the table, and its faults are said once.
-    private static readonly Dictionary<(string Path, DateTime Written, long Length), TextTable> loaded = [];
-
-    private readonly Dictionary<string, string> texts;
+    private readonly IReadOnlyDictionary<string, string> texts;
     private readonly HashSet<string> reportedMissing = [];
+    private readonly Log log;
 
-    private TextTable(Dictionary<string, string> texts) => this.texts = texts;
+    private TextTable(IReadOnlyDictionary<string, string> texts, Log log)
+    {
+        this.texts = texts;
+        this.log = log;
+    }
 
-    /// <summary>The English texts built into the game.</summary>
-    public static TextTable BuiltIn => builtIn.Value;
+    /// <summary>The English texts built into the game, as a table that reports to <paramref name="log"/> (null: nowhere).</summary>
+    public static TextTable BuiltIn(Log? log = null) => new(english.Value, log ?? Log.Silent());
 
     public int Count => texts.Count;
 
@@ -43,25 +48,10 @@ public sealed class TextTable
     public IEnumerable<string> Keys => texts.Keys;
 
     /// <summary>
-    /// Reads and checks the table at <paramref name="path"/>; every fault is logged and met by the built-in text. The
-    /// same file read again gives the same table, without saying its faults again.
+    /// Reads and checks the table at <paramref name="path"/>; every fault is logged to <paramref name="log"/> and met by
+    /// the built-in text.
     /// </summary>
-    public static TextTable Load(string path)
-    {
-        var info = new FileInfo(path);
-        var version = (info.FullName, info.Exists ? info.LastWriteTimeUtc : default, info.Exists ? info.Length : -1);
-        lock (loaded)
-        {
-            if (loaded.TryGetValue(version, out var known))
-                return known;
-        }
-        var table = Read(path);
-        lock (loaded)
-            loaded[version] = table;
-        return table;
-    }
-
-    private static TextTable Read(string path)
+    public static TextTable Load(string path, Log log)
     {
         string json;
         try
@@ -69,62 +59,64 @@ public sealed class TextTable
             var length = new FileInfo(path).Length;
             if (length > MAX_FILE_BYTES)
             {
-                Log.Error($"Text table {path} is {length} bytes, more than the {MAX_FILE_BYTES} a table may hold; the built-in English texts are used.");
-                return BuiltIn;
+                log.Error($"Text table {path} is {length} bytes, more than the {MAX_FILE_BYTES} a table may hold; the built-in English texts are used.");
+                return BuiltIn(log);
             }
             json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Text table {path} could not be read ({e.Message}); the built-in English texts are used.");
-            return BuiltIn;
+            log.Error($"Text table {path} could not be read ({e.Message}); the built-in English texts are used.");
+            return BuiltIn(log);
         }
-        return Parse(json, path);
+        return Parse(json, path, log);
     }
 
     /// <summary>Checks the table in <paramref name="json"/>, naming <paramref name="source"/> in what it reports.</summary>
-    public static TextTable Parse(string json, string source)
+    public static TextTable Parse(string json, string source, Log? log = null)
     {
-        var english = BuiltIn.texts;
+        log ??= Log.Silent();
+        var english = TextTable.english.Value;
         var texts = new Dictionary<string, string>(english, StringComparer.Ordinal);
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Text table {source} is not one object of texts by key; the built-in English texts are used.");
-                return BuiltIn;
+                log.Error($"Text table {source} is not one object of texts by key; the built-in English texts are used.");
+                return BuiltIn(log);
             }
             var given = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 // A key given twice (two changes each adding it) keeps its last text, but is reported.
                 if (!given.Add(p.Name))
-                    Log.Warn($"Text '{TextEscape.Shown(p.Name, 60)}' appears more than once in {source}; the last one is used.");
+                    log.Warn($"Text '{TextEscape.Shown(p.Name, 60)}' appears more than once in {source}; the last one is used.");
                 english.TryGetValue(p.Name, out var builtInText);
                 var fault = Fault(p.Value, builtInText);
                 if (fault == null)
                     texts[p.Name] = p.Value.GetString()!;
                 else
-                    Log.Warn($"Text '{TextEscape.Shown(p.Name, 60)}' in {source} {fault}; {(builtInText != null ? "the built-in English text is used" : "it is left out")}.");
+                    log.Warn($"Text '{TextEscape.Shown(p.Name, 60)}' in {source} {fault}; {(builtInText != null ? "the built-in English text is used" : "it is left out")}.");
             }
             var missing = english.Keys.Where(k => !given.Contains(k)).Order(StringComparer.Ordinal).ToList();
             if (missing.Count > 0)
             {
                 var named = string.Join(", ", missing.Take(NAMED_KEYS));
                 var more = missing.Count > NAMED_KEYS ? $" and {missing.Count - NAMED_KEYS} more" : "";
-                Log.Warn($"Text table {source} has no text for {named}{more}; the built-in English texts are used.");
+                log.Warn($"Text table {source} has no text for {named}{more}; the built-in English texts are used.");
             }
         }
         catch (JsonException e)
         {
-            Log.Error($"Text table {source} could not be read ({e.Message}); the built-in English texts are used.");
-            return BuiltIn;
+            log.Error($"Text table {source} could not be read ({e.Message}); the built-in English texts are used.");
+            return BuiltIn(log);
         }
-        return new TextTable(texts);
+        return new TextTable(texts, log);
     }
 
-    public static TextTable FromEntries(IDictionary<string, string> entries) => new(new Dictionary<string, string>(entries));
+    public static TextTable FromEntries(IDictionary<string, string> entries, Log? log = null) =>
+        new(new Dictionary<string, string>(entries), log ?? Log.Silent());
 
     /// <summary>The text for <paramref name="key"/>; a missing key gives the key itself and is logged once.</summary>
     public string Translate(string key)
@@ -132,7 +124,7 @@ public sealed class TextTable
         if (texts.TryGetValue(key, out var text))
             return text;
         if (reportedMissing.Add(key))
-            Log.Warn($"No text for key '{key}'.");
+            log.Warn($"No text for key '{key}'.");
         return key;
     }
 
@@ -148,7 +140,7 @@ public sealed class TextTable
         {
             // Only a table made in code gets here; a loaded one was checked against the English texts.
             if (reportedMissing.Add(key))
-                Log.Warn($"Text '{key}' does not take one value.");
+                log.Warn($"Text '{key}' does not take one value.");
             return text;
         }
     }
@@ -187,12 +179,12 @@ public sealed class TextTable
         }
     }
 
-    private static TextTable LoadBuiltIn()
+    private static FrozenDictionary<string, string> LoadEnglish()
     {
         using var stream = typeof(TextTable).Assembly.GetManifestResourceStream(BUILT_IN_RESOURCE)
             ?? throw new InvalidOperationException($"The game was built without its English texts ({BUILT_IN_RESOURCE}).");
         var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(stream)
             ?? throw new InvalidOperationException("The built-in English texts are empty.");
-        return new TextTable(new Dictionary<string, string>(parsed, StringComparer.Ordinal));
+        return parsed.ToFrozenDictionary(StringComparer.Ordinal);
     }
 }

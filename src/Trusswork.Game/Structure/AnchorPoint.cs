@@ -30,7 +30,7 @@ public sealed class AnchorPoint : PointBase
     protected override void OnEnable()
     {
         StructureLayers.EnsureStructureCollisions(Runtime.Physics);
-        index = PointsManager.Instance.AddPoint(this);
+        index = Game.PointsManager.AddPoint(this);
         if (fixedJoint != null)
             Disconnect();
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
 using Trusswork.Engine.Rendering;
+using Trusswork.Game.Core;
 using Trusswork.Game.Services;
 using static Trusswork.Game.Flow.GameConstants;
 
@@ -12,7 +13,7 @@ namespace Trusswork.Game.Structure;
 /// The visible body of a bridge beam: its rigid body and welds to the two end points, its look (colour,
 /// texture tiling) and its layer. The mesh is one unit long along the local forward axis and scaled to the beam.
 /// </summary>
-public sealed class Beam : Behaviour
+public sealed class Beam : GameBehaviour
 {
     public const string TEXTURE_NAME = Material.MAIN_TEXTURE;
     public const float SPEED = 4.0f;

@@ -4,8 +4,8 @@ using Trusswork.Engine.Physics;
 namespace Trusswork.Game.Structure;
 
 /// <summary>
-/// What a running beam carries now, read from its hinges' <see cref="Joint.CurrentForce"/> (the force the break test
-/// uses): the larger hinge force as a share of that hinge's break force, and the same force along the beam, positive
+/// What a running beam carries now, read from the pins of its ends (<see cref="BeamPoint.PinForce"/>, the force the break
+/// test uses): the larger pin force as a share of that pin's break force, and the same force along the beam, positive
 /// when it pushes the beam's ends together (compression) and negative when it pulls them apart (tension).
 /// </summary>
 public readonly record struct BeamLoad(float Share, float Axial)
@@ -23,19 +23,22 @@ public readonly record struct BeamLoad(float Share, float Axial)
         var length = d.Length();
         var along = length > 1e-6f ? d / length : Vector3.Zero;
         var best = None;
-        // The start hinge holds the start point: a push towards the end is compression. The end hinge, the reverse.
-        Consider(beam.startJoint, along, ref best);
-        Consider(beam.endJoint, -along, ref best);
+        // The start's pin holds the start point: a push towards the end is compression. The end's pin, the reverse.
+        Consider(beam.pointStart, along, ref best);
+        Consider(beam.pointEnd, -along, ref best);
         return best;
     }
 
-    private static void Consider(HingeJoint? joint, Vector3 inward, ref BeamLoad best)
+    private static void Consider(BeamPoint end, Vector3 inward, ref BeamLoad best)
     {
-        if (joint is not { IsDestroyed: false, IsActive: true } || !(joint.BreakForce > 0f) || float.IsPositiveInfinity(joint.BreakForce))
+        if (!end.IsPinned)
             return;
-        var f = joint.CurrentForce;
-        var share = f.Length() / joint.BreakForce;
+        var breakForce = end.PinBreakForce;
+        if (!(breakForce > 0f) || float.IsPositiveInfinity(breakForce))
+            return;
+        var f = end.PinForce;
+        var share = f.Length() / breakForce;
         if (share > best.Share)
-            best = new BeamLoad(share, Vector3.Dot(f, inward) / joint.BreakForce);
+            best = new BeamLoad(share, Vector3.Dot(f, inward) / breakForce);
     }
 }

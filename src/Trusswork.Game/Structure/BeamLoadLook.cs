@@ -12,7 +12,7 @@ namespace Trusswork.Game.Structure;
 /// apart; before Go, the structure check's hint; in a replay, the mark of the beam whose break it stopped at.
 /// The sleeve is unlit and laid over the textured beam, so it reads the same on every material and backdrop.
 /// </summary>
-public sealed class BeamLoadLook : Behaviour
+public sealed class BeamLoadLook : GameBehaviour
 {
     /// <summary>Dashes across a beam in compression.</summary>
     public const int DASHES = 7;
@@ -52,7 +52,7 @@ public sealed class BeamLoadLook : Behaviour
 
     private static MeshRenderer Child(SceneObject parent, string name, Mesh mesh, Material material)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.Scene);
         obj.Transform.SetParent(parent.Transform, false);
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

@@ -49,6 +49,47 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
     /// <summary>The joint that ties this end to its anchor while the level runs.</summary>
     public HingeJoint? c_hingeJoint;
 
+    /// <summary>
+    /// While the structure runs: the end of this end's junction that the others there are hinged to (this point itself
+    /// when it is that end: it stays welded to its beam and has no hinge); null for an end hinged to an anchor point or
+    /// meeting nothing.
+    /// </summary>
+    public BeamPoint? nodeBody;
+
+    /// <summary>The break force of the pin of a junction's body, which has no hinge of its own.</summary>
+    public float nodeBreakForce = float.PositiveInfinity;
+
+    /// <summary>This point is the body of its junction while the structure runs.</summary>
+    public bool IsNodeBody => nodeBody == this;
+
+    /// <summary>
+    /// The force on this end from what it is pinned to, over the last physics step, as the break test reads it: its
+    /// hinge's, or for a junction's body what all the joints meeting at it put on it. Either way the force between the
+    /// beam (with this point) and the rest of the joint. Zero for an end pinned to nothing.
+    /// </summary>
+    public Vector3 PinForce =>
+        c_hingeJoint is { IsDestroyed: false, IsActive: true } hinge ? hinge.CurrentForce
+        : IsNodeBody ? NodeForce()
+        : Vector3.Zero;
+
+    // Every joint at the point but the weld to its own beam, which is inside the beam (a merged weld is no joint at all).
+    private Vector3 NodeForce()
+    {
+        var weld = isStartPoint ? bridgeBeam.beam.fixedJoint1 : bridgeBeam.beam.fixedJoint2;
+        var own = weld is { IsDestroyed: false, IsActive: true, IsMerged: false } && weld.ConnectedBody == rbd ? weld.CurrentForce : Vector3.Zero;
+        // The weld sits on the beam's body: what it puts on this point is its force turned round.
+        return rbd.JointForce + own;
+    }
+
+    /// <summary>The break force of the end's pin; infinity for an end pinned to nothing.</summary>
+    public float PinBreakForce =>
+        c_hingeJoint is { IsDestroyed: false, IsActive: true } hinge ? hinge.BreakForce
+        : IsNodeBody ? nodeBreakForce
+        : float.PositiveInfinity;
+
+    /// <summary>The end is pinned while the structure runs: hinged, or its junction's body.</summary>
+    public bool IsPinned => c_hingeJoint is { IsDestroyed: false, IsActive: true } || IsNodeBody;
+
     /// <summary>The point's rotation inside its beam as the template made it; its local up is the hinge axis.</summary>
     public Quaternion templateLocalRotation = Quaternion.Identity;
 
@@ -61,7 +102,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
     public Vector3 Position => Transform.Position;
 
     /// <summary>A fresh index from the registry.</summary>
-    public void SetIndex() => index = PointsManager.Instance.AddPoint(this);
+    public void SetIndex() => index = Game.PointsManager.AddPoint(this);
 
     /// <summary>
     /// A stored index. When another point already holds it (the level changed since it was stored) the point
@@ -69,7 +110,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
     /// </summary>
     public bool SetIndex(int storedIndex)
     {
-        if (PointsManager.Instance.AddPoint(storedIndex, this))
+        if (Game.PointsManager.AddPoint(storedIndex, this))
         {
             index = storedIndex;
             return true;
@@ -91,6 +132,8 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
         rbd.IsKinematic = true;
         meshRenderer.Material = normalMaterial ?? meshRenderer.Material;
         RemoveHingeJoint();
+        nodeBody = null;
+        nodeBreakForce = float.PositiveInfinity;
         // A run may have left the point turned; its local up must be the hinge axis again.
         Transform.LocalRotation = templateLocalRotation;
         if (isStartPoint)
@@ -104,7 +147,63 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
         // An attached end had its knob hidden when it was laid; a reset must not bring it back.
         ShowKnob(isRender && AttachedTo == null);
         RemoveHingeJoint();
+        nodeBody = null;
+        nodeBreakForce = float.PositiveInfinity;
     }
+
+    /// <summary>
+    /// The ends of this end's junction as the structure stands: the junction's anchor and the ends attached to it,
+    /// of beams that are in the scene and whole; none for an end attached to an anchor point or meeting nothing.
+    /// </summary>
+    public IEnumerable<BeamPoint> JunctionEnds()
+    {
+        var hub = AttachedTo as BeamPoint ?? (AttachedTo == null && beamPoints.Count > 0 ? this : null);
+        if (hub == null)
+            yield break;
+        if (InPlay(hub))
+            yield return hub;
+        foreach (var p in hub.beamPoints)
+        {
+            if (p != hub && InPlay(p))
+                yield return p;
+        }
+    }
+
+    private static bool InPlay(BeamPoint p) => p.bridgeBeam.SceneObject.ActiveInHierarchy && !p.bridgeBeam.isBreaked;
+
+    /// <summary>
+    /// Which end of a junction is its body while the structure runs. Chosen by where the ends' beams run, so that
+    /// the same structure is the same pin-jointed body whatever order its beams were drawn in: the end whose beam
+    /// reaches to the lowest place (x first, then y) is the junction's body.
+    /// </summary>
+    public static BeamPoint? ChooseNodeBody(IEnumerable<BeamPoint> ends)
+    {
+        BeamPoint? best = null;
+        var count = 0;
+        foreach (var p in ends)
+        {
+            count++;
+            if (best == null || CompareAsNode(p, best) < 0)
+                best = p;
+        }
+        // A lone end holds nothing: it stays welded to its beam.
+        return count >= 2 ? best : null;
+    }
+
+    private static int CompareAsNode(BeamPoint a, BeamPoint b)
+    {
+        var c = Place.Of(a.FarEnd).CompareTo(Place.Of(b.FarEnd));
+        if (c == 0)
+            c = a.bridgeBeam.beamType.CompareTo(b.bridgeBeam.beamType);
+        // Only two beams laid over one another reach here; either end serves alike.
+        return c != 0 ? c : a.index.CompareTo(b.index);
+    }
+
+    // The other end of this point's beam where it was laid.
+    private Vector3 FarEnd => (isStartPoint ? bridgeBeam.pointEnd : bridgeBeam.pointStart).BuildPosition;
+
+    /// <summary>Where the point was laid: its stored build pose, or where it is while none is stored.</summary>
+    public Vector3 BuildPosition => resetPhysics.onceUpdate ? resetPhysics.position : Transform.Position;
 
     public void DisableRender()
     {
@@ -146,7 +245,13 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
         c_hingeJoint = null;
     }
 
-    public void ForceBreak() => RemoveHingeJoint();
+    /// <summary>The end comes off what it is pinned to: its hinge goes, and a junction's body no longer counts as one.</summary>
+    public void ForceBreak()
+    {
+        RemoveHingeJoint();
+        if (IsNodeBody)
+            nodeBody = null;
+    }
 
     /// <summary>The hinge gave way: the whole beam comes loose.</summary>
     public void OnJointBreak(float force, Joint joint)
@@ -170,7 +275,7 @@ public sealed class BeamPoint : PointBase, IJointBreakHandler
         beamPoints.Clear();
         foreach (var p in attaching)
             p.SetAnchorOnBridgeBeam(this);
-        var registry = PointsManager.Instance;
+        var registry = Game.PointsManager;
         registry.RefreshConnection(bridgeBeam);
         foreach (var p in attaching)
             registry.RefreshConnection(p.bridgeBeam);

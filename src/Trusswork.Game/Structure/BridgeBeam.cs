@@ -13,7 +13,7 @@ namespace Trusswork.Game.Structure;
 /// the points; on Go the attached ends are hinged to what they are attached to and the body is welded to its
 /// ends. Beams are pooled: <see cref="Init"/> starts every use from a clean state.
 /// </summary>
-public sealed class BridgeBeam : Behaviour, IRunBeam
+public sealed class BridgeBeam : GameBehaviour, IRunBeam
 {
     public Beam beam = null!;
     public BeamPoint pointStart = null!;
@@ -57,16 +57,13 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     public bool isBreaked;
 
     /// <summary>The up vector beams are laid with: the up axis of the level's drawing surface.</summary>
-    public static Vector3 drawMeshUp = Vector3.UnitZ;
+    public static readonly Vector3 drawMeshUp = Vector3.UnitZ;
 
     /// <summary>
     /// The free drawing mode is on: drawn beams show the stroke's own mesh and are not laid as straight bars.
-    /// Mirrors the drawing controller's switch.
+    /// Mirrors the drawing controller's switch (<see cref="TrussworkGame.IsDrawingMode"/>).
     /// </summary>
-    public static bool isDrawingMode;
-
-    /// <summary>Draws the kick a broken beam is thrown off with; replace it to make runs repeat.</summary>
-    public static Random breakRandom = new();
+    private bool isDrawingMode => Game.IsDrawingMode;
 
     /// <summary>The extra hinge strength, over <see cref="totalBreakForce"/>, after the first deletion of a battle.</summary>
     public const float BATTLE_BREAK_FORCE_ADD = 25f;
@@ -125,7 +122,8 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     public void SetBeamPower(int power)
     {
         var steps = (power + initialBeamPower) / POWER_PER_STEP;
-        additionalBreakForce = steps * breakForce / STEPS_PER_BREAK_FORCE;
+        // No step adds nothing, even to a beam that never breaks (0 × ∞ would be NaN).
+        additionalBreakForce = steps == 0 ? 0f : steps * breakForce / STEPS_PER_BREAK_FORCE;
         totalBreakForce = breakForce + additionalBreakForce;
     }
 
@@ -248,7 +246,7 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     public void TakeOut(DeletionSource source)
     {
         if (source == DeletionSource.Player)
-            PoolerManager.Instance.GetDeletedParticle(this);
+            Game.PoolerManager.GetDeletedParticle(this);
         ChangeLayers(StructureLayers.DEFAULT);
         SceneObject.SetActive(false);
         pointStart.RemovedThis();
@@ -272,6 +270,7 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
             return;
         isBreaked = true;
         haveBone = false;
+        WatchNodeEnds(false);
         pointStart.ShowKnob(false);
         pointEnd.ShowKnob(false);
         // Ends of other beams hang on this beam's points with their own hinges; those stay.
@@ -281,17 +280,20 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         endJoint = null;
         if (GameStatus.status is GameStatusEnum.RUNNING or GameStatusEnum.GAMEOVER)
         {
-            PoolerManager.Instance.GetBeamDestroyed(pointStart.Transform.Position);
-            PoolerManager.Instance.GetBeamDestroyed(pointEnd.Transform.Position);
+            Game.PoolerManager.GetBeamDestroyed(pointStart.Transform.Position);
+            Game.PoolerManager.GetBeamDestroyed(pointEnd.Transform.Position);
         }
         beam.ChangeLayerOnBreak();
         // Thrown off, the beam is no longer held in the drawing plane.
         SetMotion(AllowedMotion.All);
-        beam.RandomForce(breakRandom);
-        PointsManager.Instance.RaiseBeamBroken(this);
+        beam.RandomForce(Game.BreakRandom);
+        Game.PointsManager.RaiseBeamBroken(this);
     }
 
-    /// <summary>Go: the attached ends are hinged to their points, the body welded to its ends, all three dynamic.</summary>
+    /// <summary>
+    /// Go: the attached ends are hinged to their points (the ends meeting at a junction to one of them, see
+    /// <see cref="Pin"/>), the body welded to its ends, all three dynamic.
+    /// </summary>
     public void SetToPlay()
     {
         isPlayed = true;
@@ -299,13 +301,10 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         pointEnd.resetPhysics.UpdatePosition();
         beam.resetPhysics.UpdatePosition();
         StructureLayers.EnsureStructureCollisions(Runtime.Physics);
-        if (anchorStart != null)
-        {
-            startJoint = Hinge(pointStart, anchorStart);
-            haveBone = true;
-        }
-        if (anchorEnd != null)
-            endJoint = Hinge(pointEnd, anchorEnd);
+        startJoint = Pin(pointStart, anchorStart);
+        endJoint = Pin(pointEnd, anchorEnd);
+        haveBone = startJoint != null || pointStart.IsNodeBody;
+        WatchNodeEnds(pointStart.IsNodeBody || pointEnd.IsNodeBody);
         beam.ConnectJoints(pointStart.rbd, pointEnd.rbd);
         // A structure free to twist out of its plane is soft and costly to solve; held in it, it stands stiff.
         SetMotion(PlaneMotion(drawMeshUp));
@@ -314,6 +313,36 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
             body.IsKinematic = false;
             body.WakeUp();
         }
+    }
+
+    /// <summary>
+    /// Go for a whole structure: every beam into simulation, in the order of where the beams lie rather than the order
+    /// they were drawn in, so that the same structure runs the same however it was drawn (see <see cref="Place"/>).
+    /// </summary>
+    public static void SetToPlay(IEnumerable<BridgeBeam> beams)
+    {
+        var ordered = beams.Select(b => (Key: PlaceOf(b), Beam: b)).ToList();
+        ordered.Sort((a, b) => CompareLaid(a.Key, b.Key));
+        foreach (var (_, beam) in ordered)
+            beam.SetToPlay();
+    }
+
+    private static (Place Low, Place High, BeamType Type, int Index) PlaceOf(BridgeBeam b)
+    {
+        var s = Place.Of(b.pointStart.BuildPosition);
+        var e = Place.Of(b.pointEnd.BuildPosition);
+        return s.CompareTo(e) <= 0 ? (s, e, b.beamType, b.pointStart.index) : (e, s, b.beamType, b.pointStart.index);
+    }
+
+    private static int CompareLaid((Place Low, Place High, BeamType Type, int Index) a, (Place Low, Place High, BeamType Type, int Index) b)
+    {
+        var c = a.Low.CompareTo(b.Low);
+        if (c == 0)
+            c = a.High.CompareTo(b.High);
+        if (c == 0)
+            c = a.Type.CompareTo(b.Type);
+        // Two beams laid over one another: alike either way round.
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 
     /// <summary>The motion of a body held in the plane whose normal is <paramref name="normal"/>; all when it lies off the axes.</summary>
@@ -333,13 +362,69 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         pointEnd.rbd.AllowedMotion = motion;
     }
 
-    private HingeJoint Hinge(BeamPoint point, PointBase anchor)
+    /// <summary>
+    /// The hinge that pins an end while the structure runs: to the anchor point it is attached to, or at a junction to
+    /// the junction's body. Which end of a junction is its body is chosen by where the beams run
+    /// (<see cref="BeamPoint.ChooseNodeBody"/>), not by which was drawn first, so a structure is built the same
+    /// whatever its drawing order. The junction's body has no hinge: it stays welded to its own beam, and its pin's
+    /// force is what the other ends' hinges put on it.
+    /// </summary>
+    private HingeJoint? Pin(BeamPoint point, PointBase? anchor)
+    {
+        if (anchor is AnchorPoint)
+        {
+            point.nodeBody = null;
+            return Hinge(point, anchor.rbd);
+        }
+        point.nodeBody = BeamPoint.ChooseNodeBody(point.JunctionEnds());
+        if (point.nodeBody == null)
+            return null;
+        if (point.IsNodeBody)
+        {
+            point.nodeBreakForce = GetPlayBreakForce();
+            return null;
+        }
+        return Hinge(point, point.nodeBody.rbd);
+    }
+
+    // A junction's body has no hinge the physics could break: its pin is tested here after every step, as a hinge is.
+    private bool watchingNodeEnds;
+
+    private void WatchNodeEnds(bool on)
+    {
+        if (on == watchingNodeEnds)
+            return;
+        watchingNodeEnds = on;
+        if (on)
+            Runtime.FixedStepTaken += CheckNodeEnds;
+        else
+            Runtime.FixedStepTaken -= CheckNodeEnds;
+    }
+
+    private void CheckNodeEnds()
+    {
+        if (isBreaked || !isPlayed)
+        {
+            WatchNodeEnds(false);
+            return;
+        }
+        if (Overloaded(pointStart) || Overloaded(pointEnd))
+            OnBreak(true);
+    }
+
+    // As the physics breaks a hinge: after a step in which it was solved, above its break force.
+    private static bool Overloaded(BeamPoint end) =>
+        end.IsNodeBody && !end.rbd.IsSleeping && end.PinForce.Length() > end.nodeBreakForce;
+
+    protected override void OnDisable() => WatchNodeEnds(false);
+
+    private HingeJoint Hinge(BeamPoint point, Rigidbody to)
     {
         var joint = point.GetHingeJoint();
         joint.Enabled = false;
         joint.Anchor = Vector3.Zero;
         joint.AutoConfigureConnectedAnchor = true;
-        joint.ConnectedBody = anchor.rbd;
+        joint.ConnectedBody = to;
         // The drawing plane's normal, in the point's frame: the point's local up as the template turns it.
         joint.Axis = Vector3.Transform(drawMeshUp, Quaternion.Inverse(point.Transform.Rotation));
         joint.BreakForce = GetPlayBreakForce();
@@ -359,6 +444,11 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
             if (joint is { IsDestroyed: false })
                 joint.BreakForce = force;
         }
+        foreach (var end in new[] { pointStart, pointEnd })
+        {
+            if (end.IsNodeBody)
+                end.nodeBreakForce = force;
+        }
     }
 
     /// <summary>
@@ -367,9 +457,9 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
     /// </summary>
     public void ColorBeam()
     {
-        if (!haveBone || startJoint == null || startJoint.IsDestroyed || totalBreakForce <= 0f)
+        if (!haveBone || !pointStart.IsPinned || totalBreakForce <= 0f)
             return;
-        beam.ForcingColor(startJoint.CurrentForce.Length() / totalBreakForce);
+        beam.ForcingColor(pointStart.PinForce.Length() / totalBreakForce);
     }
 
     protected override void LateUpdate() => ColorBeam();
@@ -383,6 +473,7 @@ public sealed class BridgeBeam : Behaviour, IRunBeam
         isBreaked = false;
         startJoint = null;
         endJoint = null;
+        WatchNodeEnds(false);
         SetMotion(AllowedMotion.All);
         beam.ResetToSetup();
         pointStart.ResetToSetup();

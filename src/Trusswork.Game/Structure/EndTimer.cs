@@ -23,10 +23,10 @@ public sealed class EndTimer : Singleton<EndTimer>
 
     public void CallLevelComplete()
     {
-        if (LevelControl.Instance.IsLevelStable())
+        if (Game.LevelControl.IsLevelStable())
         {
             CancelInvoke();
-            GameController.Instance.LevelCompleted();
+            Game.GameController.LevelCompleted();
             return;
         }
         Invoke(CallLevelComplete, EXTRA_TIME);
@@ -35,6 +35,6 @@ public sealed class EndTimer : Singleton<EndTimer>
     public void ForceComplete()
     {
         CancelInvoke();
-        GameController.Instance.LevelCompleted();
+        Game.GameController.LevelCompleted();
     }
 }

@@ -24,7 +24,7 @@ public static class EnvironmentBuilder
 
     public const float WATER_LEVEL = -4.4f;
 
-    public static SceneObject Build(string key, Scene? scene = null)
+    public static SceneObject Build(string key, Scene scene)
     {
         var palette = EnvironmentPalette.For(key);
         var root = new SceneObject($"Environment {palette.Key}", scene);

@@ -1,10 +1,11 @@
 using Trusswork.Engine;
 using Trusswork.Engine.Physics;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Structure;
 
 /// <summary>A diagnostic for tuning: logs its object's joint force every frame, and the force it broke at.</summary>
-public sealed class JointBreakedEvent : Behaviour, IJointBreakHandler
+public sealed class JointBreakedEvent : GameBehaviour, IJointBreakHandler
 {
     public Joint? joint;
 

@@ -14,7 +14,7 @@ namespace Trusswork.Game.Structure;
 /// An authored level in the scene: its points with their level and hint beams, its bodies, the drawing surface,
 /// budget and stars, camera start and limits. Kept inactive until the level progression starts it.
 /// </summary>
-public sealed class Level : Behaviour
+public sealed class Level : GameBehaviour
 {
     /// <summary>The definition the level was built from; its values are read from here.</summary>
     public LevelDefinition definition = null!;
@@ -60,15 +60,15 @@ public sealed class Level : Behaviour
     public void Init()
     {
         pointsParent.SceneObject.SetActive(true);
-        EnvironmentControl.Instance.EnableEnv(env);
-        var camera = CameraControl.Instance;
+        Game.EnvironmentControl.EnableEnv(env);
+        var camera = Game.CameraControl;
         camera.SetStartPos(cameraTrans.Position);
         if (haveLeftRightLimit)
             camera.SetLeftRightLimit(true, GetLeftRightLimit());
         else
             camera.SetLeftRightLimit(false, Vector2.Zero);
         camera.SetUpDownLimit(GetUpDownLimit());
-        var draw = DrawControl.Instance;
+        var draw = Game.DrawControl;
         draw.SetDrawMode(isDrawModeFree);
 
         if (!isInited)
@@ -85,7 +85,7 @@ public sealed class Level : Behaviour
 
         if (GameStatus.gameMode == GameMode.FALLMODE)
         {
-            FallModeControl.Instance.SetBeamsCount(deleteCount);
+            Game.FallModeControl.SetBeamsCount(deleteCount);
             SetMasses(definition.FallObjectMass);
             DrawBeams();
             ShowHint(100);
@@ -97,11 +97,11 @@ public sealed class Level : Behaviour
 
         draw.drawingMesh = drawingMesh;
         draw.SetBudget(totalCost, star_1_cost, star_2_cost, true);
-        LevelControl.Instance.SetDifficult(difficult);
+        Game.LevelControl.SetDifficult(difficult);
         SetMasses(definition.ObjectMass);
         DrawBeams();
         draw.LevelInited();
-        var bonus = LevelControl.Instance.isBonusLvl;
+        var bonus = Game.LevelControl.isBonusLvl;
         if (lvlObjs.Length > 0)
             lvlObjs[0].SceneObject.SetActive(!bonus);
         coinCreateTrans?.SceneObject.SetActive(bonus);
@@ -157,7 +157,7 @@ public sealed class Level : Behaviour
             p.ClearBeamPoints();
         newLevelBeams.Clear();
         beamLabels.Clear();
-        var pools = PoolerManager.Instance;
+        var pools = Game.PoolerManager;
         foreach (var p in points)
         {
             var pos = p.Transform.Position;
@@ -196,7 +196,7 @@ public sealed class Level : Behaviour
             if (!p.isDrawable)
                 p.UnDrawable();
         }
-        var draw = DrawControl.Instance;
+        var draw = Game.DrawControl;
         foreach (var beam in newLevelBeams)
             draw.AddInitialBeam(beam);
     }
@@ -247,7 +247,7 @@ public sealed class Level : Behaviour
         foreach (var p in points)
             p.ClearHintBeamPoints();
         newHintBeams.Clear();
-        var pools = PoolerManager.Instance;
+        var pools = Game.PoolerManager;
         foreach (var (p, target, type) in beams)
         {
             if (!Point.IsUsable(target))
@@ -264,7 +264,7 @@ public sealed class Level : Behaviour
             p.ConnectHintBeams();
         // Registered once all junctions stand: a beam's nodes are known only then, and a beam whose end became
         // a junction's node is registered like every other.
-        var draw = DrawControl.Instance;
+        var draw = Game.DrawControl;
         foreach (var beam in newHintBeams)
             draw.AddBridgeBeams(beam, true, true);
     }
@@ -298,7 +298,7 @@ public sealed class Level : Behaviour
 }
 
 /// <summary>A motion of a piece of scenery, played from Go through its animator's "play" state.</summary>
-public sealed class SceneryMotion : Behaviour
+public sealed class SceneryMotion : GameBehaviour
 {
     public const string PLAY = "play";
 

@@ -53,11 +53,11 @@ public static class LevelBuilder
         }
     }
 
-    /// <summary>Builds the level, inactive, in <paramref name="scene"/> (the active scene when null).</summary>
+    /// <summary>Builds the level, inactive, in <paramref name="scene"/>.</summary>
     /// <param name="environment">The backdrop for a key; null leaves the level without its own.</param>
-    public static Level Build(LevelDefinition def, Func<string, SceneObject?>? environment = null, Scene? scene = null)
+    public static Level Build(LevelDefinition def, Scene scene, Func<string, SceneObject?>? environment = null)
     {
-        EnsureLevelLayers(EngineRuntime.Current.Physics);
+        EnsureLevelLayers(scene.Runtime.Physics);
         var name = string.Format(CultureInfo.InvariantCulture, "Level {0} {1:00}", def.Kind, def.Number);
         var root = new SceneObject(name, scene);
         root.SetActive(false);
@@ -80,7 +80,7 @@ public static class LevelBuilder
         var points = new Dictionary<string, Point>(StringComparer.Ordinal);
         foreach (var p in def.Points)
         {
-            var obj = new SceneObject("Point " + p.Id);
+            var obj = new SceneObject("Point " + p.Id, level.pointsParent.Scene);
             obj.Transform.SetParent(level.pointsParent, false);
             obj.Transform.Position = p.Position;
             var point = obj.AddComponent<Point>();
@@ -117,7 +117,7 @@ public static class LevelBuilder
         var zones = Group(t, "LoseZones");
         foreach (var z in def.LoseZones)
         {
-            var obj = new SceneObject("LoseZone");
+            var obj = new SceneObject("LoseZone", zones.Scene);
             obj.Transform.SetParent(zones, false);
             obj.Transform.Position = z.Center;
             var box = obj.AddComponent<BoxCollider>();
@@ -126,7 +126,7 @@ public static class LevelBuilder
             obj.AddComponent<LoseTrigger>();
         }
 
-        var surface = new SceneObject("DrawingSurface") { Layer = SURFACE_LAYER };
+        var surface = new SceneObject("DrawingSurface", t.Scene) { Layer = SURFACE_LAYER };
         surface.Transform.SetParent(t, false);
         surface.Transform.Position = def.DrawingSurface.Center;
         var surfaceBox = surface.AddComponent<BoxCollider>();
@@ -157,7 +157,7 @@ public static class LevelBuilder
 
     private static Transform Group(Transform parent, string name)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.Scene);
         obj.Transform.SetParent(parent, false);
         return obj.Transform;
     }
@@ -171,7 +171,7 @@ public static class LevelBuilder
 
     private static SceneObject Body(Transform parent, BodyDefinition def, float mass, int seed, EnvironmentPalette palette)
     {
-        var obj = new SceneObject("Body " + def.Id) { Layer = BODY_LAYER };
+        var obj = new SceneObject("Body " + def.Id, parent.Scene) { Layer = BODY_LAYER };
         obj.Transform.SetParent(parent, false);
         obj.Transform.Position = def.Position;
         obj.Transform.Rotation = Transform.FromEuler(def.Rotation);
@@ -186,7 +186,7 @@ public static class LevelBuilder
 
     private static void Scenery(Transform parent, SceneryDefinition def, AnimationDefinition? motion, int seed, EnvironmentPalette palette)
     {
-        var obj = new SceneObject("Scenery " + def.Id);
+        var obj = new SceneObject("Scenery " + def.Id, parent.Scene);
         obj.Transform.SetParent(parent, false);
         obj.Transform.Position = def.Position;
         obj.Transform.Rotation = Transform.FromEuler(def.Rotation);
@@ -206,7 +206,7 @@ public static class LevelBuilder
 
     private static void Part(SceneObject owner, string name, int layer, ShapeDefinition shape)
     {
-        var obj = new SceneObject(name) { Layer = layer };
+        var obj = new SceneObject(name, owner.Scene) { Layer = layer };
         obj.Transform.SetParent(owner.Transform, false);
         AddCollider(obj, shape);
     }

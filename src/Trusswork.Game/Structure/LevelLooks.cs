@@ -12,23 +12,16 @@ namespace Trusswork.Game.Structure;
 /// </summary>
 public static class LevelLooks
 {
-    private static readonly Dictionary<string, Material> materials = [];
-
-    /// <summary>One shared material per name; textures tile once per metre.</summary>
-    public static Material Mat(string name, string hex, string? texture = null, bool unlit = false, float alpha = 1f)
-    {
-        var key = $"{name}|{hex}|{texture}|{unlit}|{alpha}";
-        if (!materials.TryGetValue(key, out var m))
-        {
-            m = new Material(name) { Color = UiColor.Hex(hex).WithAlpha(alpha), Texture = texture, Unlit = unlit };
-            materials[key] = m;
-        }
-        return m;
-    }
+    /// <summary>
+    /// A material of a look; textures tile once per metre. Each look gets its own: looks are built once with their
+    /// level, and games building levels side by side share nothing.
+    /// </summary>
+    public static Material Mat(string name, string hex, string? texture = null, bool unlit = false, float alpha = 1f) =>
+        new(name) { Color = UiColor.Hex(hex).WithAlpha(alpha), Texture = texture, Unlit = unlit };
 
     public static SceneObject Add(Transform parent, string name, Mesh mesh, Material material)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.Scene);
         obj.Transform.SetParent(parent, false);
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

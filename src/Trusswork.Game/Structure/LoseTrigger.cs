@@ -9,13 +9,13 @@ namespace Trusswork.Game.Structure;
 /// goal in the fall mode, and ends a bonus level's coin rain. Pieces of the structure itself do not count: a
 /// loose beam falling in neither fails a bridge nor wins a fall level.
 /// </summary>
-public sealed class LoseTrigger : Behaviour, ITriggerHandler
+public sealed class LoseTrigger : GameBehaviour, ITriggerHandler
 {
     public void OnTriggerEnter(Collider other)
     {
         if (IsStructure(other.AttachedRigidbody?.SceneObject ?? other.SceneObject))
             return;
-        GameController.Instance.GameOver();
+        Game.GameController.GameOver();
     }
 
     public void OnTriggerExit(Collider other)

@@ -7,7 +7,7 @@ using Trusswork.Game.Services;
 namespace Trusswork.Game.Structure;
 
 /// <summary>A dynamic body of a level (a load or a deck): held still while the player builds, released on Go.</summary>
-public sealed class LvlObj : Behaviour, ICollisionHandler
+public sealed class LvlObj : GameBehaviour, ICollisionHandler
 {
     /// <summary>Speed above which the body counts as moving.</summary>
     public const float MIN_VELOCITY_CHECK = 0.05f;

@@ -1,5 +1,6 @@
 using Trusswork.Engine;
 using Trusswork.Game.Content;
+using Trusswork.Game.Core;
 
 namespace Trusswork.Game.Structure;
 
@@ -8,7 +9,7 @@ namespace Trusswork.Game.Structure;
 /// meet. The level lays the beams listed here (level beams from the start, hint beams when revealed) and joins
 /// the ends collected at each point to one anchor.
 /// </summary>
-public sealed class Point : Behaviour
+public sealed class Point : GameBehaviour
 {
     /// <summary>The authored point; its values are read from here.</summary>
     public PointDefinition definition = null!;

@@ -88,7 +88,7 @@ public sealed class RunRecorder : Singleton<RunRecorder>
             run = r;
             run.PhaseChanged += OnPhaseChanged;
         }
-        var points = PointsManager.Instance;
+        var points = Game.PointsManager;
         if (registry != points)
         {
             if (registry != null)
@@ -152,7 +152,7 @@ public sealed class RunRecorder : Singleton<RunRecorder>
             // Only a main level's run is replayed; a fall level or a duel keeps drawing its kicks as it always did.
             replayable = GameStatus.ISMAINMODE;
             if (replayable)
-                Seed = BridgeBeam.breakRandom.Next();
+                Seed = Game.BreakRandom.Next();
             breaks.Clear();
             beams.Clear();
             indexOf.Clear();
@@ -167,7 +167,7 @@ public sealed class RunRecorder : Singleton<RunRecorder>
             brokeAt = new int[beams.Count];
         }
         if (replayable)
-            BridgeBeam.breakRandom = new Random(Seed);
+            Game.BreakRandom = new Random(Seed);
         replayBreaks.Clear();
         Array.Clear(share);
         Array.Clear(axial);

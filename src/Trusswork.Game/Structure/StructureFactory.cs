@@ -53,16 +53,16 @@ public static class StructureFactory
     /// A beam of <paramref name="template"/>: a root carrying the <see cref="BridgeBeam"/>, with the body and the
     /// two end points as children, each a kinematic body. The start point sits at the root.
     /// </summary>
-    public static BridgeBeam CreateBeam(BeamTemplate template, bool isDrawBeam = false)
+    public static BridgeBeam CreateBeam(BeamTemplate template, Scene scene, bool isDrawBeam = false)
     {
-        var root = new SceneObject($"BridgeBeam_{template.Type}");
+        var root = new SceneObject($"BridgeBeam_{template.Type}", scene);
         var bridge = root.AddComponent<BridgeBeam>();
         bridge.template = template;
         bridge.beamType = TypeOf(template);
         bridge.isDrawBeam = isDrawBeam;
         bridge.SetBeamPower(0);
 
-        var bodyObj = new SceneObject("Beam") { Layer = LayerData.BEAM };
+        var bodyObj = new SceneObject("Beam", scene) { Layer = LayerData.BEAM };
         bodyObj.Transform.SetParent(root.Transform, false);
         var body = bodyObj.AddComponent<Beam>();
         body.bridgeBeam = bridge;
@@ -92,7 +92,7 @@ public static class StructureFactory
 
     private static BeamPoint CreateBeamPoint(BridgeBeam bridge, string name, bool isStart, BeamTemplate template)
     {
-        var obj = new SceneObject(name) { Tag = PointTags.BEAM_POINT, Layer = LayerData.POINT };
+        var obj = new SceneObject(name, bridge.Scene) { Tag = PointTags.BEAM_POINT, Layer = LayerData.POINT };
         obj.Transform.SetParent(bridge.Transform, false);
         obj.Transform.LocalRotation = pointRotation;
         var point = obj.AddComponent<BeamPoint>();
@@ -112,9 +112,9 @@ public static class StructureFactory
     }
 
     /// <summary>An anchor point, kinematic until it is fixed to a level body. It registers itself when active.</summary>
-    public static SceneObject CreateAnchorPoint()
+    public static SceneObject CreateAnchorPoint(Scene scene)
     {
-        var obj = new SceneObject("AnchorPoint") { Tag = PointTags.ANCHOR_POINT, Layer = LayerData.POINT };
+        var obj = new SceneObject("AnchorPoint", scene) { Tag = PointTags.ANCHOR_POINT, Layer = LayerData.POINT };
         obj.SetActive(false);
         obj.AddComponent<SphereCollider>().Radius = ANCHOR_RADIUS;
         var rbd = Body(obj, ANCHOR_MASS);
@@ -131,7 +131,7 @@ public static class StructureFactory
 
     private static SceneObject Look(SceneObject parent, string name, Mesh mesh, Material material)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, parent.Scene);
         obj.Transform.SetParent(parent.Transform, false);
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

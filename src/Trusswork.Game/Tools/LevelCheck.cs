@@ -209,13 +209,17 @@ public sealed class LevelCheck
 
     private HeadlessHost host => game.Host;
 
+    private TrussworkGame Game => game.Game;
+
     public LevelCheck(string contentDirectory) => this.contentDirectory = contentDirectory;
 
     /// <summary>
     /// Checks every main, famous and duel level, in list order, or only those named in <paramref name="only"/>
-    /// ("main/09"); <paramref name="report"/> hears each as it is done.
+    /// ("main/09"), then the <paramref name="userLevels"/> named there ("user/01"); <paramref name="report"/> hears
+    /// each as it is done.
     /// </summary>
-    public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null, IReadOnlyCollection<string>? only = null)
+    public IReadOnlyList<LevelCheckResult> RunAll(Action<LevelCheckResult>? report = null, IReadOnlyCollection<string>? only = null,
+        IReadOnlyList<LevelDefinition>? userLevels = null)
     {
         var results = new List<LevelCheckResult>();
         // Read and checked once; a broken file stops the check here, before any game is made.
@@ -229,7 +233,7 @@ public sealed class LevelCheck
         Start(set);
         try
         {
-            var control = LevelControl.Instance;
+            var control = Game.LevelControl;
             for (var i = 0; i < control._levels.Length; i++)
             {
                 if (Wanted("main", set.Main[i]))
@@ -250,7 +254,30 @@ public sealed class LevelCheck
         {
             Stop();
         }
+        foreach (var user in userLevels ?? [])
+        {
+            if (only == null || only.Contains(LevelIds.Of(user)))
+                Add(CheckUserLevel(set, user));
+        }
         return results;
+    }
+
+    // A user level is checked as a main level, in a game of its own where it takes the place of main level 6 (10 for a
+    // coin shower): past the tutorial, in the rotation, with a fall version.
+    private LevelCheckResult CheckUserLevel(LevelSet set, LevelDefinition user)
+    {
+        var index = (user.IsBonus ? 10 : 6) - 1;
+        var main = set.Main.ToArray();
+        main[index] = user;
+        Start(set with { Main = main });
+        try
+        {
+            return CheckLevel(user, Game.LevelControl._levels[index], index, famous: false);
+        }
+        finally
+        {
+            Stop();
+        }
     }
 
     /// <summary>How the check names a level: its list and its number, "main/09".</summary>
@@ -258,43 +285,41 @@ public sealed class LevelCheck
 
     private void Start(LevelSet levels)
     {
-        var logToConsole = Log.ToConsole;
-        Log.ToConsole = false;
         templates = levels.Templates;
-        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: _ => Seed(), levels: levels);
-        Seed();
-        Log.ToConsole = logToConsole;
+        // A game of its own, with a silent log: the check reports in its rows, not in log lines.
+        game = new HeadlessGame(contentDirectory: contentDirectory, beforeStart: host => Seed(TrussworkGame.Of(host.Runtime)), levels: levels);
+        Seed(Game);
     }
 
     // Broken beams are flung, coins rain and the opponent picks at random; the same seeds before every run make each
     // run come out the same, whatever ran before it.
-    private static void Seed()
+    private static void Seed(TrussworkGame game)
     {
-        BridgeBeam.breakRandom = new Random(1);
-        CoinObj.random = new Random(1);
+        game.BreakRandom = new Random(1);
+        game.CoinSpinRandom = new Random(1);
         // Before the scene is built there are no controllers yet, and asking for one would make it.
-        if (CoinCreator.Exists)
-            CoinCreator.Instance.random = new Random(1);
-        if (BattleControl.Exists)
-            BattleControl.Instance.random = new Random(1);
+        if (game.Exists<CoinCreator>())
+            game.CoinCreator.random = new Random(1);
+        if (game.Exists<BattleControl>())
+            game.BattleControl.random = new Random(1);
     }
 
     private void Stop() => game.Dispose();
 
     private LevelCheckResult CheckLevel(LevelDefinition def, Level level, int index, bool famous)
     {
-        var id = IdOf(famous ? "famous" : "main", def.Number);
+        var id = LevelIds.Of(def);
         var bonus = !famous && LevelControl.IsBonusNumber(index + 1, experiment: false);
 
         StartMain(index, famous);
-        var solution = LevelControl.Instance.currentLevel!;
+        var solution = Game.LevelControl.currentLevel!;
         solution.ShowHint(int.MaxValue);
-        var draw = DrawControl.Instance;
+        var draw = Game.DrawControl;
         var spending = new Spending(draw.ShownCost, draw.star_1_cost, draw.star_2_cost, draw.totalCost, draw.Star2Shown);
         var run = RunMain(solution);
 
         StartMain(index, famous);
-        var empty = RunMain(LevelControl.Instance.currentLevel!);
+        var empty = RunMain(Game.LevelControl.currentLevel!);
         var emptyFails = empty.Outcome == GameStatusEnum.GAMEOVER;
 
         var fall = bonus ? null : CheckFall(level, index, famous);
@@ -329,7 +354,7 @@ public sealed class LevelCheck
         foreach (var design in designs)
         {
             StartMain(index, famous);
-            var level = LevelControl.Instance.currentLevel!;
+            var level = Game.LevelControl.currentLevel!;
             level.ShowDesign(design.Beams);
             var run = RunMain(level);
             var outcome = run.Outcome switch
@@ -346,7 +371,7 @@ public sealed class LevelCheck
 
     private void StartMain(int index, bool famous)
     {
-        Seed();
+        Seed(Game);
         game.StartLevel(index + 1, famous);
     }
 
@@ -356,15 +381,15 @@ public sealed class LevelCheck
     // still running at the limit. Nothing here decides the outcome but the game.
     private MainRun RunMain(Level level)
     {
-        using var watch = new LoadWatch(host, level);
-        GameController.Instance.Go();
+        using var watch = new LoadWatch(host, Game, level);
+        Game.GameController.Go();
         var start = host.Runtime.Clock.Time;
-        host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, RUN_LIMIT_SECONDS);
+        host.RunUntil(() => Game.Status.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, RUN_LIMIT_SECONDS);
         var time = (float)(host.Runtime.Clock.Time - start);
-        var outcome = GameStatus.status;
-        if (outcome == GameStatusEnum.COMPLETE && ViewControl.Instance.completeView is { ActiveInHierarchy: false })
+        var outcome = Game.Status.status;
+        if (outcome == GameStatusEnum.COMPLETE && Game.ViewControl.completeView is { ActiveInHierarchy: false })
             outcome = GameStatusEnum.RUNNING;
-        var coins = CoinCreator.Instance.createdCoinCount / CoinCreator.COIN_VALUE;
+        var coins = Game.CoinCreator.createdCoinCount / CoinCreator.COIN_VALUE;
         return new MainRun(outcome, time, coins, watch.Loads());
     }
 
@@ -377,7 +402,7 @@ public sealed class LevelCheck
         host.Seconds(FALL_STAND_SECONDS);
         var loads = stand.Loads();
         // A structure breaking up by itself does not stand, even while its load has not reached the zone yet.
-        var stands = GameStatus.status == GameStatusEnum.RUNNING && !loads.Any(l => l.Broke);
+        var stands = Game.Status.status == GameStatusEnum.RUNNING && !loads.Any(l => l.Broke);
         var ranked = loads.OrderByDescending(l => l.Fraction).Select(l => l.Beam).ToList();
         stand.Dispose();
         if (!stands)
@@ -393,10 +418,10 @@ public sealed class LevelCheck
             foreach (var name in choice)
                 FindBeam(level, name)?.ForceDestroy(true);
             // The fall controller fails the level once the budget is spent and the load rests; coming down completes it.
-            host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, FALL_LIMIT_SECONDS);
+            host.RunUntil(() => Game.Status.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, FALL_LIMIT_SECONDS);
             watch.Dispose();
             last = choice;
-            if (GameStatus.status == GameStatusEnum.COMPLETE)
+            if (Game.Status.status == GameStatusEnum.COMPLETE)
                 return new FallResult(true, true, deleteCount, choice);
         }
         return new FallResult(true, false, deleteCount, last);
@@ -405,11 +430,11 @@ public sealed class LevelCheck
     // The fall version running: the finished structure, built and released a tenth of a second later.
     private LoadWatch? StartFall(Level level, int index, bool famous)
     {
-        Seed();
+        Seed(Game);
         if (!game.StartFallLevel(level, index + 1, famous, runs: false))
             return null;
-        var watch = new LoadWatch(host, LevelControl.Instance.currentLevel!);
-        host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1);
+        var watch = new LoadWatch(host, Game, Game.LevelControl.currentLevel!);
+        host.RunUntil(() => Game.Status.status == GameStatusEnum.RUNNING, 1);
         return watch;
     }
 
@@ -445,14 +470,14 @@ public sealed class LevelCheck
     // The duel as the main view starts it, left untouched on the player's first turn.
     private (bool Stands, IReadOnlyList<BeamLoad> Loads) StandDuel(int number, Level level)
     {
-        Seed();
+        Seed(Game);
         if (!game.StartBattle(number))
             return (false, []);
-        using var watch = new LoadWatch(host, level);
+        using var watch = new LoadWatch(host, Game, level);
         host.Seconds(FALL_STAND_SECONDS);
         // Standing means whole: a structure already breaking up has not fallen yet, but it does not stand.
         var loads = watch.Loads();
-        return (GameStatus.status == GameStatusEnum.RUNNING && !loads.Any(l => l.Broke), loads);
+        return (Game.Status.status == GameStatusEnum.RUNNING && !loads.Any(l => l.Broke), loads);
     }
 
     /// <summary>
@@ -461,17 +486,17 @@ public sealed class LevelCheck
     /// </summary>
     private bool? FirstDeletion(int number, Level level, string beamName)
     {
-        Seed();
+        Seed(Game);
         if (!game.StartBattle(number))
             return null;
         host.Seconds(FALL_STAND_SECONDS);
-        var battle = BattleControl.Instance;
+        var battle = Game.BattleControl;
         var before = battle.deleteCount;
-        if (GameStatus.status != GameStatusEnum.RUNNING || FindBeam(level, beamName) is not { } beam)
+        if (Game.Status.status != GameStatusEnum.RUNNING || FindBeam(level, beamName) is not { } beam)
             return null;
         beam.ForceDestroy(true);
-        host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING || battle.deleteCount > before + 1, DUEL_TURN_LIMIT_SECONDS);
-        return GameStatus.status != GameStatusEnum.RUNNING && battle.deleteCount == before + 1;
+        host.RunUntil(() => Game.Status.status != GameStatusEnum.RUNNING || battle.deleteCount > before + 1, DUEL_TURN_LIMIT_SECONDS);
+        return Game.Status.status != GameStatusEnum.RUNNING && battle.deleteCount == before + 1;
     }
 
     // Every choice of up to n beams, the most loaded first.
@@ -659,30 +684,28 @@ public sealed class LevelCheck
         private readonly Dictionary<BridgeBeam, float> steady = [];
         private readonly HashSet<BridgeBeam> broke = [];
 
-        public LoadWatch(HeadlessHost host, Level level)
+        private readonly TrussworkGame game;
+
+        public LoadWatch(HeadlessHost host, TrussworkGame game, Level level)
         {
             this.host = host;
+            this.game = game;
             this.level = level;
             host.Runtime.FixedStepTaken += Sample;
-            PointsManager.Instance.BeamBroken += OnBroken;
+            game.PointsManager.BeamBroken += OnBroken;
         }
 
         private void OnBroken(BridgeBeam beam) => broke.Add(beam);
 
         private void Sample()
         {
-            foreach (var beam in DrawControl.Instance.AllBeams)
+            foreach (var beam in game.DrawControl.AllBeams)
             {
                 var force = beam.GetPlayBreakForce();
                 if (force <= 0)
                     continue;
-                var now = 0f;
-                foreach (var joint in new[] { beam.pointStart.c_hingeJoint, beam.pointEnd.c_hingeJoint })
-                {
-                    if (joint is { IsDestroyed: false, IsActive: true })
-                        now = MathF.Max(now, joint.CurrentForce.Length() / joint.BreakForce);
-                }
-                // The same force the load colour shows and the break test uses.
+                // The same force the load colour shows and the break test uses, at every pinned end.
+                var now = Structure.BeamLoad.Of(beam).Share;
                 peaks[beam] = MathF.Max(peaks.GetValueOrDefault(beam), now);
                 steady[beam] = now;
             }
@@ -690,7 +713,7 @@ public sealed class LevelCheck
 
         public IReadOnlyList<BeamLoad> Loads() =>
         [
-            .. DrawControl.Instance.AllBeams.Select(b => new BeamLoad(
+            .. game.DrawControl.AllBeams.Select(b => new BeamLoad(
                 level.BeamLabels.GetValueOrDefault(b, b.Name),
                 b.beamType.ToString(),
                 broke.Contains(b) ? MathF.Max(1f, peaks.GetValueOrDefault(b)) : peaks.GetValueOrDefault(b),
@@ -701,7 +724,7 @@ public sealed class LevelCheck
         public void Dispose()
         {
             host.Runtime.FixedStepTaken -= Sample;
-            PointsManager.Instance.BeamBroken -= OnBroken;
+            game.PointsManager.BeamBroken -= OnBroken;
         }
     }
 }

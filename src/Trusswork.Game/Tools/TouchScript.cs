@@ -129,15 +129,18 @@ public sealed class ScriptedTouchSource : ITouchSource
     private const int FINGER = 0;
 
     private readonly TouchScript script;
+    private readonly GameClock clock;
     private readonly ITouchSource? inner;
     private readonly List<Touch> innerTouches = [];
     private readonly FingerTracker finger = new();
     private int next;
     private double? start;
 
-    public ScriptedTouchSource(TouchScript script, ITouchSource? inner = null)
+    /// <param name="clock">The clock of the runtime the script plays in.</param>
+    public ScriptedTouchSource(TouchScript script, GameClock clock, ITouchSource? inner = null)
     {
         this.script = script;
+        this.clock = clock;
         this.inner = inner;
     }
 
@@ -154,7 +157,7 @@ public sealed class ScriptedTouchSource : ITouchSource
             return;
         }
 
-        var now = EngineRuntime.Current.Clock.UnscaledTime;
+        var now = clock.UnscaledTime;
         start ??= now;
         var elapsed = now - start.Value;
         if (next < script.Events.Count && script.Events[next].Time <= elapsed)

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Trusswork.Engine;
 using Trusswork.Engine.UI;
 
 namespace Trusswork.Desktop.Ui;
 
 /// <summary>
 /// Sample screens made of every widget, to look at the interface's drawing in the real window
-/// (or a screenshot) without playing to a screen. Built into the active scene.
+/// (or a screenshot) without playing to a screen. Built into the scene given.
 /// </summary>
 public static class UiGallery
 {
@@ -14,11 +15,11 @@ public static class UiGallery
     private static readonly Vector4 Navy = UiColor.Hex("#1E3A5F");
 
     /// <summary>Builds the named screen; false (and nothing built) for a name not in <see cref="Screens"/>.</summary>
-    public static bool Build(string screen)
+    public static bool Build(string screen, Scene scene)
     {
         if (!Screens.Contains(screen))
             return false;
-        var canvas = UiFactory.Canvas("Gallery");
+        var canvas = UiFactory.Canvas("Gallery", 0, scene);
         var sky = UiFactory.Image(canvas, ImageShape.Rectangle, UiColor.Hex("#7EC8F5"), "Sky");
         sky.GradientBottom = UiColor.Hex("#D7F0FF");
         sky.RaycastTarget = false;
@@ -29,7 +30,7 @@ public static class UiGallery
                 break;
             case "settings":
                 Menu(canvas);
-                Settings();
+                Settings(scene);
                 break;
             case "levels":
                 Levels(canvas);
@@ -97,9 +98,9 @@ public static class UiGallery
         UiFactory.Text(timer, "7", 56, UiColor.White, bold: true);
     }
 
-    private static void Settings()
+    private static void Settings(Scene scene)
     {
-        var front = UiFactory.Canvas("Popup", 10);
+        var front = UiFactory.Canvas("Popup", 10, scene);
         var popup = UiFactory.Popup(front, "SETTINGS", new Vector2(900, 1100));
         string[] labels = ["Music", "Sound", "Vibration"];
         IconKind[] icons = [IconKind.SoundOn, IconKind.SoundOff, IconKind.Vibration];

@@ -34,13 +34,11 @@ public static class UiRenderer
     public static void Load(string contentDirectory)
     {
         UiText.Load(contentDirectory);
-        UiTextMetrics.Measure = UiText.Width;
         UiSoftShadow.Load();
     }
 
     public static void Unload()
     {
-        UiTextMetrics.Measure = null;
         UiText.Unload();
         UiSoftShadow.Unload();
     }

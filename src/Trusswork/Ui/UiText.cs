@@ -13,11 +13,8 @@ internal static class UiText
     // Glyphs are rasterised once at this height and scaled; large enough that titles stay crisp.
     private const int AtlasSize = 80;
 
-    private static Font regular;
-    private static Font bold;
-    private static bool loaded;
-    private static bool ownsRegular;
-    private static bool ownsBold;
+    private static GlyphFont? regular;
+    private static GlyphFont? bold;
     private static readonly Dictionary<(string, float, float, float, bool, bool), (List<string> Lines, float Size)> layoutCache = [];
 
     public static int[] Codepoints() =>
@@ -27,60 +24,51 @@ internal static class UiText
         .. Enumerable.Range(0x100, 0x80),  // Latin Extended-A
         .. Enumerable.Range(0x400, 0x100), // Cyrillic
         .. Enumerable.Range(0x2010, 0x17), // dashes, quotes, bullet, ellipsis
-        0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x2605,
+        0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x2605, UiFonts.MISSING,
     ];
 
+    /// <summary>Loads the faces under the content folder's <c>fonts/</c>; the common characters are rasterised now, the rest when first met.</summary>
     public static void Load(string contentDirectory)
     {
         Unload();
-        var cps = Codepoints();
-        (regular, ownsRegular) = LoadOne(Path.Combine(contentDirectory, "fonts", "DejaVuSans.ttf"), cps);
-        (bold, ownsBold) = LoadOne(Path.Combine(contentDirectory, "fonts", "DejaVuSans-Bold.ttf"), cps);
-        if (!ownsBold && ownsRegular)
-            bold = regular;
-        loaded = true;
-    }
-
-    private static (Font, bool) LoadOne(string path, int[] cps)
-    {
-        try
+        var coverage = TextCoverage.For(contentDirectory, DesktopLog.Instance);
+        var files = new[] { UiFonts.REGULAR, UiFonts.BOLD }.Concat(UiFonts.Fallbacks).ToArray();
+        var faces = new FontFace?[coverage.Faces.Count];
+        for (var i = 0; i < faces.Length && i < files.Length; i++)
         {
-            if (File.Exists(path))
+            if (coverage.Faces[i] is not { } info || info == TextCoverage.BuiltIn.Faces[0])
+                continue;
+            try
             {
-                var font = LoadFontFromMemory(".ttf", File.ReadAllBytes(path), AtlasSize, cps, cps.Length);
-                if (IsFontValid(font) && font.GlyphCount > 0)
-                {
-                    // Mipmaps keep small labels smooth: the atlas is drawn far below its own size there.
-                    GenTextureMipmaps(ref font.Texture);
-                    SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                    return (font, true);
-                }
+                faces[i] = new FontFace(File.ReadAllBytes(UiFonts.PathOf(contentDirectory, files[i])), info);
             }
-            Log.Warn($"Font '{path}' is missing or unreadable; the built-in font (ASCII only) stands in.");
+            catch (IOException e)
+            {
+                DesktopLog.Warn($"Font '{files[i]}' could not be read ({e.Message}); it is left out.");
+            }
         }
-        catch (IOException e)
-        {
-            Log.Warn($"Font '{path}' could not be read ({e.Message}); the built-in font stands in.");
-        }
-        return (GetFontDefault(), false);
+        if (faces[TextCoverage.REGULAR] == null && faces[TextCoverage.BOLD] == null)
+            DesktopLog.Warn("No text font could be read; the built-in font (ASCII only) stands in.");
+        var cps = Codepoints();
+        regular = new GlyphFont(AtlasSize, false, coverage, faces, cps);
+        bold = new GlyphFont(AtlasSize, true, coverage, faces, cps);
     }
 
     public static void Unload()
     {
-        if (ownsBold && (!ownsRegular || bold.Texture.Id != regular.Texture.Id))
-            UnloadFont(bold);
-        if (ownsRegular)
-            UnloadFont(regular);
-        ownsBold = ownsRegular = loaded = false;
+        regular?.Dispose();
+        bold?.Dispose();
+        regular = bold = null;
         layoutCache.Clear();
     }
 
-    private static Font FontFor(bool isBold)
+    // Before the fonts are loaded (or without a window), the built-in font's ASCII stands in.
+    private static GlyphFont FontFor(bool isBold)
     {
-        if (!loaded)
+        if (regular == null || bold == null)
         {
-            regular = bold = GetFontDefault();
-            loaded = true;
+            regular ??= new GlyphFont(AtlasSize, false, TextCoverage.BuiltIn, [null, null], Codepoints());
+            bold ??= regular;
         }
         return isBold ? bold : regular;
     }
@@ -88,7 +76,7 @@ internal static class UiText
     private static float Spacing(float size) => size * 0.01f;
 
     public static float Width(string s, float size, bool isBold) =>
-        s.Length == 0 ? 0 : MeasureTextEx(FontFor(isBold), s, size, Spacing(size)).X;
+        s.Length == 0 ? 0 : FontFor(isBold).Width(s, size, Spacing(size));
 
     /// <summary>Breaks the text into lines that fit <paramref name="width"/>, shrinking the size if allowed.</summary>
     public static (List<string> Lines, float Size) Layout(Text t, float width, float height, float size)
@@ -186,7 +174,7 @@ internal static class UiText
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (t.Shadow is { } sh)
-                DrawTextEx(font, line, pos + sh.Offset * pxPerUnit, s, Spacing(s), paint.Of(sh.Color));
+                font.Draw(line, pos + sh.Offset * pxPerUnit, s, Spacing(s), paint.Of(sh.Color));
             if (t.Outline is { } ol)
             {
                 var d = MathF.Max(1, ol.Width * pxPerUnit);
@@ -194,10 +182,10 @@ internal static class UiText
                 for (var i = 0; i < 8; i++)
                 {
                     var (sn, cs) = MathF.SinCos(i * MathF.PI / 4);
-                    DrawTextEx(font, line, pos + new Vector2(cs, sn) * d, s, Spacing(s), oc);
+                    font.Draw(line, pos + new Vector2(cs, sn) * d, s, Spacing(s), oc);
                 }
             }
-            DrawTextEx(font, line, pos, s, Spacing(s), color);
+            font.Draw(line, pos, s, Spacing(s), color);
             end = new Vector2(x + w, y);
             y += lineH;
         }

@@ -9,9 +9,9 @@ public sealed class AnimatorTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static (Animator Animator, List<string> Ended) Make()
+    private (Animator Animator, List<string> Ended) Make()
     {
-        var animator = new SceneObject("a").AddComponent<Animator>();
+        var animator = new SceneObject("a", host.Scene).AddComponent<Animator>();
         var ended = new List<string>();
         animator.StateEnded += ended.Add;
         return (animator, ended);

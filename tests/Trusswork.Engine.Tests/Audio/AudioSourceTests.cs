@@ -11,9 +11,9 @@ public sealed class AudioSourceTests : IDisposable
 
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 44100)]);
 
-    private static AudioSource Source(AudioClip? clip = null, bool loop = false)
+    private AudioSource Source(AudioClip? clip = null, bool loop = false)
     {
-        var source = new SceneObject("source").AddComponent<AudioSource>();
+        var source = new SceneObject("source", host.Scene).AddComponent<AudioSource>();
         source.clip = clip;
         source.loop = loop;
         return source;

@@ -8,9 +8,9 @@ internal static class Bodies
 {
     public const float G = 9.81f;
 
-    public static Rigidbody Box(string name, Vector3 at, float mass = 1f, float size = 0.5f, bool kinematic = false, int layer = 0)
+    public static Rigidbody Box(Engine.Scene scene, string name, Vector3 at, float mass = 1f, float size = 0.5f, bool kinematic = false, int layer = 0)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(name, scene) { Layer = layer };
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = new Vector3(size);
         var rb = o.AddComponent<Rigidbody>();
@@ -19,9 +19,9 @@ internal static class Bodies
         return rb;
     }
 
-    public static Rigidbody Ball(string name, Vector3 at, float radius = 0.25f, float mass = 1f, int layer = 0)
+    public static Rigidbody Ball(Engine.Scene scene, string name, Vector3 at, float radius = 0.25f, float mass = 1f, int layer = 0)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(name, scene) { Layer = layer };
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = radius;
         var rb = o.AddComponent<Rigidbody>();
@@ -30,18 +30,18 @@ internal static class Bodies
     }
 
     /// <summary>A static slab whose top face is at y = 0.</summary>
-    public static BoxCollider Ground(int layer = 0, float width = 20f)
+    public static BoxCollider Ground(Engine.Scene scene, int layer = 0, float width = 20f)
     {
-        var o = new SceneObject("ground") { Layer = layer };
+        var o = new SceneObject("ground", scene) { Layer = layer };
         o.Transform.Position = new Vector3(0, -0.5f, 0);
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 1f, width);
         return box;
     }
 
-    public static BoxCollider TriggerBox(string name, Vector3 at, Vector3 size, int layer = 0)
+    public static BoxCollider TriggerBox(Engine.Scene scene, string name, Vector3 at, Vector3 size, int layer = 0)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(name, scene) { Layer = layer };
         o.Transform.Position = at;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;

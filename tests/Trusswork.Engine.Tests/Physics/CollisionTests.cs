@@ -12,9 +12,9 @@ public sealed class CollisionTests : IDisposable
     [Fact]
     public void A_ball_landing_on_the_ground_reports_one_contact_to_both()
     {
-        var ground = Bodies.Ground();
+        var ground = Bodies.Ground(host.Scene);
         var groundEvents = ground.SceneObject.AddComponent<CallbackRecorder>();
-        var ball = Bodies.Ball("ball", new Vector3(0, 1.25f, 0), 0.25f, 2f);
+        var ball = Bodies.Ball(host.Scene, "ball", new Vector3(0, 1.25f, 0), 0.25f, 2f);
         var ballEvents = ball.SceneObject.AddComponent<CallbackRecorder>();
 
         host.Seconds(2);
@@ -34,8 +34,8 @@ public sealed class CollisionTests : IDisposable
     [Fact]
     public void Callbacks_are_raised_after_the_step_not_inside_it()
     {
-        var ground = Bodies.Ground();
-        var ball = Bodies.Ball("ball", new Vector3(0, 0.5f, 0));
+        var ground = Bodies.Ground(host.Scene);
+        var ball = Bodies.Ball(host.Scene, "ball", new Vector3(0, 0.5f, 0));
         var probe = ball.SceneObject.AddComponent<Prober>();
         host.Seconds(1);
         Assert.True(probe.Called);

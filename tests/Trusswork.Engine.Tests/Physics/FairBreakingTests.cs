@@ -10,12 +10,12 @@ namespace Trusswork.Engine.Tests.Physics;
 public sealed class FairBreakingTests
 {
     // A planar 4-bay truss, built still and let go, as the game runs a structure at Go.
-    private static Truss StillTruss() => new(bays: 4, bay: 1.5f, planar: true, still: true);
+    private static Truss StillTruss(HeadlessHost host) => new(host.Scene, bays: 4, bay: 1.5f, planar: true, still: true);
 
     private static float RestingPeak()
     {
         using var host = new HeadlessHost();
-        var truss = StillTruss();
+        var truss = StillTruss(host);
         truss.Go();
         host.Seconds(3);
         return truss.Hinges.Max(h => h.CurrentForce.Length());
@@ -29,7 +29,7 @@ public sealed class FairBreakingTests
         var resting = RestingPeak();
 
         using var host = new HeadlessHost();
-        var truss = StillTruss();
+        var truss = StillTruss(host);
         truss.SetBreakForce(resting / share);
         truss.Go();
         host.Seconds(3);
@@ -47,9 +47,9 @@ public sealed class FairBreakingTests
         physics.IgnoreLayerCollision(Truss.Beam, Truss.Point);
         physics.IgnoreLayerCollision(Truss.Point, Truss.Point);
         // A 3 m beam between two anchors, welded to its end points, each hinged to its anchor.
-        var left = Anchor(new Vector3(0, 0, 0));
-        var right = Anchor(new Vector3(3, 0, 0));
-        var beam = Bodies.Box("beam", new Vector3(1.5f, 0, 0), mass: 2f, kinematic: true, layer: Truss.Beam);
+        var left = Anchor(host.Scene, new Vector3(0, 0, 0));
+        var right = Anchor(host.Scene, new Vector3(3, 0, 0));
+        var beam = Bodies.Box(host.Scene, "beam", new Vector3(1.5f, 0, 0), mass: 2f, kinematic: true, layer: Truss.Beam);
         beam.Transform.LocalScale = new Vector3(3f, 0.15f, 0.6f);
         beam.GetComponent<BoxCollider>()!.Size = Vector3.One;
         var ends = new[] { End(beam, -1.5f, left), End(beam, 1.5f, right) };
@@ -60,7 +60,7 @@ public sealed class FairBreakingTests
         foreach (var (_, hinge) in ends)
             hinge.BreakForce = atRest / 0.4f;
         // Resting a millimetre into the beam's top face, or a metre above it.
-        var box = Bodies.Box("load", new Vector3(1.5f, 0.075f + 0.25f - 0.001f + dropHeight, 0), mass: load, kinematic: true);
+        var box = Bodies.Box(host.Scene, "load", new Vector3(1.5f, 0.075f + 0.25f - 0.001f + dropHeight, 0), mass: load, kinematic: true);
 
         foreach (var b in new[] { beam, ends[0].Point, ends[1].Point, box })
             b.IsKinematic = false;
@@ -71,9 +71,9 @@ public sealed class FairBreakingTests
             Assert.InRange(ends[0].Hinge.CurrentForce.Length(), 0.95f * atRest, 1.05f * atRest);
     }
 
-    private static Rigidbody Anchor(Vector3 at)
+    private static Rigidbody Anchor(Engine.Scene scene, Vector3 at)
     {
-        var o = new SceneObject("anchor") { Layer = Truss.Point };
+        var o = new SceneObject("anchor", scene) { Layer = Truss.Point };
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = o.AddComponent<Rigidbody>();
@@ -84,7 +84,7 @@ public sealed class FairBreakingTests
     private static (Rigidbody Point, HingeJoint Hinge) End(Rigidbody beam, float x, Rigidbody anchor)
     {
         var at = beam.Transform.Position + new Vector3(x, 0, 0);
-        var o = new SceneObject("end") { Layer = Truss.Point };
+        var o = new SceneObject("end", beam.Scene) { Layer = Truss.Point };
         o.Transform.Position = at;
         var point = o.AddComponent<Rigidbody>();
         point.Mass = 1f;
@@ -104,10 +104,26 @@ public sealed class RestTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
+    public void A_post_tipping_slowly_off_its_pin_falls_instead_of_falling_asleep_on_the_way()
+    {
+        // A 2 m post pinned at its foot, half a degree off upright: it starts slower than the library lets a body
+        // sleep at and keeps below that for more than a second.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.5f * MathF.PI / 180f);
+        var post = Bodies.Box(host.Scene, "post", Vector3.Transform(new Vector3(0, 1, 0), tilt), mass: 1f);
+        post.Transform.Rotation = tilt;
+        post.GetComponent<BoxCollider>()!.Size = new Vector3(0.1f, 2f, 0.1f);
+        post.AllowedMotion = AllowedMotion.PlaneXY;
+        Bodies.Hinge(post, Vector3.Zero);
+        host.Seconds(4);
+
+        Assert.True(post.Transform.Position.Y < 0.5f, $"the post's middle is still at {post.Transform.Position}");
+    }
+
+    [Fact]
     public void A_sleeping_body_reports_no_speed()
     {
-        Bodies.Ground();
-        var box = Bodies.Box("box", new Vector3(0, 0.6f, 0));
+        Bodies.Ground(host.Scene);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 0.6f, 0));
         box.AddTorque(new Vector3(0, 0, 0.2f), ForceMode.Impulse);
         host.Seconds(4);
 
@@ -120,9 +136,9 @@ public sealed class RestTests : IDisposable
     public void A_sleeping_hanging_pair_of_welded_bodies_reports_the_weights_its_hinge_and_weld_carry()
     {
         // A 2 kg box hangs from the world by a hinge; a 3 kg box is welded under it.
-        var upper = Bodies.Box("upper", new Vector3(0, -0.5f, 0), mass: 2f);
+        var upper = Bodies.Box(host.Scene, "upper", new Vector3(0, -0.5f, 0), mass: 2f);
         var hinge = Bodies.Hinge(upper, Vector3.Zero);
-        var lower = Bodies.Box("lower", new Vector3(0, -1.5f, 0), mass: 3f);
+        var lower = Bodies.Box(host.Scene, "lower", new Vector3(0, -1.5f, 0), mass: 3f);
         var weld = lower.SceneObject.AddComponent<FixedJoint>();
         weld.Anchor = new Vector3(0, 0.5f, 0);
         weld.ConnectedBody = upper;

@@ -16,7 +16,7 @@ public sealed class JointTests : IDisposable
     [InlineData(2f, true)]
     public void A_body_hanging_at_rest_reads_its_weight_upwards(float mass, bool fixedJoint)
     {
-        var body = Bodies.Box("weight", new Vector3(0, -1, 0), mass);
+        var body = Bodies.Box(host.Scene, "weight", new Vector3(0, -1, 0), mass);
         Joint joint = fixedJoint ? body.SceneObject.AddComponent<FixedJoint>() : Bodies.Hinge(body, Vector3.Zero);
         if (fixedJoint)
             joint.Anchor = new Vector3(0, 1, 0);
@@ -37,7 +37,7 @@ public sealed class JointTests : IDisposable
         Rigidbody? above = null;
         for (var i = 0; i < 5; i++)
         {
-            var link = Bodies.Box("link" + i, new Vector3(0, -(i + 1), 0), mass);
+            var link = Bodies.Box(host.Scene, "link" + i, new Vector3(0, -(i + 1), 0), mass);
             // Halfway up to the link above; the top link hangs from the world at y = -0.5.
             hinges.Add(Bodies.Hinge(link, new Vector3(0, -i - 0.5f, 0), above));
             above = link;
@@ -51,11 +51,40 @@ public sealed class JointTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Where_hinges_meet_at_a_body_their_joint_force_together_holds_up_its_own_weight(bool welded)
+    {
+        // A 2 kg hub hangs from the world; two 1 kg boxes hang from the hub by hinges of their own. Welded, the hub
+        // carries a 3 kg box and is simulated as one body with it: the hinges meeting at the hub hold up both.
+        var hub = Bodies.Box(host.Scene, "hub", new Vector3(0, -1, 0), mass: 2f);
+        Bodies.Hinge(hub, new Vector3(0, -0.5f, 0));
+        var left = Bodies.Box(host.Scene, "left", new Vector3(-0.5f, -2, 0), mass: 1f);
+        var right = Bodies.Box(host.Scene, "right", new Vector3(0.5f, -2, 0), mass: 1f);
+        var toLeft = Bodies.Hinge(left, new Vector3(-0.5f, -1.5f, 0), hub);
+        Bodies.Hinge(right, new Vector3(0.5f, -1.5f, 0), hub);
+        var below = welded ? Bodies.Box(host.Scene, "below", new Vector3(0, -1.6f, 0), mass: 3f, size: 0.2f) : null;
+        if (below != null)
+        {
+            var weld = below.SceneObject.AddComponent<FixedJoint>();
+            weld.ConnectedBody = hub;
+        }
+        host.Seconds(3);
+
+        var hubWeight = (welded ? 5f : 2f) * Bodies.G;
+        Assert.InRange(hub.JointForce.Y, 0.99f * hubWeight, 1.01f * hubWeight);
+        Assert.InRange(MathF.Abs(hub.JointForce.X), 0f, 0.01f * hubWeight);
+        Assert.Equal(toLeft.CurrentForce, left.JointForce);
+        if (below != null)
+            Assert.InRange(below.JointForce.Length(), 0f, 0.01f * hubWeight);
+    }
+
     [Fact]
     public void A_hinge_breaks_in_the_first_step_its_load_passes_the_break_force()
     {
         const float breakForce = 60f;
-        var body = Bodies.Box("weight", new Vector3(0, -1, 0), 1f);
+        var body = Bodies.Box(host.Scene, "weight", new Vector3(0, -1, 0), 1f);
         var hinge = Bodies.Hinge(body, Vector3.Zero, breakForce: breakForce);
         var recorder = body.SceneObject.AddComponent<CallbackRecorder>();
         host.Seconds(1);
@@ -96,7 +125,7 @@ public sealed class JointTests : IDisposable
     [Fact]
     public void An_unbreakable_hinge_never_reports_a_break()
     {
-        var body = Bodies.Box("weight", new Vector3(0, -1, 0), 50f);
+        var body = Bodies.Box(host.Scene, "weight", new Vector3(0, -1, 0), 50f);
         var hinge = Bodies.Hinge(body, Vector3.Zero);
         var recorder = body.SceneObject.AddComponent<CallbackRecorder>();
         body.ApplyImpulse(new Vector3(500, 0, 0), body.Transform.Position);
@@ -109,7 +138,7 @@ public sealed class JointTests : IDisposable
     public void A_short_yank_between_substeps_still_breaks_the_hinge()
     {
         // The yank is absorbed within the first substeps; only the peak over substeps shows it.
-        var body = Bodies.Box("weight", new Vector3(0, -1, 0), 1f);
+        var body = Bodies.Box(host.Scene, "weight", new Vector3(0, -1, 0), 1f);
         var hinge = Bodies.Hinge(body, Vector3.Zero, breakForce: 500f);
         var recorder = body.SceneObject.AddComponent<CallbackRecorder>();
         host.Seconds(0.5);
@@ -123,8 +152,8 @@ public sealed class JointTests : IDisposable
     public void Jointed_bodies_that_overlap_do_not_push_each_other_apart()
     {
         // Two boxes overlapping by half, welded: without the pair exclusion they would fly apart.
-        var a = Bodies.Box("a", new Vector3(0, 2, 0), 1f, 1f, kinematic: true);
-        var b = Bodies.Box("b", new Vector3(0.5f, 2, 0), 1f, 1f);
+        var a = Bodies.Box(host.Scene, "a", new Vector3(0, 2, 0), 1f, 1f, kinematic: true);
+        var b = Bodies.Box(host.Scene, "b", new Vector3(0.5f, 2, 0), 1f, 1f);
         var weld = b.SceneObject.AddComponent<FixedJoint>();
         weld.ConnectedBody = a;
         host.Seconds(1);
@@ -136,8 +165,8 @@ public sealed class JointTests : IDisposable
     [Fact]
     public void A_joint_waits_for_its_connected_body_and_builds_when_it_comes_back()
     {
-        var top = Bodies.Box("top", new Vector3(0, 0, 0), 1f, kinematic: true);
-        var weight = Bodies.Box("weight", new Vector3(0, -1, 0), 1f);
+        var top = Bodies.Box(host.Scene, "top", new Vector3(0, 0, 0), 1f, kinematic: true);
+        var weight = Bodies.Box(host.Scene, "weight", new Vector3(0, -1, 0), 1f);
         var hinge = Bodies.Hinge(weight, new Vector3(0, -0.5f, 0), top);
         host.Seconds(0.5);
         Assert.True(hinge.IsActive);
@@ -159,7 +188,7 @@ public sealed class JointTests : IDisposable
     [Fact]
     public void A_hinge_turns_about_its_axis_and_nothing_else()
     {
-        var wheel = Bodies.Box("wheel", Vector3.Zero, 1f, 1f);
+        var wheel = Bodies.Box(host.Scene, "wheel", Vector3.Zero, 1f, 1f);
         wheel.UseGravity = false;
         Bodies.Hinge(wheel, Vector3.Zero);
         host.Frame();
@@ -174,7 +203,7 @@ public sealed class JointTests : IDisposable
     [Fact]
     public void A_hinge_with_a_set_connected_anchor_pulls_the_two_points_together()
     {
-        var body = Bodies.Box("weight", new Vector3(0, -1, 0), 1f);
+        var body = Bodies.Box(host.Scene, "weight", new Vector3(0, -1, 0), 1f);
         var hinge = body.SceneObject.AddComponent<HingeJoint>();
         hinge.Anchor = new Vector3(0, 1, 0);
         hinge.Axis = Vector3.UnitZ;
@@ -188,8 +217,8 @@ public sealed class JointTests : IDisposable
     [Fact]
     public void An_automatic_connected_anchor_is_where_the_anchor_was_when_the_joint_was_built()
     {
-        var top = Bodies.Box("top", new Vector3(2, 0, 0), 1f, kinematic: true);
-        var body = Bodies.Box("weight", new Vector3(2, -1, 0), 1f);
+        var top = Bodies.Box(host.Scene, "top", new Vector3(2, 0, 0), 1f, kinematic: true);
+        var body = Bodies.Box(host.Scene, "weight", new Vector3(2, -1, 0), 1f);
         var hinge = Bodies.Hinge(body, new Vector3(2, -0.5f, 0), top);
         host.Frame();
         Assert.Equal(-0.5f, hinge.ConnectedAnchor.Y, 4);
@@ -200,7 +229,7 @@ public sealed class JointTests : IDisposable
     public void A_joint_dropped_by_another_breaks_handler_reports_nothing()
     {
         // Two hinges of one body break in the same step; the first handler drops the second, as a beam coming loose does.
-        var body = Bodies.Box("beam", new Vector3(0, -1, 0), 1f);
+        var body = Bodies.Box(host.Scene, "beam", new Vector3(0, -1, 0), 1f);
         var a = Bodies.Hinge(body, new Vector3(-0.2f, -0.75f, 0), breakForce: 1f);
         var b = Bodies.Hinge(body, new Vector3(0.2f, -0.75f, 0), breakForce: 1f);
         var loose = body.SceneObject.AddComponent<ComesLoose>();

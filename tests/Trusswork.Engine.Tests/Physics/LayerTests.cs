@@ -16,8 +16,8 @@ public sealed class LayerTests : IDisposable
     public void The_layer_matrix_decides_whether_a_box_lands_on_the_ground(int boxLayer, int groundLayer, bool lands)
     {
         host.Runtime.Physics.IgnoreLayerCollision(8, 8);
-        Bodies.Ground(groundLayer);
-        var box = Bodies.Box("box", new Vector3(0, 1, 0), layer: boxLayer);
+        Bodies.Ground(host.Scene, groundLayer);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 1, 0), layer: boxLayer);
         host.Seconds(1.5);
         if (lands)
             Assert.InRange(box.Transform.Position.Y, 0.2f, 0.3f);
@@ -41,8 +41,8 @@ public sealed class LayerTests : IDisposable
     public void A_resting_box_moved_to_an_ignored_layer_falls_through()
     {
         host.Runtime.Physics.IgnoreLayerCollision(16, 0);
-        Bodies.Ground();
-        var box = Bodies.Box("box", new Vector3(0, 0.25f, 0));
+        Bodies.Ground(host.Scene);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 0.25f, 0));
         host.Seconds(2);
         Assert.True(box.IsSleeping);
 
@@ -55,8 +55,8 @@ public sealed class LayerTests : IDisposable
     [Fact]
     public void Two_bodies_set_to_ignore_each_other_pass_through()
     {
-        var ground = Bodies.Ground();
-        var box = Bodies.Box("box", new Vector3(0, 1, 0));
+        var ground = Bodies.Ground(host.Scene);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 1, 0));
         host.Runtime.Physics.IgnoreCollision(ground, box.SceneObject.GetComponent<Collider>()!);
         host.Seconds(1);
         Assert.True(box.Transform.Position.Y < -1f);
@@ -68,8 +68,8 @@ public sealed class LayerTests : IDisposable
     [InlineData(0, 0, true)]
     public void Bodies_of_one_collision_group_pass_through_each_other(int groupA, int groupB, bool collide)
     {
-        var floor = Bodies.Box("floor", Vector3.Zero, size: 2f, kinematic: true);
-        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        var floor = Bodies.Box(host.Scene, "floor", Vector3.Zero, size: 2f, kinematic: true);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 2, 0));
         floor.CollisionGroup = groupA;
         box.CollisionGroup = groupB;
         host.Seconds(1.5);
@@ -82,8 +82,8 @@ public sealed class LayerTests : IDisposable
     [Fact]
     public void A_raycast_with_a_mask_passes_through_other_layers()
     {
-        var near = Bodies.Box("near", new Vector3(0, 0, 2), size: 1f, kinematic: true, layer: 8);
-        var far = Bodies.Box("far", new Vector3(0, 0, 5), size: 1f, kinematic: true, layer: 11);
+        var near = Bodies.Box(host.Scene, "near", new Vector3(0, 0, 2), size: 1f, kinematic: true, layer: 8);
+        var far = Bodies.Box(host.Scene, "far", new Vector3(0, 0, 5), size: 1f, kinematic: true, layer: 11);
         var physics = host.Runtime.Physics;
 
         Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var any));

@@ -12,7 +12,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_kinematic_body_stays_and_once_made_dynamic_takes_its_weight_on_smoothly_then_falls_freely()
     {
-        var box = Bodies.Box("box", new Vector3(0, 10, 0), kinematic: true);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 10, 0), kinematic: true);
         host.Seconds(1);
         Assert.Equal(new Vector3(0, 10, 0), box.Transform.Position);
 
@@ -34,7 +34,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_body_made_kinematic_stops_where_it_is()
     {
-        var box = Bodies.Box("box", new Vector3(0, 10, 0));
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 10, 0));
         host.Seconds(0.5);
         box.IsKinematic = true;
         var y = box.Transform.Position.Y;
@@ -46,8 +46,8 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_deactivated_object_no_longer_collides_and_collides_again_when_reactivated()
     {
-        var floor = Bodies.Box("floor", new Vector3(0, 0, 0), size: 2f, kinematic: true);
-        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        var floor = Bodies.Box(host.Scene, "floor", new Vector3(0, 0, 0), size: 2f, kinematic: true);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 2, 0));
         host.Seconds(1.5);
         Assert.InRange(box.Transform.Position.Y, 1.2f, 1.3f);
 
@@ -66,7 +66,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_pooled_body_reused_starts_at_rest_where_its_transform_is()
     {
-        var box = Bodies.Box("box", new Vector3(0, 5, 0));
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 5, 0));
         host.Seconds(0.5);
         box.SceneObject.SetActive(false);
         box.Transform.Position = new Vector3(3, 5, 0);
@@ -80,8 +80,8 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_reactivated_object_gets_one_body_carrying_its_collider()
     {
-        Bodies.Ground();
-        var box = Bodies.Box("box", new Vector3(0, 2, 0));
+        Bodies.Ground(host.Scene);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 2, 0));
         box.SceneObject.SetActive(false);
         Assert.Equal(1, host.Runtime.Physics.BodyCount);
         box.SceneObject.SetActive(true);
@@ -94,7 +94,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void An_impulse_changes_velocity_by_impulse_over_mass()
     {
-        var box = Bodies.Box("box", new Vector3(0, 5, 0), mass: 4f);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 5, 0), mass: 4f);
         box.UseGravity = false;
         box.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
         Assert.Equal(2f, box.Velocity.X, 4);
@@ -106,7 +106,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_steady_force_accelerates_by_force_over_mass()
     {
-        var box = Bodies.Box("box", Vector3.Zero, mass: 2f);
+        var box = Bodies.Box(host.Scene, "box", Vector3.Zero, mass: 2f);
         box.UseGravity = false;
         var push = box.SceneObject.AddComponent<Pusher>();
         push.Force = new Vector3(4, 0, 0);
@@ -120,7 +120,7 @@ public sealed class RigidbodyTests : IDisposable
     public void A_torque_impulse_spins_a_body_by_its_inertia()
     {
         // A solid 1 m cube of 6 kg: I = m·a²/6 = 1 kg·m².
-        var box = Bodies.Box("box", Vector3.Zero, mass: 6f, size: 1f);
+        var box = Bodies.Box(host.Scene, "box", Vector3.Zero, mass: 6f, size: 1f);
         box.UseGravity = false;
         box.AddTorque(new Vector3(0, 3, 0), ForceMode.Impulse);
         Assert.InRange(box.AngularVelocity.Y, 2.9f, 3.1f);
@@ -129,8 +129,8 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void Moving_the_transform_of_a_resting_body_wakes_it_where_it_was_put()
     {
-        Bodies.Ground();
-        var box = Bodies.Box("box", new Vector3(0, 0.25f, 0));
+        Bodies.Ground(host.Scene);
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 0.25f, 0));
         host.Seconds(3);
         Assert.True(box.IsSleeping);
         box.Transform.Position = new Vector3(2, 3, 0);
@@ -143,7 +143,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_collider_follows_the_scale_of_its_object()
     {
-        var beam = new SceneObject("beam");
+        var beam = new SceneObject("beam", host.Scene);
         beam.Transform.LocalScale = new Vector3(0.15f, 0.15f, 4f);
         beam.AddComponent<BoxCollider>();
         var physics = host.Runtime.Physics;
@@ -159,7 +159,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void After_a_physics_reset_old_bodies_are_left_out_until_reactivated()
     {
-        var box = Bodies.Box("box", new Vector3(0, 5, 0));
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 5, 0));
         host.Seconds(0.2);
         host.Runtime.ResetPhysics();
         Assert.Equal(Vector3.Zero, box.Velocity);
@@ -178,7 +178,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void Mass_must_be_positive()
     {
-        var box = Bodies.Box("box", Vector3.Zero);
+        var box = Bodies.Box(host.Scene, "box", Vector3.Zero);
         Assert.Throws<ArgumentOutOfRangeException>(() => box.Mass = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => box.Mass = float.NaN);
     }
@@ -187,7 +187,7 @@ public sealed class RigidbodyTests : IDisposable
     public void A_behaviour_enabled_before_its_body_can_still_kick_it()
     {
         // A pooled object whose behaviour comes first: on reactivation its OnEnable runs before the body hears of it.
-        var o = new SceneObject("coin");
+        var o = new SceneObject("coin", host.Scene);
         o.Transform.Position = new Vector3(0, 5, 0);
         var kicker = o.AddComponent<Kicker>();
         o.AddComponent<SphereCollider>().Radius = 0.2f;
@@ -201,7 +201,7 @@ public sealed class RigidbodyTests : IDisposable
     [Fact]
     public void A_cast_finds_a_body_where_its_transform_was_just_put()
     {
-        var box = Bodies.Box("box", Vector3.Zero, kinematic: true);
+        var box = Bodies.Box(host.Scene, "box", Vector3.Zero, kinematic: true);
         host.Frame();
         box.Transform.Position = new Vector3(0, 0, 5);
         Assert.True(host.Runtime.Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hit));

@@ -18,17 +18,24 @@ internal sealed class Truss
     public readonly List<HingeJoint> Hinges = [];
     public readonly List<HingeJoint> LeftSupportHinges = [];
     public readonly List<HingeJoint> RightSupportHinges = [];
-    private readonly Dictionary<int, Rigidbody> nodeAnchors = [];
     private readonly Dictionary<int, Rigidbody> supports = [];
 
+    private readonly Engine.Scene scene;
     private readonly bool planar;
     private readonly bool still;
 
-    public Truss(int bays, float bay = 2f, float depth = 1f, float beamMass = 1f, float pointMass = 1f, bool planar = false, bool still = false)
+    /// <param name="order">
+    /// The order the beams are made in, as a permutation of their places in the truss (bottom, two diagonals and top,
+    /// bay by bay); null for that order. The junctions are the same whatever it is: each is the end of the beam first in
+    /// the truss's own order.
+    /// </param>
+    public Truss(Engine.Scene scene, int bays, float bay = 2f, float depth = 1f, float beamMass = 1f, float pointMass = 1f, bool planar = false, bool still = false,
+        IReadOnlyList<int>? order = null)
     {
+        this.scene = scene;
         this.planar = planar;
         this.still = still;
-        var physics = EngineRuntime.Current.Physics;
+        var physics = scene.Runtime.Physics;
         physics.IgnoreLayerCollision(Beam, Beam);
         physics.IgnoreLayerCollision(Beam, Point);
         physics.IgnoreLayerCollision(Point, Point);
@@ -40,15 +47,40 @@ internal sealed class Truss
 
         Support(B(0), Bottom(0));
         Support(B(bays), Bottom(bays));
+        var layout = new List<(int A, Vector3 At, int B, Vector3 To)>();
         for (var i = 0; i < bays; i++)
         {
-            Add(B(i), Bottom(i), B(i + 1), Bottom(i + 1), beamMass, pointMass);
-            Add(B(i), Bottom(i), T(i), Top(i), beamMass, pointMass);
-            Add(T(i), Top(i), B(i + 1), Bottom(i + 1), beamMass, pointMass);
+            layout.Add((B(i), Bottom(i), B(i + 1), Bottom(i + 1)));
+            layout.Add((B(i), Bottom(i), T(i), Top(i)));
+            layout.Add((T(i), Top(i), B(i + 1), Bottom(i + 1)));
             if (i + 1 < bays)
-                Add(T(i), Top(i), T(i + 1), Top(i + 1), beamMass, pointMass);
+                layout.Add((T(i), Top(i), T(i + 1), Top(i + 1)));
+        }
+        // Which end each junction hangs on, from the truss's own order.
+        var hubs = new Dictionary<int, (int Beam, bool Start)>();
+        for (var k = 0; k < layout.Count; k++)
+        {
+            hubs.TryAdd(layout[k].A, (k, true));
+            hubs.TryAdd(layout[k].B, (k, false));
+        }
+        order ??= [.. Enumerable.Range(0, layout.Count)];
+        var ends = new (Rigidbody Start, Rigidbody End)[layout.Count];
+        var beams = new Rigidbody[layout.Count];
+        foreach (var k in order)
+        {
+            var (na, a, nb, b) = layout[k];
+            (beams[k], ends[k]) = Add(a, b, beamMass, pointMass);
+        }
+        BeamBodies.AddRange(beams);
+        foreach (var k in order)
+        {
+            var (na, _, nb, _) = layout[k];
+            Attach(na, ends[k].Start, hubs[na] == (k, true) ? null : Hub(hubs[na]));
+            Attach(nb, ends[k].End, hubs[nb] == (k, false) ? null : Hub(hubs[nb]));
         }
         MidspanBeam = BeamBodies[bays / 2 * 4 - (bays % 2 == 0 ? 4 : 0)];
+
+        Rigidbody Hub((int Beam, bool Start) hub) => hub.Start ? ends[hub.Beam].Start : ends[hub.Beam].End;
     }
 
     /// <summary>The bottom chord beam at (or just left of) midspan.</summary>
@@ -70,7 +102,7 @@ internal sealed class Truss
 
     private void Support(int node, Vector3 at)
     {
-        var o = new SceneObject("anchor" + node) { Layer = Point };
+        var o = new SceneObject("anchor" + node, scene) { Layer = Point };
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = 0.1f;
         var rb = o.AddComponent<Rigidbody>();
@@ -78,11 +110,11 @@ internal sealed class Truss
         supports[node] = rb;
     }
 
-    private void Add(int na, Vector3 a, int nb, Vector3 b, float beamMass, float pointMass)
+    private (Rigidbody Body, (Rigidbody Start, Rigidbody End) Ends) Add(Vector3 a, Vector3 b, float beamMass, float pointMass)
     {
-        var root = new SceneObject("beam" + BeamBodies.Count);
+        var root = new SceneObject("beam", scene);
         var d = b - a;
-        var body = new SceneObject("body") { Layer = Beam };
+        var body = new SceneObject("body", root.Scene) { Layer = Beam };
         body.Transform.SetParent(root.Transform);
         body.Transform.Position = (a + b) / 2;
         body.Transform.Rotation = Transform.LookRotation(d, Vector3.UnitZ);
@@ -93,10 +125,8 @@ internal sealed class Truss
         var end = Point_(root, "end", b, pointMass);
         Weld(body, start, -0.5f);
         Weld(body, end, 0.5f);
-        BeamBodies.Add(bodyRb);
         Bodies.Add(bodyRb);
-        Attach(na, start);
-        Attach(nb, end);
+        return (bodyRb, (start, end));
     }
 
     private static void Weld(SceneObject body, Rigidbody point, float end)
@@ -108,7 +138,7 @@ internal sealed class Truss
 
     private Rigidbody Point_(SceneObject root, string name, Vector3 at, float mass)
     {
-        var o = new SceneObject(name) { Layer = Point };
+        var o = new SceneObject(name, scene) { Layer = Point };
         o.Transform.SetParent(root.Transform);
         o.Transform.Position = at;
         o.AddComponent<SphereCollider>().Radius = 0.1f;
@@ -127,21 +157,16 @@ internal sealed class Truss
         return rb;
     }
 
-    private void Attach(int node, Rigidbody end)
+    // An end at a support is hinged to it; at a junction to the junction's hub, unless it is the hub (null).
+    private void Attach(int node, Rigidbody end, Rigidbody? hub)
     {
-        Rigidbody? to;
         if (supports.TryGetValue(node, out var support))
         {
-            to = support;
-            (node == 0 ? LeftSupportHinges : RightSupportHinges).Add(AddHinge(end, to));
+            (node == 0 ? LeftSupportHinges : RightSupportHinges).Add(AddHinge(end, support));
             return;
         }
-        else if (!nodeAnchors.TryGetValue(node, out to))
-        {
-            nodeAnchors[node] = end;
-            return;
-        }
-        AddHinge(end, to);
+        if (hub != null)
+            AddHinge(end, hub);
     }
 
     private HingeJoint AddHinge(Rigidbody end, Rigidbody to)

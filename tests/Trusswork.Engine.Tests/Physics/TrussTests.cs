@@ -7,7 +7,7 @@ public sealed class TrussTests
     private static (Vector3[] Poses, float Sag, float PeakHinge) RunReferenceBridge(double seconds)
     {
         using var host = new HeadlessHost();
-        var truss = new Truss(bays: 3);
+        var truss = new Truss(host.Scene, bays: 3);
         var mid = truss.MidspanBeam;
         var y0 = mid.Transform.Position.Y;
         host.Seconds(seconds);
@@ -31,7 +31,7 @@ public sealed class TrussTests
     public void Each_support_of_a_symmetric_truss_carries_half_its_weight()
     {
         using var host = new HeadlessHost();
-        var truss = new Truss(bays: 3, beamMass: 2f, pointMass: 1f);
+        var truss = new Truss(host.Scene, bays: 3, beamMass: 2f, pointMass: 1f);
         host.Seconds(3);
 
         // 11 beams of 2 + 1 + 1 kg on two supports; the hinges at a support share its reaction.
@@ -49,9 +49,9 @@ public sealed class TrussTests
     public void A_load_set_down_on_the_bridge_comes_to_rest_within_three_seconds()
     {
         using var host = new HeadlessHost();
-        var truss = new Truss(bays: 3);
+        var truss = new Truss(host.Scene, bays: 3);
         // The top chord runs at y = 1 from x = 1 to 5; its beams are 0.15 thick.
-        var load = Bodies.Box("load", new Vector3(3, 1.4f, 0), mass: 20f, size: 0.5f);
+        var load = Bodies.Box(host.Scene, "load", new Vector3(3, 1.4f, 0), mass: 20f, size: 0.5f);
         host.Seconds(3);
         Assert.InRange(load.Velocity.Length(), 0f, 0.05f);
         Assert.InRange(load.Transform.Position.Y, 1.25f, 1.35f);
@@ -63,7 +63,7 @@ public sealed class TrussTests
     {
         // Sixteen 1 m bays: welded beams free to twist out of their plane sagged by most of a metre here.
         using var host = new HeadlessHost();
-        var truss = new Truss(bays: 16, bay: 1f, planar: true, still: true);
+        var truss = new Truss(host.Scene, bays: 16, bay: 1f, planar: true, still: true);
         var mid = truss.MidspanBeam;
         var y0 = mid.Transform.Position.Y;
         truss.Go();
@@ -78,7 +78,7 @@ public sealed class TrussTests
     public void A_bridge_run_for_longer_stays_where_it_settled()
     {
         using var host = new HeadlessHost();
-        var truss = new Truss(bays: 3);
+        var truss = new Truss(host.Scene, bays: 3);
         host.Seconds(3);
         var settled = truss.MidspanBeam.Transform.Position;
         host.Seconds(3);

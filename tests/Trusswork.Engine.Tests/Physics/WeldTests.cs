@@ -21,8 +21,8 @@ public sealed class WeldTests : IDisposable
     [Fact]
     public void Welded_bodies_move_and_turn_as_one()
     {
-        var a = Bodies.Box("a", new Vector3(0, 5, 0), mass: 1f);
-        var b = Bodies.Box("b", new Vector3(1, 5, 0), mass: 3f);
+        var a = Bodies.Box(host.Scene, "a", new Vector3(0, 5, 0), mass: 1f);
+        var b = Bodies.Box(host.Scene, "b", new Vector3(1, 5, 0), mass: 3f);
         a.UseGravity = false;
         b.UseGravity = false;
         Weld(b, a);
@@ -46,8 +46,8 @@ public sealed class WeldTests : IDisposable
     [Fact]
     public void A_weld_that_can_break_is_solved_as_a_joint_and_breaks_under_its_load()
     {
-        var top = Bodies.Box("top", new Vector3(0, 0, 0), kinematic: true);
-        var weight = Bodies.Box("weight", new Vector3(0, -1, 0), mass: 5f);
+        var top = Bodies.Box(host.Scene, "top", new Vector3(0, 0, 0), kinematic: true);
+        var weight = Bodies.Box(host.Scene, "weight", new Vector3(0, -1, 0), mass: 5f);
         var weld = Weld(weight, top, breakForce: 30f);
         var recorder = weight.SceneObject.AddComponent<CallbackRecorder>();
         host.Seconds(1);
@@ -60,8 +60,8 @@ public sealed class WeldTests : IDisposable
     [Fact]
     public void A_body_welded_to_a_kinematic_one_rides_on_it_and_falls_once_that_is_let_go()
     {
-        var carrier = Bodies.Box("carrier", new Vector3(0, 3, 0), kinematic: true);
-        var rider = Bodies.Box("rider", new Vector3(0.5f, 3, 0));
+        var carrier = Bodies.Box(host.Scene, "carrier", new Vector3(0, 3, 0), kinematic: true);
+        var rider = Bodies.Box(host.Scene, "rider", new Vector3(0.5f, 3, 0));
         var weld = Weld(rider, carrier);
         host.Seconds(0.5);
         carrier.Transform.Position = new Vector3(2, 3, 0);
@@ -80,9 +80,9 @@ public sealed class WeldTests : IDisposable
     [Fact]
     public void A_body_whose_welded_partner_is_switched_off_goes_on_alone()
     {
-        var top = Bodies.Box("top", new Vector3(0, -0.5f, 0));
+        var top = Bodies.Box(host.Scene, "top", new Vector3(0, -0.5f, 0));
         Bodies.Hinge(top, Vector3.Zero);
-        var lower = Bodies.Box("lower", new Vector3(0, -1.5f, 0));
+        var lower = Bodies.Box(host.Scene, "lower", new Vector3(0, -1.5f, 0));
         Weld(lower, top);
         host.Seconds(0.5);
         Assert.InRange(lower.Transform.Position.Y, -1.52f, -1.48f);
@@ -96,7 +96,7 @@ public sealed class WeldTests : IDisposable
     [Fact]
     public void A_body_held_in_the_drawing_plane_keeps_to_it_until_it_is_let_free()
     {
-        var box = Bodies.Box("box", new Vector3(0, 5, 0));
+        var box = Bodies.Box(host.Scene, "box", new Vector3(0, 5, 0));
         box.AllowedMotion = AllowedMotion.PlaneXY;
         box.AddForce(new Vector3(1, 0, 3), ForceMode.Impulse);
         box.AddTorque(new Vector3(2, 2, 1), ForceMode.Impulse);
@@ -117,13 +117,13 @@ public sealed class WeldTests : IDisposable
     public void A_bar_hinged_to_an_anchor_welded_to_a_block_does_not_collide_with_the_block()
     {
         // The bar's hinged end lies over the block's corner, as a beam's end lies over the deck it is hinged to.
-        var block = Bodies.Box("block", new Vector3(0.2f, 0, 0), size: 1f, kinematic: true);
-        var anchor = Bodies.Ball("anchor", new Vector3(0.5f, 0.5f, 0), radius: 0.1f);
+        var block = Bodies.Box(host.Scene, "block", new Vector3(0.2f, 0, 0), size: 1f, kinematic: true);
+        var anchor = Bodies.Ball(host.Scene, "anchor", new Vector3(0.5f, 0.5f, 0), radius: 0.1f);
         Weld(anchor, block);
-        var bar = Bodies.Box("bar", new Vector3(1.5f, 0.5f, 0), mass: 2f);
+        var bar = Bodies.Box(host.Scene, "bar", new Vector3(1.5f, 0.5f, 0), mass: 2f);
         bar.Transform.LocalScale = new Vector3(2f, 0.3f, 0.3f);
         bar.GetComponent<BoxCollider>()!.Size = Vector3.One;
-        var end = new SceneObject("end");
+        var end = new SceneObject("end", host.Scene);
         end.Transform.Position = new Vector3(0.5f, 0.5f, 0);
         var endBody = end.AddComponent<Rigidbody>();
         Weld(bar, endBody);

@@ -18,7 +18,7 @@ public sealed class RenderSnapshotTests : IDisposable
 
     private Camera AddCamera()
     {
-        var obj = new SceneObject("Camera");
+        var obj = new SceneObject("Camera", host.Scene);
         obj.Transform.Position = new Vector3(0, 2, -10);
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -26,9 +26,9 @@ public sealed class RenderSnapshotTests : IDisposable
         return camera;
     }
 
-    private static MeshRenderer AddBox(string name, Vector3 at, Mesh? mesh = null)
+    private MeshRenderer AddBox(string name, Vector3 at, Mesh? mesh = null)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, host.Scene);
         obj.Transform.Position = at;
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh ?? Mesh.Box(Vector3.One);
@@ -63,7 +63,7 @@ public sealed class RenderSnapshotTests : IDisposable
         AddBox("inactive", Vector3.Zero).SceneObject.SetActive(false);
         AddBox("disabled", Vector3.Zero).Enabled = false;
         AddBox("empty", Vector3.Zero, new Mesh("nothing"));
-        var parent = new SceneObject("off");
+        var parent = new SceneObject("off", host.Scene);
         AddBox("under an inactive parent", Vector3.Zero).Transform.SetParent(parent.Transform);
         parent.SetActive(false);
 
@@ -105,7 +105,7 @@ public sealed class RenderSnapshotTests : IDisposable
     {
         var camera = AddCamera();
         camera.LightDirection = new Vector3(0, -2, 0);
-        var sunObject = new SceneObject("Sun");
+        var sunObject = new SceneObject("Sun", host.Scene);
         sunObject.Transform.LookAt(new Vector3(1, 0, 0));
         var sun = sunObject.AddComponent<Light>();
         sun.Color = new Vector3(1, 0.5f, 0.25f);

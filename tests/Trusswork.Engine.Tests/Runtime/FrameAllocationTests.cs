@@ -35,23 +35,29 @@ public sealed class FrameAllocationTests
     public void Steady_frames_that_walk_the_scene_and_recycle_an_object_allocate_nothing()
     {
         using var host = new HeadlessHost();
-        var root = new SceneObject("Root");
+        var root = new SceneObject("Root", host.Scene);
         var walker = root.AddComponent<Walker>();
         for (var i = 0; i < 8; i++)
-            new SceneObject($"Child {i}").Transform.SetParent(root.Transform, false);
-        var pooled = new SceneObject("Pooled");
+            new SceneObject($"Child {i}", host.Scene).Transform.SetParent(root.Transform, false);
+        var pooled = new SceneObject("Pooled", host.Scene);
         pooled.Transform.SetParent(root.Transform, false);
         for (var i = 0; i < 3; i++)
-            new SceneObject($"Part {i}").Transform.SetParent(pooled.Transform, false);
+            new SceneObject($"Part {i}", host.Scene).Transform.SetParent(pooled.Transform, false);
         walker.pooled = pooled;
         host.TouchDown(new Vector2(100, 100));
         host.Frames(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The .NET runtime's own tiering of freshly compiled methods may allocate a few hundred bytes on the thread that
+        // calls them, once, at a moment its timer picks; a frame that allocates does so in every window.
+        var windows = new List<long>();
+        for (var w = 0; w < 5 && (windows.Count == 0 || windows[^1] != 0); w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frames(120);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.True(walker.seen > 0);
-        Assert.Equal(0, allocated);
+        Assert.True(windows[^1] == 0, $"bytes allocated in each window of 120 frames: {string.Join(", ", windows)}");
     }
 }

@@ -7,25 +7,24 @@ namespace Trusswork.Engine.Tests.Runtime;
 public sealed class LogTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("trusswork-log-").FullName;
+    private readonly Log log = Log.Silent();
 
     public void Dispose()
     {
-        Log.CloseFile();
-        Log.ToConsole = true;
+        log.CloseFile();
         Directory.Delete(dir, true);
     }
 
     [Fact]
     public void The_log_file_is_rotated_and_never_grows_without_bound()
     {
-        Log.ToConsole = false;
         var path = Path.Combine(dir, "trusswork.log");
-        Log.OpenFile(path);
+        log.OpenFile(path);
         var line = new string('x', 1000);
         for (var i = 0; i < 3000; i++)
-            Log.Info(line);
-        Log.Info("last line");
-        Log.CloseFile();
+            log.Info(line);
+        log.Info("last line");
+        log.CloseFile();
 
         Assert.InRange(new FileInfo(path).Length, 1, Log.MaxFileBytes + 2048);
         Assert.InRange(new FileInfo(path + ".1").Length, 1, Log.MaxFileBytes + 2048);
@@ -40,11 +39,10 @@ public sealed class LogTests : IDisposable
     [InlineData("Jürgen, Ярослав", "Jürgen, Ярослав")]
     public void A_logged_value_cannot_start_a_line_of_its_own(string value, string shown)
     {
-        Log.ToConsole = false;
         var path = Path.Combine(dir, "trusswork.log");
-        Log.OpenFile(path);
-        Log.Warn($"Playing as cohort '{value}'.");
-        Log.CloseFile();
+        log.OpenFile(path);
+        log.Warn($"Playing as cohort '{value}'.");
+        log.CloseFile();
 
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.EndsWith($"WARN Playing as cohort '{shown}'.", line);
@@ -53,11 +51,10 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void An_overlong_message_is_cut_and_says_how_much_was_left_out()
     {
-        Log.ToConsole = false;
         var path = Path.Combine(dir, "trusswork.log");
-        Log.OpenFile(path);
-        Log.Info(new string('x', 10 * 1024 * 1024));
-        Log.CloseFile();
+        log.OpenFile(path);
+        log.Info(new string('x', 10 * 1024 * 1024));
+        log.CloseFile();
 
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.InRange(line.Length, Log.MaxMessageChars, Log.MaxMessageChars + 100);
@@ -78,12 +75,10 @@ public sealed class LogTests : IDisposable
         {
             var moment = new DateTimeOffset(2026, 6, 1, 13, 30, 5, 250, TimeSpan.FromHours(3));
             Assert.Equal("2026-06-01T13:30:05.250+03:00", Log.Stamp(moment));
-
-            Log.ToConsole = false;
             var path = Path.Combine(dir, "trusswork.log");
-            Log.OpenFile(path);
-            Log.Info("a line");
-            Log.CloseFile();
+            log.OpenFile(path);
+            log.Info("a line");
+            log.CloseFile();
             Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d INFO a line$"), Assert.Single(File.ReadAllLines(path)));
         }
         finally
@@ -103,22 +98,21 @@ public sealed class LogTests : IDisposable
     [UnsupportedOSPlatform("windows")]
     public void A_log_file_on_a_full_disk_drops_its_lines_and_never_stops_the_game()
     {
-        Log.ToConsole = false;
         var lines = new List<string>();
-        Log.LineWritten += lines.Add;
+        log.LineWritten += lines.Add;
         try
         {
             // Every write to this device fails as a full disk does.
-            Log.OpenFile("/dev/full");
+            log.OpenFile("/dev/full");
             for (var i = 0; i < 100; i++)
-                Log.Error($"line {i}");
-            Log.CloseFile();
+                log.Error($"line {i}");
+            log.CloseFile();
         }
         finally
         {
-            Log.LineWritten -= lines.Add;
+            log.LineWritten -= lines.Add;
         }
         Assert.Equal(100, lines.Count);
-        Assert.Null(Log.FilePath);
+        Assert.Null(log.FilePath);
     }
 }

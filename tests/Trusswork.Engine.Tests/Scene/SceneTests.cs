@@ -18,13 +18,13 @@ public sealed class SceneTests : IDisposable
     public void Loading_a_scene_replaces_its_objects_but_keeps_survivors()
     {
         var built = new List<int>();
-        host.Runtime.Scenes.Register(0, "Boot", s => { built.Add(0); new SceneObject("boot object"); });
-        host.Runtime.Scenes.Register(1, "Main", s => { built.Add(1); new SceneObject("main object"); });
+        host.Runtime.Scenes.Register(0, "Boot", s => { built.Add(0); new SceneObject("boot object", s); });
+        host.Runtime.Scenes.Register(1, "Main", s => { built.Add(1); new SceneObject("main object", s); });
         host.Runtime.Scenes.LoadScene(0);
-        var doomed = new SceneObject("doomed").AddComponent<Marker>();
-        var keeper = new SceneObject("keeper");
+        var doomed = new SceneObject("doomed", host.Scene).AddComponent<Marker>();
+        var keeper = new SceneObject("keeper", host.Scene);
         keeper.DontDestroyOnLoad = true;
-        var keeperChild = new SceneObject("keeper child");
+        var keeperChild = new SceneObject("keeper child", host.Scene);
         keeperChild.Transform.SetParent(keeper.Transform);
 
         var scene = host.Runtime.Scenes.LoadScene(1);
@@ -42,7 +42,7 @@ public sealed class SceneTests : IDisposable
     public void An_asynchronous_load_reports_progress_and_swaps_at_the_end_of_a_frame()
     {
         host.Runtime.Scenes.Register(0, "Boot", _ => { });
-        host.Runtime.Scenes.Register(1, "Main", _ => new SceneObject("main object"));
+        host.Runtime.Scenes.Register(1, "Main", _ => new SceneObject("main object", host.Scene));
         host.Runtime.Scenes.LoadScene(0);
         var op = host.Runtime.Scenes.LoadSceneAsync(1);
         var seen = new List<float>();
@@ -60,10 +60,10 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void World_pose_composes_through_parents_and_survives_reparenting()
     {
-        var parent = new SceneObject("p");
+        var parent = new SceneObject("p", host.Scene);
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = Transform.FromEuler(new Vector3(0, 90, 0));
-        var child = new SceneObject("c");
+        var child = new SceneObject("c", host.Scene);
         child.Transform.SetParent(parent.Transform, worldPositionStays: false);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);
 
@@ -77,8 +77,8 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void Destroying_a_parent_destroys_its_children_and_their_components()
     {
-        var parent = new SceneObject("p");
-        var child = new SceneObject("c");
+        var parent = new SceneObject("p", host.Scene);
+        var child = new SceneObject("c", host.Scene);
         child.Transform.SetParent(parent.Transform);
         var m = child.AddComponent<Marker>();
         SceneObject.Destroy(parent);

@@ -13,25 +13,22 @@ public sealed class KeyValueStoreTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("trusswork-store-").FullName;
     private string DbPath => Path.Combine(dir, "trusswork.db");
 
-    public KeyValueStoreTests() => Log.ToConsole = false;
+    // What the stores opened here report.
+    private readonly Log log = Log.Silent();
 
-    public void Dispose()
-    {
-        Log.ToConsole = true;
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
     public void Values_survive_closing_and_reopening()
     {
-        using (var store = KeyValueStore.Open(DbPath))
+        using (var store = KeyValueStore.Open(DbPath, log))
         {
             store.SetInt("COIN", 50);
             store.SetFloat("VOL", 0.25f);
             store.SetString("NAME", "Jürgen 'O\"Brien'; DROP TABLE kv;--");
             store.SetInt("COIN", 75);
         }
-        using var reopened = KeyValueStore.Open(DbPath);
+        using var reopened = KeyValueStore.Open(DbPath, log);
         Assert.Equal(75, reopened.GetInt("COIN"));
         Assert.Equal(0.25f, reopened.GetFloat("VOL"));
         Assert.Equal("Jürgen 'O\"Brien'; DROP TABLE kv;--", reopened.GetString("NAME"));
@@ -41,7 +38,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void A_missing_key_or_a_value_of_another_type_reads_as_the_default()
     {
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         store.SetString("LEVEL", "seven");
         store.SetInt("COIN", 3);
         Assert.Equal(-1, store.GetInt("LEVEL", -1));
@@ -55,7 +52,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [Fact]
     public void A_deleted_key_is_gone()
     {
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         store.SetInt("A", 1);
         store.DeleteKey("A");
         Assert.False(store.HasKey("A"));
@@ -77,7 +74,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var before = File.ReadAllBytes(DbPath);
         var lines = Logged(() =>
         {
-            using var store = KeyValueStore.Open(DbPath);
+            using var store = KeyValueStore.Open(DbPath, log);
             var expected = kept.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(expected.Contains("COIN") ? 140 : 0, store.GetInt("COIN"));
             Assert.Equal(expected.Contains("LEVEL") ? 2 : 0, store.GetInt("LEVEL"));
@@ -93,7 +90,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var line = Assert.Single(lines);
         Assert.Contains("ERROR", line);
         Assert.Contains($"moved to {aside}", line);
-        using var reopened = KeyValueStore.Open(DbPath);
+        using var reopened = KeyValueStore.Open(DbPath, log);
         Assert.Equal(1, reopened.GetInt("FIRST_LOAD"));
         Assert.Single(AsideFiles());
     }
@@ -114,7 +111,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Seeded();
         var lines = Logged(() =>
         {
-            using var store = KeyValueStore.Open(DbPath);
+            using var store = KeyValueStore.Open(DbPath, log);
             Assert.Equal(140, store.GetInt("COIN"));
             store.SetString("NAME", "Bea");
             var replaced = 0;
@@ -142,7 +139,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Single(lines);
         Assert.Single(AsideFiles());
-        using var reopened = KeyValueStore.Open(DbPath);
+        using var reopened = KeyValueStore.Open(DbPath, log);
         Assert.Equal((140, "Bea", 1), (reopened.GetInt("COIN"), reopened.GetString("NAME"), reopened.GetInt("SOUND")));
     }
 
@@ -152,7 +149,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Seeded();
         var lines = Logged(() =>
         {
-            using var store = KeyValueStore.Open(DbPath);
+            using var store = KeyValueStore.Open(DbPath, log);
             Assert.Equal("Ann", store.GetString("NAME"));
             using (var raw = Raw())
                 Exec(raw, "UPDATE kv SET value = '14O' WHERE key = 'COIN'");
@@ -168,7 +165,7 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Other_tables_in_the_file_are_made_again_after_damage()
     {
         Seeded();
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         store.EnsureTable("events", "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, name TEXT)");
         store.Run(c => Exec(c, "INSERT INTO events(name) VALUES ('before')"));
         using (var raw = Raw())
@@ -186,7 +183,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         Seeded();
         DamagedStores.Exec(DbPath, "CREATE TABLE events (id INTEGER PRIMARY KEY, time TEXT)");
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
 
         var lines = Logged(() => store.EnsureTable("events", "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, name TEXT)"));
 
@@ -204,7 +201,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Logged(() =>
         {
-            using var store = KeyValueStore.Open(DbPath);
+            using var store = KeyValueStore.Open(DbPath, log);
             Assert.Equal((40, 2), (store.GetInt("COIN"), store.GetInt("LEVEL")));
         });
     }
@@ -214,7 +211,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         Directory.CreateDirectory(DbPath);
         StoreUnavailableException? refused = null;
-        var lines = Logged(() => refused = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(DbPath)));
+        var lines = Logged(() => refused = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(DbPath, log)));
 
         Assert.Contains(DbPath, refused!.Message);
         Assert.Contains("folder", refused.Message);
@@ -232,7 +229,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var before = File.ReadAllBytes(DbPath);
         using var _ = Unwritable.Make(DbPath);
         StoreUnavailableException? refused = null;
-        var lines = Logged(() => refused = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(DbPath)));
+        var lines = Logged(() => refused = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(DbPath, log)));
 
         Assert.Contains(DbPath, refused!.Message);
         Assert.Contains("cannot be written", refused.Message);
@@ -249,7 +246,7 @@ public sealed class KeyValueStoreTests : IDisposable
         StoreUnavailableException? refused = null;
         List<string> lines;
         using (Unwritable.Make(dir))
-            lines = Logged(() => refused = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(DbPath)));
+            lines = Logged(() => refused = Assert.Throws<StoreUnavailableException>(() => KeyValueStore.Open(DbPath, log)));
 
         Assert.Contains(DbPath, refused!.Message);
         Assert.Contains("cannot be moved aside", refused.Message);
@@ -314,7 +311,7 @@ public sealed class KeyValueStoreTests : IDisposable
         child.Kill();
         child.WaitForExit();
 
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         for (var i = 0; i <= acknowledged; i++)
         {
             Assert.Equal(i, store.GetInt($"k_{i}", -1));
@@ -337,7 +334,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Seeded();
         var copy = Path.Combine(dir, "copy");
         Directory.CreateDirectory(copy);
-        using (var store = KeyValueStore.Open(DbPath))
+        using (var store = KeyValueStore.Open(DbPath, log))
         {
             store.SetInt("COIN", 140);
             foreach (var f in Directory.GetFiles(dir, "trusswork.db*"))
@@ -359,17 +356,17 @@ public sealed class KeyValueStoreTests : IDisposable
 
     private static object? Scalar(SqliteConnection c, string sql) => DamagedStores.Scalar(c, sql);
 
-    private static List<string> Logged(Action action)
+    private List<string> Logged(Action action)
     {
         var lines = new List<string>();
-        Log.LineWritten += lines.Add;
+        log.LineWritten += lines.Add;
         try
         {
             action();
         }
         finally
         {
-            Log.LineWritten -= lines.Add;
+            log.LineWritten -= lines.Add;
         }
         return lines;
     }

@@ -9,11 +9,11 @@ public sealed class StoreBatchTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("trusswork-batch-").FullName;
     private string DbPath => Path.Combine(dir, "trusswork.db");
 
-    public StoreBatchTests() => Log.ToConsole = false;
+    // What the stores of a test log.
+    private readonly Log log = Log.Silent();
 
     public void Dispose()
     {
-        Log.ToConsole = true;
         SqliteConnection.ClearAllPools();
         Directory.Delete(dir, true);
     }
@@ -28,7 +28,7 @@ public sealed class StoreBatchTests : IDisposable
     public void A_batch_reaches_the_file_whole_or_not_at_all(int stopAfter, bool bought)
     {
         Seed(("COIN", 200), ("0_2", 0));
-        using (var store = KeyValueStore.Open(DbPath))
+        using (var store = KeyValueStore.Open(DbPath, log))
         {
             store.Faults = n => n >= stopAfter ? StoreFault.Lose : StoreFault.None;
             store.SetInt("SOUND", 1);
@@ -42,7 +42,7 @@ public sealed class StoreBatchTests : IDisposable
             Assert.Equal((50, 1, 2), (store.GetInt("COIN"), store.GetInt("0_2"), store.GetInt("WOOD")));
         }
 
-        using var reopened = KeyValueStore.Open(DbPath);
+        using var reopened = KeyValueStore.Open(DbPath, log);
         Assert.Equal(bought ? (50, 1) : (200, 0), (reopened.GetInt("COIN"), reopened.GetInt("0_2")));
         Assert.Equal(stopAfter >= 1, reopened.HasKey("SOUND"));
         Assert.Equal(stopAfter >= 3, reopened.HasKey("WOOD"));
@@ -52,7 +52,7 @@ public sealed class StoreBatchTests : IDisposable
     public void Reads_inside_a_batch_see_its_writes_and_the_file_sees_them_only_when_it_ends()
     {
         Seed(("COIN", 10));
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         store.Batch(() =>
         {
             store.SetInt("COIN", 60);
@@ -69,7 +69,7 @@ public sealed class StoreBatchTests : IDisposable
     [Fact]
     public void A_batch_begun_inside_another_joins_it_in_one_commit()
     {
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         var commits = 0;
         store.Faults = _ =>
         {
@@ -92,7 +92,7 @@ public sealed class StoreBatchTests : IDisposable
     public void A_batch_that_throws_takes_back_its_own_writes_and_nothing_else()
     {
         Seed(("COIN", 10));
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         store.Batch(() =>
         {
             store.SetInt("LEVEL", 3);
@@ -116,7 +116,7 @@ public sealed class StoreBatchTests : IDisposable
     [Fact]
     public void Each_value_is_told_as_it_is_set_and_again_once_its_batch_is_on_disk()
     {
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         var told = new List<string>();
         store.Writing += e => told.Add($"writing {e.Key}={e.Value} (file {ReadRaw(e.Key)?.ToString() ?? "-"})");
         store.Written += e => told.Add($"written {e.Key}={e.Value} (file {ReadRaw(e.Key)})");
@@ -138,7 +138,7 @@ public sealed class StoreBatchTests : IDisposable
     public void Damage_met_by_a_batch_moves_the_file_aside_and_the_batch_lands_whole_in_the_fresh_one()
     {
         DamagedStores.Seed(DbPath);
-        using (var store = KeyValueStore.Open(DbPath))
+        using (var store = KeyValueStore.Open(DbPath, log))
         {
             Assert.Equal(140, store.GetInt("COIN"));
             var replaced = 0;
@@ -163,7 +163,7 @@ public sealed class StoreBatchTests : IDisposable
         }
 
         Assert.Single(Directory.GetFiles(dir, "trusswork.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
-        using var reopened = KeyValueStore.Open(DbPath);
+        using var reopened = KeyValueStore.Open(DbPath, log);
         // LEVEL was never read in this session and the damaged file no longer gives it up.
         Assert.Equal((40, 1, 0), (reopened.GetInt("COIN"), reopened.GetInt("1_3"), reopened.GetInt("LEVEL")));
     }
@@ -176,7 +176,7 @@ public sealed class StoreBatchTests : IDisposable
         Seed(("COIN", 200));
         var lines = Logged(() =>
         {
-            using var store = KeyValueStore.Open(DbPath);
+            using var store = KeyValueStore.Open(DbPath, log);
             var held = new List<string>();
             var resumed = 0;
             store.WritesHeld += held.Add;
@@ -213,7 +213,7 @@ public sealed class StoreBatchTests : IDisposable
     public void A_full_database_refuses_a_batch_whole_and_takes_it_once_there_is_room()
     {
         Seed(("COIN", 200));
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         var held = 0;
         store.WritesHeld += _ => held++;
         // SQLite's own "database or disk is full": the file may not grow by a page more.
@@ -243,7 +243,7 @@ public sealed class StoreBatchTests : IDisposable
     {
         var lines = Logged(() =>
         {
-            using var store = KeyValueStore.Open(DbPath);
+            using var store = KeyValueStore.Open(DbPath, log);
             store.Faults = _ => StoreFault.Refuse;
             store.SetInt("COIN", 5);
         });
@@ -256,7 +256,7 @@ public sealed class StoreBatchTests : IDisposable
 
     private void Seed(params (string Key, int Value)[] values)
     {
-        using var store = KeyValueStore.Open(DbPath);
+        using var store = KeyValueStore.Open(DbPath, log);
         foreach (var (key, value) in values)
             store.SetInt(key, value);
     }
@@ -274,17 +274,17 @@ public sealed class StoreBatchTests : IDisposable
         return value != null && int.TryParse(value, out var i) ? i : null;
     }
 
-    private static List<string> Logged(Action action)
+    private List<string> Logged(Action action)
     {
         var lines = new List<string>();
-        Log.LineWritten += lines.Add;
+        log.LineWritten += lines.Add;
         try
         {
             action();
         }
         finally
         {
-            Log.LineWritten -= lines.Add;
+            log.LineWritten -= lines.Add;
         }
         return lines;
     }

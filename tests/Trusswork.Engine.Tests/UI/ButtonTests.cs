@@ -120,8 +120,8 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void A_canvas_of_higher_sort_order_takes_the_tap_whatever_the_creation_order()
     {
-        var front = UiFactory.Canvas("Front", sortOrder: 10);
-        var back = UiFactory.Canvas("Back", sortOrder: -5);
+        var front = UiFactory.Canvas("Front", 10, ui.Host.Scene);
+        var back = UiFactory.Canvas("Back", -5, ui.Host.Scene);
         var frontClicks = 0;
         var backClicks = 0;
         UiFactory.Button(front, "F", UiTheme.Blue, onClick: () => frontClicks++).Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(300, 300));

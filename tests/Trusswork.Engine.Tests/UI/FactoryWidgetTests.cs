@@ -90,7 +90,7 @@ public sealed class FactoryWidgetTests : IDisposable
     {
         ui.Host.Runtime.Scenes.Register(1, "Next", _ => { });
         ui.Host.Runtime.Scenes.LoadScene(1);
-        var canvas = UiFactory.Canvas("Next canvas");
+        var canvas = UiFactory.Canvas("Next canvas", 0, ui.Host.Scene);
         var clicks = 0;
         var button = UiFactory.Button(canvas, "Go", UiTheme.Green, onClick: () => clicks++);
         ui.Host.Frame();

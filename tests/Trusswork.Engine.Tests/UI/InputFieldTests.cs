@@ -112,4 +112,28 @@ public sealed class InputFieldTests : IDisposable
         Assert.Equal(["Bo"], ended);
         Assert.Null(ui.Events.Focused);
     }
+
+    [Fact]
+    public void A_character_no_font_draws_is_refused_and_the_hint_says_so_for_a_moment()
+    {
+        var named = UiFactory.InputField(ui.Canvas, "Your name", 16, "Named", refusedHint: "That character can't be shown");
+        var refused = new List<string>();
+        named.OnRefused += refused.Add;
+        ui.Host.Frame();
+        named.Focus();
+
+        ui.Type("Ann\u05D0a");
+
+        Assert.Equal("Anna", named.Text);
+        Assert.Equal(["Ann\u05D0a"], refused);
+        Assert.True(named.RefusedHint!.Visible);
+        ui.Host.Seconds(InputField.HINT_SECONDS - 0.2);
+        Assert.True(named.RefusedHint.Visible);
+        ui.Host.Seconds(0.3);
+        Assert.False(named.RefusedHint.Visible);
+
+        // Text set by the game is shown as it is stored.
+        named.Text = "\u05D0";
+        Assert.Equal("\u05D0", named.Text);
+    }
 }

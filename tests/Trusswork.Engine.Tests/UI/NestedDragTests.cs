@@ -76,7 +76,7 @@ public sealed class MultiTouchTests : IDisposable
     [Fact]
     public void A_canvas_that_does_not_block_lets_touches_through_to_the_game()
     {
-        var labels = UiFactory.Canvas("Labels", sortOrder: 5);
+        var labels = UiFactory.Canvas("Labels", 5, ui.Host.Scene);
         labels.BlocksRaycasts = false;
         UiFactory.Panel(labels, UiTheme.Paper);
         Assert.False(ui.Events.IsPointerOverUI(ui.Px(540, 960)));

@@ -15,13 +15,13 @@ public sealed class UiTestScene : IDisposable
         Host = new HeadlessHost(width: width, height: height);
         typing = new TypingSource(Host.Runtime.Input.Source!);
         Host.Runtime.Input.Source = typing;
-        Canvas = UiFactory.Canvas("Canvas");
+        Canvas = UiFactory.Canvas("Canvas", 0, Host.Scene);
         Host.Frame();
     }
 
     public HeadlessHost Host { get; }
     public Canvas Canvas { get; }
-    public EventSystem Events => EventSystem.Current!;
+    public EventSystem Events => Host.Runtime.EventSystem!;
 
     /// <summary>The window pixel at a point given in canvas units.</summary>
     public Vector2 Px(float x, float y) => Canvas.CanvasToPixel(new Vector2(x, y));

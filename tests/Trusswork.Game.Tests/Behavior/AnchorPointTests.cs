@@ -12,9 +12,9 @@ public sealed class AnchorPointTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    private static Rigidbody Deck(Vector3 at)
+    private Rigidbody Deck(Vector3 at)
     {
-        var o = new SceneObject("deck");
+        var o = new SceneObject("deck", s.Host.Scene);
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = new Vector3(2, 0.2f, 1);
         var rb = o.AddComponent<Rigidbody>();
@@ -26,7 +26,7 @@ public sealed class AnchorPointTests : IDisposable
     [Fact]
     public void An_anchor_fixed_to_a_level_body_rides_on_it_and_one_fixed_in_the_world_stays()
     {
-        var ground = new SceneObject("ground");
+        var ground = new SceneObject("ground", s.Host.Scene);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
         var deck = Deck(new Vector3(0, 2, 0));
@@ -75,7 +75,7 @@ public sealed class AnchorPointTests : IDisposable
     public void An_anchor_given_a_base_object_without_a_body_is_fixed_in_the_world()
     {
         var anchor = s.Anchor(0, 2);
-        anchor.ConnectToBaseObj(new SceneObject("scenery"), true, false);
+        anchor.ConnectToBaseObj(new SceneObject("scenery", s.Host.Scene), true, false);
         Assert.True(anchor.rbd.IsKinematic);
         Assert.False(anchor.fixedJoint!.Enabled);
     }

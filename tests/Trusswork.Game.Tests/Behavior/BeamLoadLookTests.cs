@@ -27,7 +27,7 @@ public sealed class BeamLoadLookTests : IDisposable
     [Fact]
     public void A_loaded_running_beam_wears_its_load_colour_over_its_look_and_a_stretched_one_no_dashes()
     {
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        RunStates.Enter(s.Game, GameStatusEnum.RUNNING);
         var beam = Hanging();
         Assert.Equal(Vector4.Zero, Look(beam).SleeveColour);
 
@@ -35,7 +35,7 @@ public sealed class BeamLoadLookTests : IDisposable
         s.Host.Seconds(1);
 
         var load = BeamLoad.Of(beam);
-        var expected = LoadScale.Colour(beam.Beam.beamColor, load.Share, InsightSettings.Palette, beam.Beam.r) with { W = LoadScale.Emphasis(load.Share) };
+        var expected = LoadScale.Colour(beam.Beam.beamColor, load.Share, s.Game.InsightSettings.Palette, beam.Beam.r) with { W = LoadScale.Emphasis(load.Share) };
         Assert.Equal(expected, Look(beam).SleeveColour);
         Assert.False(Look(beam).ShowsCompression);
     }
@@ -43,7 +43,7 @@ public sealed class BeamLoadLookTests : IDisposable
     [Fact]
     public void Beams_pushed_together_show_the_dashes()
     {
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        RunStates.Enter(s.Game, GameStatusEnum.RUNNING);
         var left = s.Draw(s.Anchor(-1, 0), null, new Vector3(0, 1, 0));
         var right = s.Draw(s.Anchor(1, 0), left.PointEnd);
         foreach (var b in new[] { left, right })
@@ -61,7 +61,7 @@ public sealed class BeamLoadLookTests : IDisposable
     [Fact]
     public void While_building_a_beam_shows_its_hint_and_a_replay_mark_outshines_everything()
     {
-        RunStates.Enter(GameStatusEnum.PLAYING);
+        RunStates.Enter(s.Game, GameStatusEnum.PLAYING);
         var beam = Hanging();
         Look(beam).hint = BeamHint.LooseEnd;
         s.Host.Frame();

@@ -11,7 +11,7 @@ public sealed class BeamLoadTests : IDisposable
     private const float G = 9.81f;
     private readonly StructureHost s = new();
 
-    public BeamLoadTests() => RunStates.Enter(GameStatusEnum.RUNNING);
+    public BeamLoadTests() => RunStates.Enter(s.Game, GameStatusEnum.RUNNING);
 
     public void Dispose() => s.Dispose();
 

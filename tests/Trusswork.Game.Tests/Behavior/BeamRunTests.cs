@@ -18,16 +18,16 @@ public sealed class BeamRunTests : IDisposable
 
     public BeamRunTests()
     {
-        BridgeBeam.breakRandom = new Random(7);
+        s.Game.BreakRandom = new Random(7);
         s.Registry.BeamBroken += broken.Add;
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        RunStates.Enter(s.Game, GameStatusEnum.RUNNING);
     }
 
     public void Dispose() => s.Dispose();
 
-    private static Rigidbody Load(Vector3 at, float mass, Vector3 size)
+    private Rigidbody Load(Vector3 at, float mass, Vector3 size)
     {
-        var o = new SceneObject("load");
+        var o = new SceneObject("load", s.Host.Scene);
         o.Transform.Position = at;
         o.AddComponent<BoxCollider>().Size = size;
         var rb = o.AddComponent<Rigidbody>();
@@ -233,7 +233,7 @@ public sealed class BeamRunTests : IDisposable
     [Fact]
     public void A_break_while_building_shows_no_effect_but_still_throws_the_beam_off()
     {
-        RunStates.Enter(GameStatusEnum.PLAYING);
+        RunStates.Enter(s.Game, GameStatusEnum.PLAYING);
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
         beam.SetToPlay();
         s.Host.Frame();
@@ -252,7 +252,7 @@ public sealed class BeamRunTests : IDisposable
     [InlineData(true, 226f)]
     public void The_first_fall_mode_deletion_takes_the_extra_strength_off_the_running_hinges(bool isBattle, float expected)
     {
-        RunStates.Use(GameMode.FALLMODE);
+        RunStates.Use(s.Game, GameMode.FALLMODE);
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
         beam.template = beam.template with { BreakForce = 200f, FallModeBreakForceAdd = 200f };
         beam.SetBeamPower(10);

@@ -34,30 +34,30 @@ public sealed class BonusLevelPlayTests
     {
         using var main = new MainScene(counter: number - 1);
         main.Play();
-        var level = LevelControl.Instance.currentLevel!;
-        Assert.True(LevelControl.Instance.isBonusLvl);
+        var level = main.Game.LevelControl.currentLevel!;
+        Assert.True(main.Game.LevelControl.isBonusLvl);
         foreach (var (from, beam) in level.definition!.HintBeams)
             main.DrawBeam(from.Position, level.definition.FindPoint(beam.To)!.Position);
-        Assert.Equal(level.definition.HintBeams.Count(), DrawControl.Instance.bridgeBeams.Count);
+        Assert.Equal(level.definition.HintBeams.Count(), main.Game.DrawControl.bridgeBeams.Count);
 
         var broken = 0;
-        PointsManager.Instance.BeamBroken += _ => broken++;
+        main.Game.PointsManager.BeamBroken += _ => broken++;
         main.Tap("Go");
-        Assert.True(main.Host.RunUntil(() => CoinCreator.Instance.coins.Count > 0, 1), "no coin rained");
-        var zone = LevelControl.Instance.GetCoinCreateTrans()!;
+        Assert.True(main.Host.RunUntil(() => main.Game.CoinCreator.coins.Count > 0, 1), "no coin rained");
+        var zone = main.Game.LevelControl.GetCoinCreateTrans()!;
         Assert.True(zone.SceneObject.ActiveInHierarchy);
         Assert.NotNull(zone.SceneObject.GetComponent<SphereCollider>());
 
-        Assert.True(main.Host.RunUntil(() => main.IsShown("NoThanks"), 30), $"level {number} is still {GameStatus.status}");
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
-        var rained = CoinCreator.Instance.createdCoinCount;
+        Assert.True(main.Host.RunUntil(() => main.IsShown("NoThanks"), 30), $"level {number} is still {main.Game.Status.status}");
+        Assert.Equal(GameStatusEnum.COMPLETE, main.Game.Status.status);
+        var rained = main.Game.CoinCreator.createdCoinCount;
         Assert.True(rained >= 2 * CoinCreator.COIN_VALUE, $"only {rained} coins' worth rained");
-        Assert.False(CoinCreator.Instance.IsCreating);
+        Assert.False(main.Game.CoinCreator.IsCreating);
         // Falling coins are light: they must not break the structure they rain on.
         Assert.Equal(0, broken);
         // Counted up on the screen: the shower plus the bonus level's ten.
         main.Host.Seconds(3);
-        var panel = GameController.Instance.levelCompletePanel!;
+        var panel = main.Game.GameController.levelCompletePanel!;
         Assert.Equal(rained + 10, panel.coin);
         Assert.Equal((rained + 10).ToString(System.Globalization.CultureInfo.InvariantCulture), main.Object("RewardCount").GetComponent<Text>()!.Value);
     }

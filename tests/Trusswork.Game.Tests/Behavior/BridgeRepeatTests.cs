@@ -17,8 +17,8 @@ public sealed class BridgeRepeatTests
     private static (Vector3[] Positions, int[] Broken) RunReferenceBridge()
     {
         using var s = new StructureHost();
-        BridgeBeam.breakRandom = new Random(11);
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        s.Game.BreakRandom = new Random(11);
+        RunStates.Enter(s.Game, GameStatusEnum.RUNNING);
         var broken = new List<BridgeBeam>();
         s.Registry.BeamBroken += broken.Add;
 
@@ -46,7 +46,7 @@ public sealed class BridgeRepeatTests
             b.SetBeamPower(0);
         }
 
-        var load = new SceneObject("load");
+        var load = new SceneObject("load", s.Host.Scene);
         load.Transform.Position = new Vector3(3, 1.9f, 0);
         load.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.4f, 0.8f);
         load.AddComponent<Rigidbody>().Mass = 20f;

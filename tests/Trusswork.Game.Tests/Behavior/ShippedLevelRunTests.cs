@@ -35,18 +35,18 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
     private sealed record Outcome(bool EnteredLoseZone, int Broken, float LoadDrop, float FinalSpeed);
 
     /// <summary>The game on its main scene, with the runs' breaks counted and thrown off repeatably.</summary>
-    private sealed class Game : IDisposable
+    private sealed class RunGame : IDisposable
     {
         private readonly HeadlessGame game;
 
-        public Game()
+        public RunGame()
         {
-            Log.ToConsole = false;
-            game = new HeadlessGame(beforeStart: _ => BridgeBeam.breakRandom = new Random(5));
-            PointsManager.Instance.BeamBroken += _ => Broken++;
+            game = new HeadlessGame(beforeStart: host => TrussworkGame.Of(host.Runtime).BreakRandom = new Random(5));
+            game.Game.PointsManager.BeamBroken += _ => Broken++;
         }
 
         public HeadlessHost Host => game.Host;
+        public TrussworkGame Game => game.Game;
         public int Broken { get; set; }
 
         public Level Start(LevelDefinition def, bool withHints)
@@ -61,26 +61,26 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
         public Level StartFall(LevelDefinition def)
         {
             var kind = def.Kind == LevelKind.Famous;
-            var list = kind ? LevelControl.Instance._famousLevels : LevelControl.Instance._levels;
+            var list = kind ? Game.LevelControl._famousLevels : Game.LevelControl._levels;
             Assert.True(game.StartFallLevel(list[def.Number - 1], def.Number, kind), $"{def.Source} has no fall version");
             Broken = 0;
-            return LevelControl.Instance.currentLevel!;
+            return Game.LevelControl.currentLevel!;
         }
 
         public void Dispose() => game.Dispose();
     }
 
-    private static Outcome Run(Game game, LevelDefinition def, bool withHints)
+    private static Outcome Run(RunGame game, LevelDefinition def, bool withHints)
     {
         var level = game.Start(def, withHints);
         var load = level.lvlObjs[0]._rigidbody!;
         var start = load.Position;
-        GameController.Instance.Go();
+        game.Game.GameController.Go();
         var failed = false;
         for (var f = 0; f < 6 * 60; f++)
         {
             game.Host.Frame();
-            failed |= GameStatus.status == GameStatusEnum.GAMEOVER;
+            failed |= game.Game.Status.status == GameStatusEnum.GAMEOVER;
         }
         return new Outcome(failed, game.Broken, start.Y - load.Position.Y, load.Velocity.Length());
     }
@@ -89,7 +89,7 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
     [MemberData(nameof(Levels))]
     public void The_authored_solution_holds_the_load_through_the_run(string source)
     {
-        using var game = new Game();
+        using var game = new RunGame();
 
         var outcome = Run(game, Level(source), withHints: true);
 
@@ -103,50 +103,54 @@ public sealed class ShippedLevelRunTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_fall_version_stands_until_beams_are_deleted_and_then_comes_down_within_its_budget(string source)
-    {
-        var def = Level(source);
-        var statics = new TrussStatics(def, Set.Value.Templates);
-        var all = statics.LevelBeams.Concat(statics.HintBeams).ToList();
-        // Deletions the paper check expects to bring it down, the smallest first.
-        var candidates = all.Select(b => new[] { b })
-            .Concat(def.DeleteCount >= 2 ? all.SelectMany((a, i) => all.Skip(i + 1).Select(b => new[] { a, b })) : [])
-            .Where(set => statics.Solve([.. all.Except(set)], def.FallObjectMass) is var r && (!r.Holds || !r.Rigid))
-            .Take(4).ToList();
-        Assert.NotEmpty(candidates);
-
-        using var game = new Game();
-        var downWith = new List<string>();
-        foreach (var set in candidates)
-        {
-            var level = game.StartFall(def);
-            game.Host.Seconds(1);
-            Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
-            Assert.Equal(0, game.Broken);
-
-            // Deleted as the fall mode deletes: the first deletion takes the extra strength away.
-            DrawControl.Instance.FirstDeleteFallMode();
-            var labels = set.Select(m => $"{m.From}-{m.To}").ToList();
-            foreach (var (beam, label) in level.BeamLabels.Where(kv => labels.Contains(kv.Value)).ToList())
-                beam.ForceDestroy(true);
-            game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 5);
-            if (GameStatus.status == GameStatusEnum.COMPLETE)
-                downWith.Add(string.Join(" + ", labels));
-        }
-
-        output.WriteLine($"comes down by deleting: {string.Join(", ", downWith)}");
-        Assert.NotEmpty(downWith);
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
     public void Without_the_players_beams_something_falls_into_a_lose_zone(string source)
     {
-        using var game = new Game();
+        using var game = new RunGame();
 
         var outcome = Run(game, Level(source), withHints: false);
 
         output.WriteLine($"bare: {outcome}");
         Assert.True(outcome.EnteredLoseZone);
+    }
+
+    /// <summary>The fall versions, in a class of their own so that they run beside the solutions.</summary>
+    public sealed class FallVersions(ITestOutputHelper output)
+    {
+        [Theory]
+        [MemberData(nameof(Levels), MemberType = typeof(ShippedLevelRunTests))]
+        public void The_fall_version_stands_until_beams_are_deleted_and_then_comes_down_within_its_budget(string source)
+        {
+            var def = Level(source);
+            var statics = new TrussStatics(def, Set.Value.Templates);
+            var all = statics.LevelBeams.Concat(statics.HintBeams).ToList();
+            // Deletions the paper check expects to bring it down, the smallest first.
+            var candidates = all.Select(b => new[] { b })
+                .Concat(def.DeleteCount >= 2 ? all.SelectMany((a, i) => all.Skip(i + 1).Select(b => new[] { a, b })) : [])
+                .Where(set => statics.Solve([.. all.Except(set)], def.FallObjectMass) is var r && (!r.Holds || !r.Rigid))
+                .Take(4).ToList();
+            Assert.NotEmpty(candidates);
+
+            using var game = new RunGame();
+            var downWith = new List<string>();
+            foreach (var set in candidates)
+            {
+                var level = game.StartFall(def);
+                game.Host.Seconds(1);
+                Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
+                Assert.Equal(0, game.Broken);
+
+                // Deleted as the fall mode deletes: the first deletion takes the extra strength away.
+                game.Game.DrawControl.FirstDeleteFallMode();
+                var labels = set.Select(m => $"{m.From}-{m.To}").ToList();
+                foreach (var (beam, label) in level.BeamLabels.Where(kv => labels.Contains(kv.Value)).ToList())
+                    beam.ForceDestroy(true);
+                game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 5);
+                if (game.Game.Status.status == GameStatusEnum.COMPLETE)
+                    downWith.Add(string.Join(" + ", labels));
+            }
+
+            output.WriteLine($"comes down by deleting: {string.Join(", ", downWith)}");
+            Assert.NotEmpty(downWith);
+        }
     }
 }

@@ -18,11 +18,11 @@ public sealed class BackKeyTests(ITestOutputHelper output)
     });
 
     private static bool OnMainView(MainScene main) =>
-        ViewControl.Instance.mainView!.ActiveInHierarchy && EventSystem.Current!.FrontMostBackButton() == null;
+        main.Game.ViewControl.mainView!.ActiveInHierarchy && main.Host.Runtime.EventSystem!.FrontMostBackButton() == null;
 
     private static List<string> MainViewButtons(MainScene main) =>
     [
-        .. ViewControl.Instance.mainView!.GetComponentsInChildren<Button>(false)
+        .. main.Game.ViewControl.mainView!.GetComponentsInChildren<Button>(false)
             .Where(b => b.Interactable && b.SceneObject.ActiveInHierarchy)
             .Select(b => b.SceneObject.Name)
             .Distinct(),
@@ -52,7 +52,15 @@ public sealed class BackKeyTests(ITestOutputHelper output)
             // A panel over a panel takes one press each; nothing may need more than a few.
             for (var press = 0; press < 4 && !OnMainView(main); press++)
             {
-                var front = EventSystem.Current!.FrontMostBackButton();
+                // A duel asks before it is left: the player answers that they are leaving.
+                if (main.Game.Exists<BattleControl>() && main.Game.BattleControl.IsAskingToLeave)
+                {
+                    output.WriteLine($"{name}: leaves the duel it asked about");
+                    main.Tap("DuelLeaveConfirm");
+                    main.Host.Frames(10);
+                    continue;
+                }
+                var front = main.Host.Runtime.EventSystem!.FrontMostBackButton();
                 output.WriteLine($"{name}: Esc presses {front?.SceneObject.Name ?? "nothing"}");
                 main.Host.PressKey(Key.Escape);
                 main.Host.Frames(10);
@@ -75,13 +83,13 @@ public sealed class BackKeyTests(ITestOutputHelper output)
             main.Tap("Go");
             main.Host.Frames(5);
         }
-        Assert.Equal(phase, GameStatus.status);
+        Assert.Equal(phase, main.Game.Status.status);
 
         main.Host.PressKey(Key.Escape);
         main.Host.Frames(10);
 
-        Assert.True(ViewControl.Instance.mainView!.ActiveInHierarchy);
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.True(main.Game.ViewControl.mainView!.ActiveInHierarchy);
+        Assert.Equal(GameStatusEnum.NONE, main.Game.Status.status);
     }
 
     [Fact]
@@ -91,13 +99,13 @@ public sealed class BackKeyTests(ITestOutputHelper output)
         main.Play();
         main.Tap("ShopButtonGP");
         main.Host.Frames(5);
-        Assert.Equal(GameStatusEnum.SHOP, GameStatus.status);
+        Assert.Equal(GameStatusEnum.SHOP, main.Game.Status.status);
 
         main.Host.PressKey(Key.Escape);
         main.Host.Frames(5);
 
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
-        Assert.True(ViewControl.Instance.gamePlayView!.ActiveInHierarchy);
+        Assert.Equal(GameStatusEnum.PLAYING, main.Game.Status.status);
+        Assert.True(main.Game.ViewControl.gamePlayView!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -111,7 +119,7 @@ public sealed class BackKeyTests(ITestOutputHelper output)
         main.Host.PressKey(Key.Escape);
         main.Host.Frames(3);
         Assert.False(main.Sdk.IsRatingPromptOpen);
-        Assert.True(ViewControl.Instance.mainView!.ActiveInHierarchy);
+        Assert.True(main.Game.ViewControl.mainView!.ActiveInHierarchy);
 
         main.Sdk.OpenPrivacySettings(null);
         main.Host.Frames(3);

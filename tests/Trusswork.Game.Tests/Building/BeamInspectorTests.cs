@@ -14,9 +14,9 @@ public sealed class BeamInspectorTests
     private static (CollapseGame Game, BridgeBeam Beam, Vector2 At) Standing()
     {
         var game = new CollapseGame(design: null);
-        GameController.Instance.Go();
+        game.Game.GameController.Go();
         game.Host.Seconds(1.5);
-        var recorder = RunRecorder.Instance;
+        var recorder = game.Game.RunRecorder;
         var beam = recorder.Beams.OrderByDescending(b => recorder.LoadOf(b).Share).First();
         var s = game.Scene.Scene.MainCamera!.WorldToScreenPoint(beam.GetBeamPos());
         return (game, beam, new Vector2(s.X, s.Y));
@@ -33,8 +33,8 @@ public sealed class BeamInspectorTests
         game.Host.Hover(at);
         game.Host.Frames(2);
 
-        var recorder = RunRecorder.Instance;
-        Assert.Same(beam, BeamInspector.Instance.Inspected);
+        var recorder = game.Game.RunRecorder;
+        Assert.Same(beam, game.Game.BeamInspector.Inspected);
         Assert.True(game.Scene.IsShown("LoadReadoutPanel"));
         Assert.Equal($"{MathF.Round(recorder.LoadOf(beam).Share * 100f):0}% of its strength", Text(game, "LoadValue"));
         Assert.StartsWith($"peak {MathF.Round(recorder.PeakOf(beam) * 100f):0}%", Text(game, "LoadDetail"));
@@ -53,20 +53,20 @@ public sealed class BeamInspectorTests
 
         game.Host.TouchDown(at);
         game.Host.Seconds(BeamInspector.HOLD_SECONDS * 0.5);
-        Assert.Null(BeamInspector.Instance.Inspected);
+        Assert.Null(game.Game.BeamInspector.Inspected);
         game.Host.Seconds(BeamInspector.HOLD_SECONDS);
-        Assert.Same(beam, BeamInspector.Instance.Inspected);
+        Assert.Same(beam, game.Game.BeamInspector.Inspected);
         game.Host.TouchUp();
         game.Host.Frames(2);
         // It stays a moment after the finger lifts.
-        Assert.Same(beam, BeamInspector.Instance.Inspected);
+        Assert.Same(beam, game.Game.BeamInspector.Inspected);
 
         game.Host.Seconds(BeamInspector.LINGER_SECONDS + 0.1);
         game.Host.TouchDown(at);
         game.Host.Frame();
         game.Host.TouchMove(at + new Vector2(200, 0));
         game.Host.Seconds(BeamInspector.HOLD_SECONDS * 2);
-        Assert.Null(BeamInspector.Instance.Inspected);
+        Assert.Null(game.Game.BeamInspector.Inspected);
         game.Host.TouchUp();
     }
 
@@ -74,16 +74,16 @@ public sealed class BeamInspectorTests
     public void Nothing_shows_while_building_or_with_the_readout_switched_off()
     {
         using var game = new CollapseGame(design: null);
-        var beam = GameStatus.Run.PlayerBeams[0];
+        var beam = game.Game.Status.Run.PlayerBeams[0];
         var s = game.Scene.Scene.MainCamera!.WorldToScreenPoint(beam.GetBeamPos());
         game.Host.Hover(new Vector2(s.X, s.Y));
         game.Host.Frames(2);
-        Assert.Null(BeamInspector.Instance.Inspected);
+        Assert.Null(game.Game.BeamInspector.Inspected);
 
-        InsightSettings.Set(Insight.LoadReadout, false);
-        GameController.Instance.Go();
+        game.Game.InsightSettings.Set(Insight.LoadReadout, false);
+        game.Game.GameController.Go();
         game.Host.Seconds(1);
-        Assert.Null(BeamInspector.Instance.Inspected);
+        Assert.Null(game.Game.BeamInspector.Inspected);
         Assert.False(game.Scene.IsShown("LoadReadoutPanel"));
     }
 }

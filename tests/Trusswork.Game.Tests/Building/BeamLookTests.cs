@@ -19,7 +19,7 @@ public sealed class BeamLookTests : IDisposable
         var idle = Fetch();
         idle.SceneObject.SetActive(false);
         var laid = Fetch();
-        BridgeBeam.isDrawingMode = true;
+        s.Game.IsDrawingMode = true;
         var drawn = Fetch();
         var iron = s.Pools.GetBridgeBeam(BeamType.IRON, Vector3.Zero, Vector3.Zero, false);
         var ironTexture = iron.Beam.meshRenderer.Material!.Texture;
@@ -34,7 +34,7 @@ public sealed class BeamLookTests : IDisposable
         }
         Assert.Equal(ironTexture, iron.Beam.meshRenderer.Material!.Texture);
         Assert.Same(skin, Fetch().Beam.material1);
-        BridgeBeam.isDrawingMode = false;
+        s.Game.IsDrawingMode = false;
         Assert.Same(skin, Fetch().Beam.material1);
     }
 

@@ -14,7 +14,7 @@ public sealed class BeamSelectionTests : IDisposable
 
     public BeamSelectionTests()
     {
-        var obj = new SceneObject("BeamButtons");
+        var obj = new SceneObject("BeamButtons", s.Host.Scene);
         handle = obj.AddComponent<BeamBtnsHandle>();
         handle.woodenBeam = Button(BeamType.WOOD);
         handle.ironBeam = Button(BeamType.IRON);
@@ -28,8 +28,8 @@ public sealed class BeamSelectionTests : IDisposable
 
     private BeamSelectionBtn Button(BeamType type)
     {
-        var obj = new SceneObject(type.ToString());
-        var stroke = new SceneObject("Stroke");
+        var obj = new SceneObject(type.ToString(), s.Host.Scene);
+        var stroke = new SceneObject("Stroke", s.Host.Scene);
         stroke.Transform.SetParent(obj.Transform, false);
         var b = obj.AddComponent<BeamSelectionBtn>();
         b.beamType = type;
@@ -97,13 +97,13 @@ public sealed class BeamSelectionTests : IDisposable
     [Fact]
     public void The_draw_toggle_stays_locked_until_a_video_is_watched_and_then_flips_freely()
     {
-        var obj = new SceneObject("DrawToggle");
+        var obj = new SceneObject("DrawToggle", s.Host.Scene);
         var toggle = obj.AddComponent<DrawToggle>();
-        toggle.drawToggleOff = new SceneObject("Off");
-        toggle.drawToggleOn = new SceneObject("On");
-        toggle.rvBg = new SceneObject("Badge");
+        toggle.drawToggleOff = new SceneObject("Off", s.Host.Scene);
+        toggle.drawToggleOn = new SceneObject("On", s.Host.Scene);
+        toggle.rvBg = new SceneObject("Badge", s.Host.Scene);
         s.Host.Frame();
-        var sdk = MonetisationSdk.Instance;
+        var sdk = s.Game.MonetisationSdk;
 
         sdk.RewardedAvailable = false;
         toggle.OnClickBtn();

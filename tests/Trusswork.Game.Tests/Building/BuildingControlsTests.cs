@@ -24,12 +24,12 @@ public sealed class BuildingControlsTests : IDisposable
     {
         // Level 6 would open with the daily reward's first day over it.
         Trusswork.Game.Tests.Flow.MainScene.DayOneClaimed(game.Host);
-        GameScenes.Register(game.Host.Runtime);
+        GameScenes.Register(game.Game);
         game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 1));
         game.Host.Frames(2);
         main = game.Host.Runtime.Scenes.ActiveScene;
-        GameController.Instance.StartGame();
+        game.Game.GameController.StartGame();
         game.Host.Frames(2);
         LeaguePopups.Close(game.Host);
     }
@@ -49,8 +49,8 @@ public sealed class BuildingControlsTests : IDisposable
     [Fact]
     public void The_controls_sit_in_the_gameplay_view_and_show_the_budget_and_the_empty_undo_list()
     {
-        var views = ViewControl.Instance;
-        var draw = DrawControl.Instance;
+        var views = game.Game.ViewControl;
+        var draw = game.Game.DrawControl;
         Assert.Same(draw.costTxt, Find("CostText").GetComponent<Text>());
         Assert.True(Find("CostBar").ActiveInHierarchy);
         Assert.Equal(draw.CostText, draw.costTxt!.Value);
@@ -74,34 +74,34 @@ public sealed class BuildingControlsTests : IDisposable
     public void Tapping_a_beam_type_button_selects_it_and_the_number_keys_do_the_same()
     {
         Tap("IRONButton");
-        Assert.Equal(BeamType.IRON, DrawControl.Instance.currentBeamType);
+        Assert.Equal(BeamType.IRON, game.Game.DrawControl.currentBeamType);
         Assert.True(Find("IRONButton").SelectionFrame().ActiveSelf);
         Assert.False(Find("WOODButton").SelectionFrame().ActiveSelf);
 
         game.Host.PressKey(Key.D1);
         game.Host.Frames(2);
-        Assert.Equal(BeamType.WOOD, DrawControl.Instance.currentBeamType);
+        Assert.Equal(BeamType.WOOD, game.Game.DrawControl.currentBeamType);
     }
 
     [Fact]
     public void Space_starts_the_run_and_escape_goes_back_to_the_main_view()
     {
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
         game.Host.PressKey(Key.Space);
         game.Host.Frames(2);
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
 
         game.Host.PressKey(Key.Escape);
         game.Host.Frames(2);
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
-        Assert.True(ViewControl.Instance.mainView!.ActiveSelf);
+        Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
+        Assert.True(game.Game.ViewControl.mainView!.ActiveSelf);
     }
 
     [Fact]
     public void Control_z_takes_back_the_newest_beam()
     {
-        var draw = DrawControl.Instance;
-        var pools = PoolerManager.Instance;
+        var draw = game.Game.DrawControl;
+        var pools = game.Game.PoolerManager;
         var a = pools.GetAnchorPoint(new Vector3(-1, 0, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
         var b = pools.GetAnchorPoint(new Vector3(1, 0, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
         var beam = pools.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, b.Transform.Position)
@@ -110,7 +110,7 @@ public sealed class BuildingControlsTests : IDisposable
             End = BeamEnd.On(b),
         });
         draw.AddBridgeBeams(beam, true, true);
-        Assert.True(ViewControl.Instance.undoBtn!.Interactable);
+        Assert.True(game.Game.ViewControl.undoBtn!.Interactable);
 
         game.Host.PressKey(Key.Z);
         game.Host.Frames(2);
@@ -120,7 +120,7 @@ public sealed class BuildingControlsTests : IDisposable
         game.Host.PressKey(Key.Z);
         game.Host.Frames(2);
         Assert.Empty(draw.bridgeBeams);
-        Assert.False(ViewControl.Instance.undoBtn.Interactable);
+        Assert.False(game.Game.ViewControl.undoBtn.Interactable);
     }
 }
 
@@ -134,19 +134,19 @@ public sealed class LevelBeamDeletionTests : IDisposable
     [Fact]
     public void Deleting_a_level_beam_is_refused_with_the_two_line_notice()
     {
-        GameScenes.Register(game.Host.Runtime);
+        GameScenes.Register(game.Game);
         game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
         game.Host.Frames(2);
-        GameController.Instance.StartGame();
+        game.Game.GameController.StartGame();
         game.Host.Frames(2);
-        var beam = DrawControl.Instance.initialBeams[0];
+        var beam = game.Game.DrawControl.initialBeams[0];
 
         beam.ForceDestroy(true);
 
         Assert.True(beam.SceneObject.ActiveSelf);
-        Assert.Equal("This beam belongs to the level\nIt can't be deleted", VisualControl.Instance.errorVisualTxt!.Value);
-        Assert.Empty(UndoControl.Instance.actions);
+        Assert.Equal("This beam belongs to the level\nIt can't be deleted", game.Game.VisualControl.errorVisualTxt!.Value);
+        Assert.Empty(game.Game.UndoControl.actions);
     }
 }
 

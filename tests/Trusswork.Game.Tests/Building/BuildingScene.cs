@@ -19,23 +19,23 @@ internal sealed class BuildingScene : IDisposable
 
     public BuildingScene(int width = 1080, int height = 1920, float surfaceSize = 60f, string? dataDirectory = null)
     {
-        Log.ToConsole = false;
-        GameProcess.ResetStatics();
         Host = new HeadlessHost(dataDirectory, width: width, height: height);
-        Rig = CameraControl.Instance;
+        Game = new TrussworkGame(Host.Runtime);
+        Rig = Game.CameraControl;
         Rig.Transform.EulerAngles = Vector3.Zero;
         Rig.SetStartPos(new Vector3(0, 0, -10));
-        Input = InputController.Instance;
+        Input = Game.InputController;
         Input.drawListener = Listener;
-        var surface = new SceneObject("Surface") { Layer = SURFACE_LAYER };
+        var surface = new SceneObject("Surface", Host.Scene) { Layer = SURFACE_LAYER };
         var box = surface.AddComponent<BoxCollider>();
         box.Size = new Vector3(surfaceSize, surfaceSize, 0.1f);
         Listener.drawingMesh = box;
-        RunStates.Enter(GameStatusEnum.PLAYING);
+        RunStates.Enter(Game, GameStatusEnum.PLAYING);
         Host.Frame();
     }
 
     public HeadlessHost Host { get; }
+    public TrussworkGame Game { get; }
     public CameraControl Rig { get; }
     public InputController Input { get; }
     public RecordingListener Listener { get; } = new();
@@ -43,7 +43,7 @@ internal sealed class BuildingScene : IDisposable
     /// <summary>A point the player can start a beam on: a sphere on the point layer.</summary>
     public TestPoint Point(float x, float y, float z = 0f)
     {
-        var obj = new SceneObject("Point") { Layer = LayerData.POINT };
+        var obj = new SceneObject("Point", Host.Scene) { Layer = LayerData.POINT };
         obj.Transform.Position = new Vector3(x, y, z);
         obj.AddComponent<SphereCollider>().Radius = 0.25f;
         return obj.AddComponent<TestPoint>();
@@ -52,7 +52,7 @@ internal sealed class BuildingScene : IDisposable
     /// <summary>Scenery the input cannot see through.</summary>
     public void Wall(Vector3 at, float size = 1f)
     {
-        var obj = new SceneObject("Wall") { Layer = LayerData.HIDDEN };
+        var obj = new SceneObject("Wall", Host.Scene) { Layer = LayerData.HIDDEN };
         obj.Transform.Position = at;
         obj.AddComponent<BoxCollider>().Size = new Vector3(size);
     }
@@ -60,12 +60,12 @@ internal sealed class BuildingScene : IDisposable
     /// <summary>A beam between two anchors with a pickable body, registered as the drawing controller would.</summary>
     public BridgeBeam Beam(Vector3 from, Vector3 to, bool fromLevel = false)
     {
-        var pools = PoolerManager.Instance;
+        var pools = Game.PoolerManager;
         var a = pools.GetAnchorPoint(from, Vector3.Zero).GetComponent<AnchorPoint>()!;
         var b = pools.GetAnchorPoint(to, Vector3.Zero).GetComponent<AnchorPoint>()!;
         var kind = fromLevel ? BeamKind.Level : BeamKind.Player;
         var beam = pools.LayBeam(new BeamLay(kind, BeamType.WOOD, from, to) { Start = BeamEnd.On(a), End = BeamEnd.On(b) });
-        PointsManager.Instance.AddConnection(beam);
+        Game.PointsManager.AddConnection(beam);
         var body = beam.beam.SceneObject;
         if (body.GetComponent<BoxCollider>() == null)
             body.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
@@ -81,11 +81,7 @@ internal sealed class BuildingScene : IDisposable
 
     public Vector2 Px(float x, float y) => Px(new Vector3(x, y, 0));
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameProcess.ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 internal sealed class TestPoint : PointBase

@@ -210,7 +210,7 @@ public sealed class CameraControlTests : IDisposable
         Rig.SetUpDownLimit(new Vector2(-10, 10));
         Rig.UpDown(400);
         Rig.Zoom(-1);
-        var beam = new SceneObject("beam");
+        var beam = new SceneObject("beam", scene.Host.Scene);
         beam.Transform.Position = new Vector3(10, 0, 0);
         var called = 0;
         Rig.GoToBeamWithCallBack(beam.Transform, () => called++);
@@ -251,7 +251,7 @@ public sealed class CameraControlTests : IDisposable
     {
         var first = 0;
         var second = 0;
-        var beam = new SceneObject("beam");
+        var beam = new SceneObject("beam", scene.Host.Scene);
         beam.Transform.Position = new Vector3(10, 0, 0);
         Rig.GoToBeamWithCallBack(beam.Transform, () => first++);
         Host.Seconds(1);

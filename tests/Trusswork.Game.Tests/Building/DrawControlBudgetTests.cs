@@ -10,7 +10,7 @@ public sealed class DrawControlBudgetTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static DrawControl Draw => DrawControl.Instance;
+    private DrawControl Draw => host.Game.DrawControl;
 
     // A chain of anchors 1 apart, and a 25-cost beam between each neighbouring pair, added as a restore does.
     private List<BridgeBeam> AddBeams(int count)

@@ -27,7 +27,7 @@ public sealed class DrawControlDrawingTests : IDisposable
         Assert.Equal(b, beam.anchorEnd);
         Assert.Equal(b.Transform.Position, beam.pointEnd.Position);
         Assert.Equal(beam.costValuePer1unit, Draw.usedCost);
-        Assert.Single(PointsManager.Instance.connections);
+        Assert.Single(s.Game.PointsManager.connections);
         Assert.True(beam.beam.meshRenderer.Enabled);
         Assert.Null(Draw.currentBeam);
         Assert.Equal("1", s.Undo.undoCountTxt?.Value ?? s.Undo.actions.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -43,7 +43,7 @@ public sealed class DrawControlDrawingTests : IDisposable
         Assert.Empty(Draw.bridgeBeams);
         Assert.Equal(0, Draw.usedCost);
         Assert.Null(Draw.currentBeam);
-        Assert.DoesNotContain(PoolerManager.Instance.beamPooler[0].instances, b => b.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(s.Game.PoolerManager.beamPooler[0].instances, b => b.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public sealed class DrawControlDrawingTests : IDisposable
     {
         var a = s.Anchor(-2, 0);
         var hub = s.Draw.bridgeBeams.Count;
-        var first = PoolerManager.Instance.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, new Vector3(0, 2, 0))
+        var first = s.Game.PoolerManager.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, new Vector3(0, 2, 0))
         {
             Start = BeamEnd.On(a),
             End = BeamEnd.Free,
@@ -133,7 +133,7 @@ public sealed class DrawControlDrawingTests : IDisposable
     {
         var a = s.Anchor(-2, 0);
         var b = s.Anchor(2, 0);
-        var wall = new Trusswork.Engine.SceneObject("Wall") { Layer = layer };
+        var wall = new Trusswork.Engine.SceneObject("Wall", s.Host.Scene) { Layer = layer };
         wall.AddComponent<Trusswork.Engine.Physics.BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
         wall.Transform.Position = new Vector3(0, 0, 0);
 
@@ -173,7 +173,7 @@ public sealed class DrawControlDrawingTests : IDisposable
     [Fact]
     public void Nothing_is_drawn_unless_the_level_is_being_built()
     {
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        RunStates.Enter(s.Game, GameStatusEnum.RUNNING);
         var a = s.Anchor(-2, 0);
         var b = s.Anchor(2, 0);
 

@@ -16,11 +16,8 @@ public sealed class DrawControlSaveTests : IDisposable
     private DrawingScene? scene;
     private readonly List<string> log = [];
 
-    public DrawControlSaveTests() => Log.LineWritten += log.Add;
-
     public void Dispose()
     {
-        Log.LineWritten -= log.Add;
         scene?.Dispose();
         Directory.Delete(dir, true);
     }
@@ -32,9 +29,11 @@ public sealed class DrawControlSaveTests : IDisposable
     {
         scene?.Dispose();
         var s = scene = new DrawingScene(dataDirectory: dir);
-        LevelCounter.Place(level - 1);
-        GameController.Instance.InitLevel(false);
-        RunStates.Enter(GameStatusEnum.PLAYING);
+        // What each start's game logs.
+        s.Host.Runtime.Log.LineWritten += log.Add;
+        s.Game.LevelCounter.Place(level - 1);
+        s.Game.GameController.InitLevel(false);
+        RunStates.Enter(s.Game, GameStatusEnum.PLAYING);
         var points = (s.Anchor(-2, 0), s.Anchor(2, 0), s.Anchor(0, 2));
         if (restore)
             s.Draw.LevelInited();
@@ -52,7 +51,7 @@ public sealed class DrawControlSaveTests : IDisposable
         s.DrawBeam(b, c);
         var ends = s.Draw.bridgeBeams.Select(x => x.pointEnd.Position).ToList();
         var cost = s.Draw.usedCost;
-        var camera = CameraControl.Instance.GetCameraPos();
+        var camera = scene!.Game.CameraControl.GetCameraPos();
         Leave();
         Assert.True(File.Exists(SavePath));
 
@@ -64,9 +63,9 @@ public sealed class DrawControlSaveTests : IDisposable
         Assert.Equal([b, c], s.Draw.bridgeBeams.Select(x => x.anchorEnd));
         Assert.Equal([BeamType.WOOD, BeamType.IRON], s.Draw.bridgeBeams.Select(x => x.beamType));
         Assert.Equal(cost, s.Draw.usedCost);
-        Assert.Equal(2, PointsManager.Instance.connections.Count);
+        Assert.Equal(2, scene!.Game.PointsManager.connections.Count);
         Assert.Equal(2, s.Undo.actions.Count);
-        Assert.True(Vector3.Distance(camera, CameraControl.Instance.GetCameraPos()) < 0.5f);
+        Assert.True(Vector3.Distance(camera, scene!.Game.CameraControl.GetCameraPos()) < 0.5f);
     }
 
     [Theory]
@@ -111,7 +110,7 @@ public sealed class DrawControlSaveTests : IDisposable
         var (s, _, _, _) = Start(5);
 
         Assert.Empty(s.Draw.bridgeBeams);
-        Assert.Empty(PointsManager.Instance.connections);
+        Assert.Empty(scene!.Game.PointsManager.connections);
         Assert.Contains(log, l => l.Contains("taken") && l.Contains("changed since the save"));
     }
 
@@ -195,8 +194,8 @@ public sealed class DrawControlSaveTests : IDisposable
         var beam = Assert.Single(s.Draw.bridgeBeams);
         Assert.Equal((a, b), (beam.anchorStart, beam.anchorEnd));
         Assert.Equal(beam.costValuePer1unit, s.Draw.usedCost);
-        Assert.Single(PointsManager.Instance.connections);
-        Assert.Single(PoolerManager.Instance.beamPooler[0].instances, x => x.SceneObject.ActiveSelf);
+        Assert.Single(scene!.Game.PointsManager.connections);
+        Assert.Single(scene!.Game.PoolerManager.beamPooler[0].instances, x => x.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -214,11 +213,11 @@ public sealed class DrawControlSaveTests : IDisposable
         string written;
         using (var host = new LevelHost(dataDirectory: dir))
         {
-            LevelCounter.Place(4);
+            host.Game.LevelCounter.Place(4);
             var level = host.Start(json);
-            RunStates.Enter(GameStatusEnum.PLAYING);
+            RunStates.Enter(host.Game, GameStatusEnum.PLAYING);
             level.ShowHint(level.GetHintCount());
-            var hub = DrawControl.Instance.bridgeBeams[0];
+            var hub = host.Game.DrawControl.bridgeBeams[0];
             Assert.Equal(2, hub.pointEnd.beamPoints.Count);
 
             // Written at once, as every change is: the file must name the junction's new anchor.
@@ -229,10 +228,10 @@ public sealed class DrawControlSaveTests : IDisposable
 
         using (var host = new LevelHost(dataDirectory: dir))
         {
-            LevelCounter.Place(4);
+            host.Game.LevelCounter.Place(4);
             host.Start(json);
 
-            var beams = DrawControl.Instance.bridgeBeams;
+            var beams = host.Game.DrawControl.bridgeBeams;
             Assert.Equal(2, beams.Count);
             Assert.True(beams[0].pointEnd.isAnchor);
             Assert.Same(beams[0].pointEnd, beams[1].anchorEnd);
@@ -246,13 +245,13 @@ public sealed class DrawControlSaveTests : IDisposable
         s.DrawBeam(a, b);
         s.DrawBeam(b, c);
         var ends = s.Draw.bridgeBeams.Select(x => x.pointEnd.Position).ToList();
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        RunStates.Enter(scene!.Game, GameStatusEnum.RUNNING);
         s.Draw.Go();
         s.Host.Seconds(1);
 
         Leave();
 
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, scene!.Game.Status.status);
         Assert.False(s.Draw.isStarted);
         var stored = new DataManager(dir).LoadBeamDatas()!;
         Assert.Equal(5, stored.level);
@@ -284,8 +283,8 @@ public sealed class DrawControlSaveTests : IDisposable
     {
         var (s, a, b, _) = Start(5);
         s.DrawBeam(a, b);
-        RunStates.Use(mode);
-        RunStates.Enter(status);
+        RunStates.Use(scene!.Game, mode);
+        RunStates.Enter(scene!.Game, status);
 
         Leave();
 

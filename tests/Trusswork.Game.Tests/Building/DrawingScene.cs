@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Core;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Structure;
 
@@ -16,24 +17,25 @@ internal sealed class DrawingScene : IDisposable
     public DrawingScene(int budget = 1000, string? dataDirectory = null)
     {
         Scene = new BuildingScene(dataDirectory: dataDirectory);
-        Draw = DrawControl.Instance;
+        Draw = Game.DrawControl;
         Draw.drawingMesh = Scene.Listener.drawingMesh;
         Scene.Input.drawListener = Draw;
         Draw.SetBudget(budget, budget, budget, true);
-        Notice = new SceneObject("Notice").AddComponent<Text>();
-        VisualControl.Instance.errorVisualTxt = Notice;
-        Undo = UndoControl.Instance;
+        Notice = new SceneObject("Notice", Host.Scene).AddComponent<Text>();
+        Game.VisualControl.errorVisualTxt = Notice;
+        Undo = Game.UndoControl;
         Host.Frame();
     }
 
     public BuildingScene Scene { get; }
     public HeadlessHost Host => Scene.Host;
+    public TrussworkGame Game => Scene.Game;
     public DrawControl Draw { get; }
     public UndoControl Undo { get; }
     public Text Notice { get; }
 
     public AnchorPoint Anchor(float x, float y) =>
-        PoolerManager.Instance.GetAnchorPoint(new Vector3(x, y, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
+        Game.PoolerManager.GetAnchorPoint(new Vector3(x, y, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
 
     public Vector2 Px(Vector3 world) => Scene.Px(world);
 
@@ -64,7 +66,7 @@ internal sealed class DrawingScene : IDisposable
 
     public BridgeBeam LevelBeam(PointBase from, PointBase to)
     {
-        var beam = PoolerManager.Instance.LayBeam(new BeamLay(BeamKind.Level, BeamType.WOOD, from.Transform.Position, to.Transform.Position)
+        var beam = Game.PoolerManager.LayBeam(new BeamLay(BeamKind.Level, BeamType.WOOD, from.Transform.Position, to.Transform.Position)
         {
             Start = BeamEnd.On(from),
             End = BeamEnd.On(to),

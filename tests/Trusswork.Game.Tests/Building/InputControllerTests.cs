@@ -60,7 +60,7 @@ public sealed class InputControllerTests : IDisposable
         Host.TouchDown(at);
         Host.Frame();
 
-        Assert.Equal(ControlStatus.BUILDING, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.BUILDING, scene.Game.Status.controlStatus);
         Assert.Equal(["down"], Listener.Calls);
         Assert.Same(point, Listener.DownPoint);
         AssertNear(new Vector3(1, -2, -0.05f), Listener.Positions[0]);
@@ -72,7 +72,7 @@ public sealed class InputControllerTests : IDisposable
         Host.Frame();
 
         Assert.Equal(["down", "drag", "up"], Listener.Calls);
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
         // The camera stays where it was while building.
         Assert.Equal(0f, scene.Rig.Yaw(), 3);
     }
@@ -80,10 +80,10 @@ public sealed class InputControllerTests : IDisposable
     [Fact]
     public void A_touch_on_a_pooled_anchor_point_builds_from_it()
     {
-        var anchor = PoolerManager.Instance.GetAnchorPoint(new Vector3(-1, -2, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
+        var anchor = scene.Game.PoolerManager.GetAnchorPoint(new Vector3(-1, -2, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
         Host.TouchDown(scene.Px(-1, -2));
         Host.Frame();
-        Assert.Equal(ControlStatus.BUILDING, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.BUILDING, scene.Game.Status.controlStatus);
         Assert.Same(anchor, Listener.DownPoint);
         Assert.Same(anchor.SceneObject, scene.Input.currentPoint);
     }
@@ -92,7 +92,7 @@ public sealed class InputControllerTests : IDisposable
     public void A_drawing_controller_in_the_scene_is_found_without_wiring()
     {
         scene.Input.drawListener = null;
-        var drawing = new SceneObject("Drawing").AddComponent<ListenerBehaviour>();
+        var drawing = new SceneObject("Drawing", scene.Host.Scene).AddComponent<ListenerBehaviour>();
         scene.Point(0, -2);
         Host.Tap(scene.Px(0, -2));
         Assert.Equal(["down", "up"], drawing.Calls);
@@ -106,7 +106,7 @@ public sealed class InputControllerTests : IDisposable
         Host.TouchDown(scene.Px(0, -2));
         Host.Frame();
 
-        Assert.Equal(ControlStatus.DRAG, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.DRAG, scene.Game.Status.controlStatus);
         Assert.Empty(Listener.Calls);
     }
 
@@ -117,17 +117,17 @@ public sealed class InputControllerTests : IDisposable
         scene.Wall(new Vector3(0, -2f, 3));
         Host.TouchDown(scene.Px(0, -2));
         Host.Frame();
-        Assert.Equal(ControlStatus.BUILDING, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.BUILDING, scene.Game.Status.controlStatus);
     }
 
     [Fact]
     public void In_the_fall_mode_a_touch_on_a_point_drags_the_camera()
     {
-        RunStates.Use(GameMode.FALLMODE);
+        RunStates.Use(scene.Game, GameMode.FALLMODE);
         scene.Point(0, -2);
         Host.TouchDown(scene.Px(0, -2));
         Host.Frame();
-        Assert.Equal(ControlStatus.DRAG, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.DRAG, scene.Game.Status.controlStatus);
         Assert.Empty(Listener.Calls);
     }
 
@@ -141,7 +141,7 @@ public sealed class InputControllerTests : IDisposable
         scene.Rig.SetUpDownLimit(new Vector2(-10, 10));
         Host.TouchDown(new Vector2(300, 1500));
         Host.Frame();
-        Assert.Equal(ControlStatus.DRAG, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.DRAG, scene.Game.Status.controlStatus);
         for (var i = 1; i <= 5; i++)
         {
             Host.TouchMove(new Vector2(300 + 15 * i, 1500 + 40 * i));
@@ -154,7 +154,7 @@ public sealed class InputControllerTests : IDisposable
 
         Host.TouchUp();
         Host.Frame();
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
         Assert.Equal(1, ended);
         Assert.Equal(1, touched);
         Assert.Empty(Listener.Calls);
@@ -166,7 +166,7 @@ public sealed class InputControllerTests : IDisposable
         Host.Pinch(new Vector2(540, 1400), 200, 40, steps: 1);
         // The squared distance grew by 1.44: (1.44 - 1) x 4 units nearer.
         Assert.Equal(-10f + 0.44f * 4f, scene.Rig.cameraTransform.LocalPosition.Z, 3);
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public sealed class InputControllerTests : IDisposable
         Host.TouchDown(new Vector2(400, 1400), 0);
         Host.TouchDown(new Vector2(700, 1400), 1);
         Host.Frame();
-        Assert.Equal(ControlStatus.ZOOM, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.ZOOM, scene.Game.Status.controlStatus);
         Host.TouchMove(new Vector2(450, 1400), 0);
         Host.TouchMove(new Vector2(650, 1400), 1);
         Host.Frame();
@@ -191,7 +191,7 @@ public sealed class InputControllerTests : IDisposable
         Host.TouchDown(new Vector2(800, 1700), 1);
         Host.Frame();
         Assert.Equal(["down", "cancel"], Listener.Calls);
-        Assert.Equal(ControlStatus.ZOOM, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.ZOOM, scene.Game.Status.controlStatus);
     }
 
     [Fact]
@@ -202,13 +202,13 @@ public sealed class InputControllerTests : IDisposable
         Host.Frame();
         Host.TouchUp(0);
         Host.Frame();
-        Assert.Equal(ControlStatus.DRAG, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.DRAG, scene.Game.Status.controlStatus);
         Host.TouchMove(new Vector2(775, 1400), 1);
         Host.Frame();
         Assert.Equal(340f, scene.Rig.Yaw(), 2);
         Host.TouchUp(1);
         Host.Frame();
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public sealed class InputControllerTests : IDisposable
     [Fact]
     public void A_touch_that_starts_on_the_interface_neither_builds_nor_drags()
     {
-        var canvas = UiFactory.Canvas("Canvas");
+        var canvas = UiFactory.Canvas("Canvas", 0, scene.Host.Scene);
         UiFactory.Panel(canvas, UiTheme.Paper).Rect.Stretch(0, 0, 0, 960);
         Host.Frame();
         scene.Point(0, 2);
@@ -243,20 +243,20 @@ public sealed class InputControllerTests : IDisposable
 
         Assert.Empty(Listener.Calls);
         Assert.Equal(0, touched);
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
         Assert.Equal(0f, scene.Rig.Yaw(), 3);
     }
 
     [Fact]
     public void Touches_are_ignored_while_no_level_is_played()
     {
-        RunStates.Enter(GameStatusEnum.NONE);
+        RunStates.Enter(scene.Game, GameStatusEnum.NONE);
         scene.Point(0, -2);
         Host.Drag(scene.Px(0, -2), scene.Px(0, -2) + new Vector2(300, 200));
         Host.Pinch(new Vector2(540, 1400), 200, 200);
 
         Assert.Empty(Listener.Calls);
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
         Assert.Equal(0f, scene.Rig.Yaw(), 3);
         Assert.Equal(-10f, scene.Rig.cameraTransform.LocalPosition.Z, 3);
     }
@@ -265,10 +265,10 @@ public sealed class InputControllerTests : IDisposable
     public void The_first_touch_of_the_game_is_judged_afresh_whatever_the_gesture_state_says()
     {
         // A touch whose end was never seen leaves the state at building; the next touch on empty space drags.
-        GameStatus.controlStatus = ControlStatus.BUILDING;
+        scene.Game.Status.controlStatus = ControlStatus.BUILDING;
         Host.TouchDown(new Vector2(300, 1500));
         Host.Frame();
-        Assert.Equal(ControlStatus.DRAG, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.DRAG, scene.Game.Status.controlStatus);
         Assert.DoesNotContain("down", Listener.Calls);
     }
 
@@ -283,7 +283,7 @@ public sealed class InputControllerTests : IDisposable
         source.CancelNext = true;
         Host.Frame();
         Assert.Equal(["down", "cancel"], Listener.Calls);
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
     }
 
     [Fact]
@@ -398,7 +398,7 @@ public sealed class InputControllerTests : IDisposable
         Host.DoubleTap(scene.Px(0, -2));
         Assert.True(level.SceneObject.ActiveSelf);
         Assert.Equal(0, deletions);
-        Assert.Equal(ControlStatus.NONE, GameStatus.controlStatus);
+        Assert.Equal(ControlStatus.NONE, scene.Game.Status.controlStatus);
     }
 
     [Theory]
@@ -407,9 +407,9 @@ public sealed class InputControllerTests : IDisposable
     [InlineData(GameMode.FALLMODE, GameStatusEnum.PLAYING, true)]
     public void A_double_tap_deletes_during_a_run_only_in_the_fall_mode(GameMode mode, GameStatusEnum status, bool deleted)
     {
-        RunStates.Use(mode);
+        RunStates.Use(scene.Game, mode);
         var beam = scene.Beam(new Vector3(-2, -2, 0), new Vector3(2, -2, 0));
-        RunStates.Enter(status);
+        RunStates.Enter(scene.Game, status);
         Host.DoubleTap(scene.Px(0, -2));
         var gone = !beam.SceneObject.ActiveSelf || beam.isBreaked;
         Assert.Equal(deleted, gone);
@@ -427,7 +427,7 @@ public sealed class InputControllerTests : IDisposable
         Host.Frame();
         Assert.Equal(-8f, scene.Rig.cameraTransform.LocalPosition.Z, 3);
 
-        var canvas = UiFactory.Canvas("Canvas");
+        var canvas = UiFactory.Canvas("Canvas", 0, scene.Host.Scene);
         UiFactory.Panel(canvas, UiTheme.Paper).Rect.Stretch(0, 0, 0, 960);
         source.Pointer = new Vector2(540, 300);
         source.Notches = 2;

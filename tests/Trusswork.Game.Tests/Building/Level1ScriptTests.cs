@@ -36,14 +36,14 @@ public sealed class Level1ScriptTests
         var (game, script) = Replay("level1.txt", Make());
         using var _ = game;
 
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, script.Duration + 1));
         // The run starts on the level's solution, laid by touch, and the level is won.
-        var laid = Assert.Single(DrawControl.Instance.bridgeBeams);
-        var level = LevelControl.Instance.currentLevel!;
+        var laid = Assert.Single(game.Game.DrawControl.bridgeBeams);
+        var level = game.Game.LevelControl.currentLevel!;
         var (from, hint) = Assert.Single(level.definition!.HintBeams);
         Assert.Equal(from.Position, laid.anchorStart!.Transform.Position);
         Assert.Equal(level.definition.FindPoint(hint.To)!.Position, laid.anchorEnd!.Transform.Position);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"the run ended {GameStatus.status}");
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 8), $"the run ended {game.Game.Status.status}");
     }
 
     [Fact]
@@ -52,13 +52,13 @@ public sealed class Level1ScriptTests
         var (game, script) = Replay("levels1-5.txt", Make(lastLevel: 5));
         using var _ = game;
 
-        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 5 && GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1),
-            $"level {LevelControl.GetLevelNumber()} is {GameStatus.status}");
+        Assert.True(game.Host.RunUntil(() => (game.Game.Level + 1) == 5 && game.Game.Status.status == GameStatusEnum.RUNNING, script.Duration + 1),
+            $"level {game.Game.Level + 1} is {game.Game.Status.status}");
         // The first coin shower: coins rain, the level ends by itself and its complete screen comes up.
-        Assert.True(LevelControl.Instance.isBonusLvl);
-        Assert.True(game.Host.RunUntil(() => game.Scene.Find("NoThanks") is { ActiveInHierarchy: true }, 20), $"level 5 ended {GameStatus.status}");
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
-        Assert.True(Trusswork.Game.Economy.CoinCreator.Instance.createdCoinCount > 0);
+        Assert.True(game.Game.LevelControl.isBonusLvl);
+        Assert.True(game.Host.RunUntil(() => game.Scene.Find("NoThanks") is { ActiveInHierarchy: true }, 20), $"level 5 ended {game.Game.Status.status}");
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
+        Assert.True(game.Game.CoinCreator.createdCoinCount > 0);
     }
 
     [Fact]
@@ -67,12 +67,12 @@ public sealed class Level1ScriptTests
         var (game, script) = Replay("levels1-12.txt", Make(lastLevel: 12));
         using var _ = game;
 
-        Assert.True(game.Host.RunUntil(() => LevelControl.GetLevelNumber() == 12 && GameStatus.status == GameStatusEnum.RUNNING, script.Duration + 1),
-            $"level {LevelControl.GetLevelNumber()} is {GameStatus.status}");
+        Assert.True(game.Host.RunUntil(() => (game.Game.Level + 1) == 12 && game.Game.Status.status == GameStatusEnum.RUNNING, script.Duration + 1),
+            $"level {game.Game.Level + 1} is {game.Game.Status.status}");
         // Level 11's sling took one super beam of the five a new player has.
         Assert.Equal(4, game.Host.Runtime.Store.GetInt(Trusswork.Game.Economy.SuperBeamCounter.SB_COUNT));
-        Assert.Equal(LevelControl.Instance.currentLevel!.definition!.HintBeams.Count(), DrawControl.Instance.bridgeBeams.Count);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 8), $"the run ended {GameStatus.status}");
+        Assert.Equal(game.Game.LevelControl.currentLevel!.definition!.HintBeams.Count(), game.Game.DrawControl.bridgeBeams.Count);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 8), $"the run ended {game.Game.Status.status}");
     }
 
     [Fact]
@@ -87,15 +87,15 @@ public sealed class Level1ScriptTests
 
         Assert.True(game.Host.RunUntil(() =>
         {
-            slowed |= GameStatus.status == GameStatusEnum.RUNNING && game.Host.Runtime.Clock.TimeScale == SlowMotion.SCALE;
+            slowed |= game.Game.Status.status == GameStatusEnum.RUNNING && game.Host.Runtime.Clock.TimeScale == SlowMotion.SCALE;
             timeline |= game.Scene.Find("TimelineStrip") is { ActiveInHierarchy: true };
-            replayed |= CollapseReplay.Instance.IsAtMoment && CollapseReplay.Instance.Chosen == 0;
-            read ??= CollapseReplay.Instance.IsAtMoment ? BeamInspector.Instance.Inspected : null;
+            replayed |= game.Game.CollapseReplay.IsAtMoment && game.Game.CollapseReplay.Chosen == 0;
+            read ??= game.Game.CollapseReplay.IsAtMoment ? game.Game.BeamInspector.Inspected : null;
             return game.Host.Runtime.Input.Source is ScriptedTouchSource { Finished: true };
         }, script.Duration + 2));
 
-        Assert.Equal(3, LevelControl.GetLevelNumber());
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(3, game.Game.Level + 1);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
         Assert.True(slowed, "the first break did not slow the run");
         Assert.True(timeline, "the fail view showed no timeline");
         Assert.True(replayed, "the first break was not replayed");
@@ -105,7 +105,7 @@ public sealed class Level1ScriptTests
 
     // A fresh install: the statistics question is asked. Broken beams are thrown off the same way in every game made
     // here, so a collapse comes out the same each time.
-    private static void Seeded(HeadlessHost host) => BridgeBeam.breakRandom = new Random(3);
+    private static void Seeded(HeadlessHost host) => TrussworkGame.Of(host.Runtime).BreakRandom = new Random(3);
 
     private static (HeadlessGame Game, TouchScript Script) Replay(string file, string made) =>
         ScriptRecorder.Replay(file, made, Seeded, statistics: null);
@@ -146,7 +146,7 @@ public sealed class Level1ScriptTests
 
         r.Tap("close the tutorial", TUTORIAL_AT, r.Center("TutorialDone"));
         game.Host.Frames(3);
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
 
         r.PlayLevels(lastLevel, FIRST_BEAM_AT, playLastGo: collapse,
             beamsOf: (number, def) => collapse && number == lastLevel
@@ -166,13 +166,13 @@ public sealed class Level1ScriptTests
         var t = r.Now + SCREEN_MARGIN;
         r.RunTo(t);
         r.Tap("replay the first break", t, r.Center("Break1"));
-        Assert.True(game.Host.RunUntil(() => CollapseReplay.Instance.IsAtMoment, 20), "the replay never reached its break");
+        Assert.True(game.Host.RunUntil(() => game.Game.CollapseReplay.IsAtMoment, 20), "the replay never reached its break");
         t = r.Now + SCREEN_MARGIN;
         r.RunTo(t);
-        var recorder = RunRecorder.Instance;
+        var recorder = game.Game.RunRecorder;
         var beam = recorder.Beams.Where(b => !b.isBreaked).OrderByDescending(b => recorder.LoadOf(b).Share).First();
         r.Hold("rest a finger on the most loaded beam still standing", t, r.Px(beam.GetBeamPos()), READ_LOAD_SECONDS);
-        Assert.Same(beam, BeamInspector.Instance.Inspected);
+        Assert.Same(beam, game.Game.BeamInspector.Inspected);
         t = r.Now + SCREEN_MARGIN + 1.0;
         r.Tap("back to the fail screen", t, r.Center("ReplayBack"));
         Assert.True(r.Scene.Find("FailView") is { ActiveInHierarchy: true });

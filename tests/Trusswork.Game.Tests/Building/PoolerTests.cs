@@ -19,7 +19,7 @@ public sealed class PoolerTests : IDisposable
     [Fact]
     public void A_fetch_with_every_instance_in_use_makes_exactly_one_and_a_given_back_one_is_reused()
     {
-        var pool = new Pooler(() => new SceneObject("thing"));
+        var pool = new Pooler(() => new SceneObject("thing", s.Host.Scene));
         var a = pool.GetInstance(Vector3.Zero, Vector3.Zero);
         var b = pool.GetInstance(Vector3.One, Vector3.Zero);
         Assert.NotSame(a, b);
@@ -38,9 +38,9 @@ public sealed class PoolerTests : IDisposable
     [Fact]
     public void A_reused_instance_keeps_the_parent_it_was_made_under()
     {
-        var first = new SceneObject("first").Transform;
-        var second = new SceneObject("second").Transform;
-        var pool = new Pooler(() => new SceneObject("thing"), first);
+        var first = new SceneObject("first", s.Host.Scene).Transform;
+        var second = new SceneObject("second", s.Host.Scene).Transform;
+        var pool = new Pooler(() => new SceneObject("thing", s.Host.Scene), first);
         var made = pool.GetInstance(Vector3.Zero, Vector3.Zero);
         Assert.Same(first, made.Transform.Parent);
 
@@ -55,7 +55,7 @@ public sealed class PoolerTests : IDisposable
     [Fact]
     public void A_destroyed_instance_is_skipped_and_stays_in_the_list()
     {
-        var pool = new Pooler(() => new SceneObject("thing"));
+        var pool = new Pooler(() => new SceneObject("thing", s.Host.Scene));
         var a = pool.GetInstance(Vector3.Zero, Vector3.Zero);
         SceneObject.Destroy(a);
         var b = pool.GetInstance(Vector3.Zero, Vector3.Zero);
@@ -116,7 +116,7 @@ public sealed class PoolerTests : IDisposable
     [Fact]
     public void Beams_drawn_in_the_drawing_mode_come_from_their_own_pools_but_level_beams_never_do()
     {
-        BridgeBeam.isDrawingMode = true;
+        s.Game.IsDrawingMode = true;
         var drawn = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
         var level = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, true);
 

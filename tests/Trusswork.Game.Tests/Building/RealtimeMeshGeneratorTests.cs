@@ -10,18 +10,17 @@ namespace Trusswork.Game.Tests.Building;
 public sealed class RealtimeMeshGeneratorTests : IDisposable
 {
     private readonly HeadlessHost host;
+    private readonly TrussworkGame game;
 
     public RealtimeMeshGeneratorTests()
     {
-        Log.ToConsole = false;
-        GameProcess.ResetStatics();
         host = new HeadlessHost();
+        game = new TrussworkGame(host.Runtime);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameProcess.ResetStatics();
     }
 
     [Theory]
@@ -31,12 +30,12 @@ public sealed class RealtimeMeshGeneratorTests : IDisposable
     public void A_drawn_stroke_of_n_points_fills_the_body_mesh_and_becomes_its_convex_shape(int dragPoints)
     {
         var template = new Mesh("shared bar");
-        var body = new SceneObject("Body");
+        var body = new SceneObject("Body", host.Scene);
         body.Transform.Position = new Vector3(2, 1, 0);
         body.Transform.LocalScale = new Vector3(0.15f, 0.15f, 3f);
         body.AddComponent<MeshRenderer>().Mesh = template;
         var box = body.AddComponent<BoxCollider>();
-        var gen = RealtimeMeshGenerator.Instance;
+        var gen = game.RealtimeMeshGenerator;
 
         gen.MouseDown(new Vector3(2, 1, 0), body, new Vector3(0, 0, 5));
         for (var i = 1; i <= dragPoints; i++)

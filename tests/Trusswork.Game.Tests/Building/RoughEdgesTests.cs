@@ -21,23 +21,26 @@ public sealed class RoughEdgesTests
     // A point of the window where nothing of the structure is: high up in the sky.
     private static Vector2 Sky(MainScene main) => new(main.Host.Screen.Width * 0.85f, main.Host.Screen.Height * 0.3f);
 
-    private static (Quaternion Turn, float Height, float Distance) Pose() =>
-        (CameraControl.Instance.Transform.Rotation, CameraControl.Instance.Transform.Position.Y, CameraControl.Instance.cameraTransform.LocalPosition.Z);
+    private static (Quaternion Turn, float Height, float Distance) Pose(MainScene main)
+    {
+        var rig = main.Game.CameraControl;
+        return (rig.Transform.Rotation, rig.Transform.Position.Y, rig.cameraTransform.LocalPosition.Z);
+    }
 
     [Fact]
     public void A_double_tap_on_empty_sky_puts_the_camera_back_to_the_levels_start_view()
     {
         using var main = new MainScene(counter: 2);
         main.Play();
-        var start = Pose();
+        var start = Pose(main);
         main.Host.Drag(new Vector2(200, 1300), new Vector2(700, 1100));
-        CameraControl.Instance.Zoom(-1.5f);
-        Assert.NotEqual(start, Pose());
+        main.Game.CameraControl.Zoom(-1.5f);
+        Assert.NotEqual(start, Pose(main));
 
         main.Host.DoubleTap(Sky(main));
         main.Host.Seconds(CameraControl.RESET_SECONDS + 0.1);
 
-        var back = Pose();
+        var back = Pose(main);
         Assert.True(Quaternion.Dot(start.Turn, back.Turn) > 0.99999f);
         Assert.Equal(start.Height, back.Height, 3);
         Assert.Equal(start.Distance, back.Distance, 3);
@@ -48,19 +51,19 @@ public sealed class RoughEdgesTests
     {
         using var main = new MainScene(counter: 2);
         main.Play();
-        var start = Pose();
+        var start = Pose(main);
         main.Host.Drag(new Vector2(200, 1300), new Vector2(700, 1100));
-        var turned = Pose();
+        var turned = Pose(main);
 
         main.Host.Tap(Sky(main));
         main.Host.Seconds(0.1);
         main.Host.Tap(Sky(main) + new Vector2(-400, 300));
         main.Host.Seconds(CameraControl.RESET_SECONDS + 0.1);
-        Assert.Equal(turned, Pose());
+        Assert.Equal(turned, Pose(main));
 
         main.Host.PressKey(Key.C);
         main.Host.Seconds(CameraControl.RESET_SECONDS + 0.1);
-        Assert.True(Quaternion.Dot(start.Turn, Pose().Turn) > 0.99999f);
+        Assert.True(Quaternion.Dot(start.Turn, Pose(main).Turn) > 0.99999f);
     }
 
     [Fact]
@@ -70,14 +73,14 @@ public sealed class RoughEdgesTests
         // A player who skipped the hand lessons: level 2 holds no beam prepared for the deletion lesson.
         main.Host.Runtime.Store.SetInt(Tutorial.SKIPPED, 1);
         main.Play();
-        var level = LevelControl.Instance.currentLevel!;
+        var level = main.Game.LevelControl.currentLevel!;
         var from = level.definition!.FindPoint("N1")!.Position;
-        var notice = VisualControl.Instance.errorVisualTxt!;
+        var notice = main.Game.VisualControl.errorVisualTxt!;
 
         main.DrawBeam(from, from + new Vector3(0.3f, 2.5f, 0));
         Assert.Equal("End a beam on a point", notice.Value);
-        Assert.Empty(DrawControl.Instance.bridgeBeams);
-        Assert.Equal(0, DrawControl.Instance.ShownCost);
+        Assert.Empty(main.Game.DrawControl.bridgeBeams);
+        Assert.Equal(0, main.Game.DrawControl.ShownCost);
 
         notice.Value = "";
         // Apart by more than the double-tap window, or the second touch on the level's beam there would be a deletion.
@@ -85,10 +88,10 @@ public sealed class RoughEdgesTests
         main.DrawBeam(from, from + new Vector3(-0.3f, 2.5f, 0));
         Assert.Equal("", notice.Value);
 
-        GameController.Instance.LevelNumberNext();
-        GameController.Instance.NextLevel();
+        main.Game.GameController.LevelNumberNext();
+        main.Game.GameController.NextLevel();
         main.Host.Seconds(InputController.TOUCH_BTWN_TIME + 0.2);
-        var next = LevelControl.Instance.currentLevel!.definition!.Points.First(p => !p.IsBase && p.IsDrawable).Position;
+        var next = main.Game.LevelControl.currentLevel!.definition!.Points.First(p => !p.IsBase && p.IsDrawable).Position;
         main.DrawBeam(next, next + new Vector3(0.3f, 2.5f, 0));
         Assert.Equal("End a beam on a point", notice.Value);
     }
@@ -105,14 +108,14 @@ public sealed class RoughEdgesTests
         main.Host.Frame();
         Assert.True(main.IsShown("DrawOffer"));
         Assert.Null(main.Sdk.RewardedPlacement);
-        Assert.False(DrawControl.Instance.isDrawingMode);
+        Assert.False(main.Game.DrawControl.isDrawingMode);
 
         main.Tap("WatchToDraw");
         Assert.Equal(DrawToggle.PLACEMENT, main.Sdk.RewardedPlacement);
         Assert.False(main.IsShown("DrawOffer"));
         main.Host.Seconds(MonetisationSdk.REWARDED_SECONDS + 0.2);
 
-        Assert.True(DrawControl.Instance.isDrawingMode);
+        Assert.True(main.Game.DrawControl.isDrawingMode);
         Assert.False(toggle.isRv);
         Assert.True(main.IsShown("DrawingOn"));
         Assert.True(toggle.drawToggleOn!.ActiveInHierarchy);
@@ -172,7 +175,7 @@ public sealed class RoughEdgesTests
         var width = track.Size.X;
         Assert.True(width > BuildingControls.TRACK_LENGTH * 1.5f, $"the track is {width} wide");
         // The stars sit over their thresholds along the whole of it.
-        var (from, to) = DrawControl.Instance.StarRange;
+        var (from, to) = main.Game.DrawControl.StarRange;
         var stars = track.SceneObject.GetComponentsInChildren<RectTransform>(true);
         Assert.Equal(to * width, stars.Single(r => r.Name == "Star2").AnchoredPosition.X, 2);
         Assert.Equal(from * width, stars.Single(r => r.Name == "Star1").AnchoredPosition.X, 2);

@@ -21,7 +21,7 @@ public sealed class SavedStructureGameTests : IDisposable
     private static GameHost Launch(string dir)
     {
         var game = new GameHost(dataDirectory: dir, counter: 4);
-        GameScenes.Register(game.Host.Runtime);
+        GameScenes.Register(game.Game);
         game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
         Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
         game.Host.Frames(3);
@@ -29,15 +29,15 @@ public sealed class SavedStructureGameTests : IDisposable
         return game;
     }
 
-    private static Vector2 Px(Vector3 world)
+    private static Vector2 Px(GameHost game, Vector3 world)
     {
-        var s = EngineRuntime.Current.Scenes.ActiveScene.MainCamera!.WorldToScreenPoint(world);
+        var s = game.Host.Scene.MainCamera!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
     private static void DrawByTouch(GameHost game, Vector3 from, Vector3 to)
     {
-        var (a, b) = (Px(from), Px(to));
+        var (a, b) = (Px(game, from), Px(game, to));
         game.Host.TouchDown(a);
         game.Host.Frame();
         for (var i = 1; i <= 12; i++)
@@ -55,9 +55,9 @@ public sealed class SavedStructureGameTests : IDisposable
     public void Every_beam_is_on_disk_as_soon_as_it_is_laid_so_a_killed_game_keeps_it()
     {
         using var game = Launch(dir);
-        GameController.Instance.StartGame();
+        game.Game.GameController.StartGame();
         game.Host.Frames(2);
-        var level = LevelControl.Instance.currentLevel!.definition!;
+        var level = game.Game.LevelControl.currentLevel!.definition!;
         var (from, hint) = level.HintBeams.First();
         DrawByTouch(game, from.Position, level.FindPoint(hint.To)!.Position);
 
@@ -67,7 +67,7 @@ public sealed class SavedStructureGameTests : IDisposable
         Assert.Equal(5, stored.level);
         Assert.Single(stored.pointDatas);
 
-        UndoControl.Instance.Undo();
+        game.Game.UndoControl.Undo();
         Assert.Empty(new DataManager(dir).LoadBeamDatas()!.pointDatas);
     }
 
@@ -78,12 +78,12 @@ public sealed class SavedStructureGameTests : IDisposable
         float spent;
         using (var game = Launch(dir))
         {
-            GameController.Instance.StartGame();
+            game.Game.GameController.StartGame();
             game.Host.Frames(2);
-            var level = LevelControl.Instance.currentLevel!.definition!;
+            var level = game.Game.LevelControl.currentLevel!.definition!;
             foreach (var (from, hint) in level.HintBeams)
                 DrawByTouch(game, from.Position, level.FindPoint(hint.To)!.Position);
-            var draw = DrawControl.Instance;
+            var draw = game.Game.DrawControl;
             Assert.Equal(2, draw.bridgeBeams.Count);
             attached = draw.bridgeBeams.Select(b => (b.GetStartAnchorIndex(), b.GetEndAnchorIndex())).ToList();
             Assert.All(attached, a => Assert.True(a.Start >= 0 && a.End >= 0));
@@ -96,11 +96,11 @@ public sealed class SavedStructureGameTests : IDisposable
         using (var game = Launch(dir))
         {
             // Rebuilt behind the main view, before the player presses play.
-            var draw = DrawControl.Instance;
+            var draw = game.Game.DrawControl;
             Assert.Equal(attached, draw.bridgeBeams.Select(b => (b.GetStartAnchorIndex(), b.GetEndAnchorIndex())));
             Assert.Equal(spent, draw.usedCost);
-            Assert.Equal(2, UndoControl.Instance.actions.Count);
-            Assert.True(ViewControl.Instance.undoBtn!.Interactable);
+            Assert.Equal(2, game.Game.UndoControl.actions.Count);
+            Assert.True(game.Game.ViewControl.undoBtn!.Interactable);
         }
     }
 }

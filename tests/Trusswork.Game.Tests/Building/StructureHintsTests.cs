@@ -18,11 +18,11 @@ public sealed class StructureHintsTests
         using var main = new MainScene();
         var level = main.Headless.StartLevel(3);
         main.Host.Frame();
-        var hints = StructureHints.Instance;
+        var hints = main.Game.StructureHints;
 
         Assert.True(hints.Mechanisms > 0);
         Assert.True(main.IsShown("StructureNotice"));
-        Assert.Contains(GameStatus.Run.LevelBeams, b => StructureHints.HintOf(b) == BeamHint.Mechanism);
+        Assert.Contains(main.Game.Status.Run.LevelBeams, b => StructureHints.HintOf(b) == BeamHint.Mechanism);
 
         level.ShowHint(int.MaxValue);
         main.Host.Frame();
@@ -30,7 +30,25 @@ public sealed class StructureHintsTests
         Assert.Equal(0, hints.Mechanisms);
         Assert.Equal(0, hints.LooseEnds);
         Assert.False(main.IsShown("StructureNotice"));
-        Assert.All(GameStatus.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
+        Assert.All(main.Game.Status.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
+    }
+
+    [Fact]
+    public void On_level_six_a_container_on_two_slings_hangs_still_and_is_not_marked_but_on_one_side_it_is()
+    {
+        using var main = new MainScene();
+        var level = main.Headless.StartLevel(6);
+        // The container's two top corners each hang from one anchor: it can sway, and swaying lifts it.
+        level.ShowDesign([new("A", "P1", "WOOD"), new("B", "P2", "WOOD")]);
+        main.Host.Frame();
+        Assert.Equal(0, main.Game.StructureHints.Mechanisms);
+        Assert.False(main.IsShown("StructureNotice"));
+
+        // Both slings from the left: it swings over, under their anchors.
+        level = main.Headless.StartLevel(6);
+        level.ShowDesign([new("A", "P1", "WOOD"), new("A2", "P2", "WOOD")]);
+        main.Host.Frame();
+        Assert.True(main.Game.StructureHints.Mechanisms > 0);
     }
 
     [Fact]
@@ -54,26 +72,26 @@ public sealed class StructureHintsTests
     public void The_marks_are_only_hints_go_runs_and_takes_them_away()
     {
         using var game = new CollapseGame();
-        Assert.True(StructureHints.Instance.Mechanisms > 0);
+        Assert.True(game.Game.StructureHints.Mechanisms > 0);
 
-        GameController.Instance.Go();
+        game.Game.GameController.Go();
         game.Host.Frame();
 
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         Assert.False(game.Scene.IsShown("StructureNotice"));
-        Assert.All(GameStatus.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
+        Assert.All(game.Game.Status.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
     }
 
     [Fact]
     public void Switched_off_the_check_marks_nothing()
     {
         using var game = new CollapseGame();
-        InsightSettings.Set(Insight.StructureCheck, false);
-        GameController.Instance.Restart();
+        game.Game.InsightSettings.Set(Insight.StructureCheck, false);
+        game.Game.GameController.Restart();
         game.Host.Frames(2);
 
         Assert.False(game.Scene.IsShown("StructureNotice"));
-        Assert.All(GameStatus.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
+        Assert.All(game.Game.Status.Run.AllBeams, b => Assert.Equal(BeamHint.None, StructureHints.HintOf(b)));
     }
 
     public static TheoryData<string> Solutions()
@@ -94,7 +112,7 @@ public sealed class StructureHintsTests
         level.ShowHint(int.MaxValue);
         main.Host.Frames(2);
 
-        var marked = GameStatus.Run.AllBeams.Where(b => StructureHints.HintOf(b) != BeamHint.None)
+        var marked = main.Game.Status.Run.AllBeams.Where(b => StructureHints.HintOf(b) != BeamHint.None)
             .Select(b => $"{level.BeamLabels.GetValueOrDefault(b, b.Name)} {StructureHints.HintOf(b)}").ToList();
         Assert.Empty(marked);
     }

@@ -15,8 +15,8 @@ public sealed class UndoControlTests : IDisposable
 
     public UndoControlTests()
     {
-        undoBtn = new SceneObject("Undo").AddComponent<Button>();
-        countTxt = new SceneObject("UndoCount").AddComponent<Text>();
+        undoBtn = new SceneObject("Undo", s.Host.Scene).AddComponent<Button>();
+        countTxt = new SceneObject("UndoCount", s.Host.Scene).AddComponent<Text>();
         s.Undo.undoBtn = undoBtn;
         s.Undo.undoCountTxt = countTxt;
         s.Undo.ActionsChanged();
@@ -48,7 +48,7 @@ public sealed class UndoControlTests : IDisposable
         s.Undo.Undo();
         Assert.Empty(Draw.bridgeBeams);
         Assert.Equal(0, Draw.usedCost);
-        Assert.Empty(PointsManager.Instance.connections);
+        Assert.Empty(s.Game.PointsManager.connections);
         Assert.False(undoBtn.Interactable);
         Assert.Equal("0", countTxt.Value);
 
@@ -77,7 +77,7 @@ public sealed class UndoControlTests : IDisposable
         Assert.Equal(50, Draw.usedCost);
         Assert.Equal(end, beam.pointEnd.Position);
         Assert.Equal(b, beam.anchorEnd);
-        Assert.Single(PointsManager.Instance.connections);
+        Assert.Single(s.Game.PointsManager.connections);
         Assert.Equal("1", countTxt.Value);
         // The add entry still names it, so the pool keeps it.
         Assert.True(beam.isInUndo);
@@ -92,7 +92,7 @@ public sealed class UndoControlTests : IDisposable
         deleted.ForceDestroy(true);
         Assert.Equal(0, Draw.usedCost);
         // The same pair joined again by a beam the undo list does not hold.
-        var other = PoolerManager.Instance.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, b.Transform.Position)
+        var other = s.Game.PoolerManager.LayBeam(new BeamLay(BeamKind.Player, BeamType.WOOD, a.Transform.Position, b.Transform.Position)
         {
             Start = BeamEnd.On(a),
             End = BeamEnd.On(b),
@@ -105,15 +105,15 @@ public sealed class UndoControlTests : IDisposable
         Assert.False(deleted.SceneObject.ActiveSelf);
         Assert.Equal([other], Draw.bridgeBeams);
         Assert.Equal(50, Draw.usedCost);
-        Assert.Same(other, Assert.Single(PointsManager.Instance.connections).Value);
+        Assert.Same(other, Assert.Single(s.Game.PointsManager.connections).Value);
     }
 
     [Fact]
     public void Every_third_deletion_asks_for_the_interstitial_and_undo_does_not_lower_the_count()
     {
-        LevelCounter.Place(5);
+        s.Game.LevelCounter.Place(5);
         var asked = new List<string>();
-        MonetisationSdk.Instance.InterstitialRequested += (placement, _) => asked.Add(placement);
+        s.Game.MonetisationSdk.InterstitialRequested += (placement, _) => asked.Add(placement);
         var anchors = Enumerable.Range(0, 10).Select(i => s.Anchor(-4.5f + i, 0)).ToList();
         for (var i = 0; i < 9; i++)
             s.DrawBeam(anchors[i], anchors[i + 1]);
@@ -136,9 +136,9 @@ public sealed class UndoControlTests : IDisposable
     [Fact]
     public void Deletions_on_the_first_three_levels_ask_for_no_interstitial()
     {
-        LevelCounter.Place(2);
+        s.Game.LevelCounter.Place(2);
         var asked = 0;
-        MonetisationSdk.Instance.InterstitialRequested += (_, _) => asked++;
+        s.Game.MonetisationSdk.InterstitialRequested += (_, _) => asked++;
         var anchors = Enumerable.Range(0, 4).Select(i => s.Anchor(-1.5f + i, 0)).ToList();
         for (var i = 0; i < 3; i++)
             s.DrawBeam(anchors[i], anchors[i + 1]);
@@ -166,7 +166,7 @@ public sealed class UndoControlTests : IDisposable
         s.Undo.ClearAll(true);
         Assert.Equal(0, s.Undo.deleteCount);
         // Free again: the pool hands the same beam out for the next one.
-        Assert.Same(beam, PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, default, default, false));
+        Assert.Same(beam, s.Game.PoolerManager.GetBridgeBeam(BeamType.WOOD, default, default, false));
     }
 
     // ---- super beams: only a run spends one ----

@@ -49,26 +49,26 @@ internal static class DesignRun
         using var host = new LevelHost(mainScene: true);
         var famous = levelId.StartsWith("famous/", StringComparison.Ordinal);
         var number = int.Parse(levelId[(levelId.IndexOf('/') + 1)..], CultureInfo.InvariantCulture);
-        var gc = GameController.Instance;
+        var gc = host.Game.GameController;
         if (famous)
         {
             gc.InitFamousLevel(number, true);
         }
         else
         {
-            LevelControl.SaveLevel(number - 1);
+            host.Game.LevelControl.SaveLevel(number - 1);
             gc.InitLevelFromBtn(number, true);
         }
         host.Host.Frame();
-        var level = LevelControl.Instance.currentLevel!;
+        var level = host.Game.LevelControl.currentLevel!;
         Lay(level, design);
 
         var broken = new List<string>();
-        PointsManager.Instance.BeamBroken += b => broken.Add(level.BeamLabels.GetValueOrDefault(b, b.Name));
+        host.Game.PointsManager.BeamBroken += b => broken.Add(level.BeamLabels.GetValueOrDefault(b, b.Name));
         var steady = new Dictionary<BridgeBeam, float>();
         host.Host.Runtime.FixedStepTaken += () =>
         {
-            foreach (var b in DrawControl.Instance.AllBeams)
+            foreach (var b in host.Game.DrawControl.AllBeams)
             {
                 var share = 0f;
                 foreach (var j in new[] { b.startJoint, b.endJoint })
@@ -80,7 +80,7 @@ internal static class DesignRun
             }
         };
         gc.Go();
-        host.Host.RunUntil(() => GameStatus.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, LevelCheck.RUN_LIMIT_SECONDS);
-        return new Result(GameStatus.status, broken, steady.Count == 0 ? 0f : steady.Values.Max());
+        host.Host.RunUntil(() => host.Game.Status.status is GameStatusEnum.COMPLETE or GameStatusEnum.GAMEOVER, LevelCheck.RUN_LIMIT_SECONDS);
+        return new Result(host.Game.Status.status, broken, steady.Count == 0 ? 0f : steady.Values.Max());
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trusswork.Game.Content;
-using Trusswork.Game.Tools;
 using Trusswork.Game.Tests.Structure;
+using Trusswork.Game.Tools;
 using Xunit.Abstractions;
 
 namespace Trusswork.Game.Tests.Content;

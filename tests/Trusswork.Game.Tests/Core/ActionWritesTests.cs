@@ -24,8 +24,6 @@ public sealed class ActionWritesTests : IDisposable
 
     private readonly List<string> dirs = [];
 
-    public ActionWritesTests() => Log.ToConsole = false;
-
     public void Dispose()
     {
         foreach (var d in dirs)
@@ -59,7 +57,7 @@ public sealed class ActionWritesTests : IDisposable
             game =>
             {
                 CompleteLevel(game, leave: false);
-                var panel = GameController.Instance.levelCompletePanel!;
+                var panel = game.Game.GameController.levelCompletePanel!;
                 panel.XChanged(3);
                 panel.OnClickXButton();
                 game.WatchVideo();
@@ -73,7 +71,7 @@ public sealed class ActionWritesTests : IDisposable
             },
             game =>
             {
-                GameController.Instance.InitLevelFromBtn(3, isMain: true);
+                game.Game.GameController.InitLevelFromBtn(3, isMain: true);
                 CompleteLevel(game);
             },
             v => Same(v, ("LEVEL", "12"), ("FURTHEST", "12")) ?? Whole(v, "C_BEST_LEVEL_0003", ("COIN", "1000", "1045"), ("C_STARS", "7", "8"), ("C_BEST_LEVEL_0003", "2", "3"))),
@@ -81,7 +79,7 @@ public sealed class ActionWritesTests : IDisposable
             game =>
             {
                 game.Tap("Play");
-                GameController.Instance.SkipLevel();
+                game.Game.GameController.SkipLevel();
                 game.WatchVideo();
             },
             v => Whole(v, "lvlComp_6", ("LEVEL", "5", "6"), ("C_BEST_LEVEL_0006", null, "0"))),
@@ -92,9 +90,9 @@ public sealed class ActionWritesTests : IDisposable
             },
             game =>
             {
-                GameController.Instance.FallMode(1);
+                game.Game.GameController.FallMode(1);
                 game.Host.Seconds(0.2);
-                GameController.Instance.GameOver();
+                game.Game.GameController.GameOver();
                 game.Host.Frame();
             },
             v => Same(v, ("LEVEL", "12")) ?? Whole(v, "fallCmp_1", ("COIN", "1000", "1100"))),
@@ -106,17 +104,17 @@ public sealed class ActionWritesTests : IDisposable
             game =>
             {
                 Assert.True(game.Headless.StartBattle(2));
-                BattleControl.Instance.isYourTurn = false;
-                GameController.Instance.GameOver();
+                game.Game.BattleControl.isYourTurn = false;
+                game.Game.GameController.GameOver();
                 game.Host.Frame();
                 game.Tap("DuelNoThanks");
             },
             v => Whole(v, "BATTLE_LEVEL", ("BATTLE_LEVEL", "2", "3"), ("COIN", "1000", "1050"))),
         new("a skin bought", s => Player(s, counter: 5),
-            game => ShopControl.Instance.OnItemClicked(ShopControl.Instance.woodItems[1]),
+            game => game.Game.ShopControl.OnItemClicked(game.Game.ShopControl.woodItems[1]),
             v => Whole(v, "0_1", ("0_1", null, "1"), ("WOOD", null, "1"), ("COIN", "1000", (1000 - Cost(v)).ToString(CultureInfo.InvariantCulture)))),
         new("an upgrade bought", s => Player(s, counter: 5),
-            game => IncrementalSystem.Instance.incrementalBtns[0].OnClickBtn(),
+            game => game.Game.IncrementalSystem.incrementalBtns[0].OnClickBtn(),
             v => Whole(v, "incitem_0", ("incitem_0", null, "1"), ("inccost_0", null, "9"), ("COIN", "1000", "950"))),
         new("the daily reward claimed", s =>
             {
@@ -126,7 +124,7 @@ public sealed class ActionWritesTests : IDisposable
             },
             game =>
             {
-                Assert.True(DailyRewardControl.Instance.IsOffered);
+                Assert.True(game.Game.DailyRewardControl.IsOffered);
                 game.Tap("Claim");
                 game.Host.Seconds(2);
             },
@@ -139,7 +137,7 @@ public sealed class ActionWritesTests : IDisposable
             },
             game =>
             {
-                GiftControl.Instance.random = new ScriptedRandom(1, 120);
+                game.Game.GiftControl.random = new ScriptedRandom(1, 120);
                 game.Tap("GiftButtonMain");
                 game.Tap("GiftBox0");
                 game.Host.Seconds(1.5);
@@ -185,15 +183,15 @@ public sealed class ActionWritesTests : IDisposable
     // Level 6, medium with both stars kept: 30 coins and three stars.
     private static void CompleteLevel(MainScene game, bool leave = true)
     {
-        if (GameStatus.status == GameStatusEnum.NONE)
+        if (game.Game.Status.status == GameStatusEnum.NONE)
             game.Tap("Play");
-        var panel = GameController.Instance.levelCompletePanel!;
-        BudgetStars.Star1Source = () => true;
-        BudgetStars.Star2Source = () => true;
-        panel.difficultySource = () => LevelControl.GetLevelNumber() == 3 ? Trusswork.Game.Content.LevelDifficult.HARD : Trusswork.Game.Content.LevelDifficult.MEDIUM;
-        RunStates.Enter(GameStatusEnum.PLAYING);
-        GameController.Instance.Go();
-        GameController.Instance.LevelCompleted();
+        var panel = game.Game.GameController.levelCompletePanel!;
+        game.Game.BudgetStars.Star1Source = () => true;
+        game.Game.BudgetStars.Star2Source = () => true;
+        panel.difficultySource = () => game.Game.LevelControl.GetLevelNumber() == 3 ? Trusswork.Game.Content.LevelDifficult.HARD : Trusswork.Game.Content.LevelDifficult.MEDIUM;
+        RunStates.Enter(game.Game, GameStatusEnum.PLAYING);
+        game.Game.GameController.Go();
+        game.Game.GameController.LevelCompleted();
         game.Host.Frame();
         if (!leave)
             return;
@@ -273,7 +271,7 @@ public sealed class ActionWritesTests : IDisposable
             game.Host.Seconds(EngineRuntime.STORE_RETRY_SECONDS + 0.5);
             // A refusal met while the game plays is told on screen (one before the screens exist is over by then).
             if (watchNotice && !action.FromStart)
-                Assert.True(VisualControl.Instance.ToldCannotSave);
+                Assert.True(game.Game.VisualControl.ToldCannotSave);
         }
         if (action.Restart)
         {

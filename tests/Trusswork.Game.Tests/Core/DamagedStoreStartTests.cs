@@ -23,24 +23,20 @@ public sealed class DamagedStoreStartTests : IDisposable
     {
         Make(Path.Combine(dir, "trusswork.db"), damage);
         var lines = new List<string>();
-        Log.LineWritten += lines.Add;
-        try
+        var log = Log.Silent();
+        log.LineWritten += lines.Add;
+        using (var game = new GameHost(dataDirectory: dir, log: log))
         {
-            using var game = new GameHost(dataDirectory: dir);
-            GameScenes.Register(game.Host.Runtime);
+            GameScenes.Register(game.Game);
             game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
             Assert.True(game.Host.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.BuildIndex == GameScenes.MAIN, 2));
             game.Host.Frames(5);
 
-            Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+            Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
             Assert.NotNull(game.Host.Runtime.Scenes.ActiveScene.Find("Play"));
             // What still read from the damaged file carries on: the level counter 2 is level 3.
-            Assert.Equal(levelNumber, LevelControl.GetLevelNumber());
-            Assert.True(CoinControl.Instance.coin >= 0);
-        }
-        finally
-        {
-            Log.LineWritten -= lines.Add;
+            Assert.Equal(levelNumber, game.Game.Level + 1);
+            Assert.True(game.Game.CoinControl.coin >= 0);
         }
         var damaged = Assert.Single(lines, l => l.Contains("damaged"));
         Assert.Contains("moved to", damaged);

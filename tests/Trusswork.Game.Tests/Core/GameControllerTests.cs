@@ -57,12 +57,12 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(counter: 5);
         var gc = game.StartGameController();
-        RunStates.Enter(from);
-        RunStates.Use(mode);
+        RunStates.Enter(game.Game, from);
+        RunStates.Use(game.Game, mode);
 
         Operations[operation](gc);
 
-        Assert.Equal(to, GameStatus.status);
+        Assert.Equal(to, game.Game.Status.status);
     }
 
     [Fact]
@@ -74,11 +74,11 @@ public sealed class GameControllerTests
         gc.Go();
 
         gc.OpenShop();
-        Assert.Equal(S.SHOP, GameStatus.status);
+        Assert.Equal(S.SHOP, game.Game.Status.status);
         Assert.Equal(0f, game.Host.Runtime.Clock.TimeScale);
 
         gc.CloseShop();
-        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
         Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
     }
 
@@ -92,7 +92,7 @@ public sealed class GameControllerTests
         gc.GameOver();
         game.Host.Seconds(0.55);
 
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
         Assert.Equal(["failedOnMain"], game.Requested);
     }
 
@@ -102,8 +102,8 @@ public sealed class GameControllerTests
         using var game = new GameHost(counter: 6);
         var gc = game.StartGameController();
 
-        Assert.Equal(S.NONE, GameStatus.status);
-        Assert.Equal(GameMode.NORMAL, GameStatus.gameMode);
+        Assert.Equal(S.NONE, game.Game.Status.status);
+        Assert.Equal(GameMode.NORMAL, game.Game.Status.gameMode);
         Assert.Equal(7, gc.ActiveMainLevel);
         Assert.Equal(60, game.Host.Runtime.Clock.TargetFrameRate);
     }
@@ -115,11 +115,11 @@ public sealed class GameControllerTests
         var gc = game.StartGameController();
 
         gc.StartGame();
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
         gc.Go();
-        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
         gc.LevelCompleted();
-        Assert.Equal(S.COMPLETE, GameStatus.status);
+        Assert.Equal(S.COMPLETE, game.Game.Status.status);
 
         game.Host.Seconds(1.95);
         Assert.Empty(game.Interstitials);
@@ -138,12 +138,12 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(counter: 2);
         var gc = game.StartGameController();
-        RunStates.Enter(status);
+        RunStates.Enter(game.Game, status);
 
         gc.LevelCompleted();
         game.Host.Seconds(4);
 
-        Assert.Equal(status, GameStatus.status);
+        Assert.Equal(status, game.Game.Status.status);
         Assert.Empty(game.Interstitials);
         Assert.Equal(0, game.RatingRequests);
     }
@@ -154,12 +154,12 @@ public sealed class GameControllerTests
         using var game = new GameHost(counter: 5);
         var gc = game.StartGameController();
         // The fail screen comes at once, as it does without the slow-motion helper.
-        InsightSettings.Set(Insight.SlowMotion, false);
+        game.Game.InsightSettings.Set(Insight.SlowMotion, false);
         gc.StartGame();
         gc.Go();
 
         gc.GameOver();
-        Assert.Equal(S.GAMEOVER, GameStatus.status);
+        Assert.Equal(S.GAMEOVER, game.Game.Status.status);
         game.Host.Seconds(0.45);
         Assert.Empty(game.Interstitials);
         game.Host.Seconds(0.1);
@@ -167,7 +167,7 @@ public sealed class GameControllerTests
 
         gc.GameOver();
         game.Host.Seconds(0.55);
-        Assert.Equal(S.GAMEOVER, GameStatus.status);
+        Assert.Equal(S.GAMEOVER, game.Game.Status.status);
         Assert.Equal(["failedOnMain", "failedOnMain"], game.Requested);
     }
 
@@ -181,10 +181,10 @@ public sealed class GameControllerTests
 
         gc.GameOver();
         game.Host.Seconds(0.55);
-        Assert.True(FailScreenWait.Instance.IsWaiting);
+        Assert.True(game.Game.FailScreenWait.IsWaiting);
         Assert.Empty(game.Interstitials);
 
-        Assert.True(game.Host.RunUntil(() => !FailScreenWait.Instance.IsWaiting, FailScreenWait.MAX_WAIT));
+        Assert.True(game.Host.RunUntil(() => !game.Game.FailScreenWait.IsWaiting, FailScreenWait.MAX_WAIT));
         game.Host.Seconds(LevelEndRequests.RECHECK + 0.05);
         Assert.Equal(["failedOnMain"], game.Requested);
     }
@@ -199,9 +199,9 @@ public sealed class GameControllerTests
 
         gc.GameOver();
         game.Host.Seconds(2.95);
-        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
         game.Host.Seconds(0.1);
-        Assert.Equal(S.COMPLETE, GameStatus.status);
+        Assert.Equal(S.COMPLETE, game.Game.Status.status);
         game.Host.Seconds(2.1);
 
         Assert.Equal(["onLvlCompMain"], game.Requested);
@@ -256,7 +256,7 @@ public sealed class GameControllerTests
         gc.MainMenu();
         game.Host.Seconds(4);
 
-        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(S.NONE, game.Game.Status.status);
         Assert.Empty(game.Interstitials);
         Assert.Equal(0, game.RatingRequests);
     }
@@ -274,7 +274,7 @@ public sealed class GameControllerTests
         gc.MainMenu();
         game.Host.Seconds(1);
 
-        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(S.NONE, game.Game.Status.status);
         Assert.Empty(game.Interstitials);
     }
 
@@ -288,8 +288,8 @@ public sealed class GameControllerTests
         gc.LevelCompleted();
 
         gc.OnNextClicked();
-        Assert.Equal(S.PLAYING, GameStatus.status);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
+        Assert.Equal(6, game.Game.LevelCounter.Counter);
         Assert.Equal(7, gc.ActiveMainLevel);
         game.Host.Seconds(2.1);
 
@@ -324,15 +324,15 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(cohort: MAIN_FALL_COHORT, counter: 10);
         var gc = game.StartGameController();
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
         Assert.Equal(1, gc.ActiveFallLevel);
         game.Host.Seconds(1);
-        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(S.NONE, game.Game.Status.status);
 
         gc.StartGame();
 
-        Assert.Equal(S.RUNNING, GameStatus.status);
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
     }
 
     [Fact]
@@ -340,16 +340,16 @@ public sealed class GameControllerTests
     {
         using var game = new GameHost(cohort: MAIN_FALL_COHORT, counter: 9);
         var gc = game.StartGameController();
-        LevelCounter.Place(10);
+        game.Game.LevelCounter.Place(10);
 
         gc.NextLevel();
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
         game.Host.Seconds(0.05);
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
         game.Host.Seconds(0.1);
 
-        Assert.Equal(S.RUNNING, GameStatus.status);
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
     }
 
     [Fact]
@@ -360,7 +360,7 @@ public sealed class GameControllerTests
         gc.StartGame();
 
         gc.GameOver();
-        Assert.Equal(S.COMPLETE, GameStatus.status);
+        Assert.Equal(S.COMPLETE, game.Game.Status.status);
         game.Host.Seconds(0.55);
         // Bringing it down is the goal: no failure is reported to the ad rules.
         Assert.Empty(game.Interstitials);
@@ -381,7 +381,7 @@ public sealed class GameControllerTests
         gc.FailFallMode();
         game.Host.Seconds(0.55);
 
-        Assert.Equal(S.GAMEOVER, GameStatus.status);
+        Assert.Equal(S.GAMEOVER, game.Game.Status.status);
         Assert.Equal(["failedOnFall"], game.Requested);
     }
 
@@ -394,10 +394,10 @@ public sealed class GameControllerTests
         gc.FailFallMode();
 
         gc.Restart();
-        Assert.Equal(S.GAMEOVER, GameStatus.status);
+        Assert.Equal(S.GAMEOVER, game.Game.Status.status);
         game.Host.Seconds(0.15);
 
-        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
     }
 
     [Fact]
@@ -410,9 +410,9 @@ public sealed class GameControllerTests
         gc.MainMenu();
         game.Host.Seconds(1);
 
-        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(S.NONE, game.Game.Status.status);
         gc.StartGame();
-        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
     }
 
     [Fact]
@@ -424,13 +424,13 @@ public sealed class GameControllerTests
         gc.Go();
         gc.LevelCompleted();
         // The complete screen has moved the counter on.
-        LevelCounter.Place(10);
+        game.Game.LevelCounter.Place(10);
 
         gc.MainMenu();
         game.Host.Seconds(1);
 
-        Assert.Equal(S.NONE, GameStatus.status);
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
+        Assert.Equal(S.NONE, game.Game.Status.status);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
         Assert.Equal(1, gc.ActiveFallLevel);
     }
 
@@ -443,13 +443,13 @@ public sealed class GameControllerTests
         using var game = new GameHost(counter: 5);
         var gc = game.StartGameController();
         gc.StartGame();
-        RunStates.Enter(before);
+        RunStates.Enter(game.Game, before);
 
         gc.MainMenu();
 
-        Assert.Equal(S.NONE, GameStatus.status);
-        Assert.Equal(GameMode.NORMAL, GameStatus.gameMode);
-        Assert.Equal(5, LevelCounter.Counter);
+        Assert.Equal(S.NONE, game.Game.Status.status);
+        Assert.Equal(GameMode.NORMAL, game.Game.Status.gameMode);
+        Assert.Equal(5, game.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -463,7 +463,7 @@ public sealed class GameControllerTests
 
         gc.Restart();
 
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
     }
 
     // From counter 12 (level 13): an earlier main level is a replay, the furthest one plays on, a later one (a
@@ -480,11 +480,11 @@ public sealed class GameControllerTests
 
         gc.InitLevelFromBtn(chosen, isMain: true);
 
-        Assert.Equal(counter, LevelCounter.Counter);
+        Assert.Equal(counter, game.Game.LevelCounter.Counter);
         Assert.Equal(counter, game.Host.Runtime.Store.GetInt(LevelCounter.KEY));
-        Assert.Equal(chosen, LevelControl.GetLevelNumber());
-        Assert.Equal(replay, LevelControl.IsReplay);
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(chosen, game.Game.LevelControl.GetLevelNumber());
+        Assert.Equal(replay, game.Game.LevelControl.IsReplay);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
     }
 
     [Fact]
@@ -496,13 +496,13 @@ public sealed class GameControllerTests
         gc.Go();
 
         gc.LevelCompleted();
-        Assert.Equal(12, LevelCounter.Counter);
-        Assert.Equal(3, LevelControl.GetLevelNumber());
+        Assert.Equal(12, game.Game.LevelCounter.Counter);
+        Assert.Equal(3, game.Game.LevelControl.GetLevelNumber());
         gc.NextLevel();
 
         Assert.Equal(13, gc.ActiveMainLevel);
-        Assert.Equal(13, LevelControl.GetLevelNumber());
-        Assert.False(LevelControl.IsReplay);
+        Assert.Equal(13, game.Game.LevelControl.GetLevelNumber());
+        Assert.False(game.Game.LevelControl.IsReplay);
     }
 
     [Fact]
@@ -514,12 +514,12 @@ public sealed class GameControllerTests
         gc.InitLevelFromBtn(2, isMain: false);
         game.Host.Seconds(0.15);
 
-        Assert.Equal(12, LevelCounter.Counter);
+        Assert.Equal(12, game.Game.LevelCounter.Counter);
         Assert.Equal(2, gc.ActiveFallLevel);
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
-        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
         gc.LevelCompleted();
-        Assert.Equal(12, LevelCounter.Counter);
+        Assert.Equal(12, game.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -534,10 +534,10 @@ public sealed class GameControllerTests
         gc.LevelCompleted();
         gc.OnNextClicked();
 
-        Assert.Equal(7, LevelCounter.Counter);
+        Assert.Equal(7, game.Game.LevelCounter.Counter);
         Assert.False(gc.IsFamousLevel);
         Assert.Equal(8, gc.ActiveMainLevel);
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
     }
 
     [Fact]
@@ -553,9 +553,9 @@ public sealed class GameControllerTests
         Assert.Equal("skipLvl", game.Sdk.RewardedPlacement);
         game.Host.Seconds(5.1);
 
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, game.Game.LevelCounter.Counter);
         Assert.Equal(7, gc.ActiveMainLevel);
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, game.Game.Status.status);
     }
 
     [Fact]
@@ -575,7 +575,7 @@ public sealed class GameControllerTests
         Assert.Contains(records, r => r.Kind == Trusswork.Game.Services.AnalyticsKind.LevelEnd && r.Completed == false && r.LevelId == "LEVEL_0006");
         Assert.Contains(records, r => r.Name == "Skip:0006");
         // The level selection still counts it as passed.
-        Assert.True(Trusswork.Game.Services.LevelProgressionSender.IsLevelComp(6));
+        Assert.True(game.Game.LevelProgressionSender.IsLevelComp(6));
     }
 
     [Fact]
@@ -594,8 +594,8 @@ public sealed class GameControllerTests
         gc.SkipLevel();
         game.Host.Seconds(6);
 
-        Assert.Equal(5, LevelCounter.Counter);
-        Assert.Equal(S.GAMEOVER, GameStatus.status);
+        Assert.Equal(5, game.Game.LevelCounter.Counter);
+        Assert.Equal(S.GAMEOVER, game.Game.Status.status);
         Assert.Null(game.Sdk.RewardedPlacement);
     }
 
@@ -650,12 +650,12 @@ public sealed class GameControllerTests
         var gc = game.StartGameController();
         gc.FallMode(4);
         game.Host.Seconds(0.2);
-        Assert.Equal(S.RUNNING, GameStatus.status);
+        Assert.Equal(S.RUNNING, game.Game.Status.status);
 
         gc.FallModeBackSelection();
         game.Host.Seconds(1);
 
-        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(S.NONE, game.Game.Status.status);
         Assert.Empty(game.Interstitials);
     }
 }

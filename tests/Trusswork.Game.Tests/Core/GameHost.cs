@@ -5,16 +5,15 @@ using Trusswork.Game.Services;
 namespace Trusswork.Game.Tests.Core;
 
 /// <summary>
-/// A headless host with the game's process-wide state back at a fresh start, and what the SDK was asked.
+/// A headless host with a fresh game on it (no scene composed), and what the SDK was asked.
 /// </summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920)
+    /// <param name="log">The game's log, to hear what it says from the first line on; null for a silent one.</param>
+    public GameHost(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920, Log? log = null)
     {
-        Log.ToConsole = false;
-        GameProcess.ResetStatics();
-        MonetisationSdk.LaunchCohort = cohort;
-        Host = new HeadlessHost(dataDirectory, width: width, height: height);
+        Host = new HeadlessHost(dataDirectory, width: width, height: height, log: log);
+        Game = new TrussworkGame(Host.Runtime, cohort);
         if (counter is { } c)
             Host.Runtime.Store.SetInt(LevelCounter.KEY, c);
         // A player who answered yes to sharing statistics, as before the question was asked.
@@ -23,17 +22,18 @@ internal sealed class GameHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
+    public TrussworkGame Game { get; }
 
     public List<(string Placement, bool Shown)> Interstitials { get; } = [];
 
     public int RatingRequests { get; private set; }
 
-    public MonetisationSdk Sdk => MonetisationSdk.Instance;
+    public MonetisationSdk Sdk => Game.MonetisationSdk;
 
     /// <summary>The SDK on its own object, watched; started by the first frame.</summary>
     public MonetisationSdk AddSdk()
     {
-        var sdk = new SceneObject("MonetisationSdk").AddComponent<MonetisationSdk>();
+        var sdk = new SceneObject("MonetisationSdk", Host.Scene).AddComponent<MonetisationSdk>();
         sdk.InterstitialRequested += (placement, shown) => Interstitials.Add((placement, shown));
         sdk.RatingRequested += () => RatingRequests++;
         return sdk;
@@ -46,17 +46,13 @@ internal sealed class GameHost : IDisposable
     public GameController StartGameController()
     {
         AddSdk();
-        var controller = new SceneObject("GameController").AddComponent<GameController>();
-        new SceneObject("LevelEndRequests").AddComponent<LevelEndRequests>().Follow(controller);
+        var controller = new SceneObject("GameController", Host.Scene).AddComponent<GameController>();
+        new SceneObject("LevelEndRequests", Host.Scene).AddComponent<LevelEndRequests>().Follow(controller);
         Host.Frame();
         return controller;
     }
 
     public IEnumerable<string> Requested => Interstitials.Select(i => i.Placement);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameProcess.ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

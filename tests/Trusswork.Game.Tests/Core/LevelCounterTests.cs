@@ -26,7 +26,7 @@ public sealed class LevelCounterTests
         foreach (var n in done)
             store.SetInt($"lvlComp_{n}", 1);
 
-        Assert.Equal(counter, LevelCounter.Counter);
+        Assert.Equal(counter, game.Game.LevelCounter.Counter);
         Assert.Equal(counter, store.GetInt(LevelCounter.KEY));
         Assert.Equal(counter, store.GetInt(LevelCounter.FURTHEST_KEY));
     }
@@ -39,7 +39,7 @@ public sealed class LevelCounterTests
         game.Host.Runtime.Store.SetInt("lvlComp_11", 1);
 
         // Main level 11 is played at counter 15, after fall levels 1 to 5.
-        Assert.Equal(16, LevelCounter.Counter);
+        Assert.Equal(16, game.Game.LevelCounter.Counter);
     }
 
     [Theory]
@@ -51,8 +51,8 @@ public sealed class LevelCounterTests
     {
         using var game = new GameHost(counter: from);
 
-        Assert.Equal(counter, LevelCounter.Reach(reached));
-        Assert.Equal(counter, LevelCounter.Counter);
+        Assert.Equal(counter, game.Game.LevelCounter.Reach(reached));
+        Assert.Equal(counter, game.Game.LevelCounter.Counter);
     }
 
     [Theory]
@@ -87,42 +87,42 @@ public sealed class LevelCounterTests
         // Ten levels solved opened section 2, which is celebrated; the selection opens on it, and turns back to the first.
         Assert.True(game.IsShown("SectionUnlockPopup"));
         game.Tap("SectionUnlockOk");
-        Assert.Equal(1, Trusswork.Game.Economy.LevelsPanel.Instance.lastPageIndex);
+        Assert.Equal(1, game.Game.LevelsPanel.lastPageIndex);
         game.Tap("SectionBack");
         game.Host.Seconds(0.8);
-        Assert.Equal(0, Trusswork.Game.Economy.LevelsPanel.Instance.lastPageIndex);
+        Assert.Equal(0, game.Game.LevelsPanel.lastPageIndex);
         game.Tap("MainLevel3");
         game.Host.Frames(3);
-        Assert.Equal(3, LevelControl.GetLevelNumber());
+        Assert.Equal(3, game.Game.LevelControl.GetLevelNumber());
         Assert.Equal((12, 12), (store.GetInt(LevelCounter.KEY), store.GetInt(LevelCounter.FURTHEST_KEY)));
 
         // The solution, laid by the three hints.
-        Trusswork.Game.Economy.CoinControl.Instance.AddCoin(200, true);
+        game.Game.CoinControl.AddCoin(200, true);
         for (var i = 0; i < 3; i++)
             game.Tap("HintButton");
         game.Tap("Go");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, 10));
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
-        Assert.Equal("Level 3 complete!", GameController.Instance.levelCompletePanel!.lvlCompletedTxt!.Value);
-        Assert.Equal(12, LevelCounter.Counter);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, 10));
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
+        Assert.Equal("Level 3 complete!", game.Game.GameController.levelCompletePanel!.lvlCompletedTxt!.Value);
+        Assert.Equal(12, game.Game.LevelCounter.Counter);
         game.Host.Seconds(3);
         game.Tap("NoThanks");
         game.Tap("Next");
         game.Host.Frames(3);
 
-        Assert.Equal(13, LevelControl.GetLevelNumber());
-        Assert.Equal(13, GameController.Instance.ActiveMainLevel);
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(13, game.Game.LevelControl.GetLevelNumber());
+        Assert.Equal(13, game.Game.GameController.ActiveMainLevel);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
 
-        GameController.Instance.MainMenu();
+        game.Game.GameController.MainMenu();
         game.Host.Frames(3);
         Assert.Equal("Level 13", game.TextOf("MenuLevelText"));
         game.Tap("Play");
         game.Host.Frames(3);
-        Assert.Equal(13, LevelControl.GetLevelNumber());
+        Assert.Equal(13, game.Game.LevelControl.GetLevelNumber());
         Assert.Equal((12, 12), (store.GetInt(LevelCounter.KEY), store.GetInt(LevelCounter.FURTHEST_KEY)));
         // The gates read the furthest level: section 2 open, landmarks open from level 13.
-        Assert.True(Trusswork.Game.Economy.LevelsPanel.Instance.IsTabUnlocked(2));
-        Assert.Equal(13, LevelCounter.LevelNumber);
+        Assert.True(game.Game.LevelsPanel.IsTabUnlocked(2));
+        Assert.Equal(13, game.Game.LevelCounter.LevelNumber);
     }
 }

@@ -8,9 +8,9 @@ namespace Trusswork.Game.Tests.Core;
 /// </summary>
 internal static class RunStates
 {
-    public static void Enter(GameStatusEnum phase)
+    public static void Enter(TrussworkGame game, GameStatusEnum phase)
     {
-        var run = GameStatus.Run;
+        var run = game.Status.Run;
         switch (phase)
         {
             case GameStatusEnum.NONE:
@@ -39,5 +39,5 @@ internal static class RunStates
         }
     }
 
-    public static void Use(GameMode mode) => GameStatus.Run.UseMode(mode);
+    public static void Use(TrussworkGame game, GameMode mode) => game.Status.Run.UseMode(mode);
 }

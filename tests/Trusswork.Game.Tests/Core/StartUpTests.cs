@@ -13,13 +13,18 @@ namespace Trusswork.Game.Tests.Core;
 
 public sealed class StartUpTests : IDisposable
 {
-    private readonly GameHost game = new();
+    private GameHost game = new();
 
     public void Dispose() => game.Dispose();
 
     private Scene Boot(string? cohort = null)
     {
-        GameScenes.Register(game.Host.Runtime, cohort);
+        if (cohort != null)
+        {
+            game.Dispose();
+            game = new GameHost(cohort: cohort);
+        }
+        GameScenes.Register(game.Game);
         return game.Host.Runtime.Scenes.LoadScene(GameScenes.BOOT);
     }
 
@@ -52,7 +57,7 @@ public sealed class StartUpTests : IDisposable
                 seen.Add(fill.FillAmount);
         }
 
-        Assert.True(Preload.IsInit);
+        Assert.True(game.Game.BootStarted);
         Assert.True(seen.Max() > 0f);
         Assert.Equal(seen.Order(), seen);
         Assert.Equal(GameScenes.MAIN, game.Host.Runtime.Scenes.ActiveScene.BuildIndex);
@@ -78,9 +83,9 @@ public sealed class StartUpTests : IDisposable
 
         // Objects kept from the boot scene come first; the main scene's own start with the signal.
         Assert.NotNull(main.Objects.First(o => !o.DontDestroyOnLoad).GetComponent<FirstLoadEvent>());
-        Assert.True(FirstLoadEvent.Instance.isFirstLoad);
-        Assert.Same(main, GameController.Instance.SceneObject.Scene);
-        Assert.False(GameController.Instance.SceneObject.DontDestroyOnLoad);
+        Assert.True(game.Game.FirstLoadEvent.isFirstLoad);
+        Assert.Same(main, game.Game.GameController.SceneObject.Scene);
+        Assert.False(game.Game.GameController.SceneObject.DontDestroyOnLoad);
         Assert.NotNull(main.MainCamera);
     }
 
@@ -97,18 +102,18 @@ public sealed class StartUpTests : IDisposable
         LeaguePopups.Close(game.Host);
 
         Tap(main, "Play");
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
         Assert.Null(main.Find("MainView"));
         Assert.Equal("Level 8", main.Find("LevelText")!.GetComponent<Text>()!.Value);
 
         Tap(main, "Go");
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         game.Host.Frame();
         Assert.Null(main.Find("Go"));
 
         Tap(main, "Home");
         game.Host.Frame();
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
         Assert.NotNull(main.Find("MainView"));
         Assert.Null(main.Find("GameplayView"));
     }
@@ -119,7 +124,7 @@ public sealed class StartUpTests : IDisposable
         Boot("COUNTER_C13");
         RunToMain();
 
-        Assert.Equal("COUNTER_C13", MonetisationSdk.Instance.GetCohort());
+        Assert.Equal("COUNTER_C13", game.Game.MonetisationSdk.GetCohort());
     }
 
     [Theory]
@@ -129,7 +134,7 @@ public sealed class StartUpTests : IDisposable
     [InlineData(10, "11", 0)]
     public void The_level_indicator_shows_the_block_of_five_with_done_slots_checked(int counter, string first, int current)
     {
-        var canvas = UiFactory.Canvas("Main");
+        var canvas = UiFactory.Canvas("Main", 0, game.Host.Scene);
         var indicator = LevelIndicatorView.Build(canvas.Rect);
 
         indicator.Refresh(counter);

@@ -15,8 +15,8 @@ public sealed class BoosterTests : IDisposable
 
     public void Dispose() => game?.Dispose();
 
-    private SuperBeamCounter Stock => SuperBeamCounter.Instance;
-    private DrawControl Draw => DrawControl.Instance;
+    private SuperBeamCounter Stock => game.Game.SuperBeamCounter;
+    private DrawControl Draw => game.Game.DrawControl;
 
     // A game on level 11, where super beams are offered; a returning player's stored values, if any.
     private void Start(int counter = 10, Action<KeyValueStoreValues>? stored = null)
@@ -99,7 +99,7 @@ public sealed class BoosterTests : IDisposable
     public void The_extension_costs_fifty_coins_or_with_fewer_a_video(int coins, int left, bool byVideo)
     {
         Start(counter: 2, stored: s => s.Int(CoinControl.KEY, coins));
-        var amount = GPExtendBudget.EXTENSION;
+        var amount = game.Game.Tuning.BudgetExtension.Amount;
         var (total, star1, star2) = (Draw.totalCost, Draw.star_1_cost, Draw.star_2_cost);
         Assert.True(game.IsShown("ExtendBudget"));
         Assert.Equal(!byVideo, game.IsShown("CoinFace"));
@@ -113,7 +113,7 @@ public sealed class BoosterTests : IDisposable
         }
 
         Assert.Equal((total + amount, star1 + amount, star2 + amount), (Draw.totalCost, Draw.star_1_cost, Draw.star_2_cost));
-        Assert.Equal(left, CoinControl.Instance.coin);
+        Assert.Equal(left, game.Game.CoinControl.coin);
         Assert.Equal(left, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
         Assert.False(game.IsShown("ExtendBudget"));
     }
@@ -125,16 +125,16 @@ public sealed class BoosterTests : IDisposable
         game.Tap("ExtendBudget");
         Assert.False(game.IsShown("ExtendBudget"));
 
-        GameController.Instance.Go();
-        GameController.Instance.Restart();
+        game.Game.GameController.Go();
+        game.Game.GameController.Restart();
         game.Host.Frame();
         Assert.False(game.IsShown("ExtendBudget"));
 
-        GameController.Instance.LevelNumberNext();
-        GameController.Instance.NextLevel();
+        game.Game.GameController.LevelNumberNext();
+        game.Game.GameController.NextLevel();
         game.Host.Frame();
         Assert.True(game.IsShown("ExtendBudget"));
-        GameController.Instance.Go();
+        game.Game.GameController.Go();
         game.Host.Frame();
         Assert.False(game.IsShown("ExtendBudget"));
     }
@@ -143,9 +143,9 @@ public sealed class BoosterTests : IDisposable
     public void The_double_reward_counts_down_from_four_fifty_nine_to_zero_and_ends_three_hundred_seconds_after_the_video()
     {
         Start(counter: 0);
-        GameController.Instance.MainMenu();
+        game.Game.GameController.MainMenu();
         game.Host.Frame();
-        var control = DoubleRewardControl.Instance;
+        var control = game.Game.DoubleRewardControl;
         game.Tap("DoubleRewardMain");
         Assert.True(game.IsShown("DoubleRewardPanel"));
         game.Tap("TryIt");
@@ -154,7 +154,7 @@ public sealed class BoosterTests : IDisposable
         Assert.True(control.isActive);
         Assert.True(game.IsShown("DoubleRewardTimer"));
         Assert.False(game.IsShown("DoubleRewardMain"));
-        Assert.True(GameController.Instance.levelCompletePanel!.IsDoubleReward);
+        Assert.True(game.Game.GameController.levelCompletePanel!.IsDoubleReward);
         // Read half way through each second: the text turns exactly on the second.
         var texts = new List<string> { control.TimerText };
         game.Host.Seconds(0.5);
@@ -180,7 +180,7 @@ public sealed class BoosterTests : IDisposable
     public void A_second_double_reward_while_one_runs_starts_the_full_time_again()
     {
         Start(counter: 0);
-        var control = DoubleRewardControl.Instance;
+        var control = game.Game.DoubleRewardControl;
         control.RVComplete();
         game.Host.Seconds(200.5);
         control.RVComplete();

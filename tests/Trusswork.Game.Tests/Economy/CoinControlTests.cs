@@ -10,8 +10,8 @@ public sealed class CoinControlTests
     // The first-run signal is decided before the coins ask it, as in the main scene.
     private static CoinControl Start(GameHost game)
     {
-        new SceneObject("FirstLoadEvent").AddComponent<FirstLoadEvent>();
-        var coins = new SceneObject("CoinControl").AddComponent<CoinControl>();
+        new SceneObject("FirstLoadEvent", game.Host.Scene).AddComponent<FirstLoadEvent>();
+        var coins = new SceneObject("CoinControl", game.Host.Scene).AddComponent<CoinControl>();
         game.Host.Frame();
         return coins;
     }
@@ -81,7 +81,7 @@ public sealed class CoinControlTests
     {
         using var game = new GameHost();
         var coins = Start(game);
-        var text = new SceneObject("Counter").AddComponent<Trusswork.Engine.UI.Text>();
+        var text = new SceneObject("Counter", game.Host.Scene).AddComponent<Trusswork.Engine.UI.Text>();
         coins.coinTxt = text;
         var heard = new List<int>();
         coins.CoinsChanged += heard.Add;
@@ -138,7 +138,7 @@ public sealed class CoinControlTests
     {
         using var game = new GameHost(counter: 5);
         var gc = game.StartGameController();
-        var coins = CoinControl.Instance;
+        var coins = game.Game.CoinControl;
         coins.AddCoin(12, true);
         gc.StartGame();
         gc.Go();

@@ -14,19 +14,21 @@ public sealed class CoinCreatorTests : IDisposable
 {
     // The first coin shower, built behind the main view as the game builds it.
     private readonly MainScene game = new(counter: 4);
-    private readonly CoinCreator creator = CoinCreator.Instance;
-    private readonly Pooler images = PoolerManager.Instance.coinImagePooler!;
+    private readonly CoinCreator creator;
+    private readonly Pooler images;
     private readonly Vector3 zone;
     private readonly float radius;
 
     public CoinCreatorTests()
     {
-        var spawn = LevelControl.Instance.GetCoinCreateTrans()!;
+        creator = game.Game.CoinCreator;
+        images = game.Game.PoolerManager.coinImagePooler!;
+        var spawn = game.Game.LevelControl.GetCoinCreateTrans()!;
         zone = spawn.Position;
         radius = spawn.SceneObject.GetComponent<SphereCollider>()!.Radius;
         creator.random = new Random(7);
         // Building, so the coins' fall into the lose zone does not end the shower under the tests.
-        RunStates.Enter(GameStatusEnum.PLAYING);
+        RunStates.Enter(game.Game, GameStatusEnum.PLAYING);
     }
 
     public void Dispose() => game.Dispose();
@@ -60,7 +62,7 @@ public sealed class CoinCreatorTests : IDisposable
     public void Each_coin_appears_inside_the_spawn_zone()
     {
         // Bare coins, so that no push between coins born overlapping moves them before they are looked at.
-        PoolerManager.Instance.coinObjectPooler = new Pooler(() => new SceneObject("BareCoin"));
+        game.Game.PoolerManager.coinObjectPooler = new Pooler(() => new SceneObject("BareCoin", game.Host.Scene));
         creator.StartCreate();
         for (var i = 0; i < 8; i++)
         {
@@ -76,7 +78,7 @@ public sealed class CoinCreatorTests : IDisposable
     [Fact]
     public void No_coin_is_made_once_the_level_is_complete()
     {
-        RunStates.Enter(GameStatusEnum.COMPLETE);
+        RunStates.Enter(game.Game, GameStatusEnum.COMPLETE);
 
         creator.StartCreate();
         game.Host.Seconds(1);
@@ -90,7 +92,7 @@ public sealed class CoinCreatorTests : IDisposable
     {
         creator.StartCreate();
         game.Host.Seconds(1);
-        RunStates.Enter(GameStatusEnum.COMPLETE);
+        RunStates.Enter(game.Game, GameStatusEnum.COMPLETE);
         game.Host.Frame();
         var made = creator.coins.Count;
 
@@ -113,7 +115,7 @@ public sealed class CoinCreatorTests : IDisposable
 
         Assert.Equal(0, creator.createdCoinCount);
         Assert.Empty(creator.coins);
-        Assert.All(PoolerManager.Instance.coinObjectPooler!.instances, c => Assert.False(c.ActiveSelf));
+        Assert.All(game.Game.PoolerManager.coinObjectPooler!.instances, c => Assert.False(c.ActiveSelf));
         Assert.Single(images.instances);
         game.Host.Seconds(5);
         Assert.Equal(0, Flying);
@@ -122,7 +124,7 @@ public sealed class CoinCreatorTests : IDisposable
     [Fact]
     public void A_coin_image_lands_on_the_counter_and_goes_back_to_its_pool()
     {
-        var image = PoolerManager.Instance.GetCoinImage(Vector3.Zero, Vector3.Zero).GetComponent<CoinImage>()!;
+        var image = game.Game.PoolerManager.GetCoinImage(Vector3.Zero, Vector3.Zero).GetComponent<CoinImage>()!;
         image.Position = new Vector2(500, 1500);
         image.SetCoinRootTrans(creator.coinRootImageTrans!);
         var target = new Vector2(image.target.X, image.target.Y);

@@ -25,16 +25,19 @@ public sealed class DailyRewardTests : IDisposable
         Directory.Delete(dir, true);
     }
 
-    private DailyRewardControl Daily => DailyRewardControl.Instance;
+    private DailyRewardControl Daily => game.Game.DailyRewardControl;
     private KeyValueStore Store => game.Host.Runtime.Store;
 
     // A start at <paramref name="now"/>; a returning player has claimed <paramref name="claimed"/> days, the last at <paramref name="lastClaim"/>.
-    private void Start(DateTime now, int? claimed = null, string? lastClaim = null, int counter = 8)
+    // logged: sees every line the game logs, from before its scene loads.
+    private void Start(DateTime now, int? claimed = null, string? lastClaim = null, int counter = 8, Action<string>? logged = null)
     {
         game?.Dispose();
         game = new MainScene(dataDirectory: dir, counter: counter, beforeStart: host =>
         {
             host.LocalClock.Now = now;
+            if (logged != null)
+                host.Runtime.Log.LineWritten += logged;
             if (claimed is not { } days)
                 return;
             host.Runtime.Store.SetInt("FIRST_LOAD", 1);
@@ -60,17 +63,17 @@ public sealed class DailyRewardTests : IDisposable
         Assert.False(game.IsShown("DailyRewardPanel"));
         Assert.Equal(Evening, StoredDate.Get(Store, DailyRewardControl.LAST_LOGIN));
 
-        LevelControl.SaveLevel(5);
-        GameController.Instance.NextLevel();
+        game.Game.LevelControl.SaveLevel(5);
+        game.Game.GameController.NextLevel();
         game.Host.Frame();
 
         Assert.True(game.IsShown("DailyRewardPanel"));
         Assert.True(Daily.IsOffered);
         Assert.Equal("Day 1", game.TextOf("DailyTitle"));
         Assert.True(Daily.dayItems[0].IsCurrent);
-        var before = CoinControl.Instance.coin;
+        var before = game.Game.CoinControl.coin;
         Claim();
-        Assert.Equal(before + 100, CoinControl.Instance.coin);
+        Assert.Equal(before + 100, game.Game.CoinControl.coin);
         Assert.Equal(1, Daily.GetDay());
         Assert.False(game.IsShown("DailyRewardPanel"));
     }
@@ -109,7 +112,7 @@ public sealed class DailyRewardTests : IDisposable
     {
         var claimed = Evening;
         Start(Evening, claimed: 1, lastClaim: At(claimed));
-        var coins = CoinControl.Instance.coin;
+        var coins = game.Game.CoinControl.coin;
         var days = 1;
         foreach (var (when, pays) in new[] { (first, firstPays), (second, secondPays), (third, thirdPays) })
         {
@@ -150,7 +153,7 @@ public sealed class DailyRewardTests : IDisposable
     public void A_skin_day_owns_the_skin_at_the_claim_and_the_beams_wear_it_only_after_use()
     {
         Start(Evening, claimed: 2, lastClaim: At(Evening.AddDays(-1)));
-        var shop = ShopControl.Instance;
+        var shop = game.Game.ShopControl;
         var won = Daily.dayItems[2].value;
 
         Claim();
@@ -234,21 +237,13 @@ public sealed class DailyRewardTests : IDisposable
     {
         var now = DateTime.Parse(clock, CultureInfo.InvariantCulture);
         var errors = new List<string>();
-        Log.LineWritten += Caught;
-        try
-        {
-            Start(now, claimed: 2, lastClaim: At(now));
-            game.Tap("DailyButtonIcon");
-            GiftControl.Instance.SaveShowDate(now);
-            GiftControl.Instance.CheckTimeAndShow();
-            game.Host.Seconds(3);
-            Start(now, claimed: 2, lastClaim: At(Evening));
-            game.Host.Seconds(3);
-        }
-        finally
-        {
-            Log.LineWritten -= Caught;
-        }
+        Start(now, claimed: 2, lastClaim: At(now), logged: Caught);
+        game.Tap("DailyButtonIcon");
+        game.Game.GiftControl.SaveShowDate(now);
+        game.Game.GiftControl.CheckTimeAndShow();
+        game.Host.Seconds(3);
+        Start(now, claimed: 2, lastClaim: At(Evening), logged: Caught);
+        game.Host.Seconds(3);
         Assert.Empty(errors);
 
         void Caught(string line)

@@ -36,11 +36,11 @@ public sealed class EconomyScriptTests : IDisposable
         var store = game.Host.Runtime.Store;
         Assert.Equal(1, store.GetInt(DailyRewardControl.DAY));
         Assert.Equal(ScriptStart, StoredDate.Get(store, DailyRewardControl.LAST_LOGIN));
-        Assert.Equal(1, GiftControl.Instance.giftOpenCount);
+        Assert.Equal(1, game.Game.GiftControl.giftOpenCount);
         Assert.Equal(new DateTime(2026, 6, 2, 0, 30, 0, DateTimeKind.Local), StoredDate.Get(store, GiftControl.SHOW_DATE));
         Assert.Equal(1, store.GetInt("0_1"));
         Assert.Equal(1, store.GetInt("WOOD"));
-        Assert.Same(ShopControl.Instance.woodMaterials[1], ShopControl.Instance.woodenBeam!.beam.material1);
+        Assert.Same(game.Game.ShopControl.woodMaterials[1], game.Game.ShopControl.woodenBeam!.beam.material1);
         Assert.Equal(1, store.GetInt("incitem_0"));
         Assert.Equal(9, store.GetInt("inccost_0"));
         Assert.False(game.Scene.Find("ShopPanel") is { ActiveInHierarchy: true });

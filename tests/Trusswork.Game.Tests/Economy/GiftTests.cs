@@ -20,7 +20,7 @@ public sealed class GiftTests : IDisposable
         Directory.Delete(dir, true);
     }
 
-    private GiftControl Gifts => GiftControl.Instance;
+    private GiftControl Gifts => game.Game.GiftControl;
 
     // A start at <paramref name="now"/>: the very first, or a later one with the gift time stored.
     private void Start(DateTime now, bool first = false, string? giftTime = null, bool consent = true)
@@ -42,7 +42,7 @@ public sealed class GiftTests : IDisposable
     private void MainViewAt(DateTime now)
     {
         game.Host.LocalClock.Now = now;
-        GameController.Instance.MainMenu();
+        game.Game.GameController.MainMenu();
         game.Host.Frame();
     }
 
@@ -107,20 +107,20 @@ public sealed class GiftTests : IDisposable
         Start(Midnight.AddHours(3), giftTime: StoredDate.Format(Midnight));
         // Coins (120), then super beams (3), then coins (300).
         Gifts.random = new ScriptedRandom(1, 120, 0, 3, 2, 300);
-        var coins = CoinControl.Instance.coin;
-        var stock = SuperBeamCounter.Instance.count;
+        var coins = game.Game.CoinControl.coin;
+        var stock = game.Game.SuperBeamCounter.count;
         game.Tap("GiftButtonMain");
         Assert.True(game.IsShown("GiftPanel"));
 
         game.Tap("GiftBox0");
         Assert.True(Gifts.giftButtons[0].isPlayed);
         // The coins are the player's the moment the box opens; the counter shows them once they have flown.
-        Assert.Equal(coins + 120, CoinControl.Instance.coin);
+        Assert.Equal(coins + 120, game.Game.CoinControl.coin);
         Assert.Equal(coins + 120, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
         Assert.Equal(0, game.Host.Runtime.Store.GetInt(GiftControl.WAITING));
-        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Game.CoinControl.coinTxt!.Value);
         game.Host.Seconds(1.2);
-        Assert.Equal((coins + 120).ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
+        Assert.Equal((coins + 120).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Game.CoinControl.coinTxt!.Value);
         Assert.Equal("+120", game.TextOf("Value", under: "CoinGift0"));
         Assert.True(game.IsShown("OpenAgain"));
 
@@ -132,7 +132,7 @@ public sealed class GiftTests : IDisposable
         game.WatchVideo();
         Assert.True(Gifts.giftButtons[1].IsMoving);
         game.Tap("GiftBox1");
-        Assert.Equal(stock + 3, SuperBeamCounter.Instance.count);
+        Assert.Equal(stock + 3, game.Game.SuperBeamCounter.count);
 
         game.Host.Seconds(1.2);
         game.Tap("OpenAgain");
@@ -140,7 +140,7 @@ public sealed class GiftTests : IDisposable
         game.Tap("GiftBox2");
         game.Host.Seconds(1.2);
 
-        Assert.Equal(coins + 420, CoinControl.Instance.coin);
+        Assert.Equal(coins + 420, game.Game.CoinControl.coin);
         Assert.Equal(3, Gifts.giftOpenCount);
         Assert.False(game.IsShown("OpenAgain"));
         game.Tap("GiftBox2");

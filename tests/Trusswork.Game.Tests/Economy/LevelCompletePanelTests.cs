@@ -19,9 +19,9 @@ public sealed class LevelCompletePanelTests : IDisposable
 
     public void Dispose() => main?.Dispose();
 
-    private GameController Flow => GameController.Instance;
+    private GameController Flow => main.Game.GameController;
     private LevelCompletePanel Panel => Flow.levelCompletePanel!;
-    private int Coins => CoinControl.Instance.coin;
+    private int Coins => main.Game.CoinControl.coin;
 
     // The game at a level, with its difficulty and budget stars, brought to the complete screen.
     // The balance before the completion.
@@ -31,12 +31,12 @@ public sealed class LevelCompletePanelTests : IDisposable
         string? cohort = null, Action? beforeCompletion = null)
     {
         main = new MainScene(counter: counter, cohort: cohort, beforeStart: MainScene.DayOneClaimed);
-        BudgetStars.Star1Source = () => star1;
-        BudgetStars.Star2Source = () => star2;
+        main.Game.BudgetStars.Star1Source = () => star1;
+        main.Game.BudgetStars.Star2Source = () => star2;
         Panel.difficultySource = () => (LevelDifficult)difficulty;
         Panel.doubleRewardSource = () => doubled;
         Flow.StartGame();
-        RunStates.Enter(S.PLAYING);
+        RunStates.Enter(main.Game, S.PLAYING);
         Flow.Go();
         beforeCompletion?.Invoke();
         before = Coins;
@@ -67,7 +67,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     [Fact]
     public void A_bonus_level_pays_its_shower_plus_ten()
     {
-        Complete(counter: 4, beforeCompletion: () => CoinCreator.Instance.createdCoinCount = 6 * 12);
+        Complete(counter: 4, beforeCompletion: () => main.Game.CoinCreator.createdCoinCount = 6 * 12);
 
         Assert.True(Flow.IsBonusLevel());
         Assert.Equal(82, Panel.GetScore());
@@ -145,23 +145,23 @@ public sealed class LevelCompletePanelTests : IDisposable
         Complete();
         Assert.Equal(before + 30, Coins);
         Assert.Equal(before + 30, Stored);
-        Assert.Equal(6, LevelCounter.Counter);
-        Assert.True(LevelProgressionSender.IsLevelComp(6));
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
+        Assert.True(main.Game.LevelProgressionSender.IsLevelComp(6));
         // The counter on screen catches up once the coins have flown to it.
-        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
+        Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), main.Game.CoinControl.coinTxt!.Value);
         Assert.False(Panel.noTnxBtn!.SceneObject.ActiveSelf);
         main.Host.Seconds(LevelCompletePanel.NO_THANKS_DELAY + 0.1);
 
         Panel.noTnxBtn.Click();
         main.Host.Seconds(3);
         Assert.Equal(before + 30, Coins);
-        Assert.Equal((before + 30).ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
+        Assert.Equal((before + 30).ToString(System.Globalization.CultureInfo.InvariantCulture), main.Game.CoinControl.coinTxt!.Value);
         Assert.True(Panel.nextBtn!.SceneObject.ActiveSelf);
         Panel.nextBtn.Click();
 
         Assert.Equal(before + 30, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
+        Assert.Equal(S.PLAYING, main.Game.Status.status);
         Assert.Contains("Get+ lvlcompMain", main.Interstitials);
         Assert.Contains("Next lvlcompMain", main.Interstitials);
     }
@@ -187,10 +187,10 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.Equal(before + 180, Stored);
         Assert.Equal("180", Panel.coinTxt!.Value);
         Assert.Equal("3x", Panel.xTxt!.Value);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
         Panel.nextBtn!.Click();
         Assert.Equal(before + 180, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -218,7 +218,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.True(Panel.getxButton.Interactable);
         Assert.True(Panel.getxButton.SceneObject.ActiveSelf);
         Assert.False(Panel.isRewardClicked);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
         Assert.Equal(before + 30, Coins);
         Assert.True(main.IsShown("VideoNotReady"));
     }
@@ -235,7 +235,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.nextBtn.Click();
 
         Assert.Equal(before + 30, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     // Quitting the complete screen any way but a choice (the video playing, or nothing pressed) keeps the reward.
@@ -250,7 +250,7 @@ public sealed class LevelCompletePanelTests : IDisposable
             main = new MainScene(dataDirectory: dir, counter: 5, beforeStart: MainScene.DayOneClaimed);
             var start = Coins;
             Flow.StartGame();
-            RunStates.Enter(S.PLAYING);
+            RunStates.Enter(main.Game, S.PLAYING);
             Flow.Go();
             Flow.LevelCompleted();
             main.Host.Frame();
@@ -279,13 +279,13 @@ public sealed class LevelCompletePanelTests : IDisposable
         main.Tap("CompleteHome");
         main.Host.Seconds(1);
 
-        Assert.Equal(S.NONE, GameStatus.status);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(S.NONE, main.Game.Status.status);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
         Assert.Equal(before + 30, Coins);
         Assert.Equal(before + 30, Stored);
         Assert.True(main.IsShown("MainView"));
         Assert.False(main.IsShown("CompleteView"));
-        Assert.Equal((before + 30).ToString(System.Globalization.CultureInfo.InvariantCulture), CoinControl.Instance.coinTxt!.Value);
+        Assert.Equal((before + 30).ToString(System.Globalization.CultureInfo.InvariantCulture), main.Game.CoinControl.coinTxt!.Value);
     }
 
     [Theory]
@@ -311,7 +311,7 @@ public sealed class LevelCompletePanelTests : IDisposable
 
         Assert.Equal(byVideo ? 90 : 30, granted);
         Assert.Equal(before + granted, Coins);
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -321,10 +321,10 @@ public sealed class LevelCompletePanelTests : IDisposable
 
         Panel.OnClickRetryButton();
 
-        Assert.Equal(S.PLAYING, GameStatus.status);
-        Assert.Equal(6, LevelCounter.Counter);
-        Assert.Equal(6, LevelControl.GetLevelNumber());
-        Assert.True(LevelControl.IsReplay);
+        Assert.Equal(S.PLAYING, main.Game.Status.status);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelControl.GetLevelNumber());
+        Assert.True(main.Game.LevelControl.IsReplay);
         Assert.Equal(before + 30, Coins);
         Assert.True(main.IsShown("GameplayView"));
         Assert.Contains("Retry", main.Interstitials);
@@ -339,7 +339,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.getxButton!.Click();
         Panel.noTnxBtn!.Click();
 
-        Assert.Equal(6, LevelCounter.Counter);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -350,7 +350,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.OnClickNoThanksButton();
         Panel.OnClickNextButton();
 
-        RunStates.Enter(S.PLAYING);
+        RunStates.Enter(main.Game, S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();
@@ -358,7 +358,7 @@ public sealed class LevelCompletePanelTests : IDisposable
         Panel.CollectCoin(5);
 
         Assert.Equal(before + 60, Coins);
-        Assert.Equal(7, LevelCounter.Counter);
+        Assert.Equal(7, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -366,7 +366,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     {
         main = new MainScene(counter: 12, beforeStart: MainScene.DayOneClaimed);
         main.Host.Runtime.Store.SetInt("F_L_G_0", 1);
-        var tunes = Trusswork.Game.Content.Tuning.Current.Fall;
+        var tunes = main.Game.Tuning.Fall;
         var paid = new List<int>();
         for (var i = 0; i < 3; i++)
         {
@@ -391,19 +391,19 @@ public sealed class LevelCompletePanelTests : IDisposable
     public void The_league_counts_a_levels_first_completion_and_later_only_what_improves_on_it(int first, int later, bool doubled, int gained)
     {
         Complete(star1: first >= 2, star2: first == 3);
-        var stars = LeaderBoardControl.Instance.GetStars();
+        var stars = main.Game.LeaderBoardControl.GetStars();
         Assert.Equal(first, stars);
 
         Panel.OnClickRetryButton();
-        BudgetStars.Star1Source = () => later >= 2;
-        BudgetStars.Star2Source = () => later == 3;
+        main.Game.BudgetStars.Star1Source = () => later >= 2;
+        main.Game.BudgetStars.Star2Source = () => later == 3;
         Panel.doubleRewardSource = () => doubled;
-        RunStates.Enter(S.PLAYING);
+        RunStates.Enter(main.Game, S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();
 
-        Assert.Equal(stars + gained, LeaderBoardControl.Instance.GetStars());
+        Assert.Equal(stars + gained, main.Game.LeaderBoardControl.GetStars());
     }
 
     [Fact]
@@ -411,7 +411,7 @@ public sealed class LevelCompletePanelTests : IDisposable
     {
         main = new MainScene(counter: 14, beforeStart: MainScene.DayOneClaimed);
         Flow.InitFamousLevel(1, isMain: true);
-        RunStates.Enter(S.PLAYING);
+        RunStates.Enter(main.Game, S.PLAYING);
         Flow.Go();
         Flow.LevelCompleted();
         main.Host.Frame();
@@ -423,10 +423,10 @@ public sealed class LevelCompletePanelTests : IDisposable
         Assert.True(main.IsShown("MainView"));
         Assert.False(main.IsShown("FamousLevelsPanel"));
         Assert.False(main.IsShown("GameplayView"));
-        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(S.NONE, main.Game.Status.status);
         Assert.False(Flow.IsFamousLevel);
         Assert.Equal(15, Flow.ActiveMainLevel);
-        Assert.Equal(14, LevelCounter.Counter);
-        Assert.True(FamousControl.Instance.IsComplete(0));
+        Assert.Equal(14, main.Game.LevelCounter.Counter);
+        Assert.True(main.Game.FamousControl.IsComplete(0));
     }
 }

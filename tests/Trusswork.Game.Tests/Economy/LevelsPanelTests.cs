@@ -19,7 +19,7 @@ public sealed class LevelsPanelTests : IDisposable
 
     public void Dispose() => game?.Dispose();
 
-    private LevelsPanel Panel => LevelsPanel.Instance;
+    private LevelsPanel Panel => game.Game.LevelsPanel;
 
     // A level set of <paramref name="count"/> main levels, the shipped ones over and over.
     private static LevelSet Levels(int count) =>
@@ -185,11 +185,11 @@ public sealed class LevelsPanelTests : IDisposable
         game.Tap("MainLevel3");
 
         Assert.False(game.IsShown("LevelsPanel"));
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
         // An earlier level is a replay: progress stays on level 6.
-        Assert.Equal(3, LevelControl.GetLevelNumber());
-        Assert.Equal(6, LevelCounter.LevelNumber);
-        Assert.Same(LevelControl.Instance._levels[2], LevelControl.Instance.currentLevel);
+        Assert.Equal(3, game.Game.LevelControl.GetLevelNumber());
+        Assert.Equal(6, game.Game.LevelCounter.LevelNumber);
+        Assert.Same(game.Game.LevelControl._levels[2], game.Game.LevelControl.currentLevel);
     }
 
     [Fact]
@@ -229,8 +229,8 @@ public sealed class LevelsPanelTests : IDisposable
         game.Tap("FallLevel1");
         game.Host.Seconds(0.5);
 
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         Assert.True(game.IsShown("FallModeView"));
     }
 
@@ -241,7 +241,7 @@ public sealed class LevelsPanelTests : IDisposable
     {
         Start(levels, counter: levels - 1, stored: s => s.Int("Day", 1));
         Open();
-        var control = LevelControl.Instance;
+        var control = game.Game.LevelControl;
 
         foreach (var button in Panel.levelTabs[section - 1].lvlBtns)
         {

@@ -19,7 +19,7 @@ public sealed class ShopTests : IDisposable
         Directory.Delete(dir, true);
     }
 
-    private ShopControl Shop => ShopControl.Instance;
+    private ShopControl Shop => game.Game.ShopControl;
     private KeyValueStoreValues? returning;
 
     // A game on a level with wooden level beams and iron ones laid by the level; a returning player's coins.
@@ -44,8 +44,8 @@ public sealed class ShopTests : IDisposable
         Assert.True(game.IsShown("ShopPanel"));
     }
 
-    private static IEnumerable<BridgeBeam> PooledBeams(BeamType type) =>
-        PoolerManager.Instance.beamPooler[(int)type].instances.Concat(PoolerManager.Instance.drawBeamPooler[(int)type].instances);
+    private IEnumerable<BridgeBeam> PooledBeams(BeamType type) =>
+        game.Game.PoolerManager.beamPooler[(int)type].instances.Concat(game.Game.PoolerManager.drawBeamPooler[(int)type].instances);
 
     [Fact]
     public void A_fresh_game_owns_and_wears_the_first_skin_of_each_type_from_the_first_level()
@@ -58,8 +58,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(1, game.Host.Runtime.Store.GetInt("1_0"));
         Assert.Same(Shop.woodItems[0], Shop.lastWoodItem);
         Assert.Same(Shop.ironItems[0], Shop.lastIronItem);
-        Assert.NotEmpty(DrawControl.Instance.AllBeams);
-        Assert.All(DrawControl.Instance.AllBeams.Where(b => b.beamType == BeamType.WOOD), b => Assert.Same(Shop.woodMaterials[0], b.beam.material1));
+        Assert.NotEmpty(game.Game.DrawControl.AllBeams);
+        Assert.All(game.Game.DrawControl.AllBeams.Where(b => b.beamType == BeamType.WOOD), b => Assert.Same(Shop.woodMaterials[0], b.beam.material1));
         Assert.All(Shop.woodItems.Skip(1), i => Assert.False(i.isBought));
     }
 
@@ -69,14 +69,14 @@ public sealed class ShopTests : IDisposable
         Start(coins: 1000);
         game.Play();
         game.DrawHintBeam();
-        var level = DrawControl.Instance.AllBeams.Where(b => b.beamType == BeamType.WOOD).ToList();
+        var level = game.Game.DrawControl.AllBeams.Where(b => b.beamType == BeamType.WOOD).ToList();
         Assert.NotEmpty(level);
         OpenShop();
 
         game.Tap("WoodItem2");
 
         var skin = Shop.woodMaterials[2];
-        Assert.Equal(1000 - Shop.costOfWoods[2], CoinControl.Instance.coin);
+        Assert.Equal(1000 - Shop.costOfWoods[2], game.Game.CoinControl.coin);
         Assert.Equal(1000 - Shop.costOfWoods[2], game.Host.Runtime.Store.GetInt(CoinControl.KEY));
         Assert.Equal(1, game.Host.Runtime.Store.GetInt("0_2"));
         Assert.Equal(2, game.Host.Runtime.Store.GetInt("WOOD"));
@@ -92,7 +92,7 @@ public sealed class ShopTests : IDisposable
         game.Play();
         game.DrawHintBeam();
         Assert.Same(Shop.woodItems[2], Shop.lastWoodItem);
-        Assert.Same(Shop.woodMaterials[2], DrawControl.Instance.bridgeBeams.Single().beam.material1);
+        Assert.Same(Shop.woodMaterials[2], game.Game.DrawControl.bridgeBeams.Single().beam.material1);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class ShopTests : IDisposable
         game.Tap("IronItem0");
 
         Assert.Same(Shop.ironItems[0], Shop.lastIronItem);
-        Assert.Equal(500, CoinControl.Instance.coin);
+        Assert.Equal(500, game.Game.CoinControl.coin);
         Assert.Equal(0, game.Host.Runtime.Store.GetInt("IRON"));
         Assert.True(game.IsShown("IronSelected0"));
         Assert.False(game.IsShown("IronSelected3"));
@@ -121,7 +121,7 @@ public sealed class ShopTests : IDisposable
 
         game.Tap("WoodItem1");
 
-        Assert.Equal(149, CoinControl.Instance.coin);
+        Assert.Equal(149, game.Game.CoinControl.coin);
         Assert.False(Shop.woodItems[1].isBought);
         Assert.Same(Shop.woodItems[0], Shop.lastWoodItem);
         Assert.True(game.IsShown("ErrorNotice"));
@@ -137,7 +137,7 @@ public sealed class ShopTests : IDisposable
 
         game.Tap($"WoodItem{reward}");
 
-        Assert.Equal(5000, CoinControl.Instance.coin);
+        Assert.Equal(5000, game.Game.CoinControl.coin);
         Assert.False(Shop.woodItems[reward].isBought);
         Assert.True(game.IsShown("DailyOnly", under: $"WoodItem{reward}"));
         Assert.True(game.IsShown("ErrorNotice"));
@@ -163,7 +163,7 @@ public sealed class ShopTests : IDisposable
     public void The_notice_shows_when_a_skin_for_sale_comes_within_reach(int coins, bool shown)
     {
         Start(coins: coins);
-        GameController.Instance.MainMenu();
+        game.Game.GameController.MainMenu();
         game.Host.Frame();
 
         Assert.Equal(shown, game.IsShown("SkinNotice", under: "ShopButtonIcon"));
@@ -183,7 +183,7 @@ public sealed class ShopTests : IDisposable
         // Every skin for sale is owned; the reward skins, not owned, are priced under the balance.
         Shop.woodItems[5].isBought = false;
         Shop.ironItems[5].isBought = false;
-        GameController.Instance.MainMenu();
+        game.Game.GameController.MainMenu();
         game.Host.Frame();
 
         Assert.Empty(Shop.sprites);
@@ -201,7 +201,7 @@ public sealed class ShopTests : IDisposable
         game.Tap("FreeCoins");
         game.WatchVideo();
 
-        Assert.Equal(30 + tunes.FreeCoins, CoinControl.Instance.coin);
+        Assert.Equal(30 + tunes.FreeCoins, game.Game.CoinControl.coin);
         Assert.Equal(30 + tunes.FreeCoins, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
         game.Host.Frame();
         Assert.False(Shop.freeCoinsBtn!.Interactable);
@@ -210,7 +210,7 @@ public sealed class ShopTests : IDisposable
         // Pressed meanwhile, or a video finishing meanwhile: nothing more.
         game.Tap("FreeCoins");
         Shop.RVComplete();
-        Assert.Equal(30 + tunes.FreeCoins, CoinControl.Instance.coin);
+        Assert.Equal(30 + tunes.FreeCoins, game.Game.CoinControl.coin);
 
         // A clock set back before the last video waits until it has passed the cooldown from there.
         game.Host.LocalClock.Now = start.AddDays(-1);
@@ -220,7 +220,7 @@ public sealed class ShopTests : IDisposable
         Assert.True(Shop.freeCoinsBtn.Interactable);
         game.Tap("FreeCoins");
         game.WatchVideo();
-        Assert.Equal(30 + 2 * tunes.FreeCoins, CoinControl.Instance.coin);
+        Assert.Equal(30 + 2 * tunes.FreeCoins, game.Game.CoinControl.coin);
     }
 
     [Theory]

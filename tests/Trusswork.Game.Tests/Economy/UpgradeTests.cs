@@ -12,7 +12,7 @@ public sealed class UpgradeTests : IDisposable
 
     public void Dispose() => game?.Dispose();
 
-    private IncrementalSystem Upgrades => IncrementalSystem.Instance;
+    private IncrementalSystem Upgrades => game.Game.IncrementalSystem;
     private IncrementalBtn Button(int index) => Upgrades.incrementalBtns[index];
     private static readonly string[] Names = ["UpgradeWood", "UpgradeIron", "UpgradeCoin"];
 
@@ -53,7 +53,7 @@ public sealed class UpgradeTests : IDisposable
         game.Tap("ShopClose");
         game.Play();
         game.DrawHintBeam();
-        var laid = DrawControl.Instance.bridgeBeams.Single();
+        var laid = game.Game.DrawControl.bridgeBeams.Single();
         game.Tap("ShopButtonGP");
         game.Tap("UpgradesTab");
 
@@ -63,9 +63,9 @@ public sealed class UpgradeTests : IDisposable
         Assert.Equal(77, Button(0).cost);
         Assert.Equal(3, game.Host.Runtime.Store.GetInt("incitem_0"));
         Assert.Equal(27, game.Host.Runtime.Store.GetInt("inccost_0"));
-        Assert.Equal(1000 - 50 - 59 - 68, CoinControl.Instance.coin);
-        Assert.Equal(15, PoolerManager.Instance.beamPowers[(int)BeamType.WOOD]);
-        Assert.Equal(0, PoolerManager.Instance.beamPowers[(int)BeamType.IRON]);
+        Assert.Equal(1000 - 50 - 59 - 68, game.Game.CoinControl.coin);
+        Assert.Equal(15, game.Game.PoolerManager.beamPowers[(int)BeamType.WOOD]);
+        Assert.Equal(0, game.Game.PoolerManager.beamPowers[(int)BeamType.IRON]);
         // Power 15 is one full ten: a 200th of the break force, on the beam laid before the purchase too.
         Assert.Equal(laid.breakForce * 1.005f, laid.totalBreakForce);
     }
@@ -111,14 +111,14 @@ public sealed class UpgradeTests : IDisposable
         Start(coins: 50);
         Assert.True(Button(0).IsActive);
         // Spent elsewhere without the buttons hearing of it.
-        CoinControl.Instance.coin = 40;
+        game.Game.CoinControl.coin = 40;
 
         Button(0).OnClickBtn();
 
-        Assert.Equal(0, IncrementalSystem.GetWoodenBeamLvl());
+        Assert.Equal(0, game.Game.IncrementalSystem.GetWoodenBeamLvl());
         Assert.Equal(0, game.Host.Runtime.Store.GetInt("inccost_0"));
-        Assert.Equal(40, CoinControl.Instance.coin);
-        Assert.Equal(0, PoolerManager.Instance.beamPowers[(int)BeamType.WOOD]);
+        Assert.Equal(40, game.Game.CoinControl.coin);
+        Assert.Equal(0, game.Game.PoolerManager.beamPowers[(int)BeamType.WOOD]);
         Assert.False(Button(0).IsActive);
     }
 
@@ -130,8 +130,8 @@ public sealed class UpgradeTests : IDisposable
 
         Upgrades.IncItemUpdated(0, 1, 50);
 
-        Assert.Equal(1, IncrementalSystem.GetWoodenBeamLvl());
-        Assert.Equal(450, CoinControl.Instance.coin);
+        Assert.Equal(1, game.Game.IncrementalSystem.GetWoodenBeamLvl());
+        Assert.Equal(450, game.Game.CoinControl.coin);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class UpgradeTests : IDisposable
         Start(coins: 40);
         Assert.False(Button(0).IsActive);
 
-        CoinControl.Instance.AddCoin(10, true);
+        game.Game.CoinControl.AddCoin(10, true);
 
         Assert.True(Button(0).IsActive);
     }
@@ -154,10 +154,10 @@ public sealed class UpgradeTests : IDisposable
             s.Int("incitem_1", 50);
         });
 
-        Assert.Equal(50, PoolerManager.Instance.beamPowers[(int)BeamType.WOOD]);
-        Assert.Equal(250, PoolerManager.Instance.beamPowers[(int)BeamType.IRON]);
-        var wood = PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, default, default, false);
-        var iron = PoolerManager.Instance.GetBridgeBeam(BeamType.IRON, default, default, false);
+        Assert.Equal(50, game.Game.PoolerManager.beamPowers[(int)BeamType.WOOD]);
+        Assert.Equal(250, game.Game.PoolerManager.beamPowers[(int)BeamType.IRON]);
+        var wood = game.Game.PoolerManager.GetBridgeBeam(BeamType.WOOD, default, default, false);
+        var iron = game.Game.PoolerManager.GetBridgeBeam(BeamType.IRON, default, default, false);
         // Ten upgrades add 2.5 % of the break force, fifty add 12.5 %.
         Assert.Equal(wood.breakForce * 1.025f, wood.totalBreakForce);
         Assert.Equal(iron.breakForce * 1.125f, iron.totalBreakForce);
@@ -171,36 +171,29 @@ public sealed class UpgradeTests : IDisposable
     [InlineData(int.MaxValue)]
     public void A_stored_upgrade_level_past_what_an_integer_holds_strengthens_the_beams_and_plays_on(int level)
     {
-        game = new MainScene(counter: 1, beforeStart: host =>
-        {
-            host.Runtime.Store.SetInt("FIRST_LOAD", 1);
-            host.Runtime.Store.SetInt(Trusswork.Game.Flow.Tutorial.SKIPPED, 1);
-            host.Runtime.Store.SetInt("incitem_0", level);
-            host.Runtime.Store.SetInt("inccost_0", int.MaxValue);
-        });
         var errors = new List<string>();
         void Caught(string line)
         {
             if (line.Contains(" ERROR ", StringComparison.Ordinal))
                 errors.Add(line);
         }
-        Trusswork.Engine.Log.LineWritten += Caught;
-        try
+        game = new MainScene(counter: 1, beforeStart: host =>
         {
-            Assert.Equal(IncrementalSystem.MAX_POWER, PoolerManager.Instance.beamPowers[(int)BeamType.WOOD]);
-            Assert.Equal(int.MaxValue, Button(0).cost);
-            game.Play();
-            game.DrawHintBeam(0);
-            game.DrawHintBeam(1);
-            game.Tap("Go");
-            Assert.True(game.Host.RunUntil(() => Trusswork.Game.Core.GameStatus.status != Trusswork.Game.Core.GameStatusEnum.RUNNING, 8));
-        }
-        finally
-        {
-            Trusswork.Engine.Log.LineWritten -= Caught;
-        }
+            host.Runtime.Log.LineWritten += Caught;
+            host.Runtime.Store.SetInt("FIRST_LOAD", 1);
+            host.Runtime.Store.SetInt(Trusswork.Game.Flow.Tutorial.SKIPPED, 1);
+            host.Runtime.Store.SetInt("incitem_0", level);
+            host.Runtime.Store.SetInt("inccost_0", int.MaxValue);
+        });
+        Assert.Equal(IncrementalSystem.MAX_POWER, game.Game.PoolerManager.beamPowers[(int)BeamType.WOOD]);
+        Assert.Equal(int.MaxValue, Button(0).cost);
+        game.Play();
+        game.DrawHintBeam(0);
+        game.DrawHintBeam(1);
+        game.Tap("Go");
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status != Trusswork.Game.Core.GameStatusEnum.RUNNING, 8));
         Assert.Empty(errors);
-        Assert.Equal(Trusswork.Game.Core.GameStatusEnum.COMPLETE, Trusswork.Game.Core.GameStatus.status);
-        Assert.All(DrawControl.Instance.bridgeBeams, b => Assert.True(b.totalBreakForce > b.breakForce));
+        Assert.Equal(Trusswork.Game.Core.GameStatusEnum.COMPLETE, game.Game.Status.status);
+        Assert.All(game.Game.DrawControl.bridgeBeams, b => Assert.True(b.totalBreakForce > b.breakForce));
     }
 }

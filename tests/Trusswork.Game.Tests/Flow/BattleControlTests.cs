@@ -23,21 +23,21 @@ public sealed class BattleControlTests : IDisposable
     public BattleControlTests()
     {
         game = new MainScene(counter: 15);
-        BridgeBeam.breakRandom = new Random(3);
+        game.Game.BreakRandom = new Random(3);
         Battle.random = new Random(5);
     }
 
     public void Dispose() => game.Dispose();
 
-    private static BattleControl Battle => BattleControl.Instance;
+    private BattleControl Battle => game.Game.BattleControl;
 
-    private static BridgeBeam Beam(string name) =>
-        LevelControl.Instance.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
+    private BridgeBeam Beam(string name) =>
+        game.Game.LevelControl.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
 
     private void Search()
     {
         game.Tap("DuelButton");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && Battle.isYourTurn, 2));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING && Battle.isYourTurn, 2));
         game.Host.Seconds(2);
     }
 
@@ -62,8 +62,8 @@ public sealed class BattleControlTests : IDisposable
         early.Host.Seconds(2);
 
         Assert.True(early.IsShown("DuelLocked"));
-        Assert.False(BattleControl.IsBattle);
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.False(early.Game.InBattle);
+        Assert.Equal(GameStatusEnum.NONE, early.Game.Status.status);
     }
 
     [Fact]
@@ -77,20 +77,20 @@ public sealed class BattleControlTests : IDisposable
         Assert.All(Battle.enemyNameTexts, t => Assert.Equal(Battle.enemyName, t.Value));
         Assert.All(Battle.playerNameTexts, t => Assert.Equal("You", t.Value));
         game.Host.Seconds(BattleControl.SEARCH_TIME - 0.1);
-        Assert.NotEqual(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.NotEqual(GameStatusEnum.RUNNING, game.Game.Status.status);
         game.Host.Seconds(0.3);
 
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
-        Assert.Same(LevelControl.Instance._battleLevels[0], LevelControl.Instance.currentLevel);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
+        Assert.Same(game.Game.LevelControl._battleLevels[0], game.Game.LevelControl.currentLevel);
         Assert.True(Battle.isYourTurn);
         Assert.True(game.IsShown("YourTurn"));
         Assert.False(game.IsShown("DuelSwap"));
         Assert.False(game.IsShown("MainView"));
         Assert.False(game.IsShown("FallModeView"));
-        Assert.True(LevelProgressionSender.IsBattleLevelStarted(1));
+        Assert.True(game.Game.LevelProgressionSender.IsBattleLevelStarted(1));
         // A duel is no fall level of the list: it reports nothing under the fall levels.
-        Assert.False(LevelProgressionSender.IsFallLevelStarted(1));
+        Assert.False(game.Game.LevelProgressionSender.IsFallLevelStarted(1));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class BattleControlTests : IDisposable
         // The player's second double tap during the countdown deletes nothing.
         DoubleTap("N1-L2");
         Assert.False(Beam("N1-L2").IsBreaked());
-        Assert.Equal(DeletionVerdict.NotYourTurn, GameStatus.Run.Judge(Beam("N1-L2"), DeletionSource.Player));
+        Assert.Equal(DeletionVerdict.NotYourTurn, game.Game.Status.Run.Judge(Beam("N1-L2"), DeletionSource.Player));
 
         game.Host.Seconds(BattleControl.WAIT_TIME - 0.2 - (Now - deleted));
         Assert.True(Battle.isYourTurn);
@@ -146,7 +146,7 @@ public sealed class BattleControlTests : IDisposable
         var draw = new Random(5);
         // The search drew the opponent's name first.
         draw.Next(OpponentNames.All.Length);
-        var intact = DrawControl.Instance.initialBeams.Concat(DrawControl.Instance.bridgeBeams).Where(b => !b.IsBreaked()).ToList();
+        var intact = game.Game.DrawControl.initialBeams.Concat(game.Game.DrawControl.bridgeBeams).Where(b => !b.IsBreaked()).ToList();
         var expected = intact[draw.Next(intact.Count)];
 
         game.Host.Seconds(BattleControl.WAIT_TIME + 0.1);
@@ -160,11 +160,11 @@ public sealed class BattleControlTests : IDisposable
         Search();
         DoubleTap(FATAL);
 
-        Assert.True(game.Host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, BattleControl.WAIT_TIME));
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, BattleControl.WAIT_TIME));
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
         Assert.True(game.IsShown("DuelLose"));
         Assert.False(game.IsShown("DuelWin"));
-        Assert.Equal(1, BattleControl.GetLevel());
+        Assert.Equal(1, game.Game.BattleControl.GetLevel());
         game.Host.Seconds(0.6);
         Assert.Contains("battleLose", game.Interstitials);
         Assert.DoesNotContain("failedOnFall", game.Interstitials);
@@ -175,22 +175,25 @@ public sealed class BattleControlTests : IDisposable
     [Fact]
     public void A_structure_that_comes_down_on_the_opponents_turn_wins_the_duel_and_moves_on_to_the_next_level()
     {
+        // An opponent whose deletion brings it down: with the upright gone, the top chord alone still holds its panel
+        // if N1-L1 goes too, as the usual seed would have it.
+        Battle.random = new Random(6);
         Search();
         DoubleTap(SAFE);
 
-        Assert.True(game.Host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, 10));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, 10));
 
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
         Assert.Equal(2, Battle.deleteCount);
         Assert.True(game.IsShown("DuelWin"));
-        Assert.Equal(2, BattleControl.GetLevel());
+        Assert.Equal(2, game.Game.BattleControl.GetLevel());
         game.Host.Seconds(0.6);
         Assert.Contains("battleWin", game.Interstitials);
         var end = game.Sdk.Analytics.ReadAll().Last(r => r.Kind == AnalyticsKind.LevelEnd);
         Assert.Equal(("BATTLE_0001", true), (end.LevelId, end.Completed));
         // A second body reaching the zone changes nothing.
-        GameController.Instance.GameOver();
-        Assert.Equal(2, BattleControl.GetLevel());
+        game.Game.GameController.GameOver();
+        Assert.Equal(2, game.Game.BattleControl.GetLevel());
     }
 
     // Duel level 5 stands through a first round of deletions: A-N1 of the player's, then the opponent's.
@@ -202,7 +205,7 @@ public sealed class BattleControlTests : IDisposable
         DoubleTap("A-N1");
         Assert.False(game.IsShown("DuelSwap"));
         Assert.True(game.Host.RunUntil(() => Battle.isYourTurn && !Battle.IsCountingDown, 10));
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
     }
 
     [Fact]
@@ -210,7 +213,7 @@ public sealed class BattleControlTests : IDisposable
     {
         // One deletion was made in an earlier duel; this round makes the second and the third.
         Battle.deleteCount = 1;
-        CoinControl.Instance.AddCoin(70, true);
+        game.Game.CoinControl.AddCoin(70, true);
         SecondRoundOfLevelFive();
         Assert.Equal(3, Battle.deleteCount);
         Assert.True(game.IsShown("DuelSwap"));
@@ -218,7 +221,7 @@ public sealed class BattleControlTests : IDisposable
 
         game.Tap("DuelSwap");
 
-        Assert.Equal(20, CoinControl.Instance.coin);
+        Assert.Equal(20, game.Game.CoinControl.coin);
         Assert.False(Battle.isYourTurn);
         Assert.False(game.IsShown("DuelSwap"));
         Assert.Equal(3, Battle.deleteCount);
@@ -240,9 +243,9 @@ public sealed class BattleControlTests : IDisposable
     public void With_too_few_coins_the_pass_needs_a_video()
     {
         Battle.deleteCount = 1;
-        CoinControl.Instance.coin = 30;
+        game.Game.CoinControl.coin = 30;
         SecondRoundOfLevelFive();
-        CoinControl.Instance.coin = 80;
+        game.Game.CoinControl.coin = 80;
         Battle.CoinsChanged();
         Assert.True(game.IsShown("SwapVideo"));
         Assert.False(game.IsShown("SwapCost"));
@@ -254,49 +257,122 @@ public sealed class BattleControlTests : IDisposable
         game.Host.Seconds(MonetisationSdk.REWARDED_SECONDS);
 
         Assert.False(Battle.isYourTurn);
-        Assert.Equal(80, CoinControl.Instance.coin);
+        Assert.Equal(80, game.Game.CoinControl.coin);
     }
 
     [Fact]
     public void In_a_duel_no_deletion_is_counted_against_a_budget()
     {
         Search();
-        Assert.Null(GameStatus.Run.DeletionsAllowed);
+        Assert.Null(game.Game.Status.Run.DeletionsAllowed);
 
         DoubleTap(SAFE);
 
-        Assert.Equal(0, GameStatus.Run.DeletionsMade);
-        Assert.False(FallModeControl.Instance.IsChecking);
+        Assert.Equal(0, game.Game.Status.Run.DeletionsMade);
+        Assert.False(game.Game.FallModeControl.IsChecking);
     }
 
     [Fact]
     public void A_stored_duel_level_past_the_players_level_plays_an_earlier_one_but_is_reported_as_stored()
     {
-        LevelControl.SaveLevel(24);
+        game.Game.LevelControl.SaveLevel(24);
         game.Host.Runtime.Store.SetInt(BattleControl.BATTLE_LEVEL, 40);
         Search();
 
-        var played = GameController.Instance.fallModeLvl;
+        var played = game.Game.GameController.fallModeLvl;
         Assert.InRange(played, 1, 24);
-        Assert.True(LevelProgressionSender.IsBattleLevelStarted(40));
-        Assert.Same(LevelControl.Instance._battleLevels[(played - 1) % LevelControl.Instance._battleLevels.Length], LevelControl.Instance.currentLevel);
+        Assert.True(game.Game.LevelProgressionSender.IsBattleLevelStarted(40));
+        Assert.Same(game.Game.LevelControl._battleLevels[(played - 1) % game.Game.LevelControl._battleLevels.Length], game.Game.LevelControl.currentLevel);
     }
 
     [Fact]
-    public void Home_ends_the_duel_and_the_main_view_shows_the_main_level_again()
+    public void Home_asks_first_and_leaving_ends_the_duel_and_the_main_view_shows_the_main_level_again()
     {
         Search();
 
         game.Tap("DuelHome");
+        Assert.True(game.IsShown("DuelLeave"));
+        Assert.True(game.Game.InBattle);
+        game.Tap("DuelLeaveConfirm");
 
-        Assert.False(BattleControl.IsBattle);
+        Assert.False(game.Game.InBattle);
         Assert.True(game.IsShown("MainView"));
         Assert.False(game.IsShown("DuelPlay"));
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
-        Assert.Equal(GameMode.NORMAL, GameStatus.gameMode);
-        Assert.Equal(16, GameController.Instance.ActiveMainLevel);
+        Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
+        Assert.Equal(GameMode.NORMAL, game.Game.Status.gameMode);
+        Assert.Equal(16, game.Game.GameController.ActiveMainLevel);
         Assert.True(Battle.inputController!.Enabled);
-        Assert.True(GameStatus.Run.PlayersTurn);
+        Assert.True(game.Game.Status.Run.PlayersTurn);
+        Assert.False(game.IsShown("DuelLeave"));
+        Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
+    }
+
+    public enum KeepBy
+    {
+        EscAgain,
+        CloseCross,
+        KeepPlayingButton,
+    }
+
+    [Theory]
+    [InlineData(KeepBy.EscAgain)]
+    [InlineData(KeepBy.CloseCross)]
+    [InlineData(KeepBy.KeepPlayingButton)]
+    public void Esc_in_a_duel_asks_before_leaving_and_the_duel_stands_still_until_the_player_keeps_playing(KeepBy keep)
+    {
+        Search();
+        DoubleTap(SAFE);
+        game.Host.Seconds(1);
+        var countdown = Battle.TimerValue;
+        Assert.True(Battle.IsCountingDown);
+
+        game.Host.PressKey(Trusswork.Engine.Input.Key.Escape);
+        game.Host.Frames(2);
+
+        Assert.True(game.IsShown("DuelLeave"));
+        Assert.True(game.Game.InBattle);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
+        // Nothing of the duel moves on while the question is up: not the countdown, not the opponent.
+        game.Host.Seconds(BattleControl.WAIT_TIME + 2);
+        Assert.Equal(countdown, Battle.TimerValue);
+        Assert.True(Battle.isYourTurn);
+        Assert.False(Battle.inputController!.Enabled);
+
+        switch (keep)
+        {
+            case KeepBy.EscAgain:
+                game.Host.PressKey(Trusswork.Engine.Input.Key.Escape);
+                game.Host.Frames(2);
+                break;
+            case KeepBy.CloseCross:
+                game.Tap("Close", "DuelLeave");
+                break;
+            case KeepBy.KeepPlayingButton:
+                game.Tap("DuelKeepPlaying");
+                break;
+        }
+
+        Assert.False(game.IsShown("DuelLeave"));
+        Assert.True(game.IsShown("DuelPlay"));
+        Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
+        // The countdown goes on from where it stood, then the opponent takes its turn.
+        Assert.True(game.Host.RunUntil(() => !Battle.isYourTurn, BattleControl.WAIT_TIME));
+        Assert.True(game.Host.RunUntil(() => Battle.deleteCount == 2, 3));
+    }
+
+    [Fact]
+    public void On_the_players_own_turn_keeping_playing_gives_the_finger_back()
+    {
+        Search();
+        Assert.True(Battle.inputController!.Enabled);
+
+        game.Tap("DuelHome");
+        Assert.False(Battle.inputController.Enabled);
+        game.Tap("DuelKeepPlaying");
+
+        Assert.True(Battle.inputController.Enabled);
+        DoubleTap(SAFE);
+        Assert.Equal(1, Battle.deleteCount);
     }
 }
 
@@ -348,8 +424,8 @@ public sealed class BattleWinPanelTests : IDisposable
     [Fact]
     public void The_plain_reward_is_stored_before_anything_is_pressed()
     {
-        Assert.Equal(50 + BattleWinPanel.coin, CoinControl.Instance.coin);
-        Assert.Equal(50 + BattleWinPanel.coin, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
+        Assert.Equal(50 + game.Game.Tuning.Duel.WinReward, game.Game.CoinControl.coin);
+        Assert.Equal(50 + game.Game.Tuning.Duel.WinReward, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
     }
 
     public void Dispose() => game.Dispose();
@@ -361,7 +437,7 @@ public sealed class BattleWinPanelTests : IDisposable
         panel.CollectCoin(3);
         game.Host.Frames(2);
 
-        Assert.Equal(50 + BattleWinPanel.coin, CoinControl.Instance.coin);
+        Assert.Equal(50 + game.Game.Tuning.Duel.WinReward, game.Game.CoinControl.coin);
         Assert.False(game.IsShown("DuelGetX"));
         Assert.True(game.IsShown("DuelNext"));
         Assert.Contains("noTnxBattle", game.Interstitials);
@@ -378,14 +454,14 @@ public sealed class BattleWinPanelTests : IDisposable
         Assert.Equal(x, panel.lastX);
         game.Host.Seconds(MonetisationSdk.REWARDED_SECONDS);
 
-        Assert.Equal(50 + x * BattleWinPanel.coin, CoinControl.Instance.coin);
+        Assert.Equal(50 + x * game.Game.Tuning.Duel.WinReward, game.Game.CoinControl.coin);
         Assert.Equal(x + "X", panel.xTxt!.Value);
         Assert.True(game.IsShown("DuelNext"));
         // Another success report for that video, or the plain reward, adds nothing.
-        AdManager.Instance.OnRewardedComplete(true);
+        game.Game.AdManager.OnRewardedComplete(true);
         panel.RVComplete();
         panel.OnClickNoTnx();
-        Assert.Equal(50 + x * BattleWinPanel.coin, CoinControl.Instance.coin);
+        Assert.Equal(50 + x * game.Game.Tuning.Duel.WinReward, game.Game.CoinControl.coin);
     }
 
     [Fact]
@@ -397,7 +473,7 @@ public sealed class BattleWinPanelTests : IDisposable
 
         Assert.Equal(1f, panel.xAnimator!.xRewardAnimator.speed);
         Assert.True(game.IsShown("DuelNoThanks"));
-        Assert.Equal(50 + BattleWinPanel.coin, CoinControl.Instance.coin);
+        Assert.Equal(50 + game.Game.Tuning.Duel.WinReward, game.Game.CoinControl.coin);
     }
 
     [Fact]

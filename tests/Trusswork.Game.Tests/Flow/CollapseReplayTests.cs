@@ -12,7 +12,7 @@ public sealed class CollapseReplayTests
     private static void WatchCollapse(CollapseGame game)
     {
         game.GoUntilFailed();
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
         game.Host.Seconds(5);
     }
 
@@ -21,16 +21,16 @@ public sealed class CollapseReplayTests
     {
         using var game = new CollapseGame();
         WatchCollapse(game);
-        var first = game.Breaks(RunRecorder.Instance.Breaks);
+        var first = game.Breaks(game.Game.RunRecorder.Breaks);
 
-        GameController.Instance.Restart();
+        game.Game.GameController.Restart();
         game.Host.Frames(10);
         // The same start: the same structure, and broken beams thrown off by the same draws. The window's frames are
         // never the test's, so the second run goes in frames of another length.
-        BridgeBeam.breakRandom = new Random(5);
+        game.Game.BreakRandom = new Random(5);
         game.Host.Step = 1f / 37f;
         WatchCollapse(game);
-        var second = game.Breaks(RunRecorder.Instance.Breaks);
+        var second = game.Breaks(game.Game.RunRecorder.Breaks);
 
         Assert.True(first.Count >= 4, $"the collapse broke only {first.Count} beams");
         Assert.Equal(first, second);
@@ -41,11 +41,11 @@ public sealed class CollapseReplayTests
     {
         using var game = new CollapseGame();
         WatchCollapse(game);
-        var run = RunRecorder.Instance.Breaks.ToList();
+        var run = game.Game.RunRecorder.Breaks.ToList();
         var chosen = run.Count - 1;
-        var replay = CollapseReplay.Instance;
+        var replay = game.Game.CollapseReplay;
         var failed = 0;
-        GameController.Instance.Failed += () => failed++;
+        game.Game.GameController.Failed += () => failed++;
 
         Assert.True(replay.Play(chosen));
         Assert.False(game.Scene.IsShown("FailView"));
@@ -58,15 +58,15 @@ public sealed class CollapseReplayTests
 
         // The same simulation: every break up to the chosen one, at the same step, and the clock stopped at it.
         var upTo = run.Where(b => b.Step <= run[chosen].Step).ToList();
-        Assert.Equal(game.Breaks(upTo), game.Breaks(RunRecorder.Instance.ReplayBreaks));
-        Assert.Equal(run[chosen].Step, RunRecorder.Instance.Step);
+        Assert.Equal(game.Breaks(upTo), game.Breaks(game.Game.RunRecorder.ReplayBreaks));
+        Assert.Equal(run[chosen].Step, game.Game.RunRecorder.Step);
         Assert.Equal(CollapseReplay.SLOW, slowest);
         Assert.Equal(0f, game.Host.Runtime.Clock.TimeScale);
         // The chosen beam is marked, with every other that gave way in the same step.
         Assert.Equal(run.Where(b => b.Step == run[chosen].Step).Select(b => b.Beam), replay.MarkedBeams);
         Assert.True(run[chosen].Beam.beam.GetComponent<BeamLoadLook>()!.marked);
         // Seeing it again fails nothing more and asks for no advertisement.
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
         Assert.Equal(0, failed);
 
         replay.Back();
@@ -82,16 +82,16 @@ public sealed class CollapseReplayTests
     {
         using var game = new CollapseGame();
         WatchCollapse(game);
-        var replay = CollapseReplay.Instance;
+        var replay = game.Game.CollapseReplay;
         Assert.True(replay.Play(0));
         game.Host.RunUntil(() => replay.IsAtMoment, 20);
 
-        GameController.Instance.Restart();
+        game.Game.GameController.Restart();
         game.Host.Frames(2);
 
         Assert.False(replay.IsReplaying);
-        Assert.False(GameController.Instance.IsReplaying);
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.False(game.Game.GameController.IsReplaying);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
         Assert.Equal(1f, game.Host.Runtime.Clock.TimeScale);
     }
 
@@ -100,9 +100,9 @@ public sealed class CollapseReplayTests
     {
         using var game = new CollapseGame();
         var clock = game.Host.Runtime.Clock;
-        GameController.Instance.Go();
+        game.Game.GameController.Go();
 
-        Assert.True(game.Host.RunUntil(() => RunRecorder.Instance.Breaks.Count > 0, 3));
+        Assert.True(game.Host.RunUntil(() => game.Game.RunRecorder.Breaks.Count > 0, 3));
         game.Host.Frame();
         Assert.Equal(SlowMotion.SCALE, clock.TimeScale);
         game.Host.Seconds(SlowMotion.HOLD * 0.8);
@@ -116,26 +116,26 @@ public sealed class CollapseReplayTests
     {
         using var game = new CollapseGame();
         game.GoUntilFailed();
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
         Assert.False(game.Scene.IsShown("FailView"));
-        Assert.True(FailScreenWait.Instance.IsWaiting);
+        Assert.True(game.Game.FailScreenWait.IsWaiting);
 
         Assert.True(game.Host.RunUntil(() => game.Scene.IsShown("FailView"), FailScreenWait.MAX_WAIT + 0.5));
-        Assert.False(FailScreenWait.Instance.IsWaiting);
+        Assert.False(game.Game.FailScreenWait.IsWaiting);
     }
 
     [Fact]
     public void With_slow_motion_switched_off_the_run_keeps_its_speed_and_the_fail_screen_comes_at_once()
     {
         using var game = new CollapseGame();
-        InsightSettings.Set(Insight.SlowMotion, false);
+        game.Game.InsightSettings.Set(Insight.SlowMotion, false);
         var slowed = false;
 
-        GameController.Instance.Go();
+        game.Game.GameController.Go();
         Assert.True(game.Host.RunUntil(() =>
         {
             slowed |= game.Host.Runtime.Clock.TimeScale != 1f;
-            return GameStatus.status == GameStatusEnum.GAMEOVER;
+            return game.Game.Status.status == GameStatusEnum.GAMEOVER;
         }, 6));
 
         Assert.False(slowed);

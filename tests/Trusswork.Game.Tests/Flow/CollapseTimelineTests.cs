@@ -8,10 +8,10 @@ namespace Trusswork.Game.Tests.Flow;
 
 public sealed class CollapseTimelineTests
 {
-    // The failed run, watched until its fail view is up.
+    // The failed run, watched until its fail view is up: a collapse that comes in several steps.
     private static CollapseGame Failed()
     {
-        var game = new CollapseGame();
+        var game = new CollapseGame(CollapseGame.STAGED);
         game.GoUntilFailed();
         Assert.True(game.Host.RunUntil(() => game.Scene.IsShown("FailView"), FailScreenWait.MAX_WAIT + 1));
         game.Host.Frames(2);
@@ -22,12 +22,12 @@ public sealed class CollapseTimelineTests
     public void The_fail_view_lists_the_moments_things_gave_way_in_order_with_their_times()
     {
         using var game = Failed();
-        var breaks = RunRecorder.Instance.Breaks;
+        var breaks = game.Game.RunRecorder.Breaks;
         var steps = breaks.Select(b => b.Step).Distinct().ToList();
 
         Assert.True(game.Scene.IsShown("TimelineStrip"));
         Assert.False(game.Scene.IsShown("Broken"));
-        var moments = CollapseTimeline.Instance.Moments;
+        var moments = game.Game.CollapseTimeline.Moments;
         Assert.Equal(steps, moments.Select(m => m.Step));
         Assert.Equal(breaks.Count, moments.Sum(m => m.Count));
         Assert.True(game.Scene.IsShown("Break1"));
@@ -40,42 +40,42 @@ public sealed class CollapseTimelineTests
     public void Tapping_a_moment_replays_it_and_the_bar_steps_between_moments_and_back()
     {
         using var game = Failed();
-        var moments = CollapseTimeline.Instance.Moments;
+        var moments = game.Game.CollapseTimeline.Moments;
         Assert.True(moments.Count >= 2, "the collapse came in one step only");
 
         game.Scene.Tap("Break1");
-        Assert.True(game.Host.RunUntil(() => CollapseReplay.Instance.IsAtMoment, 20));
+        Assert.True(game.Host.RunUntil(() => game.Game.CollapseReplay.IsAtMoment, 20));
         game.Host.Frame();
         Assert.True(game.Scene.IsShown("ReplayBar"));
         Assert.False(game.Scene.IsShown("FailView"));
         Assert.Equal($"Break 1 of {moments.Count} · {moments[0].Time:0.00} s", Text(game, "ReplayText"));
-        Assert.Equal(moments[0].Step, RunRecorder.Instance.Step);
+        Assert.Equal(moments[0].Step, game.Game.RunRecorder.Step);
 
         game.Scene.Tap("ReplayNext");
-        Assert.True(game.Host.RunUntil(() => CollapseReplay.Instance.IsAtMoment, 20));
+        Assert.True(game.Host.RunUntil(() => game.Game.CollapseReplay.IsAtMoment, 20));
         game.Host.Frame();
-        Assert.Equal(moments[1].Step, RunRecorder.Instance.Step);
+        Assert.Equal(moments[1].Step, game.Game.RunRecorder.Step);
         Assert.StartsWith("Break 2 of", Text(game, "ReplayText"));
 
         game.Scene.Tap("ReplayBack");
         game.Host.Frames(2);
         Assert.True(game.Scene.IsShown("FailView"));
         Assert.False(game.Scene.IsShown("ReplayBar"));
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
     }
 
     [Fact]
     public void With_the_timeline_switched_off_the_fail_view_keeps_its_picture()
     {
         using var game = new CollapseGame();
-        InsightSettings.Set(Insight.Timeline, false);
+        game.Game.InsightSettings.Set(Insight.Timeline, false);
         game.GoUntilFailed();
         game.Host.RunUntil(() => game.Scene.IsShown("FailView"), FailScreenWait.MAX_WAIT + 1);
         game.Host.Frames(2);
 
         Assert.False(game.Scene.IsShown("TimelineStrip"));
         Assert.True(game.Scene.IsShown("Broken"));
-        Assert.False(CollapseReplay.Instance.Play(0));
+        Assert.False(game.Game.CollapseReplay.Play(0));
     }
 
     private static string Chip(CollapseGame game, int n, string part) =>

@@ -23,18 +23,18 @@ public sealed class FallModeControlTests : IDisposable
 
     public FallModeControlTests()
     {
-        BridgeBeam.breakRandom = new Random(3);
-        GameController.Instance.FallMode(LEVEL);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
+        game.Game.BreakRandom = new Random(3);
+        game.Game.GameController.FallMode(LEVEL);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
         game.Host.Seconds(1);
     }
 
     public void Dispose() => game.Dispose();
 
-    private static FallModeControl Fall => FallModeControl.Instance;
+    private FallModeControl Fall => game.Game.FallModeControl;
 
-    private static BridgeBeam Beam(string name) =>
-        LevelControl.Instance.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
+    private BridgeBeam Beam(string name) =>
+        game.Game.LevelControl.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
 
     // Two quick taps on the beam, as the player deletes it.
     private void DoubleTap(string name)
@@ -58,7 +58,7 @@ public sealed class FallModeControlTests : IDisposable
 
         Assert.True(Beam(HOLDS).IsBreaked());
         Assert.Equal("0", Fall.DeleteText);
-        Assert.Equal(1, GameStatus.Run.DeletionsMade);
+        Assert.Equal(1, game.Game.Status.Run.DeletionsMade);
     }
 
     [Fact]
@@ -67,10 +67,10 @@ public sealed class FallModeControlTests : IDisposable
         DoubleTap(HOLDS);
 
         game.Host.Seconds(FallModeControl.FIRST_CHECK - 0.1);
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         game.Host.Seconds(0.2);
 
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
         Assert.True(FailShown);
         game.Host.Seconds(0.6);
         Assert.Contains("failedOnFall", game.Interstitials);
@@ -89,15 +89,15 @@ public sealed class FallModeControlTests : IDisposable
         var start = 0.0;
         Fall.levelStable = () => game.Host.Runtime.Clock.Time - start >= restsAfter;
         // Nothing brings the structure down in this case, whatever the physics would do.
-        foreach (var body in LevelControl.Instance.currentLevel!.lvlObjs)
+        foreach (var body in game.Game.LevelControl.currentLevel!.lvlObjs)
             body.GetComponent<Trusswork.Engine.Physics.Rigidbody>()!.IsKinematic = true;
         DoubleTap(HOLDS);
         start = game.Host.Runtime.Clock.Time;
 
         game.Host.Seconds(failsAfter - 0.1);
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         game.Host.Seconds(0.2);
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
     }
 
     [Fact]
@@ -105,21 +105,21 @@ public sealed class FallModeControlTests : IDisposable
     {
         DoubleTap(BRINGS_DOWN);
 
-        Assert.True(game.Host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, 4));
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, 4));
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
         game.Host.Seconds(FallModeControl.FORCE_FAIL + 1);
 
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
         Assert.False(FailShown);
         Assert.False(Fall.IsChecking);
         Assert.DoesNotContain("failedOnFall", game.Interstitials);
-        Assert.True(LevelProgressionSender.IsFallLevelComplete(LEVEL));
+        Assert.True(game.Game.LevelProgressionSender.IsFallLevelComplete(LEVEL));
     }
 
     [Fact]
     public void An_extra_deletion_bought_while_the_check_is_pending_calls_it_off_and_allows_one_more()
     {
-        CoinControl.Instance.AddCoin(100, true);
+        game.Game.CoinControl.AddCoin(100, true);
         DoubleTap(HOLDS);
         game.Host.Seconds(1);
         Assert.True(Fall.IsChecking);
@@ -128,11 +128,11 @@ public sealed class FallModeControlTests : IDisposable
 
         Assert.Equal("1", Fall.DeleteText);
         Assert.False(Fall.IsChecking);
-        Assert.Equal(150 - HintControl.ADD_DELETE_COST, CoinControl.Instance.coin);
+        Assert.Equal(150 - game.Game.Tuning.Hints.ExtraDeletionPrice, game.Game.CoinControl.coin);
         game.Host.Seconds(FallModeControl.FORCE_FAIL + 1);
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         DoubleTap(BRINGS_DOWN);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 4));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 4));
     }
 
     [Fact]
@@ -144,8 +144,8 @@ public sealed class FallModeControlTests : IDisposable
         DoubleTap(BRINGS_DOWN);
 
         Assert.False(Beam(BRINGS_DOWN).IsBreaked());
-        Assert.Equal(1, GameStatus.Run.DeletionsMade);
-        Assert.Equal("Budget exceeded!", VisualControl.Instance.errorVisualTxt!.Value);
+        Assert.Equal(1, game.Game.Status.Run.DeletionsMade);
+        Assert.Equal("Budget exceeded!", game.Game.VisualControl.errorVisualTxt!.Value);
         Assert.True(game.IsShown("ErrorNotice"));
     }
 
@@ -158,10 +158,10 @@ public sealed class FallModeControlTests : IDisposable
         game.Tap("FallRetry");
         game.Host.Seconds(FallModeControl.FORCE_FAIL + 1);
 
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
         Assert.False(Beam(HOLDS).IsBreaked());
         Assert.Equal("1", Fall.DeleteText);
-        Assert.Equal(0, GameStatus.Run.DeletionsMade);
+        Assert.Equal(0, game.Game.Status.Run.DeletionsMade);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class FallModeControlTests : IDisposable
         game.Tap("FallBack");
         game.Host.Seconds(FallModeControl.FORCE_FAIL + 1);
 
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
         Assert.True(game.IsShown("FallModeSelection"));
         Assert.False(FailShown);
     }
@@ -181,15 +181,15 @@ public sealed class FallModeControlTests : IDisposable
     [Fact]
     public void A_level_allowing_no_deletion_is_checked_from_the_moment_it_runs()
     {
-        GameController.Instance.StopLevel();
-        GameController.Instance.FallModeInit(LEVEL, true, false);
+        game.Game.GameController.StopLevel();
+        game.Game.GameController.FallModeInit(LEVEL, true, false);
         Fall.SetBeamsCount(0);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
 
         Assert.True(Fall.IsChecking);
         Assert.Equal("0", Fall.DeleteText);
         game.Host.Seconds(FallModeControl.FIRST_CHECK + 0.1);
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, game.Game.Status.status);
     }
 
     // Sixty main levels give 48 fall levels in six groups: from counter 60 on, the last group is the one looked at.
@@ -206,8 +206,8 @@ public sealed class FallModeControlTests : IDisposable
     public void The_fall_button_is_offered_while_a_fall_level_the_progress_reached_last_is_not_done(int counter, int done, bool offered)
     {
         for (var n = 1; n <= done; n++)
-            LevelProgressionSender.SetFallLevelComplete(n);
+            game.Game.LevelProgressionSender.SetFallLevelComplete(n);
 
-        Assert.Equal(offered, FallModeControl.HaveUnlockedLvl(counter, 60));
+        Assert.Equal(offered, game.Game.FallModeControl.HaveUnlockedLvl(counter, 60));
     }
 }

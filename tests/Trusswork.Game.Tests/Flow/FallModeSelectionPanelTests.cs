@@ -67,7 +67,7 @@ public sealed class FallModeSelectionPanelTests
         var panel = Panel(game);
 
         Assert.True(game.IsShown("FallModeSelection"));
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
         var group = Assert.Single(panel.buttonGroups);
         Assert.Equal(8, panel.buttons.Count);
         Assert.Equal(Enumerable.Range(1, 8), panel.buttons.Select(b => b.lvlIndex));
@@ -90,7 +90,7 @@ public sealed class FallModeSelectionPanelTests
         Assert.True(game.IsShown("GroupUnlock"));
         Assert.True(game.IsShown("GroupVideoBadge"));
         Assert.False(game.IsShown("UnlockLabel"));
-        Assert.False(GameController.IsFallLevelUnlocked(1));
+        Assert.False(game.Game.GameController.IsFallLevelUnlocked(1));
 
         game.Tap("GroupUnlock");
         Assert.Equal("unlockFallGroup", game.Sdk.RewardedPlacement);
@@ -99,10 +99,10 @@ public sealed class FallModeSelectionPanelTests
         Assert.True(group.isUnlocked);
         Assert.False(game.IsShown("GroupUnlock"));
         Assert.All(panel.buttons, b => Assert.True(b.button!.Interactable));
-        Assert.True(FallModeSelectionPanel.IsUnlockedGroup(0));
-        Assert.True(GameController.IsFallLevelUnlocked(8));
+        Assert.True(game.Game.FallModeSelectionPanel.IsUnlockedGroup(0));
+        Assert.True(game.Game.GameController.IsFallLevelUnlocked(8));
         // Level 9 has no button with ten main levels authored.
-        Assert.False(GameController.IsFallLevelUnlocked(9));
+        Assert.False(game.Game.GameController.IsFallLevelUnlocked(9));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class FallModeSelectionPanelTests
         game.Tap("GroupUnlock");
         game.Host.Seconds(MonetisationSdk.REWARDED_SECONDS + 0.2);
 
-        Assert.False(FallModeSelectionPanel.IsUnlockedGroup(0));
+        Assert.False(game.Game.FallModeSelectionPanel.IsUnlockedGroup(0));
         Assert.False(Panel(game).buttonGroups[0].isUnlocked);
     }
 
@@ -124,8 +124,8 @@ public sealed class FallModeSelectionPanelTests
     public void An_open_level_button_starts_its_fall_level_and_a_done_level_shows_its_mark()
     {
         using var game = new MainScene(counter: 15);
-        FallModeSelectionPanel.UnlockGroup(0);
-        LevelProgressionSender.SetFallLevelComplete(2);
+        game.Game.FallModeSelectionPanel.UnlockGroup(0);
+        game.Game.LevelProgressionSender.SetFallLevelComplete(2);
         game.Tap("FallModeButtonMainIcon");
         game.Host.Frames(2);
         var panel = Panel(game);
@@ -133,10 +133,10 @@ public sealed class FallModeSelectionPanelTests
         Assert.False(panel.buttons[0].IsDone);
 
         panel.buttons[2].OnClick();
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
 
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
-        Assert.Equal(3, GameController.Instance.ActiveFallLevel);
+        Assert.Equal(GameMode.FALLMODE, game.Game.Status.gameMode);
+        Assert.Equal(3, game.Game.GameController.ActiveFallLevel);
         Assert.True(game.IsShown("FallModeView"));
         Assert.False(game.IsShown("FallModeSelection"));
     }
@@ -149,7 +149,7 @@ public sealed class FallModeSelectionPanelTests
         Panel(game).buttons[0].OnClick();
         game.Host.Seconds(0.5);
 
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
         Assert.True(game.IsShown("FallModeSelection"));
     }
 
@@ -168,35 +168,35 @@ public sealed class FallModeSelectionPanelTests
     public void Next_after_a_listed_fall_level_plays_the_next_open_one_and_leaves_the_main_counter_alone()
     {
         using var game = new MainScene(counter: 15);
-        FallModeSelectionPanel.UnlockGroup(0);
-        GameController.Instance.FallMode(1);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
-        GameController.Instance.GameOver();
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+        game.Game.FallModeSelectionPanel.UnlockGroup(0);
+        game.Game.GameController.FallMode(1);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
+        game.Game.GameController.GameOver();
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
         Assert.True(game.Host.RunUntil(() => game.IsShown("NoThanks"), 4));
 
         game.Tap("NoThanks");
         game.Host.Frames(2);
         game.Tap("Next");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
 
-        Assert.Equal(2, GameController.Instance.ActiveFallLevel);
-        Assert.Equal(15, LevelCounter.Counter);
+        Assert.Equal(2, game.Game.GameController.ActiveFallLevel);
+        Assert.Equal(15, game.Game.LevelCounter.Counter);
     }
 
     [Fact]
     public void Next_after_the_last_open_fall_level_goes_back_to_the_list()
     {
         using var game = new MainScene(counter: 15);
-        FallModeSelectionPanel.UnlockGroup(0);
-        GameController.Instance.FallMode(8);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
-        GameController.Instance.GameOver();
+        game.Game.FallModeSelectionPanel.UnlockGroup(0);
+        game.Game.GameController.FallMode(8);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
+        game.Game.GameController.GameOver();
 
-        GameController.Instance.ShowRank();
+        game.Game.GameController.ShowRank();
 
         Assert.True(game.IsShown("FallModeSelection"));
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.NONE, game.Game.Status.status);
     }
 }
 
@@ -227,8 +227,8 @@ public sealed class FallModeUnlockPanelTests
     {
         using var game = new MainScene(counter: 9);
         game.Play();
-        GameController.Instance.Go();
-        GameController.Instance.LevelCompleted();
+        game.Game.GameController.Go();
+        game.Game.GameController.LevelCompleted();
         Assert.True(game.Host.RunUntil(() => game.IsShown("NoThanks"), 4));
 
         game.Tap("NoThanks");
@@ -236,7 +236,7 @@ public sealed class FallModeUnlockPanelTests
         game.Tap("Next");
         game.Host.Frames(2);
 
-        Assert.Equal(10, LevelCounter.Counter);
+        Assert.Equal(10, game.Game.LevelCounter.Counter);
         Assert.True(game.IsShown("FallUnlockPanel"));
     }
 
@@ -251,9 +251,9 @@ public sealed class FallModeUnlockPanelTests
         game.Host.Seconds(MonetisationSdk.REWARDED_SECONDS + 0.3);
 
         Assert.False(game.IsShown("FallUnlockPanel"));
-        Assert.True(FallModeSelectionPanel.IsUnlockedGroup(0));
-        Assert.Equal(GameStatusEnum.RUNNING, GameStatus.status);
-        Assert.Equal(1, GameController.Instance.ActiveFallLevel);
+        Assert.True(game.Game.FallModeSelectionPanel.IsUnlockedGroup(0));
+        Assert.Equal(GameStatusEnum.RUNNING, game.Game.Status.status);
+        Assert.Equal(1, game.Game.GameController.ActiveFallLevel);
     }
 
     [Fact]

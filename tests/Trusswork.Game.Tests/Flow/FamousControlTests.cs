@@ -6,9 +6,7 @@ namespace Trusswork.Game.Tests.Flow;
 
 public sealed class FamousControlTests
 {
-    private static FamousControl Famous => FamousControl.Instance;
-
-    private static FamousButton Button(int index) => Famous.famousButtons.Single(b => b.index == index);
+    private static FamousButton Button(MainScene main, int index) => main.Game.FamousControl.famousButtons.Single(b => b.index == index);
 
     [Fact]
     public void On_a_fresh_install_the_first_building_is_open_the_others_locked_and_the_panel_covered_below_level_13()
@@ -19,9 +17,9 @@ public sealed class FamousControlTests
 
         Assert.True(main.IsShown("FamousLevelsPanel"));
         Assert.True(main.IsShown("FamousLock"));
-        Assert.True(Button(0).isUnlock);
-        Assert.True(main.IsShown("Famous0") && Button(0).playObj!.ActiveSelf);
-        Assert.All(Famous.famousButtons.Where(b => b.index != 0), b => Assert.True(b.lockObj!.ActiveSelf));
+        Assert.True(Button(main, 0).isUnlock);
+        Assert.True(main.IsShown("Famous0") && Button(main, 0).playObj!.ActiveSelf);
+        Assert.All(main.Game.FamousControl.famousButtons.Where(b => b.index != 0), b => Assert.True(b.lockObj!.ActiveSelf));
         Assert.Equal("Level 1 / 13", main.Object("LockProgressText").GetComponent<Trusswork.Engine.UI.Text>()!.Value);
     }
 
@@ -32,9 +30,9 @@ public sealed class FamousControlTests
         main.Tap("FamousButtonIcon");
         var panel = main.Object("FamousLevelsPanel").GetComponentsInChildren<Trusswork.Engine.UI.RectTransform>()
             .First(r => r.SceneObject.Name == "Body").GetPixelRect();
-        var cards = Famous.famousButtons.Select(b => b.SceneObject.GetComponent<Trusswork.Engine.UI.RectTransform>()!.GetPixelRect()).ToList();
+        var cards = main.Game.FamousControl.famousButtons.Select(b => b.SceneObject.GetComponent<Trusswork.Engine.UI.RectTransform>()!.GetPixelRect()).ToList();
 
-        Assert.Equal(2 * LevelControl.Instance._famousLevels.Length, cards.Count);
+        Assert.Equal(2 * main.Game.LevelControl._famousLevels.Length, cards.Count);
         Assert.All(cards, card => Assert.True(panel.Contains(card), $"a card at {card} leaves the panel {panel}"));
         for (var i = 0; i < cards.Count; i++)
         {
@@ -49,13 +47,13 @@ public sealed class FamousControlTests
         using var main = new MainScene(counter: 14);
         main.Tap("FamousButtonIcon");
 
-        foreach (var button in Famous.famousButtons)
+        foreach (var button in main.Game.FamousControl.famousButtons)
         {
-            var level = LevelControl.Instance.FamousLevelFor(button.Landmark)!;
+            var level = main.Game.LevelControl.FamousLevelFor(button.Landmark)!;
             Assert.Equal(Trusswork.Game.Structure.LevelThumbnail.Key(level.definition, standing: !button.isBuildBtn), button.thumbnail!.TextureName);
             Assert.Equal(button.isUnlock || button.isComp, button.thumbnail.Color == System.Numerics.Vector4.One);
         }
-        Assert.Contains(Famous.famousButtons, b => !b.isUnlock);
+        Assert.Contains(main.Game.FamousControl.famousButtons, b => !b.isUnlock);
     }
 
     [Theory]
@@ -78,13 +76,13 @@ public sealed class FamousControlTests
         main.Tap("Famous0");
 
         Assert.False(main.IsShown("FamousLevelsPanel"));
-        Assert.True(GameController.Instance.IsFamousLevel);
-        Assert.Equal(GameMode.NORMAL, GameStatus.gameMode);
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.True(main.Game.GameController.IsFamousLevel);
+        Assert.Equal(GameMode.NORMAL, main.Game.Status.gameMode);
+        Assert.Equal(GameStatusEnum.PLAYING, main.Game.Status.status);
         main.Tap("Go");
-        GameController.Instance.LevelCompleted();
+        main.Game.GameController.LevelCompleted();
         main.Host.Frame();
-        Assert.True(Button(0).isComp && Button(0).correctObj!.ActiveSelf);
+        Assert.True(Button(main, 0).isComp && Button(main, 0).correctObj!.ActiveSelf);
         Assert.Equal(1, main.Host.Runtime.Store.GetInt("FAMOUS_COMP_0"));
         main.Host.Seconds(3);
         main.Tap("NoThanks");
@@ -92,8 +90,8 @@ public sealed class FamousControlTests
 
         // Back on the panel, with the regular level built behind it, and the counter where it was.
         Assert.True(main.IsShown("FamousLevelsPanel"));
-        Assert.False(GameController.Instance.IsFamousLevel);
-        Assert.Equal(14, LevelCounter.Counter);
+        Assert.False(main.Game.GameController.IsFamousLevel);
+        Assert.Equal(14, main.Game.LevelCounter.Counter);
         Assert.Equal(14, main.Host.Runtime.Store.GetInt(LevelCounter.KEY));
     }
 
@@ -103,7 +101,7 @@ public sealed class FamousControlTests
         using var main = new MainScene(counter: 14);
         main.Tap("FamousButtonIcon");
         var fall = FamousControl.FALL_OFFSET;
-        Assert.False(Button(fall).isUnlock);
+        Assert.False(Button(main, fall).isUnlock);
 
         main.Tap($"Famous{fall}");
         Assert.Equal("FamousUnlockFALL", main.Sdk.RewardedPlacement);
@@ -112,15 +110,15 @@ public sealed class FamousControlTests
         main.Host.Frame();
 
         Assert.Equal(1, main.Host.Runtime.Store.GetInt($"FAMOUS_UNLOCK_{fall}"));
-        Assert.True(GameController.Instance.IsFamousLevel);
-        Assert.Equal(GameMode.FALLMODE, GameStatus.gameMode);
-        Assert.Equal(1, GameController.Instance.FamousLevel);
-        Assert.True(main.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
-        GameController.Instance.LevelCompleted();
+        Assert.True(main.Game.GameController.IsFamousLevel);
+        Assert.Equal(GameMode.FALLMODE, main.Game.Status.gameMode);
+        Assert.Equal(1, main.Game.GameController.FamousLevel);
+        Assert.True(main.Host.RunUntil(() => main.Game.Status.status == GameStatusEnum.RUNNING, 1));
+        main.Game.GameController.LevelCompleted();
         main.Host.Frame();
         Assert.Equal(1, main.Host.Runtime.Store.GetInt($"FAMOUS_COMP_{fall}"));
         Assert.Equal(0, main.Host.Runtime.Store.GetInt("FAMOUS_COMP_0"));
-        Assert.Equal(14, LevelCounter.Counter);
+        Assert.Equal(14, main.Game.LevelCounter.Counter);
     }
 
     [Fact]
@@ -133,8 +131,8 @@ public sealed class FamousControlTests
         main.Host.Seconds(1);
         main.Sdk.CloseRewarded();
 
-        Assert.False(Button(FamousControl.FALL_OFFSET).isUnlock);
-        Assert.False(GameController.Instance.IsFamousLevel);
+        Assert.False(Button(main, FamousControl.FALL_OFFSET).isUnlock);
+        Assert.False(main.Game.GameController.IsFamousLevel);
     }
 
     [Fact]
@@ -148,11 +146,11 @@ public sealed class FamousControlTests
         Assert.True(main.IsShown("FamousLevelsPanel"));
 
         // Level 13 again, as from the level selection: no second invitation.
-        Famous.HidePopup();
-        GameController.Instance.InitLevelFromBtn(13, true);
+        main.Game.FamousControl.HidePopup();
+        main.Game.GameController.InitLevelFromBtn(13, true);
         Assert.False(main.IsShown("FamousInvite"));
 
-        GameController.Instance.InitLevelFromBtn(23, true);
+        main.Game.GameController.InitLevelFromBtn(23, true);
         Assert.True(main.IsShown("FamousInvite"));
     }
 
@@ -160,12 +158,12 @@ public sealed class FamousControlTests
     public void With_every_landmark_done_no_level_invites()
     {
         using var main = new MainScene(counter: 22);
-        foreach (var b in Famous.famousButtons)
-            Famous.SaveComplete(b.index);
+        foreach (var b in main.Game.FamousControl.famousButtons)
+            main.Game.FamousControl.SaveComplete(b.index);
 
         main.Tap("Play");
 
         Assert.False(main.IsShown("FamousInvite"));
-        Assert.False(Famous.HaveNotComplvl());
+        Assert.False(main.Game.FamousControl.HaveNotComplvl());
     }
 }

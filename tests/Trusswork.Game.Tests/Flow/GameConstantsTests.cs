@@ -1,14 +1,12 @@
-using Trusswork.Game.Flow;
+using Trusswork.Game.Tests.Core;
 using static Trusswork.Game.Flow.GameConstants;
 
 namespace Trusswork.Game.Tests.Flow;
 
-public sealed class GameConstantsTests : IDisposable
+public sealed class GameConstantsTests
 {
-    public void Dispose() => CohortSource = null;
-
-    private static readonly Func<bool>[] CohortFlags =
-        [ABTest.IsCOUNTER_C13, ABTest.Is5MAIN_5FALL, ABTest.IsAD_FREQ2, ABTest.IsRMForce, ABTest.IsCounter];
+    private static Func<bool>[] CohortFlags(ABTest flags) =>
+        [flags.IsCOUNTER_C13, flags.Is5MAIN_5FALL, flags.IsAD_FREQ2, flags.IsRMForce, flags.IsCounter];
 
     public static TheoryData<string?, bool, bool, bool, bool, bool, bool, bool> Cohorts => new()
     {
@@ -29,7 +27,7 @@ public sealed class GameConstantsTests : IDisposable
     public void Each_flag_follows_the_cohort_the_sdk_reports(
         string? cohort, bool c13, bool fiveFive, bool leaderboard, bool adFreq2, bool rmForce, bool counter, bool zoning)
     {
-        CohortSource = () => cohort;
+        var ABTest = new ABTest(() => cohort);
 
         Assert.Equal(c13, ABTest.IsCOUNTER_C13());
         Assert.Equal(fiveFive, ABTest.Is5MAIN_5FALL());
@@ -45,7 +43,7 @@ public sealed class GameConstantsTests : IDisposable
     [InlineData("COUNTER_C13")]
     public void Fixed_flags_keep_their_value_whatever_the_cohort(string? cohort)
     {
-        CohortSource = () => cohort;
+        var ABTest = new ABTest(() => cohort);
 
         Assert.True(ABTest.IsBONUSLVL_RV());
         Assert.True(ABTest.IsDAILY_REWARD());
@@ -58,10 +56,11 @@ public sealed class GameConstantsTests : IDisposable
     [Fact]
     public void Without_a_cohort_source_every_cohort_flag_is_false_and_the_league_is_on()
     {
-        CohortSource = null;
+        using var game = new GameHost();
+        Assert.Null(game.Game.CohortSource);
 
-        Assert.All(CohortFlags, flag => Assert.False(flag()));
-        Assert.True(ABTest.IsLEADERBOARD());
+        Assert.All(CohortFlags(game.Game.ABTest), flag => Assert.False(flag()));
+        Assert.True(game.Game.ABTest.IsLEADERBOARD());
     }
 
     [Fact]
@@ -69,10 +68,10 @@ public sealed class GameConstantsTests : IDisposable
     {
         string? cohort = null;
         var asked = 0;
-        CohortSource = () => { asked++; return cohort; };
+        var ABTest = new ABTest(() => { asked++; return cohort; });
 
         Assert.False(ABTest.Is5MAIN_5FALL());
-        cohort = ABTest.c_COUNTER_C13;
+        cohort = Trusswork.Game.Flow.GameConstants.ABTest.c_COUNTER_C13;
         Assert.True(ABTest.Is5MAIN_5FALL());
         Assert.False(ABTest.IsLEADERBOARD());
         cohort = null;

@@ -22,11 +22,10 @@ public sealed class HintControlTests
         // A player who skipped the hand lessons: level 2 holds no beam prepared for the deletion lesson.
         game.Host.Runtime.Store.SetInt(Tutorial.SKIPPED, 1);
         game.Play();
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
         return game;
     }
 
-    private static HintControl Hints => HintControl.Instance;
 
     private static string[] HintEvents(MainScene game) =>
         [.. game.Sdk.Analytics.ReadAll().Where(r => r.Name?.StartsWith("Hint:", StringComparison.Ordinal) == true).Select(r => r.Name!)];
@@ -35,27 +34,27 @@ public sealed class HintControlTests
     public void With_fifty_coins_on_level_two_the_first_hint_which_reveals_nothing_is_free_the_second_costs_forty_and_the_third_is_offered_for_a_video()
     {
         using var game = LevelTwo();
-        Assert.Equal(50, CoinControl.Instance.coin);
+        Assert.Equal(50, game.Game.CoinControl.coin);
         Assert.True(game.IsShown("HintButton"));
-        Assert.Equal(("0/3", "10"), (Hints.HintText, Hints.CostText));
+        Assert.Equal(("0/3", "10"), (game.Game.HintControl.HintText, game.Game.HintControl.CostText));
 
         game.Tap("HintButton");
-        Assert.Equal(50, CoinControl.Instance.coin);
+        Assert.Equal(50, game.Game.CoinControl.coin);
         Assert.Equal("You had these beams already: no charge", game.TextOf("ErrorText"));
-        Assert.Equal(("1/3", "40"), (Hints.HintText, Hints.CostText));
+        Assert.Equal(("1/3", "40"), (game.Game.HintControl.HintText, game.Game.HintControl.CostText));
         game.Tap("HintButton");
-        Assert.Equal(10, CoinControl.Instance.coin);
-        Assert.Equal(("2/3", "70"), (Hints.HintText, Hints.CostText));
+        Assert.Equal(10, game.Game.CoinControl.coin);
+        Assert.Equal(("2/3", "70"), (game.Game.HintControl.HintText, game.Game.HintControl.CostText));
 
-        Assert.True(Hints.isRewardActive);
+        Assert.True(game.Game.HintControl.isRewardActive);
         Assert.True(game.IsShown("HintButtonVideo"));
         Assert.False(game.IsShown("HintButtonCost"));
         game.Tap("HintButton");
         Assert.Equal("hint", game.Sdk.RewardedPlacement);
         game.Host.Seconds(MonetisationSdk.REWARDED_SECONDS + 0.2);
 
-        Assert.Equal(10, CoinControl.Instance.coin);
-        Assert.Equal(3, Hints.currentHint);
+        Assert.Equal(10, game.Game.CoinControl.coin);
+        Assert.Equal(3, game.Game.HintControl.currentHint);
         Assert.Equal(["Hint:0002:deep_0000", "Hint:0002:deep_0001", "Hint:0002:deep_0002"], HintEvents(game));
     }
 
@@ -82,30 +81,30 @@ public sealed class HintControlTests
     {
         using var game = new MainScene(counter: 2, beforeStart: h => h.Runtime.Store.SetInt(Tutorial.SKIPPED, 1));
         game.Play();
-        CoinControl.Instance.AddCoin(150, true);
+        game.Game.CoinControl.AddCoin(150, true);
         foreach (var i in laid)
             game.DrawHintBeam(i);
-        Assert.Equal(laid.Length, DrawControl.Instance.bridgeBeams.Count);
-        var coins = CoinControl.Instance.coin;
+        Assert.Equal(laid.Length, game.Game.DrawControl.bridgeBeams.Count);
+        var coins = game.Game.CoinControl.coin;
 
         game.Tap("HintButton");
 
-        Assert.Equal(coins - charge, CoinControl.Instance.coin);
+        Assert.Equal(coins - charge, game.Game.CoinControl.coin);
         Assert.Equal(coins - charge, game.Host.Runtime.Store.GetInt(CoinControl.KEY));
-        Assert.Equal(3, DrawControl.Instance.bridgeBeams.Count);
-        Assert.Equal(1, Hints.currentHint);
+        Assert.Equal(3, game.Game.DrawControl.bridgeBeams.Count);
+        Assert.Equal(1, game.Game.HintControl.currentHint);
     }
 
     [Fact]
     public void Each_hint_replaces_the_players_beams_by_the_hint_beams_and_spends_the_budget_on_them()
     {
         using var game = LevelTwo();
-        CoinControl.Instance.AddCoin(200, true);
-        var level = LevelControl.Instance.currentLevel!;
+        game.Game.CoinControl.AddCoin(200, true);
+        var level = game.Game.LevelControl.currentLevel!;
         var (from, link) = level.definition.HintBeams.First();
         // A beam of the player's own, where the first beam of the solution goes.
         game.DrawBeam(from.Position, level.definition.FindPoint(link.To)!.Position);
-        var draw = DrawControl.Instance;
+        var draw = game.Game.DrawControl;
         Assert.Single(draw.bridgeBeams);
         var drawn = draw.bridgeBeams[0];
 
@@ -128,41 +127,41 @@ public sealed class HintControlTests
     public void After_the_third_hint_the_button_cannot_be_pressed_even_with_coins_and_the_solution_completes_the_level()
     {
         using var game = LevelTwo();
-        CoinControl.Instance.AddCoin(500, true);
+        game.Game.CoinControl.AddCoin(500, true);
         for (var i = 0; i < 3; i++)
             game.Tap("HintButton");
-        var coins = CoinControl.Instance.coin;
+        var coins = game.Game.CoinControl.coin;
 
-        Assert.False(Hints.hintButton!.Interactable);
+        Assert.False(game.Game.HintControl.hintButton!.Interactable);
         Assert.False(game.IsShown("HintButtonCost"));
         Assert.False(game.IsShown("HintButtonVideo"));
         game.Tap("HintButton");
-        Assert.Equal(coins, CoinControl.Instance.coin);
-        Assert.Equal(3, Hints.currentHint);
+        Assert.Equal(coins, game.Game.CoinControl.coin);
+        Assert.Equal(3, game.Game.HintControl.currentHint);
 
         game.Tap("Go");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, 8));
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, 8));
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
     }
 
     [Fact]
     public void A_video_closed_early_gives_no_hint_and_one_ending_after_the_level_changed_gives_none_either()
     {
         using var game = LevelTwo();
-        CoinControl.Instance.coin = 0;
-        Hints.CoinsChanged();
+        game.Game.CoinControl.coin = 0;
+        game.Game.HintControl.CoinsChanged();
         game.Tap("HintButton");
         game.Host.Seconds(1);
         game.Sdk.CloseRewarded();
-        Assert.Equal(0, Hints.currentHint);
+        Assert.Equal(0, game.Game.HintControl.currentHint);
 
         game.Tap("HintButton");
-        LevelControl.SaveLevel(2);
-        GameController.Instance.NextLevel();
+        game.Game.LevelControl.SaveLevel(2);
+        game.Game.GameController.NextLevel();
         game.Host.Seconds(MonetisationSdk.REWARDED_SECONDS + 0.2);
 
-        Assert.Equal(0, Hints.currentHint);
-        Assert.Empty(DrawControl.Instance.bridgeBeams);
+        Assert.Equal(0, game.Game.HintControl.currentHint);
+        Assert.Empty(game.Game.DrawControl.bridgeBeams);
     }
 
     [Fact]
@@ -170,17 +169,17 @@ public sealed class HintControlTests
     {
         using var game = LevelTwo();
         game.Tap("HintButton");
-        Assert.Equal(1, Hints.currentHint);
+        Assert.Equal(1, game.Game.HintControl.currentHint);
 
-        LevelControl.SaveLevel(2);
-        GameController.Instance.NextLevel();
-        Assert.Equal(0, Hints.currentHint);
+        game.Game.LevelControl.SaveLevel(2);
+        game.Game.GameController.NextLevel();
+        Assert.Equal(0, game.Game.HintControl.currentHint);
         Assert.True(game.IsShown("HintButton"));
 
-        Hints.LevelInited(0);
+        game.Game.HintControl.LevelInited(0);
         Assert.False(game.IsShown("HintButton"));
-        GameController.Instance.Go();
-        GameController.Instance.Restart();
+        game.Game.GameController.Go();
+        game.Game.GameController.Restart();
         Assert.False(game.IsShown("HintButton"));
     }
 
@@ -189,10 +188,10 @@ public sealed class HintControlTests
     {
         using var game = LevelTwo();
         game.Tap("Go");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.GAMEOVER, 8));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.GAMEOVER, 8));
         // The fail view comes once the collapse has been seen.
         Assert.True(game.Host.RunUntil(() => game.IsShown("FailView"), FailScreenWait.MAX_WAIT));
-        var pulse = Hints.hintBtnAnimator!;
+        var pulse = game.Game.HintControl.hintBtnAnimator!;
 
         game.Host.Seconds(HintControl.ALERT_DELAY - 0.2);
         Assert.False(pulse.IsPlaying);
@@ -208,19 +207,19 @@ public sealed class HintControlTests
     public void On_a_fall_level_every_hint_costs_forty_and_adds_one_deletion()
     {
         using var game = new MainScene(counter: 15);
-        CoinControl.Instance.AddCoin(50, true);
-        GameController.Instance.FallMode(3);
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
-        var before = FallModeControl.Instance.totalDelete;
+        game.Game.CoinControl.AddCoin(50, true);
+        game.Game.GameController.FallMode(3);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
+        var before = game.Game.FallModeControl.totalDelete;
 
         game.Tap("FallHintButton");
         game.Tap("FallHintButton");
 
-        Assert.Equal(before + 2, FallModeControl.Instance.totalDelete);
-        Assert.Equal(before + 2, GameStatus.Run.DeletionsAllowed);
-        Assert.Equal(100 - 2 * HintControl.ADD_DELETE_COST, CoinControl.Instance.coin);
+        Assert.Equal(before + 2, game.Game.FallModeControl.totalDelete);
+        Assert.Equal(before + 2, game.Game.Status.Run.DeletionsAllowed);
+        Assert.Equal(100 - 2 * game.Game.Tuning.Hints.ExtraDeletionPrice, game.Game.CoinControl.coin);
         // Now short of coins, the button offers the extra deletion for a video.
         Assert.True(game.IsShown("FallHintButtonVideo"));
-        Assert.Equal(0, HintControl.Instance.currentHint);
+        Assert.Equal(0, game.Game.HintControl.currentHint);
     }
 }

@@ -62,14 +62,14 @@ public sealed class LevelControlTests
     public void The_bonus_check_follows_the_counter_and_famous_levels_count_only_with_the_experiment(string? cohort, int counter, bool famous, bool bonus)
     {
         using var host = new LevelHost(cohort: cohort);
-        LevelControl.SaveLevel(counter);
-        var control = LevelControl.Instance;
+        host.Game.LevelControl.SaveLevel(counter);
+        var control = host.Game.LevelControl;
         control.isFamous = famous;
 
         control.BonusLevelCheck();
 
         Assert.Equal(bonus, control.isBonusLvl);
-        Assert.Equal(bonus, DrawControl.Instance.isBonusLvl);
+        Assert.Equal(bonus, host.Game.DrawControl.isBonusLvl);
         Assert.Equal(bonus ? LevelControl.BONUS_TINT : Vector4.One, control.IndicatorFrameColor);
     }
 
@@ -80,8 +80,8 @@ public sealed class LevelControlTests
     public void The_indicator_shows_the_block_of_five_with_done_current_and_waiting_slots(int counter, int[] numbers, int current)
     {
         using var host = new LevelHost();
-        LevelControl.SaveLevel(counter);
-        var control = LevelControl.Instance;
+        host.Game.LevelControl.SaveLevel(counter);
+        var control = host.Game.LevelControl;
 
         control.UpdateLvlIndicator();
 
@@ -102,14 +102,14 @@ public sealed class LevelControlTests
         using var game = new MainScene(counter: stored);
         var expected = stored < 0 ? 1 : LevelCounter.MAX_LEVEL_NUMBER;
 
-        Assert.Equal(expected, LevelControl.GetLevelNumber());
-        Assert.Equal(expected, LevelCounter.LevelNumber);
-        Assert.Equal($"Level {expected}", LevelControl.Instance.LevelText);
-        Assert.All(LevelControl.Instance.IndicatorSlots, s => Assert.InRange(s.Number, 1, LevelCounter.MAX_LEVEL_NUMBER + LevelControl.INDICATOR_SLOTS));
+        Assert.Equal(expected, game.Game.Level + 1);
+        Assert.Equal(expected, game.Game.LevelCounter.LevelNumber);
+        Assert.Equal($"Level {expected}", game.Game.LevelControl.LevelText);
+        Assert.All(game.Game.LevelControl.IndicatorSlots, s => Assert.InRange(s.Number, 1, LevelCounter.MAX_LEVEL_NUMBER + LevelControl.INDICATOR_SLOTS));
 
         // Moving on from the last number stays on it.
-        LevelControl.Instance.LevelNumberNext();
-        Assert.Equal(expected == 1 ? 2 : LevelCounter.MAX_LEVEL_NUMBER, LevelControl.GetFurthestNumber());
+        game.Game.LevelControl.LevelNumberNext();
+        Assert.Equal(expected == 1 ? 2 : LevelCounter.MAX_LEVEL_NUMBER, game.Game.LevelControl.GetFurthestNumber());
         Assert.Equal(expected == 1 ? 1 : LevelCounter.MAX_COUNTER, game.Host.Runtime.Store.GetInt(LevelCounter.KEY));
     }
 
@@ -117,46 +117,46 @@ public sealed class LevelControlTests
     public void The_main_scene_starts_with_level_one_built_behind_the_main_view()
     {
         using var host = new LevelHost(mainScene: true);
-        var control = LevelControl.Instance;
+        var control = host.Game.LevelControl;
 
-        Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
+        Assert.Equal(GameStatusEnum.NONE, host.Game.Status.status);
         Assert.Same(control._levels[0], control.currentLevel);
         Assert.True(control.currentLevel!.SceneObject.ActiveSelf);
         Assert.Single(control._levels.Concat(control._famousLevels), l => l.SceneObject.ActiveSelf);
         Assert.Equal("Level 1", control.LevelText);
         Assert.Equal("Easy", control.DifficultText);
-        Assert.NotEmpty(PointsManager.Instance.pointsSet);
-        Assert.NotNull(DrawControl.Instance.drawingMesh);
-        Assert.Equal(250, DrawControl.Instance.totalCost);
+        Assert.NotEmpty(host.Game.PointsManager.pointsSet);
+        Assert.NotNull(host.Game.DrawControl.drawingMesh);
+        Assert.Equal(250, host.Game.DrawControl.totalCost);
     }
 
     [Fact]
     public void Moving_on_resets_the_old_level_and_shows_only_the_new_one_with_its_own_scenery()
     {
         using var host = new LevelHost(mainScene: true);
-        var control = LevelControl.Instance;
+        var control = host.Game.LevelControl;
         var first = control.currentLevel!;
-        var gc = GameController.Instance;
+        var gc = host.Game.GameController;
 
         gc.InitLevelFromBtn(3, true);
 
         Assert.False(first.SceneObject.ActiveSelf);
         Assert.Same(control._levels[2], control.currentLevel);
-        Assert.Equal(2, LevelControl.level);
+        Assert.Equal(2, host.Game.Level);
         Assert.Equal("Level 3", control.LevelText);
-        Assert.Same(control.currentLevel!.env, EnvironmentControl.Instance.lastEnv);
+        Assert.Same(control.currentLevel!.env, host.Game.EnvironmentControl.lastEnv);
         Assert.True(control.currentLevel.env!.ActiveSelf);
         Assert.False(first.env!.ActiveSelf);
-        Assert.Equal(control.currentLevel.totalCost, DrawControl.Instance.totalCost);
+        Assert.Equal(control.currentLevel.totalCost, host.Game.DrawControl.totalCost);
     }
 
     [Fact]
     public void A_bonus_level_hides_its_load_and_the_difficulty_label_and_shows_its_coin_spawn()
     {
         using var host = new LevelHost(mainScene: true);
-        var control = LevelControl.Instance;
+        var control = host.Game.LevelControl;
 
-        GameController.Instance.InitLevelFromBtn(5, true);
+        host.Game.GameController.InitLevelFromBtn(5, true);
 
         Assert.True(control.isBonusLvl);
         Assert.False(control.currentLevel!.lvlObjs[0].SceneObject.ActiveSelf);
@@ -171,8 +171,8 @@ public sealed class LevelControlTests
     public void Without_the_experiment_the_fall_list_leaves_out_the_bonus_slots_and_wraps()
     {
         using var host = new LevelHost(mainScene: true);
-        var control = LevelControl.Instance;
-        RunStates.Use(GameMode.FALLMODE);
+        var control = host.Game.LevelControl;
+        RunStates.Use(host.Game, GameMode.FALLMODE);
 
         var fallCount = control._levels.Length - control._levels.Length / 5;
         // One past the last fall level comes round to the first.
@@ -188,12 +188,12 @@ public sealed class LevelControlTests
     public void A_famous_level_never_moves_the_counter()
     {
         using var host = new LevelHost(mainScene: true);
-        var control = LevelControl.Instance;
+        var control = host.Game.LevelControl;
         control.InitFamous(1);
 
         control.LevelNumberNext();
 
-        Assert.Equal(0, LevelControl.level);
+        Assert.Equal(0, host.Game.Level);
         Assert.Equal("Landmark 1", control.LevelText);
         Assert.False(control.isBonusLvl);
     }
@@ -202,31 +202,31 @@ public sealed class LevelControlTests
     public void The_stars_the_budget_leaves_are_the_stars_the_complete_screen_counts()
     {
         using var host = new LevelHost(mainScene: true);
-        var draw = DrawControl.Instance;
-        Assert.Equal(3, Trusswork.Game.Economy.BudgetStars.GetStar());
+        var draw = host.Game.DrawControl;
+        Assert.Equal(3, host.Game.BudgetStars.GetStar());
 
         draw.AddCost(draw.star_2_cost + 1);
-        Assert.Equal(2, Trusswork.Game.Economy.BudgetStars.GetStar());
+        Assert.Equal(2, host.Game.BudgetStars.GetStar());
 
         draw.AddCost(draw.totalCost);
-        Assert.Equal(1, Trusswork.Game.Economy.BudgetStars.GetStar());
-        Assert.Equal(draw.GetStar(), Trusswork.Game.Economy.BudgetStars.GetStar());
+        Assert.Equal(1, host.Game.BudgetStars.GetStar());
+        Assert.Equal(draw.GetStar(), host.Game.BudgetStars.GetStar());
     }
 
     [Fact]
     public void Scenery_that_blocks_the_input_hides_the_points_behind_it_from_the_camera()
     {
         using var host = new LevelHost(mainScene: true);
-        GameController.Instance.InitLevelFromBtn(8, true);
-        var eye = Trusswork.Game.Building.CameraControl.Instance.GetCameraPos();
+        host.Game.GameController.InitLevelFromBtn(8, true);
+        var eye = host.Game.CameraControl.GetCameraPos();
         var physics = host.Host.Runtime.Physics;
-        var hidden = LevelControl.Instance.currentLevel!.points
+        var hidden = host.Game.LevelControl.currentLevel!.points
             .Select(p => p.Transform.Position)
             .Where(p => physics.Raycast(eye, Vector3.Normalize(p - eye), out _, Vector3.Distance(eye, p),
                 Trusswork.Engine.Physics.LayerMask.Of(GameConstants.LayerData.HIDDEN)))
             .ToList();
 
         Assert.NotEmpty(hidden);
-        Assert.True(hidden.Count < LevelControl.Instance.currentLevel.points.Length);
+        Assert.True(hidden.Count < host.Game.LevelControl.currentLevel.points.Length);
     }
 }

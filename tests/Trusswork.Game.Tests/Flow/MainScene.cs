@@ -19,7 +19,6 @@ internal sealed class MainScene : IDisposable
     public MainScene(string? dataDirectory = null, string? cohort = null, int? counter = null, int width = 1080, int height = 1920,
         Action<HeadlessHost>? beforeStart = null, LevelSet? levels = null)
     {
-        Log.ToConsole = false;
         Headless = new HeadlessGame(dataDirectory, cohort: cohort, counter: counter, width: width, height: height, beforeStart: beforeStart,
             levels: levels);
         Scene = Headless.Scene;
@@ -39,8 +38,9 @@ internal sealed class MainScene : IDisposable
     public List<string> Interstitials { get; } = [];
 
     public HeadlessHost Host => Headless.Host;
+    public TrussworkGame Game => Headless.Game;
     public Scene Scene { get; }
-    public MonetisationSdk Sdk => MonetisationSdk.Instance;
+    public MonetisationSdk Sdk => Game.MonetisationSdk;
 
     /// <summary>An object of the scene by name, the one shown when several share it, shown or not.</summary>
     public SceneObject Object(string name) =>
@@ -56,7 +56,7 @@ internal sealed class MainScene : IDisposable
     /// <summary>Lays beam <paramref name="index"/> of the level's solution by touch, with the beam type selected now.</summary>
     public void DrawHintBeam(int index = 0)
     {
-        var level = Trusswork.Game.Flow.LevelControl.Instance.currentLevel!.definition!;
+        var level = Game.LevelControl.currentLevel!.definition!;
         var (from, beam) = level.HintBeams.ElementAt(index);
         DrawBeam(from.Position, level.FindPoint(beam.To)!.Position);
     }

@@ -49,13 +49,13 @@ public sealed class ModeScriptTests
         var (game, script) = ScriptRecorder.Replay("fall.txt", MakeFall(), LevelSixteen);
         using var _ = game;
 
-        Assert.True(game.Host.RunUntil(() => GameStatus.gameMode == GameMode.FALLMODE && GameStatus.status == GameStatusEnum.COMPLETE,
-            script.Duration + 1), $"the fall level ended {GameStatus.status}");
-        Assert.Equal(1, GameController.Instance.ActiveFallLevel);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.gameMode == GameMode.FALLMODE && game.Game.Status.status == GameStatusEnum.COMPLETE,
+            script.Duration + 1), $"the fall level ended {game.Game.Status.status}");
+        Assert.Equal(1, game.Game.GameController.ActiveFallLevel);
         // The script plays out on the complete screen.
         game.Host.RunUntil(() => game.Host.Runtime.Clock.UnscaledTime > script.Duration + 1, script.Duration + 2);
         var store = game.Host.Runtime.Store;
-        Assert.True(LevelProgressionSender.IsFallLevelComplete(1));
+        Assert.True(game.Game.LevelProgressionSender.IsFallLevelComplete(1));
         Assert.Equal(1, store.GetInt(FallLevelList.GroupKey(0)));
         // The complete screen's plain reward was taken: 50 to start with and 100 for a fall level.
         Assert.Equal(150, store.GetInt(GameConstants.GameData.COIN));
@@ -67,19 +67,19 @@ public sealed class ModeScriptTests
         var (game, script) = ScriptRecorder.Replay("duel.txt", MakeDuel(), host =>
         {
             LevelSixteen(host);
-            BridgeBeam.breakRandom = new Random(7);
+            TrussworkGame.Of(host.Runtime).BreakRandom = new Random(7);
         });
         using var _ = game;
         Assert.True(game.Host.RunUntil(() => game.Scene.BuildIndex == GameScenes.MAIN, 2));
-        BattleControl.Instance.random = new Random(7);
+        game.Game.BattleControl.random = new Random(7);
 
         Assert.True(game.Host.RunUntil(() => game.Scene.Find("DuelNext") is { ActiveInHierarchy: true }, script.Duration + 1),
-            $"the duel ended {GameStatus.status}");
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+            $"the duel ended {game.Game.Status.status}");
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
         game.Host.Seconds(1);
         var store = game.Host.Runtime.Store;
         Assert.Equal(2, store.GetInt(BattleControl.BATTLE_LEVEL));
-        Assert.True(LevelProgressionSender.IsBattleLevelStarted(1));
+        Assert.True(game.Game.LevelProgressionSender.IsBattleLevelStarted(1));
         Assert.Equal(1, store.GetInt(BattleControl.BattleINTRO));
         Assert.Equal(100, store.GetInt(GameConstants.GameData.COIN));
     }
@@ -105,17 +105,17 @@ public sealed class ModeScriptTests
         var start = r.Dismiss(START_AT);
         r.TapControl("the fall list", start, "FallModeButtonMainIcon");
         r.TapControl("unlock the first group with a video", start + 1.5, "GroupUnlock");
-        Assert.True(game.Host.RunUntil(() => !MonetisationSdk.Instance.IsShowingAd, MonetisationSdk.REWARDED_SECONDS + 1));
+        Assert.True(game.Host.RunUntil(() => !game.Game.MonetisationSdk.IsShowingAd, MonetisationSdk.REWARDED_SECONDS + 1));
         var t = r.Now + MARGIN;
         r.RunTo(t);
         r.Tap("fall level 1", t, ScriptRecorder.Center(game.Scene.Objects.First(o => o.Name == "FallLevelButton" && o.ActiveInHierarchy)));
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 2));
-        Assert.Equal(1, GameController.Instance.ActiveFallLevel);
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 2));
+        Assert.Equal(1, game.Game.GameController.ActiveFallLevel);
 
         t = r.Now + MARGIN;
         r.RunTo(t);
         DoubleTap(r, "delete the beam", t, OnBeam(r, "A-B", 0.3f));
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 6), $"the fall level is {GameStatus.status}");
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 6), $"the fall level is {game.Game.Status.status}");
         // The complete screen offers the plain reward a moment after it opens; the fall itself takes its own time.
         t += FALL_AND_REWARD;
         Assert.True(game.Host.RunUntil(() => game.Scene.Find("NoThanks") is { ActiveInHierarchy: true }, t - r.Now - MARGIN));
@@ -129,26 +129,27 @@ public sealed class ModeScriptTests
         using var game = ScriptRecorder.Start(host =>
         {
             LevelSixteen(host);
-            BridgeBeam.breakRandom = new Random(7);
+            TrussworkGame.Of(host.Runtime).BreakRandom = new Random(7);
         });
         var r = Begin(game);
-        BattleControl.Instance.random = new Random(7);
+        game.Game.BattleControl.random = new Random(7);
         r.Comment("A duel from the main view in the 540 x 960 window, won: the first duel's structure stands on");
-        r.Comment("one beam more than it needs, the middle panel's upright, which is deleted; whatever the opponent");
-        r.Comment("deletes then brings it down on the opponent's turn. The reward is taken on the win panel.");
+        r.Comment("one beam more than it needs, the middle panel's upright, which is deleted; the opponent's deletion");
+        r.Comment("then brings it down on the opponent's turn (all but one would: with N1-L1 gone as well, the top chord");
+        r.Comment("still holds the panel). The reward is taken on the win panel.");
         foreach (var line in Header)
             r.Comment(line);
 
         // A returning player's moved place brings the league board up first.
         r.TapControl("the duel", r.Dismiss(START_AT), "DuelButton");
-        Assert.True(game.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && BattleControl.Instance.isYourTurn, 3));
+        Assert.True(game.Host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING && game.Game.BattleControl.isYourTurn, 3));
         // The start banner shows for a moment over the structure.
         var t = r.Now + 2 * MARGIN;
         r.RunTo(t);
         // Halfway up, clear of the diagonals that meet at its ends.
         DoubleTap(r, "delete the middle panel's upright", t, OnBeam(r, "N2-L2", 0.5f));
-        Assert.Equal(1, BattleControl.Instance.deleteCount);
-        Assert.True(game.Host.RunUntil(() => game.Scene.Find("DuelNoThanks") is { ActiveInHierarchy: true }, 15), $"the duel is {GameStatus.status}");
+        Assert.Equal(1, game.Game.BattleControl.deleteCount);
+        Assert.True(game.Host.RunUntil(() => game.Scene.Find("DuelNoThanks") is { ActiveInHierarchy: true }, 15), $"the duel is {game.Game.Status.status}");
         t = r.Dismiss(r.Now + MARGIN);
         r.TapControl("no thanks", t, "DuelNoThanks");
         return r.Text.ToString();
@@ -157,7 +158,7 @@ public sealed class ModeScriptTests
     // A point along the level's beam named FROM-TO, a share of its length from its start, as the window shows it now.
     private static Vector2 OnBeam(ScriptRecorder r, string name, float share)
     {
-        var beam = LevelControl.Instance.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
+        var beam = r.Game.Game.LevelControl.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
         var a = beam.pointStart.Transform.Position;
         var b = beam.pointEnd.Transform.Position;
         return r.Px(Vector3.Lerp(a, b, share));

@@ -19,8 +19,9 @@ public sealed class ModesPlaythroughTests
     public void A_player_wins_a_main_level_with_hints_fails_and_wins_a_fall_level_and_wins_a_duel()
     {
         using var game = new MainScene(counter: 15);
-        BridgeBeam.breakRandom = new Random(3);
-        BattleControl.Instance.random = new Random(5);
+        game.Game.BreakRandom = new Random(3);
+        // The opponent's deletion after the upright's brings the duel's structure down (N1-L1 would leave it standing).
+        game.Game.BattleControl.random = new Random(6);
         var host = game.Host;
 
         // Level 16: the hints lay its whole solution, the last one for a video, and it holds.
@@ -30,11 +31,11 @@ public sealed class ModesPlaythroughTests
             game.Tap("HintButton");
             host.Seconds(i == 2 ? MonetisationSdk.REWARDED_SECONDS + 0.3 : 0.2);
         }
-        Assert.Equal(3, HintControl.Instance.currentHint);
-        Assert.Equal(LevelControl.Instance.currentLevel!.GetHintCount(), Trusswork.Game.Building.DrawControl.Instance.bridgeBeams.Count);
+        Assert.Equal(3, game.Game.HintControl.currentHint);
+        Assert.Equal(game.Game.LevelControl.currentLevel!.GetHintCount(), game.Game.DrawControl.bridgeBeams.Count);
         game.Tap("Go");
-        Assert.True(host.RunUntil(() => GameStatus.status != GameStatusEnum.RUNNING, 8));
-        Assert.Equal(GameStatusEnum.COMPLETE, GameStatus.status);
+        Assert.True(host.RunUntil(() => game.Game.Status.status != GameStatusEnum.RUNNING, 8));
+        Assert.Equal(GameStatusEnum.COMPLETE, game.Game.Status.status);
         Assert.True(host.RunUntil(() => game.IsShown("NoThanks"), 4));
         game.Tap("NoThanks");
         host.Seconds(0.5);
@@ -42,7 +43,7 @@ public sealed class ModesPlaythroughTests
         // Level 17 is built behind the menu, and the league board shows the place the stars moved the player to.
         LeaguePopups.Close(host);
         Assert.True(game.IsShown("MainView"));
-        Assert.Equal(16, LevelCounter.Counter);
+        Assert.Equal(16, game.Game.LevelCounter.Counter);
 
         // The fall list: the first group unlocked with a video, fall level 2 failed with a deletion that leaves it standing.
         game.Tap("FallModeButtonMainIcon");
@@ -51,21 +52,21 @@ public sealed class ModesPlaythroughTests
         host.Seconds(MonetisationSdk.REWARDED_SECONDS + 0.3);
         var panel = game.Object("FallModeSelection").GetComponent<FallModeSelectionPanel>()!;
         TapButton(game, panel.buttons[1]);
-        Assert.True(host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
-        Assert.Equal(2, GameController.Instance.ActiveFallLevel);
+        Assert.True(host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
+        Assert.Equal(2, game.Game.GameController.ActiveFallLevel);
         host.Seconds(1);
         DoubleTapBeam(game, "A-N1");
-        Assert.Equal("0", FallModeControl.Instance.DeleteText);
-        Assert.True(host.RunUntil(() => GameStatus.status == GameStatusEnum.GAMEOVER, FallModeControl.FORCE_FAIL + 0.5));
+        Assert.Equal("0", game.Game.FallModeControl.DeleteText);
+        Assert.True(host.RunUntil(() => game.Game.Status.status == GameStatusEnum.GAMEOVER, FallModeControl.FORCE_FAIL + 0.5));
         Assert.True(game.IsShown("FailView"));
 
         // Retried and brought down.
         game.Tap("Retry");
-        Assert.True(host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
+        Assert.True(host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING, 1));
         host.Seconds(1);
         DoubleTapBeam(game, "C-N1");
-        Assert.True(host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 4));
-        Assert.True(LevelProgressionSender.IsFallLevelComplete(2));
+        Assert.True(host.RunUntil(() => game.Game.Status.status == GameStatusEnum.COMPLETE, 4));
+        Assert.True(game.Game.LevelProgressionSender.IsFallLevelComplete(2));
         Assert.True(host.RunUntil(() => game.IsShown("NoThanks"), 4));
         game.Tap("NoThanks");
         host.Seconds(0.5);
@@ -73,24 +74,24 @@ public sealed class ModesPlaythroughTests
         // Level 17 is built behind the menu, and the league board shows the place the stars moved the player to.
         LeaguePopups.Close(host);
         Assert.True(game.IsShown("MainView"));
-        Assert.Equal(16, LevelCounter.Counter);
+        Assert.Equal(16, game.Game.LevelCounter.Counter);
 
         // The duel: the first duel level's spare beam deleted, the opponent's deletion brings it down.
-        var coins = CoinControl.Instance.coin;
+        var coins = game.Game.CoinControl.coin;
         game.Tap("DuelButton");
-        Assert.True(host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && BattleControl.Instance.isYourTurn, 2));
+        Assert.True(host.RunUntil(() => game.Game.Status.status == GameStatusEnum.RUNNING && game.Game.BattleControl.isYourTurn, 2));
         host.Seconds(2);
         DoubleTapBeam(game, "N2-L2");
         Assert.True(host.RunUntil(() => game.IsShown("DuelWin"), 10));
         game.Tap("DuelNoThanks");
         host.Seconds(1);
-        Assert.Equal(coins + BattleWinPanel.coin, CoinControl.Instance.coin);
-        Assert.Equal(2, BattleControl.GetLevel());
+        Assert.Equal(coins + game.Game.Tuning.Duel.WinReward, game.Game.CoinControl.coin);
+        Assert.Equal(2, game.Game.BattleControl.GetLevel());
         // The ad that may follow the plain reward is closed as a player closes it.
         game.Sdk.CloseInterstitial();
         game.Tap("DuelWinHome");
         Assert.True(game.IsShown("MainView"));
-        Assert.False(BattleControl.IsBattle);
+        Assert.False(game.Game.InBattle);
     }
 
     private static void TapButton(MainScene game, FallModeButton button)
@@ -102,7 +103,7 @@ public sealed class ModesPlaythroughTests
 
     private static void DoubleTapBeam(MainScene game, string name)
     {
-        var beam = LevelControl.Instance.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
+        var beam = game.Game.LevelControl.currentLevel!.BeamLabels.Single(kv => kv.Value == name).Key;
         var s = game.Scene.MainCamera!.WorldToScreenPoint(Vector3.Lerp(beam.pointStart.Transform.Position, beam.pointEnd.Transform.Position, 0.5f));
         game.Host.DoubleTap(new Vector2(s.X, s.Y));
         game.Host.Frame();

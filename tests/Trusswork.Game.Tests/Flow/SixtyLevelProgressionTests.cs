@@ -32,7 +32,7 @@ public sealed class SixtyLevelProgressionTests
     public void The_first_five_play_once_then_six_to_sixty_come_round_with_every_bonus_slot_on_a_coin_shower()
     {
         using var game = new MainScene(levels: Sixty.Value);
-        var control = LevelControl.Instance;
+        var control = game.Game.LevelControl;
         Assert.Equal(COUNT, control.GetLevelCount());
 
         foreach (var number in new[] { 1, 4, 5, 6, 10, 11, 55, 59, 60, 61, 62, 65, 66, 100, 114, 115, 116, 120, 175, 176 })
@@ -67,8 +67,8 @@ public sealed class SixtyLevelProgressionTests
     public void The_fall_list_holds_the_forty_eight_building_levels_in_six_full_groups_of_eight()
     {
         using var game = new MainScene(levels: Sixty.Value, counter: COUNT - 1);
-        var control = LevelControl.Instance;
-        RunStates.Use(GameMode.FALLMODE);
+        var control = game.Game.LevelControl;
+        RunStates.Use(game.Game, GameMode.FALLMODE);
 
         control.InitFallMode(1);
 
@@ -79,19 +79,19 @@ public sealed class SixtyLevelProgressionTests
         control.InitFallMode(49);
         Assert.Same(control._levels[0], control.currentLevel);
 
-        RunStates.Use(GameMode.NORMAL);
+        RunStates.Use(game.Game, GameMode.NORMAL);
         game.Tap("FallModeButtonMainIcon");
         game.Host.Frames(2);
         var panel = game.Object("FallModeSelection").GetComponent<FallModeSelectionPanel>()!;
         Assert.Equal(6, panel.buttonGroups.Count);
         Assert.Equal(Enumerable.Range(1, 48), panel.buttons.Select(b => b.lvlIndex));
         // At level 60 the progress has reached all six groups; none is left to name.
-        Assert.Equal(6, FallLevelList.ReachedGroups(LevelCounter.LevelNumber));
+        Assert.Equal(6, FallLevelList.ReachedGroups(game.Game.LevelCounter.LevelNumber));
         Assert.False(game.IsShown("UnlockLabel"));
-        Assert.False(FallLevelList.IsOpen(48, 60, COUNT));
-        FallLevelList.UnlockGroup(5);
-        Assert.True(FallLevelList.IsOpen(48, 60, COUNT));
-        Assert.False(FallLevelList.IsOpen(49, 60, COUNT));
+        Assert.False(game.Game.FallLevelList.IsOpen(48, 60, COUNT));
+        game.Game.FallLevelList.UnlockGroup(5);
+        Assert.True(game.Game.FallLevelList.IsOpen(48, 60, COUNT));
+        Assert.False(game.Game.FallLevelList.IsOpen(49, 60, COUNT));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class SixtyLevelProgressionTests
         });
         game.Tap("LevelsButtonIcon");
         game.Host.Seconds(0.5);
-        var panel = LevelsPanel.Instance;
+        var panel = game.Game.LevelsPanel;
 
         Assert.Equal(6, panel.levelTabs.Length);
         panel.PageChanged(5);
@@ -119,9 +119,9 @@ public sealed class SixtyLevelProgressionTests
 
         buttons.Single(b => b.isMainBtn && b.LevelNumber == COUNT).OnClick();
 
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
-        Assert.Equal(COUNT, LevelCounter.LevelNumber);
-        Assert.Same(LevelControl.Instance._levels[COUNT - 1], LevelControl.Instance.currentLevel);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
+        Assert.Equal(COUNT, game.Game.LevelCounter.LevelNumber);
+        Assert.Same(game.Game.LevelControl._levels[COUNT - 1], game.Game.LevelControl.currentLevel);
     }
 
     [Theory]
@@ -132,7 +132,7 @@ public sealed class SixtyLevelProgressionTests
     public void The_indicator_counts_on_past_the_last_authored_level(int counter, int first, int current)
     {
         using var game = new MainScene(levels: Sixty.Value, counter: counter);
-        var control = LevelControl.Instance;
+        var control = game.Game.LevelControl;
 
         control.UpdateLvlIndicator();
 

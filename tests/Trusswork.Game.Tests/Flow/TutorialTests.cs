@@ -10,8 +10,6 @@ namespace Trusswork.Game.Tests.Flow;
 
 public sealed class TutorialTests
 {
-    private static Tutorial Lessons => Tutorial.Instance;
-
     private static Vector2 Screen(MainScene main, Vector3 world)
     {
         var s = main.Scene.MainCamera!.WorldToScreenPoint(world);
@@ -21,9 +19,9 @@ public sealed class TutorialTests
     // Canvas and window pixels are the same at the reference size the tests use.
     private static Vector2 Canvas(MainScene main, Vector3 world) => Screen(main, world);
 
-    private static (Vector3 From, Vector3 To) FirstHint()
+    private static (Vector3 From, Vector3 To) FirstHint(MainScene main)
     {
-        var level = LevelControl.Instance.currentLevel!.definition;
+        var level = main.Game.LevelControl.currentLevel!.definition!;
         var (from, beam) = level.HintBeams.First();
         return (from.Position, level.FindPoint(beam.To)!.Position);
     }
@@ -41,20 +39,20 @@ public sealed class TutorialTests
     {
         using var main = new MainScene(counter: 0);
         main.Tap("Play");
-        Assert.Equal(GameStatusEnum.TUTORIAL, GameStatus.status);
+        Assert.Equal(GameStatusEnum.TUTORIAL, main.Game.Status.status);
         Assert.True(main.IsShown("Page1"));
 
         main.Tap("TutorialNext");
         Assert.True(main.IsShown("Page2") && !main.IsShown("Page1"));
         main.Tap("TutorialNext");
         Assert.True(main.IsShown("Page3"));
-        Assert.Equal(MonetisationSdk.Instance.Translate("l_tutorial_done"), main.Object("TutorialNext").GetComponent<Button>()!.Label!.Value);
+        Assert.Equal(main.Game.MonetisationSdk.Translate("l_tutorial_done"), main.Object("TutorialNext").GetComponent<Button>()!.Label!.Value);
         main.Tap("TutorialNext");
 
         Assert.False(main.IsShown("TutorialPanel"));
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, main.Game.Status.status);
         Assert.Equal(1, main.Host.Runtime.Store.GetInt(Tutorial.TUTORIAL));
-        Assert.Equal(TutorialLesson.Drawing, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.Drawing, main.Game.Tutorial.Lesson);
         Assert.True(main.IsShown("TutorialSkip"));
     }
 
@@ -63,33 +61,33 @@ public sealed class TutorialTests
     {
         using var main = new MainScene(counter: 0);
         main.Play();
-        var (from, to) = FirstHint();
+        var (from, to) = FirstHint(main);
         main.Host.Seconds(0.2);
         // Step 0: the hand presses on the first point of the solution and drags to the other.
-        Assert.True(Lessons.HandPressed);
-        Assert.True(Vector2.Distance(Canvas(main, from), Lessons.HandPosition) < 2f);
+        Assert.True(main.Game.Tutorial.HandPressed);
+        Assert.True(Vector2.Distance(Canvas(main, from), main.Game.Tutorial.HandPosition) < 2f);
 
         // Looking around before the first beam teaches nothing new.
         DragView(main);
-        Assert.Equal(1, Lessons.index);
+        Assert.Equal(1, main.Game.Tutorial.index);
 
         main.DrawBeam(from, to);
-        Assert.Single(DrawControl.Instance.bridgeBeams);
+        Assert.Single(main.Game.DrawControl.bridgeBeams);
         main.Host.Seconds(0.2);
-        Assert.Equal(2, Lessons.index);
-        Assert.True(Vector2.Distance(new Vector2(Tutorial.LOOK_FROM.X, Tutorial.LOOK_FROM.Y), Lessons.HandPosition) < 2f);
+        Assert.Equal(2, main.Game.Tutorial.index);
+        Assert.True(Vector2.Distance(new Vector2(Tutorial.LOOK_FROM.X, Tutorial.LOOK_FROM.Y), main.Game.Tutorial.HandPosition) < 2f);
 
         DragView(main);
-        Assert.Equal(TutorialLesson.PressGo, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.PressGo, main.Game.Tutorial.Lesson);
         main.Host.Frames(2);
         var go = main.Object("Go").GetComponent<RectTransform>()!.GetCanvasRect();
-        Assert.True(go.Contains(Lessons.HandPosition.X, Lessons.HandPosition.Y));
+        Assert.True(go.Contains(main.Game.Tutorial.HandPosition.X, main.Game.Tutorial.HandPosition.Y));
 
         main.Tap("Go");
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
         Assert.False(main.IsShown("TutorialHand"));
         Assert.False(main.IsShown("TutorialSkip"));
-        Assert.Null(DrawControl.Instance.drawedAction);
+        Assert.Null(main.Game.DrawControl.drawedAction);
     }
 
     [Fact]
@@ -103,38 +101,38 @@ public sealed class TutorialTests
         main.Tap("Go");
 
         Assert.Equal(1, main.Host.Runtime.Store.GetInt(Tutorial.TUTORIAL));
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
     }
 
     [Fact]
     public void A_completed_first_level_teaches_nothing_when_played_again()
     {
         using var main = new MainScene(counter: 0);
-        LevelProgressionSender.SetLevelComp(1);
+        main.Game.LevelProgressionSender.SetLevelComp(1);
         main.Play();
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
     }
 
     [Fact]
     public void The_second_level_prepares_a_beam_to_delete_and_the_hand_double_taps_it_until_it_goes()
     {
         using var main = new MainScene(counter: 1);
-        var spent = DrawControl.Instance.usedCost;
+        var spent = main.Game.DrawControl.usedCost;
         main.Play();
-        Assert.Equal(TutorialLesson.Deletion, Lessons.Lesson);
-        var beam = Lessons.deleteBeam!;
-        Assert.Contains(beam, DrawControl.Instance.bridgeBeams);
+        Assert.Equal(TutorialLesson.Deletion, main.Game.Tutorial.Lesson);
+        var beam = main.Game.Tutorial.deleteBeam!;
+        Assert.Contains(beam, main.Game.DrawControl.bridgeBeams);
         // Free: it costs nothing to have, and gives nothing back when it goes.
-        Assert.Equal(spent, DrawControl.Instance.usedCost);
+        Assert.Equal(spent, main.Game.DrawControl.usedCost);
         var middle = (beam.pointStart.Transform.Position + beam.pointEnd.Transform.Position) / 2f;
         main.Host.Seconds(0.1);
-        Assert.True(Vector2.Distance(Canvas(main, middle), Lessons.HandPosition) < 2f);
+        Assert.True(Vector2.Distance(Canvas(main, middle), main.Game.Tutorial.HandPosition) < 2f);
 
         main.Host.DoubleTap(Screen(main, middle));
 
-        Assert.DoesNotContain(beam, DrawControl.Instance.bridgeBeams);
-        Assert.Equal(spent, DrawControl.Instance.usedCost);
-        Assert.False(Lessons.IsShown);
+        Assert.DoesNotContain(beam, main.Game.DrawControl.bridgeBeams);
+        Assert.Equal(spent, main.Game.DrawControl.usedCost);
+        Assert.False(main.Game.Tutorial.IsShown);
         Assert.False(main.IsShown("TutorialSkip"));
     }
 
@@ -146,18 +144,18 @@ public sealed class TutorialTests
         main.Tap("TutorialSkip");
 
         Assert.Equal(1, main.Host.Runtime.Store.GetInt(Tutorial.SKIPPED));
-        Assert.False(Lessons.IsShown);
-        GameController.Instance.InitLevelFromBtn(1, true);
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
-        GameController.Instance.InitLevelFromBtn(2, true);
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
-        Assert.Empty(DrawControl.Instance.bridgeBeams);
+        Assert.False(main.Game.Tutorial.IsShown);
+        main.Game.GameController.InitLevelFromBtn(1, true);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
+        main.Game.GameController.InitLevelFromBtn(2, true);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
+        Assert.Empty(main.Game.DrawControl.bridgeBeams);
 
-        GameController.Instance.InitLevelFromBtn(4, true);
-        Assert.Equal(TutorialLesson.BeamType, Lessons.Lesson);
-        Lessons.Hide();
-        Lessons.FallModeIntro(false);
-        Assert.Equal(TutorialLesson.FallMode, Lessons.Lesson);
+        main.Game.GameController.InitLevelFromBtn(4, true);
+        Assert.Equal(TutorialLesson.BeamType, main.Game.Tutorial.Lesson);
+        main.Game.Tutorial.Hide();
+        main.Game.Tutorial.FallModeIntro(false);
+        Assert.Equal(TutorialLesson.FallMode, main.Game.Tutorial.Lesson);
     }
 
     [Fact]
@@ -165,41 +163,41 @@ public sealed class TutorialTests
     {
         using var main = new MainScene(counter: 3);
         main.Play();
-        Assert.Equal(TutorialLesson.BeamType, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.BeamType, main.Game.Tutorial.Lesson);
         var iron = main.Object("IRONButton").GetComponent<RectTransform>()!.GetCanvasRect();
-        Assert.True(iron.Contains(Lessons.HandPosition.X, Lessons.HandPosition.Y));
-        var pressed = Lessons.HandPressed;
+        Assert.True(iron.Contains(main.Game.Tutorial.HandPosition.X, main.Game.Tutorial.HandPosition.Y));
+        var pressed = main.Game.Tutorial.HandPressed;
         main.Host.Seconds(Tutorial.CLICK_STEP + 0.05);
-        Assert.NotEqual(pressed, Lessons.HandPressed);
+        Assert.NotEqual(pressed, main.Game.Tutorial.HandPressed);
 
-        var (from, to) = FirstHint();
+        var (from, to) = FirstHint(main);
         main.DrawBeam(from, to);
         Assert.False(main.IsShown("TutorialHand"));
 
-        GameController.Instance.InitLevelFromBtn(4, true);
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
+        main.Game.GameController.InitLevelFromBtn(4, true);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
     }
 
     [Fact]
     public void The_fall_lesson_is_shown_once_ever_and_a_deletion_ends_it()
     {
         using var main = new MainScene(counter: 6);
-        GameController.Instance.FallMode(1);
+        main.Game.GameController.FallMode(1);
         main.Host.Frame();
-        Assert.Equal(TutorialLesson.FallMode, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.FallMode, main.Game.Tutorial.Lesson);
         Assert.True(main.IsShown("FallModeIntro"));
         Assert.Equal(1, main.Host.Runtime.Store.GetInt(Tutorial.FALLINTRO));
-        var (from, to) = FirstHint();
+        var (from, to) = FirstHint(main);
         main.Host.Seconds(0.2);
-        Assert.True(Vector2.Distance(Canvas(main, (from + to) / 2f), Lessons.HandPosition) < 2f);
+        Assert.True(Vector2.Distance(Canvas(main, (from + to) / 2f), main.Game.Tutorial.HandPosition) < 2f);
 
-        DrawControl.Instance.deleteAction?.Invoke();
-        Assert.False(Lessons.IsShown);
+        main.Game.DrawControl.deleteAction?.Invoke();
+        Assert.False(main.Game.Tutorial.IsShown);
         Assert.False(main.IsShown("FallModeIntro"));
 
-        GameController.Instance.FallMode(1);
+        main.Game.GameController.FallMode(1);
         main.Host.Frame();
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
     }
 
     [Fact]
@@ -207,15 +205,15 @@ public sealed class TutorialTests
     {
         using var main = new MainScene(counter: 15);
         main.Tap("DuelButton");
-        Assert.True(main.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING && BattleControl.Instance.isYourTurn, 2));
-        Assert.Equal(TutorialLesson.FallMode, Lessons.Lesson);
+        Assert.True(main.Host.RunUntil(() => main.Game.Status.status == GameStatusEnum.RUNNING && main.Game.BattleControl.isYourTurn, 2));
+        Assert.Equal(TutorialLesson.FallMode, main.Game.Tutorial.Lesson);
         Assert.False(main.IsShown("FallModeIntro"));
         Assert.Equal(1, main.Host.Runtime.Store.GetInt(Tutorial.FALLINTRO));
-        Lessons.Hide();
+        main.Game.Tutorial.Hide();
 
-        GameController.Instance.FallMode(1);
+        main.Game.GameController.FallMode(1);
         main.Host.Frame();
 
-        Assert.Equal(TutorialLesson.None, Lessons.Lesson);
+        Assert.Equal(TutorialLesson.None, main.Game.Tutorial.Lesson);
     }
 }

@@ -19,9 +19,9 @@ public sealed class ViewControlTests : IDisposable
     {
         game = new GameHost(cohort: cohort, counter: 5);
         game.StartGameController();
-        views = new SceneObject("ViewControl").AddComponent<ViewControl>();
+        views = new SceneObject("ViewControl", game.Host.Scene).AddComponent<ViewControl>();
         foreach (var name in ScreenNames)
-            screens[name] = new SceneObject(name);
+            screens[name] = new SceneObject(name, game.Host.Scene);
         views.mainView = screens["main"];
         views.gamePlayView = screens["gameplay"];
         views.fallModePlayView = screens["fallView"];
@@ -52,7 +52,7 @@ public sealed class ViewControlTests : IDisposable
         views.fallModeBtn = screens["fallModeBtn"];
         views.fallModeBtnMain = screens["fallModeBtnMain"];
         // A level that offers hints, as most do.
-        HintControl.Instance.LevelInited(7);
+        game.Game.HintControl.LevelInited(7);
         game.Host.Frame();
     }
 
@@ -141,7 +141,7 @@ public sealed class ViewControlTests : IDisposable
     [InlineData(11, true, true)]
     public void Beam_selection_shows_from_level_four_and_super_beams_from_level_eleven(int level, bool selection, bool super)
     {
-        LevelCounter.Place(level - 1);
+        game.Game.LevelCounter.Place(level - 1);
         game.Host.Runtime.Store.SetInt(ViewControl.BEAMINTR_1, 1);
 
         views.ShowGameplayView(false);
@@ -177,8 +177,8 @@ public sealed class ViewControlTests : IDisposable
             store.SetInt(keys[i], before[i]);
         game.Sdk.SetCohort(experiment ? MAIN_FALL_COHORT : null);
         if (famous)
-            GameController.Instance.InitFamousLevel(level, isMain: true);
-        LevelCounter.Place(level - 1);
+            game.Game.GameController.InitFamousLevel(level, isMain: true);
+        game.Game.LevelCounter.Place(level - 1);
         foreach (var s in new[] { "tutorial", "ironIntro", "superIntro" })
             screens[s].SetActive(false);
         var tutorial = views.ShowGameplayView(true);
@@ -196,7 +196,7 @@ public sealed class ViewControlTests : IDisposable
         screens["main"].SetActive(false);
         var clock = game.Host.Runtime.Clock;
         var completed = false;
-        var timer = new SceneObject("Timer").AddComponent<TimerProbe>();
+        var timer = new SceneObject("Timer", game.Host.Scene).AddComponent<TimerProbe>();
         timer.Invoke(() => completed = true, 1f);
 
         views.ShopViewEnable();
@@ -237,7 +237,7 @@ public sealed class ViewControlTests : IDisposable
     [Fact]
     public void The_first_touch_clears_the_objects_shown_only_until_then()
     {
-        var tip = new SceneObject("Tip");
+        var tip = new SceneObject("Tip", game.Host.Scene);
         views.hideGroupOnGP.Add(tip);
         views.ShowGameplayView(false);
 
@@ -253,7 +253,7 @@ public sealed class ViewControlTests : IDisposable
     [Fact]
     public void The_skip_offer_follows_the_mode()
     {
-        RunStates.Use(GameMode.FALLMODE);
+        RunStates.Use(game.Game, GameMode.FALLMODE);
         screens["skip"].SetActive(false);
         screens["skipFall"].SetActive(false);
 

@@ -12,7 +12,7 @@ public sealed class VisualControlTests : IDisposable
 
     public void Dispose() => main.Dispose();
 
-    private VisualControl Visuals => VisualControl.Instance;
+    private VisualControl Visuals => main.Game.VisualControl;
 
     [Theory]
     [InlineData("e_unable_draw")]
@@ -36,7 +36,7 @@ public sealed class VisualControlTests : IDisposable
     [InlineData(Trusswork.Game.Economy.ShopControl.E_FREE_COINS_WAIT)]
     public void Every_notice_key_has_a_text_of_its_own(string key)
     {
-        var text = MonetisationSdk.Instance.Translate(key);
+        var text = main.Game.MonetisationSdk.Translate(key);
 
         Assert.NotEqual(key, text);
         Assert.False(string.IsNullOrWhiteSpace(text));
@@ -45,7 +45,7 @@ public sealed class VisualControlTests : IDisposable
     [Fact]
     public void A_refused_action_shows_both_texts_with_the_error_sound_and_a_light_buzz()
     {
-        A.SetVibrations(true);
+        main.Game.A.SetVibrations(true);
         var played = main.Host.Audio.Played.Count;
         var buzzed = main.Host.Vibrator.Calls.Count;
 
@@ -82,7 +82,7 @@ public sealed class VisualControlTests : IDisposable
         main.Host.Seconds(1.5);
 
         Assert.True(main.IsShown("ErrorNotice"));
-        Assert.Equal(MonetisationSdk.Instance.Translate("e_uncon_point"), main.Object("ErrorText").GetComponent<Text>()!.Value);
+        Assert.Equal(main.Game.MonetisationSdk.Translate("e_uncon_point"), main.Object("ErrorText").GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class VisualControlTests : IDisposable
             Visuals.ShowLevelEndVisual();
 
             Assert.Contains(Visuals.LastLevelEndKey, Visuals.levelEndVisauls);
-            Assert.Equal(MonetisationSdk.Instance.Translate(Visuals.LastLevelEndKey!), main.Object("Praise").GetComponent<Text>()!.Value);
+            Assert.Equal(main.Game.MonetisationSdk.Translate(Visuals.LastLevelEndKey!), main.Object("Praise").GetComponent<Text>()!.Value);
         }
     }
 
@@ -105,8 +105,8 @@ public sealed class VisualControlTests : IDisposable
     [InlineData(26, GameMode.NORMAL, "BuildMode")]
     public void The_mode_alert_names_the_mode_of_the_level_from_level_eleven_on(int level, GameMode mode, string? variant)
     {
-        LevelCounter.Place(level - 1);
-        RunStates.Use(mode);
+        main.Game.LevelCounter.Place(level - 1);
+        RunStates.Use(main.Game, mode);
 
         Visuals.ShowModeAlert();
         main.Host.Frame();
@@ -122,7 +122,7 @@ public sealed class VisualControlTests : IDisposable
     [Fact]
     public void Notices_still_run_while_the_shop_has_paused_play()
     {
-        ViewControl.Instance.ShopViewEnable();
+        main.Game.ViewControl.ShopViewEnable();
 
         Visuals.VideoNotReadyVisual();
         main.Host.Seconds(0.5);
@@ -138,7 +138,7 @@ public sealed class VisualControlTests : IDisposable
         var store = main.Host.Runtime.Store;
         var refusing = true;
         store.Faults = _ => refusing ? Trusswork.Engine.Storage.StoreFault.Refuse : Trusswork.Engine.Storage.StoreFault.None;
-        var coins = Trusswork.Game.Economy.CoinControl.Instance;
+        var coins = main.Game.CoinControl;
         var notices = 0;
 
         coins.AddCoin(40, true);

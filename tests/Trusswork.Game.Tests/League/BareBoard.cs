@@ -50,9 +50,9 @@ internal sealed class BareBoard : IDisposable
         seed?.Invoke(Host);
         Game.AddSdk();
         var definition = LeagueDefinition.Parse(FIXTURE, "fixture");
-        LeagueContent.Current = definition;
-        var profile = new SceneObject("ProfileControl").AddComponent<ProfileControl>();
-        var obj = new SceneObject("LeaderBoardControl");
+        Game.Game.League = definition;
+        var profile = new SceneObject("ProfileControl", Host.Scene).AddComponent<ProfileControl>();
+        var obj = new SceneObject("LeaderBoardControl", Host.Scene);
         obj.SetActive(false);
         Board = obj.AddComponent<LeaderBoardControl>();
         Board.definition = definition;

@@ -177,9 +177,9 @@ public sealed class LeaderBoardControlTests
     public void Promotion_from_the_last_league_shows_the_last_league_again_and_the_stored_league_goes_on_rising()
     {
         using var game = new BareBoard(stars: 100_000, league: 9);
-        var promotion = new Trusswork.Engine.SceneObject("Promotion");
+        var promotion = new Trusswork.Engine.SceneObject("Promotion", game.Host.Scene);
         promotion.SetActive(false);
-        var text = new Trusswork.Engine.SceneObject("Text").AddComponent<Trusswork.Engine.UI.Text>();
+        var text = new Trusswork.Engine.SceneObject("Text", game.Host.Scene).AddComponent<Trusswork.Engine.UI.Text>();
         game.Board.promotionPanel = promotion;
         game.Board.promotionTxt = text;
         game.Host.LocalClock.Now = BareBoard.Start.AddDays(1).AddHours(4);
@@ -187,7 +187,7 @@ public sealed class LeaderBoardControlTests
         game.Board.UpdateTimeTxt();
 
         Assert.True(promotion.ActiveSelf);
-        Assert.EndsWith("\n" + MonetisationSdk.Instance.Translate("l_crazy"), text.Value);
+        Assert.EndsWith("\n" + game.Game.Game.MonetisationSdk.Translate("l_crazy"), text.Value);
         Assert.Equal(10, game.Store.GetInt(LeaderBoardControl.LEAGUE));
     }
 
@@ -262,7 +262,7 @@ public sealed class LeaderBoardControlTests
     {
         using var game = new BareBoard(stars: 55, counter: 20, cohort: "COUNTER_C13");
         game.Host.LocalClock.Now = BareBoard.Start.AddDays(3);
-        var panel = new Trusswork.Engine.SceneObject("Board");
+        var panel = new Trusswork.Engine.SceneObject("Board", game.Host.Scene);
         panel.SetActive(false);
         game.Board.boardPanel = panel;
 

@@ -15,8 +15,6 @@ public sealed class LeagueBoardGameTests
 {
     private static readonly DateTime Install = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
 
-    private static LeaderBoardControl Board => LeaderBoardControl.Instance;
-
     private static string Text(MainScene main, string name) => main.Object(name).GetComponent<Text>()!.Value;
 
     // The board's own close control (every popup has one of that name).
@@ -36,21 +34,21 @@ public sealed class LeagueBoardGameTests
         main.Tap("LeagueButtonIcon");
 
         Assert.True(main.IsShown("LeaguePanel"));
-        Assert.Equal(30, Board.lBItems.Count);
+        Assert.Equal(30, main.Game.LeaderBoardControl.lBItems.Count);
         // From the default last place to the first: the gain shows, then the list runs up under the player's row.
-        Assert.Equal("+29", Board.RankChangeText);
-        Assert.True(Board.IsMoving);
-        Assert.True(main.Host.RunUntil(() => !Board.IsMoving, 5));
-        var mine = Board.myLbItem!;
+        Assert.Equal("+29", main.Game.LeaderBoardControl.RankChangeText);
+        Assert.True(main.Game.LeaderBoardControl.IsMoving);
+        Assert.True(main.Host.RunUntil(() => !main.Game.LeaderBoardControl.IsMoving, 5));
+        var mine = main.Game.LeaderBoardControl.myLbItem!;
         Assert.Equal(1, mine.Index);
         Assert.Equal(LeaderBoardControl.RowY(0), mine.Rect!.AnchoredPosition.Y);
         // The opponents close up behind the player: places 2 to 31, each row in its own slot.
-        var places = Board.lBItems.Select(r => r.Index).ToList();
+        var places = main.Game.LeaderBoardControl.lBItems.Select(r => r.Index).ToList();
         Assert.Equal(Enumerable.Range(2, 30), places);
-        Assert.All(Board.lBItems, r => Assert.Equal(LeaderBoardControl.RowY(r.Index - 1), r.Rect!.AnchoredPosition.Y));
+        Assert.All(main.Game.LeaderBoardControl.lBItems, r => Assert.Equal(LeaderBoardControl.RowY(r.Index - 1), r.Rect!.AnchoredPosition.Y));
         Assert.Equal(0, main.Host.Runtime.Store.GetInt(LeaderBoardControl.C_LASTPOS));
         // Names are shown exactly as stored.
-        Assert.Equal(Board.players.Select(p => p.LBName), Board.lBItems.Select(r => r.nameTxt!.Value));
+        Assert.Equal(main.Game.LeaderBoardControl.players.Select(p => p.LBName), main.Game.LeaderBoardControl.lBItems.Select(r => r.nameTxt!.Value));
     }
 
     [Theory]
@@ -65,16 +63,16 @@ public sealed class LeagueBoardGameTests
         main.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, stars);
 
         main.Tap("LeagueButtonIcon");
-        Assert.Equal(move, Board.RankChangeText);
-        Assert.True(main.Host.RunUntil(() => !Board.IsMoving, 5));
+        Assert.Equal(move, main.Game.LeaderBoardControl.RankChangeText);
+        Assert.True(main.Host.RunUntil(() => !main.Game.LeaderBoardControl.IsMoving, 5));
 
-        var rows = Board.lBItems.Append(Board.myLbItem!).ToList();
+        var rows = main.Game.LeaderBoardControl.lBItems.Append(main.Game.LeaderBoardControl.myLbItem!).ToList();
         Assert.Equal(Enumerable.Range(1, 31), rows.Select(r => r.Index).Order());
         Assert.All(rows, r => Assert.Equal(LeaderBoardControl.RowY(r.Index - 1), r.Rect!.AnchoredPosition.Y));
-        Assert.Equal(Board.currentRank + 1, Board.myLbItem!.Index);
+        Assert.Equal(main.Game.LeaderBoardControl.currentRank + 1, main.Game.LeaderBoardControl.myLbItem!.Index);
         // The list ends on the player's row, in view.
         var view = main.Object("LeagueList").GetComponent<RectTransform>()!.GetPixelRect();
-        var mine = Board.myLbItem.Rect!.GetPixelRect();
+        var mine = main.Game.LeaderBoardControl.myLbItem.Rect!.GetPixelRect();
         Assert.True(view.Contains(mine), $"{mine} is outside {view}");
     }
 
@@ -83,13 +81,13 @@ public sealed class LeagueBoardGameTests
     {
         using var main = new MainScene(counter: 3);
         main.Tap("LeagueButtonIcon");
-        main.Host.RunUntil(() => !Board.IsMoving, 5);
+        main.Host.RunUntil(() => !main.Game.LeaderBoardControl.IsMoving, 5);
         CloseBoard(main);
 
         main.Tap("LeagueButtonIcon");
 
-        Assert.Equal("+0", Board.RankChangeText);
-        Assert.False(Board.IsMoving);
+        Assert.Equal("+0", main.Game.LeaderBoardControl.RankChangeText);
+        Assert.False(main.Game.LeaderBoardControl.IsMoving);
     }
 
     [Fact]
@@ -98,11 +96,11 @@ public sealed class LeagueBoardGameTests
         using var main = new MainScene(counter: 3);
         main.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, 500);
         main.Tap("LeagueButtonIcon");
-        main.Host.RunUntil(() => !Board.IsMoving, 5);
+        main.Host.RunUntil(() => !main.Game.LeaderBoardControl.IsMoving, 5);
         var list = main.Object("LeagueList").GetComponent<RectTransform>()!.GetPixelRect();
         var from = new Vector2(list.X + list.Width / 2, list.Y + 200);
         // Vibration starts switched off; the player turned it on.
-        A.SetVibrations(true);
+        main.Game.A.SetVibrations(true);
         var vibrations = main.Host.Vibrator.Calls.Count;
 
         main.Host.TouchDown(from);
@@ -130,10 +128,10 @@ public sealed class LeagueBoardGameTests
         using var main = new MainScene(counter: 3, cohort: cohort);
         // The double reward's video was watched: its five minutes run.
         if (doubled)
-            DoubleRewardControl.Instance.RVComplete();
+            main.Game.DoubleRewardControl.RVComplete();
         main.Tap("Play");
         main.Tap("Go");
-        GameController.Instance.LevelCompleted();
+        main.Game.GameController.LevelCompleted();
         main.Host.Frame();
 
         // Nothing was drawn, so both budget stars are still lit: three stars.
@@ -146,8 +144,8 @@ public sealed class LeagueBoardGameTests
         using var main = new MainScene(counter: 11);
         var store = main.Host.Runtime.Store;
         var settled = new List<LeagueSettlement>();
-        Board.Settled += settled.Add;
-        var firstEnd = Board.GetEndTime()!.Value;
+        main.Game.LeaderBoardControl.Settled += settled.Add;
+        var firstEnd = main.Game.LeaderBoardControl.GetEndTime()!.Value;
         Assert.Equal(new DateTime(2026, 6, 2, 15, 0, 0, DateTimeKind.Local), firstEnd);
 
         // Well ahead in the first period: promoted when the board is opened after its end.
@@ -158,17 +156,17 @@ public sealed class LeagueBoardGameTests
         Assert.True(settled[0].Promoted);
         Assert.True(main.IsShown("LeaguePromotionPanel"));
         Assert.Equal(1, store.GetInt(LeaderBoardControl.LEAGUE));
-        Assert.Equal(0, Board.GetStars());
+        Assert.Equal(0, main.Game.LeaderBoardControl.GetStars());
         main.Tap("PromotionOk");
         Assert.False(main.IsShown("LeaguePromotionPanel"));
 
         // No stars in the second: demoted at its end, found by the minute count of its last hour.
-        var secondEnd = Board.GetEndTime()!.Value;
+        var secondEnd = main.Game.LeaderBoardControl.GetEndTime()!.Value;
         Assert.Equal(new DateTime(2026, 6, 3, 15, 20, 0, DateTimeKind.Local), secondEnd);
         main.Host.LocalClock.Now = secondEnd.AddMinutes(-30);
         CloseBoard(main);
         main.Tap("LeagueButtonIcon");
-        Assert.Equal("30 minutes left", Board.TimeText);
+        Assert.Equal("30 minutes left", main.Game.LeaderBoardControl.TimeText);
         main.Host.LocalClock.Now = secondEnd.AddSeconds(5);
         main.Host.Seconds(LeaderBoardControl.MINUTE_SECONDS + 1);
 
@@ -177,7 +175,7 @@ public sealed class LeagueBoardGameTests
         Assert.True(main.IsShown("LeagueResultPanel"));
         Assert.Equal("You finished #31", Text(main, "ResultText"));
         Assert.Equal(0, store.GetInt(LeaderBoardControl.LEAGUE));
-        Assert.Equal(secondEnd.AddSeconds(5), Board.GetStartTime());
+        Assert.Equal(secondEnd.AddSeconds(5), main.Game.LeaderBoardControl.GetStartTime());
     }
 
     [Fact]
@@ -189,18 +187,18 @@ public sealed class LeagueBoardGameTests
             using (var first = new MainScene(dataDirectory: dir, counter: 11))
             {
                 first.Host.Runtime.Store.SetInt(LeaderBoardControl.LEAGUE, 4);
-                Assert.Equal(12, Board.GetStartLevel());
+                Assert.Equal(12, first.Game.LeaderBoardControl.GetStartLevel());
             }
 
             // Three days away: one period's end, one result; the new period counts the levels gained from here.
             using var later = new HeadlessGame(dir, counter: 14, beforeStart: host => host.LocalClock.Now = Install.AddDays(3));
             var store = later.Host.Runtime.Store;
-            Assert.Equal(15, Board.GetStartLevel());
+            Assert.Equal(15, later.Game.LeaderBoardControl.GetStartLevel());
             Assert.Equal(3, store.GetInt(LeaderBoardControl.LEAGUE));
             Assert.True(later.Scene.Find("LeagueResultPanel") is { ActiveInHierarchy: true });
             Assert.Equal(SuperBeamCounter.FIRST_RUN_COUNT, store.GetInt(SuperBeamCounter.SB_COUNT));
-            Assert.Equal(Install.AddDays(3), Board.GetStartTime());
-            Assert.Equal(Install.AddDays(3).Date.AddDays(1).AddHours(15), Board.GetEndTime());
+            Assert.Equal(Install.AddDays(3), later.Game.LeaderBoardControl.GetStartTime());
+            Assert.Equal(Install.AddDays(3).Date.AddDays(1).AddHours(15), later.Game.LeaderBoardControl.GetEndTime());
         }
         finally
         {
@@ -215,7 +213,7 @@ public sealed class LeagueBoardGameTests
     {
         using var main = new MainScene(counter: 11);
         main.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, stars);
-        main.Host.LocalClock.Now = Board.GetEndTime()!.Value.AddMinutes(1);
+        main.Host.LocalClock.Now = main.Game.LeaderBoardControl.GetEndTime()!.Value.AddMinutes(1);
         main.Tap("LeagueButtonIcon");
         Assert.True(main.IsShown(panel));
 
@@ -236,15 +234,15 @@ public sealed class LeagueBoardGameTests
             using (var first = new MainScene(dataDirectory: dir, counter: 11))
             {
                 first.Host.Runtime.Store.SetInt(LeaderBoardControl.C_STARS, 100_000);
-                stock = SuperBeamCounter.Instance.GetCount();
+                stock = first.Game.SuperBeamCounter.GetCount();
             }
 
             using var later = new HeadlessGame(dir, counter: 11, beforeStart: host => host.LocalClock.Now = Install.AddDays(2));
             later.Host.Frames(2);
 
             Assert.True(later.Scene.Find("LeaguePromotionPanel") is { ActiveInHierarchy: true });
-            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, SuperBeamCounter.Instance.GetCount());
-            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, SuperBeamCounter.Instance.count);
+            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, later.Game.SuperBeamCounter.GetCount());
+            Assert.Equal(stock + LeaderBoardControl.PROMOTION_SUPER_BEAMS, later.Game.SuperBeamCounter.count);
         }
         finally
         {
@@ -258,7 +256,7 @@ public sealed class LeagueBoardGameTests
         using var main = new MainScene(counter: 11);
         var store = main.Host.Runtime.Store;
         store.SetInt(LeaderBoardControl.LEAGUE, 3);
-        main.Host.LocalClock.Now = Board.GetEndTime()!.Value.AddHours(1);
+        main.Host.LocalClock.Now = main.Game.LeaderBoardControl.GetEndTime()!.Value.AddHours(1);
         main.Tap("LeagueButtonIcon");
         Assert.True(main.IsShown("LeagueResultPanel"));
         Assert.Equal(2, store.GetInt(LeaderBoardControl.LEAGUE));
@@ -283,21 +281,21 @@ public sealed class LeagueBoardGameTests
         main.Tap("Play");
 
         Assert.True(main.IsShown("LeaguePanel"));
-        Assert.False(Trusswork.Game.Building.InputController.Instance.Enabled);
+        Assert.False(main.Game.InputController.Enabled);
         // Level 6 offers the daily reward's first day too, over the board: the player claims it first.
         Assert.True(main.IsShown("DailyRewardPanel"));
         main.Tap("Claim");
         main.Host.Seconds(2.5);
         Assert.False(main.IsShown("DailyRewardPanel"));
         CloseBoard(main);
-        Assert.True(Trusswork.Game.Building.InputController.Instance.Enabled);
+        Assert.True(main.Game.InputController.Enabled);
     }
 
     [Fact]
     public void Level_5_announces_the_league_and_its_open_control_shows_the_board()
     {
         using var main = new MainScene(counter: 3);
-        GameController.Instance.RVCompleteSkip();
+        main.Game.GameController.RVCompleteSkip();
         main.Host.Frame();
         Assert.True(main.IsShown("LeagueUnlockedPanel"));
 

@@ -53,10 +53,10 @@ public sealed class LeagueScriptTests
 
         Assert.Equal(["FamousLevelsPanel", "LeaguePanel", "ProfilePanel"], seen.Order());
         Assert.Equal(COLOUR, game.Host.Runtime.Store.GetInt(ProfileControl.P_SEL_COL));
-        Assert.True(GameController.Instance.IsFamousLevel);
-        Assert.Equal(1, GameController.Instance.FamousLevel);
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
-        Assert.Equal(COUNTER, LevelCounter.Counter);
+        Assert.True(game.Game.GameController.IsFamousLevel);
+        Assert.Equal(1, game.Game.GameController.FamousLevel);
+        Assert.Equal(GameStatusEnum.PLAYING, game.Game.Status.status);
+        Assert.Equal(COUNTER, game.Game.LevelCounter.Counter);
     }
 
     /// <summary>Plays each step at the script's time in a game of its own, writing down where the touches go.</summary>
@@ -87,7 +87,7 @@ public sealed class LeagueScriptTests
         at = Tap(r, "close the board", at, CloseOf(game.Scene.Find("LeaguePanel")!));
         at = Tap(r, "the landmarks", at, r.Center("FamousButtonIcon"));
         Tap(r, "the first landmark", at, r.Center("Famous0"));
-        Assert.True(GameController.Instance.IsFamousLevel);
+        Assert.True(game.Game.GameController.IsFamousLevel);
         return r.Text.ToString();
     }
 

@@ -1,20 +1,19 @@
 using System.Numerics;
 using Trusswork.Engine.UI;
 using Trusswork.Game.League;
+using Trusswork.Game.Services;
 using Trusswork.Game.Tests.Flow;
 
 namespace Trusswork.Game.Tests.League;
 
 public sealed class ProfileControlTests
 {
-    private static ProfileControl Profile => ProfileControl.Instance;
-
     // The profile opened from the board, as a player reaches it.
     private static MainScene OpenProfile()
     {
         var main = new MainScene(counter: 3);
         main.Tap("LeagueButtonIcon");
-        main.Host.RunUntil(() => !LeaderBoardControl.Instance.IsMoving, 5);
+        main.Host.RunUntil(() => !main.Game.LeaderBoardControl.IsMoving, 5);
         main.Tap("ProfileButton");
         Assert.True(main.IsShown("ProfilePanel"));
         return main;
@@ -33,9 +32,9 @@ public sealed class ProfileControlTests
     {
         using var main = new MainScene(counter: 3);
 
-        Assert.Equal("You", ProfileControl.GetPlayerName());
-        Assert.Equal(Profile.colors[0], Profile.GetColor());
-        Assert.Equal("Y", LeaderBoardControl.Instance.proTxt!.Value);
+        Assert.Equal("You", main.Game.ProfileControl.GetPlayerName());
+        Assert.Equal(main.Game.ProfileControl.colors[0], main.Game.ProfileControl.GetColor());
+        Assert.Equal("Y", main.Game.LeaderBoardControl.proTxt!.Value);
     }
 
     [Fact]
@@ -44,18 +43,18 @@ public sealed class ProfileControlTests
         using var main = OpenProfile();
         Type(main, "Святослав");
         main.Tap("Colour4");
-        Assert.True(Profile.colorBtns[4].IsSelected);
-        Assert.False(Profile.colorBtns[0].IsSelected);
+        Assert.True(main.Game.ProfileControl.colorBtns[4].IsSelected);
+        Assert.False(main.Game.ProfileControl.colorBtns[0].IsSelected);
 
         main.Tap("ProfileSave");
 
         Assert.False(main.IsShown("ProfilePanel"));
-        Assert.Equal("Святослав", ProfileControl.GetPlayerName());
+        Assert.Equal("Святослав", main.Game.ProfileControl.GetPlayerName());
         Assert.Equal(4, main.Host.Runtime.Store.GetInt(ProfileControl.P_SEL_COL));
-        var board = LeaderBoardControl.Instance;
+        var board = main.Game.LeaderBoardControl;
         Assert.Equal("Святослав", board.myLbItem!.nameTxt!.Value);
         Assert.Equal("С", board.proTxt!.Value);
-        Assert.Equal(Profile.colors[4], board.myLbItem.badge!.Color);
+        Assert.Equal(main.Game.ProfileControl.colors[4], board.myLbItem.badge!.Color);
     }
 
     [Theory]
@@ -64,13 +63,13 @@ public sealed class ProfileControlTests
     public void Saving_with_an_empty_name_keeps_the_previous_one(string typed)
     {
         using var main = OpenProfile();
-        ProfileControl.SaveName("Margot");
-        Profile.Refresh();
+        main.Game.ProfileControl.SaveName("Margot");
+        main.Game.ProfileControl.Refresh();
         Type(main, typed);
 
         main.Tap("ProfileSave");
 
-        Assert.Equal("Margot", ProfileControl.GetPlayerName());
+        Assert.Equal("Margot", main.Game.ProfileControl.GetPlayerName());
     }
 
     [Fact]
@@ -81,8 +80,8 @@ public sealed class ProfileControlTests
         Assert.Equal(ProfileControl.MAX_NAME_LETTERS, main.Object("NameInput").GetComponent<InputField>()!.Text.Length);
 
         // However a name arrives, it is kept whole letter by letter: no letter is cut in half.
-        ProfileControl.SaveName(string.Concat(Enumerable.Repeat("Zoë\U0001F600", 10)));
-        var saved = ProfileControl.GetPlayerName();
+        main.Game.ProfileControl.SaveName(string.Concat(Enumerable.Repeat("Zoë\U0001F600", 10)));
+        var saved = main.Game.ProfileControl.GetPlayerName();
         Assert.Equal(ProfileControl.MAX_NAME_LETTERS, new System.Globalization.StringInfo(saved).LengthInTextElements);
         Assert.False(char.IsHighSurrogate(saved[^1]));
     }
@@ -100,17 +99,67 @@ public sealed class ProfileControlTests
         main.Tap("ProfileButton");
 
         Assert.Equal("You", main.Object("NameInput").GetComponent<InputField>()!.Text);
-        Assert.True(Profile.colorBtns[0].IsSelected);
-        Assert.Equal("You", ProfileControl.GetPlayerName());
+        Assert.True(main.Game.ProfileControl.colorBtns[0].IsSelected);
+        Assert.Equal("You", main.Game.ProfileControl.GetPlayerName());
     }
 
     [Fact]
     public void A_stored_colour_beyond_the_table_wraps_instead_of_failing()
     {
         using var main = new MainScene(counter: 3);
-        var n = Profile.colors.Count;
+        var n = main.Game.ProfileControl.colors.Count;
 
-        Assert.Equal(Profile.colors[1], Profile.GetColorByIndex(n + 1));
-        Assert.Equal(Profile.colors[n - 1], Profile.GetColorByIndex(-1));
+        Assert.Equal(main.Game.ProfileControl.colors[1], main.Game.ProfileControl.GetColorByIndex(n + 1));
+        Assert.Equal(main.Game.ProfileControl.colors[n - 1], main.Game.ProfileControl.GetColorByIndex(-1));
+    }
+
+    // Typed on the keyboard, as a player types into the focused field.
+    private static void TypeKeys(MainScene main, string text)
+    {
+        main.Tap("NameInput");
+        main.Host.Type(text);
+        main.Host.Frame();
+    }
+
+    [Theory]
+    [InlineData("李小龍", "李")]
+    [InlineData("민준🚀", "민")]
+    [InlineData("🚀 Ace", "🚀")]
+    public void A_name_in_cjk_or_with_an_emoji_is_typed_saved_and_shown_on_the_board(string typed, string initial)
+    {
+        using var main = OpenProfile();
+        var field = main.Object("NameInput").GetComponent<InputField>()!;
+        field.Text = "";
+        TypeKeys(main, typed);
+        Assert.Equal(typed, field.Text);
+        Assert.False(field.RefusedHint!.Visible);
+
+        main.Tap("ProfileSave");
+
+        Assert.Equal(typed, main.Game.ProfileControl.GetPlayerName());
+        var board = main.Game.LeaderBoardControl;
+        Assert.Equal(typed, board.myLbItem!.nameTxt!.Value);
+        Assert.Equal(initial, board.proTxt!.Value);
+    }
+
+    [Theory]
+    [InlineData("Noa\u05D0", "Noa")]
+    [InlineData("\U00010400Bo", "Bo")]
+    [InlineData("Ami\u0645", "Ami")]
+    public void A_character_that_cannot_be_drawn_is_refused_by_the_name_input_with_a_word_and_the_error_sound(string typed, string kept)
+    {
+        using var main = OpenProfile();
+        var field = main.Object("NameInput").GetComponent<InputField>()!;
+        field.Text = "";
+        var sounds = main.Host.Audio.Played.Count;
+
+        TypeKeys(main, typed);
+
+        Assert.Equal(kept, field.Text);
+        Assert.True(main.IsShown("RefusedHint", "NameInput") && field.RefusedHint!.Visible);
+        Assert.Equal("That character can't be shown", field.RefusedHint.Value);
+        Assert.Contains(main.Game.SoundControl.errorClip!.Name, main.Host.Audio.Played.Skip(sounds));
+        main.Tap("ProfileSave");
+        Assert.Equal(kept, main.Game.ProfileControl.GetPlayerName());
     }
 }

@@ -36,11 +36,11 @@ public sealed class RankSystemControlTests
     {
         using var game = new GameHost(counter: 4);
         game.AddSdk();
-        var view = new SceneObject("RankView");
+        var view = new SceneObject("RankView", game.Host.Scene);
         view.SetActive(false);
         var rank = view.AddComponent<RankSystemControl>();
         for (var i = 0; i < 3; i++)
-            rank.items.Add(new SceneObject($"Row{i}").AddComponent<IncItem>());
+            rank.items.Add(new SceneObject($"Row{i}", game.Host.Scene).AddComponent<IncItem>());
         rank.random = new Random(3);
 
         view.SetActive(true);
@@ -65,9 +65,9 @@ public sealed class RankSystemControlTests
         main.Host.Runtime.Store.SetString(RankSystemControl.NAME, "Ilse");
         main.Tap("Play");
         main.Tap("Go");
-        GameController.Instance.LevelCompleted();
+        main.Game.GameController.LevelCompleted();
         main.Host.Frame();
-        GameController.Instance.OnNextClicked();
+        main.Game.GameController.OnNextClicked();
         main.Host.Frame();
 
         Assert.True(main.IsShown("RankPanel"));
@@ -80,15 +80,15 @@ public sealed class RankSystemControlTests
         // Continuing plays the next level.
         main.Tap("RankContinue");
         Assert.False(main.IsShown("RankPanel"));
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
-        Assert.Equal(4, LevelCounter.LevelNumber);
+        Assert.Equal(GameStatusEnum.PLAYING, main.Game.Status.status);
+        Assert.Equal(4, main.Game.LevelCounter.LevelNumber);
     }
 
     [Fact]
     public void A_name_typed_in_the_rank_view_is_stored_as_it_changes()
     {
         using var main = new MainScene(counter: 2, cohort: "COUNTER_C13");
-        GameController.Instance.ShowRank();
+        main.Game.GameController.ShowRank();
         main.Host.Frame();
 
         main.Object("RankName").GetComponent<Trusswork.Engine.UI.InputField>()!.Text = "Борис";
@@ -100,7 +100,7 @@ public sealed class RankSystemControlTests
     public void A_neighbours_score_below_zero_shows_as_zero()
     {
         using var game = new GameHost();
-        var row = new SceneObject("Row").AddComponent<IncItem>();
+        var row = new SceneObject("Row", game.Host.Scene).AddComponent<IncItem>();
 
         row.Init(7, FlagLook.All[0], "Emily", -12);
 

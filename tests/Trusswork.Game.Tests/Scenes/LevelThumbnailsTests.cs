@@ -16,9 +16,7 @@ public sealed class LevelThumbnailsTests
 {
     private static readonly LevelSet Shipped = LevelLoader.LoadAll(Path.Combine(AppContext.BaseDirectory, "content"));
 
-    private static readonly Lazy<Dictionary<string, RenderSnapshot>> ShippedPictures = new(() => LevelThumbnails.Capture(Shipped));
-
-    public LevelThumbnailsTests() => Log.ToConsole = false;
+    private static readonly Lazy<Dictionary<string, RenderSnapshot>> ShippedPictures = new(() => LevelThumbnails.Capture(Shipped, cohort: null));
 
     // Level 2 with one more beam in its solution, of a kind no pool holds: the level builds, but its structure cannot stand.
     private static LevelSet WithUnbuildableSolution()
@@ -67,16 +65,16 @@ public sealed class LevelThumbnailsTests
     [Fact]
     public void A_picture_is_taken_from_the_levels_start_camera_as_wide_as_the_screen_shows_it()
     {
-        using (new MainScene(levels: Shipped))
+        using (var main = new MainScene(levels: Shipped))
         {
             // The aspect of the screen the game is framed for, against the square picture.
-            var screen = EngineRuntime.Current.Platform.Screen;
+            var screen = main.Host.Runtime.Platform.Screen;
             var aspect = (float)screen.Width / screen.Height;
             foreach (var def in Shipped.Main)
             {
                 var view = ShippedPictures.Value[LevelThumbnail.Key(def, standing: false)].View;
                 Assert.True(Vector3.Distance(def.Camera.Start, view.Eye) < 0.5f, $"{def.Source}: seen from {view.Eye}, starts at {def.Camera.Start}");
-                var camera = EngineRuntime.Current.Scenes.ActiveScene.MainCamera!;
+                var camera = main.Scene.MainCamera!;
                 Assert.Equal(MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * aspect, MathF.Tan(view.FieldOfView * MathF.PI / 360f) * LevelThumbnails.ASPECT, 4);
             }
         }
@@ -87,7 +85,7 @@ public sealed class LevelThumbnailsTests
     {
         var set = WithUnbuildableSolution();
 
-        var pictures = LevelThumbnails.Capture(set);
+        var pictures = LevelThumbnails.Capture(set, cohort: null);
 
         Assert.DoesNotContain(LevelThumbnail.Key(set.Main[1], standing: true), pictures.Keys);
         Assert.Equal(ShippedPictures.Value.Keys.Count() - 1, pictures.Count);
@@ -100,27 +98,38 @@ public sealed class LevelThumbnailsTests
         var first = def.Points[0];
         var broken = def with { Points = [first with { Beams = [new BeamLinkDefinition(def.Points[1].Id, "PAPER")] }, .. def.Points.Skip(1)] };
 
-        var pictures = LevelThumbnails.Capture(Shipped with { Main = [broken, .. Shipped.Main.Skip(1)] });
+        var pictures = LevelThumbnails.Capture(Shipped with { Main = [broken, .. Shipped.Main.Skip(1)] }, cohort: null);
 
         Assert.Empty(pictures);
     }
 
     [Fact]
-    public void Taking_the_pictures_leaves_a_fresh_process_with_the_players_cohort_for_the_game_that_follows()
+    public void Taking_the_pictures_beside_a_players_game_leaves_that_game_as_it_was()
     {
-        MonetisationSdk.LaunchCohort = "cohort-b";
-        try
-        {
-            LevelThumbnails.Capture(Shipped with { Main = [.. Shipped.Main.Take(2)], Famous = [] });
+        using var main = new MainScene(counter: 4, levels: Shipped);
+        main.Play();
+        var level = main.Game.LevelControl.currentLevel;
+        var logged = new List<string>();
+        main.Host.Runtime.Log.LineWritten += logged.Add;
 
-            Assert.Equal("cohort-b", MonetisationSdk.LaunchCohort);
-            Assert.False(EngineRuntime.HasCurrent);
-            Assert.Equal(GameStatusEnum.NONE, GameStatus.status);
-            Assert.Equal(0, LevelControl.level);
-        }
-        finally
-        {
-            MonetisationSdk.LaunchCohort = null;
-        }
+        var pictures = LevelThumbnails.Capture(Shipped with { Main = [.. Shipped.Main.Take(2)], Famous = [] }, cohort: null);
+
+        Assert.NotEmpty(pictures);
+        Assert.Empty(logged);
+        Assert.Equal(GameStatusEnum.PLAYING, main.Game.Status.status);
+        Assert.Equal(4, main.Game.Level);
+        Assert.Same(level, main.Game.LevelControl.currentLevel);
+        main.Host.Frames(5);
+        Assert.Equal(GameStatusEnum.PLAYING, main.Game.Status.status);
+    }
+
+    [Fact]
+    public void The_pictures_are_taken_as_the_players_cohort_plays()
+    {
+        var levels = Shipped with { Main = [.. Shipped.Main.Take(5)], Famous = [] };
+        var bonus = LevelThumbnail.Key(levels.Main[4], standing: true);
+
+        Assert.DoesNotContain(bonus, LevelThumbnails.Capture(levels, cohort: null).Keys);
+        Assert.Contains(bonus, LevelThumbnails.Capture(levels, cohort: GameConstants.ABTest.c_COUNTER_C13).Keys);
     }
 }

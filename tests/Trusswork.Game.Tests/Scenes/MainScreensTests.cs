@@ -2,8 +2,8 @@ using System.Drawing;
 using Trusswork.Engine.Platform;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
-using Trusswork.Game.Flow;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Tests.Core;
 using Trusswork.Game.Tests.Flow;
 using S = Trusswork.Game.Core.GameStatusEnum;
@@ -29,13 +29,13 @@ public sealed class MainScreensTests : IDisposable
     [Fact]
     public void A_level_is_played_won_and_left_for_the_next_with_taps_alone()
     {
-        var before = CoinControl.Instance.coin;
+        var before = main.Game.CoinControl.coin;
         main.Tap("Play");
         // Both budget stars kept: three times what the level's difficulty pays.
-        var reward = 3 * Trusswork.Game.Content.Tuning.Current.LevelComplete.ForDifficulty((int)Trusswork.Game.Flow.LevelControl.Instance.currentLevelDifficult);
-        Assert.Equal(Trusswork.Game.Content.LevelDifficult.MEDIUM, Trusswork.Game.Flow.LevelControl.Instance.currentLevelDifficult);
+        var reward = 3 * main.Game.Tuning.LevelComplete.ForDifficulty((int)main.Game.LevelControl.currentLevelDifficult);
+        Assert.Equal(Trusswork.Game.Content.LevelDifficult.MEDIUM, main.Game.LevelControl.currentLevelDifficult);
         main.Tap("Go");
-        GameController.Instance.LevelCompleted();
+        main.Game.GameController.LevelCompleted();
         main.Host.Frame();
         Assert.True(main.IsShown("CompleteView"));
         Assert.True(main.IsShown("Confetti"));
@@ -44,11 +44,11 @@ public sealed class MainScreensTests : IDisposable
         main.Tap("NoThanks");
         main.Tap("Next");
 
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, main.Game.Status.status);
         Assert.True(main.IsShown("GameplayView"));
         Assert.False(main.IsShown("CompleteView"));
-        Assert.Equal(6, LevelCounter.Counter);
-        Assert.Equal(before + reward, CoinControl.Instance.coin);
+        Assert.Equal(6, main.Game.LevelCounter.Counter);
+        Assert.Equal(before + reward, main.Game.CoinControl.coin);
         main.Host.Frame();
         Assert.Equal("Level 7", main.Object("LevelText").GetComponent<Text>()!.Value);
     }
@@ -58,14 +58,14 @@ public sealed class MainScreensTests : IDisposable
     {
         main.Tap("Play");
         main.Tap("Go");
-        GameController.Instance.GameOver();
+        main.Game.GameController.GameOver();
         // The fail view comes once the collapse has been seen.
         Assert.True(main.Host.RunUntil(() => main.IsShown("FailView"), FailScreenWait.MAX_WAIT));
         Assert.True(main.IsShown("SkipStage"));
 
         main.Tap("Retry");
 
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, main.Game.Status.status);
         Assert.False(main.IsShown("FailView"));
         Assert.True(main.IsShown("Go"));
     }
@@ -74,13 +74,13 @@ public sealed class MainScreensTests : IDisposable
     public void The_shop_button_opens_the_shop_over_the_menu_and_its_close_brings_the_menu_back()
     {
         main.Tap("ShopButtonIcon");
-        Assert.Equal(S.SHOP, GameStatus.status);
+        Assert.Equal(S.SHOP, main.Game.Status.status);
         Assert.True(main.IsShown("ShopPanel"));
         Assert.False(main.IsShown("MainView"));
 
         TapClose("ShopPanel");
 
-        Assert.Equal(S.NONE, GameStatus.status);
+        Assert.Equal(S.NONE, main.Game.Status.status);
         Assert.False(main.IsShown("ShopPanel"));
         Assert.True(main.IsShown("MainView"));
         Assert.Equal(1f, main.Host.Runtime.Clock.TimeScale);
@@ -105,12 +105,12 @@ public sealed class MainScreensTests : IDisposable
     {
         using var fresh = new MainScene(counter: 0);
         fresh.Tap("Play");
-        Assert.Equal(S.TUTORIAL, GameStatus.status);
+        Assert.Equal(S.TUTORIAL, fresh.Game.Status.status);
         Assert.True(fresh.IsShown("TutorialPanel"));
 
         fresh.Tap("TutorialDone");
 
-        Assert.Equal(S.PLAYING, GameStatus.status);
+        Assert.Equal(S.PLAYING, fresh.Game.Status.status);
         Assert.False(fresh.IsShown("TutorialPanel"));
         Assert.Equal(1, fresh.Host.Runtime.Store.GetInt("TUTORIAL"));
     }
@@ -127,7 +127,7 @@ public sealed class MainScreensTests : IDisposable
         if (notch > 0)
             main.Host.Screen.SafeAreaOverride = new PixelRect(0, notch, width, height - notch - 60);
         main.Tap("Play");
-        RunStates.Enter(S.PLAYING);
+        RunStates.Enter(main.Game, S.PLAYING);
         main.Host.Frames(2);
 
         var screen = new RectangleF(0, notch, width, height - notch);

@@ -12,15 +12,11 @@ public sealed class AHapticsTests : IDisposable
 
     public AHapticsTests()
     {
-        A.Init();
-        ScreenCapture.Current = capture;
+        game.Game.A.Init();
+        game.Host.Runtime.Platform.ScreenCapture = capture;
     }
 
-    public void Dispose()
-    {
-        ScreenCapture.Current = new NoScreenCapture();
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private List<string> Calls => game.Host.Vibrator.Calls;
 
@@ -34,7 +30,7 @@ public sealed class AHapticsTests : IDisposable
     [InlineData(A.Vib.Big, "one-shot 400 ms @255")]
     public void Each_kind_plays_its_own_vibration(A.Vib kind, string expected)
     {
-        A.Vibrate(kind);
+        game.Game.A.Vibrate(kind);
         Assert.Equal([expected], Calls);
     }
 
@@ -48,10 +44,10 @@ public sealed class AHapticsTests : IDisposable
     public void Two_requests_within_half_a_second_vibrate_once_only_while_a_level_runs_or_has_failed(GameStatusEnum status, int vibrations)
     {
         game.Host.Seconds(1);
-        RunStates.Enter(status);
-        A.Vibrate(A.Vib.Light);
+        RunStates.Enter(game.Game, status);
+        game.Game.A.Vibrate(A.Vib.Light);
         game.Host.Seconds(0.3);
-        A.Vibrate(A.Vib.Light);
+        game.Game.A.Vibrate(A.Vib.Light);
         Assert.Equal(vibrations, Calls.Count);
     }
 
@@ -59,12 +55,12 @@ public sealed class AHapticsTests : IDisposable
     public void During_a_run_the_next_vibration_comes_once_the_half_second_is_over()
     {
         game.Host.Seconds(1);
-        RunStates.Enter(GameStatusEnum.RUNNING);
-        A.Vibrate(A.Vib.Light);
+        RunStates.Enter(game.Game, GameStatusEnum.RUNNING);
+        game.Game.A.Vibrate(A.Vib.Light);
         game.Host.Seconds(0.45);
-        A.Vibrate(A.Vib.Heavy);
+        game.Game.A.Vibrate(A.Vib.Heavy);
         game.Host.Seconds(0.1);
-        A.Vibrate(A.Vib.Medium);
+        game.Game.A.Vibrate(A.Vib.Medium);
         Assert.Equal(["one-shot 10 ms @255", "one-shot 15 ms @255"], Calls);
     }
 
@@ -72,32 +68,34 @@ public sealed class AHapticsTests : IDisposable
     public void Vibrations_in_menus_do_not_hold_back_the_first_one_of_a_run()
     {
         game.Host.Seconds(1);
-        A.Vibrate(A.Vib.Light);
-        RunStates.Enter(GameStatusEnum.RUNNING);
-        A.Vibrate(A.Vib.Light);
+        game.Game.A.Vibrate(A.Vib.Light);
+        RunStates.Enter(game.Game, GameStatusEnum.RUNNING);
+        game.Game.A.Vibrate(A.Vib.Light);
         Assert.Equal(2, Calls.Count);
     }
 
     [Fact]
     public void Nothing_vibrates_while_vibration_is_switched_off()
     {
-        A.SetVibrations(false);
+        game.Game.A.SetVibrations(false);
         foreach (var kind in Enum.GetValues<A.Vib>())
-            A.Vibrate(kind);
+            game.Game.A.Vibrate(kind);
         Assert.Empty(Calls);
     }
 
-    public static TheoryData<string, Func<bool>, Action<bool>> Switches => new()
-    {
-        { A.SOUND, A.CanSound, A.SetSound },
-        { A.SOUNDFX, A.CanSoundFX, A.SetSoundFX },
-        { A.VIBRATION, A.CanVibrate, A.SetVibrations },
-    };
-
     [Theory]
-    [MemberData(nameof(Switches))]
-    public void Switches_are_on_when_absent_and_stored_as_1_when_off(string key, Func<bool> can, Action<bool> set)
+    [InlineData(A.SOUND)]
+    [InlineData(A.SOUNDFX)]
+    [InlineData(A.VIBRATION)]
+    public void Switches_are_on_when_absent_and_stored_as_1_when_off(string key)
     {
+        var a = game.Game.A;
+        (Func<bool> can, Action<bool> set) = key switch
+        {
+            A.SOUND => ((Func<bool>)a.CanSound, (Action<bool>)a.SetSound),
+            A.SOUNDFX => (a.CanSoundFX, a.SetSoundFX),
+            _ => (a.CanVibrate, a.SetVibrations),
+        };
         var store = game.Host.Runtime.Store;
         Assert.False(store.HasKey(key));
         Assert.True(can());
@@ -113,8 +111,8 @@ public sealed class AHapticsTests : IDisposable
     public void A_screenshot_is_named_after_the_screen_size_in_a_folder_made_for_it()
     {
         var dir = Path.Combine(game.Host.DataDirectory, "shots", "new");
-        Assert.True(A.Screenshot(dir, "level_3"));
-        Assert.True(A.ScreenShotCamera(dir, "thumb"));
+        Assert.True(game.Game.A.Screenshot(dir, "level_3"));
+        Assert.True(game.Game.A.ScreenShotCamera(dir, "thumb"));
         Assert.True(Directory.Exists(dir));
         Assert.Equal([(dir + "/level_3_1080_1920.png", 1), (dir + "/thumb.png", 1)], capture.Requests);
     }
@@ -124,7 +122,7 @@ public sealed class AHapticsTests : IDisposable
     {
         var file = Path.Combine(game.Host.DataDirectory, "a_file");
         File.WriteAllText(file, "x");
-        Assert.False(A.Screenshot(file, "shot"));
+        Assert.False(game.Game.A.Screenshot(file, "shot"));
         Assert.Empty(capture.Requests);
     }
 }

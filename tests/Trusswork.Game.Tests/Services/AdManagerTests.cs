@@ -14,7 +14,7 @@ public sealed class AdManagerTests
         // Nothing stands between a request and the screen but the game's own rules.
         game.Host.Runtime.Store.SetInt(MonetisationSdk.INTERSTITIAL_SHOWN_KEY, 1);
         game.AddSdk();
-        var ads = new SceneObject("AdManager").AddComponent<AdManager>();
+        var ads = new SceneObject("AdManager", game.Host.Scene).AddComponent<AdManager>();
         game.Host.Frame();
         game.Sdk.SetInterstitialLimits(-1, -1, -1, -1, -1, -1);
         return (game, ads);
@@ -127,7 +127,7 @@ public sealed class AdManagerTests
         using var game = new GameHost(cohort: cohort, counter: 5);
         game.Host.Runtime.Store.SetInt(MonetisationSdk.ANALYTICS_OFF_KEY, consent ? 0 : 1);
         game.AddSdk();
-        new SceneObject("AdManager").AddComponent<AdManager>();
+        new SceneObject("AdManager", game.Host.Scene).AddComponent<AdManager>();
         game.Host.Frames(2);
 
         var limits = game.Sdk.Limits;

@@ -23,12 +23,20 @@ public class CommandLineOptionsTests
         { "--clock=2026-12-31T23:59:30", new CommandLineOptions { ClockStart = new DateTime(2026, 12, 31, 23, 59, 30, DateTimeKind.Local) } },
         { "store set LEVEL int 15 --data-dir x", new CommandLineOptions { Command = ProgramCommand.StoreSet, DataDirectory = "x", StoreKey = "LEVEL", StoreType = "int", StoreValue = "15" } },
         { "store set OFFSET int -1", new CommandLineOptions { Command = ProgramCommand.StoreSet, StoreKey = "OFFSET", StoreType = "int", StoreValue = "-1" } },
+        { "levels export main/3", new CommandLineOptions { Command = ProgramCommand.LevelsExport, LevelId = "main/03" } },
+        { "levels export user/01 --data-dir x", new CommandLineOptions { Command = ProgramCommand.LevelsExport, LevelId = "user/01", DataDirectory = "x" } },
+        { "--data-dir x levels import TW1:Ab-_9", new CommandLineOptions { Command = ProgramCommand.LevelsImport, Code = "TW1:Ab-_9", DataDirectory = "x" } },
+        { "levels import hello", new CommandLineOptions { Command = ProgramCommand.LevelsImport, Code = "hello" } },
+        { "check-levels --data-dir x", new CommandLineOptions { Command = ProgramCommand.CheckLevels, DataDirectory = "x" } },
+        { "icon out/trusswork.png", new CommandLineOptions { Command = ProgramCommand.Icon, IconPath = "out/trusswork.png" } },
+        { "icon i.png --size 48", new CommandLineOptions { Command = ProgramCommand.Icon, IconPath = "i.png", IconSize = 48 } },
     };
 
     [Theory]
     [InlineData("check-levels --only main/9", new[] { "main/09" })]
     [InlineData("check-levels --only=main/09,famous/1,battle/12", new[] { "main/09", "famous/01", "battle/12" })]
     [InlineData("check-levels --json --only main/100", new[] { "main/100" })]
+    [InlineData("check-levels --only user/1,main/03 --data-dir x", new[] { "user/01", "main/03" })]
     public void The_levels_to_check_are_named_the_way_the_check_names_them(string line, string[] ids)
     {
         var result = CommandLineOptions.Parse(Split(line));
@@ -78,9 +86,23 @@ public class CommandLineOptionsTests
     [InlineData("check-levels --only main/1000", "not 'main/1000'")]
     [InlineData("check-levels --only ,", "needs at least one level id")]
     [InlineData("--clock tomorrow", "--clock needs a local date and time")]
+    [InlineData("icon", "'icon' needs 1 value")]
+    [InlineData("icon i.png --size 8", "from 16 to 1024")]
+    [InlineData("icon i.png --size 2000", "from 16 to 1024")]
+    [InlineData("--size 64", "--size does not apply to 'play'")]
+    [InlineData("icon i.png --data-dir x", "--data-dir does not apply to 'icon'")]
     [InlineData("--clock 01/06/2026", "--clock needs a local date and time")]
     [InlineData("--clock 2026-02-30T10:00", "--clock needs a local date and time")]
     [InlineData("store dump --clock 2026-06-01T10:00", "--clock does not apply to 'store dump'")]
+    [InlineData("levels export", "'levels export' needs 1 value.")]
+    [InlineData("levels", "Unknown command 'levels'")]
+    [InlineData("levels export main/03 main/04", "'levels export' needs 1 value.")]
+    [InlineData("levels export duel/01", "'levels export' takes a level id like main/03, famous/02 or user/01, not 'duel/01'")]
+    [InlineData("levels export user/0", "not 'user/0'")]
+    [InlineData("levels export ../../etc/passwd", "not '../../etc/passwd'")]
+    [InlineData("levels import", "'levels import' needs 1 value.")]
+    [InlineData("levels import TW1:abc --json", "--json does not apply to 'levels import'")]
+    [InlineData("levels export main/01 --screenshot a.png", "--screenshot does not apply to 'levels export'")]
     public void A_wrong_command_line_is_refused_with_a_reason(string line, string reason)
     {
         var result = CommandLineOptions.Parse(Split(line));

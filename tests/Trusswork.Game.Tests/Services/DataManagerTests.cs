@@ -8,11 +8,8 @@ public sealed class DataManagerTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("trusswork-save-").FullName;
 
-    public DataManagerTests() => Log.ToConsole = false;
-
     public void Dispose()
     {
-        Log.ToConsole = true;
         Directory.Delete(dir, true);
     }
 

@@ -21,12 +21,12 @@ public sealed class DeviceUtilitiesTests
             for (var start = 0; start < 2; start++)
             {
                 using var game = new GameHost(dir);
-                var first = new SceneObject("FirstLoadEvent").AddComponent<FirstLoadEvent>();
+                var first = new SceneObject("FirstLoadEvent", game.Host.Scene).AddComponent<FirstLoadEvent>();
                 var ran = false;
                 var other = false;
-                FirstLoadEvent.Instance.FirstLoad(() => ran = true);
-                FirstLoadEvent.Instance.NotFirstLoad(() => other = true);
-                Assert.Same(first, FirstLoadEvent.Instance);
+                game.Game.FirstLoadEvent.FirstLoad(() => ran = true);
+                game.Game.FirstLoadEvent.NotFirstLoad(() => other = true);
+                Assert.Same(first, game.Game.FirstLoadEvent);
                 Assert.NotEqual(ran, other);
                 Assert.Equal(1, game.Host.Runtime.Store.GetInt(FirstLoadEvent.KEY));
                 firstRuns.Add(first.isFirstLoad);
@@ -46,7 +46,7 @@ public sealed class DeviceUtilitiesTests
     {
         using var game = new GameHost();
         game.Host.Runtime.Clock.QualityLevel = 3;
-        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        var counter = new SceneObject("FPSCounter", game.Host.Scene).AddComponent<FPSCounter>();
 
         game.Host.Seconds(4.9);
         Assert.Equal(3, game.Host.Runtime.Clock.QualityLevel);
@@ -61,7 +61,7 @@ public sealed class DeviceUtilitiesTests
     {
         using var game = new GameHost();
         var atStart = RenderQuality.AntiAliasingFor(game.Host.Runtime.Clock.QualityLevel);
-        new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        new SceneObject("FPSCounter", game.Host.Scene).AddComponent<FPSCounter>();
 
         game.Host.Seconds(5.1);
 
@@ -74,7 +74,7 @@ public sealed class DeviceUtilitiesTests
     public void Readings_of_25_or_less_are_counted_in_a_row_and_a_higher_one_starts_the_count_again()
     {
         using var game = new GameHost();
-        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        var counter = new SceneObject("FPSCounter", game.Host.Scene).AddComponent<FPSCounter>();
         game.Host.Step = 0.04f;
 
         game.Host.Seconds(0.9);
@@ -96,7 +96,7 @@ public sealed class DeviceUtilitiesTests
     public void The_reading_is_the_whole_frames_per_second_of_the_last_frame(float step, float expected)
     {
         using var game = new GameHost();
-        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        var counter = new SceneObject("FPSCounter", game.Host.Scene).AddComponent<FPSCounter>();
         game.Host.Step = step;
         game.Host.Seconds(1.1);
         Assert.Equal(expected, counter.fps);
@@ -138,10 +138,10 @@ public sealed class DeviceUtilitiesTests
     // A counter whose readout starts hidden, in frames of 50 per second.
     private static (FPSCounter Counter, Text Text) CounterWithHiddenReadout(GameHost game)
     {
-        var canvas = UiFactory.Canvas("Debug");
+        var canvas = UiFactory.Canvas("Debug", 0, game.Host.Scene);
         var text = UiFactory.Text(canvas, "");
         text.SceneObject.SetActive(false);
-        var counter = new SceneObject("FPSCounter").AddComponent<FPSCounter>();
+        var counter = new SceneObject("FPSCounter", game.Host.Scene).AddComponent<FPSCounter>();
         counter.debugTxt = text;
         game.Host.Step = 0.02f;
         return (counter, text);
@@ -152,7 +152,7 @@ public sealed class DeviceUtilitiesTests
     {
         using var game = new GameHost();
         game.Host.Screen.SafeAreaOverride = new PixelRect(0, 96, 1080, 1920 - 96 - 48);
-        var canvas = UiFactory.Canvas("Main");
+        var canvas = UiFactory.Canvas("Main", 0, game.Host.Scene);
         var panel = UiFactory.Rect(canvas, "Safe");
         var fitter = canvas.SceneObject.AddComponent<CanvasSafeArea>();
         fitter.canvas = canvas;
@@ -171,7 +171,7 @@ public sealed class DeviceUtilitiesTests
     public void Without_a_panel_the_safe_area_changes_nothing()
     {
         using var game = new GameHost();
-        var canvas = UiFactory.Canvas("Main");
+        var canvas = UiFactory.Canvas("Main", 0, game.Host.Scene);
         var before = canvas.Rect.GetCanvasRect();
         canvas.SceneObject.AddComponent<CanvasSafeArea>();
 

@@ -58,19 +58,19 @@ public sealed class HelpersPanelTests
         using (var main = new MainScene(dataDirectory: data))
         {
             OpenHelpers(main);
-            Assert.True(InsightSettings.IsOn(insight));
+            Assert.True(main.Game.InsightSettings.IsOn(insight));
             Tap(main, Row(main, row));
-            Assert.False(InsightSettings.IsOn(insight));
+            Assert.False(main.Game.InsightSettings.IsOn(insight));
             Assert.Equal(1, main.Host.Runtime.Store.GetInt(InsightSettings.KeyOf(insight)));
             Assert.False(Row(main, row).GetComponentInChildren<Toggle>()!.IsOn);
         }
         using (var again = new MainScene(dataDirectory: data))
         {
-            Assert.False(InsightSettings.IsOn(insight));
+            Assert.False(again.Game.InsightSettings.IsOn(insight));
             OpenHelpers(again);
             Assert.False(Row(again, row).GetComponentInChildren<Toggle>()!.IsOn);
             Tap(again, Row(again, row));
-            Assert.True(InsightSettings.IsOn(insight));
+            Assert.True(again.Game.InsightSettings.IsOn(insight));
         }
     }
 
@@ -79,11 +79,11 @@ public sealed class HelpersPanelTests
     {
         using var main = new MainScene();
         OpenHelpers(main);
-        Assert.Equal(LoadPalette.Standard, InsightSettings.Palette);
+        Assert.Equal(LoadPalette.Standard, main.Game.InsightSettings.Palette);
 
         Tap(main, Row(main, "l_helper_palette"));
 
-        Assert.Equal(LoadPalette.ColourBlind, InsightSettings.Palette);
+        Assert.Equal(LoadPalette.ColourBlind, main.Game.InsightSettings.Palette);
         Assert.Equal(1, main.Host.Runtime.Store.GetInt(InsightSettings.LOAD_PALETTE));
     }
 }

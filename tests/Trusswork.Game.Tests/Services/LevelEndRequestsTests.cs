@@ -13,8 +13,8 @@ public sealed class LevelEndRequestsTests
         var asked = new List<string>();
         main.Sdk.RatingRequested += () => asked.Add(main.IsShown("CompleteView") ? "over the complete screen" : "after it");
         main.Headless.StartLevel(3).ShowHint(int.MaxValue);
-        GameController.Instance.Go();
-        Assert.True(main.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 7));
+        main.Game.GameController.Go();
+        Assert.True(main.Host.RunUntil(() => main.Game.Status.status == GameStatusEnum.COMPLETE, 7));
         main.Host.RunUntil(() => main.Scene.Find("NoThanks") is { ActiveInHierarchy: true }, 5);
         return (main, asked);
     }
@@ -62,8 +62,8 @@ public sealed class LevelEndRequestsTests
         // Level 4 ends with no interstitial allowed: now the prompt comes, after its complete screen.
         main.Sdk.SetInterstitialLimits(1000, 1000, 1000, 1000, 1000, 1000f);
         main.Headless.StartLevel(4).ShowHint(int.MaxValue);
-        GameController.Instance.Go();
-        Assert.True(main.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 7));
+        main.Game.GameController.Go();
+        Assert.True(main.Host.RunUntil(() => main.Game.Status.status == GameStatusEnum.COMPLETE, 7));
         Assert.True(main.Host.RunUntil(() => main.Scene.Find("NoThanks") is { ActiveInHierarchy: true }, 5), "no NoThanks");
         main.Host.Seconds(3);
         Assert.Empty(asked);

@@ -42,9 +42,9 @@ public sealed class LevelProgressionSenderTests : IDisposable
     {
         for (var i = 0; i < 3; i++)
         {
-            LevelProgressionSender.LevelStarted(true);
-            LevelProgressionSender.LevelFailed();
-            LevelProgressionSender.LevelCompleted();
+            game.Game.LevelProgressionSender.LevelStarted(true);
+            game.Game.LevelProgressionSender.LevelFailed();
+            game.Game.LevelProgressionSender.LevelCompleted();
         }
 
         Assert.Equal(
@@ -52,8 +52,8 @@ public sealed class LevelProgressionSenderTests : IDisposable
             "start LEVEL_0007", "end LEVEL_0007 lost 0", "end LEVEL_0007 won 3",
             "end LEVEL_0007 lost 0", "end LEVEL_0007 lost 0",
         ], Sent);
-        Assert.True(LevelProgressionSender.IsLevelStarted(7));
-        Assert.True(LevelProgressionSender.IsLevelComp(7));
+        Assert.True(game.Game.LevelProgressionSender.IsLevelStarted(7));
+        Assert.True(game.Game.LevelProgressionSender.IsLevelComp(7));
         Assert.Equal(1, game.Host.Runtime.Store.GetInt("started_7"));
         Assert.Equal(1, game.Host.Runtime.Store.GetInt("lvlComp_7"));
     }
@@ -61,9 +61,9 @@ public sealed class LevelProgressionSenderTests : IDisposable
     [Fact]
     public void The_completion_carries_the_star_count()
     {
-        BudgetStars.Star2Source = () => false;
+        game.Game.BudgetStars.Star2Source = () => false;
 
-        LevelProgressionSender.LevelCompleted();
+        game.Game.LevelProgressionSender.LevelCompleted();
 
         Assert.Equal(["end LEVEL_0007 won 2"], Sent);
     }
@@ -71,27 +71,27 @@ public sealed class LevelProgressionSenderTests : IDisposable
     [Fact]
     public void A_start_before_consent_waits_and_only_the_last_one_is_sent_when_consent_comes()
     {
-        LevelProgressionSender.LevelStarted(false);
-        LevelCounter.Place(7);
-        LevelProgressionSender.LevelStarted(false);
+        game.Game.LevelProgressionSender.LevelStarted(false);
+        game.Game.LevelCounter.Place(7);
+        game.Game.LevelProgressionSender.LevelStarted(false);
         Assert.Empty(Records);
-        Assert.False(LevelProgressionSender.IsLevelStarted(8));
+        Assert.False(game.Game.LevelProgressionSender.IsLevelStarted(8));
 
-        LevelProgressionSender.PloverInited();
-        LevelProgressionSender.PloverInited();
+        game.Game.LevelProgressionSender.PloverInited();
+        game.Game.LevelProgressionSender.PloverInited();
 
         Assert.Equal(["start LEVEL_0008"], Sent);
-        Assert.False(LevelProgressionSender.IsLevelStarted(7));
-        Assert.Equal(-1, LevelProgressionSender.cachedLevel);
+        Assert.False(game.Game.LevelProgressionSender.IsLevelStarted(7));
+        Assert.Equal(-1, game.Game.LevelProgressionSender.cachedLevel);
     }
 
     [Fact]
     public void A_cached_start_of_a_level_already_reported_is_not_sent_again()
     {
-        LevelProgressionSender.LevelStarted(true);
-        LevelProgressionSender.LevelStarted(false);
+        game.Game.LevelProgressionSender.LevelStarted(true);
+        game.Game.LevelProgressionSender.LevelStarted(false);
 
-        LevelProgressionSender.PloverInited();
+        game.Game.LevelProgressionSender.PloverInited();
 
         Assert.Equal(["start LEVEL_0007"], Sent);
     }
@@ -99,17 +99,17 @@ public sealed class LevelProgressionSenderTests : IDisposable
     [Fact]
     public void A_skip_marks_the_level_done_and_is_reported_as_a_skip_not_a_completion()
     {
-        LevelProgressionSender.LevelSkip();
+        game.Game.LevelProgressionSender.LevelSkip();
 
         Assert.Equal(["event Skip:0007"], Sent);
-        Assert.True(LevelProgressionSender.IsLevelComp(7));
+        Assert.True(game.Game.LevelProgressionSender.IsLevelComp(7));
     }
 
     [Fact]
     public void Hints_and_upgrades_are_named_events()
     {
-        LevelProgressionSender.HintUsed(2);
-        LevelProgressionSender.IncrementalItemBuy(1, 12);
+        game.Game.LevelProgressionSender.HintUsed(2);
+        game.Game.LevelProgressionSender.IncrementalItemBuy(1, 12);
 
         Assert.Equal(["event Hint:0007:deep_0002", "event Inc:0001_12:Lvl_0007"], Sent);
     }
@@ -117,26 +117,26 @@ public sealed class LevelProgressionSenderTests : IDisposable
     [Fact]
     public void Fall_starts_and_completions_are_sent_once_and_battle_wins_every_time()
     {
-        var gc = new Trusswork.Engine.SceneObject("GameController").AddComponent<GameController>();
+        var gc = new Trusswork.Engine.SceneObject("GameController", game.Host.Scene).AddComponent<GameController>();
         game.Host.Frame();
         gc.FallModeInit(3, false, false);
         gc.FallModeInit(3, false, false);
-        LevelProgressionSender.FallLevelCompleted();
-        LevelProgressionSender.FallLevelFailed();
-        LevelProgressionSender.FallLevelCompleted();
-        LevelProgressionSender.BattleLevelStarted(2);
-        LevelProgressionSender.BattleLevelStarted(2);
-        LevelProgressionSender.BattleLevelCompleted(2);
-        LevelProgressionSender.BattleLevelCompleted(2);
-        LevelProgressionSender.BattleLevelFailed(2);
+        game.Game.LevelProgressionSender.FallLevelCompleted();
+        game.Game.LevelProgressionSender.FallLevelFailed();
+        game.Game.LevelProgressionSender.FallLevelCompleted();
+        game.Game.LevelProgressionSender.BattleLevelStarted(2);
+        game.Game.LevelProgressionSender.BattleLevelStarted(2);
+        game.Game.LevelProgressionSender.BattleLevelCompleted(2);
+        game.Game.LevelProgressionSender.BattleLevelCompleted(2);
+        game.Game.LevelProgressionSender.BattleLevelFailed(2);
 
         Assert.Equal(
         [
             "start FALL_0003", "end FALL_0003 won 1", "end FALL_0003 lost 0",
             "start BATTLE_0002", "end BATTLE_0002 won 1", "end BATTLE_0002 won 1", "end BATTLE_0002 lost 0",
         ], Sent);
-        Assert.True(LevelProgressionSender.IsFallLevelComplete(3));
-        Assert.True(LevelProgressionSender.IsBattleLevelStarted(2));
+        Assert.True(game.Game.LevelProgressionSender.IsFallLevelComplete(3));
+        Assert.True(game.Game.LevelProgressionSender.IsBattleLevelStarted(2));
     }
 
     [Theory]
@@ -147,11 +147,11 @@ public sealed class LevelProgressionSenderTests : IDisposable
     {
         game.Host.Runtime.Store.SetInt("fallCmp_4", stored);
 
-        Assert.Equal(set, LevelProgressionSender.IsFallLevelComplete(4));
+        Assert.Equal(set, game.Game.LevelProgressionSender.IsFallLevelComplete(4));
     }
 }
 
-// On its own host: the engine runs one runtime at a time.
+// A game of its own with a late answer to the statistics question, beside the other class's.
 public sealed class LevelProgressionSenderFlowTests
 {
     [Fact]

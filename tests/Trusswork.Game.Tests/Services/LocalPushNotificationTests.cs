@@ -15,21 +15,23 @@ public sealed class LocalPushNotificationTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static LocalNotificationService Service => LocalNotificationService.Instance;
+    // The game started last; each start plays on the same data folder as the one before.
+    private HeadlessGame? current;
 
-    private static ScheduledNotification? Reminder => Service.Get(LocalPushNotification.notificationID);
+    private LocalNotificationService Service => current!.Game.LocalNotificationService;
+
+    private ScheduledNotification? Reminder => Service.Get(LocalPushNotification.notificationID);
 
     private HeadlessGame Start(DateTime now, string? cohort = null, Action<HeadlessHost>? seed = null, bool statistics = true)
     {
-        Log.ToConsole = false;
-        return new HeadlessGame(dir, cohort: cohort, beforeStart: host =>
+        return current = new HeadlessGame(dir, cohort: cohort, beforeStart: host =>
         {
             host.LocalClock.Now = now;
             seed?.Invoke(host);
         }, statistics: statistics);
     }
 
-    private static string T(string key) => MonetisationSdk.Instance.Translate(key);
+    private string T(string key) => current!.Game.MonetisationSdk.Translate(key);
 
     [Fact]
     public void On_the_first_day_the_reminder_is_the_first_day_message_for_13_oclock_tomorrow()
@@ -70,7 +72,7 @@ public sealed class LocalPushNotificationTests : IDisposable
         {
         }
         using var game = Start(Morning.AddDays(3));
-        var push = LocalPushNotification.Instance;
+        var push = game.Game.LocalPushNotification;
         push.random = new Random(11);
 
         var counts = Enumerable.Range(0, 4000).Select(_ => push.Choose().Title).GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count());
@@ -181,6 +183,6 @@ public sealed class LocalPushNotificationTests : IDisposable
         }
         using var later = Start(Morning.AddDays(5).AddHours(-1));
 
-        Assert.Equal(4, LeaderBoardControl.Instance.GetLoginDay());
+        Assert.Equal(4, current!.Game.LeaderBoardControl.GetLoginDay());
     }
 }

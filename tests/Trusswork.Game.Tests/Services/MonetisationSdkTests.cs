@@ -81,7 +81,7 @@ public sealed class MonetisationSdkTests : IDisposable
         var game = NewGame();
         var sdk = game.AddSdk();
         var lines = new List<string>();
-        Log.LineWritten += lines.Add;
+        game.Host.Runtime.Log.LineWritten += lines.Add;
         try
         {
             Assert.Equal("Trusswork", sdk.Translate("l_title"));
@@ -90,7 +90,7 @@ public sealed class MonetisationSdkTests : IDisposable
         }
         finally
         {
-            Log.LineWritten -= lines.Add;
+            game.Host.Runtime.Log.LineWritten -= lines.Add;
         }
 
         Assert.Single(lines, l => l.Contains("no_such_key"));
@@ -102,15 +102,15 @@ public sealed class MonetisationSdkTests : IDisposable
         var path = Path.Combine(Directory.CreateTempSubdirectory("trusswork-text-").FullName, "en.json");
         File.WriteAllText(path, "{ \"l_title\": ");
         var lines = new List<string>();
-        Log.LineWritten += lines.Add;
+        var log = Log.Silent();
+        log.LineWritten += lines.Add;
         try
         {
-            var table = TextTable.Load(path);
+            var table = TextTable.Load(path, log);
             Assert.Equal("Trusswork", table.Translate("l_title"));
         }
         finally
         {
-            Log.LineWritten -= lines.Add;
             Directory.Delete(Path.GetDirectoryName(path)!, true);
         }
         Assert.Contains(lines, l => l.Contains("ERROR") && l.Contains(path));
@@ -120,17 +120,10 @@ public sealed class MonetisationSdkTests : IDisposable
     public void A_cohort_with_a_line_break_cannot_forge_a_line_of_the_log()
     {
         var lines = new List<string>();
-        Log.LineWritten += lines.Add;
-        try
-        {
-            var game = NewGame(cohort: "A\n2026-06-01 12:00:00.000 ERROR forged");
-            game.AddSdk();
-            game.Host.Frame();
-        }
-        finally
-        {
-            Log.LineWritten -= lines.Add;
-        }
+        var game = NewGame(cohort: "A\n2026-06-01 12:00:00.000 ERROR forged");
+        game.Host.Runtime.Log.LineWritten += lines.Add;
+        game.AddSdk();
+        game.Host.Frame();
         var ready = Assert.Single(lines, l => l.Contains("SDK ready"));
         Assert.Contains("cohort 'A\\n2026-06-01 12:00:00.000 ERROR forged'", ready);
         Assert.All(lines, l => Assert.DoesNotContain('\n', l));

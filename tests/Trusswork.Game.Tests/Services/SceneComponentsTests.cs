@@ -9,14 +9,14 @@ public sealed class SceneComponentsTests : IDisposable
 {
     private readonly GameHost game = new();
 
-    public SceneComponentsTests() => A.Init();
+    public SceneComponentsTests() => game.Game.A.Init();
 
     public void Dispose() => game.Dispose();
 
     [Fact]
     public void An_animation_vibrates_light_medium_and_heavy()
     {
-        var anim = new SceneObject("hand").AddComponent<AnimVibration>();
+        var anim = new SceneObject("hand", game.Host.Scene).AddComponent<AnimVibration>();
         anim.VibrateLight();
         anim.VibrateMedium();
         anim.VibrateHeavy();
@@ -27,7 +27,7 @@ public sealed class SceneComponentsTests : IDisposable
     public void Animation_and_enable_events_fire_when_set_and_are_harmless_when_not()
     {
         var calls = new List<string>();
-        var obj = new SceneObject("panel");
+        var obj = new SceneObject("panel", game.Host.Scene);
         var anim = obj.AddComponent<AnimEvent>();
         anim.DoEvent();
         anim.event2 = () => calls.Add("event2");
@@ -38,7 +38,7 @@ public sealed class SceneComponentsTests : IDisposable
         reward.changedEvent = x => calls.Add($"x{x}");
         reward.XValueChanged(3);
 
-        var shown = new SceneObject("shown");
+        var shown = new SceneObject("shown", game.Host.Scene);
         shown.SetActive(false);
         var enable = shown.AddComponent<EnableEvent>();
         enable.enableEvent = () => calls.Add("enabled");
@@ -52,7 +52,7 @@ public sealed class SceneComponentsTests : IDisposable
     [Fact]
     public void A_disabler_hides_its_object_after_its_time_counted_from_each_showing()
     {
-        var obj = new SceneObject("notice");
+        var obj = new SceneObject("notice", game.Host.Scene);
         var disabler = obj.AddComponent<Disabler>();
         Assert.Equal(1f, disabler.disableTime);
         game.Host.Seconds(0.6);
@@ -67,7 +67,7 @@ public sealed class SceneComponentsTests : IDisposable
     [Fact]
     public void A_figure_never_repeats_its_last_move_and_uses_all_three()
     {
-        var obj = new SceneObject("human");
+        var obj = new SceneObject("human", game.Host.Scene);
         var animator = obj.AddComponent<Animator>();
         animator.AddState("idle", 0.25f, loop: true);
         var human = obj.AddComponent<HumanAnim>();

@@ -17,14 +17,15 @@ public sealed class SettingsMenuControlTests : IDisposable
     }
 
     /// <summary>A start of the game: the first-start signal, then the settings with their panel, after one frame.</summary>
-    private (GameHost Game, SettingsMenuControl Settings) Start(string? dataDirectory = null)
+    private (GameHost Game, SettingsMenuControl Settings) Start(string? dataDirectory = null, bool vibrator = true)
     {
         var game = new GameHost(dataDirectory);
+        game.Host.Vibrator.HasVibrator = vibrator;
         games.Add(game);
-        _ = FirstLoadEvent.Instance;
-        var settings = new SceneObject("SettingsMenuControl").AddComponent<SettingsMenuControl>();
+        _ = game.Game.FirstLoadEvent;
+        var settings = new SceneObject("SettingsMenuControl", game.Host.Scene).AddComponent<SettingsMenuControl>();
         settings.random = new Random(3);
-        settings.BuildPanel(UiFactory.Canvas("ui"));
+        settings.BuildPanel(UiFactory.Canvas("ui", 0, game.Host.Scene));
         game.Host.Frame();
         return (game, settings);
     }
@@ -39,9 +40,9 @@ public sealed class SettingsMenuControlTests : IDisposable
     public void A_fresh_install_starts_with_music_and_effects_on_and_vibration_off()
     {
         var (game, settings) = Start();
-        Assert.True(A.CanSound());
-        Assert.True(A.CanSoundFX());
-        Assert.False(A.CanVibrate());
+        Assert.True(game.Game.A.CanSound());
+        Assert.True(game.Game.A.CanSoundFX());
+        Assert.False(game.Game.A.CanVibrate());
         Assert.False(settings.m_SoundToggleObject!.ActiveSelf);
         Assert.False(settings.m_SoundFxToggleObject!.ActiveSelf);
         Assert.True(settings.m_VibrationToggleObject!.ActiveSelf);
@@ -59,12 +60,12 @@ public sealed class SettingsMenuControlTests : IDisposable
         {
             var (first, settings) = Start(dir);
             settings.ToggleVibrations();
-            Assert.True(A.CanVibrate());
+            Assert.True(first.Game.A.CanVibrate());
             first.Dispose();
             games.Remove(first);
 
-            var (_, again) = Start(dir);
-            Assert.True(A.CanVibrate());
+            var (second, again) = Start(dir);
+            Assert.True(second.Game.A.CanVibrate());
             Assert.False(again.m_VibrationToggleObject!.ActiveSelf);
         }
         finally
@@ -152,13 +153,117 @@ public sealed class SettingsMenuControlTests : IDisposable
     [Fact]
     public void The_privacy_button_opens_the_privacy_settings_and_the_panel_closes_with_them()
     {
-        var (_, settings) = Start();
+        var (game, settings) = Start();
         settings.OpenSettings();
         settings.PanelButtons[3].Click();
-        var sdk = MonetisationSdk.Instance;
+        var sdk = game.Game.MonetisationSdk;
         Assert.True(sdk.IsPrivacySettingsOpen);
         Assert.True(settings.panel!.ActiveSelf);
         sdk.ClosePrivacySettings();
         Assert.False(settings.panel.ActiveSelf);
+    }
+
+    // A finger pressed on the slider's far right, moved to a share of its width, and lifted.
+    private static void Slide(GameHost game, Slider slider, float to, Action? whileHeld = null)
+    {
+        var r = slider.Rect.GetPixelRect();
+        var y = r.Y + r.Height / 2;
+        game.Host.TouchDown(new Vector2(r.X + r.Width - 2, y));
+        game.Host.Frame();
+        for (var i = 1; i <= 6; i++)
+        {
+            game.Host.TouchMove(new Vector2(r.X + r.Width - 2 + (r.Width * to - r.Width + 2) * i / 6f, y));
+            game.Host.Frame();
+        }
+        whileHeld?.Invoke();
+        game.Host.TouchUp();
+        game.Host.Frame();
+    }
+
+    [Fact]
+    public void The_music_slider_sets_the_loudness_while_it_moves_and_keeps_it_for_the_next_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("trusswork-settings-").FullName;
+        try
+        {
+            var (game, settings) = Start(dir);
+            settings.OpenSettings();
+            game.Host.Frame();
+            var music = game.Host.Audio.Voices[^1];
+            Assert.Equal(SettingsMenuControl.MUSIC_VOLUME, music.Volume, 3);
+
+            Slide(game, settings.musicSlider!, 0.25f, () =>
+            {
+                // Heard at once; stored when the finger lifts.
+                Assert.Equal(SettingsMenuControl.MUSIC_VOLUME * 0.25f, music.Volume, 2);
+                Assert.False(game.Host.Runtime.Store.HasKey(A.MUSIC_VOLUME));
+            });
+            Assert.Equal(0.25f, game.Game.A.MusicVolume(), 2);
+            // The switch beside it is untouched.
+            Assert.True(game.Game.A.CanSound());
+            game.Dispose();
+            games.Remove(game);
+
+            var (again, reopened) = Start(dir);
+            Assert.Equal(0.25f, reopened.musicSlider!.Value, 2);
+            Assert.Equal(SettingsMenuControl.MUSIC_VOLUME * 0.25f, again.Host.Audio.Voices[^1].Volume, 2);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_effects_slider_scales_every_effect_and_a_click_lets_the_player_hear_the_new_loudness()
+    {
+        var (game, settings) = Start();
+        settings.OpenSettings();
+        game.Host.Frame();
+
+        Slide(game, settings.soundFxSlider!, 0.5f);
+
+        Assert.Equal(0.5f, game.Game.A.SoundFxVolume(), 2);
+        var click = game.Host.Audio.Voices[^1];
+        Assert.Equal(game.Game.SoundControl.buttonClick!.Name, click.Clip);
+        Assert.Equal(0.5f, click.Volume, 2);
+        game.Game.SoundControl.WinSound();
+        Assert.Equal(0.5f * 0.5f, game.Host.Audio.Voices[^1].Volume, 2);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(7f, 1f)]
+    [InlineData(-1f, 0f)]
+    public void A_stored_loudness_out_of_range_plays_at_one_that_exists(float stored, float played)
+    {
+        var (game, _) = Start();
+        game.Host.Runtime.Store.SetFloat(A.SOUNDFX_VOLUME, stored);
+        Assert.Equal(played, game.Game.A.SoundFxVolume());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_vibration_switch_is_there_only_where_the_machine_has_a_vibrator(bool vibrator)
+    {
+        var (game, settings) = Start(vibrator: vibrator);
+        settings.OpenSettings();
+        game.Host.Frame();
+
+        var shown = settings.PanelButtons.Select(b => b.SceneObject.Name).ToList();
+        Assert.Equal(vibrator, shown.Contains("Vibration"));
+        Assert.Equal(vibrator, settings.m_VibrationToggleObject != null);
+        Assert.Equal(vibrator ? 5 : 4, shown.Count);
+        // Every row and button is whole on the card and clear of the others.
+        var card = settings.panel!.GetComponentsInChildren<Image>(true).First(i => i.Name == "Card").Rect.GetCanvasRect();
+        var rects = settings.PanelButtons.Where(b => b.SceneObject.Name != "Close").Select(b => b.Rect.GetCanvasRect()).ToList();
+        Assert.All(rects, r => Assert.True(card.Contains(r)));
+        for (var i = 0; i < rects.Count; i++)
+        {
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.False(rects[i].IntersectsWith(rects[j]));
+        }
+        Assert.True(settings.NextRowTop + 150 <= rects[^1].Y - card.Y);
     }
 }

@@ -13,7 +13,7 @@ public sealed class SoundControlTests : IDisposable
 
     public SoundControlTests()
     {
-        sound = SoundControl.Instance;
+        sound = game.Game.SoundControl;
         sound.random = new Random(1);
         // Time 0 is not later than the initial break time; a running game is always past it.
         game.Host.Frame();
@@ -131,7 +131,7 @@ public sealed class SoundControlTests : IDisposable
     [Fact]
     public void Nothing_plays_while_sound_effects_are_off()
     {
-        A.SetSoundFX(false);
+        game.Game.A.SetSoundFX(false);
         foreach (var op in Operations)
             Run((string)op[0]);
         Assert.Empty(Played);
@@ -140,7 +140,7 @@ public sealed class SoundControlTests : IDisposable
     [Fact]
     public void Buttons_given_the_click_sound_play_it_once_per_click_however_often_it_was_given()
     {
-        var canvas = UiFactory.Canvas("ui");
+        var canvas = UiFactory.Canvas("ui", 0, game.Host.Scene);
         var button = UiFactory.Button(canvas, "ok", UiTheme.Green);
         sound.buttons.Add(button);
         sound.AddListenerToAllBtn();
@@ -153,7 +153,7 @@ public sealed class SoundControlTests : IDisposable
     public void Clips_the_scene_set_are_kept_when_the_controller_wakes()
     {
         var own = new Engine.Audio.AudioClip("own_error", new float[4410]);
-        var obj = new SceneObject("sound");
+        var obj = new SceneObject("sound", game.Host.Scene);
         obj.SetActive(false);
         var custom = obj.AddComponent<SoundControl>();
         custom.errorClip = own;

@@ -25,7 +25,6 @@ public sealed class StatisticsConsentTests : IDisposable
     // A start on the data folder, with the statistics question as the store has it.
     private HeadlessGame Start()
     {
-        Log.ToConsole = false;
         return new HeadlessGame(data, statistics: null);
     }
 
@@ -43,7 +42,7 @@ public sealed class StatisticsConsentTests : IDisposable
     {
         using (var game = Start())
         {
-            var sdk = MonetisationSdk.Instance;
+            var sdk = game.Game.MonetisationSdk;
             Assert.True(sdk.IsConsentQuestionOpen);
             Assert.True(game.Scene.Find("Consent") is { ActiveInHierarchy: true });
             // Starting up waits for the answer, and nothing is kept before it.
@@ -57,14 +56,14 @@ public sealed class StatisticsConsentTests : IDisposable
             Assert.False(sdk.IsConsentQuestionOpen);
             Assert.True(sdk.IsInitFinished);
             Assert.Equal(share, sdk.AnalyticsConsent);
-            Assert.Equal(share, GameController.Instance.isInited);
+            Assert.Equal(share, game.Game.GameController.isInited);
         }
 
         using (var again = Start())
         {
-            Assert.False(MonetisationSdk.Instance.IsConsentQuestionOpen);
-            Assert.True(MonetisationSdk.Instance.IsInitFinished);
-            Assert.Equal(share, MonetisationSdk.Instance.AnalyticsConsent);
+            Assert.False(again.Game.MonetisationSdk.IsConsentQuestionOpen);
+            Assert.True(again.Game.MonetisationSdk.IsInitFinished);
+            Assert.Equal(share, again.Game.MonetisationSdk.AnalyticsConsent);
         }
     }
 
@@ -72,7 +71,7 @@ public sealed class StatisticsConsentTests : IDisposable
     public void An_answer_given_in_the_privacy_settings_counts_as_the_answer()
     {
         using var game = Start();
-        var sdk = MonetisationSdk.Instance;
+        var sdk = game.Game.MonetisationSdk;
         Tap(game, "ConsentNo");
 
         sdk.AnalyticsConsent = true;

@@ -13,18 +13,11 @@ public sealed class TextTableTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("trusswork-text-").FullName;
     private readonly List<string> lines = [];
+    private readonly Log log = Log.Silent();
 
-    public TextTableTests()
-    {
-        Log.ToConsole = false;
-        Log.LineWritten += lines.Add;
-    }
+    public TextTableTests() => log.LineWritten += lines.Add;
 
-    public void Dispose()
-    {
-        Log.LineWritten -= lines.Add;
-        Directory.Delete(dir, true);
-    }
+    public void Dispose() => Directory.Delete(dir, true);
 
     private static string ShippedTable => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "text", "en.json"));
 
@@ -40,7 +33,7 @@ public sealed class TextTableTests : IDisposable
     {
         var path = Path.Combine(dir, "en.json");
         File.WriteAllText(path, json);
-        return TextTable.Load(path);
+        return TextTable.Load(path, log);
     }
 
     [Fact]
@@ -57,7 +50,7 @@ public sealed class TextTableTests : IDisposable
         var table = Load(ShippedTable);
 
         Assert.Empty(lines);
-        Assert.Equal(TextTable.BuiltIn.Count, table.Count);
+        Assert.Equal(TextTable.BuiltIn().Count, table.Count);
         Assert.Equal("Level 12 complete!", table.Format("l_lvl_comp", 12));
         Assert.Equal("Landmark 2", table.Format("l_famous", 2));
     }
@@ -76,7 +69,7 @@ public sealed class TextTableTests : IDisposable
         var line = Assert.Single(lines);
         Assert.Contains($"Text '{key}'", line);
         Assert.Contains(why, line);
-        Assert.Equal(TextTable.BuiltIn.Translate(key), table.Translate(key));
+        Assert.Equal(TextTable.BuiltIn().Translate(key), table.Translate(key));
     }
 
     [Fact]
@@ -143,13 +136,13 @@ public sealed class TextTableTests : IDisposable
         var content = Path.Combine(dir, "content");
         CopyTree(Path.Combine(AppContext.BaseDirectory, "content"), content);
         File.WriteAllText(Path.Combine(content, "text", "en.json"), WithText("l_lvl_comp", "\"Level {0 complete\""));
-        using var game = new HeadlessGame(contentDirectory: content, counter: 6);
-        var flow = GameController.Instance;
-        BudgetStars.Star1Source = () => true;
-        BudgetStars.Star2Source = () => true;
+        using var game = new HeadlessGame(contentDirectory: content, counter: 6, log: log);
+        var flow = game.Game.GameController;
+        game.Game.BudgetStars.Star1Source = () => true;
+        game.Game.BudgetStars.Star2Source = () => true;
 
         flow.StartGame();
-        RunStates.Enter(GameStatusEnum.PLAYING);
+        RunStates.Enter(game.Game, GameStatusEnum.PLAYING);
         flow.Go();
         flow.LevelCompleted();
         game.Host.Frame();

@@ -31,11 +31,26 @@ public sealed class BeamStrengthTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    [InlineData(30)]
+    public void A_beam_that_never_breaks_keeps_an_endless_break_force_whatever_its_power(int power)
+    {
+        var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
+        beam.template = beam.template with { BreakForce = float.PositiveInfinity };
+
+        beam.SetBeamPower(power);
+
+        Assert.Equal(float.PositiveInfinity, beam.totalBreakForce);
+        Assert.Equal(float.PositiveInfinity, beam.GetPlayBreakForce());
+    }
+
+    [Theory]
     [InlineData(GameMode.NORMAL, 201f)]
     [InlineData(GameMode.FALLMODE, 401f)]
     public void The_fall_mode_adds_its_extra_strength_to_the_hinges_at_go(GameMode mode, float expected)
     {
-        RunStates.Use(mode);
+        RunStates.Use(s.Game, mode);
         var beam = s.Pools.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
         beam.template = beam.template with { BreakForce = 200f, FallModeBreakForceAdd = 200f };
         beam.SetBeamPower(10);

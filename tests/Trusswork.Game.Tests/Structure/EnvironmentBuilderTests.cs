@@ -21,7 +21,7 @@ public sealed class EnvironmentBuilderTests
     {
         using var host = new LevelHost();
 
-        var env = EnvironmentBuilder.Build(key);
+        var env = EnvironmentBuilder.Build(key, host.Host.Scene);
 
         Assert.False(env.ActiveSelf);
         Assert.Equal(key, env.GetComponent<Backdrop>()!.palette.Key);

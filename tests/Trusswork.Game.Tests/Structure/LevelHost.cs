@@ -10,28 +10,28 @@ using Trusswork.Game.Structure;
 namespace Trusswork.Game.Tests.Structure;
 
 /// <summary>
-/// A headless host with the game's process-wide state at a fresh start: either bare, for levels built from
-/// inline level files, or with the real main scene and every shipped level.
+/// A headless host with a fresh game on it: either bare, for levels built from inline level files, or with the real
+/// main scene and every shipped level.
 /// </summary>
 internal sealed class LevelHost : IDisposable
 {
     public LevelHost(bool mainScene = false, string? cohort = null, string? dataDirectory = null)
     {
-        Log.ToConsole = false;
         if (mainScene)
         {
             game = new HeadlessGame(dataDirectory, cohort: cohort);
             Host = game.Host;
+            Game = game.Game;
             return;
         }
-        GameProcess.ResetStatics();
-        MonetisationSdk.LaunchCohort = cohort;
         Host = new HeadlessHost(dataDirectory);
+        Game = new TrussworkGame(Host.Runtime, cohort);
     }
 
     private readonly HeadlessGame? game;
 
     public HeadlessHost Host { get; }
+    public TrussworkGame Game { get; }
 
     public static BeamTemplateSet Templates { get; } =
         LevelLoader.ParseTemplates(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", LevelLoader.BeamsFile)), LevelLoader.BeamsFile);
@@ -54,18 +54,14 @@ internal sealed class LevelHost : IDisposable
     /// <summary>Builds the level from <paramref name="json"/> and starts it in the current game mode.</summary>
     public Level Start(string json)
     {
-        var level = LevelBuilder.Build(Parse(json));
-        LevelControl.Instance._levels = [level];
+        var level = LevelBuilder.Build(Parse(json), Host.Scene);
+        Game.LevelControl._levels = [level];
         level.SceneObject.SetActive(true);
-        LevelControl.Instance.currentLevel = level;
+        Game.LevelControl.currentLevel = level;
         level.Init();
         Host.Frame();
         return level;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameProcess.ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }

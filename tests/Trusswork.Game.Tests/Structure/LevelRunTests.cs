@@ -19,28 +19,28 @@ public sealed class LevelRunTests
     public void The_level_completes_at_the_first_check_that_finds_its_load_at_rest(double movingUntil, double completesAt)
     {
         using var host = new LevelHost();
-        var gc = new SceneObject("GameController").AddComponent<GameController>();
+        var gc = new SceneObject("GameController", host.Host.Scene).AddComponent<GameController>();
         host.Host.Frame();
-        var load = new SceneObject("Load");
+        var load = new SceneObject("Load", host.Host.Scene);
         var body = load.AddComponent<Rigidbody>();
         load.AddComponent<SphereCollider>().Radius = 0.2f;
         var lvlObj = load.AddComponent<LvlObj>();
-        var level = new SceneObject("Level").AddComponent<Level>();
+        var level = new SceneObject("Level", host.Host.Scene).AddComponent<Level>();
         level.lvlObjs = [lvlObj];
-        LevelControl.Instance.currentLevel = level;
+        host.Game.LevelControl.currentLevel = level;
         host.Host.Frame();
         // Released, floating: only the velocity the test gives it moves it.
         lvlObj.Active();
         body.UseGravity = false;
 
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        RunStates.Enter(host.Game, GameStatusEnum.RUNNING);
         var start = host.Host.Runtime.Clock.Time;
-        EndTimer.Instance.StartTimer(GameController.END_TIMER_START);
+        host.Game.EndTimer.StartTimer(GameController.END_TIMER_START);
         var done = host.Host.RunUntil(() =>
         {
             var t = host.Host.Runtime.Clock.Time - start;
             body.Velocity = t < movingUntil ? new Vector3(0.5f, 0, 0) : Vector3.Zero;
-            return GameStatus.status == GameStatusEnum.COMPLETE;
+            return host.Game.Status.status == GameStatusEnum.COMPLETE;
         }, 8);
 
         Assert.True(done);
@@ -51,29 +51,29 @@ public sealed class LevelRunTests
     public void A_load_falling_into_the_lose_zone_fails_the_run_and_no_completion_follows()
     {
         using var host = new LevelHost(mainScene: true);
-        var gc = GameController.Instance;
+        var gc = host.Game.GameController;
         // Level 1 opens with the tutorial; level 2's bare gap drops its crate the same way.
         gc.InitLevelFromBtn(2, true);
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, host.Game.Status.status);
 
         gc.Go();
-        Assert.True(host.Host.RunUntil(() => GameStatus.status == GameStatusEnum.GAMEOVER, 3));
+        Assert.True(host.Host.RunUntil(() => host.Game.Status.status == GameStatusEnum.GAMEOVER, 3));
         host.Host.Seconds(5);
 
-        Assert.Equal(GameStatusEnum.GAMEOVER, GameStatus.status);
+        Assert.Equal(GameStatusEnum.GAMEOVER, host.Game.Status.status);
     }
 
     [Fact]
     public void A_beam_falling_into_the_lose_zone_is_not_a_failure()
     {
         using var host = new LevelHost(mainScene: true);
-        GameController.Instance.InitLevelFromBtn(2, true);
-        var zone = LevelControl.Instance.currentLevel!.GetComponentsInChildren<LoseTrigger>()[0];
-        var beam = PoolerManager.Instance.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
+        host.Game.GameController.InitLevelFromBtn(2, true);
+        var zone = host.Game.LevelControl.currentLevel!.GetComponentsInChildren<LoseTrigger>()[0];
+        var beam = host.Game.PoolerManager.GetBridgeBeam(BeamType.WOOD, Vector3.Zero, Vector3.Zero, false);
 
         zone.OnTriggerEnter(beam.beam.SceneObject.GetComponent<Collider>()!);
 
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, host.Game.Status.status);
     }
 
     // Level 6 hangs its container on anchors riding on it; level 3 is a truss on a gap.
@@ -83,9 +83,9 @@ public sealed class LevelRunTests
     public void A_retry_puts_every_beam_body_and_anchor_back_where_it_was_built(int levelNumber)
     {
         using var host = new LevelHost(mainScene: true);
-        var gc = GameController.Instance;
+        var gc = host.Game.GameController;
         gc.InitLevelFromBtn(levelNumber, true);
-        var level = LevelControl.Instance.currentLevel!;
+        var level = host.Game.LevelControl.currentLevel!;
         level.ShowHint(level.GetHintCount());
         host.Host.Frame();
         var before = Poses(level);
@@ -96,7 +96,7 @@ public sealed class LevelRunTests
         gc.Restart();
         host.Host.Frame();
 
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, host.Game.Status.status);
         var after = Poses(level);
         Assert.Equal(before.Count, after.Count);
         for (var i = 0; i < before.Count; i++)
@@ -107,20 +107,20 @@ public sealed class LevelRunTests
 
         // And the replay holds again.
         gc.Go();
-        Assert.True(host.Host.RunUntil(() => GameStatus.status == GameStatusEnum.COMPLETE, 7));
+        Assert.True(host.Host.RunUntil(() => host.Game.Status.status == GameStatusEnum.COMPLETE, 7));
     }
 
     [Fact]
     public void A_fall_level_stands_finished_and_a_retry_brings_its_broken_beams_back()
     {
         using var host = new LevelHost(mainScene: true);
-        var gc = GameController.Instance;
+        var gc = host.Game.GameController;
         gc.FallModeInit(2, true, false);
-        var level = LevelControl.Instance.currentLevel!;
-        var draw = DrawControl.Instance;
+        var level = host.Game.LevelControl.currentLevel!;
+        var draw = host.Game.DrawControl;
         Assert.Equal(level.GetHintCount(), draw.bridgeBeams.Count);
         Assert.True(level.lvlObjs[0].SceneObject.ActiveSelf);
-        Assert.True(host.Host.RunUntil(() => GameStatus.status == GameStatusEnum.RUNNING, 1));
+        Assert.True(host.Host.RunUntil(() => host.Game.Status.status == GameStatusEnum.RUNNING, 1));
         host.Host.Seconds(1);
 
         var victim = draw.bridgeBeams[0];
@@ -138,9 +138,9 @@ public sealed class LevelRunTests
     public void A_retry_right_after_Go_keeps_the_load_held_where_it_was_built()
     {
         using var host = new LevelHost(mainScene: true);
-        var gc = GameController.Instance;
+        var gc = host.Game.GameController;
         gc.InitLevelFromBtn(2, true);
-        var load = LevelControl.Instance.currentLevel!.lvlObjs[0];
+        var load = host.Game.LevelControl.currentLevel!.lvlObjs[0];
         var start = load.Transform.Position;
 
         gc.Go();
@@ -148,7 +148,7 @@ public sealed class LevelRunTests
         gc.Restart();
         host.Host.Seconds(1);
 
-        Assert.Equal(GameStatusEnum.PLAYING, GameStatus.status);
+        Assert.Equal(GameStatusEnum.PLAYING, host.Game.Status.status);
         Assert.True(load._rigidbody!.IsKinematic);
         Assert.Equal(start, load.Transform.Position);
     }
@@ -156,7 +156,7 @@ public sealed class LevelRunTests
     private static List<(string Name, Vector3 Position, Quaternion Rotation)> Poses(Level level)
     {
         var poses = new List<(string, Vector3, Quaternion)>();
-        foreach (var beam in DrawControl.Instance.AllBeams)
+        foreach (var beam in level.Game.DrawControl.AllBeams)
         {
             foreach (var t in new[] { beam.beam.Transform, beam.pointStart.Transform, beam.pointEnd.Transform })
                 poses.Add((level.BeamLabels[beam] + "/" + t.SceneObject.Name, t.Position, t.Rotation));

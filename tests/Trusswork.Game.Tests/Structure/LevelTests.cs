@@ -35,7 +35,7 @@ public sealed class LevelTests : IDisposable
     [InlineData(GameMode.FALLMODE, 59f / 3)]
     public void The_total_mass_is_shared_by_the_level_objects(GameMode mode, float each)
     {
-        RunStates.Use(mode);
+        RunStates.Use(host.Game, mode);
         var level = host.Start(LevelHost.Json(Span, ThreeCrates, """, "totalMass": 50, "fallModeMassOffset": 10"""));
         Assert.Equal(3, level.lvlObjs.Length);
         Assert.All(level.lvlObjs, o => Assert.Equal(each, o._rigidbody!.Mass, 4));
@@ -49,11 +49,11 @@ public sealed class LevelTests : IDisposable
 
         level.ShowHint(2);
 
-        var revealed = DrawControl.Instance.bridgeBeams.Select(b => level.BeamLabels[b]).ToList();
+        var revealed = host.Game.DrawControl.bridgeBeams.Select(b => level.BeamLabels[b]).ToList();
         Assert.Equal(["C-N", "C-B"], revealed);
         Assert.Equal(3, level.GetHintCount());
         // Both revealed beams are charged.
-        Assert.Equal(100, DrawControl.Instance.ShownCost);
+        Assert.Equal(100, host.Game.DrawControl.ShownCost);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class LevelTests : IDisposable
     public void Level_beams_join_their_points_and_a_base_beam_refuses_deletion()
     {
         var level = host.Start(LevelHost.Json(Span));
-        var draw = DrawControl.Instance;
+        var draw = host.Game.DrawControl;
         Assert.Equal(2, draw.initialBeams.Count);
         var first = draw.initialBeams[0];
         var second = draw.initialBeams[1];
@@ -82,7 +82,7 @@ public sealed class LevelTests : IDisposable
 
         Assert.True(first.SceneObject.ActiveSelf);
         Assert.Contains(first, draw.initialBeams);
-        Assert.Equal(2, PointsManager.Instance.connections.Count);
+        Assert.Equal(2, host.Game.PointsManager.connections.Count);
         Assert.Equal(0, draw.ShownCost);
     }
 
@@ -100,7 +100,7 @@ public sealed class LevelTests : IDisposable
 
         level.ShowHint(level.GetHintCount());
 
-        var draw = DrawControl.Instance;
+        var draw = host.Game.DrawControl;
         Assert.Equal(2, draw.bridgeBeams.Count);
         var node = draw.bridgeBeams[0].pointEnd;
         Assert.True(node.isAnchor);
@@ -112,14 +112,14 @@ public sealed class LevelTests : IDisposable
     public void A_second_start_of_the_level_lays_the_same_structure_again_with_the_same_indices()
     {
         var level = host.Start(LevelHost.Json(Span));
-        var before = DrawControl.Instance.initialBeams.Select(b => (b.GetStartNode(), b.GetEndNode())).ToList();
+        var before = host.Game.DrawControl.initialBeams.Select(b => (b.GetStartNode(), b.GetEndNode())).ToList();
 
-        PointsManager.Instance.Reset();
-        PoolerManager.Instance.DisableAll();
-        DrawControl.Instance.ClearBeams();
+        host.Game.PointsManager.Reset();
+        host.Game.PoolerManager.DisableAll();
+        host.Game.DrawControl.ClearBeams();
         level.Init();
 
-        Assert.Equal(before, DrawControl.Instance.initialBeams.Select(b => (b.GetStartNode(), b.GetEndNode())));
+        Assert.Equal(before, host.Game.DrawControl.initialBeams.Select(b => (b.GetStartNode(), b.GetEndNode())));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class LevelTests : IDisposable
         // Markers mirrored about the z axis have mirrored headings, a quarter turn apart.
         Assert.Equal(0f, (limit.X + limit.Y) % 360f, 2);
         Assert.Equal(90f, MathF.Min(MathF.Abs(limit.X - limit.Y), 360f - MathF.Abs(limit.X - limit.Y)), 2);
-        Assert.True(CameraControl.Instance.haveLeftRightLimit);
+        Assert.True(host.Game.CameraControl.haveLeftRightLimit);
     }
 
     [Fact]

@@ -226,8 +226,8 @@ public sealed class PointsManagerTests : IDisposable
         var b = s.Anchor(2, 0);
         var refused = new List<BridgeBeam>();
         var fallDeleted = new List<BridgeBeam>();
-        GameStatus.Run.DeletionRefused += (beam, _) => refused.Add(beam);
-        GameStatus.Run.BeamBrokenByDeletion += (beam, _) => fallDeleted.Add(beam);
+        s.Game.Status.Run.DeletionRefused += (beam, _) => refused.Add(beam);
+        s.Game.Status.Run.BeamBrokenByDeletion += (beam, _) => fallDeleted.Add(beam);
 
         // Laid as the level lays its beams, then joined at its anchors as the level's junctions join them.
         var level = s.Pools.LayBeam(new BeamLay(BeamKind.Level, BeamType.WOOD, a.Transform.Position, b.Transform.Position));
@@ -240,7 +240,7 @@ public sealed class PointsManagerTests : IDisposable
         Assert.False(level.IsBreaked());
         Assert.Equal([level], refused);
 
-        RunStates.Use(GameMode.FALLMODE);
+        RunStates.Use(s.Game, GameMode.FALLMODE);
         level.Init(true);
         Assert.False(level.isBase);
         level.ForceDestroy(true);
@@ -251,10 +251,10 @@ public sealed class PointsManagerTests : IDisposable
     [Fact]
     public void A_running_fall_mode_beam_stays_when_no_deletion_is_left()
     {
-        RunStates.Use(GameMode.FALLMODE);
-        RunStates.Enter(GameStatusEnum.RUNNING);
+        RunStates.Use(s.Game, GameMode.FALLMODE);
+        RunStates.Enter(s.Game, GameStatusEnum.RUNNING);
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
-        GameStatus.Run.SetDeletionBudget(0);
+        s.Game.Status.Run.SetDeletionBudget(0);
 
         beam.ForceDestroy(true);
 
@@ -269,7 +269,7 @@ public sealed class PointsManagerTests : IDisposable
     {
         var beam = s.Draw(s.Anchor(0, 0), s.Anchor(2, 0));
         var reported = new List<(BridgeBeam, bool)>();
-        GameStatus.Run.BeamRemoved += (b, _, source) => reported.Add((b, source == DeletionSource.Player));
+        s.Game.Status.Run.BeamRemoved += (b, _, source) => reported.Add((b, source == DeletionSource.Player));
 
         beam.ForceDestroy(byPlayer);
 

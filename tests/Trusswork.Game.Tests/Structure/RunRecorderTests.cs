@@ -11,11 +11,11 @@ public sealed class RunRecorderTests
     {
         using var game = new CollapseGame();
         var heard = new List<BridgeBeam>();
-        PointsManager.Instance.BeamBroken += heard.Add;
+        game.Game.PointsManager.BeamBroken += heard.Add;
 
         game.GoUntilFailed();
         game.Host.Seconds(3);
-        var recorder = RunRecorder.Instance;
+        var recorder = game.Game.RunRecorder;
 
         Assert.Equal(heard, recorder.Breaks.Select(b => b.Beam));
         Assert.True(recorder.Breaks.Zip(recorder.Breaks.Skip(1)).All(p => p.First.Step <= p.Second.Step));
@@ -32,9 +32,9 @@ public sealed class RunRecorderTests
     public void A_standing_structure_has_loads_and_peaks_and_no_breaks()
     {
         using var game = new CollapseGame(design: null);
-        GameController.Instance.Go();
+        game.Game.GameController.Go();
         game.Host.Seconds(2);
-        var recorder = RunRecorder.Instance;
+        var recorder = game.Game.RunRecorder;
 
         Assert.Empty(recorder.Breaks);
         Assert.All(recorder.Beams, b =>

@@ -6,7 +6,8 @@ namespace Trusswork.Game.Tests.Structure;
 
 public sealed class StructureCheckTests
 {
-    // Nodes as "x,y" with a trailing "*" for a base; bars as "a-b" by node number; the hint of each bar in order.
+    // Nodes as "x,y" with a trailing "*" for a base or "@w" for a weight on it; bars as "a-b" by node number; the hint of
+    // each bar in order.
     public static TheoryData<string, string, string, string> Cases => new()
     {
         { "a triangle is rigid", "0,0 2,0 1,1.5", "0-1 1-2 2-0", "- - -" },
@@ -21,6 +22,15 @@ public sealed class StructureCheckTests
         { "a braced half leaves only the other half moving", "0,0* 1,0 2,0 3,0 4,0* 0,-1* 4,-1*", "0-1 1-2 2-3 3-4 5-1 5-2", "- - M M - -" },
         { "a tail off a rigid frame is a loose end, the frame stays rigid", "0,0* 2,0* 1,1 1,2", "0-2 1-2 2-3", "- - L" },
         { "a pendulum of two beams is a mechanism past its loose end", "0,0* 0,-1 0,-2", "0-1 1-2", "M L" },
+        { "weighted, a pendulum of two beams hangs still past its loose end", "0,0* 0,-1@2 0,-2@1", "0-1 1-2", "- L" },
+        { "weighted, a straight run between two bases still sags", "0,0* 1,0@3 2,0@3 3,0*", "0-1 1-2 2-3", "M M M" },
+        // A container on two slings, its weight at its centre below the anchors on its top corners.
+        { "a load on two slings hangs still", "-2,0.5* 2,0.5* -0.6,0@1 0.6,0@1 0,-0.35@10", "0-2 1-3 2-3 4-2 4-3", "- - - - -" },
+        // The same slings with the weight 4 m up on a mast: swaying lowers it (from about 3 m up it would).
+        { "a load riding high above two slings tips over", "-2,0.5* 2,0.5* -0.6,0@1 0.6,0@1 0,4@10", "0-2 1-3 2-3 4-2 4-3", "M M M M M" },
+        { "a triangle hanging from one pin hangs still", "0,0* -0.5,-1@1 0.5,-1@1", "0-1 0-2 1-2", "- - -" },
+        { "a triangle balanced on one pin falls", "0,0* -0.5,1@1 0.5,1@1", "0-1 0-2 1-2", "M M M" },
+        { "a triangle leaning on one pin falls", "0,0* -0.5,-1@1 0.5,-1@2", "0-1 0-2 1-2", "M M M" },
     };
 
     [Theory]
@@ -52,8 +62,10 @@ public sealed class StructureCheckTests
     private static CheckNode Node(string s)
     {
         var fixedNode = s.EndsWith('*');
-        var xy = s.TrimEnd('*').Split(',');
+        var parts = s.TrimEnd('*').Split('@');
+        var xy = parts[0].Split(',');
+        var weight = parts.Length > 1 ? float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture) : 0f;
         return new CheckNode(new Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture),
-            float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture)), fixedNode);
+            float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture)), fixedNode, weight);
     }
 }

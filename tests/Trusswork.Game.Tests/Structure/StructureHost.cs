@@ -7,21 +7,21 @@ using Trusswork.Game.Structure;
 namespace Trusswork.Game.Tests.Structure;
 
 /// <summary>
-/// A headless host with the game's process-wide state at a fresh start, and helpers that build structures
-/// the way the level and the drawing controller do.
+/// A headless host with a fresh game on it, and helpers that build structures the way the level and the drawing
+/// controller do.
 /// </summary>
 internal sealed class StructureHost : IDisposable
 {
     public StructureHost()
     {
-        Log.ToConsole = false;
-        GameProcess.ResetStatics();
         Host = new HeadlessHost();
+        Game = new TrussworkGame(Host.Runtime);
     }
 
     public HeadlessHost Host { get; }
-    public PointsManager Registry => PointsManager.Instance;
-    public PoolerManager Pools => PoolerManager.Instance;
+    public TrussworkGame Game { get; }
+    public PointsManager Registry => Game.PointsManager;
+    public PoolerManager Pools => Game.PoolerManager;
 
     public AnchorPoint Anchor(float x, float y) =>
         Pools.GetAnchorPoint(new Vector3(x, y, 0), Vector3.Zero).GetComponent<AnchorPoint>()!;
@@ -37,13 +37,9 @@ internal sealed class StructureHost : IDisposable
         var end = to?.Transform.Position ?? freeEnd ?? start + Vector3.UnitX;
         var beam = Pools.LayBeam(new BeamLay(BeamKind.Player, type, start, end) { Start = BeamEnd.On(from), End = BeamEnd.On(to) });
         if (!Registry.AddConnection(beam))
-            GameStatus.Run.Drop(beam);
+            Game.Status.Run.Drop(beam);
         return beam;
     }
 
-    public void Dispose()
-    {
-        GameProcess.ResetStatics();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -55,7 +55,6 @@ internal sealed class ScriptRecorder(HeadlessGame game)
     /// <param name="dataDirectory">The player's data; null for a fresh start.</param>
     public static HeadlessGame Start(Action<HeadlessHost>? beforeStart = null, bool? statistics = true, string? dataDirectory = null)
     {
-        Log.ToConsole = false;
         return new HeadlessGame(dataDirectory, width: WIDTH, height: HEIGHT, boot: true, beforeStart: beforeStart, statistics: statistics);
     }
 
@@ -76,7 +75,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
         var replay = Start(host =>
         {
             beforeStart?.Invoke(host);
-            host.Runtime.Input.Source = new ScriptedTouchSource(script!);
+            host.Runtime.Input.Source = new ScriptedTouchSource(script!, host.Runtime.Clock);
         }, statistics, dataDirectory);
         return (replay, script!);
     }
@@ -123,7 +122,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
                 TapControl("claim the daily reward", t, "Claim");
                 t = Dismiss(t + CLAIM_SECONDS);
             }
-            var def = LevelControl.Instance.currentLevel!.definition!;
+            var def = Game.Game.LevelControl.currentLevel!.definition!;
             var beams = beamsOf?.Invoke(number, def)?.Select(b => (b.From, b.To, Type: nameof(BeamType.WOOD))).ToList()
                 ?? [.. def.HintBeams.Select(h => (h.From, To: def.FindPoint(h.Beam.To)!, h.Beam.Type))];
             // Scenery in front of points hides them from the start view: the camera is turned to look past it.
@@ -153,9 +152,9 @@ internal sealed class ScriptRecorder(HeadlessGame game)
 
             // Play it out as the window will, then leave the complete screen the way a player would.
             var goAt = t + 0.5;
-            var shower = LevelControl.Instance.isBonusLvl;
+            var shower = Game.Game.LevelControl.isBonusLvl;
             Tap("Go", goAt, Center("Go"));
-            Assert.True(Game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks': {GameStatus.status}, {Trusswork.Game.Building.DrawControl.Instance.bridgeBeams.Count} beams laid");
+            Assert.True(Game.Host.RunUntil(() => scene.Find("NoThanks") != null, 20), $"level {number} showed no 'No thanks': {Game.Game.Status.status}, {Game.Game.DrawControl.bridgeBeams.Count} beams laid");
             if (shower)
                 Assert.True(Now < goAt + SHOWER_ALLOWANCE, $"the shower of level {number} ended {Now - goAt:0.0} s after Go");
             t = Dismiss(shower ? goAt + SHOWER_ALLOWANCE : Now + SCREEN_MARGIN);
@@ -165,7 +164,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
             Assert.True(Game.Host.RunUntil(() => scene.Find("Next") != null, 5), $"level {number} showed no 'Next'");
             t = Math.Max(t, Now + SCREEN_MARGIN);
             Tap("next", t, Center("Next"));
-            Assert.True(Game.Host.RunUntil(() => LevelControl.GetLevelNumber() == number + 1 && GameStatus.status == GameStatusEnum.PLAYING, 5));
+            Assert.True(Game.Host.RunUntil(() => (Game.Game.Level + 1) == number + 1 && Game.Game.Status.status == GameStatusEnum.PLAYING, 5));
             // The rating prompt may come once the complete screen has gone: it is closed before building.
             t = Dismiss(Now + SCREEN_MARGIN);
             RunTo(t);
@@ -255,7 +254,7 @@ internal sealed class ScriptRecorder(HeadlessGame game)
                     continue;
                 var button = root.GetComponentsInChildren<Button>(false).First(b => b.SceneObject.Name == close);
                 // One under a panel of its own (a daily reward) waits until the caller has dealt with that panel.
-                if (EventSystem.Current?.IsReachable(button.SceneObject) != true)
+                if (Game.Host.Runtime.EventSystem?.IsReachable(button.SceneObject) != true)
                     continue;
                 Assert.True(++taps <= 2 * Overlays.Length, $"'{overlay}' does not close when its '{close}' is tapped.");
                 Tap(what, at, Center(button.SceneObject));

@@ -95,7 +95,7 @@ public sealed class TouchScriptTests
     {
         using var host = new HeadlessHost();
         var (script, _) = TouchScript.Parse("0.1 down 10 10\n0.2 move 20 10\n0.2 move 30 10\n0.2 up 30 10");
-        var source = new ScriptedTouchSource(script!);
+        var source = new ScriptedTouchSource(script!, host.Runtime.Clock);
         host.Runtime.Input.Source = source;
 
         var seen = new List<Touch>();
@@ -122,7 +122,7 @@ public sealed class TouchScriptTests
         using var host = new HeadlessHost();
         var (script, _) = TouchScript.Parse("0 down 10 10\n0 up 10 10");
         var inner = new FixedSource();
-        var source = new ScriptedTouchSource(script!, inner);
+        var source = new ScriptedTouchSource(script!, host.Runtime.Clock, inner);
         host.Runtime.Input.Source = source;
 
         host.Frame();

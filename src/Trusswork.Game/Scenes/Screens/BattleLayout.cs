@@ -31,6 +31,7 @@ internal static class BattleLayout
         battle.unlockPanel = LockedPanel(c, view).SceneObject;
         battle.winPanel = WinPanel(c, view, battle).SceneObject;
         battle.losePanel = LosePanel(c, view, battle).SceneObject;
+        battle.leavePanel = LeavePanel(c, view, battle).SceneObject;
     }
 
     // ---- the main view's entry ----
@@ -65,7 +66,7 @@ internal static class BattleLayout
     private static RectTransform PlayPanel(ScreenContext c, RectTransform view, BattleControl battle)
     {
         var panel = UiFactory.Rect(view, "DuelPlay");
-        var back = UiFactory.IconButton(panel, IconKind.Home, UiTheme.Blue, ROUND, battle.BackToMenu, "DuelHome");
+        var back = UiFactory.IconButton(panel, IconKind.Home, UiTheme.Blue, ROUND, battle.AskToLeave, "DuelHome");
         back.Rect.Place(UiAnchor.TopLeft, new Vector2(SIDE, TOP), new Vector2(ROUND, ROUND));
 
         // Both names, the player's in blue and the opponent's in red, with the versus badge between them.
@@ -215,6 +216,24 @@ internal static class BattleLayout
         UiFactory.Icon(art, IconKind.Lock).Rect.Stretch(50, 50, 50, 50);
         var text = UiFactory.Text(popup.Body, c.T("l_duel_locked"), 54, UiTheme.Ink.WithAlpha(0.85f), bold: true, name: "LockedText");
         text.Rect.StretchWidth(320, 200, 20, 20);
+        popup.Root.SceneObject.SetActive(false);
+        return popup.Root;
+    }
+
+    // Over the duel being played, last of its panels so that nothing of the duel covers it.
+    private static RectTransform LeavePanel(ScreenContext c, RectTransform view, BattleControl battle)
+    {
+        var popup = UiFactory.Popup(view, c.T("l_leave_duel"), new Vector2(860, 760), UiTheme.Purple, name: "DuelLeave");
+        popup.Dim.Rect.Stretch(-400, -400, -400, -400);
+        popup.Close!.OnClick += battle.KeepPlaying;
+        var text = UiFactory.Text(popup.Body, c.T("l_leave_duel_text"), 54, UiTheme.Ink.WithAlpha(0.85f), bold: true, name: "LeaveText");
+        text.Rect.StretchWidth(20, 160, 20, 20);
+        var keep = UiFactory.Button(popup.Body, c.T("l_keep_playing"), UiTheme.Green, IconKind.Play, battle.KeepPlaying, "DuelKeepPlaying");
+        keep.Rect.Place(UiAnchor.Top, new Vector2(0, 220), new Vector2(620, 170));
+        keep.Label!.FontSize = 64;
+        var leave = UiFactory.Button(popup.Body, c.T("l_leave"), UiTheme.Red, IconKind.Home, battle.BackToMenu, "DuelLeaveConfirm");
+        leave.Rect.Place(UiAnchor.Top, new Vector2(0, 410), new Vector2(460, 130));
+        leave.Label!.FontSize = 56;
         popup.Root.SceneObject.SetActive(false);
         return popup.Root;
     }

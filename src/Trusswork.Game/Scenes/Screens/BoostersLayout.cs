@@ -2,6 +2,7 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
+using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using static Trusswork.Game.Scenes.Screens.ScreenMetrics;
@@ -50,7 +51,7 @@ internal static class BoostersLayout
     public static void Build(ScreenContext c)
     {
         var views = c.Views;
-        var doubled = DoubleRewardControl.Instance;
+        var doubled = c.Game.DoubleRewardControl;
         doubled.doublexBtnMain = OfferButton(Rect(views.mainView), doubled, "DoubleRewardMain");
         doubled.doublexBtn = OfferButton(Rect(views.gamePlayView), doubled, "DoubleRewardGP");
         doubled.doublexBtnFall = OfferButton(Rect(views.fallModePlayView), doubled, "DoubleRewardFall");
@@ -61,25 +62,25 @@ internal static class BoostersLayout
         views.GameplayViewShown += _ => doubled.TryShowBtn();
         views.FallModeViewShown += _ => doubled.TryShowBtn();
 
-        var stock = SuperBeamCounter.Instance;
+        var stock = c.Game.SuperBeamCounter;
         stock.buyPanel = SuperBeamPanel(c, stock);
 
         if (Rect(views.gamePlayView) is { } gameplay)
         {
             var extend = ExtendButton(c, gameplay);
-            CoinControl.Instance.CoinsChanged += _ => extend.CoinsChanged();
+            c.Game.CoinControl.CoinsChanged += _ => extend.CoinsChanged();
             views.GameplayViewShown += _ => extend.Refresh();
         }
     }
 
     /// <summary>Hands the super beam button's badge and the beam type buttons to the stock, and the stock to the drawing.</summary>
-    public static void Attach(BuildingControlsView controls)
+    public static void Attach(TrussworkGame game, BuildingControlsView controls)
     {
-        var stock = SuperBeamCounter.Instance;
+        var stock = game.SuperBeamCounter;
         stock.beamBtnsHandle = controls.BeamButtons;
         stock.countTxt = controls.SuperStockText;
         stock.countBadge = controls.SuperStockText.SceneObject.Transform.Parent?.SceneObject.GetComponent<Image>();
-        DrawControl.Instance.superBeamStock = stock;
+        game.DrawControl.superBeamStock = stock;
         stock.UpdateTxt();
     }
 
@@ -143,7 +144,7 @@ internal static class BoostersLayout
         button.Rect.Place(UiAnchor.Top, new Vector2(0, TOP + ROUND + 150), new Vector2(330, 110));
         button.Background!.CornerRadius = 55;
         button.Background.Depth = 8;
-        var plus = UiFactory.Text(button, "+" + GPExtendBudget.EXTENSION, 60, UiColor.White, bold: true, name: "Plus");
+        var plus = UiFactory.Text(button, "+" + c.Game.Tuning.BudgetExtension.Amount, 60, UiColor.White, bold: true, name: "Plus");
         plus.Rect.Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(110, 90));
         plus.Wrap = false;
         plus.Shadow = new UiShadow(UiTheme.TextOutline, new Vector2(0, 4));
@@ -153,7 +154,7 @@ internal static class BoostersLayout
         price.RaycastTarget = false;
         var coin = UiFactory.Icon(price, IconKind.Coin);
         coin.Rect.Place(UiAnchor.Left, new Vector2(6, 0), new Vector2(68, 68));
-        var amount = UiFactory.Text(price, GPExtendBudget.cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, UiColor.White, bold: true);
+        var amount = UiFactory.Text(price, c.Game.Tuning.BudgetExtension.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 48, UiColor.White, bold: true);
         amount.Rect.Stretch(78, 0, 12, 0);
         amount.Wrap = false;
 

@@ -23,7 +23,7 @@ internal static class CoinCounterLayout
         // The flights fly over everything but the ads.
         var flights = UiFactory.Canvas("CoinFlights", 600, c.Scene);
         flights.BlocksRaycasts = false;
-        PoolerManager.Instance.coinImagePooler ??= new Pooler(() => CoinImage.Create(flights.Rect), flights.Transform);
+        c.Game.PoolerManager.coinImagePooler ??= new Pooler(() => CoinImage.Create(flights.Rect), flights.Transform);
 
         var creator = new SceneObject("CoinCreator", c.Scene).AddComponent<CoinCreator>();
         creator.mainCamera = c.Scene.MainCamera;

@@ -21,7 +21,7 @@ internal static class CompleteViewLayout
         var panel = view.SceneObject.AddComponent<LevelCompletePanel>();
         c.Flow.levelCompletePanel = panel;
         // A main level pays by the difficulty of the level built now, which the level progression keeps.
-        panel.difficultySource = () => LevelControl.Instance.currentLevelDifficult;
+        panel.difficultySource = () => c.Game.LevelControl.currentLevelDifficult;
 
         var card = UiFactory.Panel(view, UiTheme.Paper, name: "Card");
         card.Rect.Place(UiAnchor.Center, new Vector2(0, 10), new Vector2(960, 1240));

@@ -17,7 +17,7 @@ internal static class DailyRewardLayout
     public static SceneObject Build(ScreenContext c)
     {
         var daily = new SceneObject("DailyRewardControl", c.Scene).AddComponent<DailyRewardControl>();
-        daily.shop = ShopControl.Instance;
+        daily.shop = c.Game.ShopControl;
 
         var popup = UiFactory.Popup(c.Safe, c.T("l_daily_title"), new Vector2(940, 1250), UiTheme.Green, name: "DailyRewardPanel");
         popup.Dim.Rect.Stretch(-400, -400, -400, -400);

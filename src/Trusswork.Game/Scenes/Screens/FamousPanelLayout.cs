@@ -3,8 +3,8 @@ using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Core;
-using Trusswork.Game.Flow;
 using Trusswork.Game.Economy;
+using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
 
@@ -52,7 +52,7 @@ internal static class FamousPanelLayout
         var follow = cover.SceneObject.AddComponent<EnableEvent>();
         follow.enableEvent = () =>
         {
-            var n = LevelCounter.LevelNumber;
+            var n = c.Game.LevelCounter.LevelNumber;
             progress.Value = (float)n / FamousControl.OPEN_LEVEL;
             progressText.Value = c.T("Generic.Level") + " " + n.ToString(CultureInfo.InvariantCulture) + " / "
                 + FamousControl.OPEN_LEVEL.ToString(CultureInfo.InvariantCulture);
@@ -103,7 +103,7 @@ internal static class FamousPanelLayout
         button.OnClick += fb.OnClick;
 
         // The landmark's own picture (built, or standing to be brought down); the bridge sign where there is none.
-        var key = LevelControl.Instance.FamousLevelFor(fb.Landmark) is { } level
+        var key = c.Game.LevelControl.FamousLevelFor(fb.Landmark) is { } level
             ? LevelThumbnail.Key(level.definition, standing: !isBuild)
             : null;
         if (key != null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine;
 using Trusswork.Engine.UI;
+using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using static Trusswork.Game.Scenes.Screens.ScreenMetrics;
@@ -17,7 +18,7 @@ internal static class GiftLayout
         var holder = new SceneObject("GiftControl", c.Scene);
         holder.SetActive(false);
         var gifts = holder.AddComponent<GiftControl>();
-        gifts.superBeams = SuperBeamCounter.Instance;
+        gifts.superBeams = c.Game.SuperBeamCounter;
 
         if (c.Views.mainView?.GetComponent<RectTransform>() is { } main)
         {
@@ -121,7 +122,7 @@ internal static class GiftLayout
 }
 
 /// <summary>A control that waits for the player: it swells and settles again every second or so, on real time.</summary>
-internal sealed class Beckon : Behaviour
+internal sealed class Beckon : GameBehaviour
 {
     protected override void LateUpdate()
     {

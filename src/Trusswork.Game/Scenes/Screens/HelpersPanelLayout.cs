@@ -34,13 +34,13 @@ internal static class HelpersPanelLayout
         var card = UiFactory.Panel(dim, UiTheme.PanelBackground, name: "Card");
         var entries = new (string Key, IconKind Icon, Func<bool> IsOn, Action<bool> Set)[]
         {
-            ("l_helper_palette", IconKind.Gear, () => InsightSettings.Palette == LoadPalette.ColourBlind,
-                on => InsightSettings.Palette = on ? LoadPalette.ColourBlind : LoadPalette.Standard),
-            ("l_helper_readout", IconKind.Hand, () => InsightSettings.IsOn(Insight.LoadReadout), on => InsightSettings.Set(Insight.LoadReadout, on)),
-            ("l_helper_timeline", IconKind.Retry, () => InsightSettings.IsOn(Insight.Timeline), on => InsightSettings.Set(Insight.Timeline, on)),
-            ("l_helper_slow", IconKind.Play, () => InsightSettings.IsOn(Insight.SlowMotion), on => InsightSettings.Set(Insight.SlowMotion, on)),
-            ("l_helper_check", IconKind.BeamWood, () => InsightSettings.IsOn(Insight.StructureCheck), on => InsightSettings.Set(Insight.StructureCheck, on)),
-            ("l_helper_rest", IconKind.Check, () => InsightSettings.IsOn(Insight.RestMeter), on => InsightSettings.Set(Insight.RestMeter, on)),
+            ("l_helper_palette", IconKind.Gear, () => c.Game.InsightSettings.Palette == LoadPalette.ColourBlind,
+                on => c.Game.InsightSettings.Palette = on ? LoadPalette.ColourBlind : LoadPalette.Standard),
+            ("l_helper_readout", IconKind.Hand, () => c.Game.InsightSettings.IsOn(Insight.LoadReadout), on => c.Game.InsightSettings.Set(Insight.LoadReadout, on)),
+            ("l_helper_timeline", IconKind.Retry, () => c.Game.InsightSettings.IsOn(Insight.Timeline), on => c.Game.InsightSettings.Set(Insight.Timeline, on)),
+            ("l_helper_slow", IconKind.Play, () => c.Game.InsightSettings.IsOn(Insight.SlowMotion), on => c.Game.InsightSettings.Set(Insight.SlowMotion, on)),
+            ("l_helper_check", IconKind.BeamWood, () => c.Game.InsightSettings.IsOn(Insight.StructureCheck), on => c.Game.InsightSettings.Set(Insight.StructureCheck, on)),
+            ("l_helper_rest", IconKind.Check, () => c.Game.InsightSettings.IsOn(Insight.RestMeter), on => c.Game.InsightSettings.Set(Insight.RestMeter, on)),
         };
         var height = FIRST_ROW + (entries.Length * (ROW_HEIGHT + ROW_GAP)) + 40f;
         card.Rect.Place(UiAnchor.Center, Vector2.Zero, new Vector2(920, height));
@@ -84,7 +84,7 @@ internal static class HelpersPanelLayout
             Refresh();
             dim.SceneObject.SetActive(true);
         }, "Helpers");
-        open.Rect.Place(UiAnchor.Top, new Vector2(0, 880), new Vector2(700, 150));
+        open.Rect.Place(UiAnchor.Top, new Vector2(0, c.Game.SettingsMenuControl.NextRowTop), new Vector2(700, 150));
         open.Label!.FontSize = 56;
         return dim.SceneObject;
     }

@@ -44,7 +44,7 @@ internal static class HintButtonLayout
         plus.Outline = new UiOutline(UiColor.White, 5);
         plus.RaycastTarget = false;
         UiFactory.Text(plus, "+1", 34, UiColor.White, bold: true, name: "ExtraDelete").Wrap = false;
-        fall.CostText.Value = HintControl.ADD_DELETE_COST.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        fall.CostText.Value = hints.ADD_DELETE_COST.ToString(System.Globalization.CultureInfo.InvariantCulture);
         hints.costParentFALL = fall.Cost;
         hints.rewardObjFALL = fall.Video;
         hints.hintBtnAnimatorFALL = fall.Pulse;

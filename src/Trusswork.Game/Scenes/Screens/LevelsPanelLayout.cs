@@ -53,7 +53,7 @@ internal static class LevelsPanelLayout
         next.Rect.Place(UiAnchor.BottomRight, new Vector2(-40, -8), new Vector2(100, 100));
 
         var flow = c.Flow;
-        var levels = LevelControl.Instance;
+        var levels = c.Game.LevelControl;
         panel.tabTemplate = s => Section(c, pages.AddPage($"Section{s}"), panel, s, flow.InitLevelFromBtn, levels.ThumbnailFor);
         panel.sectionUnlockPopup = UnlockPopup(c);
 

@@ -33,13 +33,13 @@ internal static class MainViewLayout
         card.Rect.Place(UiAnchor.Center, new Vector2(0, -20), new Vector2(980, 280));
         card.RaycastTarget = false;
         var indicator = LevelIndicatorView.Build(card.Rect);
-        indicator.Refresh(LevelCounter.Counter);
+        indicator.Refresh(c.Game.LevelCounter.Counter);
 
         var play = UiFactory.Button(view, c.T("l_play"), UiTheme.Green, IconKind.Play, c.Flow.StartGame, "Play");
         play.Rect.Place(UiAnchor.Bottom, new Vector2(0, -BOTTOM - 40), new Vector2(680, 220));
         play.Label!.FontSize = 96;
 
-        var settings = UiFactory.IconButton(view, IconKind.Gear, UiTheme.Blue, ROUND, SettingsMenuControl.Instance.OpenSettings, "Settings");
+        var settings = UiFactory.IconButton(view, IconKind.Gear, UiTheme.Blue, ROUND, c.Game.SettingsMenuControl.OpenSettings, "Settings");
         settings.Rect.Place(UiAnchor.TopLeft, new Vector2(SIDE, TOP), new Vector2(ROUND, ROUND));
 
         // The row of features between the indicator and the play button.
@@ -51,12 +51,12 @@ internal static class MainViewLayout
             ("l_shop", IconKind.Cart, UiTheme.Orange, "ShopButton", c.Flow.OpenShop),
             ("l_levels", IconKind.Star, UiTheme.Purple, "LevelsButton", views.ShowLevelsPanel),
             ("l_famous_levels", IconKind.Bridge, UiTheme.Blue, "FamousButton", views.ShowFamousLevelsPanel),
-            ("l_daily", IconKind.Gift, UiTheme.Green, "DailyButton", () => DailyRewardControl.Instance.OpenFromButton()),
+            ("l_daily", IconKind.Gift, UiTheme.Green, "DailyButton", () => c.Game.DailyRewardControl.OpenFromButton()),
             ("l_league", IconKind.Medal, UiTheme.Yellow.Shade(0.92f), "LeagueButton", () => c.Board?.ShowLeaderBoard()),
             ("l_fall_mode", IconKind.Arrow, UiTheme.Red, "FallModeButtonMain", () => c.Flow.FallModeSelectionView(true)),
         };
         // The cohort without a league has no board to open.
-        if (GameConstants.ABTest.IsCOUNTER_C13())
+        if (c.Game.ABTest.IsCOUNTER_C13())
             features = [.. features.Where(f => f.Name != "LeagueButton")];
         for (var i = 0; i < features.Length; i++)
         {

@@ -29,9 +29,11 @@ internal static class ProfileLayout
 
         var nameLabel = UiFactory.Text(popup.Body, c.T("l_your_name"), 44, UiTheme.Ink.WithAlpha(0.7f), bold: true, align: TextAlign.Start, name: "NameLabel");
         nameLabel.Rect.StretchWidth(290, 60, 30, 30);
-        var input = UiFactory.InputField(popup.Body, c.T("l_name_placeholder"), ProfileControl.MAX_NAME_LETTERS, "NameInput");
+        var input = UiFactory.InputField(popup.Body, c.T("l_name_placeholder"), ProfileControl.MAX_NAME_LETTERS, "NameInput",
+            c.T("e_name_character"));
         input.Rect.Place(UiAnchor.Top, new Vector2(0, 360), new Vector2(800, 140));
         input.OnValueChanged += profile.OnNameChanged;
+        input.OnRefused += profile.OnNameRefused;
         profile.inputField = input;
 
         var colorLabel = UiFactory.Text(popup.Body, c.T("l_colour"), 44, UiTheme.Ink.WithAlpha(0.7f), bold: true, align: TextAlign.Start, name: "ColourLabel");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trusswork.Engine.UI;
 using Trusswork.Game.League;
+using Trusswork.Game.Services;
 
 namespace Trusswork.Game.Scenes.Screens;
 
@@ -33,7 +34,9 @@ internal static class RankViewLayout
         scorePill.Rect.Place(UiAnchor.Top, new Vector2(0, 240), new Vector2(420, 120));
         rank.totalKillTxt = scorePill.Value;
 
-        var input = UiFactory.InputField(popup.Body, c.T("l_name_placeholder"), ProfileControl.MAX_NAME_LETTERS, "RankName");
+        var input = UiFactory.InputField(popup.Body, c.T("l_name_placeholder"), ProfileControl.MAX_NAME_LETTERS, "RankName",
+            c.T("e_name_character"));
+        input.OnRefused += _ => c.Game.SoundControl.ErrorSoundFx();
         input.Rect.Place(UiAnchor.Top, new Vector2(0, 380), new Vector2(800, 120));
         rank.inputField = input;
 

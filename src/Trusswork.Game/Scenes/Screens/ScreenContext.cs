@@ -12,6 +12,9 @@ namespace Trusswork.Game.Scenes.Screens;
 internal sealed record ScreenContext(Scene Scene, Canvas Canvas, RectTransform Safe, GameController Flow, MonetisationSdk Sdk,
     ViewControl Views, LevelLabels Labels, EconomyContent Economy)
 {
+    /// <summary>The game the screens belong to.</summary>
+    public TrussworkGame Game => Flow.Game;
+
     /// <summary>The league board the league buttons open.</summary>
     public LeaderBoardControl? Board { get; init; }
 

@@ -5,6 +5,7 @@ using Trusswork.Engine.Rendering;
 using Trusswork.Engine.UI;
 using Trusswork.Game.Building;
 using Trusswork.Game.Content;
+using Trusswork.Game.Core;
 using Trusswork.Game.Economy;
 using Trusswork.Game.Flow;
 using Trusswork.Game.Services;
@@ -88,7 +89,7 @@ internal static class ShopLayout
             };
         }
 
-        var free = UiFactory.Button(sheet, "+" + Trusswork.Game.Content.Tuning.Current.Shop.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var free = UiFactory.Button(sheet, "+" + c.Game.Tuning.Shop.FreeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture),
             UiTheme.Orange, IconKind.Video, shop.OnGetFreeCoinBtn, "FreeCoins");
         shop.freeCoinsBtn = free;
         shop.freeCoinsTxt = free.Label;
@@ -117,18 +118,18 @@ internal static class ShopLayout
         shown.enableEvent = () =>
         {
             shop.OnShopShown();
-            if (IncrementalSystem.Exists)
-                IncrementalSystem.Instance.CoinChanged();
+            if (c.Game.Exists<IncrementalSystem>())
+                c.Game.IncrementalSystem.CoinChanged();
         };
         root.SceneObject.SetActive(false);
         return root.SceneObject;
     }
 
     /// <summary>After the coin counter exists: the upgrade buttons follow the balance.</summary>
-    public static void FollowCoins()
+    public static void FollowCoins(TrussworkGame game)
     {
-        var upgrades = IncrementalSystem.Instance;
-        CoinControl.Instance.CoinsChanged += _ => upgrades.CoinChanged();
+        var upgrades = game.IncrementalSystem;
+        game.CoinControl.CoinsChanged += _ => upgrades.CoinChanged();
     }
 
     // ---- the preview scene ----
@@ -148,7 +149,7 @@ internal static class ShopLayout
         camera.FarClip = 30f;
         cameraObject.SetActive(false);
 
-        var templates = PoolerManager.Instance.beamTemplates!;
+        var templates = c.Game.PoolerManager.beamTemplates!;
         wood = PreviewBeam(c.Scene, templates["WOOD"], PreviewAt + new Vector3(0, 1.7f, 0), 0f);
         iron = PreviewBeam(c.Scene, templates["IRON"], PreviewAt + new Vector3(0, 1.22f, 0), 1.6f);
         return camera;
@@ -160,7 +161,7 @@ internal static class ShopLayout
         pivot.Transform.Position = at;
         var spin = pivot.AddComponent<PreviewSpin>();
         spin.angle = phase;
-        var beam = StructureFactory.CreateBeam(template);
+        var beam = StructureFactory.CreateBeam(template, scene);
         beam.Transform.SetParent(pivot.Transform, false);
         const float half = 0.85f;
         beam.StartLayout(at - new Vector3(half, 0, 0));
@@ -380,7 +381,7 @@ internal static class ShopLayout
 /// Rocks a preview beam gently about its length on real time, so it moves while the shop has play paused. It keeps
 /// the beam's face turned to the camera, the face a beam shows in play.
 /// </summary>
-public sealed class PreviewSpin : Behaviour
+public sealed class PreviewSpin : GameBehaviour
 {
     /// <summary>Degrees the beam leans back to face the camera above it.</summary>
     public float tilt = -34f;
