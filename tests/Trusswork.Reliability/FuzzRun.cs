@@ -7,6 +7,7 @@ using Trusswork.Engine.Storage;
 using Trusswork.Game.Building;
 using Trusswork.Game.Content;
 using Trusswork.Game.Core;
+using Trusswork.Game.Economy;
 using Trusswork.Game.Scenes;
 using Trusswork.Game.Services;
 using Trusswork.Game.Structure;
@@ -38,6 +39,7 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
     private readonly CaughtExceptions caught = new();
     private readonly List<string> logged = [];
     private int nextUserCheck;
+    private int acceptedTunings;
     private string caseName = "";
     private byte[] caseInput = [];
     private long caseStarted = -1;
@@ -82,6 +84,11 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             {
                 var text = mutate.Json(File.ReadAllText(Path.Combine(Content, "text", "en.json")));
                 Case("text table", "en.json", text, () => TextCase(contentCopy, text, i));
+            }
+            for (var i = 0; i < perKind; i++)
+            {
+                var text = mutate.Json(File.ReadAllText(Path.Combine(Content, Tuning.FILE)));
+                Case("tuning file", Tuning.FILE, text, () => TuningCase(contentCopy, text));
             }
             for (var i = 0; i < perKind; i++)
             {
@@ -359,6 +366,48 @@ internal sealed class FuzzRun(Random random, string folder, Failures failures)
             }
         }
         return outcome;
+    }
+
+    // ---- the designer's numbers ----
+
+    // Read as the main scene reads it; what it accepts is played: a level won and its reward taken, a duel's price,
+    // a hint bought, and every balance stays within what the file may give.
+    private string TuningCase(string contentCopy, string text)
+    {
+        var target = Path.Combine(contentCopy, Tuning.FILE);
+        File.WriteAllText(target, text);
+        try
+        {
+            Tuning tuning;
+            try
+            {
+                tuning = Tuning.Load(contentCopy);
+            }
+            catch (LevelFileException e)
+            {
+                return $"refused: {Category(e.Faults[0].Message)}";
+            }
+            // Few damaged files still read: every fifth of those is played.
+            if (acceptedTunings++ % 5 != 0)
+                return "clean: read";
+            using var game = new HeadlessGame(contentDirectory: contentCopy, width: 540, height: 960, log: SuiteLog.Shared);
+            var flow = game.Game.GameController;
+            var coins = game.Game.CoinControl;
+            coins.AddCoin(Tuning.MAX_COINS, true);
+            game.StartLevel(2);
+            game.Game.HintControl.OnClickHint();
+            flow.Go();
+            flow.LevelCompleted();
+            game.Host.Seconds(4);
+            var stored = game.Host.Runtime.Store.GetInt(CoinControl.KEY);
+            if (stored < 0 || stored != coins.coin || game.Game.Tuning.Shop != tuning.Shop || game.Game.Tuning.Hints != tuning.Hints)
+                throw new InvalidOperationException($"the balance went to {coins.coin} (stored {stored}) on numbers the reader accepted");
+            return "clean: read, whole game";
+        }
+        finally
+        {
+            File.Copy(Path.Combine(Content, Tuning.FILE), target, true);
+        }
     }
 
     // ---- touch scripts ----
