@@ -7,7 +7,7 @@ using Trusswork.Reliability;
 // that fills, two copies on one folder, the clock moved around claims, replays from level 13, long build cycles, a
 // monkey over every screen, and fuzzed input files (last: their large buffers would cloud the cycles' heap figures).
 // Every part prints its figures; any crash, hang, lost, doubled or rewound write or growth fails the run (exit 1).
-//   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about six minutes)
+//   dotnet run -c Release --project tests/Trusswork.Reliability            the full run (about ten minutes)
 //   dotnet run -c Release --project tests/Trusswork.Reliability -- --short  the short run CI makes
 // Options: --only kills,syncs,disk,copies,clock,replay,fuzz,cycles,monkey   --seed N   (a failing run prints its seed)
 
