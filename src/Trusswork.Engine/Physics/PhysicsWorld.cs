@@ -8,10 +8,10 @@ using Jitter2.LinearMath;
 namespace Trusswork.Engine.Physics;
 
 /// <summary>
-/// The one physics world of a runtime, stepped single-threaded so runs repeat exactly. Keeps the library's bodies
-/// in step with the scene's transforms, applies the layer collision matrix, merges welded bodies into compounds,
-/// reads joint forces over the step and raises joint breaks, trigger enter and exit and contact begin after the
-/// step, on the main thread.
+/// The one physics world of a runtime, stepped single-threaded and solved in an order of its own, so runs repeat
+/// exactly in any process. Keeps the library's bodies in step with the scene's transforms, applies the layer collision
+/// matrix, merges welded bodies into compounds, reads joint forces over the step and raises joint breaks, trigger enter
+/// and exit and contact begin after the step, on the main thread, each kind in an order of its own too.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -48,7 +48,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(PhysicsTuning? tuning = null, Log? log = null)
     {
         this.log = log ?? Log.Silent();
-        World = new World { Gravity = PhysicsSettings.Gravity };
+        // The library finds touching pairs in the order of a hash table seeded afresh in every process, and the
+        // solver's answer depends on the order it visits contacts in. Solving each island in the order of its
+        // contacts' shapes and its constraints' ids makes a run the same in every process.
+        World = new World { Gravity = PhysicsSettings.Gravity, SolveMode = SolveMode.Deterministic };
         World.BroadPhaseFilter = new CollisionFilter(this);
         World.PostSubStep += OnPostSubStep;
         onBeginCollide = RecordContactBegin;
@@ -1280,6 +1283,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 shape.CalculateBoundingBox(rot, pos, out var box);
                 queryHits.Clear();
                 tree.Query(queryHits, box);
+                // The tree answers in an order of its own growing; a trigger hears of what is inside it by shape.
+                queryHits.Sort(CompareShapes);
                 var triggerLayer = t.SceneObject.Layer;
                 var triggerOwner = t.Host?.OwnerId ?? t.PhysicsId;
                 foreach (var proxy in queryHits)
@@ -1319,6 +1324,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    private static readonly Comparison<IDynamicTreeProxy> CompareShapes = (a, b) =>
+        ((a as Shape)?.ShapeId ?? 0).CompareTo((b as Shape)?.ShapeId ?? 0);
+
     // ---- contacts ----
 
     private void RecordContactBegin(Arbiter arbiter)
@@ -1338,6 +1346,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (pendingContacts.Count == 0)
             return;
+        // Found in the library's pair order, which differs from process to process; handlers hear of them by shapes.
+        pendingContacts.Sort(ComparePendingContacts);
         foreach (var p in pendingContacts)
         {
             if (!World.GetArbiter(p.Key1, p.Key2, out var arbiter))
@@ -1374,6 +1384,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         pendingContacts.Clear();
     }
+
+    private static readonly Comparison<PendingContact> ComparePendingContacts = (a, b) =>
+        a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2.CompareTo(b.Key2);
 
     private static void AddContact(ref ContactData.Contact c, uint used, Arbiter arbiter, ref Vector3 normal, ref Vector3 point, ref float impulse, ref int n)
     {

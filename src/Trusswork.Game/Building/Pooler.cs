@@ -87,6 +87,8 @@ public sealed class Pooler
         obj.Transform.Position = pos;
         obj.Transform.Rotation = rotation;
         instances.Add(obj);
+        // A template may hand its instance over inactive, so that it wakes where it is put, as a reused one does.
+        obj.SetActive(true);
         return obj;
     }
 }

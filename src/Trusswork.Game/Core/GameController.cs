@@ -213,6 +213,8 @@ public sealed class GameController : Singleton<GameController>
             Game.BattleControl.StopBattle();
         CancelPending();
         Game.EndTimer.StopTimer();
+        // A coin shower left behind would go on raining, draining and lying in the next level.
+        Game.CoinCreator.Reset();
         run.Leave();
     }
 

@@ -175,7 +175,8 @@ public sealed class CoinCreator : Singleton<CoinCreator>
         var body = obj.AddComponent<Rigidbody>();
         body.Mass = 0.05f;
         obj.AddComponent<CoinObj>()._rigidbody = body;
-        obj.SetActive(true);
+        // Left asleep: the pool wakes it where it is put, and its spin kick is taken in the pose it falls from, as a
+        // coin coming back from the pool takes it.
         return obj;
     }
 }

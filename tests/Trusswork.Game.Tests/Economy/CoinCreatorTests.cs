@@ -122,6 +122,43 @@ public sealed class CoinCreatorTests : IDisposable
     }
 
     [Fact]
+    public void A_new_coin_and_one_back_from_the_pool_fall_alike()
+    {
+        var pools = game.Game.PoolerManager;
+        Assert.Empty(pools.coinObjectPooler!.instances);
+        var turn = new Vector3(30f, 60f, 90f);
+        game.Game.CoinSpinRandom = new Random(3);
+        var fresh = pools.GetCoinObject(zone, turn, creator.Transform).SceneObject.GetComponent<Rigidbody>()!;
+        var spin = fresh.AngularVelocity;
+        fresh.SceneObject.SetActive(false);
+
+        game.Game.CoinSpinRandom = new Random(3);
+        var back = pools.GetCoinObject(zone, turn, creator.Transform).SceneObject.GetComponent<Rigidbody>()!;
+
+        Assert.Same(fresh, back);
+        // The kick is taken in the pose the coin falls from, whether the pool has just made it or not.
+        Assert.Equal(spin, back.AngularVelocity);
+        Assert.True(spin.Length() > 1f, $"spin {spin}");
+    }
+
+    [Fact]
+    public void Leaving_a_level_puts_its_shower_away_and_the_next_shower_keeps_its_coins()
+    {
+        RainUntil(4);
+        // The shower is over and its coins begin to fly home, when the level is left.
+        creator.CoinsToRootCoinImage();
+        game.Game.GameController.StopLevel();
+
+        Assert.Empty(creator.coins);
+        Assert.All(game.Game.PoolerManager.coinObjectPooler!.instances, c => Assert.False(c.ActiveSelf));
+        creator.StartCreate();
+        game.Host.Seconds(2);
+        Assert.True(creator.coins.Count >= 3, $"{creator.coins.Count} coins");
+        Assert.Equal(creator.createdCoinCount / CoinCreator.COIN_VALUE, creator.coins.Count);
+        Assert.All(creator.coins, c => Assert.True(c.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_coin_image_lands_on_the_counter_and_goes_back_to_its_pool()
     {
         var image = game.Game.PoolerManager.GetCoinImage(Vector3.Zero, Vector3.Zero).GetComponent<CoinImage>()!;
